@@ -1,0 +1,115 @@
+namespace LapRacer.Engine;
+
+/// <summary>
+/// Owns the engine and its loop. <see cref="Step"/> runs one frame: starts, fixed physics steps, UI input,
+/// Update, timers and sequences, LateUpdate, then end-of-frame destroys and scene loads. Tests step it with a
+/// fixed dt and no window; the desktop loop adds real input before and drawing after each step.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    static GameHost? current;
+    public static GameHost Current => current ?? throw new InvalidOperationException("No game host is running.");
+    public static bool HasCurrent => current is not null;
+
+    public Clock Clock { get; } = new();
+    public World World { get; }
+    public SceneRegistry Scenes { get; }
+    public TemplateRegistry Templates { get; }
+    public InputSystem Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public ScreenInfo Screen { get; } = new();
+    public string DataDir { get; }
+
+    /// <summary>Most physics steps one frame may run, so a long frame cannot spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public GameHost(string? dataDir = null, IAudioBackend? audio = null)
+    {
+        current?.Dispose();
+        current = this;
+        DataDir = dataDir ?? DefaultDataDir();
+        World = new World(this);
+        Scenes = new SceneRegistry(this);
+        Templates = new TemplateRegistry(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(audio ?? new SilentAudioBackend());
+    }
+
+    /// <summary>$XDG_DATA_HOME/LapRacer, or ~/.local/share/LapRacer.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg)) xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "LapRacer");
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
+    public void Step(float dt)
+    {
+        var c = Clock;
+        c.frameCount++;
+        c.unscaledDeltaTime = dt;
+        c.unscaledTime += dt;
+        c.deltaTime = dt * c.timeScale;
+        c.time += c.deltaTime;
+
+        World.RunPendingStarts();
+
+        c.fixedAccumulator += c.deltaTime;
+        int steps = 0;
+        while (c.fixedAccumulator >= c.fixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            c.fixedAccumulator -= c.fixedDeltaTime;
+            c.fixedTime += c.fixedDeltaTime;
+            c.inFixedStep = true;
+            try
+            {
+                World.RunFixedUpdate();
+                Physics.Step(c.fixedDeltaTime);
+            }
+            finally { c.inFixedStep = false; }
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame) c.fixedAccumulator = Math.Min(c.fixedAccumulator, c.fixedDeltaTime);
+
+        Ui.ProcessInput();
+        World.RunUpdate();
+        World.RunTimers();
+        World.RunCoroutines();
+        World.RunLateUpdate();
+        Audio.Update();
+
+        World.ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+        Input.EndFrame();
+    }
+
+    /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Run(float seconds, float dt = 0.02f)
+    {
+        int frames = (int)Math.Round(seconds / dt);
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float dt = 0.02f)
+    {
+        int frames = (int)Math.Ceiling(maxSeconds / dt);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (current != this) return;
+        Audio.Dispose();
+        current = null;
+    }
+}

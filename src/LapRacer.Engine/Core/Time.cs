@@ -1,0 +1,34 @@
+namespace LapRacer.Engine;
+
+/// <summary>The host's clock. Game time is scaled by <see cref="timeScale"/>; unscaled time is not.</summary>
+public sealed class Clock
+{
+    public double time, unscaledTime, fixedTime;
+    public float deltaTime, unscaledDeltaTime;
+    public float fixedDeltaTime = 0.02f;
+    public float timeScale = 1f;
+    public int frameCount;
+    internal double fixedAccumulator;
+    public bool inFixedStep;
+}
+
+/// <summary>Static view of the current host's clock.</summary>
+public static class Time
+{
+    static Clock C => GameHost.Current.Clock;
+    public static float time => (float)C.time;
+    public static double timeAsDouble => C.time;
+    public static float unscaledTime => (float)C.unscaledTime;
+    public static float realtimeSinceStartup => (float)C.unscaledTime;
+    /// <summary>Inside a physics step this is the fixed step, as behaviours expect.</summary>
+    public static float deltaTime => C.inFixedStep ? C.fixedDeltaTime : C.deltaTime;
+    public static float unscaledDeltaTime => C.unscaledDeltaTime;
+    public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }
+    public static float fixedTime => (float)C.fixedTime;
+    public static int frameCount => C.frameCount;
+    public static float timeScale
+    {
+        get => C.timeScale;
+        set => C.timeScale = value < 0 ? 0 : value;
+    }
+}

@@ -1,0 +1,34 @@
+namespace LapRacer.Engine;
+
+/// <summary>What a timed sequence waits for.</summary>
+public abstract class Wait
+{
+    internal virtual void Begin() { }
+    internal abstract bool IsDone();
+
+    /// <summary>Game time: stands still while the time scale is 0.</summary>
+    public static Wait Seconds(float seconds) => new GameSeconds(seconds);
+    /// <summary>Real time, unaffected by the time scale.</summary>
+    public static Wait Realtime(float seconds) => new RealSeconds(seconds);
+    public static Wait Until(Func<bool> condition) => new UntilWait(condition);
+    public static Wait While(Func<bool> condition) => new UntilWait(() => !condition());
+
+    sealed class GameSeconds(float seconds) : Wait
+    {
+        double end;
+        internal override void Begin() => end = GameHost.Current.Clock.time + seconds;
+        internal override bool IsDone() => GameHost.Current.Clock.time >= end - 1e-9;
+    }
+
+    sealed class RealSeconds(float seconds) : Wait
+    {
+        double end;
+        internal override void Begin() => end = GameHost.Current.Clock.unscaledTime + seconds;
+        internal override bool IsDone() => GameHost.Current.Clock.unscaledTime >= end - 1e-9;
+    }
+
+    sealed class UntilWait(Func<bool> condition) : Wait
+    {
+        internal override bool IsDone() => condition();
+    }
+}

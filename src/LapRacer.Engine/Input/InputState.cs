@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace LapRacer.Engine;
+
+/// <summary>The input of one frame: what is held, where the pointer is, what was typed.</summary>
+public sealed class InputState
+{
+    public readonly HashSet<Key> keys = new();
+    public readonly HashSet<MouseButton> mouseButtons = new();
+    public readonly HashSet<GamepadButton> padButtons = new();
+    public readonly float[] padAxes = new float[6];
+    public Vector2 mousePosition;
+    public float mouseWheel;
+    public string typed = "";
+    public bool gamepadConnected;
+
+    public void CopyFrom(InputState o)
+    {
+        keys.Clear(); keys.UnionWith(o.keys);
+        mouseButtons.Clear(); mouseButtons.UnionWith(o.mouseButtons);
+        padButtons.Clear(); padButtons.UnionWith(o.padButtons);
+        Array.Copy(o.padAxes, padAxes, padAxes.Length);
+        mousePosition = o.mousePosition;
+        mouseWheel = o.mouseWheel;
+        typed = o.typed;
+        gamepadConnected = o.gamepadConnected;
+    }
+}

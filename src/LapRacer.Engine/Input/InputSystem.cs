@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace LapRacer.Engine;
+
+/// <summary>
+/// Input as the game reads it. A window backend fills <see cref="Current"/> before each frame; tests set it
+/// directly with the injection helpers. "Down" and "Up" compare with the previous frame.
+/// </summary>
+public sealed class InputSystem
+{
+    public InputState Current { get; } = new();
+    readonly InputState previous = new();
+
+    public bool GetKey(Key k) => Current.keys.Contains(k);
+    public bool GetKeyDown(Key k) => Current.keys.Contains(k) && !previous.keys.Contains(k);
+    public bool GetKeyUp(Key k) => !Current.keys.Contains(k) && previous.keys.Contains(k);
+    public bool GetMouseButton(MouseButton b) => Current.mouseButtons.Contains(b);
+    public bool GetMouseButtonDown(MouseButton b) => Current.mouseButtons.Contains(b) && !previous.mouseButtons.Contains(b);
+    public bool GetMouseButtonUp(MouseButton b) => !Current.mouseButtons.Contains(b) && previous.mouseButtons.Contains(b);
+    public bool GetButton(GamepadButton b) => Current.padButtons.Contains(b);
+    public bool GetButtonDown(GamepadButton b) => Current.padButtons.Contains(b) && !previous.padButtons.Contains(b);
+    public float GetAxis(GamepadAxis a) => Current.padAxes[(int)a];
+    public Vector2 mousePosition => Current.mousePosition;
+    public Vector2 mouseDelta => Current.mousePosition - previous.mousePosition;
+    public float mouseWheel => Current.mouseWheel;
+    public string inputString => Current.typed;
+
+    /// <summary>Called by the host after each frame so the next frame sees edges.</summary>
+    internal void EndFrame()
+    {
+        previous.CopyFrom(Current);
+        Current.typed = "";
+        Current.mouseWheel = 0;
+    }
+
+    // Injection for tests and tools.
+    public void Press(Key k) => Current.keys.Add(k);
+    public void Release(Key k) => Current.keys.Remove(k);
+    public void Press(MouseButton b) => Current.mouseButtons.Add(b);
+    public void Release(MouseButton b) => Current.mouseButtons.Remove(b);
+    public void Press(GamepadButton b) => Current.padButtons.Add(b);
+    public void Release(GamepadButton b) => Current.padButtons.Remove(b);
+    public void SetAxis(GamepadAxis a, float v) => Current.padAxes[(int)a] = Math.Clamp(v, -1f, 1f);
+    public void MoveMouse(Vector2 p) => Current.mousePosition = p;
+    public void Type(string text) => Current.typed += text;
+    public void ReleaseAll()
+    {
+        Current.keys.Clear(); Current.mouseButtons.Clear(); Current.padButtons.Clear();
+        Array.Clear(Current.padAxes);
+    }
+}
+
+/// <summary>Static view of the current host's input.</summary>
+public static class Input
+{
+    static InputSystem I => GameHost.Current.Input;
+    public static bool GetKey(Key k) => I.GetKey(k);
+    public static bool GetKeyDown(Key k) => I.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => I.GetKeyUp(k);
+    public static bool GetMouseButton(MouseButton b) => I.GetMouseButton(b);
+    public static bool GetMouseButtonDown(MouseButton b) => I.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(MouseButton b) => I.GetMouseButtonUp(b);
+    public static bool GetButton(GamepadButton b) => I.GetButton(b);
+    public static bool GetButtonDown(GamepadButton b) => I.GetButtonDown(b);
+    public static float GetAxis(GamepadAxis a) => I.GetAxis(a);
+    public static Vector2 mousePosition => I.mousePosition;
+    public static float mouseWheel => I.mouseWheel;
+    public static string inputString => I.inputString;
+}

@@ -1,0 +1,6 @@
+namespace LapRacer.Engine;
+
+public abstract class Collider : Behaviour
+{
+    public bool isTrigger;
+}

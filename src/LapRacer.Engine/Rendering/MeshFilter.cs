@@ -1,0 +1,6 @@
+namespace LapRacer.Engine;
+
+public sealed class MeshFilter : Component
+{
+    public Mesh? mesh;
+}
