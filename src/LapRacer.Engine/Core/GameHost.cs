@@ -22,6 +22,10 @@ public sealed class GameHost : IDisposable
     public ScreenInfo Screen { get; } = new();
     public string DataDir { get; }
 
+    PreferenceFile? prefs;
+    /// <summary>The preference store, opened on first use in the data folder.</summary>
+    public PreferenceFile Prefs => prefs ??= PreferenceFile.Open(Path.Combine(DataDir, "prefs.db"));
+
     /// <summary>Most physics steps one frame may run, so a long frame cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
@@ -110,6 +114,7 @@ public sealed class GameHost : IDisposable
     {
         if (current != this) return;
         Audio.Dispose();
+        prefs?.Dispose();
         current = null;
     }
 }

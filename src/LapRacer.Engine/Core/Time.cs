@@ -3,6 +3,9 @@ namespace LapRacer.Engine;
 /// <summary>The host's clock. Game time is scaled by <see cref="timeScale"/>; unscaled time is not.</summary>
 public sealed class Clock
 {
+    /// <summary>Frames of a float dt do not sum to exact seconds; a wait this close to its end is over.</summary>
+    public const double Tolerance = 1e-5;
+
     public double time, unscaledTime, fixedTime;
     public float deltaTime, unscaledDeltaTime;
     public float fixedDeltaTime = 0.02f;

@@ -17,14 +17,14 @@ public abstract class Wait
     {
         double end;
         internal override void Begin() => end = GameHost.Current.Clock.time + seconds;
-        internal override bool IsDone() => GameHost.Current.Clock.time >= end - 1e-9;
+        internal override bool IsDone() => GameHost.Current.Clock.time >= end - Clock.Tolerance;
     }
 
     sealed class RealSeconds(float seconds) : Wait
     {
         double end;
         internal override void Begin() => end = GameHost.Current.Clock.unscaledTime + seconds;
-        internal override bool IsDone() => GameHost.Current.Clock.unscaledTime >= end - 1e-9;
+        internal override bool IsDone() => GameHost.Current.Clock.unscaledTime >= end - Clock.Tolerance;
     }
 
     sealed class UntilWait(Func<bool> condition) : Wait

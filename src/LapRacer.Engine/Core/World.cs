@@ -105,14 +105,15 @@ public sealed class World
         bool now = go.activeInHierarchy;
         if (now == wasActive) return;
         if (inBatch.Contains(go)) return; // wakes at the end of its batch
-        Propagate(go, now);
+        Propagate(go, now, true);
     }
 
     internal void ParentChanged(Transform t, bool wasActive) => ActivationChanged(t.gameObject, wasActive);
 
-    void Propagate(GameObject go, bool active)
+    void Propagate(GameObject go, bool active, bool isRoot = false)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
+        // Below the object that changed, a child that is itself inactive keeps its state.
+        if (go.IsDestroyed || !isRoot && !go.activeSelf) return;
         foreach (var c in go.components.ToArray())
             if (c is Behaviour b && !b.IsDestroyed)
             {
@@ -177,7 +178,7 @@ public sealed class World
         for (int i = 0; i < timed.Count; i++)
         {
             var t = timed[i];
-            if (t.due > now + 1e-9) continue;
+            if (t.due > now + Clock.Tolerance) continue;
             if (t.destroy is not null)
             {
                 timed.RemoveAt(i--);
