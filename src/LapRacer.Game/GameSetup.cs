@@ -1,0 +1,24 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>Everything the game registers with a fresh host: the scene build list and the templates.</summary>
+public static class GameSetup
+{
+    /// <summary>Options given on the command line that scenes read when they build.</summary>
+    public static Dictionary<string, string> LaunchOptions { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    public static void Register(GameHost host)
+    {
+        RegisterScenes(host.Scenes);
+        RegisterTemplates(host.Templates);
+    }
+
+    static void RegisterScenes(SceneRegistry scenes)
+    {
+    }
+
+    static void RegisterTemplates(TemplateRegistry templates)
+    {
+    }
+}
