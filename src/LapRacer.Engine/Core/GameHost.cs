@@ -19,7 +19,9 @@ public sealed class GameHost : IDisposable
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
+    public NavMeshRegistry Navigation { get; } = new();
     public ScreenInfo Screen { get; } = new();
+    public RenderSystem Rendering { get; } = new();
     public string DataDir { get; }
 
     PreferenceFile? prefs;

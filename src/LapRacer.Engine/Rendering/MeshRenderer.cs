@@ -33,6 +33,9 @@ public sealed class MeshRenderer : Behaviour
         set { sharedMaterials = value is null ? [] : [value]; ownsMaterials = true; }
     }
 
+    public override void OnEnable() => GameHost.Current.Rendering.renderers.Add(this);
+    public override void OnDisable() => GameHost.Current.Rendering.renderers.Remove(this);
+
     protected internal override void ResetAfterClone()
     {
         base.ResetAfterClone();

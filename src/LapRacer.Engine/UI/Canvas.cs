@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace LapRacer.Engine;
+
+/// <summary>
+/// The root of a screen UI. Its layout is made for <see cref="referenceResolution"/> and scaled to the window,
+/// weighing width and height by <see cref="matchWidthOrHeight"/> (0.5: halfway, geometric mean), so the same
+/// layout fits 1280×720 and 1920×1080. Canvases with a higher <see cref="sortingOrder"/> draw on top.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public int sortingOrder;
+    public Vector2 referenceResolution = new(1280, 720);
+    public float matchWidthOrHeight = 0.5f;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var screen = GameHost.Current.Screen;
+            float lw = MathF.Log2(Math.Max(1, screen.width) / referenceResolution.X);
+            float lh = MathF.Log2(Math.Max(1, screen.height) / referenceResolution.Y);
+            return MathF.Pow(2, Mathf.LerpUnclamped(lw, lh, matchWidthOrHeight));
+        }
+    }
+
+    /// <summary>The window's size in canvas units.</summary>
+    public Vector2 size
+    {
+        get
+        {
+            var screen = GameHost.Current.Screen;
+            float k = scaleFactor;
+            return new Vector2(screen.width / k, screen.height / k);
+        }
+    }
+
+    /// <summary>True when no canvas above this one in the hierarchy takes it over.</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { enabled: true }) return false;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace LapRacer.Engine;
+
+public enum ImageType { Simple, Filled }

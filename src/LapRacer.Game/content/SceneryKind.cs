@@ -1,0 +1,10 @@
+namespace LapRacer.Game;
+
+/// <summary>What stands beside a track.</summary>
+public enum SceneryKind
+{
+    Trees,
+    Desert,
+    Snow,
+    City,
+}

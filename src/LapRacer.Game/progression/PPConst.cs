@@ -1,0 +1,26 @@
+namespace LapRacer.Game;
+
+/// <summary>The names of the stored preference keys. Some key strings differ from their field names on purpose: stored data uses them.</summary>
+public static class PPConst
+{
+    public const string UserName = "UserName";
+    public const string Coins = "Coins";
+    public const string Car = "CarNumber";
+    public const string QualityLevel = "QualityLevel";
+    public const string SavedCar = "SavedCar";
+    public const string Volume = "Volume";
+    public const string Music = "Music";
+    public const string ControlType = "ControlType";
+    public const string VehicleBehavior = "VehicleBehavior";
+    public const string Damage = "Damage";
+    public const string ReverseCamera = "ReverseCamera";
+    public const string SensitivityVal = "SensitivityValue";
+    public const string Map = "Map";
+    public const string First = "FirstTime";
+    public const string Privacy = "Privacy";
+    public const string Level = "Level";
+    public const string ProgressBar = "ProgressBar";
+    public const string ProgressBarCount = "ProgressBarCount";
+    public const string MapAccessAmount = "MacAccessAmount";
+    public const string InAppReview = "InAppReivew";
+}

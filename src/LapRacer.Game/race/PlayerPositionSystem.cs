@@ -1,0 +1,102 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The live ranking of an offline race: cars register at the start and report checkpoints and laps; each
+/// position refresh measures, sorts and tells every car its place; the finish publishes the ranked list.
+/// </summary>
+public class PlayerPositionSystem : Behaviour
+{
+    public static PlayerPositionSystem? _Instance;
+
+    public List<Transform> waypoints = new();
+    public List<PlayerDataForPositionSystem> playersDataForPositions = new();
+    public List<CarController> carControllers = new();
+
+    public override void Awake() => _Instance = this;
+
+    public override void OnEnable()
+    {
+        EventManager.OnPositionUpdateEvent += UpdatePositions;
+        EventManager.OnGameFinishEvent += SendResult;
+    }
+
+    public override void OnDisable()
+    {
+        EventManager.OnPositionUpdateEvent -= UpdatePositions;
+        EventManager.OnGameFinishEvent -= SendResult;
+    }
+
+    public void RegisterPlayer(PlayerDataForPositionSystem playerData, CarController cc)
+    {
+        if (playersDataForPositions.Contains(playerData)) return;
+        playersDataForPositions.Add(playerData);
+        carControllers.Add(cc);
+    }
+
+    public void PlayerCrossedWaypoint(int playerID)
+    {
+        var record = Find(playerID);
+        if (record is null || waypoints.Count == 0) return;
+        record.wayPointCount = (byte)((record.wayPointCount + 1) % waypoints.Count);
+        if (record.wayPointCount == 0) record.lapCount++;
+    }
+
+    public void PlayerLapComplete(int playerID, int lapCunt)
+    {
+        var record = Find(playerID);
+        if (record is null) return;
+        record.lapCount = (byte)lapCunt;
+        record.wayPointCount = 0;
+    }
+
+    public void UpdatePositions()
+    {
+        foreach (var record in playersDataForPositions) UpDatePlayerPosition(record);
+        UpdatePlayersPositions();
+        foreach (var cc in carControllers)
+            if (Alive(cc)) cc.UpdatePositions(GetPlayerPosition(cc.playerID));
+    }
+
+    public void UpDatePlayerPosition(PlayerDataForPositionSystem playerData)
+    {
+        if (playerData.wayPointCount >= waypoints.Count || !Alive(playerData.playerTrasnform)) return;
+        playerData.distanceCovered = Vector3.Distance(playerData.playerTrasnform.position, waypoints[playerData.wayPointCount].position);
+    }
+
+    public byte GetPlayerPosition(int playerID) => Find(playerID)?.playerPosition ?? 0;
+
+    public void SendResult()
+    {
+        UpdatePlayersPositions();
+        EventManager.PrepareResults?.Invoke(ref playersDataForPositions);
+        playersDataForPositions.Clear();
+    }
+
+    public Transform? GetPlayersLastCheckPoint(int playerID)
+    {
+        var record = Find(playerID);
+        if (record is null || waypoints.Count == 0) return null;
+        return record.wayPointCount == 0 ? waypoints[0] : waypoints[record.wayPointCount - 1];
+    }
+
+    void UpdatePlayersPositions()
+    {
+        playersDataForPositions.Sort(static (a, b) =>
+        {
+            if (a.lapCount != b.lapCount) return b.lapCount.CompareTo(a.lapCount);
+            if (a.wayPointCount != b.wayPointCount) return b.wayPointCount.CompareTo(a.wayPointCount);
+            return a.distanceCovered.CompareTo(b.distanceCovered);
+        });
+        for (int i = 0; i < playersDataForPositions.Count; i++) playersDataForPositions[i].playerPosition = (byte)(i + 1);
+    }
+
+    PlayerDataForPositionSystem? Find(int playerID)
+    {
+        foreach (var record in playersDataForPositions)
+            if (record.playerID == playerID) return record;
+        return null;
+    }
+}
