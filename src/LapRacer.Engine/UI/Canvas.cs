@@ -36,6 +36,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    public override void OnEnable() => GameHost.Current.Ui.Register(this);
+    public override void OnDisable() => GameHost.Current.Ui.Unregister(this);
+
     /// <summary>True when no canvas above this one in the hierarchy takes it over.</summary>
     public bool isRootCanvas
     {

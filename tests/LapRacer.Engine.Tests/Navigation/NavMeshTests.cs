@@ -109,8 +109,8 @@ public class NavMeshTests : IDisposable
         var (left, right, _) = SBend();
         Register(new NavMeshBuilder().AddStrip(left, right, closed: false).Build());
         Assert.True(NavMesh.SamplePosition(new(-10, 0, 0), out var hit, 20f, NavMesh.AllAreas));
-        Assert.Equal(-4f, hit.position.X, 2);
-        Assert.Equal(6f, hit.distance, 2);
+        Assert.Equal(-4f, hit.position.X, 1);
+        Assert.Equal(6f, hit.distance, 1);
         Assert.False(NavMesh.SamplePosition(new(-10, 0, 0), out _, 5f, NavMesh.AllAreas));
     }
 

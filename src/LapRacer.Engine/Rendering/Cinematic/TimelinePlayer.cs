@@ -37,7 +37,9 @@ public sealed class TimelinePlayer : Behaviour
     public override void Update()
     {
         if (!isPlaying) return;
-        time = MathF.Min(time + Time.deltaTime, duration);
+        time += Time.deltaTime;
+        // Frame times do not add up to exact seconds; a hair short of the end is the end.
+        if (time >= duration - 1e-4f) time = duration;
         Evaluate();
         if (time >= duration) Stop();
     }

@@ -1,0 +1,46 @@
+using LapRacer.Engine;
+using LapRacer.Engine.Raylib;
+using LapRacer.Game;
+
+namespace LapRacer.Desktop;
+
+/// <summary>Builds the host with the game's scenes, opens the window and runs the loop.</summary>
+public static class DesktopApp
+{
+    /// <summary>Returns the process exit code: 0 when the loop ended normally.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        Directory.CreateDirectory(options.dataDir);
+        Log.OpenFile(Path.Combine(options.dataDir, "lapracer.log"));
+        try
+        {
+            using var host = new GameHost(options.dataDir, OpenAudio());
+            GameSetup.Register(host);
+            // The demo stands in while the game registers no scenes, and stays reachable by name.
+            if (host.Scenes.IndexOf(DemoScene.Name) < 0 && (host.Scenes.Count == 0 || options.scene == DemoScene.Name))
+                host.Scenes.Add(DemoScene.Path, DemoScene.Build);
+            int index = options.scene is null ? 0 : host.Scenes.IndexOf(options.scene);
+            if (index < 0)
+            {
+                Log.Error($"Scene '{options.scene}' is not in the build list");
+                return 2;
+            }
+            using var window = new GameWindow(host, new WindowOptions
+            {
+                width = options.width, height = options.height, frames = options.frames,
+                screenshot = options.screenshot, vsync = !options.noVsync,
+            });
+            host.Scenes.LoadNow(index);
+            window.Run();
+            return 0;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    static IAudioBackend OpenAudio() => new SilentAudioBackend();
+}

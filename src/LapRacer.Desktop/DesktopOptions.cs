@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace LapRacer.Desktop;
+
+/// <summary>The command line of the game.</summary>
+public sealed record DesktopOptions
+{
+    public string dataDir { get; init; } = "";
+    public string? scene { get; init; }
+    public int frames { get; init; }
+    public string? screenshot { get; init; }
+    public int width { get; init; } = 1280;
+    public int height { get; init; } = 720;
+    /// <summary>Set in benches so frames are not held to the display's refresh.</summary>
+    public bool noVsync { get; init; }
+
+    public const string Usage = """
+        Usage: LapRacer [options]
+          --data-dir DIR      folder for preferences and the log (default: $XDG_DATA_HOME/LapRacer)
+          --scene NAME        start in this scene of the build list instead of the first
+          --frames N          quit after N frames
+          --screenshot FILE   save the last frame as a PNG before quitting
+          --width W           window width in pixels (default 1280)
+          --height H          window height in pixels (default 720)
+          --no-vsync          do not wait for the display between frames
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
+    public static DesktopOptions? Parse(string[] args, out string error)
+    {
+        error = "";
+        var o = new DesktopOptions { dataDir = Engine.GameHost.DefaultDataDir() };
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--data-dir": o = o with { dataDir = Value() ?? "" }; if (o.dataDir == "") return Fail(a, out error); break;
+                case "--scene": o = o with { scene = Value() }; if (o.scene is null) return Fail(a, out error); break;
+                case "--screenshot": o = o with { screenshot = Value() }; if (o.screenshot is null) return Fail(a, out error); break;
+                case "--frames": if (PositiveInt(Value()) is int f) o = o with { frames = f }; else return Fail(a, out error); break;
+                case "--width": if (PositiveInt(Value()) is int w) o = o with { width = w }; else return Fail(a, out error); break;
+                case "--height": if (PositiveInt(Value()) is int h) o = o with { height = h }; else return Fail(a, out error); break;
+                case "--no-vsync": o = o with { noVsync = true }; break;
+                default: error = $"Unknown option '{a}'."; return null;
+            }
+        }
+        return o;
+    }
+
+    static DesktopOptions? Fail(string option, out string error)
+    {
+        error = $"Option {option} needs a value.";
+        return null;
+    }
+
+    static int? PositiveInt(string? s)
+        => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : null;
+}

@@ -1,0 +1,84 @@
+using RL = Raylib_cs;
+
+namespace LapRacer.Engine.Raylib;
+
+/// <summary>
+/// The desktop loop around a host: opens the window, and each frame reads real input, steps the host by the
+/// frame's time, draws the cameras and then the UI.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    readonly GameHost host;
+    readonly WindowOptions options;
+    readonly ITextureSource textures;
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>Opens the window; throws if there is no display to open it on.</summary>
+    public GameWindow(GameHost host, WindowOptions options)
+    {
+        this.host = host;
+        this.options = options;
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (options.vsync) flags |= RL.ConfigFlags.VSyncHint;
+        if (options.antiAliasing) flags |= RL.ConfigFlags.Msaa4xHint;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(options.width, options.height, options.title);
+        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?)");
+        // Escape belongs to the game (back, pause), not to closing the window.
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        textures = new OwnTextures();
+        Renderer = new SceneRenderer(host, textures);
+        UpdateScreen();
+    }
+
+    void UpdateScreen()
+    {
+        host.Screen.width = RL.Raylib.GetScreenWidth();
+        host.Screen.height = RL.Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Runs until the window closes or the frame count of the options is reached; returns the frames run.</summary>
+    public int Run()
+    {
+        int n = 0;
+        while (!RL.Raylib.WindowShouldClose())
+        {
+            n++;
+            bool last = options.frames > 0 && n >= options.frames;
+            Frame(last ? options.screenshot : null);
+            if (last) break;
+        }
+        return n;
+    }
+
+    /// <summary>One frame: input, step, draw; saves the drawn frame as a PNG when <paramref name="screenshot"/> is set.</summary>
+    public void Frame(string? screenshot = null)
+    {
+        float dt = Math.Clamp(RL.Raylib.GetFrameTime(), 0f, 0.1f);
+        RaylibInput.Read(host.Input.Current);
+        UpdateScreen();
+        host.Step(dt);
+        RL.Raylib.BeginDrawing();
+        Renderer.Draw();
+        if (screenshot is not null) SaveScreen(screenshot);
+        RL.Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads the back buffer before it is shown; Raylib's own screenshot call drops the folder from the path.</summary>
+    static void SaveScreen(string path)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        var image = RL.Raylib.LoadImageFromScreen();
+        if (!RL.Raylib.ExportImage(image, path)) Log.Error($"Could not save the screenshot to {path}");
+        RL.Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        RL.Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace LapRacer.Engine.Raylib;
+
+/// <summary>The mesh shader: one directional sun, ambient light, vertex colour, optional texture and distance fog.</summary>
+internal sealed class LitShader : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float unlit;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            // A little more ambient on faces turned to the sky keeps shadowed sides from going flat.
+            vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColor * sun;
+            vec3 rgb = mix(base.rgb * light, base.rgb, unlit) + emission;
+            float d = length(viewPosition - fragPosition);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+        }
+        """;
+
+    public readonly RL.Shader shader;
+    readonly int sunDirection, sunColor, ambient, viewPosition, fogColor, fogRange, unlit, emission;
+
+    public LitShader()
+    {
+        shader = RL.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        sunDirection = Loc("sunDirection"); sunColor = Loc("sunColor"); ambient = Loc("ambient");
+        viewPosition = Loc("viewPosition"); fogColor = Loc("fogColor"); fogRange = Loc("fogRange");
+        unlit = Loc("unlit"); emission = Loc("emission");
+    }
+
+    int Loc(string name) => RL.Raylib.GetShaderLocation(shader, name);
+
+    public void SetScene(RenderEnvironment env, Vector3 eye, float drawDistance)
+    {
+        Vec3(sunDirection, Mathf.Normalized(env.sunDirection));
+        Vec3(sunColor, Rgb(env.sunColor));
+        Vec3(ambient, Rgb(env.ambientLight));
+        Vec3(viewPosition, eye);
+        Vec3(fogColor, Rgb(env.fogColor));
+        // Without fog the range starts past everything drawn; with it, it ends no later than the draw distance.
+        var range = env.fog
+            ? new Vector2(Math.Min(env.fogStartDistance, drawDistance * 0.8f), Math.Min(env.fogEndDistance, drawDistance))
+            : new Vector2(1e9f, 2e9f);
+        RL.Raylib.SetShaderValue(shader, fogRange, range, RL.ShaderUniformDataType.Vec2);
+    }
+
+    public void SetMaterial(bool isUnlit, Color emissionColor)
+    {
+        RL.Raylib.SetShaderValue(shader, unlit, isUnlit ? 1f : 0f, RL.ShaderUniformDataType.Float);
+        Vec3(emission, Rgb(emissionColor));
+    }
+
+    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+    void Vec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(shader, loc, v, RL.ShaderUniformDataType.Vec3);
+
+    public void Dispose() => RL.Raylib.UnloadShader(shader);
+}

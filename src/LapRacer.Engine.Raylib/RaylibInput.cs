@@ -1,0 +1,41 @@
+using System.Text;
+using RL = Raylib_cs;
+
+namespace LapRacer.Engine.Raylib;
+
+/// <summary>Copies the window's real keyboard, mouse and first gamepad into the host's input each frame.</summary>
+internal static class RaylibInput
+{
+    // Our key, button and axis values are Raylib's, so each maps by a cast.
+    static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    static readonly GamepadButton[] padButtons = Enum.GetValues<GamepadButton>();
+    static readonly StringBuilder typed = new();
+
+    public static void Read(InputState s)
+    {
+        s.keys.Clear();
+        foreach (var k in keys)
+            if (RL.Raylib.IsKeyDown((RL.KeyboardKey)k)) s.keys.Add(k);
+
+        s.mousePosition = RL.Raylib.GetMousePosition();
+        s.mouseButtons.Clear();
+        for (int b = 0; b <= (int)MouseButton.Middle; b++)
+            if (RL.Raylib.IsMouseButtonDown((RL.MouseButton)b)) s.mouseButtons.Add((MouseButton)b);
+        s.mouseWheel += RL.Raylib.GetMouseWheelMove();
+
+        s.padButtons.Clear();
+        s.gamepadConnected = RL.Raylib.IsGamepadAvailable(0);
+        if (s.gamepadConnected)
+        {
+            foreach (var b in padButtons)
+                if (RL.Raylib.IsGamepadButtonDown(0, (RL.GamepadButton)b)) s.padButtons.Add(b);
+            for (int a = 0; a < s.padAxes.Length; a++) s.padAxes[a] = RL.Raylib.GetGamepadAxisMovement(0, (RL.GamepadAxis)a);
+        }
+        else Array.Clear(s.padAxes);
+
+        typed.Clear();
+        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())
+            if (c >= 32) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) s.typed += typed.ToString();
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace LapRacer.Engine.Raylib;
+
+/// <summary>
+/// Draws the host's 3D world: every enabled camera in order (those with a target texture first), each clearing to
+/// its sky or colour and then drawing the meshes, line ribbons, particles and world text of the layers it sees.
+/// The screen's cameras draw at the quality level's resolution scale and are stretched to the window.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    readonly GameHost host;
+    readonly ITextureSource textures;
+    readonly MeshCache meshes = new();
+    readonly LitShader lit = new();
+    readonly WorldTextCache worldText = new();
+    RL.Material material;
+    RL.RenderTexture2D scaled;
+    int frame;
+
+    /// <summary>Meshes drawn in the last frame, all cameras together (for benches and tests).</summary>
+    public int DrawCalls { get; private set; }
+    public int TrianglesDrawn { get; private set; }
+
+    public SceneRenderer(GameHost host, ITextureSource textures)
+    {
+        this.host = host;
+        this.textures = textures;
+        material = RL.Raylib.LoadMaterialDefault();
+        material.Shader = lit.shader;
+    }
+
+    /// <summary>Draws all cameras; call between BeginDrawing and the UI.</summary>
+    public void Draw()
+    {
+        frame++;
+        DrawCalls = TrianglesDrawn = 0;
+        var r = host.Rendering;
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        var cameras = r.CamerasInDrawOrder();
+        if (cameras.Count == 0 || !cameras.Exists(c => c.targetTexture is null)) RL.Raylib.ClearBackground(RL.Color.Black);
+
+        float scale = r.Quality.resolutionScale;
+        bool useScaled = scale < 0.999f;
+        if (useScaled) EnsureScaledTarget(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+
+        bool drewScreen = false;
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture is { } target)
+            {
+                var rt = textures.RenderTarget(target);
+                RL.Raylib.BeginTextureMode(rt);
+                DrawCamera(cam, rt.Texture.Width, rt.Texture.Height);
+                RL.Raylib.EndTextureMode();
+                continue;
+            }
+            if (useScaled)
+            {
+                drewScreen = true;
+                RL.Raylib.BeginTextureMode(scaled);
+                DrawCamera(cam, scaled.Texture.Width, scaled.Texture.Height);
+                RL.Raylib.EndTextureMode();
+            }
+            else DrawCamera(cam, w, h);
+        }
+        if (drewScreen)
+        {
+            var t = scaled.Texture;
+            RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, -t.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
+        }
+        if (frame % 120 == 0)
+        {
+            meshes.Sweep(frame);
+            worldText.Sweep(frame);
+        }
+    }
+
+    void EnsureScaledTarget(int w, int h)
+    {
+        if (scaled.Id != 0 && scaled.Texture.Width == w && scaled.Texture.Height == h) return;
+        if (scaled.Id != 0) RL.Raylib.UnloadRenderTexture(scaled);
+        scaled = RL.Raylib.LoadRenderTexture(w, h);
+        RL.Raylib.SetTextureFilter(scaled.Texture, RL.TextureFilter.Bilinear);
+    }
+
+    void DrawCamera(Camera cam, int width, int height)
+    {
+        var env = host.Rendering.environment;
+        if (cam.clearFlags == CameraClearFlags.Skybox)
+        {
+            RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(env.skyHorizonColor));
+            RL.Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(env.skyTopColor), RaylibConvert.ToRaylib(env.skyHorizonColor));
+        }
+        else RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(cam.backgroundColor));
+
+        float far = Math.Min(cam.farClipPlane, host.Rendering.Quality.drawDistance);
+        var eye = cam.transform.position;
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.ProjectionMatrix(height > 0 ? (float)width / height : 1f, far);
+        var frustum = new Frustum(view * proj);
+
+        var rlCam = new RL.Camera3D(eye, eye + cam.transform.forward, cam.transform.up, cam.fieldOfView, RL.CameraProjection.Perspective);
+        RL.Raylib.BeginMode3D(rlCam);
+        // BeginMode3D fixes near and far planes; our camera's own matrices replace its.
+        RL.Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(proj));
+        RL.Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
+        lit.SetScene(env, eye, far);
+
+        var r = host.Rendering;
+        for (int i = 0; i < r.Renderers.Count; i++)
+        {
+            var mr = r.Renderers[i];
+            var go = mr.gameObject;
+            if (!cam.Sees(go.layer)) continue;
+            var mesh = go.GetComponent<MeshFilter>()?.mesh;
+            if (mesh is null) continue;
+            var m = mr.sharedMaterial;
+            DrawMesh(mesh, go.transform.localToWorldMatrix, m?.color ?? Color.white, m?.mainTexture, m?.unlit ?? false, m?.emission ?? Color.black, frustum);
+        }
+        for (int i = 0; i < r.Lines.Count; i++)
+        {
+            var line = r.Lines[i];
+            if (!cam.Sees(line.gameObject.layer)) continue;
+            DrawMesh(line.Ribbon, Matrix4x4.Identity, line.color, null, true, Color.black, frustum);
+        }
+        for (int i = 0; i < r.Particles.Count; i++)
+        {
+            var burst = r.Particles[i];
+            if (!cam.Sees(burst.gameObject.layer)) continue;
+            for (int j = 0; j < burst.particles.Count; j++)
+            {
+                var p = burst.particles[j];
+                float fade = 1f - p.age / p.lifetime;
+                RL.Raylib.DrawCube(p.position, burst.size, burst.size, burst.size, RaylibConvert.ToRaylib(p.color.WithAlpha(p.color.a * fade)));
+            }
+        }
+        for (int i = 0; i < r.Texts.Count; i++)
+        {
+            var text = r.Texts[i];
+            if (!cam.Sees(text.gameObject.layer) || string.IsNullOrEmpty(text.text)) continue;
+            DrawText(text, cam);
+        }
+        RL.Raylib.EndMode3D();
+    }
+
+    void DrawMesh(Mesh mesh, Matrix4x4 model, Color color, Texture? texture, bool unlit, Color emission, in Frustum frustum)
+    {
+        var e = meshes.Get(mesh, frame);
+        if (e is null) return;
+        var centre = Vector3.Transform(e.centre, model);
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        if (!frustum.Intersects(centre, e.radius * scale)) return;
+
+        lit.SetMaterial(unlit, emission);
+        unsafe
+        {
+            material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(color);
+            material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture is null ? WhiteTexture : textures.Texture(texture);
+        }
+        RL.Raylib.DrawMesh(e.gpu, material, RaylibConvert.ToRaylib(model));
+        DrawCalls++;
+        TrianglesDrawn += e.gpu.TriangleCount;
+    }
+
+    static RL.Texture2D WhiteTexture => new() { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+
+    void DrawText(TextMesh text, Camera cam)
+    {
+        var tex = worldText.Get(text.text, text.background, frame);
+        var t = text.transform;
+        var s = t.lossyScale;
+        float h = text.characterSize * s.Y;
+        float w = h * tex.Texture.Width / Math.Max(1, tex.Texture.Height);
+        var right = text.billboard ? cam.transform.right : t.right;
+        var up = text.billboard ? cam.transform.up : t.up;
+        var c = t.position;
+        var r = right * (w / 2f); var u = up * (h / 2f);
+        var col = RaylibConvert.ToRaylib(text.color);
+
+        RL.Rlgl.SetTexture(tex.Texture.Id);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        RL.Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        // Counter-clockwise as the reader sees it; the texture is stored upside down, so v runs bottom to top.
+        Corner(c - r - u, 0, 0);
+        Corner(c + r - u, 1, 0);
+        Corner(c + r + u, 1, 1);
+        Corner(c - r + u, 0, 1);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    static void Corner(Vector3 p, float u, float v)
+    {
+        RL.Rlgl.TexCoord2f(u, v);
+        RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        worldText.Dispose();
+        if (scaled.Id != 0) RL.Raylib.UnloadRenderTexture(scaled);
+        lit.Dispose();
+    }
+}

@@ -1,0 +1,3 @@
+namespace LapRacer.Engine;
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }

@@ -1,0 +1,3 @@
+namespace LapRacer.Engine;
+
+public enum NavigationDirection { Up, Down, Left, Right }

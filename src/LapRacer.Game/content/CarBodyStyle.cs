@@ -1,0 +1,12 @@
+namespace LapRacer.Game;
+
+/// <summary>The silhouettes the car bodies are generated in.</summary>
+public enum CarBodyStyle
+{
+    Hatchback,
+    Coupe,
+    Muscle,
+    Pickup,
+    Rally,
+    OpenWheel,
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>The road surface with its painted lines, the kerbs, the run-off strips and the walls, as meshes.</summary>
+static class RoadGeometry
+{
+    /// <summary>From the road's edge to the inner face of a wall.</summary>
+    public const float RunoffWidth = 3.5f;
+    public const float KerbWidth = 1.2f;
+    public const float WallThickness = 0.6f, WallHeight = 1.1f, WallDepth = 2f;
+    const float LineWidth = 0.3f, DashLength = 3;
+    /// <summary>Corners tighter than this radius get kerbs.</summary>
+    const float KerbRadius = 70f;
+
+    static readonly Color paint = new(0.93f, 0.93f, 0.9f);
+
+    public static float WallOffset(TrackSample s) => s.width / 2f + RunoffWidth + WallThickness / 2f;
+
+    public static List<Mesh> Road(TrackSpline spline, Color asphalt)
+    {
+        var sink = new MeshSink("Road");
+        var s = spline.Samples;
+        int n = s.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = s[i]; var b = s[(i + 1) % n];
+            bool dash = (int)(a.distance / DashLength) % 2 == 0;
+            // Slight per-segment shade breaks up the flat grey without a texture.
+            var tar = PropMeshes.Shade(asphalt, 0.96f + 0.06f * Noise(i));
+            float ha = a.width / 2f, hb = b.width / 2f;
+            Band(sink, a, b, -ha, -ha + LineWidth, -hb, -hb + LineWidth, paint);
+            Band(sink, a, b, -ha + LineWidth, -LineWidth / 2f, -hb + LineWidth, -LineWidth / 2f, tar);
+            Band(sink, a, b, -LineWidth / 2f, LineWidth / 2f, -LineWidth / 2f, LineWidth / 2f, dash ? paint : tar);
+            Band(sink, a, b, LineWidth / 2f, ha - LineWidth, LineWidth / 2f, hb - LineWidth, tar);
+            Band(sink, a, b, ha - LineWidth, ha, hb - LineWidth, hb, paint);
+        }
+        StartLine(sink, spline);
+        return sink.Finish();
+    }
+
+    /// <summary>A chequered band across the road where the lap starts and ends.</summary>
+    static void StartLine(MeshSink sink, TrackSpline spline)
+    {
+        const int rows = 2, squares = 14;
+        const float depth = 0.8f;
+        for (int r = 0; r < rows; r++)
+        {
+            var a = spline.At(r * depth);
+            var b = spline.At((r + 1) * depth);
+            for (int k = 0; k < squares; k++)
+            {
+                float u0 = -a.width / 2f + a.width * k / squares, u1 = -a.width / 2f + a.width * (k + 1) / squares;
+                var c = (k + r) % 2 == 0 ? Color.white : new Color(0.08f, 0.08f, 0.08f);
+                sink.Quad(a.Across(u0, 0.02f), a.Across(u1, 0.02f), b.Across(u1, 0.02f), b.Across(u0, 0.02f), a.up, c);
+            }
+        }
+    }
+
+    /// <summary>Red-and-white kerbs on both edges through the corners, and the run-off strips out to the walls.</summary>
+    public static List<Mesh> Verges(TrackSpline spline, Color runoff, Color[] kerb)
+    {
+        var sink = new MeshSink("Verge");
+        var s = spline.Samples;
+        int n = s.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = s[i]; var b = s[(i + 1) % n];
+            bool corner = MathF.Abs(spline.CurvatureAt(i, 5)) > 1f / KerbRadius;
+            var grass = PropMeshes.Shade(runoff, 0.95f + 0.1f * Noise(i + 7));
+            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            {
+                float ea = a.width / 2f, eb = b.width / 2f;
+                if (corner)
+                {
+                    var k = kerb[(i / 2) % kerb.Length];
+                    Band(sink, a, b, side * ea, side * (ea + KerbWidth), side * eb, side * (eb + KerbWidth), k, 0.06f);
+                }
+                // The run-off stays flat (unbanked) so its outer part never rises above the kerb.
+                float start = corner ? KerbWidth : 0f;
+                var a0 = a.Across(side * (ea + start)); var b0 = b.Across(side * (eb + start));
+                var a1 = Flat(a, side, ea + RunoffWidth, a0.Y); var b1 = Flat(b, side, eb + RunoffWidth, b0.Y);
+                sink.Quad(a0 - Vector3.UnitY * 0.02f, b0 - Vector3.UnitY * 0.02f, b1, a1, Vector3.UnitY, grass);
+            }
+        }
+        return sink.Finish();
+    }
+
+    /// <summary>The wall line on one side (-1 left, +1 right), at the top of the run-off.</summary>
+    public static Vector3[] WallLine(TrackSpline spline, int side)
+    {
+        var s = spline.Samples;
+        var line = new Vector3[s.Count];
+        for (int i = 0; i < s.Count; i++)
+        {
+            var edge = s[i].Across(side * s[i].width / 2f);
+            line[i] = Flat(s[i], side, WallOffset(s[i]), edge.Y) - Vector3.UnitY * 0.02f;
+        }
+        return line;
+    }
+
+    public static List<Mesh> Wall(Vector3[] line, Color color)
+    {
+        float h = WallThickness / 2f;
+        Vector2[] profile = [new(-h, -WallDepth), new(-h, WallHeight), new(h, WallHeight), new(h, -WallDepth)];
+        return MeshBuilder.Extrude(line, profile, true, null, color);
+    }
+
+    /// <summary>A point <paramref name="offset"/> from the centre on one side, level across from a given height.</summary>
+    static Vector3 Flat(TrackSample s, int side, float offset, float y)
+    {
+        var flatRight = Mathf.Normalized(s.right with { Y = 0 });
+        var p = s.position + flatRight * side * offset;
+        return p with { Y = y };
+    }
+
+    static void Band(MeshSink sink, TrackSample a, TrackSample b, float a0, float a1, float b0, float b1, Color c, float lift = 0f)
+        => sink.Quad(a.Across(a0, lift), a.Across(a1, lift), b.Across(b1, lift), b.Across(b0, lift), a.up, c);
+
+    /// <summary>A repeatable value in 0..1 for an integer, for shading variety.</summary>
+    public static float Noise(int i)
+    {
+        uint h = (uint)i * 2654435761u;
+        h ^= h >> 15; h *= 2246822519u; h ^= h >> 13;
+        return (h & 0xffff) / 65535f;
+    }
+}

@@ -1,0 +1,342 @@
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// Turns a track file into scene objects: road, kerbs, walls, terrain and scenery, then the race furniture
+/// (checkpoints, lap lines, grid, pickup places, teleport zones, cinematic paths, racing line and nav mesh).
+/// The lap runs in the order of the control points and starts at the first one.
+/// </summary>
+public static class TrackBuilder
+{
+    public const float CheckpointSpacing = 40f;
+    public const int GridSlots = 6;
+    const float TriggerHeight = 5f, TriggerDepth = 1.5f;
+
+    public static TrackInstance Build(int mapIndex) => Build(TrackCatalog.Get(mapIndex), mapIndex);
+
+    public static TrackInstance Build(TrackData data, int seed)
+    {
+        var spline = new TrackSpline(data.points);
+        var root = new GameObject("Track");
+        var track = new TrackInstance { data = data, spline = spline, root = root };
+        float hills = data.scenery switch { SceneryKind.Desert => 45f, SceneryKind.City => 3f, SceneryKind.Snow => 18f, _ => 14f };
+
+        ApplyLook(data);
+        var white = new Material("Track", Color.white);
+        var road = Group(root, "Road", Layers.Road);
+        foreach (var m in RoadGeometry.Road(spline, TrackData.ColorOf(data.roadColor))) Solid(road, m, white);
+        var runoff = PropMeshes.Shade(TrackData.ColorOf(data.groundColor), 0.85f);
+        foreach (var m in RoadGeometry.Verges(spline, runoff, data.kerbColors.Select(TrackData.ColorOf).ToArray())) Solid(road, m, white);
+
+        var walls = Group(root, "Walls", Layers.Wall);
+        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            foreach (var m in RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), TrackData.ColorOf(data.wallColor))) Solid(walls, m, white);
+
+        var terrain = Group(root, "Terrain", Layers.Default);
+        foreach (var m in TerrainGeometry.Build(spline, data, hills)) Visual(terrain, m, white);
+
+        var scenery = Group(root, "Scenery", Layers.Default);
+        var planted = SceneryPlanter.Plant(spline, data, hills, seed);
+        foreach (var m in planted.lit) Visual(scenery, m, white);
+        var glow = new Material("Lamp", Color.white) { unlit = true };
+        foreach (var m in planted.glowing) Visual(scenery, m, glow);
+        Gantry(root, spline, data, white);
+
+        Checkpoints(track);
+        LapLines(track);
+        Grid(track);
+        PickupPlaces(track);
+        TeleportZones(track);
+        CameraPaths(track);
+        RacingLine(track);
+        NavMesh(track);
+        return track;
+    }
+
+    /// <summary>Sky, fog, sun and ambient light of the track's theme.</summary>
+    static void ApplyLook(TrackData d)
+    {
+        RenderSettings.skyTopColor = TrackData.ColorOf(d.skyTopColor);
+        RenderSettings.skyHorizonColor = TrackData.ColorOf(d.skyHorizonColor);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = TrackData.ColorOf(d.fogColor);
+        RenderSettings.fogStartDistance = d.fogStart;
+        RenderSettings.fogEndDistance = d.fogEnd;
+        RenderSettings.ambientLight = TrackData.ColorOf(d.ambientColor);
+        RenderSettings.sunColor = TrackData.ColorOf(d.sunColor);
+        if (d.sunDirection.Length == 3) RenderSettings.sunDirection = new Vector3(d.sunDirection[0], d.sunDirection[1], d.sunDirection[2]);
+    }
+
+    /// <summary>Posts and a beam over the start line, the track's name on the beam facing the arriving cars.</summary>
+    static void Gantry(GameObject root, TrackSpline spline, TrackData data, Material material)
+    {
+        var at = spline.At(0);
+        var go = new GameObject("Gantry");
+        go.transform.SetParent(root.transform, false);
+        go.transform.SetPositionAndRotation(at.position, Mathf.LookRotation(at.forward));
+        float half = at.width / 2f + RoadGeometry.RunoffWidth - 0.5f;
+        var post = MeshBuilder.Box(new Vector3(0.6f, 7f, 0.6f));
+        var beam = MeshBuilder.Box(new Vector3(half * 2f + 0.6f, 1.6f, 0.5f));
+        var dark = new Color(0.15f, 0.16f, 0.18f);
+        var mesh = MeshBuilder.Merge([
+            (post, Matrix4x4.CreateTranslation(half, 3.5f, 0), dark),
+            (post, Matrix4x4.CreateTranslation(-half, 3.5f, 0), dark),
+            (beam, Matrix4x4.CreateTranslation(0, 7.2f, 0), new Color(0.85f, 0.1f, 0.1f)),
+        ])[0];
+        Visual(go, mesh, material);
+        var label = new GameObject("GantryText");
+        label.transform.SetParent(go.transform, false);
+        // The text is read by a viewer looking along its forward: the cars arrive looking along the lap.
+        label.transform.localPosition = new Vector3(0, 7.2f, -0.3f);
+        var text = label.AddComponent<TextMesh>();
+        text.text = data.name.ToUpperInvariant();
+        text.characterSize = 1.1f;
+        text.color = Color.white;
+    }
+
+    static void Checkpoints(TrackInstance t)
+    {
+        var group = Group(t.root, "WayPoints", Layers.Trigger);
+        int count = Math.Max(3, (int)MathF.Round(t.spline.length / CheckpointSpacing));
+        float step = t.spline.length / count;
+        for (int k = 0; k < count; k++)
+            t.waypoints.Add(LineTrigger(group, "WayPoint" + k, "DirectionPoints", t.spline.At(step * (k + 0.5f))).transform);
+    }
+
+    static void LapLines(TrackInstance t)
+    {
+        t.finishLapTrigger = LineTrigger(t.root, "FinishLine", "Finish", t.spline.At(0));
+        t.halfLapTrigger = LineTrigger(t.root, "HalfLapLine", "Middle", t.spline.At(t.spline.length / 2f));
+    }
+
+    /// <summary>A trigger box standing across the road and its run-off, facing the driving direction.</summary>
+    static GameObject LineTrigger(GameObject parent, string name, string tag, TrackSample at)
+    {
+        var go = Node(parent, name, at.position, Mathf.LookRotation(at.forward, at.up));
+        go.tag = tag;
+        go.layer = Layers.Trigger;
+        var box = go.AddComponent<BoxCollider>();
+        (box.center, box.size) = LineTriggerBox(at);
+        box.isTrigger = true;
+        return go;
+    }
+
+    static (Vector3 center, Vector3 size) LineTriggerBox(TrackSample at)
+        => (new Vector3(0, TriggerHeight / 2f - 0.5f, 0), new Vector3(at.width + 2 * RoadGeometry.RunoffWidth, TriggerHeight, TriggerDepth));
+
+    /// <summary>Two staggered columns behind the finish line, pole on the left.</summary>
+    static void Grid(TrackInstance t)
+    {
+        var group = Group(t.root, "SpawnPoints", Layers.Default);
+        for (int k = 0; k < GridSlots; k++)
+        {
+            int row = k / 2, col = k % 2;
+            var at = t.spline.At(-8f - row * 10f - col * 5f);
+            float lateral = (col == 0 ? -1 : 1) * at.width / 4f;
+            var pos = at.Across(lateral, 0.6f);
+            t.spawnPoints.Add(Node(group, "Slot" + k, pos, Mathf.LookRotation(at.forward, at.up)).transform);
+        }
+        var centre = t.spline.At(-20f);
+        t.gridCentre = Node(group, "GridCentre", centre.Across(0, 1f), Mathf.LookRotation(centre.forward)).transform;
+    }
+
+    static void PickupPlaces(TrackInstance t)
+    {
+        var coins = Group(t.root, "CoinSpawns", Layers.Pickup);
+        float[] coinAt = [0.12f, 0.27f, 0.41f, 0.58f, 0.72f, 0.86f];
+        for (int g = 0; g < coinAt.Length; g++)
+            t.coinSpawnGroups.Add(Across(coins, "Coins" + g, t.spline.At(coinAt[g] * t.spline.length), 5));
+        var powers = Group(t.root, "PowerSpawns", Layers.Pickup);
+        float[] powerAt = [0.2f, 0.36f, 0.53f, 0.79f];
+        for (int g = 0; g < powerAt.Length; g++)
+            t.powerSpawnGroups.Add(Across(powers, "Powers" + g, t.spline.At(powerAt[g] * t.spline.length), 3));
+    }
+
+    /// <summary>A row of <paramref name="count"/> places spread across the road, a metre up.</summary>
+    static Transform[] Across(GameObject parent, string name, TrackSample at, int count)
+    {
+        var group = Node(parent, name, at.position, Mathf.LookRotation(at.forward, at.up));
+        var points = new Transform[count];
+        float spread = at.width * 0.6f;
+        for (int i = 0; i < count; i++)
+        {
+            float lateral = -spread / 2f + spread * i / (count - 1);
+            points[i] = Node(group, "Point" + i, at.Across(lateral, 1f), Mathf.LookRotation(at.forward, at.up)).transform;
+        }
+        return points;
+    }
+
+    /// <summary>
+    /// Volumes just outside both walls, in pieces short enough to follow the bends, and one under the whole
+    /// track for anything that falls.
+    /// </summary>
+    static void TeleportZones(TrackInstance t)
+    {
+        var group = Group(t.root, "TeleportZones", Layers.Trigger);
+        var s = t.spline.Samples;
+        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+        {
+            int start = 0;
+            for (int i = 1; i <= s.Count; i++)
+            {
+                var a = s[start]; var b = s[i % s.Count];
+                float heading = Mathf.Angle(a.forward with { Y = 0 }, b.forward with { Y = 0 });
+                if (heading < 8f && i - start < 20 && i < s.Count) continue;
+                var mid = s[(start + i) / 2 % s.Count];
+                var flatRight = Mathf.Normalized(mid.right with { Y = 0 });
+                float offset = RoadGeometry.WallOffset(mid) + RoadGeometry.WallThickness / 2f + ZoneWidth / 2f + 0.5f;
+                var centre = (a.position + b.position) / 2f + flatRight * side * offset;
+                float length = Vector3.Distance(a.position, b.position) + 2f;
+                var rotation = Mathf.LookRotation((b.position - a.position) with { Y = 0 });
+                t.teleportZones.Add(Zone(group, "TeleportZone" + t.teleportZones.Count, centre, rotation, new Vector3(ZoneWidth, 14f, length)));
+                start = i;
+            }
+        }
+        var (min, max) = TerrainGeometry.Bounds(t.spline);
+        float floor = s.Min(p => p.position.Y) - 12f;
+        var size = new Vector3(max.X - min.X + 2 * TerrainGeometry.Margin, 4f, max.Y - min.Y + 2 * TerrainGeometry.Margin);
+        t.teleportZones.Add(Zone(group, "TeleportZoneBelow", new Vector3((min.X + max.X) / 2f, floor, (min.Y + max.Y) / 2f), Quaternion.Identity, size));
+    }
+
+    static GameObject Zone(GameObject parent, string name, Vector3 centre, Quaternion rotation, Vector3 size)
+    {
+        var zone = Node(parent, name, centre, rotation);
+        var box = zone.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = true;
+        return zone;
+    }
+
+    const float ZoneWidth = 8f;
+
+    /// <summary>Three sweeps over the grid: down from ahead, along its side, and up from behind.</summary>
+    static void CameraPaths(TrackInstance t)
+    {
+        var group = Group(t.root, "CameraPaths", Layers.Default);
+        var sp = t.spline;
+        Vector3 P(float d, float lateral, float height) { var s = sp.At(d); return s.Across(lateral) + Vector3.UnitY * height; }
+        float w = sp.At(0).width;
+        Vector3[][] paths =
+        [
+            [P(45, 0, 22), P(15, -w * 0.4f, 12), P(-15, -w * 0.7f, 6), P(-40, -w * 0.6f, 4), P(-60, 0, 5)],
+            [P(10, w * 0.9f, 2.5f), P(-12, w * 0.9f, 2f), P(-32, w * 0.9f, 2.5f), P(-52, w * 0.6f, 5f), P(-70, 0, 9f)],
+            [P(-75, 0, 3), P(-50, w * 0.3f, 8), P(-20, 0, 14), P(10, -w * 0.3f, 10), P(30, 0, 6)],
+        ];
+        for (int i = 0; i < paths.Length; i++)
+        {
+            var go = new GameObject("CameraPath" + i);
+            go.transform.SetParent(group.transform, false);
+            var path = go.AddComponent<CameraPath>();
+            path.waypoints = paths[i];
+            t.cameraPaths.Add(path);
+        }
+    }
+
+    /// <summary>
+    /// The AI's line: the centre line pulled towards the inside of each corner, smoothed, with a target speed
+    /// from its curvature and a braking distance ahead of every slow part.
+    /// </summary>
+    static void RacingLine(TrackInstance t)
+    {
+        const int every = 2;
+        const float lateralGrip = 9f, braking = 7f, minSpeed = 9f, maxSpeed = 70f;
+        var s = t.spline.Samples;
+        int n = s.Count / every;
+        var offset = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float k = t.spline.CurvatureAt(i * every, 6);
+            float room = MathF.Max(0f, s[i * every].width / 2f - 2.5f) * 0.6f;
+            offset[i] = -Mathf.Clamp(k * 40f, -1f, 1f) * room;
+        }
+        for (int pass = 0; pass < 4; pass++) offset = Smooth(offset, 4);
+        var line = new Vector3[n];
+        var widths = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            line[i] = s[i * every].Across(offset[i], 0.3f);
+            widths[i] = s[i * every].width;
+        }
+        var speeds = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = line[(i - 3 + n) % n]; var b = line[i]; var c = line[(i + 3) % n];
+            float k = Curvature(a, b, c);
+            speeds[i] = Mathf.Clamp(MathF.Sqrt(lateralGrip / MathF.Max(k, 1e-4f)), minSpeed, maxSpeed);
+        }
+        // Twice round backwards, so the braking before the first corner sees the end of the lap.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = n - 1; i >= 0; i--)
+            {
+                int next = (i + 1) % n;
+                float ds = Vector3.Distance(line[i], line[next]);
+                speeds[i] = MathF.Min(speeds[i], MathF.Sqrt(speeds[next] * speeds[next] + 2f * braking * ds));
+            }
+        var go = new GameObject("RacingLine");
+        go.transform.SetParent(t.root.transform, false);
+        t.racingLine = go.AddComponent<WaypointContainer>();
+        t.racingLine.SetPoints(line, widths, speeds);
+    }
+
+    static float[] Smooth(float[] v, int reach)
+    {
+        int n = v.Length;
+        var r = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float sum = 0;
+            for (int k = -reach; k <= reach; k++) sum += v[((i + k) % n + n) % n];
+            r[i] = sum / (2 * reach + 1);
+        }
+        return r;
+    }
+
+    /// <summary>1 / radius of the circle through three points, on the ground plane.</summary>
+    static float Curvature(Vector3 a, Vector3 b, Vector3 c)
+    {
+        float ab = Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)), bc = Vector2.Distance(new(b.X, b.Z), new(c.X, c.Z)), ca = Vector2.Distance(new(c.X, c.Z), new(a.X, a.Z));
+        float cross = MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X));
+        float denom = ab * bc * ca;
+        return denom < 1e-6f ? 0f : 2f * cross / denom;
+    }
+
+    static void NavMesh(TrackInstance t)
+    {
+        var left = t.spline.Samples.Select(s => s.leftEdge).ToList();
+        var right = t.spline.Samples.Select(s => s.rightEdge).ToList();
+        var go = new GameObject("NavMesh");
+        go.transform.SetParent(t.root.transform, false);
+        t.navMesh = go.AddComponent<NavMeshSurface>();
+        t.navMesh.navMeshData = new NavMeshBuilder().AddStrip(left, right, true).Build();
+    }
+
+    static GameObject Group(GameObject parent, string name, int layer)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+
+    static GameObject Node(GameObject parent, string name, Vector3 position, Quaternion rotation)
+    {
+        var go = new GameObject(name) { layer = parent.layer };
+        go.transform.SetParent(parent.transform, false);
+        go.transform.SetPositionAndRotation(position, rotation);
+        return go;
+    }
+
+    static GameObject Visual(GameObject parent, Mesh mesh, Material material)
+    {
+        var go = new GameObject(mesh.name) { layer = parent.layer };
+        go.transform.SetParent(parent.transform, false);
+        go.AddComponent<MeshFilter>().mesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
+    /// <summary>A drawn surface that cars also drive on or bump into.</summary>
+    static void Solid(GameObject parent, Mesh mesh, Material material) => Visual(parent, mesh, material).AddComponent<MeshCollider>();
+}

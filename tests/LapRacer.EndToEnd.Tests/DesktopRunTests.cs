@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace LapRacer.EndToEnd.Tests;
+
+/// <summary>Runs the real executable in a child process on the X display the test command provides (xvfb-run).</summary>
+public class DesktopRunTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    (int code, string output) RunDesktop(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "LapRacer.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Path.Combine(dir, "data"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            Assert.Fail("The game did not quit after its frames.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Demo_scene_draws_a_lit_scene_with_its_ui(int width, int height)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
+        var shot = Path.Combine(dir, "demo.png");
+        var (code, output) = RunDesktop("--scene", "Demo", "--frames", "30", "--screenshot", shot,
+            "--width", width.ToString(), "--height", height.ToString());
+        Assert.True(code == 0, output);
+        var png = PngImage.Load(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+
+        // Sky at the top: blue over red.
+        var (r, _, b) = png[width / 2, height / 20];
+        Assert.True(b > r + 40, $"sky is ({r}, {b})");
+        // The world below the horizon is shaded, fogged and coloured: many distinct colours.
+        Assert.True(png.DistinctColours(0, height / 3, width, height) > 30);
+        Assert.True(File.Exists(Path.Combine(dir, "data", "lapracer.log")));
+    }
+
+    [Theory]
+    [InlineData("--scene", "NoSuchScene")]
+    [InlineData("--frames", "many")]
+    [InlineData("--bogus")]
+    public void Bad_command_lines_exit_with_an_error_and_no_window(params string[] args)
+    {
+        var (code, _) = RunDesktop(args);
+        Assert.Equal(2, code);
+    }
+}
