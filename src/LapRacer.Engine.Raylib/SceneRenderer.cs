@@ -45,6 +45,13 @@ public sealed class SceneRenderer : IDisposable
         bool useScaled = scale < 0.999f;
         if (useScaled) EnsureScaledTarget(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
 
+        // Text textures are made before any camera pass: making one switches render targets.
+        for (int i = 0; i < r.Texts.Count; i++)
+        {
+            var t = r.Texts[i];
+            if (!string.IsNullOrEmpty(t.text)) worldText.Get(t.text, t.color, t.background, frame);
+        }
+
         bool drewScreen = false;
         foreach (var cam in cameras)
         {
@@ -169,7 +176,7 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawText(TextMesh text, Camera cam)
     {
-        var tex = worldText.Get(text.text, text.background, frame);
+        var tex = worldText.Get(text.text, text.color, text.background, frame);
         var t = text.transform;
         var s = t.lossyScale;
         float h = text.characterSize * s.Y;
@@ -178,11 +185,10 @@ public sealed class SceneRenderer : IDisposable
         var up = text.billboard ? cam.transform.up : t.up;
         var c = t.position;
         var r = right * (w / 2f); var u = up * (h / 2f);
-        var col = RaylibConvert.ToRaylib(text.color);
 
         RL.Rlgl.SetTexture(tex.Texture.Id);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
-        RL.Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
         // Counter-clockwise as the reader sees it; the texture is stored upside down, so v runs bottom to top.
         Corner(c - r - u, 0, 0);
         Corner(c + r - u, 1, 0);

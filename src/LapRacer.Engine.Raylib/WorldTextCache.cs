@@ -4,7 +4,7 @@ using RL = Raylib_cs;
 namespace LapRacer.Engine.Raylib;
 
 /// <summary>
-/// World text rendered once per distinct string into a texture (white, tinted when drawn), so plates and labels
+/// World text rendered once per distinct string and colours into a texture, so plates and labels
 /// stay crisp at any distance without re-rendering glyphs every frame.
 /// </summary>
 internal sealed class WorldTextCache : IDisposable
@@ -18,37 +18,32 @@ internal sealed class WorldTextCache : IDisposable
         public int lastUsed;
     }
 
-    readonly Dictionary<(string, Color), Entry> entries = new();
+    readonly Dictionary<(string, Color, Color), Entry> entries = new();
     RL.Font font;
     bool fontLoaded, ownsFont;
 
-    public RL.RenderTexture2D Get(string text, Color background, int frame)
+    /// <summary>The text's texture, made on first use; call outside any other render target.</summary>
+    public RL.RenderTexture2D Get(string text, Color color, Color background, int frame)
     {
-        if (!entries.TryGetValue((text, background), out var e))
+        if (!entries.TryGetValue((text, color, background), out var e))
         {
-            e = new Entry { target = Render(text, background) };
-            entries[(text, background)] = e;
+            e = new Entry { target = Render(text, color, background) };
+            entries[(text, color, background)] = e;
         }
         e.lastUsed = frame;
         return e.target;
     }
 
-    RL.RenderTexture2D Render(string text, Color background)
+    RL.RenderTexture2D Render(string text, Color color, Color background)
     {
         var f = Font();
         var size = RL.Raylib.MeasureTextEx(f, text, PixelSize, 1);
         var rt = RL.Raylib.LoadRenderTexture((int)size.X + Padding * 2, PixelSize + Padding * 2);
         RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
-        // Drawing into a texture mid-frame must not disturb the 3D matrices of the camera being drawn.
-        RL.Rlgl.DrawRenderBatchActive();
-        var proj = RL.Rlgl.GetMatrixProjection();
-        var view = RL.Rlgl.GetMatrixModelview();
         RL.Raylib.BeginTextureMode(rt);
-        RL.Raylib.ClearBackground(background.a > 0 ? RaylibConvert.ToRaylib(background) : new RL.Color(255, 255, 255, 0));
-        RL.Raylib.DrawTextEx(f, text, new Vector2(Padding, Padding), PixelSize, 1, RL.Color.White);
+        RL.Raylib.ClearBackground(background.a > 0 ? RaylibConvert.ToRaylib(background) : RaylibConvert.ToRaylib(color.WithAlpha(0)));
+        RL.Raylib.DrawTextEx(f, text, new Vector2(Padding, Padding), PixelSize, 1, RaylibConvert.ToRaylib(color));
         RL.Raylib.EndTextureMode();
-        RL.Rlgl.SetMatrixProjection(proj);
-        RL.Rlgl.SetMatrixModelView(view);
         return rt;
     }
 

@@ -101,7 +101,9 @@ public sealed class ChaseCamera : Behaviour
         if (!useOrbitInTPSCameraMode) { orbitOffset = 0; return; }
         if (Input.GetMouseButton(MouseButton.Left))
         {
-            orbitOffset = Mathf.Repeat(orbitOffset - GameHost.Current.Input.mouseDelta.X * orbitSpeed + 180f, 360f) - 180f;
+            // The press itself is no drag: the pointer may have jumped there.
+            if (!Input.GetMouseButtonDown(MouseButton.Left))
+                orbitOffset = Mathf.Repeat(orbitOffset - GameHost.Current.Input.mouseDelta.X * orbitSpeed + 180f, 360f) - 180f;
             sinceDrag = 0;
             return;
         }

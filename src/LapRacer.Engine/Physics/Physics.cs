@@ -9,8 +9,10 @@ public static class Physics
 
     public static Vector3 gravity { get => W.gravity; set => W.gravity = value; }
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All)
-        => W.Raycast(origin, direction, out hit, maxDistance, layerMask);
+    /// <summary>The nearest non-trigger collider on a layer of the mask; the colliders of <paramref name="ignore"/> are passed through.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.All, RigidBody? ignore = null)
+        => W.Raycast(origin, direction, out hit, maxDistance, layerMask, ignore);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All)
         => W.Raycast(origin, direction, out _, maxDistance, layerMask);

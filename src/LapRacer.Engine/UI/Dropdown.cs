@@ -47,10 +47,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         Set(_value, true);
     }
 
+    /// <summary>Empties the list but keeps the chosen index, so options put back in the same order keep the choice.</summary>
     public void ClearOptions()
     {
         options.Clear();
-        _value = 0;
         RefreshShownValue();
     }
 

@@ -17,7 +17,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public bool isDragging { get; private set; }
 
-    RectTransform View => viewport ?? GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    public RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    RectTransform View => viewport ?? rectTransform;
 
     public float horizontalNormalizedPosition { get => Get(0); set => SetNormalized(0, value); }
     public float verticalNormalizedPosition { get => Get(1); set => SetNormalized(1, value); }

@@ -113,8 +113,9 @@ public static class UiBuilder
         var fillArea = Node(root.transform, "Fill Area", Vector2.Zero);
         fillArea.Stretch(); fillArea.sizeDelta = new(-24, -24);
         var fill = Image(fillArea.transform, "Fill", AccentColor);
-        fill.rectTransform.Stretch(); fill.rectTransform.sizeDelta = new(12, 0); // reaches under the handle's middle
-        fill.rectTransform.pivot = new(0, 0.5f);
+        // From the bar's left end to the handle's middle.
+        fill.rectTransform.Stretch(); fill.rectTransform.pivot = new(0, 0.5f);
+        fill.rectTransform.anchoredPosition = new(-12, 0); fill.rectTransform.sizeDelta = new(12, 0);
         fill.cornerRadius = 6;
         var handleArea = Node(root.transform, "Handle Slide Area", Vector2.Zero);
         handleArea.Stretch(); handleArea.sizeDelta = new(-24, 0);

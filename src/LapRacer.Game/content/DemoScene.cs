@@ -50,6 +50,15 @@ public static class DemoScene
             Prop("Cone" + i, MeshBuilder.Cylinder(0.6f, 1.4f, 12), c, new Vector3(MathF.Cos(a) * 38f, 0.7f, MathF.Sin(a) * 38f));
         }
 
+        // A number plate on the box's -Z face, read by someone looking along +Z.
+        var plate = new GameObject("NumberPlate");
+        plate.transform.position = new Vector3(0, 1.2f, -1.52f);
+        var plateText = plate.AddComponent<TextMesh>();
+        plateText.text = "LR 2026";
+        plateText.characterSize = 0.6f;
+        plateText.color = new Color(0.05f, 0.05f, 0.1f);
+        plateText.background = new Color(1f, 0.9f, 0.3f);
+
         var label = new GameObject("Label");
         label.transform.position = new Vector3(0, 5f, 0);
         var text = label.AddComponent<TextMesh>();
@@ -61,7 +70,11 @@ public static class DemoScene
 
         var burst = new GameObject("CoinBurst");
         burst.transform.position = new Vector3(8, 6.5f, -5);
-        burst.AddComponent<ParticleBurst>();
+        var coins = burst.AddComponent<ParticleBurst>();
+        coins.size = 0.4f;
+        coins.count = 40;
+        coins.speed = 6f;
+        coins.lifetime = 1.4f;
         burst.AddComponent<Repeat>();
 
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -77,6 +90,49 @@ public static class DemoScene
         mapCam.clearFlags = CameraClearFlags.SolidColor;
         mapCam.backgroundColor = new Color(0.1f, 0.12f, 0.16f);
         mapCam.targetTexture = new RenderTexture(256, 256) { name = "MiniMap" };
+
+        BuildUi(mapCam.targetTexture, burst.GetComponent<ParticleBurst>()!);
+    }
+
+    static void BuildUi(RenderTexture miniMap, ParticleBurst burst)
+    {
+        var canvas = UiBuilder.Canvas("Canvas").transform;
+        var title = UiBuilder.Text(canvas, "Title", "<b>LapRacer</b> <color=#FFB020>engine demo</color>", 44, TextAnchor.MiddleCenter, new Vector2(700, 60));
+        title.shadowColor = new Color(0, 0, 0, 0.6f);
+        Place(title.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 20));
+
+        var panel = UiBuilder.Node(canvas, "Controls", new Vector2(300, 250));
+        Place(panel, Vector2.Zero, new Vector2(20, 20));
+        UiBuilder.Panel(panel.transform, "Background");
+        var button = UiBuilder.Button(panel.transform, "BurstButton", "Coin burst", new Vector2(260, 50));
+        Place(button.GetComponent<RectTransform>()!, new Vector2(0.5f, 0), new Vector2(0, 20));
+        button.onClick.AddListener(burst.Play);
+        var fog = UiBuilder.Toggle(panel.transform, "FogToggle", "Fog", isOn: true, size: new Vector2(260, 40));
+        Place(fog.GetComponent<RectTransform>()!, new Vector2(0.5f, 0), new Vector2(0, 90));
+        fog.onValueChanged.AddListener(on => RenderSettings.fog = on);
+        var quality = UiBuilder.Text(panel.transform, "QualityLabel", "Quality: " + QualitySettings.names[QualitySettings.GetQualityLevel()], 22, TextAnchor.MiddleLeft, new Vector2(260, 30));
+        Place(quality.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 145));
+        var slider = UiBuilder.Slider(panel.transform, "QualitySlider", 0, QualitySettings.names.Length - 1, QualitySettings.GetQualityLevel(), new Vector2(260, 30));
+        slider.wholeNumbers = true;
+        Place(slider.GetComponent<RectTransform>()!, new Vector2(0.5f, 0), new Vector2(0, 190));
+        slider.onValueChanged.AddListener(v =>
+        {
+            QualitySettings.SetQualityLevel((int)v);
+            quality.text = "Quality: " + QualitySettings.names[QualitySettings.GetQualityLevel()];
+        });
+
+        var frame = UiBuilder.Image(canvas, "MiniMapFrame", new Color(1, 1, 1, 0.9f), new Vector2(268, 268));
+        frame.cornerRadius = 6;
+        Place(frame.rectTransform, new Vector2(1, 1), new Vector2(-20, -20));
+        var map = UiBuilder.Image(frame.transform, "MiniMap", Color.white, new Vector2(256, 256));
+        map.sprite = miniMap;
+    }
+
+    /// <summary>Pins a rectangle by its own corner or edge to the same point of its parent, moved by <paramref name="offset"/>.</summary>
+    static void Place(RectTransform rt, Vector2 anchor, Vector2 offset)
+    {
+        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
+        rt.anchoredPosition = offset;
     }
 
     static GameObject Prop(string name, Mesh mesh, Color color, Vector3 position)

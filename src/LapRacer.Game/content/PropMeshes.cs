@@ -48,9 +48,10 @@ static class PropMeshes
             var b0 = ring[i]; var b1 = ring[(i + 1) % around];
             var u0 = ring[around + i]; var um = ring[around + (i - 1 + around) % around];
             var centre = (b0 + b1 + u0) / 3f;
+            var side = ((b0 + u0 + um) / 3f) with { Y = 0 };
             sink.Triangle(b0, b1, u0, centre with { Y = 0 }, stone);
-            sink.Triangle(b0, u0, um, (b0 + u0 + um) / 3f with { Y = 0 }, Shade(stone, 0.92f));
-            sink.Triangle(u0, ring[around + (i + 1) % around], top, Vector3.UnitY + u0 with { Y = 0 }, Shade(stone, 1.06f));
+            sink.Triangle(b0, u0, um, side, Shade(stone, 0.92f));
+            sink.Triangle(u0, ring[around + (i + 1) % around], top, Vector3.UnitY + (u0 with { Y = 0 }), Shade(stone, 1.06f));
         }
         return sink.Finish()[0];
     }

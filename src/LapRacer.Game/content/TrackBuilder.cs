@@ -207,6 +207,7 @@ public static class TrackBuilder
         var box = zone.AddComponent<BoxCollider>();
         box.size = size;
         box.isTrigger = true;
+        zone.AddComponent<TeleportZone>();
         return zone;
     }
 

@@ -6,7 +6,7 @@ namespace LapRacer.Game;
 /// The garage of the menu scene. Its race choices outlive the menu through <see cref="instance"/>: the race
 /// scene reads them after the menu is gone.
 /// </summary>
-public class PlayerSelections : Behaviour
+public partial class PlayerSelections : Behaviour
 {
     public static PlayerSelections? instance;
 

@@ -1,13 +1,16 @@
+using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Vehicles;
 
 namespace LapRacer.Game;
 
 /// <summary>
 /// The race logic of one car: counts its laps under the half-lap rule, reports checkpoints and laps to the
-/// ranking, and gives and takes control at the start and the finish.
+/// ranking, shows its floating label and mini-map marker, and gives and takes control at the start and the finish.
 /// </summary>
 public abstract class CarController : Behaviour
 {
+    public VehicleController? carController;
     public int lapCount;
     public int totalLaps;
     public int totalPlayers;
@@ -15,6 +18,14 @@ public abstract class CarController : Behaviour
     public byte playerID;
     public string playerName = "";
     public GameObject? playerPositionUI;
+    public TextMesh? positionUIText;
+    public TextMesh? positionNameText;
+
+    public override void Start()
+    {
+        carController = GetComponent<VehicleController>();
+        SpawnPositionUI();
+    }
 
     public override void OnEnable()
     {
@@ -28,10 +39,14 @@ public abstract class CarController : Behaviour
         EventManager.OnGameFinishEvent -= OnGameFinish;
     }
 
-    public virtual void UpdatePositions(int pos) { }
+    public virtual void UpdatePositions(int pos)
+    {
+        if (positionUIText is not null) positionUIText.text = pos.ToString();
+    }
 
     public virtual void OnGameStart(int totalLaps, int totalPlayers)
     {
+        SetControl(true);
         hasCrossedMiddleCheckPoint = false;
         this.totalLaps = totalLaps;
         this.totalPlayers = totalPlayers;
@@ -43,5 +58,41 @@ public abstract class CarController : Behaviour
         PlayerPositionSystem._Instance?.PlayerLapComplete(playerID, lapCount);
     }
 
-    public void OnGameFinish() { }
+    public void OnGameFinish() => SetControl(false);
+
+    // The label's text reads correctly when seen from its front, so after facing the camera it turns round.
+    public override void LateUpdate()
+    {
+        if (playerPositionUI is null || VehicleSceneManager.activeMainCamera is not { } cam) return;
+        var label = playerPositionUI.transform;
+        label.LookAt(cam.transform.position);
+        var euler = label.eulerAngles;
+        label.eulerAngles = euler with { Y = euler.Y + 180f };
+    }
+
+    public void SpawnPositionUI()
+    {
+        if (Templates.Load("PlayerPositionUI") is { } labelTemplate)
+        {
+            playerPositionUI = Instantiate(labelTemplate, transform);
+            Place(playerPositionUI.transform, new Vector3(0, 1.8f, 0), null);
+            positionUIText = playerPositionUI.transform.Find("playerPositionText")?.gameObject.GetComponent<TextMesh>();
+            positionNameText = playerPositionUI.transform.Find("playerNameText")?.gameObject.GetComponent<TextMesh>();
+        }
+        bool driverIsAI = carController is { externalController: true };
+        if (Templates.Load(driverIsAI ? "MMAI" : "MMP") is { } markerTemplate)
+            Place(Instantiate(markerTemplate, transform).transform, new Vector3(0, 10, 0), new Vector3(-90, 0, 0));
+    }
+
+    protected void SetControl(bool on)
+    {
+        if (carController is not null) carController.canControl = on;
+    }
+
+    static void Place(Transform t, Vector3 localPosition, Vector3? localEuler)
+    {
+        t.localPosition = localPosition;
+        t.localScale = Vector3.One;
+        if (localEuler is { } e) t.localEulerAngles = e;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Vehicles;
 
 namespace LapRacer.Game;
 
@@ -7,7 +8,7 @@ namespace LapRacer.Game;
 /// The live ranking of an offline race: cars register at the start and report checkpoints and laps; each
 /// position refresh measures, sorts and tells every car its place; the finish publishes the ranked list.
 /// </summary>
-public class PlayerPositionSystem : Behaviour
+public class PlayerPositionSystem : Behaviour, IRespawnPointSource
 {
     public static PlayerPositionSystem? _Instance;
 
@@ -81,6 +82,10 @@ public class PlayerPositionSystem : Behaviour
         if (record is null || waypoints.Count == 0) return null;
         return record.wayPointCount == 0 ? waypoints[0] : waypoints[record.wayPointCount - 1];
     }
+
+    /// <summary>For the teleport zones: a car that left the track goes back to its last checkpoint.</summary>
+    public Transform? GetRespawnPoint(VehicleController car)
+        => car.GetComponent<CarController>() is { } cc ? GetPlayersLastCheckPoint(cc.playerID) : null;
 
     void UpdatePlayersPositions()
     {

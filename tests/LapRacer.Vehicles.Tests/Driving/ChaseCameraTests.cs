@@ -132,6 +132,17 @@ public class ChaseCameraTests : IDisposable
     }
 
     [Fact]
+    public void Camera_never_goes_below_the_road()
+    {
+        var road = new GameObject("road") { layer = Layers.Road };
+        road.transform.position = new Vector3(0, -0.5f, 0);
+        road.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
+        chase.height = -2f; // as if the car were cresting a hill with the camera behind it
+        Drive(10f, 1f);
+        Assert.Equal(chase.groundClearance, Cam.Y, 2);
+    }
+
+    [Fact]
     public void Rendering_switch_turns_the_camera_on_and_off()
     {
         chase.SetRendering(false);

@@ -1,0 +1,3 @@
+namespace LapRacer.Engine;
+
+public enum Waveform { Sine, Square, Triangle, Sawtooth }

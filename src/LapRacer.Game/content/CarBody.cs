@@ -1,0 +1,21 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// A generated car shape in the car's own space (+Z forward, y = 0 on the ground): the painted shell, the
+/// unpainted trim (glass, lights, bumpers, wings), the wheel placements and where the number plate goes.
+/// </summary>
+public sealed class CarBody
+{
+    public required Mesh paint;
+    public required Mesh trim;
+    /// <summary>Wheel centres: front left, front right, rear left, rear right.</summary>
+    public required Vector3[] wheels;
+    public required float wheelRadius, wheelWidth;
+    /// <summary>Centre and size of the body's collision box.</summary>
+    public required Vector3 boxCenter, boxSize;
+    public required Vector3 platePosition;
+    public float plateSize = 0.16f;
+}

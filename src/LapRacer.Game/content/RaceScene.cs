@@ -1,0 +1,107 @@
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The race scene of a map: the track with its checkpoints and lap lines, the cameras and start cinematic,
+/// the race object holding the manager, the ranking and the race screens, and the teleport zones.
+/// Map i's scene is "scenes/Map{i + 1}.scene" at build position i + 2.
+/// </summary>
+public static class RaceScene
+{
+    public const int FirstBuildIndex = 2;
+    public const float CinematicSeconds = 6f;
+
+    public static string PathOf(int mapIndex) => $"scenes/Map{mapIndex + 1}.scene";
+
+    /// <summary>Adds one race scene per map after the splash and menu positions, keeping those free if nobody took them.</summary>
+    public static void Register(SceneRegistry scenes)
+    {
+        if (scenes.Count == 0) scenes.Add("scenes/Splash.scene", _ => { });
+        if (scenes.Count == 1) scenes.Add("scenes/Main Menu.scene", _ => { });
+        for (int map = 0; map < TrackCatalog.Count; map++)
+        {
+            int m = map;
+            scenes.Add(PathOf(m), _ => Build(m));
+        }
+    }
+
+    public static GameManager Build(int mapIndex)
+    {
+        var track = TrackBuilder.Build(mapIndex);
+        foreach (var checkpoint in track.waypoints) checkpoint.gameObject.AddComponent<WayPoint>();
+        var halfLap = track.halfLapTrigger.GetComponent<Collider>()!;
+        var finish = track.finishLapTrigger.GetComponent<Collider>()!;
+        // Both lines count nothing until the race arms them.
+        halfLap.isTrigger = finish.isTrigger = false;
+        halfLap.enabled = finish.enabled = false;
+
+        var chase = ChaseCamera(track.spawnPoints[0]);
+
+        var race = new GameObject("GameManager");
+        var manager = race.AddComponent<GameManager>();
+        var positions = race.AddComponent<PlayerPositionSystem>();
+        var menu = race.AddComponent<InGameMenuController>();
+        menu.loadingScreenManager = race.AddComponent<LoadingScreenManager>();
+        RaceSceneHud.Build(menu, TrackCatalog.Get(mapIndex).name);
+
+        foreach (var zone in track.teleportZones)
+            if (zone.GetComponent<TeleportZone>() is { } teleport) teleport.playerPositionSystem = positions;
+
+        manager.carTemplates = RaceSceneTemplates.PlayerCars();
+        manager.aiCars = RaceSceneTemplates.AICars();
+        manager.spawnPoints = track.spawnPoints.ToArray();
+        manager.waypointsContainer = track.racingLine;
+        manager.chaseCamera = chase;
+        manager.waypoints = track.waypoints;
+        manager.halfLapTrigger = halfLap;
+        manager.finishLapTrigger = finish;
+        StartCinematic(manager, track);
+        return manager;
+    }
+
+    static ChaseCamera ChaseCamera(Transform pole)
+    {
+        var camera = new GameObject("ChaseCamera") { tag = Camera.MainCameraTag };
+        camera.transform.SetPositionAndRotation(pole.position - pole.forward * 7f + Vector3.UnitY * 2.5f, pole.rotation);
+        var lens = camera.AddComponent<Camera>();
+        lens.farClipPlane = 1500f;
+        lens.cullingMask = Layers.All & ~(1 << RaceSceneTemplates.MiniMapLayer);
+        return camera.AddComponent<ChaseCamera>();
+    }
+
+    // The cinematic draws through its own camera under the player object, so it stops drawing when the
+    // cinematic's object is switched off at its end.
+    static void StartCinematic(GameManager manager, TrackInstance track)
+    {
+        var rig = new GameObject("CinematicRig");
+        var virtualCam = new GameObject("VirtualCam");
+        virtualCam.transform.SetParent(rig.transform, false);
+        var dolly = virtualCam.AddComponent<TrackedDolly>();
+        var vcam = virtualCam.AddComponent<VirtualCamera>();
+        vcam.lookAt = track.spawnPoints[Math.Min(2, track.spawnPoints.Count - 1)];
+
+        var player = new GameObject("StartCinematic");
+        player.SetActive(false);
+        player.transform.SetParent(rig.transform, false);
+        var timeline = player.AddComponent<TimelinePlayer>();
+        timeline.duration = CinematicSeconds;
+        timeline.dolly = dolly;
+
+        var lensObject = new GameObject("CinematicCamera") { tag = Camera.MainCameraTag };
+        lensObject.transform.SetParent(player.transform, false);
+        var lens = lensObject.AddComponent<Camera>();
+        lens.farClipPlane = 1500f;
+        lens.cullingMask = Layers.All & ~(1 << RaceSceneTemplates.MiniMapLayer);
+        var brain = lensObject.AddComponent<CameraBrain>();
+        brain.enabled = false;
+
+        manager.timeLine = timeline;
+        manager.virtualCam = vcam;
+        manager.cameraTrackCarts = track.cameraPaths.ToArray();
+        manager.cameraBrain = brain;
+        manager.playCinematics = track.cameraPaths.Count > 0;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>The race's small templates: the mini-map, its car markers and the floating position label.</summary>
+public static class RaceSceneTemplates
+{
+    /// <summary>Markers live on a layer of their own: the mini-map camera sees it, the chase camera does not.</summary>
+    public const int MiniMapLayer = 6;
+    public const int MiniMapPixels = 256;
+
+    public static void Register(TemplateRegistry templates)
+    {
+        templates.Register("MiniMap", MiniMap);
+        templates.Register("MMAI", () => Marker("MMAI", new Color(0.95f, 0.2f, 0.15f), 5f));
+        templates.Register("MMP", () => Marker("MMP", new Color(0.2f, 0.9f, 0.3f), 7f));
+        templates.Register("PlayerPositionUI", PlayerPositionUI);
+    }
+
+    // The first child is the camera that goes onto the player's car; the canvas stays and shows its picture.
+    static GameObject MiniMap()
+    {
+        var root = new GameObject("MiniMap");
+        var texture = new RenderTexture(MiniMapPixels, MiniMapPixels) { name = "MiniMap" };
+
+        var cameraObject = new GameObject("MiniMapCamera");
+        cameraObject.transform.SetParent(root.transform, false);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 70f;
+        camera.nearClipPlane = 1f;
+        camera.farClipPlane = 200f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.12f, 0.2f, 0.12f);
+        camera.targetTexture = texture;
+        camera.depth = -10;
+
+        var canvasObject = new GameObject("MiniMapCanvas");
+        canvasObject.transform.SetParent(root.transform, false);
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>().sortingOrder = 5;
+
+        var frame = RaceSceneUi.Panel(canvasObject, "MiniMapFrame", new Color(0, 0, 0, 0.6f));
+        frame.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-20, 96), new Vector2(228, 228));
+        var picture = RaceSceneUi.Panel(frame, "MiniMapImage", Color.white);
+        picture.GetComponent<RectTransform>()!.Stretch(4);
+        picture.GetComponent<Image>()!.sprite = texture;
+        return root;
+    }
+
+    // A flat plate facing +Z: turned by (−90, 0, 0) on the car it faces up, towards the mini-map camera.
+    static GameObject Marker(string name, Color color, float size)
+    {
+        var marker = new GameObject(name) { layer = MiniMapLayer };
+        marker.AddComponent<MeshFilter>().mesh = MeshBuilder.Box(new Vector3(size, size, 0.3f));
+        marker.AddComponent<MeshRenderer>().sharedMaterial = new Material(name, color) { unlit = true };
+        return marker;
+    }
+
+    static GameObject PlayerPositionUI()
+    {
+        var root = new GameObject("PlayerPositionUI");
+        var position = new GameObject("playerPositionText");
+        position.transform.SetParent(root.transform, false);
+        position.transform.localPosition = new Vector3(0, 0.75f, 0);
+        var positionText = position.AddComponent<TextMesh>();
+        positionText.characterSize = 0.8f;
+        positionText.color = new Color(1f, 0.85f, 0.2f);
+        positionText.background = new Color(0, 0, 0, 0.55f);
+
+        var name = new GameObject("playerNameText");
+        name.transform.SetParent(root.transform, false);
+        var nameText = name.AddComponent<TextMesh>();
+        nameText.characterSize = 0.45f;
+        nameText.background = new Color(0, 0, 0, 0.55f);
+        return root;
+    }
+}

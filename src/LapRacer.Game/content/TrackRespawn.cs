@@ -1,0 +1,29 @@
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// Where a car that left the track goes back to when no race keeps score (free drive): the last checkpoint
+/// behind the spot where it left.
+/// </summary>
+public sealed class TrackRespawn : Behaviour, IRespawnPointSource
+{
+    public TrackInstance? track;
+
+    public Transform? GetRespawnPoint(VehicleController car)
+    {
+        if (track is null || track.waypoints.Count == 0) return null;
+        var spline = track.spline;
+        float here = spline.Samples[spline.NearestIndex(car.transform.position)].distance;
+        Transform? best = null;
+        float bestBehind = float.MaxValue;
+        foreach (var wp in track.waypoints)
+        {
+            float at = spline.Samples[spline.NearestIndex(wp.position)].distance;
+            float behind = Mathf.Repeat(here - at, spline.length);
+            if (behind < bestBehind) { bestBehind = behind; best = wp; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// Runs one offline race in its scene: spawns and wires the cars, plays the start cinematic, arms the lap lines,
+/// answers pause and resume, and at the finish counts the race and shows the results after the finish camera.
+/// </summary>
+public class GameManager : Behaviour
+{
+    const float LapLineDelay = 2f;
+    const float ResultDelay = 8f;
+
+    public static GameManager? _Instance;
+
+    public TimelinePlayer? timeLine;
+    public VirtualCamera? virtualCam;
+    public CameraPath[] cameraTrackCarts = [];
+    public CameraBrain? cameraBrain;
+    public TrackedDolly? trackedDolly;
+    public VehicleController[] carTemplates = [];
+    public VehicleController[] aiCars = [];
+    public Transform[] spawnPoints = [];
+    public WaypointContainer? waypointsContainer;
+    public ChaseCamera? chaseCamera;
+    public VehicleController? playerVehicle;
+    public int selectedCar;
+    public int totalLaps = 2;
+    public List<Transform> waypoints = new();
+    public Collider? halfLapTrigger;
+    public Collider? finishLapTrigger;
+    public bool testingMode;
+    public bool spawnCar = true;
+    public bool spawnAICars = true;
+    public int aiCount = 3;
+    public bool playCinematics = true;
+    public int difficultyLevel = 1;
+    public WayPoint[] totalWayPoints = [];
+
+    PlayerPositionSystem? positionSystem;
+    InGameMenuController? menu;
+
+    public override void Awake()
+    {
+        _Instance = this;
+        positionSystem = GetComponent<PlayerPositionSystem>();
+        menu = GetComponent<InGameMenuController>();
+        if (!testingMode && PlayerSelections.instance is { } selections)
+        {
+            totalLaps = selections.selectedLapCount;
+            aiCount = selections.selectedOpponents;
+            difficultyLevel = selections.SelecteddifficultyLevel;
+        }
+        aiCount = Math.Clamp(aiCount, 0, MaxAICount());
+        SpawnUserCar();
+        SpawnAI();
+        AddWayPointsToArray();
+        if (!playCinematics)
+        {
+            menu?.ActivateMenu("StartMenu");
+            timeLine?.gameObject.SetActive(false);
+        }
+    }
+
+    public override void OnEnable()
+    {
+        EventManager.OnShowFinishCinematics += ShowFinishCinematics;
+        EventManager.OnGameStartEvent += OnGameStart;
+        EventManager.OnGameFinishEvent += OnGameFinish;
+        EventManager.OnGamePauseEvent += OnGamePause;
+        EventManager.OnGameResumeEvent += OnGameResume;
+        EventManager.OnHalfLapCompleteEvent += OnHalfLapComplete;
+        SceneManager.sceneLoaded += StartCutScene;
+        if (timeLine is not null) timeLine.stopped += StopCutScene;
+    }
+
+    public override void OnDisable()
+    {
+        EventManager.OnShowFinishCinematics -= ShowFinishCinematics;
+        EventManager.OnGameStartEvent -= OnGameStart;
+        EventManager.OnGameFinishEvent -= OnGameFinish;
+        EventManager.OnGamePauseEvent -= OnGamePause;
+        EventManager.OnGameResumeEvent -= OnGameResume;
+        EventManager.OnHalfLapCompleteEvent -= OnHalfLapComplete;
+        SceneManager.sceneLoaded -= StartCutScene;
+        if (timeLine is not null) timeLine.stopped -= StopCutScene;
+    }
+
+    // The AI templates are drawn without repeats from the first T − 1 entries, and each needs a grid slot.
+    int MaxAICount() => Math.Max(0, Math.Min(Math.Min(carTemplates.Length - 1, aiCars.Length), spawnPoints.Length - 1));
+
+    void SpawnUserCar()
+    {
+        selectedCar = PreferenceStore.GetInt(PPConst.SavedCar);
+        if (!spawnCar) return;
+        if (selectedCar < 0 || selectedCar >= carTemplates.Length || spawnPoints.Length == 0)
+        {
+            Log.Error($"No car {selectedCar} to race with; taking the first");
+            selectedCar = 0;
+            if (carTemplates.Length == 0 || spawnPoints.Length == 0) return;
+        }
+        var slot = spawnPoints[0];
+        playerVehicle = VehicleSceneManager.Spawn(carTemplates[selectedCar], slot.position, slot.rotation, true, false, true);
+        VehicleSceneManager.RegisterPlayerVehicle(playerVehicle);
+        VehicleSceneManager.Instance.activePlayerCamera?.SetTarget(playerVehicle.transform);
+        PassReferences();
+    }
+
+    void PassReferences()
+    {
+        if (positionSystem is not null) positionSystem.waypoints = waypoints;
+        if (menu is not null)
+        {
+            menu.chaseCamera = chaseCamera;
+            menu.playerVehicle = playerVehicle;
+            menu.totalLaps = totalLaps;
+            menu.totalPlayers = aiCount + 1;
+        }
+        if (playerVehicle?.GetComponent<CheckWrongDirection>() is { } wrongWay)
+        {
+            wrongWay.wrongDirectionCheckpoints = waypoints;
+            wrongWay.wrongWayPopUp = menu?.wrongWayPopUp;
+        }
+        if (playerVehicle?.GetComponent<UserCarController>() is { } user)
+        {
+            user.lapText = menu?.lapText;
+            user.posText = menu?.posText;
+        }
+    }
+
+    void SpawnAI()
+    {
+        if (!spawnAICars) return;
+        var names = UserData.GetRandomNames(aiCount);
+        var indexes = UserData.GetRandomNumbers(carTemplates.Length - 1, aiCount);
+        for (int k = 0; k < aiCount; k++)
+        {
+            Log.Info(indexes[k].ToString());
+            var slot = spawnPoints[k + 1];
+            var car = VehicleSceneManager.Spawn(aiCars[indexes[k]], slot.position, slot.rotation, false, false, true);
+            car.GetComponent<AIController>()?.SetPlayerNameandDifficulty(names[k], difficultyLevel);
+        }
+    }
+
+    void AddWayPointsToArray() => totalWayPoints = waypoints.Select(w => w.GetComponent<WayPoint>()!).ToArray();
+
+    void StartCutScene(Scene scene)
+    {
+        if (!playCinematics) return;
+        trackedDolly = virtualCam?.trackedDolly;
+        if (trackedDolly is not null && cameraTrackCarts.Length > 0)
+            trackedDolly.path = cameraTrackCarts[GameRandom.Range(0, cameraTrackCarts.Length)];
+        if (cameraBrain is not null) cameraBrain.enabled = true;
+        timeLine?.gameObject.SetActive(true);
+        chaseCamera?.SetRendering(false);
+    }
+
+    void StopCutScene(TimelinePlayer player)
+    {
+        if (!playCinematics) return;
+        chaseCamera?.SetRendering(true);
+        EventManager.OnLevelCutSceneFinishEvent?.Invoke();
+        timeLine?.gameObject.SetActive(false);
+    }
+
+    void OnGameStart(int lapCount, int totalPlayers)
+    {
+        if (chaseCamera is not null) chaseCamera.useOrbitInTPSCameraMode = true;
+        StartCoroutine(ToggleLapTriggers(true, false));
+        SpawnMiniMap();
+    }
+
+    IEnumerator ToggleLapTriggers(bool halfLap, bool finishLap)
+    {
+        yield return Wait.Seconds(LapLineDelay);
+        SetTriggerMode(halfLapTrigger, halfLap);
+        SetTriggerMode(finishLapTrigger, finishLap);
+    }
+
+    // Out of trigger mode a line would be a solid wall across the road; it is switched off instead, so cars
+    // drive through a line that does not count.
+    static void SetTriggerMode(Collider? line, bool on)
+    {
+        if (line is null) return;
+        line.isTrigger = on;
+        line.enabled = on;
+    }
+
+    void SpawnMiniMap()
+    {
+        if (Templates.Load("MiniMap") is not { } template) return;
+        var miniMap = Instantiate(template);
+        if (miniMap.transform.childCount == 0 || playerVehicle is null) return;
+        var camera = miniMap.transform.GetChild(0);
+        camera.SetParent(playerVehicle.transform, false);
+        camera.localPosition = new Vector3(0, 40, 0);
+        camera.localScale = Vector3.One;
+        camera.localEulerAngles = new Vector3(90, 0, 0);
+    }
+
+    void OnGamePause()
+    {
+        Time.timeScale = 0;
+    }
+
+    void OnGameResume()
+    {
+        Time.timeScale = 1;
+    }
+
+    void OnHalfLapComplete() => StartCoroutine(ToggleLapTriggers(true, true));
+
+    void OnGameFinish()
+    {
+        Log.Info("<color=orange> Game Finished </color>");
+        UserData.SetTotalLevelPlayed(UserData.GetTotalLevelPlayed() + 1);
+        RequestInAppReivew();
+    }
+
+    void RequestInAppReivew()
+    {
+        int count = UserData.GetInAppReview();
+        if (count < 3)
+        {
+            UserData.SetInAppReview(count + 1);
+            return;
+        }
+        UserData.SetInAppReview(0);
+        InAppReviewManager.Instance.OnRequestReview();
+    }
+
+    void ShowFinishCinematics()
+    {
+        if (chaseCamera is not null)
+        {
+            if (GameRandom.Range(10, 100) % 2 == 1)
+            {
+                chaseCamera.useCinematicCameraMode = true;
+                chaseCamera.ChangeCamera(ChaseCameraMode.Cinematic);
+            }
+            else
+            {
+                chaseCamera.useFixedCameraMode = true;
+                chaseCamera.ChangeCamera(ChaseCameraMode.Fixed);
+            }
+        }
+        Invoke(RaiseGameFinishEvent, ResultDelay);
+    }
+
+    void RaiseGameFinishEvent()
+    {
+        AdsManager.Instance.ShowInterstitialAds();
+        chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson);
+        EventManager.OnShowResult?.Invoke();
+    }
+}

@@ -1,0 +1,248 @@
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The offline race's screens: start menu, racing HUD, pause menu with its confirmations, and the finish panel
+/// with the results and the coin reward. Counts the coins picked up during the race.
+/// </summary>
+public class InGameMenuController : Behaviour
+{
+    public GameObject? mobileControls;
+    public Image? changeControlsImage;
+    public Button? pauseButton;
+    public Text? lapText;
+    public Text? posText;
+    public GameObject? wrongWayPopUp;
+    public GameObject? StartMenu;
+    public Button? startRaceButton;
+    public GameObject? finishPanel;
+    public Button? restartFinishButton;
+    public Button? mainMenuFinishButton;
+    public Button? doubleRewardButton;
+    public Text[] positionLabelTexts = [];
+    public Text[] playerNamePositionsTexts = [];
+    public Text[] rewardTexts = [];
+    public Text? playerPositiontext;
+    public GameObject[] stars = [];
+    public Text? remarksText;
+    public GameObject? pauseMenu;
+    public Button? repairButton;
+    public Button[] resumeButtons = [];
+    public Button? mainMenuButton;
+    public Button? restartMenuButton;
+    public GameObject? rewardPopUp;
+    public Text? totalRewardText;
+    public int userCoins;
+    public GameObject? restartMenu;
+    public Button? restartButton;
+    public GameObject? quitMenu;
+    public Button? quitButton;
+    public LoadingScreenManager? loadingScreenManager;
+    public ChaseCamera? chaseCamera;
+    public VehicleController? playerVehicle;
+    public int totalLaps;
+    public int totalPlayers;
+    public int userCollectedCoins;
+    public int currentControls;
+
+    bool rewardDoubled;
+
+    static readonly string[] places = ["1st", "2nd", "3rd", "4th", "5th", "6th"];
+    static readonly int[] starsForPlace = [3, 3, 2, 2, 1, 1];
+    static readonly string[] remarks =
+    [
+        "Beat The Opponents", "Runner Up!", "Good Race!!", "Better Luck Next Time",
+        "Practice Makes a Man Perfect", "Need improvement! Keep Practing",
+    ];
+
+    public override void OnEnable()
+    {
+        EventManager.OnGameStartEvent += OnGameStart;
+        EventManager.OnGameFinishEvent += OnGameFinish;
+        EventManager.OnLevelCutSceneFinishEvent += OnCutSceneFinish;
+        EventManager.PrepareResults += PrepareResults;
+        EventManager.OnShowResult += ShowResult;
+        CoinsAddEvent.customEvent += OnCoinsCollected;
+    }
+
+    public override void OnDisable()
+    {
+        EventManager.OnGameStartEvent -= OnGameStart;
+        EventManager.OnGameFinishEvent -= OnGameFinish;
+        EventManager.OnLevelCutSceneFinishEvent -= OnCutSceneFinish;
+        EventManager.PrepareResults -= PrepareResults;
+        EventManager.OnShowResult -= ShowResult;
+        CoinsAddEvent.customEvent -= OnCoinsCollected;
+    }
+
+    public override void Start()
+    {
+        mobileControls?.SetActive(false);
+        SetButtonListeners();
+        ApplyUserSeetings();
+        for (int i = 0; i < positionLabelTexts.Length; i++) ShowRow(i, false);
+    }
+
+    // Esc (or the pad's start button) pauses a running race and resumes a paused one.
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
+        if (IsShown(pauseMenu) || IsShown(restartMenu) || IsShown(quitMenu)) ResumeGame();
+        else if (IsShown(mobileControls) && !IsShown(finishPanel)) PauseGame();
+    }
+
+    static bool IsShown(GameObject? o) => o is not null && o.activeSelf;
+
+    void SetButtonListeners()
+    {
+        changeControlsImage?.GetComponent<Button>()?.onClick.AddListener(ChangeControlType);
+        pauseButton?.onClick.AddListener(PauseGame);
+        foreach (var b in resumeButtons) b.onClick.AddListener(ResumeGame);
+        restartMenuButton?.onClick.AddListener(() => ActivateMenu(restartMenu?.name ?? ""));
+        mainMenuButton?.onClick.AddListener(() => ActivateMenu(quitMenu?.name ?? ""));
+        repairButton?.onClick.AddListener(() =>
+        {
+            ResumeGame();
+            playerVehicle?.Repair();
+        });
+        restartButton?.onClick.AddListener(RestartRace);
+        quitButton?.onClick.AddListener(LoadMainMenu);
+        mainMenuFinishButton?.onClick.AddListener(LoadMainMenu);
+        restartFinishButton?.onClick.AddListener(RestartRace);
+        startRaceButton?.onClick.AddListener(() => EventManager.OnGameStartEvent?.Invoke(totalLaps, totalPlayers));
+    }
+
+    void RestartRace() => loadingScreenManager?.LoadScene(SceneManager.GetActiveScene().name);
+
+    void ApplyUserSeetings()
+    {
+        currentControls = PreferenceStore.GetInt(PPConst.ControlType);
+        if (chaseCamera is not null) chaseCamera.useAutoReverse = PreferenceStore.GetInt(PPConst.ReverseCamera) != 0;
+        bool damage = PreferenceStore.GetInt(PPConst.Damage) != 0;
+        if (playerVehicle is not null) playerVehicle.useDamage = damage;
+        repairButton?.gameObject.SetActive(damage);
+    }
+
+    public void ActivateMenu(string Menu)
+    {
+        foreach (var menu in new[] { pauseMenu, quitMenu, restartMenu, StartMenu, finishPanel })
+            menu?.SetActive(menu.name == Menu);
+        FocusFirstButton(Menu);
+    }
+
+    // Keyboard and pad users need a selected button to press with Enter or the pad's confirm button.
+    void FocusFirstButton(string Menu)
+    {
+        var shown = new[] { pauseMenu, quitMenu, restartMenu, StartMenu, finishPanel }.FirstOrDefault(m => m is not null && m.name == Menu);
+        shown?.GetComponentInChildren<Button>()?.Select();
+    }
+
+    void OnCutSceneFinish() => ActivateMenu(StartMenu?.name ?? "");
+
+    void OnGameStart(int totalLaps, int totalPlayers)
+    {
+        mobileControls?.SetActive(true);
+        ActivateMenu("");
+        if (lapText is not null) lapText.text = "Laps " + 1 + "/" + totalLaps;
+    }
+
+    void OnGameFinish()
+    {
+        lapText?.transform.parent?.gameObject.SetActive(false);
+        posText?.transform.parent?.gameObject.SetActive(false);
+    }
+
+    void OnCoinsCollected(int amount) => userCollectedCoins += amount;
+
+    void PrepareResults(ref List<PlayerDataForPositionSystem> playersData)
+    {
+        int n = playersData.Count;
+        for (int i = 1; i <= n && i <= positionLabelTexts.Length; i++)
+        {
+            ShowRow(i - 1, true);
+            var name = DisplayName.Clip(playersData[i - 1].playerName, DisplayName.RowLength);
+            SetText(playerNamePositionsTexts, i - 1, RichText.Escape(name));
+            SetText(rewardTexts, i - 1, ((userCollectedCoins + n * 150) / i).ToString());
+        }
+        GiveRewardToUser(playersData);
+    }
+
+    void GiveRewardToUser(List<PlayerDataForPositionSystem> playersData)
+    {
+        var userName = PreferenceStore.GetString(PPConst.UserName);
+        int position = playersData.FindIndex(p => p.playerName == userName) + 1;
+        int amount = position == 0 ? userCollectedCoins : userCollectedCoins + playersData.Count * 150 / position;
+        UserData.AddCoins(amount);
+        userCoins = amount;
+
+        foreach (var star in stars) star.SetActive(false);
+        if (position >= 1 && position <= places.Length)
+        {
+            if (playerPositiontext is not null) playerPositiontext.text = places[position - 1];
+            for (int i = 0; i < starsForPlace[position - 1] && i < stars.Length; i++) stars[i].SetActive(true);
+            if (remarksText is not null) remarksText.text = remarks[position - 1];
+        }
+
+        if (doubleRewardButton is not null)
+        {
+            doubleRewardButton.onClick.AddListener(() => AdsManager.Instance.ShowRewardedAds(GiveReward));
+            doubleRewardButton.interactable = AdsManager.Instance.CanShowAds;
+        }
+    }
+
+    void ShowResult() => ActivateMenu(finishPanel?.name ?? "");
+
+    public void PauseGame()
+    {
+        ShowInterstitialAd();
+        ActivateMenu(pauseMenu?.name ?? "");
+        EventManager.OnGamePauseEvent?.Invoke();
+    }
+
+    public void ResumeGame()
+    {
+        EventManager.OnGameResumeEvent?.Invoke();
+        ActivateMenu("");
+    }
+
+    public void LoadMainMenu()
+    {
+        chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson);
+        loadingScreenManager?.LoadScene("Main Menu");
+    }
+
+    public void ChangeControlType()
+    {
+        currentControls = currentControls >= 3 ? 0 : currentControls + 1;
+        VehicleSceneManager.SetMobileController((ControlScheme)currentControls);
+        PreferenceStore.SetInt(PPConst.ControlType, currentControls);
+    }
+
+    public void ShowInterstitialAd() => AdsManager.Instance.ShowInterstitialAds();
+
+    // One ad, one extra reward: a second press before the first reward arrives must not pay twice.
+    void GiveReward()
+    {
+        if (rewardDoubled) return;
+        rewardDoubled = true;
+        if (doubleRewardButton is not null) doubleRewardButton.interactable = false;
+        rewardPopUp?.SetActive(true);
+        int doubled = 2 * userCoins;
+        if (totalRewardText is not null) totalRewardText.text = " Congratulations!!\n You Got $" + doubled;
+        UserData.SubtractCoins(userCoins);
+        UserData.AddCoins(doubled);
+    }
+
+    void ShowRow(int i, bool shown)
+    {
+        foreach (var column in new[] { positionLabelTexts, playerNamePositionsTexts, rewardTexts })
+            if (i < column.Length) column[i].gameObject.SetActive(shown);
+    }
+
+    static void SetText(Text[] column, int i, string value)
+    {
+        if (i < column.Length) column[i].text = value;
+    }
+}

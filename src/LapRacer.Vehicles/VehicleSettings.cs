@@ -1,0 +1,26 @@
+namespace LapRacer.Vehicles;
+
+/// <summary>Settings shared by every car of the process until changed again (the settings menu writes them).</summary>
+public sealed class VehicleSettings
+{
+    public static VehicleSettings Instance { get; private set; } = new();
+
+    /// <summary>Back to the defaults; for tests that start from a clean process state.</summary>
+    public static void Reset() => Instance = new VehicleSettings();
+
+    public ControlScheme controlScheme = ControlScheme.TouchButtons;
+    /// <summary>When set, every car drives with the preset at <see cref="handlingPresetIndex"/> instead of its own handling.</summary>
+    public bool overrideHandling;
+    /// <summary>1 racing, 2 drift, 3 arcade.</summary>
+    public int handlingPresetIndex = 1;
+    public float tiltSensitivity = 2f;
+
+    /// <summary>The preset in force, or null when cars use their own handling.</summary>
+    public HandlingPreset? activePreset => !overrideHandling ? null : handlingPresetIndex switch
+    {
+        1 => HandlingPreset.Racing,
+        2 => HandlingPreset.Drift,
+        3 => HandlingPreset.Arcade,
+        _ => null,
+    };
+}

@@ -1,0 +1,255 @@
+using LapRacer.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace LapRacer.Engine.Tests;
+
+public sealed class PreferenceFileTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-tests", Guid.NewGuid().ToString("N"));
+    readonly List<(LogLevel level, string text)> logged = new();
+    string DbPath => Path.Combine(dir, "prefs.db");
+
+    public PreferenceFileTests()
+    {
+        Directory.CreateDirectory(dir);
+        Log.MessageLogged += OnLog;
+    }
+
+    void OnLog(LogLevel level, string text) => logged.Add((level, text));
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLog;
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Absent_keys_give_zero_empty_or_the_given_default()
+    {
+        using var p = PreferenceFile.Open(DbPath);
+        Assert.Equal(0, p.GetInt("Coins"));
+        Assert.Equal(0f, p.GetFloat("Volume"));
+        Assert.Equal("", p.GetString("UserName"));
+        Assert.Equal(7, p.GetInt("Coins", 7));
+        Assert.Equal(0.5f, p.GetFloat("Volume", 0.5f));
+        Assert.Equal("x", p.GetString("UserName", "x"));
+    }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(int.MaxValue)]
+    public void Ints_round_trip(int value)
+    {
+        using var p = PreferenceFile.Open(DbPath);
+        p.SetInt("k", value);
+        Assert.Equal(value, p.GetInt("k"));
+        Assert.Equal(value, p.GetInt("k", 99));
+    }
+
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(-2.75f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.Epsilon)]
+    [InlineData(1e-30f)]
+    [InlineData(float.PositiveInfinity)]
+    public void Floats_round_trip_exactly(float value)
+    {
+        using var p = PreferenceFile.Open(DbPath);
+        p.SetFloat("k", value);
+        Assert.Equal(value, p.GetFloat("k"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Player4821")]
+    [InlineData("Ünïcødé 名前 🏎️ \u0000 tail")]
+    [InlineData("line\nbreak\ttab")]
+    public void Strings_round_trip(string value)
+    {
+        using var p = PreferenceFile.Open(DbPath);
+        p.SetString("k", value);
+        Assert.Equal(value, p.GetString("k", "absent"));
+    }
+
+    [Fact]
+    public void A_ten_thousand_character_string_round_trips()
+    {
+        var value = string.Concat(Enumerable.Range(0, 10_000).Select(i => (char)('a' + i % 26)));
+        using var p = PreferenceFile.Open(DbPath);
+        p.SetString("long", value);
+        Assert.Equal(value, p.GetString("long"));
+    }
+
+    [Theory]
+    [InlineData("it's")]
+    [InlineData("\"quoted\"")]
+    [InlineData("x'); DROP TABLE prefs; --")]
+    [InlineData("$k")]
+    [InlineData("' OR '1'='1")]
+    public void Keys_holding_quotes_or_sql_are_stored_literally(string key)
+    {
+        using (var p = PreferenceFile.Open(DbPath))
+        {
+            p.SetInt("other", 5);
+            p.SetInt(key, 42);
+            Assert.Equal(42, p.GetInt(key));
+            Assert.Equal(5, p.GetInt("other"));
+            Assert.Equal(0, p.GetInt(key + " "));
+        }
+        using var raw = Connect(DbPath);
+        using var cmd = raw.CreateCommand();
+        cmd.CommandText = "SELECT key FROM prefs ORDER BY key";
+        using var r = cmd.ExecuteReader();
+        var keys = new List<string>();
+        while (r.Read()) keys.Add(r.GetString(0));
+        Assert.Equal(new[] { key, "other" }.Order(StringComparer.Ordinal), keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_value_read_as_another_kind_gives_the_absent_default()
+    {
+        using var p = PreferenceFile.Open(DbPath);
+        p.SetInt("i", 3);
+        p.SetFloat("f", 1.5f);
+        p.SetString("s", "12");
+        Assert.Equal(0f, p.GetFloat("i"));
+        Assert.Equal("", p.GetString("i"));
+        Assert.Equal(0, p.GetInt("f"));
+        Assert.Equal(9, p.GetInt("s", 9));
+        Assert.Equal(0f, p.GetFloat("s"));
+
+        p.SetString("i", "now text");
+        Assert.Equal(0, p.GetInt("i"));
+        Assert.Equal("now text", p.GetString("i"));
+    }
+
+    [Fact]
+    public void Values_survive_closing_and_reopening()
+    {
+        using (var p = PreferenceFile.Open(DbPath))
+        {
+            p.SetInt("Coins", 620);
+            p.SetInt("Coins", 1240);
+            p.SetFloat("Volume", 0.75f);
+            p.SetString("UserName", "Player1234");
+        }
+        using var again = PreferenceFile.Open(DbPath);
+        Assert.True(again.IsPersistent);
+        Assert.Equal(1240, again.GetInt("Coins"));
+        Assert.Equal(0.75f, again.GetFloat("Volume"));
+        Assert.Equal("Player1234", again.GetString("UserName"));
+        Assert.DoesNotContain(logged, l => l.level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_garbage_file_is_kept_beside_and_a_fresh_store_starts()
+    {
+        var garbage = new byte[5000];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(DbPath, garbage);
+
+        using (var p = PreferenceFile.Open(DbPath))
+        {
+            Assert.True(p.IsPersistent);
+            Assert.Equal(0, p.GetInt("Coins"));
+            p.SetInt("Coins", 10);
+            Assert.Equal(10, p.GetInt("Coins"));
+        }
+
+        var kept = Assert.Single(Directory.GetFiles(dir, "prefs.db.broken-*"));
+        Assert.Equal(garbage, File.ReadAllBytes(kept));
+        var error = Assert.Single(logged, l => l.level == LogLevel.Error);
+        Assert.Contains(kept, error.text);
+
+        using var again = PreferenceFile.Open(DbPath);
+        Assert.Equal(10, again.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_corrupted_database_is_set_aside_too()
+    {
+        using (var c = Connect(DbPath))
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID;";
+            cmd.ExecuteNonQuery();
+            for (int i = 0; i < 2000; i++)
+            {
+                cmd.CommandText = $"INSERT INTO prefs VALUES ('key{i}', {i})";
+                cmd.ExecuteNonQuery();
+            }
+        }
+        SqliteConnection.ClearAllPools();
+        // Keep the header page, scribble over the pages of the table.
+        var bytes = File.ReadAllBytes(DbPath);
+        Assert.True(bytes.Length > 8192);
+        new Random(3).NextBytes(bytes.AsSpan(4096, bytes.Length - 4096));
+        File.WriteAllBytes(DbPath, bytes);
+
+        using var p = PreferenceFile.Open(DbPath);
+        Assert.Equal(0, p.GetInt("key5"));
+        p.SetInt("key5", 5);
+        Assert.Equal(5, p.GetInt("key5"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.db.broken-*"));
+        Assert.Single(logged, l => l.level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Two_breakages_in_the_same_second_keep_both_files()
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            File.WriteAllText(DbPath, $"not a database {round}, long enough to have a header of its own");
+            PreferenceFile.Open(DbPath).Dispose();
+        }
+        var kept = Directory.GetFiles(dir, "prefs.db.broken-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(2, kept.Length);
+        Assert.StartsWith("not a database 0", kept[0]);
+        Assert.StartsWith("not a database 1", kept[1]);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_hold_the_file_gives_a_store_for_this_run()
+    {
+        var blocker = Path.Combine(dir, "file-not-folder");
+        File.WriteAllText(blocker, "");
+        using var p = PreferenceFile.Open(Path.Combine(blocker, "prefs.db"));
+        Assert.False(p.IsPersistent);
+        p.SetString("UserName", "Player5555");
+        Assert.Equal("Player5555", p.GetString("UserName"));
+        Assert.Single(logged, l => l.level == LogLevel.Error);
+        Assert.Equal("", File.ReadAllText(blocker));
+    }
+
+    [Fact]
+    public void The_static_store_uses_the_hosts_data_folder()
+    {
+        using (new GameHost(dir))
+        {
+            PreferenceStore.SetInt("Coins", 300);
+            PreferenceStore.SetFloat("Volume", 0.65f);
+            PreferenceStore.SetString("UserName", "Ann");
+            Assert.Equal(300, PreferenceStore.GetInt("Coins"));
+            Assert.Equal(4, PreferenceStore.GetInt("Level", 4));
+        }
+        using (new GameHost(dir))
+        {
+            Assert.Equal(300, PreferenceStore.GetInt("Coins"));
+            Assert.Equal(0.65f, PreferenceStore.GetFloat("Volume"));
+            Assert.Equal("Ann", PreferenceStore.GetString("UserName"));
+            Assert.Equal("", PreferenceStore.GetString("Missing"));
+        }
+        Assert.True(File.Exists(DbPath));
+    }
+
+    static SqliteConnection Connect(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+}
