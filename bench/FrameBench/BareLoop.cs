@@ -53,7 +53,7 @@ sealed class BareLoop : IDisposable
             RL.Raylib.BeginMode3D(new RL.Camera3D(v.eye, Vector3.Zero, Vector3.UnitY, 60, RL.CameraProjection.Perspective));
             RL.Rlgl.SetMatrixProjection(v.proj);
             RL.Rlgl.SetMatrixModelView(v.view);
-            lit.SetScene(env, v.eye, 1500);
+            lit.SetScene(env, v.eye, 1500, fog: v.target is null);
             lit.SetMaterial(false, Color.black);
             foreach (var (mesh, model, color) in items)
             {

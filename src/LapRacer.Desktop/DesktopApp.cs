@@ -14,7 +14,7 @@ public static class DesktopApp
         Log.OpenFile(Path.Combine(options.dataDir, "lapracer.log"));
         try
         {
-            using var host = new GameHost(options.dataDir, OpenAudio());
+            using var host = new GameHost(options.dataDir, RaylibAudioBackend.TryOpen());
             GameSetup.Register(host);
             // The demo stands in while the game registers no scenes, and stays reachable by name.
             if (host.Scenes.IndexOf(DemoScene.Name) < 0 && (host.Scenes.Count == 0 || options.scene == DemoScene.Name))
@@ -41,6 +41,4 @@ public static class DesktopApp
         }
         finally { Log.CloseFile(); }
     }
-
-    static IAudioBackend OpenAudio() => new SilentAudioBackend();
 }

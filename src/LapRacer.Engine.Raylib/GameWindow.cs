@@ -10,7 +10,8 @@ public sealed class GameWindow : IDisposable
 {
     readonly GameHost host;
     readonly WindowOptions options;
-    readonly ITextureSource textures;
+    readonly TextureCache textures = new();
+    readonly RaylibUi ui;
     public SceneRenderer Renderer { get; }
 
     /// <summary>Opens the window; throws if there is no display to open it on.</summary>
@@ -27,8 +28,8 @@ public sealed class GameWindow : IDisposable
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?)");
         // Escape belongs to the game (back, pause), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        textures = new OwnTextures();
         Renderer = new SceneRenderer(host, textures);
+        ui = new RaylibUi(host, textures);
         UpdateScreen();
     }
 
@@ -61,6 +62,7 @@ public sealed class GameWindow : IDisposable
         host.Step(dt);
         RL.Raylib.BeginDrawing();
         Renderer.Draw();
+        ui.Draw();
         if (screenshot is not null) SaveScreen(screenshot);
         RL.Raylib.EndDrawing();
     }
@@ -78,7 +80,9 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        ui.Dispose();
         Renderer.Dispose();
+        textures.Dispose();
         RL.Raylib.CloseWindow();
     }
 }

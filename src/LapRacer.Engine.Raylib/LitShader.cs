@@ -73,7 +73,7 @@ internal sealed class LitShader : IDisposable
 
     int Loc(string name) => RL.Raylib.GetShaderLocation(shader, name);
 
-    public void SetScene(RenderEnvironment env, Vector3 eye, float drawDistance)
+    public void SetScene(RenderEnvironment env, Vector3 eye, float drawDistance, bool fog)
     {
         Vec3(sunDirection, Mathf.Normalized(env.sunDirection));
         Vec3(sunColor, Rgb(env.sunColor));
@@ -81,7 +81,7 @@ internal sealed class LitShader : IDisposable
         Vec3(viewPosition, eye);
         Vec3(fogColor, Rgb(env.fogColor));
         // Without fog the range starts past everything drawn; with it, it ends no later than the draw distance.
-        var range = env.fog
+        var range = fog
             ? new Vector2(Math.Min(env.fogStartDistance, drawDistance * 0.8f), Math.Min(env.fogEndDistance, drawDistance))
             : new Vector2(1e9f, 2e9f);
         RL.Raylib.SetShaderValue(shader, fogRange, range, RL.ShaderUniformDataType.Vec2);

@@ -113,7 +113,7 @@ public sealed class SceneRenderer : IDisposable
         // BeginMode3D fixes near and far planes; our camera's own matrices replace its.
         RL.Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(proj));
         RL.Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
-        lit.SetScene(env, eye, far);
+        lit.SetScene(env, eye, far, fog: env.fog && !cam.orthographic);
 
         var r = host.Rendering;
         for (int i = 0; i < r.Renderers.Count; i++)
@@ -136,11 +136,12 @@ public sealed class SceneRenderer : IDisposable
         {
             var burst = r.Particles[i];
             if (!cam.Sees(burst.gameObject.layer)) continue;
+            var origin = burst.transform.position;
             for (int j = 0; j < burst.particles.Count; j++)
             {
                 var p = burst.particles[j];
                 float fade = 1f - p.age / p.lifetime;
-                RL.Raylib.DrawCube(p.position, burst.size, burst.size, burst.size, RaylibConvert.ToRaylib(p.color.WithAlpha(p.color.a * fade)));
+                RL.Raylib.DrawCube(origin + p.offset, burst.size, burst.size, burst.size, RaylibConvert.ToRaylib(p.color.WithAlpha(p.color.a * fade)));
             }
         }
         for (int i = 0; i < r.Texts.Count; i++)

@@ -16,9 +16,12 @@ public static class GameSetup
 
     static void RegisterScenes(SceneRegistry scenes)
     {
+        RaceScene.Register(scenes);
+        scenes.Add(FreeDriveScene.Path, FreeDriveScene.Build);
     }
 
     static void RegisterTemplates(TemplateRegistry templates)
     {
+        RaceSceneTemplates.Register(templates);
     }
 }

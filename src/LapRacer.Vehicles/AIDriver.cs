@@ -32,7 +32,7 @@ public sealed class AIDriver : Behaviour
 
     bool stopped;
     float along = float.NaN;
-    float avoidOffset, slowFor, nextReverseAt, reversingFor, offRoadFor, lastSteer;
+    float avoidOffset, stuckFor, slowFor, nextReverseAt, reversingFor, offRoadFor, lastSteer;
     float reverseSteer;
     VehicleController[] others = [];
     float othersRefresh;
@@ -96,7 +96,7 @@ public sealed class AIDriver : Behaviour
         float halfWidth = line.GetWidth(along) * 0.5f;
 
         float limit = CornerSpeed(line, car, MathF.Max(speed, 0f));
-        float follow = Avoid(car, lateral, halfWidth, dt);
+        float follow = Avoid(car, onLine, lineDir, lineLeft, lateral, halfWidth, dt);
         limit = MathF.Min(limit, follow);
 
         if (Troubled(line, car, speed, lateral, halfWidth, dt)) return;
@@ -112,7 +112,7 @@ public sealed class AIDriver : Behaviour
         car.steerInput = steer;
         if (error >= 0f)
         {
-            car.throttleInput = Math.Clamp(0.4f + error / 3f, 0f, 1f);
+            car.throttleInput = Math.Clamp(0.4f + error / 3f, 0f, 1f) * Traction(car, steer);
             car.brakeInput = 0f;
         }
         else
@@ -145,6 +145,18 @@ public sealed class AIDriver : Behaviour
         return best;
     }
 
+    /// <summary>
+    /// Share of throttle the tyres can take: less with the wheels turned, none once the car slides sideways,
+    /// so a strong engine does not spin it round out of a corner.
+    /// </summary>
+    float Traction(VehicleController car, float steer)
+    {
+        var v = transform.InverseTransformDirection(car.rigid?.velocity ?? Vector3.Zero);
+        // At crawling pace a sideways shuffle is no slide.
+        float slip = MathF.Atan2(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Z), 5f));
+        return Math.Clamp(1f - (slip - 0.05f) / 0.08f, 0f, 1f) * (1f - 0.5f * MathF.Abs(steer));
+    }
+
     static float AxleGrip()
     {
         var p = VehicleSettings.Instance.activePreset;
@@ -159,41 +171,49 @@ public sealed class AIDriver : Behaviour
         return MathF.Max(1f, force / mass);
     }
 
-    /// <summary>Picks a sideways offset round cars ahead; returns the speed that keeps off the one in front.</summary>
-    float Avoid(VehicleController car, float lateral, float halfWidth, float dt)
+    /// <summary>
+    /// Picks a sideways offset from the line that keeps clear of nearby cars: beside one, it holds its own side
+    /// with a car's width between them; closing on one ahead, it moves out to pass on the side it is already on,
+    /// or the other when the road ends there. Returns the speed that keeps off a car ahead that cannot be passed.
+    /// </summary>
+    float Avoid(VehicleController car, Vector3 onLine, Vector3 lineDir, Vector3 lineLeft, float lateral, float halfWidth, float dt)
     {
         if ((othersRefresh -= dt) <= 0f)
         {
             others = VehicleSceneManager.Instance.allVehicles.Where(v => v != car && Alive(v)).ToArray();
             othersRefresh = 1f;
         }
-        float shift = 0f, follow = float.MaxValue;
+        float room = MathF.Max(0f, halfWidth - carWidth * 0.75f);
+        float gap = carWidth * 1.7f;
+        float mySpeed = Vector3.Dot(car.rigid?.velocity ?? Vector3.Zero, lineDir);
+        float follow = float.MaxValue, wanted = 0f, nearest = float.MaxValue;
         bool avoiding = false;
-        float mySpeed = car.forwardSpeed;
         foreach (var other in others)
         {
             if (!Alive(other)) continue;
-            var local = transform.InverseTransformDirection(other.transform.position - transform.position);
-            float side = local.X, front = local.Z; // +X is the car's left
-            if (front < -3f || front > avoidRange || MathF.Abs(side) > carWidth * 2.5f) continue;
-            float theirs = Vector3.Dot(other.rigid?.velocity ?? Vector3.Zero, transform.forward);
-            bool inLane = MathF.Abs(side) < carWidth * 1.3f;
-            if (front > 0f && inLane && (mySpeed > theirs || front < 8f))
+            var rel = other.transform.position - transform.position;
+            float front = Vector3.Dot(rel, lineDir); // along the line, not the car's nose: a spun car still knows what is ahead
+            if (front < -5f || front > avoidRange) continue;
+            float theirLateral = Vector3.Dot(other.transform.position - onLine, lineLeft);
+            if (MathF.Abs(theirLateral - lateral) > gap * 1.5f) continue;
+            float theirs = Vector3.Dot(other.rigid?.velocity ?? Vector3.Zero, lineDir);
+            bool beside = front < 5f;
+            if (!beside && theirs > mySpeed + 0.5f) continue; // pulling away
+            if (MathF.Abs(front) >= nearest) continue;
+
+            float side = lateral >= theirLateral ? 1f : -1f;
+            float target = theirLateral + side * gap;
+            if (MathF.Abs(target) > room && !beside)
             {
-                avoiding = true;
-                float away = side >= 0f ? -1f : 1f;
-                shift += away * (carWidth * 1.6f - MathF.Abs(side)) * (1f - front / avoidRange);
-                // Too close to pass: drop back to its pace.
-                if (front < 4f + mySpeed * 0.25f) follow = MathF.Min(follow, MathF.Max(0f, theirs - 1f));
+                // No room on this side; pass on the other, or sit behind it.
+                float other2 = theirLateral - side * gap;
+                if (MathF.Abs(other2) <= room) target = other2;
+                else if (front > 0f && mySpeed > 5f) follow = MathF.Min(follow, theirs + (front - (5f + 0.3f * mySpeed)) * 0.8f);
             }
-            else if (MathF.Abs(front) < 3.5f && MathF.Abs(side) < carWidth * 1.5f)
-            {
-                avoiding = true;
-                shift += (side >= 0f ? -1f : 1f) * 0.8f;
-            }
+            nearest = MathF.Abs(front);
+            wanted = Math.Clamp(target, -room, room);
+            avoiding = true;
         }
-        float room = MathF.Max(0f, halfWidth - carWidth * 0.75f);
-        float wanted = avoiding ? Math.Clamp(lateral + shift, -room, room) : 0f;
         avoidOffset = Mathf.MoveTowards(avoidOffset, wanted, (avoiding ? 4f : 1.5f) * dt);
         return follow;
     }
@@ -226,10 +246,14 @@ public sealed class AIDriver : Behaviour
     /// <summary>Handles being stuck or off the road; true while it has taken over the inputs.</summary>
     bool Troubled(WaypointContainer line, VehicleController car, float speed, float lateral, float halfWidth, float dt)
     {
+        // Hardly moving counts toward backing out; going nowhere fast counts toward a reset.
+        if (speed < stuckSpeed) stuckFor += dt;
+        else if (speed > stuckSpeed * 3f) { stuckFor = 0f; nextReverseAt = stuckTime; }
+        slowFor = speed < stuckSpeed * 3f ? slowFor + dt : 0f;
+
         if (reversingFor > 0f)
         {
             reversingFor -= dt;
-            slowFor += dt;
             car.throttleInput = 0f;
             car.brakeInput = 1f; // held at a standstill this is reverse
             car.handbrakeInput = 0f;
@@ -237,8 +261,6 @@ public sealed class AIDriver : Behaviour
             return true;
         }
 
-        if (speed < stuckSpeed) slowFor += dt;
-        else if (speed > stuckSpeed * 3f) { slowFor = 0f; nextReverseAt = stuckTime; }
 
         bool backwards = Vector3.Dot(transform.forward, line.GetDirection(along)) < -0.3f;
         if (MathF.Abs(lateral) > halfWidth + offRoadSlack || backwards) offRoadFor += dt;
@@ -249,9 +271,9 @@ public sealed class AIDriver : Behaviour
             RequestReset();
             return true;
         }
-        if (slowFor >= nextReverseAt)
+        if (stuckFor >= nextReverseAt)
         {
-            nextReverseAt = slowFor + reverseTime + stuckTime;
+            nextReverseAt = stuckFor + reverseTime + stuckTime;
             reversingFor = reverseTime;
             // Backing out with the wheels the other way swings the nose back toward where it wanted to go.
             reverseSteer = lastSteer >= 0f ? -1f : 1f;
@@ -269,6 +291,7 @@ public sealed class AIDriver : Behaviour
 
     void ClearTroubles()
     {
+        stuckFor = 0f;
         slowFor = 0f;
         reversingFor = 0f;
         offRoadFor = 0f;

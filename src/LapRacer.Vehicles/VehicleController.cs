@@ -109,6 +109,7 @@ public sealed class VehicleController : Behaviour
         rigid ??= GetComponent<RigidBody>();
         if (wheels.Length == 0) wheels = GetComponentsInChildren<VehicleWheel>(true);
         foreach (var w in wheels) w.visual ??= w.transform.childCount > 0 ? w.transform.GetChild(0) : null;
+        PairAxles();
         if (engineRunning) engineRPM = minEngineRPM;
     }
 
@@ -324,14 +325,20 @@ public sealed class VehicleController : Behaviour
                 var n = hit.normal;
                 var heading = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -w.steerAngle * MathF.PI / 180f));
                 heading -= n * Vector3.Dot(heading, n);
+                if (heading.LengthSquared() < 1e-4f)
+                {
+                    // Standing on a surface the wheel faces head-on (a wall, the car on its side): no tyre frame.
+                    w.isGrounded = false;
+                    w.length = length;
+                    continue;
+                }
                 heading = Vector3.Normalize(heading);
                 var side = Vector3.Normalize(Vector3.Cross(n, heading));
                 var pointVelocity = body.GetPointVelocity(hit.point);
                 float vLong = Vector3.Dot(pointVelocity, heading);
                 float vLat = Vector3.Dot(pointVelocity, side);
 
-                bool front = t.InverseTransformPoint(mount).Z > 0f;
-                float axleGrip = preset is null ? 1f : front ? preset.frontGrip : preset.rearGrip;
+                float axleGrip = preset is null ? 1f : w.front ? preset.frontGrip : preset.rearGrip;
                 float mu = tyreFriction * w.grip * axleGrip * (w.handbraked && handbrake > 0.1f ? 0.55f : 1f);
                 float maxForce = mu * load;
 
@@ -379,21 +386,37 @@ public sealed class VehicleController : Behaviour
         ApplyAntiRoll(up);
     }
 
-    // Pairs the wheels of each axle (same side of the centre lengthwise, opposite sides across).
-    void ApplyAntiRoll(Vector3 up)
+    // Wheels of one axle: the same side of the centre lengthwise, opposite sides across.
+    void PairAxles()
     {
-        if (antiRoll <= 0f || rigid is null) return;
+        foreach (var w in wheels) w.partner = null;
         for (int i = 0; i < wheels.Length; i++)
+        {
+            var la = transform.InverseTransformPoint(wheels[i].transform.position);
+            wheels[i].front = la.Z > 0f;
             for (int j = i + 1; j < wheels.Length; j++)
             {
-                var a = wheels[i]; var b = wheels[j];
-                var la = transform.InverseTransformPoint(a.transform.position);
-                var lb = transform.InverseTransformPoint(b.transform.position);
-                if (Math.Sign(la.Z) != Math.Sign(lb.Z) || Math.Sign(la.X) == Math.Sign(lb.X)) continue;
-                float travel = (a.compression * a.suspensionDistance - b.compression * b.suspensionDistance) * antiRoll;
-                if (a.isGrounded) rigid.AddForceAtPosition(up * travel, a.transform.position);
-                if (b.isGrounded) rigid.AddForceAtPosition(-up * travel, b.transform.position);
+                var lb = transform.InverseTransformPoint(wheels[j].transform.position);
+                if (wheels[j].partner is null && wheels[i].partner is null && Math.Sign(la.Z) == Math.Sign(lb.Z) && Math.Sign(la.X) != Math.Sign(lb.X))
+                {
+                    wheels[i].partner = wheels[j];
+                    wheels[j].partner = wheels[i];
+                }
             }
+        }
+    }
+
+    void ApplyAntiRoll(Vector3 up)
+    {
+        if (antiRoll <= 0f) return;
+        foreach (var a in wheels)
+        {
+            // Each pair once, from the wheel listed first.
+            if (a.partner is not { } b || Array.IndexOf(wheels, b) < Array.IndexOf(wheels, a)) continue;
+            float travel = (a.compression * a.suspensionDistance - b.compression * b.suspensionDistance) * antiRoll;
+            if (a.isGrounded) rigid!.AddForceAtPosition(up * travel, a.transform.position);
+            if (b.isGrounded) rigid!.AddForceAtPosition(-up * travel, b.transform.position);
+        }
     }
 
     void ApplyBodyForces(HandlingPreset? preset)

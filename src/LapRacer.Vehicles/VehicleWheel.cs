@@ -34,4 +34,6 @@ public sealed class VehicleWheel : Component
     public RaycastHit groundHit { get; internal set; }
 
     internal float length = -1f, spin;
+    internal bool front;
+    internal VehicleWheel? partner;
 }

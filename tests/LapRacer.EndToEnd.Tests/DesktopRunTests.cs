@@ -49,6 +49,23 @@ public class DesktopRunTests : IDisposable
         Assert.True(b > r + 40, $"sky is ({r}, {b})");
         // The world below the horizon is shaded, fogged and coloured: many distinct colours.
         Assert.True(png.DistinctColours(0, height / 3, width, height) > 30);
+
+        // The demo's UI is laid out on a 1280x720 canvas scaled to the window.
+        float s = height / 720f;
+        int Px(float canvasUnits) => (int)(canvasUnits * s);
+        // The title's letters: white over the sky, centred at the top.
+        int white = 0;
+        for (int y = Px(25); y < Px(75); y++)
+            for (int x = width / 2 - Px(300); x < width / 2 + Px(300); x++)
+                if (png[x, y] is var (pr, pg, pb) && pr > 230 && pg > 230 && pb > 230) white++;
+        Assert.True(white > Px(300), $"title: {white} white pixels");
+        // The control panel in the top-left corner is dark, and the mini-map's light frame is in the bottom-right.
+        var (cr, cg, cb) = png[Px(30), Px(250)];
+        Assert.True(cr < 60 && cg < 60 && cb < 70, $"panel is ({cr}, {cg}, {cb})");
+        var (fr, fg, fb) = png[width - Px(20 + 266), height - Px(20 + 134)];
+        Assert.True(fr > 200 && fg > 200 && fb > 200, $"mini-map frame is ({fr}, {fg}, {fb})");
+        // Inside the frame the map shows the ring road from above: several colours.
+        Assert.True(png.DistinctColours(width - Px(20 + 262), height - Px(20 + 262), width - Px(24), height - Px(24)) > 8);
         Assert.True(File.Exists(Path.Combine(dir, "data", "lapracer.log")));
     }
 

@@ -66,20 +66,21 @@ sealed class RaylibUiPainter(FontSet fonts, ITextureSource textures) : IUiPainte
 
         uint id = texture is null ? RL.Rlgl.GetTextureIdDefault() : textures.Texture(texture).Id;
         bool flip = texture is RenderTexture;
-        RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.SetTexture(id);
-        RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
+        // Quads are the batch's usual mode; each sector is one with two corners together, as Raylib draws triangles.
+        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
         RL.Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = Edge(r, c, angles[0], fill.reversed);
         for (int i = 1; i < angles.Count; i++)
         {
             var next = Edge(r, c, angles[i], fill.reversed);
-            Vertex(r, c, flip); Vertex(r, prev, flip); Vertex(r, next, flip);
+            // Counter-clockwise on screen, or the sector is culled.
+            var (a, b) = fill.reversed ? (prev, next) : (next, prev);
+            Vertex(r, c, flip); Vertex(r, a, flip); Vertex(r, a, flip); Vertex(r, b, flip);
             prev = next;
         }
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
-        RL.Rlgl.EnableBackfaceCulling();
     }
 
     static float ClockAngle(Vector2 d)

@@ -18,7 +18,7 @@ sealed class AudioVoice
         if (frame == startFrame) return true;
         position += dt * pitch;
         double length = clip.length;
-        if (position < length) return true;
+        if (position < length - Clock.Tolerance) return true;
         if (!loop || length <= 0) return false;
         position %= length;
         return true;

@@ -28,6 +28,12 @@ public sealed class GameHost : IDisposable
     /// <summary>The preference store, opened on first use in the data folder.</summary>
     public PreferenceFile Prefs => prefs ??= PreferenceFile.Open(Path.Combine(DataDir, "prefs.db"));
 
+    /// <summary>Set by <see cref="Quit"/>: the desktop loop ends after the frame it sees this in.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the loop that runs the host to end.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Most physics steps one frame may run, so a long frame cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 

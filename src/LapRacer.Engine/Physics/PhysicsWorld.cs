@@ -42,6 +42,7 @@ public sealed class PhysicsWorld
         this.host = host;
         world = new JWorld();
         world.AllowDeactivation = false; // a sleeping body would stop reporting the triggers it rests in
+        world.SolverIterations = (4, 2); // cars ride on rays; the few real contacts (walls, bumps) need no more
         filter = new ContactFilter(this);
         world.NarrowPhaseFilter = filter;
         world.BroadPhaseFilter = filter;
@@ -84,7 +85,10 @@ public sealed class PhysicsWorld
             rayFilter, null, out var proxy, out var normal, out var lambda);
         rayIgnore = null;
         if (!found || proxy is not IColliderShape shape) return false;
-        hit = new RaycastHit { point = origin + dir * lambda, normal = Vector3.Normalize(normal), distance = lambda, collider = shape.Collider };
+        // A ray that starts inside a shape hits at once with no normal; face it back along the ray.
+        Vector3 n = normal;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+        hit = new RaycastHit { point = origin + dir * lambda, normal = n, distance = lambda, collider = shape.Collider };
         return true;
     }
 

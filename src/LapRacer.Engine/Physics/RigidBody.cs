@@ -72,14 +72,14 @@ public sealed class RigidBody : Behaviour
     public Vector3 velocity
     {
         get => body is null ? velocityBeforeBody : body.Velocity;
-        set { velocityBeforeBody = value; if (body is not null && !_isKinematic) body.Velocity = value; }
+        set { if (!Finite(value)) return; velocityBeforeBody = value; if (body is not null && !_isKinematic) body.Velocity = value; }
     }
 
     /// <summary>Radians per second, world axes.</summary>
     public Vector3 angularVelocity
     {
         get => body is null ? angularVelocityBeforeBody : body.AngularVelocity;
-        set { angularVelocityBeforeBody = value; if (body is not null && !_isKinematic) body.AngularVelocity = value; }
+        set { if (!Finite(value)) return; angularVelocityBeforeBody = value; if (body is not null && !_isKinematic) body.AngularVelocity = value; }
     }
 
     /// <summary>The object's position as the body sees it.</summary>
@@ -110,7 +110,7 @@ public sealed class RigidBody : Behaviour
 
     public void AddForce(Vector3 f, ForceMode mode = ForceMode.Force)
     {
-        if (body is null || _isKinematic) return;
+        if (body is null || _isKinematic || !Finite(f)) return;
         switch (mode)
         {
             case ForceMode.Force: force += f; break;
@@ -124,7 +124,7 @@ public sealed class RigidBody : Behaviour
 
     public void AddTorque(Vector3 t, ForceMode mode = ForceMode.Force)
     {
-        if (body is null || _isKinematic) return;
+        if (body is null || _isKinematic || !Finite(t)) return;
         switch (mode)
         {
             case ForceMode.Force: torque += t; break;
@@ -136,7 +136,7 @@ public sealed class RigidBody : Behaviour
 
     public void AddForceAtPosition(Vector3 f, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        if (body is null || _isKinematic) return;
+        if (body is null || _isKinematic || !Finite(f) || !Finite(worldPoint)) return;
         var arm = worldPoint - worldCenterOfMass;
         switch (mode)
         {
@@ -153,6 +153,9 @@ public sealed class RigidBody : Behaviour
                 break;
         }
     }
+
+    // A non-finite value would poison the whole Jitter world, so it is refused at the door.
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Velocity of a world point carried by the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);

@@ -13,6 +13,7 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f, farClipPlane = 1000f;
+    /// <summary>A flat top-down view (a map); drawn without fog.</summary>
     public bool orthographic;
     /// <summary>Half the view's height in world units when <see cref="orthographic"/>.</summary>
     public float orthographicSize = 5f;

@@ -4,7 +4,8 @@ namespace LapRacer.Engine;
 
 /// <summary>
 /// A burst of small coloured particles thrown out from the object's position, falling with gravity and fading
-/// over their lifetime. Simulated in game time, so a paused game freezes them.
+/// over their lifetime. They move with the object (a burst parented to a car travels with it) and are simulated
+/// in game time, so a paused game freezes them.
 /// </summary>
 public sealed class ParticleBurst : Behaviour
 {
@@ -18,6 +19,8 @@ public sealed class ParticleBurst : Behaviour
     public IReadOnlyList<Particle> particles => live;
     public bool isPlaying => live.Count > 0;
 
+    public Vector3 WorldPosition(in Particle p) => transform.position + p.offset;
+
     public override void Start()
     {
         if (playOnAwake) Play();
@@ -28,13 +31,11 @@ public sealed class ParticleBurst : Behaviour
 
     public void Emit(int n)
     {
-        var origin = transform.position;
         for (int i = 0; i < n; i++)
         {
             var dir = new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(0.2f, 1f), GameRandom.Range(-1f, 1f));
             live.Add(new Particle
             {
-                position = origin,
                 velocity = Mathf.Normalized(dir) * speed * GameRandom.Range(0.5f, 1f),
                 color = colors.Length > 0 ? colors[GameRandom.Range(0, colors.Length)] : Color.white,
                 lifetime = lifetime * GameRandom.Range(0.7f, 1f),
@@ -55,7 +56,7 @@ public sealed class ParticleBurst : Behaviour
             p.age += dt;
             if (p.age >= p.lifetime) { live.RemoveAt(i); continue; }
             p.velocity += g * dt;
-            p.position += p.velocity * dt;
+            p.offset += p.velocity * dt;
             live[i] = p;
         }
     }

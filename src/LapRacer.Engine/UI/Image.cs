@@ -16,8 +16,6 @@ public sealed class Image : Graphic
 
     public float fillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(float.IsNaN(value) ? 0 : value); }
 
-    public Texture? texture { get => sprite; set => sprite = value; }
-
     internal override void Paint(IUiPainter painter, Rect r, float scale, Color tint, ITextMeasurer measurer)
     {
         var c = color * tint;

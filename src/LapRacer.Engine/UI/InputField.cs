@@ -12,6 +12,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
 {
     string _text = "";
     int _limit;
+    float backspaceHeld;
 
     public Text? textComponent;
     public Graphic? placeholder;
@@ -91,7 +92,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (ctrl && input.GetKeyDown(Key.V)) Append(clipboard.GetText());
         else if (ctrl && input.GetKeyDown(Key.C)) clipboard.SetText(_text);
         else if (!ctrl) Append(input.inputString);
-        if (input.GetKeyDown(Key.Backspace)) Backspace();
+        if (input.GetKeyDown(Key.Backspace)) { Backspace(); backspaceHeld = 0; }
+        else if (input.GetKey(Key.Backspace))
+        {
+            // Held down, it repeats after a moment, like a text editor's.
+            backspaceHeld += GameHost.Current.Clock.unscaledDeltaTime;
+            for (; backspaceHeld >= 0.55f && _text.Length > 0; backspaceHeld -= 0.05f) Backspace();
+        }
         if (input.GetKeyDown(Key.Enter)) DeactivateInputField();
         UpdateDisplay();
     }
@@ -102,7 +109,22 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (textComponent is null || textComponent.IsDestroyed) return;
         textComponent.supportRichText = false;
         bool caret = isFocused && GameHost.HasCurrent && GameHost.Current.Clock.unscaledTime % 1.0 < 0.5;
-        textComponent.text = caret ? _text + "|" : _text;
+        var shown = isFocused ? VisibleEnd(textComponent) : _text;
+        textComponent.text = caret ? shown + "|" : shown;
+    }
+
+    // While typing, the end of a long text stays in view.
+    string VisibleEnd(Text t)
+    {
+        if (!GameHost.HasCurrent || _text.Length == 0) return _text;
+        var m = GameHost.Current.Ui.TextMeasurer;
+        float room = t.rectTransform.rectSize.X;
+        bool bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic, italic = t.fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
+        float caretWidth = m.Measure("|", t.fontSize, bold, italic);
+        int start = 0;
+        while (start < _text.Length - 1 && m.Measure(_text[start..], t.fontSize, bold, italic) + caretWidth > room)
+            start += char.IsHighSurrogate(_text[start]) ? 2 : 1;
+        return _text[start..];
     }
 
     public void OnPointerClick(PointerEventData eventData) => ActivateInputField();

@@ -16,6 +16,9 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 
+    /// <summary>A rectangle stands for its object's Transform wherever a parent is asked for.</summary>
+    public static implicit operator Transform(RectTransform r) => r.transform;
+
     public RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
 
     /// <summary>The root canvas this rectangle lives in, or null outside any canvas.</summary>
@@ -44,7 +47,7 @@ public sealed class RectTransform : Component
                 var s = GameHost.Current.Screen;
                 p = new Rect(0, 0, s.width, s.height);
             }
-            return Place(p);
+            return PlaceIn(p);
         }
     }
 
@@ -54,7 +57,7 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle's width and height in canvas units.</summary>
     public Vector2 rectSize => canvasRect.size;
 
-    Rect Place(Rect p)
+    Rect PlaceIn(Rect p)
     {
         float minX = p.x + anchorMin.X * p.width, maxX = p.x + anchorMax.X * p.width;
         float minY = p.y + anchorMin.Y * p.height, maxY = p.y + anchorMax.Y * p.height;

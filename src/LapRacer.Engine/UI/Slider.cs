@@ -67,8 +67,8 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
     internal override bool OnMove(NavigationDirection d)
     {
         if (d is not (NavigationDirection.Left or NavigationDirection.Right) || !IsInteractable()) return false;
-        float step = _wholeNumbers ? 1 : (MathF.Abs(_max - _min) * 0.1f);
-        value = _value + (d == NavigationDirection.Right ? step : -step) * MathF.Sign(_max - _min == 0 ? 1 : _max - _min);
+        float step = _wholeNumbers ? 1 : MathF.Abs(_max - _min) * 0.1f;
+        value = _value + (d == NavigationDirection.Right ? step : -step);
         return true;
     }
 

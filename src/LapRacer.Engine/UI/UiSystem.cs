@@ -32,6 +32,9 @@ public sealed class UiSystem
     /// <summary>Pixels a press must move before it becomes a drag.</summary>
     public float dragThreshold = 6;
 
+    /// <summary>The frame drawn around the keyboard selection, so a player without a mouse sees where they are.</summary>
+    public Color focusColor = new(1f, 0.75f, 0.2f);
+
     public Selectable? selected { get; private set; }
     internal Selectable? pressedSelectable { get; private set; }
     internal Selectable? hoveredSelectable { get; private set; }
@@ -331,10 +334,11 @@ public sealed class UiSystem
         foreach (var c in list)
             foreach (var s in c.GetComponentsInChildren<Selectable>())
                 if (s.tintedGraphic is { } g) tints[g] = s.Tint(this);
-        foreach (var c in list) PaintTree(c.gameObject, painter, c.scaleFactor, tints);
+        var focus = selected is { } sel && sel.isActiveAndEnabled ? sel.tintedGraphic : null;
+        foreach (var c in list) PaintTree(c.gameObject, painter, c.scaleFactor, tints, focus);
     }
 
-    void PaintTree(GameObject go, IUiPainter painter, float scale, Dictionary<Graphic, Color> tints)
+    void PaintTree(GameObject go, IUiPainter painter, float scale, Dictionary<Graphic, Color> tints, Graphic? focus)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         var rt = go.GetComponent<RectTransform>();
@@ -345,12 +349,17 @@ public sealed class UiSystem
                 if (c is Graphic { enabled: true, IsDestroyed: false } g)
                 {
                     r ??= rt.screenRect;
+                    if (g == focus)
+                    {
+                        float k = 3 * scale, radius = g is Image img ? img.cornerRadius * scale : 0;
+                        painter.DrawImage(new Rect(r.Value.x - k, r.Value.y - k, r.Value.width + 2 * k, r.Value.height + 2 * k), null, focusColor, radius + k, ImageFill.Full);
+                    }
                     g.Paint(painter, r.Value, scale, tints.TryGetValue(g, out var t) ? t : Color.white, TextMeasurer);
                 }
         }
         bool clip = rt is not null && go.GetComponent<RectMask2D>() is { enabled: true };
         if (clip) painter.PushClip(rt!.screenRect);
-        foreach (var child in go.transform.Children.ToArray()) PaintTree(child.gameObject, painter, scale, tints);
+        foreach (var child in go.transform.Children.ToArray()) PaintTree(child.gameObject, painter, scale, tints, focus);
         if (clip) painter.PopClip();
     }
 

@@ -33,6 +33,8 @@ public static class FreeDriveScene
 
         var cars = new List<VehicleController>();
         var player = Spawn(playerCar, track.spawnPoints[0]);
+        var name = PreferenceStore.GetString(PPConst.UserName, "");
+        if (name.Length > 0 && player.GetComponentInChildren<TextMesh>() is { } plate) plate.text = name;
         VehicleSceneManager.RegisterPlayerVehicle(player, true);
         cars.Add(player);
         chase.SetTarget(player.transform);

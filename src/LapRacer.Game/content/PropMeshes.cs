@@ -56,7 +56,7 @@ static class PropMeshes
         return sink.Finish()[0];
     }
 
-    /// <summary>A block of flats with rows of lit windows on its long sides.</summary>
+    /// <summary>A block of flats with a band of windows round each floor.</summary>
     public static Mesh Building(Vector3 size, Color wall, Color window)
     {
         var parts = new List<(Mesh, Matrix4x4, Color)>
@@ -64,16 +64,11 @@ static class PropMeshes
             (MeshBuilder.Box(size), Matrix4x4.CreateTranslation(0, size.Y / 2f, 0), wall),
             (MeshBuilder.Box(new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f)), Matrix4x4.CreateTranslation(0, size.Y + 0.2f, 0), Shade(wall, 0.8f)),
         };
+        // One glazed band per floor keeps a block to a few dozen vertices.
         int floors = Math.Max(1, (int)(size.Y / 3.2f) - 1);
-        int columns = Math.Max(1, (int)(size.X / 3f));
-        var pane = MeshBuilder.Box(new Vector3(1.4f, 1.5f, 0.1f));
+        var band = MeshBuilder.Box(new Vector3(size.X - 1.2f, 1.5f, size.Z + 0.1f));
         for (int f = 0; f < floors; f++)
-            for (int c = 0; c < columns; c++)
-            {
-                float x = (c + 0.5f) * size.X / columns - size.X / 2f, y = 2.4f + f * 3.2f;
-                parts.Add((pane, Matrix4x4.CreateTranslation(x, y, size.Z / 2f + 0.02f), window));
-                parts.Add((pane, Matrix4x4.CreateTranslation(x, y, -size.Z / 2f - 0.02f), window));
-            }
+            parts.Add((band, Matrix4x4.CreateTranslation(0, 2.4f + f * 3.2f, 0), window));
         return MeshBuilder.Merge(parts)[0];
     }
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Vehicles;
 
 namespace LapRacer.Game;
 
-/// <summary>The race's small templates: the mini-map, its car markers and the floating position label.</summary>
+/// <summary>The race's templates: its cars, the mini-map, the mini-map's car markers and the floating position label.</summary>
 public static class RaceSceneTemplates
 {
     /// <summary>Markers live on a layer of their own: the mini-map camera sees it, the chase camera does not.</summary>
@@ -16,6 +17,47 @@ public static class RaceSceneTemplates
         templates.Register("MMAI", () => Marker("MMAI", new Color(0.95f, 0.2f, 0.15f), 5f));
         templates.Register("MMP", () => Marker("MMP", new Color(0.2f, 0.9f, 0.3f), 7f));
         templates.Register("PlayerPositionUI", PlayerPositionUI);
+        for (int i = 0; i < CarCatalog.All.Count; i++)
+        {
+            int car = i;
+            templates.Register(PlayerCarName(car), () => PlayerCar(car));
+            templates.Register(AICarName(car), () => AICar(car));
+        }
+    }
+
+    static string PlayerCarName(int car) => "RaceCar" + car;
+    static string AICarName(int car) => "RaceAICar" + car;
+
+    /// <summary>The player's cars in garage order.</summary>
+    public static VehicleController[] PlayerCars() => Cars(PlayerCarName);
+
+    public static VehicleController[] AICars() => Cars(AICarName);
+
+    static VehicleController[] Cars(Func<int, string> name)
+        => Enumerable.Range(0, CarCatalog.All.Count)
+            .Select(i => Templates.Load(name(i))?.GetComponent<VehicleController>())
+            .OfType<VehicleController>()
+            .ToArray();
+
+    // The player's car is id 0 and AI car i is id i + 1, so the ids of one race never clash.
+    static GameObject PlayerCar(int car)
+    {
+        var root = CarFactory.Build(car);
+        root.AddComponent<UserCarController>().playerID = 0;
+        root.AddComponent<CheckWrongDirection>();
+        root.AddComponent<CarModification>().materials = CarFactory.Paints(car).ToList();
+        return root;
+    }
+
+    static GameObject AICar(int car)
+    {
+        var root = CarFactory.Build(car);
+        var vehicle = root.GetComponent<VehicleController>()!;
+        vehicle.externalController = true;
+        root.AddComponent<AIDriver>().vehicle = vehicle;
+        root.AddComponent<AIController>().playerID = (byte)(car + 1);
+        root.AddComponent<CarModification>().materials = CarFactory.Paints(car).ToList();
+        return root;
     }
 
     // The first child is the camera that goes onto the player's car; the canvas stays and shows its picture.

@@ -100,11 +100,27 @@ static class RoadGeometry
         return line;
     }
 
-    public static List<Mesh> Wall(Vector3[] line, Color color)
+    /// <summary>
+    /// A barrier along a wall line in blocks of alternating colour, so it reads as a wall from the driver's seat;
+    /// it reaches below the ground so no gap shows under it.
+    /// </summary>
+    public static List<Mesh> Wall(Vector3[] line, Color[] stripes)
     {
-        float h = WallThickness / 2f;
-        Vector2[] profile = [new(-h, -WallDepth), new(-h, WallHeight), new(h, WallHeight), new(h, -WallDepth)];
-        return MeshBuilder.Extrude(line, profile, true, null, color);
+        var sink = new MeshSink("Wall");
+        int n = line.Length;
+        const int samplesPerBlock = 3;
+        for (int i = 0; i < n; i++)
+        {
+            var a = line[i]; var b = line[(i + 1) % n];
+            var f = Mathf.Normalized(b - a);
+            var r = Mathf.Normalized(Vector3.Cross(f, Vector3.UnitY)) * (WallThickness / 2f);
+            var up = Vector3.UnitY * WallHeight; var down = -Vector3.UnitY * WallDepth;
+            var c = stripes[(i / samplesPerBlock) % stripes.Length];
+            sink.Quad(a - r + down, b - r + down, b - r + up, a - r + up, -r, PropMeshes.Shade(c, 0.92f));
+            sink.Quad(a + r + down, b + r + down, b + r + up, a + r + up, r, PropMeshes.Shade(c, 0.92f));
+            sink.Quad(a - r + up, b - r + up, b + r + up, a + r + up, Vector3.UnitY, c);
+        }
+        return sink.Finish();
     }
 
     /// <summary>A point <paramref name="offset"/> from the centre on one side, level across from a given height.</summary>

@@ -33,7 +33,7 @@ public static class TrackBuilder
 
         var walls = Group(root, "Walls", Layers.Wall);
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
-            foreach (var m in RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), TrackData.ColorOf(data.wallColor))) Solid(walls, m, white);
+            foreach (var m in RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.wallColor), TrackData.ColorOf(data.kerbColors[0])])) Solid(walls, m, white);
 
         var terrain = Group(root, "Terrain", Layers.Default);
         foreach (var m in TerrainGeometry.Build(spline, data, hills)) Visual(terrain, m, white);

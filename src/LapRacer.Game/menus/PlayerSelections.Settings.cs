@@ -12,6 +12,8 @@ public partial class PlayerSelections
 
     public Slider? volumeSlider, musicSlider, sensitivitySlider;
     public Text? sensitivityValue;
+    /// <summary>The menu's music; the lobby sets its volume too.</summary>
+    public AudioSource? BGM;
     public GameObject? settingsMenu;
     public Toggle? graphicsLowToggle, graphicsMediumToggle, graphicsHighToggle;
     public Toggle? controlButtonsToggle, controlJoystickToggle, controlSteeringToggle, controlTiltToggle;

@@ -38,6 +38,7 @@ public class AIController : CarController
         if (lapCount == totalLaps)
         {
             SetControl(false);
+            GetComponent<AIDriver>()?.Stop();
         }
     }
 

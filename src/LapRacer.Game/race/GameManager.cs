@@ -141,6 +141,7 @@ public class GameManager : Behaviour
             Log.Info(indexes[k].ToString());
             var slot = spawnPoints[k + 1];
             var car = VehicleSceneManager.Spawn(aiCars[indexes[k]], slot.position, slot.rotation, false, false, true);
+            if (car.GetComponent<AIDriver>() is { } driver) driver.waypointsContainer = waypointsContainer;
             car.GetComponent<AIController>()?.SetPlayerNameandDifficulty(names[k], difficultyLevel);
         }
     }
@@ -203,12 +204,14 @@ public class GameManager : Behaviour
 
     void OnGamePause()
     {
+        AudioListener.volume = 0;
         Time.timeScale = 0;
     }
 
     void OnGameResume()
     {
         Time.timeScale = 1;
+        AudioListener.volume = PreferenceStore.GetFloat(PPConst.Volume);
     }
 
     void OnHalfLapComplete() => StartCoroutine(ToggleLapTriggers(true, true));

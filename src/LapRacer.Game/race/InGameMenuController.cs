@@ -123,6 +123,7 @@ public class InGameMenuController : Behaviour
         bool damage = PreferenceStore.GetInt(PPConst.Damage) != 0;
         if (playerVehicle is not null) playerVehicle.useDamage = damage;
         repairButton?.gameObject.SetActive(damage);
+        AudioListener.volume = PreferenceStore.GetFloat(PPConst.Volume);
     }
 
     public void ActivateMenu(string Menu)

@@ -104,11 +104,14 @@ public class RenderingDataTests : IDisposable
         burst.Play();
         Assert.Equal(20, burst.particles.Count);
         host.Run(0.5f);
-        Assert.All(burst.particles, p => Assert.True(p.position.Y < 10f - 0.9f));
-        float y = burst.particles[0].position.Y;
+        Assert.All(burst.particles, p => Assert.True(burst.WorldPosition(p).Y < 10f - 0.9f));
+        // The burst travels with its object.
+        go.transform.position = new Vector3(100, 10, 0);
+        Assert.True(burst.WorldPosition(burst.particles[0]).X > 99f);
+        float y = burst.particles[0].offset.Y;
         Time.timeScale = 0;
         host.Run(5f);
-        Assert.Equal(y, burst.particles[0].position.Y);
+        Assert.Equal(y, burst.particles[0].offset.Y);
         Time.timeScale = 1;
         host.Run(1.1f);
         Assert.False(burst.isPlaying);

@@ -164,6 +164,25 @@ public class WidgetTests : UiFixture
     }
 
     [Fact]
+    public void While_typing_the_end_of_a_long_text_stays_in_view_and_held_backspace_repeats()
+    {
+        var f = At(UiBuilder.InputField(canvas.transform, "Chat", "", size: new(200, 52)), 100, 100);
+        host.Ui.TypeInto("Chat", "the quick brown fox jumps over the lazy dog", submit: false);
+        Frame();
+        var shown = f.textComponent!.text.TrimEnd('|');
+        Assert.EndsWith("lazy dog", shown);
+        Assert.True(host.Ui.TextMeasurer.Measure(shown, f.textComponent.fontSize, false, false) <= 200);
+
+        host.Input.Press(Engine.Key.Backspace);
+        host.Run(1f, 1 / 60f); // one at once, then 20 a second from 0.55 s
+        host.Input.Release(Engine.Key.Backspace);
+        Assert.InRange(f.text.Length, 43 - 12, 43 - 8);
+
+        f.DeactivateInputField();
+        Assert.StartsWith("the quick", f.textComponent.text);
+    }
+
+    [Fact]
     public void Clicking_elsewhere_ends_the_edit()
     {
         var f = At(UiBuilder.InputField(canvas.transform, "Chat", ""), 100, 100);

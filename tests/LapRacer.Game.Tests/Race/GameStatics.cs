@@ -19,6 +19,8 @@ public static class GameStatics
                 foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (!f.IsInitOnly && !f.IsLiteral && !f.Name.Contains('<')) f.SetValue(null, null);
             }
+        LapRacer.Vehicles.VehicleSettings.Reset();
+        LapRacer.Vehicles.PortalEvents.Reset();
     }
 }
 

@@ -4,12 +4,12 @@ using LapRacer.Engine;
 namespace LapRacer.Vehicles.Tests.Driving;
 
 /// <summary>
-/// A flat stadium-shaped circuit: two 120 m straights joined by half-circles of 40 m radius, 12 m wide, walled on
+/// A flat stadium-shaped circuit: two 200 m straights joined by half-circles of 40 m radius, 12 m wide, walled on
 /// both sides, driven turning right at both ends, with its centre line as the racing line.
 /// </summary>
 sealed class TestOval
 {
-    public const float Straight = 120f, Radius = 40f, Width = 12f;
+    public const float Straight = 200f, Radius = 40f, Width = 12f;
     public readonly List<Vector3> centre = new();
     public readonly WaypointContainer line;
 

@@ -1,0 +1,135 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+// Mode choice, the map panel with its progress bars and locks, and the race set-up.
+public sealed partial class MainMenuScene
+{
+    /// <summary>Finished races each progress bar needs; entry i unlocks map i + 1, so the last map has none.</summary>
+    static int UnlockRaces(int mapIndex) => 3 + mapIndex;
+
+    /// <summary>Coins that buy each map; the first is always open.</summary>
+    static int MapPrice(int mapIndex) => mapIndex == 0 ? 0 : 1000 * mapIndex;
+
+    GameObject ModePanel()
+    {
+        var panel = Screen(canvas, "GameOptionsUI");
+        var t = panel.transform;
+        Label(t, "ModeTitle", "Choose how to race", 40, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(700, 56));
+        ModeCard(t, "OfflineButton", "Offline Race", "Race AI drivers on any track you own.\nEvery finish fills the unlock bar.", -230,
+            () => Show(handler.MapSeletionMenuUI!), true);
+        ModeCard(t, "OnlineButton", "Online Race", "Race up to three friends in a room.\nComing with the online update.", 230, null, false);
+        Button(t, "ModeBackButton", "Back", new Vector2(0, 1), new Vector2(30, -40), new Vector2(180, 60), () => Show(handler.MainMenuUI!), null, "CLickCancel");
+        return panel;
+    }
+
+    void ModeCard(Transform parent, string name, string title, string body, float x, Action? onClick, bool available)
+    {
+        var b = Button(parent, name, "", new Vector2(0.5f, 0.5f), new Vector2(x, 10), new Vector2(420, 300), onClick, Card, "Confirm");
+        b.interactable = available;
+        var t = b.transform;
+        Box(t, "Stripe", available ? Accent : Widget, new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(420, 8), 4).raycastTarget = false;
+        Label(t, "CardTitle", title, 36, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(380, 50));
+        var text = Label(t, "CardBody", body, 22, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(360, 100), TextAnchor.UpperCenter, Muted);
+        text.resizeTextMinSize = 14;
+    }
+
+    GameObject MapPanel()
+    {
+        var panel = Screen(canvas, "MapSeletionMenuUI");
+        var t = panel.transform;
+        var s = selections;
+        Label(t, "MapTitle", "Choose a track", 40, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(700, 52));
+
+        var unlock = panel.AddComponent<MapUnlockController>();
+        unlock.playerSelection = s;
+        s.mapUnlockController = unlock;
+
+        var list = UiBuilder.ScrollView(t, "MapList", true, false, new Vector2(1220, 330));
+        list.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(1220, 330));
+        list.GetComponent<Image>()!.color = new Color(0, 0, 0, 0.25f);
+        list.gameObject.AddComponent<ScrollController>().smoothTime = 4f;
+        var content = list.content!;
+        var layout = content.GetComponent<HorizontalLayoutGroup>()!;
+        layout.spacing = 24; layout.padding = 10;
+
+        Text? chosenName = null;
+        for (int m = 0; m < TrackCatalog.Count; m++)
+        {
+            int index = m;
+            var data = TrackCatalog.Get(m);
+            var picture = MenuPictures.MapPicture(m, 192);
+            s.mapSprites.Add(picture);
+            s.mapPrices.Add(MapPrice(m));
+
+            var card = Button(content, "MapButton" + m, "", Vector2.Zero, Vector2.Zero, new Vector2(300, 0),
+                () => { s.SelectMap(index); chosenName!.text = data.name; }, Card, "Toggle");
+            s.levelButtons.Add(card.gameObject);
+            var c = card.transform;
+            var image = Box(c, "Picture", Color.white, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(276, 180), 10);
+            image.sprite = picture;
+            image.raycastTarget = false;
+            Label(c, "MapName", data.name, 28, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(276, 36));
+
+            if (m < TrackCatalog.Count - 1)
+            {
+                string next = TrackCatalog.Get(m + 1).name;
+                Label(c, "NextLabel", "Unlocks " + next, 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(200, 24), TextAnchor.MiddleLeft, Muted);
+                var percent = Label(c, "Percent" + m, "0", 20, new Vector2(1, 0), new Vector2(-36, 236), new Vector2(60, 24), TextAnchor.MiddleRight, Gold);
+                Label(c, "PercentSign", "%", 20, new Vector2(1, 0), new Vector2(-12, 236), new Vector2(24, 24), TextAnchor.MiddleLeft, Gold);
+                var bar = Bar(c, "ProgressBar" + m, new Vector2(0.5f, 0), new Vector2(0, 266), new Vector2(276, 16), Good);
+                unlock.maps.Add(new Map { currentMapIndex = m, mapUlockAmount = UnlockRaces(m), progressBar = bar, textPercent = percent });
+            }
+            else Label(c, "NextLabel", "The final track", 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(260, 24), TextAnchor.MiddleLeft, Muted);
+
+            // The lock covers the picture; its price is on the unlock button below.
+            var lockImage = Box(c, "LockImage" + m, new Color(0, 0, 0, 0.55f), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(276, 180), 10);
+            lockImage.raycastTarget = false;
+            Padlock(lockImage.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), 64);
+            Label(lockImage.transform, "LockedLabel", "LOCKED", 22, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(200, 30));
+            s.levelLockImages.Add(lockImage.gameObject);
+        }
+
+        var chosen = Box(t, "ChosenMap", Panel, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(1220, 150), 16);
+        var ct = chosen.transform;
+        s.selectedMapImage = Box(ct, "SelectedMapImage", Color.white, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(150, 120), 10);
+        Label(ct, "ChosenLabel", "Track", 20, new Vector2(0, 0), new Vector2(186, 28), new Vector2(300, 28), TextAnchor.MiddleLeft, Muted);
+        chosenName = Label(ct, "ChosenMapName", TrackCatalog.Get(0).name, 36, new Vector2(0, 0), new Vector2(186, 62), new Vector2(400, 48), TextAnchor.MiddleLeft);
+        Button(ct, "MapBackButton", "Back", new Vector2(0, 0.5f), new Vector2(600, 0), new Vector2(160, 60), () => Show(handler.GameOptionsUI!), null, "CLickCancel");
+        s.levelPriceText = Label(ct, "LevelPriceText", "", 30, new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(140, 48), TextAnchor.MiddleRight, Gold);
+        s.unlockLevelButton = Button(ct, "UnlockMapButton", "Unlock", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(250, 64), null, Good, "Normal", 28);
+        s.levelSelectionPlayButton = Button(ct, "MapNextButton", "Next", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(250, 64),
+            () => Show(handler.GameSettingsMenuUI!), Accent, "Confirm", 30).gameObject;
+        return panel;
+    }
+
+    GameObject RaceSetupPanel()
+    {
+        var panel = Screen(canvas, "GameSettingsMenuUI");
+        var t = panel.transform;
+        var s = selections;
+        var box = Box(t, "SetupBox", Panel, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(760, 500), 18);
+        var b = box.transform;
+        Label(b, "SetupTitle", "Race set-up", 40, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 52));
+        s.opponentsCountText = Stepper(b, "Opponents", "Opponents", "3", 110, s.ChangeOpponentsCount);
+        // The garage starts with two laps; the laps text shows that until it is first changed.
+        s.lapsCountText = Stepper(b, "Laps", "Laps", "2", 200, s.ChangeLapsCount);
+        s.difficultyLevelText = Stepper(b, "Difficulty", "AI difficulty", PlayerSelections.DifficultyLabel(1), 290, s.ChangeDifficultyLevel);
+        Button(b, "SetupBackButton", "Back", new Vector2(0, 1), new Vector2(40, -30), new Vector2(200, 64), () => Show(handler.MapSeletionMenuUI!), null, "CLickCancel");
+        s.playButton = Button(b, "RaceButton", "RACE!", new Vector2(1, 1), new Vector2(-40, -30), new Vector2(300, 64), null, Accent, "Confirm", 32);
+        return panel;
+    }
+
+    /// <summary>A row with a caption, a minus button, the value and a plus button; the buttons step by one.</summary>
+    Text Stepper(Transform parent, string name, string caption, string value, float y, Action<int> change)
+    {
+        var row = Node(parent, name + "Row", new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(680, 70));
+        Box(row, "Back", Card, Vector2.Zero, Vector2.Zero, new Vector2(680, 70), 12);
+        Label(row, "Caption", caption, 28, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(260, 44), TextAnchor.MiddleLeft);
+        Button(row, name + "MinusButton", "-", new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(64, 54), () => change(-1), null, "Normal", 36);
+        var text = Label(row, name + "Text", value, 30, new Vector2(1, 0.5f), new Vector2(-96, 0), new Vector2(180, 50), TextAnchor.MiddleCenter, Gold);
+        Button(row, name + "PlusButton", "+", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(64, 54), () => change(1), null, "Normal", 36);
+        return text;
+    }
+}

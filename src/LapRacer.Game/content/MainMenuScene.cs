@@ -1,0 +1,172 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The menu scene "Main Menu": the garage's show room with the cars on a turning stand, and the menu's panels
+/// (main menu, garage, mode choice, map choice, race set-up, settings, daily rewards) with their pop-ups.
+/// The panels are switched by the buttons through <see cref="MainMenuHandler"/>.
+/// </summary>
+public sealed partial class MainMenuScene
+{
+    public const string Path = "scenes/Main Menu.scene";
+    public const string Name = "Main Menu";
+    const float TopBarHeight = 72;
+    public const int InitialCoins = 800;
+
+    readonly AudioManager audio;
+    readonly PlayerSelections selections;
+    readonly MainMenuHandler handler;
+    readonly Transform canvas, popUps;
+    readonly GameObject stand;
+
+    public static void Build(Scene scene) => new MainMenuScene();
+
+    MainMenuScene()
+    {
+        var root = new GameObject("MainMenu");
+        handler = root.AddComponent<MainMenuHandler>();
+        root.AddComponent<LoadingScreenManager>();
+
+        var sound = new GameObject("AudioManager");
+        sound.transform.SetParent(root.transform, false);
+        audio = sound.AddComponent<AudioManager>();
+        audio.audioSource = sound.AddComponent<AudioSource>();
+        audio.audioSource.playOnAwake = false;
+        audio.clickNormal = GameSounds.Click;
+        audio.clickConfirm = GameSounds.Confirm;
+        audio.clickCancel = GameSounds.Cancel;
+        audio.clickToggle = GameSounds.Toggle;
+        audio.clipError = GameSounds.Error;
+        audio.clipPurchase = GameSounds.Purchase;
+        audio.chatNotification = GameSounds.Chat;
+
+        var garage = new GameObject("PlayerSelections");
+        garage.transform.SetParent(root.transform, false);
+        // Inactive while it is wired, so that it starts with every reference in place.
+        garage.SetActive(false);
+        selections = garage.AddComponent<PlayerSelections>();
+        selections.audioManager = audio;
+        selections.loadingScreenManager = root.GetComponent<LoadingScreenManager>();
+        selections.initialCoins = InitialCoins;
+        var music = garage.AddComponent<AudioSource>();
+        music.playOnAwake = false;
+        music.loop = true;
+        music.clip = GameSounds.Music;
+        selections.BGM = music;
+
+        stand = ShowRoom();
+        canvas = UiBuilder.Canvas("MenuCanvas").transform;
+        canvas.SetParent(root.transform, false);
+        popUps = UiBuilder.Canvas("PopUpCanvas", 10).transform;
+        popUps.SetParent(root.transform, false);
+
+        TopBar();
+        handler.MainMenuUI = MainPanel();
+        GaragePanel();
+        handler.GameOptionsUI = ModePanel();
+        handler.MapSeletionMenuUI = MapPanel();
+        handler.GameSettingsMenuUI = RaceSetupPanel();
+        handler.SettingsMenuUI = SettingsPanel();
+        DailyRewardsPanel();
+        PopUps();
+        handler.MainMenuUI.SetActive(true);
+        garage.SetActive(true);
+    }
+
+    /// <summary>Shows one panel of the menu canvas and hides the others.</summary>
+    void Show(GameObject panel)
+    {
+        foreach (var child in canvas.Children)
+            if (child.name.EndsWith("UI")) child.gameObject.SetActive(child.gameObject == panel);
+    }
+
+    GameObject ShowRoom()
+    {
+        var env = GameHost.Current.Rendering.environment;
+        env.ambientLight = new Color(0.42f, 0.43f, 0.5f);
+        env.sunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
+        env.fog = true;
+        env.fogColor = new Color(0.1f, 0.12f, 0.17f);
+        env.fogStartDistance = 14f;
+        env.fogEndDistance = 45f;
+        env.skyTopColor = new Color(0.05f, 0.06f, 0.1f);
+        env.skyHorizonColor = new Color(0.16f, 0.19f, 0.27f);
+
+        Prop("Floor", MeshBuilder.Plane(80, 80, 8, 8), new Color(0.2f, 0.22f, 0.27f), Vector3.Zero);
+        Prop("StandBase", MeshBuilder.Cylinder(3.6f, 0.16f, 48), new Color(0.32f, 0.34f, 0.4f), new Vector3(0, 0.08f, 0));
+        var stand = Prop("Stand", MeshBuilder.Cylinder(3.3f, 0.1f, 48), new Color(0.85f, 0.5f, 0.12f), new Vector3(0, 0.2f, 0));
+        for (int i = 0; i < CarCatalog.All.Count; i++)
+        {
+            var car = CarFactory.Build(i);
+            car.transform.SetParent(stand.transform, false);
+            car.transform.localPosition = new Vector3(0, 0.05f, 0);
+            car.AddComponent<CarModification>().materials = CarFactory.Paints(i).ToList();
+            // A show model: it stands still on the turntable.
+            if (car.GetComponent<RigidBody>() is { } rigid) rigid.isKinematic = true;
+            if (car.GetComponent<Vehicles.VehicleController>() is { } vehicle)
+            {
+                vehicle.canControl = false;
+                vehicle.engineRunning = false;
+            }
+            car.SetActive(false);
+            selections.cars.Add(car);
+            var def = CarCatalog.All[i];
+            selections.carData.Add(new Car { carName = def.carName, engine = def.engine, maxSpeed = def.maxSpeed, control = def.control, price = def.price });
+        }
+        selections.engineValueMax = selections.speedValueMax = selections.controlValueMax = CarCatalog.RatingScale;
+
+        var cam = new GameObject("MenuCamera") { tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 38f;
+        camera.farClipPlane = 120f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.09f, 0.11f, 0.16f);
+        cam.transform.position = new Vector3(5.6f, 2.5f, 7.4f);
+        // Aimed left of the car so it stands in the right half, clear of the menu's buttons.
+        cam.transform.LookAt(new Vector3(1.9f, 0.7f, -1.3f));
+        return stand;
+    }
+
+    static GameObject Prop(string name, Mesh mesh, Color color, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.AddComponent<MeshFilter>().mesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name, color);
+        return go;
+    }
+
+    void TopBar()
+    {
+        var bar = Box(canvas, "TopBar", new Color(0.05f, 0.06f, 0.1f, 0.9f), Vector2.Zero, Vector2.Zero, new Vector2(0, TopBarHeight), 0);
+        bar.rectTransform.anchorMax = new Vector2(1, 0);
+        var name = Box(bar.transform, "NamePill", Card, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(330, 50), 25);
+        Box(name.transform, "Avatar", Accent, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(38, 38), 19);
+        selections.textUserName.Add(Label(name.transform, "UserNameText", "", 24, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(260, 40), TextAnchor.MiddleLeft));
+        Label(bar.transform, "GameTitle", "<b>LAP<color=#FA9419>RACER</color></b>", 34, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 50));
+        var coins = Box(bar.transform, "CoinsPill", Card, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(220, 50), 25);
+        Coin(coins.transform, "CoinIcon", new Vector2(0, 0.5f), new Vector2(8, 0), 34);
+        selections.textCoins.Add(Label(coins.transform, "CoinsText", "0", 26, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(150, 40), TextAnchor.MiddleLeft, Gold));
+    }
+
+    GameObject MainPanel()
+    {
+        var panel = Screen(canvas, "MainMenuUI");
+        var t = panel.transform;
+        Label(t, "Tagline", "Race. Earn. Unlock.", 30, Vector2.Zero, new Vector2(60, 40), new Vector2(420, 44), TextAnchor.MiddleLeft, Muted);
+        var size = new Vector2(340, 62);
+        float y = 110;
+        Button(t, "MainPlayButton", "PLAY", Vector2.Zero, new Vector2(60, y), size, () => Show(handler.GameOptionsUI!), Accent, "Confirm", 30);
+        Button(t, "GarageButton", "Garage", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(garagePanel!));
+        Button(t, "DailyRewardButton", "Daily Reward", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(dailyPanel!));
+        Button(t, "SettingsButton", "Settings", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(handler.SettingsMenuUI!));
+        selections.moreGamesButton = Button(t, "MoreGamesButton", "More Games", Vector2.Zero, new Vector2(60, y += 78), size, null);
+        Button(t, "QuitButton", "Quit", Vector2.Zero, new Vector2(60, y += 78), size, () => handler.quitPopUp!.SetActive(true), null, "CLickCancel");
+        Label(t, "SelectedCarHint", "Your car", 22, new Vector2(1, 1), new Vector2(-60, -30), new Vector2(300, 34), TextAnchor.MiddleRight, Muted);
+        return panel;
+    }
+
+    GameObject? garagePanel, dailyPanel;
+}

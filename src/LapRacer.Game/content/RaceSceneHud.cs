@@ -1,0 +1,174 @@
+using System.Numerics;
+using LapRacer.Engine;
+using static LapRacer.Game.RaceSceneUi;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// Builds the race screens on one canvas, laid out for 1280×720 and scaled to the window, and wires them into
+/// the scene's <see cref="InGameMenuController"/>.
+/// </summary>
+public static class RaceSceneHud
+{
+    static readonly Color ButtonColor = new(0.2f, 0.45f, 0.85f);
+    static readonly Color DangerColor = new(0.8f, 0.25f, 0.2f);
+    static readonly Color GoodColor = new(0.2f, 0.65f, 0.3f);
+    static readonly Color HudBack = new(0, 0, 0, 0.45f);
+
+    public static void Build(InGameMenuController menu, string mapTitle)
+    {
+        var canvas = new GameObject("RaceCanvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().sortingOrder = 10;
+
+        BuildHud(canvas, menu);
+        menu.StartMenu = BuildStartMenu(canvas, menu, mapTitle);
+        BuildPauseMenus(canvas, menu);
+        menu.finishPanel = BuildFinishPanel(canvas, menu);
+    }
+
+    static void BuildHud(GameObject canvas, InGameMenuController menu)
+    {
+        var lapPanel = Panel(canvas, "LapPanel", HudBack);
+        lapPanel.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 56));
+        menu.lapText = Label(lapPanel, "LapText", "Laps 1/2", 32);
+        menu.lapText.rectTransform.Stretch(4);
+
+        var posPanel = Panel(canvas, "PosPanel", HudBack);
+        posPanel.Place(new Vector2(0, 0), new Vector2(20, 86), new Vector2(200, 56));
+        menu.posText = Label(posPanel, "PosText", "Pos1/4", 32);
+        menu.posText.rectTransform.Stretch(4);
+
+        menu.pauseButton = Button(canvas, "PauseButton", "II", ButtonColor, 28);
+        menu.pauseButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 56));
+
+        var controls = Panel(canvas, "ChangeControls", ButtonColor);
+        controls.Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(150, 48));
+        Label(controls, "Text", "Controls", 22).rectTransform.Stretch(4);
+        var controlsButton = controls.AddComponent<Button>();
+        controlsButton.targetGraphic = controls.GetComponent<Image>();
+        menu.changeControlsImage = controls.GetComponent<Image>();
+
+        menu.repairButton = Button(canvas, "RepairButton", "Repair", GoodColor, 22);
+        menu.repairButton.gameObject.Place(new Vector2(1, 1), new Vector2(-180, -20), new Vector2(120, 48));
+
+        var wrongWay = Panel(canvas, "WrongWayPopUp", new Color(0.75f, 0.1f, 0.08f, 0.9f), 14);
+        wrongWay.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 84));
+        Label(wrongWay, "Text", "WRONG WAY!", 48).rectTransform.Stretch(6);
+        wrongWay.SetActive(false);
+        menu.wrongWayPopUp = wrongWay;
+
+        menu.mobileControls = RaceSceneControls.Build(canvas);
+    }
+
+    static GameObject BuildStartMenu(GameObject canvas, InGameMenuController menu, string mapTitle)
+    {
+        var panel = Panel(canvas, "StartMenu", PanelColor, 16);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 300));
+        Label(panel, "Title", mapTitle, 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 60));
+        var info = Label(panel, "RaceInfo", $"{menu.totalLaps} laps · {menu.totalPlayers} cars", 26);
+        info.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(460, 40));
+        info.color = new Color(0.8f, 0.85f, 0.95f);
+        menu.startRaceButton = Button(panel, "StartRaceButton", "START RACE", Accent, 32);
+        menu.startRaceButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 72));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static void BuildPauseMenus(GameObject canvas, InGameMenuController menu)
+    {
+        var pause = Panel(canvas, "PauseMenu", PanelColor, 16);
+        pause.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 380));
+        Label(pause, "Title", "PAUSED", 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(360, 60));
+        var resume = Button(pause, "ResumeButton", "Resume", GoodColor);
+        resume.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(300, 60));
+        menu.restartMenuButton = Button(pause, "RestartMenuButton", "Restart", ButtonColor);
+        menu.restartMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
+        menu.mainMenuButton = Button(pause, "MainMenuButton", "Main Menu", DangerColor);
+        menu.mainMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(300, 60));
+        pause.SetActive(false);
+        menu.pauseMenu = pause;
+
+        menu.restartMenu = Confirmation(canvas, "RestartMenu", "Restart the race?", "RestartButton", "RestartNoButton", out menu.restartButton, out var restartNo);
+        menu.quitMenu = Confirmation(canvas, "QuitMenu", "Quit to the main menu?", "QuitButton", "QuitNoButton", out menu.quitButton, out var quitNo);
+        menu.resumeButtons = [resume, restartNo, quitNo];
+    }
+
+    static GameObject Confirmation(GameObject canvas, string name, string question, string yesName, string noName, out Button? yes, out Button no)
+    {
+        var panel = Panel(canvas, name, PanelColor, 16);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 240));
+        Label(panel, "Question", question, 34).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 80));
+        yes = Button(panel, yesName, "Yes", DangerColor);
+        yes.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
+        no = Button(panel, noName, "No", GoodColor);
+        no.gameObject.Place(new Vector2(0.5f, 1), new Vector2(110, -36), new Vector2(180, 60));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildFinishPanel(GameObject canvas, InGameMenuController menu)
+    {
+        var panel = Panel(canvas, "FinishPanel", PanelColor, 16);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 620));
+        Label(panel, "Title", "RACE RESULTS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 56));
+
+        const int rows = 6;
+        menu.positionLabelTexts = new Text[rows];
+        menu.playerNamePositionsTexts = new Text[rows];
+        menu.rewardTexts = new Text[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            float y = 86 + i * 44;
+            var label = Label(panel, "RowLabel" + i, (i + 1) + ".", 28, TextAnchor.MiddleLeft);
+            label.gameObject.Place(new Vector2(0, 0), new Vector2(40, y), new Vector2(60, 40));
+            var name = Label(panel, "RowName" + i, "", 28, TextAnchor.MiddleLeft);
+            name.gameObject.Place(new Vector2(0, 0), new Vector2(100, y), new Vector2(300, 40));
+            var reward = Label(panel, "RowReward" + i, "", 28, TextAnchor.MiddleRight);
+            reward.gameObject.Place(new Vector2(0, 0), new Vector2(400, y), new Vector2(110, 40));
+            reward.color = Accent;
+            menu.positionLabelTexts[i] = label;
+            menu.playerNamePositionsTexts[i] = name;
+            menu.rewardTexts[i] = reward;
+        }
+
+        var place = Label(panel, "PlaceText", "", 72);
+        place.gameObject.Place(new Vector2(1, 0), new Vector2(-40, 90), new Vector2(300, 90));
+        place.color = Accent;
+        menu.playerPositiontext = place;
+
+        menu.stars = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Label(panel, "Star" + i, "★", 56);
+            star.gameObject.Place(new Vector2(1, 0), new Vector2(-250 + i * 80, 190), new Vector2(72, 72));
+            star.color = new Color(1f, 0.84f, 0.1f);
+            menu.stars[i] = star.gameObject;
+        }
+
+        var remark = Label(panel, "RemarkText", "", 28);
+        remark.gameObject.Place(new Vector2(1, 0), new Vector2(-30, 280), new Vector2(320, 60));
+        menu.remarksText = remark;
+
+        menu.restartFinishButton = Button(panel, "RestartFinishButton", "Restart", ButtonColor);
+        menu.restartFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-280, -30), new Vector2(240, 64));
+        menu.doubleRewardButton = Button(panel, "DoubleRewardButton", "Double Reward", Accent);
+        menu.doubleRewardButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(260, 64));
+        menu.mainMenuFinishButton = Button(panel, "MainMenuFinishButton", "Main Menu", DangerColor);
+        menu.mainMenuFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(280, -30), new Vector2(240, 64));
+
+        var popUp = Panel(panel, "RewardPopUp", new Color(0.1f, 0.3f, 0.15f, 0.97f), 16);
+        popUp.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 240));
+        menu.totalRewardText = Label(popUp, "TotalRewardText", "", 34);
+        menu.totalRewardText.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(440, 120));
+        menu.totalRewardText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var ok = Button(popUp, "RewardOkButton", "OK", GoodColor);
+        ok.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(160, 56));
+        ok.onClick.AddListener(() => popUp.SetActive(false));
+        popUp.SetActive(false);
+        menu.rewardPopUp = popUp;
+
+        panel.SetActive(false);
+        return panel;
+    }
+}

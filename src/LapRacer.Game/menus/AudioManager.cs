@@ -1,0 +1,29 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>Plays the interface sounds by name through one source; a new sound cuts off the one playing.</summary>
+public class AudioManager : Behaviour
+{
+    public AudioSource? audioSource;
+    public AudioClip? clickNormal, clickConfirm, clickCancel, clickToggle, clipError, clipPurchase, chatNotification;
+
+    /// <summary>Names are compared exactly, case included; any other name plays the normal click.</summary>
+    public void PlayClip(string clipName)
+    {
+        if (audioSource is null) return;
+        audioSource.clip = ClipFor(clipName);
+        audioSource.Play();
+    }
+
+    public AudioClip? ClipFor(string clipName) => clipName switch
+    {
+        "Confirm" => clickConfirm,
+        "CLickCancel" => clickCancel,
+        "Toggle" => clickToggle,
+        "Error" => clipError,
+        "Purchase" => clipPurchase,
+        "Chat" => chatNotification,
+        _ => clickNormal,
+    };
+}

@@ -1,0 +1,6 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>One day's prize of the daily-reward cycle.</summary>
+public sealed record DailyReward(int amount, string unit, Texture? picture);
