@@ -62,7 +62,7 @@ internal sealed class WorldTextCache : IDisposable
 
     public void Sweep(int frame)
     {
-        foreach (var key in entries.Where(kv => frame - kv.Value.lastUsed > 600).Select(kv => kv.Key).ToList())
+        foreach (var key in entries.Where(kv => frame - kv.Value.lastUsed > 60).Select(kv => kv.Key).ToList())
         {
             RL.Raylib.UnloadRenderTexture(entries[key].target);
             entries.Remove(key);

@@ -16,6 +16,8 @@ public static class GameSetup
 
     static void RegisterScenes(SceneRegistry scenes)
     {
+        scenes.Add(SplashScene.Path, SplashScene.Build);
+        scenes.Add(MainMenuScene.Path, MainMenuScene.Build);
         RaceScene.Register(scenes);
         scenes.Add(FreeDriveScene.Path, FreeDriveScene.Build);
     }

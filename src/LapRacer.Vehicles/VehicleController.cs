@@ -74,6 +74,9 @@ public sealed class VehicleController : Behaviour
     /// <summary>At full damage: share of torque and of top speed lost.</summary>
     public float damageTorqueLoss = 0.45f, damageSpeedLoss = 0.35f;
 
+    /// <summary>Plays the engine loop (set its clip on the template); pitched by the revs while heard.</summary>
+    public AudioSource? engineSound;
+
     /// <summary>The physics body; found on the same object.</summary>
     public RigidBody? rigid;
     public VehicleWheel[] wheels = [];
@@ -194,6 +197,20 @@ public sealed class VehicleController : Behaviour
         if (!useDamage) return;
         float along = Math.Abs(Vector3.Dot(collision.relativeVelocity, collision.normal));
         ApplyImpact(collision.point, collision.normal, along);
+    }
+
+    public override void Update()
+    {
+        if (engineSound is null) return;
+        if (!engineAudible)
+        {
+            if (engineSound.isPlaying) engineSound.Stop();
+            return;
+        }
+        engineSound.loop = true;
+        engineSound.pitch = enginePitch;
+        engineSound.volume = 0.45f + 0.55f * (canControl ? Math.Clamp(throttleInput, 0f, 1f) : 0f);
+        if (!engineSound.isPlaying) engineSound.Play();
     }
 
     public override void FixedUpdate()

@@ -73,11 +73,15 @@ public class VehicleDrivingTests : IDisposable
         Assert.True(car.transform.up.Y > 0.95f, "the car tipped over");
     }
 
-    [Fact]
-    public void Full_lock_at_speed_does_not_roll_the_car()
+    [Theory]
+    [InlineData(200f, 450f)]
+    [InlineData(419f, 749f)] // the hardest AI preset
+    public void Full_lock_at_speed_does_not_roll_the_car(float maximumSpeed, float torque)
     {
         var car = SettledCar();
-        TestTrack.Drive(host, car, 6f, throttle: 1f);
+        car.maximumSpeed = maximumSpeed;
+        car.maximumEngineTorque = torque;
+        TestTrack.Drive(host, car, 12f, throttle: 1f);
         float minUp = 1f;
         for (int i = 0; i < 200; i++)
         {
@@ -86,6 +90,22 @@ public class VehicleDrivingTests : IDisposable
             minUp = Math.Min(minUp, car.transform.up.Y);
         }
         Assert.True(minUp > 0.85f, $"rolled to up.y = {minUp}");
+        Assert.True(float.IsFinite(car.transform.position.X));
+    }
+
+    [Fact]
+    public void Car_drives_over_a_bump_and_lands_on_its_wheels()
+    {
+        var car = SettledCar();
+        var bump = new GameObject("bump") { layer = Layers.Road };
+        bump.transform.position = new Vector3(0, 0.05f, 60);
+        bump.AddComponent<BoxCollider>().size = new Vector3(6, 0.3f, 1.5f);
+        TestTrack.Drive(host, car, 8f, throttle: 1f);
+        Assert.True(car.transform.position.Z > 80f, "the car should be past the bump");
+        TestTrack.Drive(host, car, 1f, throttle: 0.5f);
+        Assert.True(car.transform.up.Y > 0.97f);
+        Assert.All(car.wheels, w => Assert.True(w.isGrounded));
+        Assert.InRange(car.transform.position.X, -3f, 3f);
     }
 
     [Fact]
@@ -123,6 +143,24 @@ public class VehicleDrivingTests : IDisposable
         TestTrack.Drive(host, car, 3f, throttle: 1f);
         Assert.True(car.speed < 1f);
         Assert.Equal(0f, car.engineRPM);
+    }
+
+    [Fact]
+    public void Engine_sound_follows_the_engine_and_audio_switches()
+    {
+        var car = SettledCar();
+        car.engineSound = car.gameObject.AddComponent<AudioSource>();
+        car.engineSound.clip = new AudioClip("engine", new float[4410]);
+        TestTrack.Drive(host, car, 2f, throttle: 1f);
+        Assert.True(car.engineSound.isPlaying);
+        Assert.True(car.engineSound.pitch > 1.05f);
+        car.engineAudio = false;
+        host.Step(0.02f);
+        Assert.False(car.engineSound.isPlaying);
+        car.engineAudio = true;
+        car.engineRunning = false;
+        host.Step(0.02f);
+        Assert.False(car.engineSound.isPlaying);
     }
 
     [Fact]

@@ -34,14 +34,11 @@ static class Cloner
         finally { world.EndBatch(); }
     }
 
+    /// <summary>The copy of <paramref name="original"/>, whose object was copied as <paramref name="copyRoot"/>.</summary>
     public static T Counterpart<T>(T original, GameObject copyRoot) where T : Component
     {
-        var path = new Stack<int>();
-        for (var t = original.transform; t != original.transform.root; t = t.parent!) path.Push(t.GetSiblingIndex());
-        var target = copyRoot.transform;
-        while (path.Count > 0) target = target.GetChild(path.Pop());
         int index = Array.IndexOf(original.gameObject.GetComponents<T>(), original);
-        return target.gameObject.GetComponents<T>()[index];
+        return copyRoot.GetComponents<T>()[index];
     }
 
     static GameObject CopyTree(GameObject src, World world, Dictionary<EngineObject, EngineObject> map)

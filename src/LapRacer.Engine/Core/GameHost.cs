@@ -122,6 +122,7 @@ public sealed class GameHost : IDisposable
     {
         if (current != this) return;
         Audio.Dispose();
+        Physics.Dispose();
         prefs?.Dispose();
         current = null;
     }

@@ -43,12 +43,15 @@ public sealed class PhysicsWorld
         world = new JWorld();
         world.AllowDeactivation = false; // a sleeping body would stop reporting the triggers it rests in
         world.SolverIterations = (4, 2); // cars ride on rays; the few real contacts (walls, bumps) need no more
-        filter = new ContactFilter(this);
+        filter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = filter;
         world.BroadPhaseFilter = filter;
         rayFilter = RayAccepts;
         onBeginCollide = OnBeginCollide;
     }
+
+    /// <summary>Frees the Jitter world's unmanaged memory; the host calls it when it shuts down.</summary>
+    internal void Dispose() => world.Dispose();
 
     public Vector3 gravity
     {
@@ -396,8 +399,11 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Layer matrix in the broad phase; triggers recorded and turned away in the narrow phase.</summary>
-    sealed class ContactFilter(PhysicsWorld owner) : INarrowPhaseFilter, IBroadPhaseFilter
+    /// <summary>
+    /// Layer matrix in the broad phase; triggers recorded and turned away in the narrow phase. Real contacts still
+    /// go through Jitter's own filter (it smooths bumps on the inner edges of triangle meshes).
+    /// </summary>
+    sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter, IBroadPhaseFilter
     {
         public RigidBodyShape? lastA, lastB;
         public Vector3 lastPoint, lastNormal;
@@ -413,6 +419,7 @@ public sealed class PhysicsWorld
                 if (penetration >= 0) owner.RecordOverlap(a.Collider, b.Collider);
                 return false;
             }
+            if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             lastA = shapeA;
             lastB = shapeB;
             lastPoint = (pointA + pointB) * 0.5f;

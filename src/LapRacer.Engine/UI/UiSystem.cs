@@ -146,7 +146,12 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         if (selected is not null && (selected.IsDestroyed || !selected.isActiveAndEnabled)) Select(null);
-        if (canvases.Count == 0) return;
+        if (canvases.Count == 0)
+        {
+            IsPointerOverUi = false;
+            hoveredSelectable = null;
+            return;
+        }
         UpdateLayout();
         var input = host.Input;
         var pos = input.mousePosition;

@@ -44,8 +44,6 @@ public sealed partial class MainMenuScene
 
         var garage = new GameObject("PlayerSelections");
         garage.transform.SetParent(root.transform, false);
-        // Inactive while it is wired, so that it starts with every reference in place.
-        garage.SetActive(false);
         selections = garage.AddComponent<PlayerSelections>();
         selections.audioManager = audio;
         selections.loadingScreenManager = root.GetComponent<LoadingScreenManager>();
@@ -72,7 +70,6 @@ public sealed partial class MainMenuScene
         DailyRewardsPanel();
         PopUps();
         handler.MainMenuUI.SetActive(true);
-        garage.SetActive(true);
     }
 
     /// <summary>Shows one panel of the menu canvas and hides the others.</summary>

@@ -138,4 +138,17 @@ public class LifecycleTests : IDisposable
         Assert.Null(GameObject.Find("T"));
         Assert.NotNull(GameObject.Find("T(Clone)/child"));
     }
+
+    [Fact]
+    public void Instantiating_a_component_below_a_root_returns_its_copy()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        var h = child.AddComponent<Holder>();
+        var copy = EngineObject.Instantiate(h);
+        Assert.NotSame(h, copy);
+        Assert.Equal("child(Clone)", copy.name);
+        Assert.Null(copy.transform.parent);
+    }
 }

@@ -62,4 +62,14 @@ public class RaycastTests : IDisposable
         host.Step(0.02f);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
     }
+
+    [Fact]
+    public void A_ray_starting_inside_a_collider_hits_at_once_with_a_usable_normal()
+    {
+        Box("around", Layers.Wall, 0);
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitY, out var hit, 2f));
+        Assert.Equal(0f, hit.distance, 3);
+        Assert.True(float.IsFinite(hit.normal.X) && float.IsFinite(hit.normal.Y) && float.IsFinite(hit.normal.Z));
+        Assert.Equal(1f, hit.normal.Length(), 3);
+    }
 }

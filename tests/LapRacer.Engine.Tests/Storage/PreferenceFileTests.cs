@@ -170,31 +170,22 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_corrupted_database_is_set_aside_too()
+    public void A_corrupted_database_is_set_aside_untouched()
     {
-        using (var c = Connect(DbPath))
-        using (var cmd = c.CreateCommand())
-        {
-            cmd.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID;";
-            cmd.ExecuteNonQuery();
-            for (int i = 0; i < 2000; i++)
-            {
-                cmd.CommandText = $"INSERT INTO prefs VALUES ('key{i}', {i})";
-                cmd.ExecuteNonQuery();
-            }
-        }
-        SqliteConnection.ClearAllPools();
+        using (var p = PreferenceFile.Open(DbPath))
+            for (int i = 0; i < 2000; i++) p.SetInt($"key{i}", i);
         // Keep the header page, scribble over the pages of the table.
         var bytes = File.ReadAllBytes(DbPath);
         Assert.True(bytes.Length > 8192);
         new Random(3).NextBytes(bytes.AsSpan(4096, bytes.Length - 4096));
         File.WriteAllBytes(DbPath, bytes);
 
-        using var p = PreferenceFile.Open(DbPath);
-        Assert.Equal(0, p.GetInt("key5"));
-        p.SetInt("key5", 5);
-        Assert.Equal(5, p.GetInt("key5"));
-        Assert.Single(Directory.GetFiles(dir, "prefs.db.broken-*"));
+        using var fresh = PreferenceFile.Open(DbPath);
+        Assert.Equal(0, fresh.GetInt("key5"));
+        fresh.SetInt("key5", 5);
+        Assert.Equal(5, fresh.GetInt("key5"));
+        var kept = Assert.Single(Directory.GetFiles(dir, "prefs.db.broken-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
         Assert.Single(logged, l => l.level == LogLevel.Error);
     }
 

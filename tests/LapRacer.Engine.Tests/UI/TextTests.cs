@@ -108,6 +108,17 @@ public class TextTests : UiFixture
     }
 
     [Fact]
+    public void Preferred_height_counts_wrapped_lines_and_blank_lines()
+    {
+        var t = Make("one", w: 200, h: 10, size: 20);
+        Assert.Equal(24, t.preferredHeight, 1);
+        t.text = "one\n\nthree";
+        Assert.Equal(72, t.preferredHeight, 1);
+        t.text = string.Join(" ", Enumerable.Repeat("word", 9)); // three words a line
+        Assert.Equal(72, t.preferredHeight, 1);
+    }
+
+    [Fact]
     public void Line_breaks_and_leading_spaces_are_kept()
     {
         Make(" Congratulations!!\n You Got $1240", w: 600, h: 100);

@@ -252,6 +252,20 @@ public class WidgetTests : UiFixture
     }
 
     [Fact]
+    public void A_vertical_scroll_view_runs_from_the_top_at_0_to_the_bottom_at_1()
+    {
+        var view = At(UiBuilder.ScrollView(canvas.transform, "Chat", horizontal: false, vertical: true, size: new(400, 200)), 100, 100);
+        UiBuilder.Text(view.content!.transform, "History", "", 20, TextAnchor.UpperLeft, new(380, 600));
+        Frame();
+        var viewRect = view.viewport!.canvasRect;
+        Assert.Equal(viewRect.y, view.content.canvasRect.y, 2);
+
+        view.verticalNormalizedPosition = 1;
+        Assert.Equal(viewRect.yMax, view.content.canvasRect.yMax, 2);
+        Assert.Equal(0, view.horizontalNormalizedPosition);
+    }
+
+    [Fact]
     public void Copies_of_a_template_get_their_own_listeners()
     {
         var b = UiBuilder.Button(canvas.transform, "Row", "Row");

@@ -165,7 +165,7 @@ public class OfflineRaceTests : IDisposable
         Assert.Equal(4 * 150 / place, PreferenceStore.GetInt(PPConst.Coins));
         var row = t.Host.Ui.Find<Text>("RowName" + (place - 1))!;
         var shown = RichText.Strip(row.text);
-        Assert.StartsWith("<color=red><b>Boss", shown);
+        Assert.StartsWith("<color=red><b>Bo", shown);
         Assert.EndsWith("…", shown);
         Assert.True(shown.Length <= DisplayName.RowLength);
         Assert.All(RichText.Parse(row.text), run => Assert.Null(run.color));

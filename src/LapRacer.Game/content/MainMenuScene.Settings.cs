@@ -1,0 +1,101 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+// The settings panel and the daily rewards.
+public sealed partial class MainMenuScene
+{
+    public const float MinSensitivity = 0.5f, MaxSensitivity = 5f;
+
+    GameObject SettingsPanel()
+    {
+        var panel = Screen(canvas, "SettingsMenuUI");
+        var s = selections;
+        s.settingsMenu = panel;
+        var box = Box(panel.transform, "SettingsBox", Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1220, 600), 18);
+        var b = box.transform;
+        Label(b, "SettingsTitle", "Settings", 40, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 52));
+
+        var sound = Box(b, "SoundColumn", Card, Vector2.Zero, new Vector2(30, 90), new Vector2(420, 400), 14).transform;
+        s.volumeSlider = SliderRow(sound, "VolumeSlider", "Master volume", 20, 0, 1, s.ChangeVolume);
+        s.musicSlider = SliderRow(sound, "MusicSlider", "Music", 140, 0, 1, s.ChangeMusic);
+        s.sensitivitySlider = SliderRow(sound, "SensitivitySlider", "Tilt sensitivity", 260, MinSensitivity, MaxSensitivity, s.ChangeSensitivity);
+        s.sensitivityValue = Label(sound, "SensitivityValueText", "", 24, new Vector2(1, 0), new Vector2(-20, 260), new Vector2(90, 36), TextAnchor.MiddleRight, Gold);
+
+        var options = Box(b, "OptionsColumn", Card, Vector2.Zero, new Vector2(470, 90), new Vector2(720, 400), 14).transform;
+        float y = 16;
+        var g = Group(options, "Graphics", y);
+        s.graphicsLowToggle = Option(options, "GraphicsLowToggle", "Low", g, new Vector2(190, y), 120, () => s.ChangeQualitySettings(1));
+        s.graphicsMediumToggle = Option(options, "GraphicsMediumToggle", "Medium", g, new Vector2(320, y), 140, () => s.ChangeQualitySettings(2));
+        s.graphicsHighToggle = Option(options, "GraphicsHighToggle", "High", g, new Vector2(470, y), 120, () => s.ChangeQualitySettings(PlayerSelections.HighQualityLevel));
+        var c = Group(options, "Controls", y += 76);
+        s.controlButtonsToggle = Option(options, "ControlButtonsToggle", "Buttons", c, new Vector2(190, y), 128, () => s.ChangeControlType(0));
+        s.controlJoystickToggle = Option(options, "ControlJoystickToggle", "Stick", c, new Vector2(320, y), 120, () => s.ChangeControlType(1));
+        s.controlSteeringToggle = Option(options, "ControlSteeringToggle", "Wheel", c, new Vector2(445, y), 125, () => s.ChangeControlType(2));
+        s.controlTiltToggle = Option(options, "ControlTiltToggle", "Tilt", c, new Vector2(575, y), 120, () => s.ChangeControlType(3));
+        var d = Group(options, "Driving", y += 76);
+        s.behaviorRacingToggle = Option(options, "BehaviorRacingToggle", "Racing", d, new Vector2(190, y), 128, () => s.ChangeDrivingMode(1));
+        s.behaviorDriftToggle = Option(options, "BehaviorDriftToggle", "Drift", d, new Vector2(320, y), 120, () => s.ChangeDrivingMode(2));
+        s.behaviorArcadeToggle = Option(options, "BehaviorArcadeToggle", "Arcade", d, new Vector2(445, y), 130, () => s.ChangeDrivingMode(3));
+        var dm = Group(options, "Damage", y += 76);
+        s.damageEnableToggle = Option(options, "DamageEnableToggle", "On", dm, new Vector2(190, y), 120, () => s.ToggleVehicleDamage(1));
+        s.damageDisbleToggle = Option(options, "DamageDisableToggle", "Off", dm, new Vector2(320, y), 120, () => s.ToggleVehicleDamage(0));
+        var rc = Group(options, "Reverse camera", y += 76);
+        s.reverseCamEnableToggle = Option(options, "ReverseCamEnableToggle", "On", rc, new Vector2(190, y), 120, () => s.ToggleReverseCamera(1));
+        s.reverseCamDisableToggle = Option(options, "ReverseCamDisableToggle", "Off", rc, new Vector2(320, y), 120, () => s.ToggleReverseCamera(0));
+
+        Button(b, "SettingsCloseButton", "Done", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(260, 62), () => Show(handler.MainMenuUI!), Accent, "Confirm", 28);
+        return panel;
+    }
+
+    Slider SliderRow(Transform parent, string name, string caption, float y, float min, float max, Action<Slider> changed)
+    {
+        Label(parent, name + "Caption", caption, 24, Vector2.Zero, new Vector2(20, y), new Vector2(280, 36), TextAnchor.MiddleLeft);
+        var slider = UiBuilder.Slider(parent, name, min, max, min, new Vector2(380, 40));
+        slider.rectTransform.Place(Vector2.Zero, new Vector2(20, y + 46), new Vector2(380, 40));
+        slider.onValueChanged.AddListener(_ => changed(slider));
+        return slider;
+    }
+
+    static ToggleGroup Group(Transform parent, string caption, float y)
+    {
+        Label(parent, caption.Replace(" ", "") + "Caption", caption, 24, Vector2.Zero, new Vector2(20, y), new Vector2(165, 44), TextAnchor.MiddleLeft, Muted);
+        var group = parent.gameObject.AddComponent<ToggleGroup>();
+        group.allowSwitchOff = false;
+        return group;
+    }
+
+    static readonly int[] DailyCoins = [100, 150, 200, 300, 400, 500, 1000];
+
+    void DailyRewardsPanel()
+    {
+        var panel = Screen(canvas, "DailyRewardsUI");
+        dailyPanel = panel;
+        var box = Box(panel.transform, "DailyBox", Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 480), 18);
+        var b = box.transform;
+        Label(b, "DailyTitle", "Daily Rewards", 40, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 52));
+        var rewards = panel.AddComponent<DailyRewards>();
+        for (int day = 1; day <= DailyCoins.Length; day++)
+        {
+            int coins = DailyCoins[day - 1];
+            rewards.rewards.Add(new DailyReward(coins, "Coins", null));
+            var card = Box(b, "Day" + day, DailyRewards.LaterColor, Vector2.Zero, new Vector2(40 + (day - 1) * 148, 90), new Vector2(132, 220), 14);
+            rewards.dayCards.Add(card);
+            var inner = Box(card.transform, "Inner", Card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 208), 10).transform;
+            Label(inner, "DayLabel", "Day " + day, 24, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(110, 32));
+            // The pile grows with the day.
+            int pile = Math.Min(day, 5);
+            for (int k = 0; k < pile; k++)
+                Coin(inner, "Coin" + k, new Vector2(0.5f, 0), new Vector2((k - (pile - 1) / 2f) * 14, 64 + (k % 2) * 8), 44);
+            Label(inner, "Amount", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, new Vector2(0.5f, 0), new Vector2(0, 126), new Vector2(110, 40), TextAnchor.MiddleCenter, Gold);
+            Label(inner, "Unit", "Coins", 20, new Vector2(0.5f, 0), new Vector2(0, 166), new Vector2(110, 28), TextAnchor.MiddleCenter, Muted);
+        }
+        rewards.statusText = Label(b, "DailyStatusText", "", 26, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(800, 40));
+        rewards.claimButton = Button(b, "ClaimRewardButton", "Claim", new Vector2(0.5f, 1), new Vector2(150, -24), new Vector2(260, 62), null, Good, "Confirm", 28);
+        Button(b, "DailyCloseButton", "Close", new Vector2(0.5f, 1), new Vector2(-150, -24), new Vector2(260, 62), () => Show(handler.MainMenuUI!), null, "CLickCancel");
+        dailyRewards = rewards;
+    }
+
+    DailyRewards? dailyRewards;
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+using Xunit.Abstractions;
+
+namespace LapRacer.Game.Tests;
+
+/// <summary>An AI car alone on each real track: three laps with no help, on the road, Hard clearly faster than Easy.</summary>
+public class TrackLapTests(ITestOutputHelper output)
+{
+    public static TheoryData<int> Maps() => new(Enumerable.Range(0, TrackCatalog.Count));
+
+    // The middle of the difficulty presets: engine torque N·m, top speed km/h, brake torque N·m.
+    static readonly (string name, float torque, float top, float brake)[] Presets =
+        [("Easy", 390f, 170f, 3500f), ("Hard", 710f, 405f, 5400f)];
+
+    [Theory, MemberData(nameof(Maps))]
+    public void AI_car_does_three_laps_on_the_road_and_Hard_laps_faster_than_Easy(int map)
+    {
+        var best = new Dictionary<string, float>();
+        foreach (var p in Presets)
+        {
+            using var t = new TestHost();
+            var track = TrackBuilder.Build(map);
+            var slot = track.spawnPoints[0];
+            var car = EngineObject.Instantiate(CarFactory.Build(0), slot.position, slot.rotation);
+            var vehicle = car.GetComponent<VehicleController>()!;
+            vehicle.maximumEngineTorque = p.torque;
+            vehicle.maximumSpeed = p.top;
+            vehicle.brakeTorque = p.brake;
+            var ai = car.AddComponent<AIDriver>();
+            ai.waypointsContainer = track.racingLine;
+            int resets = 0;
+            ai.resetRequested += d => { resets++; d.ResetToLine(); };
+
+            var laps = new List<float>();
+            float last = 0f, lastAlong = 0f, off = 0f, longestOff = 0f, still = 0f, longestStill = 0f;
+            float length = track.racingLine.Length;
+            const float dt = 0.02f;
+            for (int i = 0; laps.Count < 4 && i < 50 * 600; i++)
+            {
+                t.Step(dt);
+                float now = i * dt;
+                if (lastAlong > length * 0.8f && ai.distanceAlong < length * 0.2f) { laps.Add(now - last); last = now; }
+                lastAlong = ai.distanceAlong;
+                still = vehicle.speed < 5f ? still + dt : 0f;
+                longestStill = MathF.Max(longestStill, still);
+                if (i % 10 == 0)
+                {
+                    var at = track.spline.Samples[track.spline.NearestIndex(car.transform.position)];
+                    float across = Vector2.Distance(new(at.position.X, at.position.Z), new(car.transform.position.X, car.transform.position.Z));
+                    off = across > at.width / 2f + 1.5f ? off + 10 * dt : 0f;
+                    longestOff = MathF.Max(longestOff, off);
+                }
+            }
+            // The first entry runs from the grid to the line; the three after it are the laps.
+            output.WriteLine($"map {map} {p.name}: {string.Join(", ", laps.Skip(1).Select(l => l.ToString("F1")))} s; off the road at most {longestOff:F1} s; still at most {longestStill:F1} s; resets {resets}");
+            Assert.True(laps.Count >= 4, $"{p.name} did {Math.Max(0, laps.Count - 1)} laps");
+            Assert.True(longestOff < 3f, $"{p.name} was off the road {longestOff:F1} s");
+            Assert.True(longestStill < 3f, $"{p.name} stood still {longestStill:F1} s");
+            Assert.Equal(0, resets);
+            best[p.name] = laps.Skip(1).Min();
+        }
+        Assert.True(best["Hard"] < best["Easy"] * 0.95f, $"Hard {best["Hard"]:F1} s vs Easy {best["Easy"]:F1} s");
+    }
+}
