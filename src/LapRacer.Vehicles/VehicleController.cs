@@ -362,18 +362,17 @@ public sealed class VehicleController : Behaviour
                 float lateral = -Math.Clamp(vLat / slipSpeed, -1f, 1f) * maxForce;
                 if (preset is not null) lateral -= vLat * preset.stability * massShare * 0.5f;
                 float longitudinal = w.motorTorque / w.radius;
-                // A brake never pushes more than it takes to stop the wheel this step, so a held car does not creep.
-                float brakeForce = Math.Min(w.brakeTorque / w.radius, Math.Abs(vLong) * massShare / dt);
-                longitudinal -= Math.Sign(vLong) * brakeForce;
-                longitudinal -= Math.Sign(vLong) * Math.Min(Math.Abs(vLong) * massShare / dt, rollingResistance * load);
-                // Off the throttle the engine holds the driven wheels back, so a coasting car slows down.
-                if (w.powered && w.motorTorque == 0f && w.brakeTorque == 0f)
-                    longitudinal -= Math.Sign(vLong) * Math.Min(Math.Abs(vLong) * massShare / dt, engineBraking * load);
+                // Brakes, rolling resistance and, off the throttle, the engine hold the wheel back; together they
+                // never push more than it takes to stop it this step, so a held car neither creeps nor rocks.
+                float resist = w.brakeTorque / w.radius + rollingResistance * load;
+                if (w.powered && w.motorTorque == 0f) resist += engineBraking * load;
+                longitudinal -= Math.Sign(vLong) * Math.Min(resist, Math.Abs(vLong) * massShare / dt);
                 float total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
-                if (total > maxForce && total > 0f)
+                if (total > maxForce)
                 {
-                    longitudinal *= maxForce / total;
-                    lateral = Math.Clamp(lateral, -maxForce, maxForce) * (maxForce / total);
+                    float k = maxForce / total;
+                    longitudinal *= k;
+                    lateral *= k;
                 }
                 // Tyre forces act at the height of the centre of mass, so cornering and braking cannot roll the car over.
                 var at = hit.point + up * Vector3.Dot(com - hit.point, up);

@@ -140,6 +140,8 @@ public class VehicleOperationTests : IDisposable
         Assert.Equal(before, shared.vertices);
         float moved = car.bodyMesh.mesh!.vertices.Zip(before, (x, y) => Vector3.Distance(x, y)).Max();
         Assert.InRange(moved, 0.01f, car.maximumDent + 1e-4f);
+        var push = car.bodyMesh.mesh!.vertices.Zip(before, (x, y) => x - y).Aggregate(Vector3.Zero, (a, d) => a + d);
+        Assert.True(push.Z < 0f, "a head-on crash pushes the nose in, towards the back");
         car.Repair();
         Assert.Same(shared, car.bodyMesh.mesh);
     }

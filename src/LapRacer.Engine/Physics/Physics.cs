@@ -19,4 +19,5 @@ public static class Physics
 
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => W.IgnoreLayerCollision(layerA, layerB, ignore);
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => W.GetIgnoreLayerCollision(layerA, layerB);
+    public static void IgnoreLayerContacts(int layerA, int layerB, bool ignore = true) => W.IgnoreLayerContacts(layerA, layerB, ignore);
 }

@@ -20,7 +20,7 @@ public sealed class PhysicsWorld
     readonly List<RigidBody> bodies = new();
     readonly List<Collider> statics = new();
     readonly HashSet<Collider> dirty = new();
-    readonly int[] ignoredLayers = new int[32];
+    readonly int[] ignoredLayers = new int[32], contactFreeLayers = new int[32];
     readonly ContactFilter filter;
     int nextSerial;
 
@@ -71,6 +71,17 @@ public sealed class PhysicsWorld
         => (uint)layerA < 32 && (uint)layerB < 32 && (ignoredLayers[layerA] & 1 << layerB) != 0;
 
     /// <summary>
+    /// Lets solid colliders of two layers pass through each other while triggers between them still report, so a
+    /// line that switches in and out of trigger mode never blocks the cars.
+    /// </summary>
+    public void IgnoreLayerContacts(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= 32 || (uint)layerB >= 32) return;
+        if (ignore) { contactFreeLayers[layerA] |= 1 << layerB; contactFreeLayers[layerB] |= 1 << layerA; }
+        else { contactFreeLayers[layerA] &= ~(1 << layerB); contactFreeLayers[layerB] &= ~(1 << layerA); }
+    }
+
+    /// <summary>
     /// The nearest collider on a layer of <paramref name="layerMask"/> along the ray; triggers and the colliders of
     /// <paramref name="ignore"/> are passed through.
     /// </summary>
@@ -105,7 +116,6 @@ public sealed class PhysicsWorld
     {
         if (rb.body is not null) return;
         var b = world.CreateRigidBody();
-        b.Tag = rb;
         b.Damping = (0f, 0f); // drag is ours, per second rather than per step
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.useGravity;
@@ -336,6 +346,7 @@ public sealed class PhysicsWorld
     internal void RecordOverlap(Collider a, Collider b) => overlaps.Add(a.serial < b.serial ? (a, b) : (b, a));
 
     internal bool LayersCollide(Collider a, Collider b) => (ignoredLayers[a.gameObject.layer & 31] & 1 << b.gameObject.layer) == 0;
+    internal bool LayersTouch(Collider a, Collider b) => (contactFreeLayers[a.gameObject.layer & 31] & 1 << b.gameObject.layer) == 0;
 
     void RaiseTriggers()
     {
@@ -419,6 +430,7 @@ public sealed class PhysicsWorld
                 if (penetration >= 0) owner.RecordOverlap(a.Collider, b.Collider);
                 return false;
             }
+            if (!owner.LayersTouch(a.Collider, b.Collider)) return false;
             if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             lastA = shapeA;
             lastB = shapeB;

@@ -10,7 +10,7 @@ public sealed partial class MainMenuScene
 
     void GaragePanel()
     {
-        var panel = Screen(canvas, "GarageUI");
+        var panel = Screen(canvas, "GarageUI", veil: false);
         garagePanel = panel;
         var t = panel.transform;
         var s = selections;

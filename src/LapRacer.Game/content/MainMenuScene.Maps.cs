@@ -97,9 +97,14 @@ public sealed partial class MainMenuScene
         Label(ct, "ChosenLabel", "Track", 20, new Vector2(0, 0), new Vector2(186, 28), new Vector2(300, 28), TextAnchor.MiddleLeft, Muted);
         chosenName = Label(ct, "ChosenMapName", TrackCatalog.Get(0).name, 36, new Vector2(0, 0), new Vector2(186, 62), new Vector2(400, 48), TextAnchor.MiddleLeft);
         Button(ct, "MapBackButton", "Back", new Vector2(0, 0.5f), new Vector2(600, 0), new Vector2(160, 60), () => Show(handler.GameOptionsUI!), null, "CLickCancel");
-        s.levelPriceText = Label(ct, "LevelPriceText", "", 30, new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(140, 48), TextAnchor.MiddleRight, Gold);
-        s.unlockLevelButton = Button(ct, "UnlockMapButton", "Unlock", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(250, 64), null, Good, "Normal", 28);
-        s.levelSelectionPlayButton = Button(ct, "MapNextButton", "Next", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(250, 64),
+        // The price sits on the unlock button, so it shows only while there is something to buy.
+        s.unlockLevelButton = Button(ct, "UnlockMapButton", "", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64), null, Good, "Normal", 28);
+        var unlockText = s.unlockLevelButton.GetComponentInChildren<Text>()!;
+        unlockText.text = "Unlock";
+        unlockText.alignment = TextAnchor.MiddleLeft;
+        unlockText.rectTransform.anchoredPosition = new Vector2(12, 0);
+        s.levelPriceText = Label(s.unlockLevelButton.transform, "LevelPriceText", "", 28, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(150, 48), TextAnchor.MiddleRight, Gold);
+        s.levelSelectionPlayButton = Button(ct, "MapNextButton", "Next", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64),
             () => Show(handler.GameSettingsMenuUI!), Accent, "Confirm", 30).gameObject;
         return panel;
     }

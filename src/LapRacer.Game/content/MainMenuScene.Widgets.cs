@@ -68,12 +68,20 @@ public sealed partial class MainMenuScene
         return t;
     }
 
-    /// <summary>A full-screen panel below the top bar, hidden until its button shows it.</summary>
-    static GameObject Screen(Transform canvas, string name)
+    /// <summary>
+    /// A full-screen panel below the top bar, hidden until its button shows it. Panels that are not about the car
+    /// on show veil the show room, so their own text reads cleanly.
+    /// </summary>
+    static GameObject Screen(Transform canvas, string name, bool veil = true)
     {
         var rt = UiBuilder.Node(canvas, name, Vector2.Zero);
         rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One; rt.pivot = Vector2.Zero;
         rt.anchoredPosition = new Vector2(0, TopBarHeight); rt.sizeDelta = new Vector2(0, -TopBarHeight);
+        if (veil)
+        {
+            var backdrop = UiBuilder.Image(rt, "Veil", new Color(0.06f, 0.07f, 0.11f, 0.86f));
+            backdrop.rectTransform.Stretch();
+        }
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }

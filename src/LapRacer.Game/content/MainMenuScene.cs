@@ -120,9 +120,9 @@ public sealed partial class MainMenuScene
         camera.farClipPlane = 120f;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(0.09f, 0.11f, 0.16f);
-        cam.transform.position = new Vector3(5.6f, 2.5f, 7.4f);
+        cam.transform.position = new Vector3(6.8f, 3f, 9.2f);
         // Aimed left of the car so it stands in the right half, clear of the menu's buttons.
-        cam.transform.LookAt(new Vector3(1.9f, 0.7f, -1.3f));
+        cam.transform.LookAt(new Vector3(-2.2f, 0.9f, 1.6f));
         return stand;
     }
 
@@ -150,7 +150,7 @@ public sealed partial class MainMenuScene
 
     GameObject MainPanel()
     {
-        var panel = Screen(canvas, "MainMenuUI");
+        var panel = Screen(canvas, "MainMenuUI", veil: false);
         var t = panel.transform;
         Label(t, "Tagline", "Race. Earn. Unlock.", 30, Vector2.Zero, new Vector2(60, 40), new Vector2(420, 44), TextAnchor.MiddleLeft, Muted);
         var size = new Vector2(340, 62);
@@ -161,7 +161,6 @@ public sealed partial class MainMenuScene
         Button(t, "SettingsButton", "Settings", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(handler.SettingsMenuUI!));
         selections.moreGamesButton = Button(t, "MoreGamesButton", "More Games", Vector2.Zero, new Vector2(60, y += 78), size, null);
         Button(t, "QuitButton", "Quit", Vector2.Zero, new Vector2(60, y += 78), size, () => handler.quitPopUp!.SetActive(true), null, "CLickCancel");
-        Label(t, "SelectedCarHint", "Your car", 22, new Vector2(1, 1), new Vector2(-60, -30), new Vector2(300, 34), TextAnchor.MiddleRight, Muted);
         return panel;
     }
 

@@ -1,14 +1,59 @@
+using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.RaceSceneUi;
 
 namespace LapRacer.Game;
 
-/// <summary>The on-screen driving controls of the race HUD.</summary>
+/// <summary>The on-screen driving controls of the race HUD, one group per control scheme.</summary>
 public static class RaceSceneControls
 {
+    static readonly Color ControlColor = new(1f, 1f, 1f, 0.22f);
+    static readonly Color KnobColor = new(1f, 1f, 1f, 0.55f);
+
     public static GameObject Build(GameObject canvas)
     {
-        var controls = RaceSceneUi.Node(canvas, "MobileControls");
-        controls.GetComponent<RectTransform>()!.Stretch();
-        return controls;
+        var root = Node(canvas, "MobileControls");
+        root.GetComponent<RectTransform>()!.Stretch();
+        var controls = root.AddComponent<OnScreenControls>();
+
+        controls.pedals = Group(root, "Pedals");
+        controls.accelerate = Pad(controls.pedals, "Accelerate", "GO", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(130, 170));
+        controls.brake = Pad(controls.pedals, "Brake", "BRAKE", new Vector2(1, 1), new Vector2(-180, -30), new Vector2(130, 120));
+
+        controls.touchButtons = Group(root, "TouchButtons");
+        controls.steerLeft = Pad(controls.touchButtons, "SteerLeft", "<", new Vector2(0, 1), new Vector2(30, -30), new Vector2(130, 130));
+        controls.steerRight = Pad(controls.touchButtons, "SteerRight", ">", new Vector2(0, 1), new Vector2(180, -30), new Vector2(130, 130));
+
+        controls.joystick = Group(root, "Joystick");
+        controls.joystickBase = Pad(controls.joystick, "JoystickBase", "", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), 110);
+        controls.joystickKnob = Knob(controls.joystickBase, "JoystickKnob", 90);
+
+        controls.steeringWheel = Group(root, "SteeringWheel");
+        controls.wheel = Pad(controls.steeringWheel, "Wheel", "", new Vector2(0, 1), new Vector2(40, -40), new Vector2(240, 240), 120);
+        controls.wheelKnob = Knob(controls.wheel, "WheelKnob", 44);
+
+        root.SetActive(false);
+        return root;
+    }
+
+    static GameObject Group(GameObject parent, string name)
+    {
+        var go = Node(parent, name);
+        go.GetComponent<RectTransform>()!.Stretch();
+        return go;
+    }
+
+    static RectTransform Pad(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, float corner = 18)
+    {
+        var pad = Panel(parent, name, ControlColor, corner);
+        var rect = pad.Place(anchor, position, size);
+        if (caption != "") Label(pad, "Text", caption, 30).rectTransform.Stretch(6);
+        return rect;
+    }
+
+    static RectTransform Knob(RectTransform area, string name, float size)
+    {
+        var knob = Panel(area.gameObject, name, KnobColor, size / 2);
+        return knob.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
     }
 }

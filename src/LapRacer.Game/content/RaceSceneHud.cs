@@ -31,26 +31,26 @@ public static class RaceSceneHud
     {
         var lapPanel = Panel(canvas, "LapPanel", HudBack);
         lapPanel.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 56));
-        menu.lapText = Label(lapPanel, "LapText", "Laps 1/2", 32);
+        menu.lapText = Label(lapPanel, "LapText", "", 32);
         menu.lapText.rectTransform.Stretch(4);
 
         var posPanel = Panel(canvas, "PosPanel", HudBack);
         posPanel.Place(new Vector2(0, 0), new Vector2(20, 86), new Vector2(200, 56));
-        menu.posText = Label(posPanel, "PosText", "Pos1/4", 32);
+        menu.posText = Label(posPanel, "PosText", "", 32);
         menu.posText.rectTransform.Stretch(4);
 
         menu.pauseButton = Button(canvas, "PauseButton", "II", ButtonColor, 28);
         menu.pauseButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 56));
 
         var controls = Panel(canvas, "ChangeControls", ButtonColor);
-        controls.Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(150, 48));
+        controls.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(150, 56));
         Label(controls, "Text", "Controls", 22).rectTransform.Stretch(4);
         var controlsButton = controls.AddComponent<Button>();
         controlsButton.targetGraphic = controls.GetComponent<Image>();
         menu.changeControlsImage = controls.GetComponent<Image>();
 
         menu.repairButton = Button(canvas, "RepairButton", "Repair", GoodColor, 22);
-        menu.repairButton.gameObject.Place(new Vector2(1, 1), new Vector2(-180, -20), new Vector2(120, 48));
+        menu.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-180, 20), new Vector2(120, 56));
 
         var wrongWay = Panel(canvas, "WrongWayPopUp", new Color(0.75f, 0.1f, 0.08f, 0.9f), 14);
         wrongWay.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 84));
@@ -66,7 +66,7 @@ public static class RaceSceneHud
         var panel = Panel(canvas, "StartMenu", PanelColor, 16);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 300));
         Label(panel, "Title", mapTitle, 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 60));
-        var info = Label(panel, "RaceInfo", $"{menu.totalLaps} laps · {menu.totalPlayers} cars", 26);
+        var info = Label(panel, "Hint", "Arrows or WASD to drive, Esc to pause", 22);
         info.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(460, 40));
         info.color = new Color(0.8f, 0.85f, 0.95f);
         menu.startRaceButton = Button(panel, "StartRaceButton", "START RACE", Accent, 32);

@@ -123,6 +123,64 @@ static class RoadGeometry
         return sink.Finish();
     }
 
+    /// <summary>
+    /// What the cars touch, far coarser than what is drawn: the road and run-offs as three flat pieces across
+    /// every few metres, and the inner faces of the walls. Kerbs and paint are left out.
+    /// </summary>
+    public static (Vector3[] vertices, int[] triangles) Surface(TrackSpline spline, int every)
+    {
+        var s = spline.Samples;
+        var v = new List<Vector3>();
+        int rows = s.Count / every;
+        for (int r = 0; r < rows; r++)
+        {
+            var at = s[r * every];
+            var le = at.leftEdge; var re = at.rightEdge;
+            v.Add(Flat(at, -1, WallOffset(at) - WallThickness / 2f, le.Y));
+            v.Add(le);
+            v.Add(re);
+            v.Add(Flat(at, 1, WallOffset(at) - WallThickness / 2f, re.Y));
+        }
+        var t = new List<int>();
+        for (int r = 0; r < rows; r++)
+        {
+            int a = r * 4, b = (r + 1) % rows * 4;
+            for (int k = 0; k < 3; k++) Face(t, a + k, a + k + 1, b + k + 1, b + k);
+        }
+        return (v.ToArray(), t.ToArray());
+    }
+
+    public static (Vector3[] vertices, int[] triangles) WallFaces(TrackSpline spline, int every)
+    {
+        var s = spline.Samples;
+        var v = new List<Vector3>();
+        int rows = s.Count / every;
+        for (int r = 0; r < rows; r++)
+        {
+            var at = s[r * every];
+            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            {
+                var foot = Flat(at, side, WallOffset(at) - WallThickness / 2f, at.Across(side * at.width / 2f).Y) - Vector3.UnitY * 0.5f;
+                v.Add(foot);
+                v.Add(foot + Vector3.UnitY * (WallHeight + 0.5f));
+            }
+        }
+        var t = new List<int>();
+        for (int r = 0; r < rows; r++)
+        {
+            int a = r * 4, b = (r + 1) % rows * 4;
+            Face(t, a, a + 1, b + 1, b);
+            Face(t, a + 2, a + 3, b + 3, b + 2);
+        }
+        return (v.ToArray(), t.ToArray());
+    }
+
+    static void Face(List<int> t, int a, int b, int c, int d)
+    {
+        t.Add(a); t.Add(b); t.Add(c);
+        t.Add(a); t.Add(c); t.Add(d);
+    }
+
     /// <summary>A point <paramref name="offset"/> from the centre on one side, level across from a given height.</summary>
     static Vector3 Flat(TrackSample s, int side, float offset, float y)
     {

@@ -14,6 +14,8 @@ public static class TrackBuilder
     public const float CheckpointSpacing = 40f;
     public const int GridSlots = 6;
     const float TriggerHeight = 5f, TriggerDepth = 1.5f;
+    /// <summary>Collision surfaces take every second centre-line sample (4 m).</summary>
+    const int CollisionEvery = 2;
 
     public static TrackInstance Build(int mapIndex) => Build(TrackCatalog.Get(mapIndex), mapIndex);
 
@@ -27,13 +29,15 @@ public static class TrackBuilder
         ApplyLook(data);
         var white = new Material("Track", Color.white);
         var road = Group(root, "Road", Layers.Road);
-        foreach (var m in RoadGeometry.Road(spline, TrackData.ColorOf(data.roadColor))) Solid(road, m, white);
+        foreach (var m in RoadGeometry.Road(spline, TrackData.ColorOf(data.roadColor))) Visual(road, m, white);
         var runoff = PropMeshes.Shade(TrackData.ColorOf(data.groundColor), 0.85f);
-        foreach (var m in RoadGeometry.Verges(spline, runoff, data.kerbColors.Select(TrackData.ColorOf).ToArray())) Solid(road, m, white);
+        foreach (var m in RoadGeometry.Verges(spline, runoff, data.kerbColors.Select(TrackData.ColorOf).ToArray())) Visual(road, m, white);
+        Collision(road, "RoadSurface", RoadGeometry.Surface(spline, CollisionEvery));
 
         var walls = Group(root, "Walls", Layers.Wall);
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
-            foreach (var m in RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.wallColor), TrackData.ColorOf(data.kerbColors[0])])) Solid(walls, m, white);
+            foreach (var m in RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.wallColor), TrackData.ColorOf(data.kerbColors[0])])) Visual(walls, m, white);
+        Collision(walls, "WallFaces", RoadGeometry.WallFaces(spline, CollisionEvery));
 
         var terrain = Group(root, "Terrain", Layers.Default);
         foreach (var m in TerrainGeometry.Build(spline, data, hills)) Visual(terrain, m, white);
@@ -184,15 +188,17 @@ public static class TrackBuilder
             {
                 var a = s[start]; var b = s[i % s.Count];
                 float heading = Mathf.Angle(a.forward with { Y = 0 }, b.forward with { Y = 0 });
-                if (heading < 8f && i - start < 20 && i < s.Count) continue;
+                if (heading < 20f && i - start < 30 && i < s.Count) continue;
                 var mid = s[(start + i) / 2 % s.Count];
                 var flatRight = Mathf.Normalized(mid.right with { Y = 0 });
                 float offset = RoadGeometry.WallOffset(mid) + RoadGeometry.WallThickness / 2f + ZoneWidth / 2f + 0.5f;
                 var centre = (a.position + b.position) / 2f + flatRight * side * offset;
                 float length = Vector3.Distance(a.position, b.position) + 2f;
                 var rotation = Mathf.LookRotation((b.position - a.position) with { Y = 0 });
-                t.teleportZones.Add(Zone(group, "TeleportZone" + t.teleportZones.Count, centre, rotation, new Vector3(ZoneWidth, 14f, length)));
                 start = i;
+                // Inside a hairpin a zone could reach the road beyond; there the walls hold the car anyway.
+                if (NearRoad(t.spline, centre, ZoneWidth / 2f + 1f)) continue;
+                t.teleportZones.Add(Zone(group, "TeleportZone" + t.teleportZones.Count, centre, rotation, new Vector3(ZoneWidth, 14f, length)));
             }
         }
         var (min, max) = TerrainGeometry.Bounds(t.spline);
@@ -212,6 +218,18 @@ public static class TrackBuilder
     }
 
     const float ZoneWidth = 8f;
+
+    /// <summary>True when a point lies within <paramref name="gap"/> of the outside of any wall.</summary>
+    static bool NearRoad(TrackSpline spline, Vector3 p, float gap)
+    {
+        foreach (var s in spline.Samples)
+        {
+            float limit = RoadGeometry.WallOffset(s) + RoadGeometry.WallThickness / 2f + gap - 0.01f;
+            float dx = s.position.X - p.X, dz = s.position.Z - p.Z;
+            if (dx * dx + dz * dz < limit * limit) return true;
+        }
+        return false;
+    }
 
     /// <summary>Three sweeps over the grid: down from ahead, along its side, and up from behind.</summary>
     static void CameraPaths(TrackInstance t)
@@ -338,6 +356,13 @@ public static class TrackBuilder
         return go;
     }
 
-    /// <summary>A drawn surface that cars also drive on or bump into.</summary>
-    static void Solid(GameObject parent, Mesh mesh, Material material) => Visual(parent, mesh, material).AddComponent<MeshCollider>();
+    /// <summary>An undrawn triangle surface the cars drive on or bump into.</summary>
+    static void Collision(GameObject parent, string name, (Vector3[] vertices, int[] triangles) surface)
+    {
+        var go = new GameObject(name) { layer = parent.layer };
+        go.transform.SetParent(parent.transform, false);
+        var collider = go.AddComponent<MeshCollider>();
+        collider.vertices = surface.vertices;
+        collider.triangles = surface.triangles;
+    }
 }

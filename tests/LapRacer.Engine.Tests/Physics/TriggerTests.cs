@@ -125,6 +125,21 @@ public class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void Contact_free_layers_pass_through_when_solid_and_still_report_as_triggers()
+    {
+        host.Physics.IgnoreLayerContacts(Layers.Car, Layers.Trigger);
+        var (_, box, gate) = Gate(trigger: false);
+        var (_, body, _) = Car(Vector3.Zero, new Vector3(0, 0, 10));
+        host.Run(2.5f);
+        Assert.Equal(0, gate.enters + gate.exits + gate.collisions);
+        Assert.True(body.transform.position.Z > 20f);
+        box.isTrigger = true;
+        Car(Vector3.Zero, new Vector3(0, 0, 10));
+        host.Run(2.5f);
+        Assert.Equal((1, 1), (gate.enters, gate.exits));
+    }
+
+    [Fact]
     public void Collider_on_a_child_joins_the_body_and_reports_to_the_body_object()
     {
         var (_, _, gate) = Gate(trigger: true);

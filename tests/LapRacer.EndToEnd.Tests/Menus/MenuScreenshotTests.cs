@@ -1,0 +1,121 @@
+using LapRacer.Engine;
+using LapRacer.Engine.Raylib;
+using LapRacer.Game;
+
+namespace LapRacer.EndToEnd.Tests;
+
+/// <summary>
+/// Opens each menu panel in a real window and saves a screenshot to look at (in $LAPRACER_SHOTS or the temp
+/// folder). The checks are light: the right size, something drawn, and every panel's text inside the screen.
+/// </summary>
+public class MenuScreenshotTests
+{
+    static readonly string ShotDir = Environment.GetEnvironmentVariable("LAPRACER_SHOTS") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "lapracer-menu-shots");
+
+    /// <summary>Runs the menu in a window, lets <paramref name="act"/> click through it, and saves a frame per named step.</summary>
+    static void Shoot(int width, int height, bool newcomer, Action<GameHost, Action<string>> act)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
+        var data = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
+        using var host = new GameHost(data);
+        GameSetup.Register(host);
+        if (!newcomer)
+        {
+            PreferenceStore.SetInt(PPConst.First, 1);
+            PreferenceStore.SetInt(PPConst.Privacy, 1);
+            PreferenceStore.SetString(PPConst.UserName, "Speedy");
+            PreferenceStore.SetInt(PPConst.Coins, 2450);
+            UserData.UnlockCar(0);
+            UserData.UnlockLevel(0);
+            PreferenceStore.SetInt(PPConst.QualityLevel, 2);
+            PreferenceStore.SetFloat(PPConst.Volume, 0.8f);
+            PreferenceStore.SetFloat(PPConst.Music, 0.5f);
+            PreferenceStore.SetFloat(PPConst.SensitivityVal, 2.75f);
+            PreferenceStore.SetInt(PPConst.VehicleBehavior, 3);
+            PreferenceStore.SetInt(PPConst.ReverseCamera, 1);
+            // One race towards the second map.
+            PreferenceStore.SetInt(PPConst.Level, 1);
+        }
+        using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
+        host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
+        for (int i = 0; i < 5; i++) window.Frame();
+        act(host, name =>
+        {
+            for (int i = 0; i < 20; i++) window.Frame();
+            var file = Path.Combine(ShotDir, $"{name}-{width}x{height}.png");
+            window.Frame(file);
+            var png = PngImage.Load(file);
+            Assert.Equal((width, height), (png.Width, png.Height));
+            Assert.True(png.DistinctColours(0, 0, width, height) > 20, name + " looks blank");
+            AssertTextFits(host, name);
+        });
+    }
+
+    /// <summary>Every visible label lies inside the window; in a scrolling list, the list itself does.</summary>
+    static void AssertTextFits(GameHost host, string step)
+    {
+        var screen = new Rect(0, 0, host.Screen.width, host.Screen.height);
+        foreach (var canvas in host.Ui.Canvases())
+            foreach (var text in canvas.GetComponentsInChildren<Text>())
+            {
+                if (text.text.Length == 0) continue;
+                var mask = text.GetComponentInParent<RectMask2D>();
+                var r = (mask?.GetComponent<RectTransform>() ?? text.rectTransform).screenRect;
+                Assert.True(r.x >= -1 && r.y >= -1 && r.x + r.width <= screen.width + 1 && r.y + r.height <= screen.height + 1,
+                    $"{step}: '{text.name}' ({text.text}) at {r} leaves the window");
+            }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Every_menu_panel(int width, int height)
+    {
+        Shoot(width, height, newcomer: false, (host, shot) =>
+        {
+            var ui = host.Ui;
+            shot("main-menu");
+            ui.Click("GarageButton");
+            shot("garage-car1");
+            ui.Click("NextCarButton");
+            ui.Click("NextCarButton");
+            ui.Click("ColorButton1");
+            shot("garage-car3-colour1");
+            ui.Click("BuyCarButton");
+            shot("garage-buy-popup");
+            ui.Click("CancelBuyButton");
+            ui.Click("GarageBackButton");
+            ui.Click("SettingsButton");
+            shot("settings");
+            ui.Click("SettingsCloseButton");
+            ui.Click("DailyRewardButton");
+            shot("daily-rewards");
+            ui.Click("DailyCloseButton");
+            ui.Click("MainPlayButton");
+            shot("mode-selection");
+            ui.Click("OfflineButton");
+            shot("map-selection");
+            ui.Click("MapButton1");
+            shot("map-selection-locked");
+            ui.Click("MapButton0");
+            ui.Click("MapNextButton");
+            shot("race-setup");
+        });
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void First_run_pop_ups(int width, int height)
+    {
+        Shoot(width, height, newcomer: true, (host, shot) =>
+        {
+            shot("privacy-popup");
+            host.Ui.Click("PrivacyAcceptButton");
+            shot("name-popup");
+            host.Ui.TypeInto("UserNameInput", "Abcd");
+            host.Ui.Click("SaveNameButton");
+            shot("name-error-popup");
+        });
+    }
+}

@@ -1,0 +1,152 @@
+using System.Reflection;
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game.Tests;
+
+public class InGameMenuTests : RaceSceneFixture
+{
+    public InGameMenuTests() => Load("Tester");
+
+    List<PlayerDataForPositionSystem> Ranked(params string[] names)
+        => names.Select((n, i) => new PlayerDataForPositionSystem((byte)i, manager.transform, n) { playerPosition = (byte)(i + 1) }).ToList();
+
+    void Finish(List<PlayerDataForPositionSystem> ranked)
+    {
+        EventManager.PrepareResults?.Invoke(ref ranked);
+        EventManager.OnShowResult?.Invoke();
+        t.Step();
+    }
+
+    // The rewarded ad's payout; no ad network runs in tests, so the payout is called as the ad would.
+    void AdPaysOut() => typeof(InGameMenuController).GetMethod("GiveReward", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(menu, null);
+
+    string[] Rows(int n) => Enumerable.Range(0, n).Select(i => t.Host.Ui.TextOf("RowReward" + i)!).ToArray();
+
+    [Fact]
+    public void A_won_four_car_race_with_twenty_coins_pays_620_and_doubles_to_1240()
+    {
+        PreferenceStore.SetInt(PPConst.Coins, 1000);
+        CoinsAddEvent.customEvent?.Invoke(15);
+        CoinsAddEvent.customEvent?.Invoke(5);
+
+        Finish(Ranked("Tester", "Zara", "Liam", "Noor"));
+
+        Assert.Equal(["620", "310", "206", "155"], Rows(4));
+        Assert.Equal(1620, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.Equal("1st", t.Host.Ui.TextOf("PlaceText"));
+        Assert.Equal("Beat The Opponents", t.Host.Ui.TextOf("RemarkText"));
+        Assert.Equal([true, true, true], menu.stars.Select(s => s.activeSelf));
+        Assert.False(t.Host.Ui.CanClick("DoubleRewardButton"));
+
+        AdPaysOut();
+        AdPaysOut();
+        Assert.Equal(1000 + 1240, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.Equal(" Congratulations!!\n You Got $1240", menu.totalRewardText!.text);
+        Assert.True(t.Host.Ui.IsVisible("RewardPopUp"));
+    }
+
+    [Theory]
+    [InlineData(2, 320, "2nd", 3, "Runner Up!")]
+    [InlineData(3, 220, "3rd", 2, "Good Race!!")]
+    [InlineData(4, 170, "4th", 2, "Better Luck Next Time")]
+    public void Lower_places_pay_the_collected_coins_whole_plus_the_place_reward(int place, int paid, string text, int stars, string remark)
+    {
+        CoinsAddEvent.customEvent?.Invoke(20);
+        var names = new List<string> { "Zara", "Liam", "Noor" };
+        names.Insert(place - 1, "Tester");
+
+        Finish(Ranked(names.ToArray()));
+
+        Assert.Equal(paid, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.Equal(((20 + 600) / place).ToString(), t.Host.Ui.TextOf("RowReward" + (place - 1)));
+        Assert.Equal(text, t.Host.Ui.TextOf("PlaceText"));
+        Assert.Equal(stars, menu.stars.Count(s => s.activeSelf));
+        Assert.Equal(remark, t.Host.Ui.TextOf("RemarkText"));
+    }
+
+    [Fact]
+    public void The_first_record_with_the_players_name_counts_and_a_missing_name_pays_only_the_coins()
+    {
+        Finish(Ranked("Zara", "Tester", "Tester"));
+        Assert.Equal(3 * 150 / 2, PreferenceStore.GetInt(PPConst.Coins));
+
+        PreferenceStore.SetInt(PPConst.Coins, 0);
+        menu.playerPositiontext!.text = "unchanged";
+        CoinsAddEvent.customEvent?.Invoke(30);
+        Finish(Ranked("Zara", "Liam"));
+        Assert.Equal(30, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.Equal("unchanged", menu.playerPositiontext.text);
+        Assert.All(menu.stars, s => Assert.False(s.activeSelf));
+    }
+
+    [Fact]
+    public void The_control_button_cycles_four_schemes_and_stores_each()
+    {
+        Click("StartRaceButton");
+        var stored = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            Click("ChangeControls");
+            stored.Add(PreferenceStore.GetInt(PPConst.ControlType));
+        }
+        Assert.Equal([1, 2, 3, 0], stored);
+        Assert.Equal(ControlScheme.TouchButtons, VehicleSettings.Instance.controlScheme);
+    }
+
+    [Fact]
+    public void Activating_an_unknown_menu_hides_all_five()
+    {
+        menu.ActivateMenu("PauseMenu");
+        Assert.True(menu.pauseMenu!.activeSelf);
+        menu.ActivateMenu("no such menu");
+        Assert.All(new[] { menu.pauseMenu, menu.quitMenu, menu.restartMenu, menu.StartMenu, menu.finishPanel }, m => Assert.False(m!.activeSelf));
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_and_time_stands_still_between()
+    {
+        Click("StartRaceButton");
+        Assert.True(t.Host.Ui.IsVisible("MobileControls"));
+        Assert.False(t.Host.Ui.IsVisible("StartMenu"));
+        t.Host.Input.Press(Key.Escape); t.Step(); t.Host.Input.Release(Key.Escape);
+        Assert.True(t.Host.Ui.IsVisible("PauseMenu"));
+        double frozen = t.Host.Clock.time;
+        t.Run(1f);
+        Assert.Equal(frozen, t.Host.Clock.time);
+
+        t.Host.Input.Press(Key.Escape); t.Step(); t.Host.Input.Release(Key.Escape);
+        Assert.False(t.Host.Ui.IsVisible("PauseMenu"));
+        Assert.Equal(1, Time.timeScale);
+    }
+
+    [Fact]
+    public void Restarting_from_the_pause_menu_reloads_the_race_with_time_running()
+    {
+        Click("StartRaceButton");
+        Click("PauseButton");
+        Click("RestartMenuButton");
+        Assert.True(t.Host.Ui.IsVisible("RestartMenu"));
+        var before = manager;
+        Click("RestartButton");
+        Assert.Equal(1, Time.timeScale);
+        Assert.True(t.Host.RunUntil(() => GameManager._Instance != before, 3f));
+        Assert.Equal("Map1", SceneManager.GetActiveScene().name);
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("StartRaceButton"), 10f));
+        Assert.Null(EngineObject.FindObjectOfType<LoadingScreen>());
+    }
+
+    [Fact]
+    public void Repair_resumes_the_race_and_is_offered_only_with_damage_on()
+    {
+        Assert.False(t.Host.Ui.IsVisible("RepairButton"));
+        PreferenceStore.SetInt(PPConst.Damage, 1);
+        Load();
+        Click("StartRaceButton");
+        Assert.True(manager.playerVehicle!.useDamage);
+        Click("PauseButton");
+        Click("RepairButton");
+        Assert.Equal(1, Time.timeScale);
+        Assert.False(t.Host.Ui.IsVisible("PauseMenu"));
+    }
+}
