@@ -6,7 +6,7 @@ using LapRacer.Vehicles;
 // Physics bench: six raycast cars driving on a large static ground among 200 static boxes. Times one
 // engine frame of 0.02 s (the cars' physics-step logic and one Jitter step; nothing else is in the scene) and
 // prints the median, the 99th percentile and the speed-up over real time. It never fails on time. The cars
-// weave circles in the open middle of the field, the boxes standing round them like a track's scenery.
+// drive circles in the open middle of the field, the boxes standing round them like a track's scenery.
 
 const int Cars = 6, Boxes = 200, Frames = 5000;
 using var host = new GameHost(Path.Combine(Path.GetTempPath(), "lapracer-physics-bench"));
@@ -18,23 +18,23 @@ var random = new Random(7);
 for (int i = 0; i < Boxes; i++)
 {
     var box = new GameObject("box") { layer = Layers.Wall };
-    float angle = random.NextSingle() * MathF.Tau, radius = 120f + random.NextSingle() * 350f;
+    float angle = random.NextSingle() * MathF.Tau, radius = 250f + random.NextSingle() * 350f;
     box.transform.position = new Vector3(MathF.Cos(angle) * radius, 1f, MathF.Sin(angle) * radius);
     box.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * 3f);
     box.AddComponent<BoxCollider>().size = new Vector3(2 + random.NextSingle() * 6, 2, 2 + random.NextSingle() * 6);
 }
 var cars = new List<VehicleController>();
-for (int i = 0; i < Cars; i++) cars.Add(Car(new Vector3(i * 8f - 20f, 0.05f, 0)));
+for (int i = 0; i < Cars; i++) cars.Add(Car(new Vector3(i * 60f - 150f, 0.05f, 0)));
 
 // Two seconds of warm-up lets the JIT finish its optimised tiers before anything is timed.
-int frame = 0;
+
 var sw = Stopwatch.StartNew();
-while (sw.Elapsed.TotalSeconds < 2) Frame(frame++);
+while (sw.Elapsed.TotalSeconds < 2) Frame();
 var times = new double[Frames];
 for (int i = 0; i < Frames; i++)
 {
     sw.Restart();
-    Frame(frame++);
+    Frame();
     times[i] = sw.Elapsed.TotalMicroseconds;
 }
 Array.Sort(times);
@@ -43,12 +43,12 @@ Console.WriteLine($"physics step, {Cars} cars, {Boxes} static boxes: median {med
 Console.WriteLine($"faster than real time: {20_000 / median:F0}×");
 Console.WriteLine($"mean car speed at the end: {cars.Average(c => c.speed):F0} km/h, all upright: {cars.All(c => c.transform.up.Y > 0.9f)}");
 
-void Frame(int i)
+void Frame()
 {
     foreach (var c in cars)
     {
         c.throttleInput = 0.8f;
-        c.steerInput = 0.3f + 0.2f * MathF.Sin(i * 0.01f);
+        c.steerInput = 0.35f;
     }
     host.Step(0.02f);
 }

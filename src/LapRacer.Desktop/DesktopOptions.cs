@@ -7,6 +7,8 @@ public sealed record DesktopOptions
 {
     public string dataDir { get; init; } = "";
     public string? scene { get; init; }
+    /// <summary>The map a scene that takes one (free drive) builds; passed on as the launch option "map".</summary>
+    public int? map { get; init; }
     public int frames { get; init; }
     public string? screenshot { get; init; }
     public int width { get; init; } = 1280;
@@ -18,6 +20,7 @@ public sealed record DesktopOptions
         Usage: LapRacer [options]
           --data-dir DIR      folder for preferences and the log (default: $XDG_DATA_HOME/LapRacer)
           --scene NAME        start in this scene of the build list instead of the first
+          --map N             the map for scenes that take one (FreeDrive), from 0
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG before quitting
           --width W           window width in pixels (default 1280)
@@ -43,6 +46,7 @@ public sealed record DesktopOptions
                 case "--data-dir": o = o with { dataDir = Value() ?? "" }; if (o.dataDir == "") return Fail(a, out error); break;
                 case "--scene": o = o with { scene = Value() }; if (o.scene is null) return Fail(a, out error); break;
                 case "--screenshot": o = o with { screenshot = Value() }; if (o.screenshot is null) return Fail(a, out error); break;
+                case "--map": if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var m)) o = o with { map = m }; else return Fail(a, out error); break;
                 case "--frames": if (PositiveInt(Value()) is int f) o = o with { frames = f }; else return Fail(a, out error); break;
                 case "--width": if (PositiveInt(Value()) is int w) o = o with { width = w }; else return Fail(a, out error); break;
                 case "--height": if (PositiveInt(Value()) is int h) o = o with { height = h }; else return Fail(a, out error); break;

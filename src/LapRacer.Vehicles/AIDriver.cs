@@ -99,7 +99,7 @@ public sealed class AIDriver : Behaviour
         float follow = Avoid(car, onLine, lineDir, lineLeft, lateral, halfWidth, dt);
         limit = MathF.Min(limit, follow);
 
-        if (Troubled(line, car, speed, lateral, halfWidth, dt)) return;
+        if (Troubled(car, speed, lateral, halfWidth, dt)) return;
 
         float ahead = lookAhead + lookAheadPerSpeed * MathF.Max(speed, 0f);
         float at = along + ahead;
@@ -244,7 +244,7 @@ public sealed class AIDriver : Behaviour
     }
 
     /// <summary>Handles being stuck or off the road; true while it has taken over the inputs.</summary>
-    bool Troubled(WaypointContainer line, VehicleController car, float speed, float lateral, float halfWidth, float dt)
+    bool Troubled(VehicleController car, float speed, float lateral, float halfWidth, float dt)
     {
         // Hardly moving counts toward backing out; going nowhere fast counts toward a reset.
         if (speed < stuckSpeed) stuckFor += dt;
@@ -262,8 +262,7 @@ public sealed class AIDriver : Behaviour
         }
 
 
-        bool backwards = Vector3.Dot(transform.forward, line.GetDirection(along)) < -0.3f;
-        if (MathF.Abs(lateral) > halfWidth + offRoadSlack || backwards) offRoadFor += dt;
+        if (MathF.Abs(lateral) > halfWidth + offRoadSlack) offRoadFor += dt;
         else offRoadFor = 0f;
 
         if (slowFor >= resetAfter || offRoadFor >= offRoadTime)

@@ -367,13 +367,10 @@ public sealed class VehicleController : Behaviour
                 float resist = w.brakeTorque / w.radius + rollingResistance * load;
                 if (w.powered && w.motorTorque == 0f) resist += engineBraking * load;
                 longitudinal -= Math.Sign(vLong) * Math.Min(resist, Math.Abs(vLong) * massShare / dt);
-                float total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
-                if (total > maxForce)
-                {
-                    float k = maxForce / total;
-                    longitudinal *= k;
-                    lateral *= k;
-                }
+                // Cornering grip comes first and drive or braking get what is left, so the rear wheels never spin the car out under power.
+                lateral = Math.Clamp(lateral, -maxForce, maxForce);
+                float spare = MathF.Sqrt(Math.Max(0f, maxForce * maxForce - lateral * lateral));
+                longitudinal = Math.Clamp(longitudinal, -Math.Max(spare, 0.3f * maxForce), Math.Max(spare, 0.3f * maxForce));
                 // Tyre forces act at the height of the centre of mass, so cornering and braking cannot roll the car over.
                 var at = hit.point + up * Vector3.Dot(com - hit.point, up);
                 body.AddForceAtPosition(heading * longitudinal + side * lateral, at);

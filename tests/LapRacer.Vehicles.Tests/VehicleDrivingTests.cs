@@ -94,6 +94,21 @@ public class VehicleDrivingTests : IDisposable
     }
 
     [Fact]
+    public void Steady_cornering_under_power_never_spins_the_car()
+    {
+        var car = SettledCar();
+        float worstGrip = 1f;
+        for (int i = 0; i < 1000; i++)
+        {
+            car.throttleInput = 0.8f; car.steerInput = 0.35f;
+            host.Step(0.02f);
+            if (car.speed > 20f) worstGrip = Math.Min(worstGrip, car.forwardSpeed * 3.6f / car.speed);
+        }
+        Assert.True(worstGrip > 0.9f, $"the car slid: forward share of speed fell to {worstGrip}");
+        Assert.True(car.speed > 60f);
+    }
+
+    [Fact]
     public void Car_drives_over_a_bump_and_lands_on_its_wheels()
     {
         var car = SettledCar();

@@ -20,13 +20,12 @@ public sealed class MeshCollider : Collider
         var list = new List<JTriangle>(tris.Length / 3);
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
+            if ((uint)tris[i] >= verts.Length || (uint)tris[i + 1] >= verts.Length || (uint)tris[i + 2] >= verts.Length) continue;
             JVector a = Place(verts[tris[i]]), b = Place(verts[tris[i + 1]]), c = Place(verts[tris[i + 2]]);
-            // Degenerate triangles make the mesh builder throw; they add nothing to collide with.
-            if ((b - a).LengthSquared() < 1e-12f || JVector.Cross(b - a, c - a).LengthSquared() < 1e-12f) continue;
             list.Add(new JTriangle(a, b, c));
         }
         if (list.Count == 0) return [];
-        var mesh = new TriangleMesh(list, true);
+        var mesh = new TriangleMesh(list, ignoreDegenerated: true);
         var shapes = new RigidBodyShape[mesh.Indices.Length];
         for (int i = 0; i < shapes.Length; i++) shapes[i] = new MeshTriangle(mesh, i, this);
         return shapes;

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld
 
     // Trigger overlaps of this step and the last, compared after each step for enter and exit.
     HashSet<(Collider, Collider)> overlaps = new(), overlapsBefore = new();
+    readonly List<(Collider, Collider)> entered = new(), exited = new();
     readonly HashSet<Arbiter> begun = new();
     readonly List<ContactRecord> contacts = new();
     readonly Action<Arbiter> onBeginCollide;
@@ -182,7 +183,9 @@ public sealed class PhysicsWorld
             foreach (var c in list)
             {
                 Forget(c);
-                if (!c.IsDestroyed && c.isActiveAndEnabled) Place(c);
+                if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
+                try { Place(c); }
+                catch (Exception e) { Log.Error($"Collider on '{c.name}' left out of the physics: {e.Message}"); }
             }
         }
         foreach (var rb in bodies)
@@ -351,12 +354,17 @@ public sealed class PhysicsWorld
     void RaiseTriggers()
     {
         if (overlaps.Count == 0 && overlapsBefore.Count == 0) return;
+        // Collected before any handler runs: a handler may switch a trigger's mode, which edits the sets.
+        entered.Clear();
+        exited.Clear();
         foreach (var p in overlaps)
-            if (!overlapsBefore.Contains(p)) RaisePair(p.Item1, p.Item2, enter: true);
+            if (!overlapsBefore.Contains(p)) entered.Add(p);
         foreach (var p in overlapsBefore)
-            if (!overlaps.Contains(p) && Live(p.Item1) && Live(p.Item2)) RaisePair(p.Item1, p.Item2, enter: false);
+            if (!overlaps.Contains(p) && Live(p.Item1) && Live(p.Item2)) exited.Add(p);
         (overlapsBefore, overlaps) = (overlaps, overlapsBefore);
         overlaps.Clear();
+        foreach (var (a, b) in entered) RaisePair(a, b, enter: true);
+        foreach (var (a, b) in exited) RaisePair(a, b, enter: false);
     }
 
     static bool Live(Collider c) => !c.IsDestroyed && c.isActiveAndEnabled && c.jitterBody is not null;

@@ -98,6 +98,13 @@ public static class CarFactory
         vc.rigid = rigid;
         // Idle while an AI drives the car, so every car can share one template.
         root.AddComponent<VehicleInput>().vehicle = vc;
+
+        var engine = Child(root, "EngineSound");
+        var source = engine.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var sound = engine.AddComponent<CarEngineSound>();
+        sound.vehicle = vc;
+        sound.source = source;
         return root;
     }
 

@@ -99,7 +99,7 @@ public sealed partial class MainMenuScene
         Button(ct, "MapBackButton", "Back", new Vector2(0, 0.5f), new Vector2(600, 0), new Vector2(160, 60), () => Show(handler.GameOptionsUI!), null, "CLickCancel");
         // The price sits on the unlock button, so it shows only while there is something to buy.
         s.unlockLevelButton = Button(ct, "UnlockMapButton", "", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64), null, Good, "Normal", 28);
-        var unlockText = s.unlockLevelButton.GetComponentInChildren<Text>()!;
+        var unlockText = s.unlockLevelButton.GetComponentInChildren<Text>(true)!;
         unlockText.text = "Unlock";
         unlockText.alignment = TextAnchor.MiddleLeft;
         unlockText.rectTransform.anchoredPosition = new Vector2(12, 0);

@@ -20,20 +20,20 @@ static class SceneryPlanter
         switch (data.scenery)
         {
             case SceneryKind.Trees:
-                Scatter(spline, rng, 260, 8f, 140f, hillHeight, parts, k => PropMeshes.Tree(k % 3 == 0 ? new Color(0.25f, 0.5f, 0.2f) : new Color(0.2f, 0.42f, 0.16f)), 0.8f, 1.5f);
-                Scatter(spline, rng, 40, 6f, 100f, hillHeight, parts, k => PropMeshes.Rock(new Color(0.55f, 0.55f, 0.52f), k), 0.6f, 2f);
+                Scatter(spline, rng, 260, 8f, 140f, hillHeight, data.seaLevel, parts, k => PropMeshes.Tree(k % 3 == 0 ? new Color(0.25f, 0.5f, 0.2f) : new Color(0.2f, 0.42f, 0.16f)), 0.8f, 1.5f);
+                Scatter(spline, rng, 40, 6f, 100f, hillHeight, data.seaLevel, parts, k => PropMeshes.Rock(new Color(0.55f, 0.55f, 0.52f), k), 0.6f, 2f);
                 break;
             case SceneryKind.Desert:
-                Scatter(spline, rng, 120, 6f, 140f, hillHeight, parts, _ => PropMeshes.Cactus(new Color(0.3f, 0.55f, 0.25f)), 0.8f, 1.4f);
-                Scatter(spline, rng, 110, 8f, 200f, hillHeight, parts, k => PropMeshes.Rock(PropMeshes.Shade(ground, 0.8f), k), 1.5f, 7f);
+                Scatter(spline, rng, 120, 6f, 140f, hillHeight, data.seaLevel, parts, _ => PropMeshes.Cactus(new Color(0.3f, 0.55f, 0.25f)), 0.8f, 1.4f);
+                Scatter(spline, rng, 110, 8f, 200f, hillHeight, data.seaLevel, parts, k => PropMeshes.Rock(PropMeshes.Shade(ground, 0.8f), k), 1.5f, 7f);
                 break;
             case SceneryKind.Snow:
-                Scatter(spline, rng, 280, 8f, 140f, hillHeight, parts, _ => PropMeshes.Pine(new Color(0.12f, 0.3f, 0.2f), new Color(0.92f, 0.95f, 1f)), 0.8f, 1.6f);
+                Scatter(spline, rng, 280, 8f, 140f, hillHeight, data.seaLevel, parts, _ => PropMeshes.Pine(new Color(0.12f, 0.3f, 0.2f), new Color(0.92f, 0.95f, 1f)), 0.8f, 1.6f);
                 Lamps(spline, parts, glow, 40f, new Color(1f, 0.85f, 0.55f));
                 break;
             case SceneryKind.City:
-                Buildings(spline, rng, hillHeight, parts);
-                Scatter(spline, rng, 60, 6f, 40f, hillHeight, parts, _ => PropMeshes.Tree(new Color(0.25f, 0.5f, 0.22f)), 0.6f, 1f);
+                Buildings(spline, rng, hillHeight, data.seaLevel, parts);
+                Scatter(spline, rng, 60, 6f, 40f, hillHeight, data.seaLevel, parts, _ => PropMeshes.Tree(new Color(0.25f, 0.5f, 0.22f)), 0.6f, 1f);
                 Lamps(spline, parts, glow, 30f, new Color(1f, 0.95f, 0.8f));
                 break;
         }
@@ -41,7 +41,7 @@ static class SceneryPlanter
     }
 
     /// <summary>Props at random spots between <paramref name="near"/> and <paramref name="far"/> metres beyond the walls.</summary>
-    static void Scatter(TrackSpline spline, Random rng, int count, float near, float far, float hillHeight,
+    static void Scatter(TrackSpline spline, Random rng, int count, float near, float far, float hillHeight, float? seaLevel,
         List<(Mesh, Matrix4x4, Color)> parts, Func<int, Mesh> make, float minScale, float maxScale)
     {
         var variants = Enumerable.Range(0, 4).Select(make).ToArray();
@@ -53,7 +53,7 @@ static class SceneryPlanter
             float offset = RoadGeometry.WallOffset(at) + near + (float)rng.NextDouble() * (far - near);
             var p = at.position + Mathf.Normalized(at.right with { Y = 0 }) * side * offset;
             if (!Clear(spline, p, near)) continue;
-            p.Y = TerrainGeometry.HeightAt(spline, p.X, p.Z, hillHeight, out _) - 0.1f;
+            p.Y = TerrainGeometry.HeightAt(spline, p.X, p.Z, hillHeight, out _, seaLevel) - 0.1f;
             float scale = minScale + (float)rng.NextDouble() * (maxScale - minScale);
             var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY((float)rng.NextDouble() * MathF.Tau) * Matrix4x4.CreateTranslation(p);
             parts.Add((variants[k % variants.Length], m, Color.white));
@@ -61,7 +61,7 @@ static class SceneryPlanter
     }
 
     /// <summary>Blocks of flats in rows behind the walls, taller further away.</summary>
-    static void Buildings(TrackSpline spline, Random rng, float hillHeight, List<(Mesh, Matrix4x4, Color)> parts)
+    static void Buildings(TrackSpline spline, Random rng, float hillHeight, float? seaLevel, List<(Mesh, Matrix4x4, Color)> parts)
     {
         Color[] walls = [new(0.85f, 0.8f, 0.7f), new(0.7f, 0.72f, 0.78f), new(0.8f, 0.6f, 0.5f), new(0.9f, 0.88f, 0.84f), new(0.55f, 0.6f, 0.68f)];
         var window = new Color(0.35f, 0.5f, 0.65f);
@@ -77,7 +77,7 @@ static class SceneryPlanter
                 float offset = RoadGeometry.WallOffset(at) + 10 + size.Z / 2f + (float)rng.NextDouble() * 12;
                 var p = at.position + flatRight * side * offset;
                 if (!Clear(spline, p, 8 + size.X / 2f)) continue;
-                p.Y = TerrainGeometry.HeightAt(spline, p.X, p.Z, hillHeight, out _) - 0.5f;
+                p.Y = TerrainGeometry.HeightAt(spline, p.X, p.Z, hillHeight, out _, seaLevel) - 0.5f;
                 var face = Mathf.LookRotation(-flatRight * side);
                 var m = Matrix4x4.CreateFromQuaternion(face) * Matrix4x4.CreateTranslation(p);
                 parts.Add((PropMeshes.Building(size, walls[rng.Next(walls.Length)], window), m, Color.white));

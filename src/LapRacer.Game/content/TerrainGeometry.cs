@@ -31,7 +31,7 @@ static class TerrainGeometry
                 for (int c = 0; c < columns; c++)
                 {
                     float x = min.X + c * Cell, z = min.Y + r * Cell;
-                    float y = HeightAt(spline, x, z, hillHeight, out float shade);
+                    float y = HeightAt(spline, x, z, hillHeight, out float shade, data.seaLevel);
                     int k = (r - r0) * columns + c;
                     pts[k] = new Vector3(x, y, z);
                     cols[k] = PropMeshes.Shade(ground, shade);
@@ -42,7 +42,7 @@ static class TerrainGeometry
     }
 
     /// <summary>Ground height at a point, and a shade factor that darkens the valleys and lightens the tops.</summary>
-    public static float HeightAt(TrackSpline spline, float x, float z, float hillHeight, out float shade)
+    public static float HeightAt(TrackSpline spline, float x, float z, float hillHeight, out float shade, float? seaLevel = null)
     {
         var (d, roadY, halfWidth) = Nearest(spline, x, z);
         float flatUntil = halfWidth + RoadGeometry.RunoffWidth + 4f;
@@ -51,6 +51,12 @@ static class TerrainGeometry
         t = t * t * (3 - 2 * t);
         float y = roadY - Sink + (hills + 0.02f * hillHeight * (d - flatUntil)) * t;
         shade = 0.9f + 0.2f * Mathf.Clamp01(hills / MathF.Max(1f, hillHeight));
+        if (seaLevel is float sea)
+        {
+            // A shore some way out from the road, then the sea floor.
+            float s = Mathf.Clamp01((d - flatUntil - 45f) / 60f);
+            y = Mathf.Lerp(y, sea - 4f, s * s * (3 - 2 * s));
+        }
         return y;
     }
 

@@ -42,6 +42,14 @@ public static class TrackBuilder
         var terrain = Group(root, "Terrain", Layers.Default);
         foreach (var m in TerrainGeometry.Build(spline, data, hills)) Visual(terrain, m, white);
 
+        if (data.seaLevel is float sea)
+        {
+            var (min, max) = TerrainGeometry.Bounds(spline);
+            var size = max - min + new Vector2(4 * TerrainGeometry.Margin);
+            var water = Visual(terrain, MeshBuilder.Plane(size.X, size.Y, 1, 1), new Material("Sea", TrackData.ColorOf(data.seaColor)));
+            water.name = "Sea";
+            water.transform.localPosition = new Vector3((min.X + max.X) / 2f, sea, (min.Y + max.Y) / 2f);
+        }
         var scenery = Group(root, "Scenery", Layers.Default);
         var planted = SceneryPlanter.Plant(spline, data, hills, seed);
         foreach (var m in planted.lit) Visual(scenery, m, white);
@@ -197,7 +205,7 @@ public static class TrackBuilder
                 var rotation = Mathf.LookRotation((b.position - a.position) with { Y = 0 });
                 start = i;
                 // Inside a hairpin a zone could reach the road beyond; there the walls hold the car anyway.
-                if (NearRoad(t.spline, centre, ZoneWidth / 2f + 1f)) continue;
+                if (NearOtherRoad(t.spline, centre, ZoneWidth / 2f + 1f, mid.distance, length / 2f + 20f)) continue;
                 t.teleportZones.Add(Zone(group, "TeleportZone" + t.teleportZones.Count, centre, rotation, new Vector3(ZoneWidth, 14f, length)));
             }
         }
@@ -219,11 +227,16 @@ public static class TrackBuilder
 
     const float ZoneWidth = 8f;
 
-    /// <summary>True when a point lies within <paramref name="gap"/> of the outside of any wall.</summary>
-    static bool NearRoad(TrackSpline spline, Vector3 p, float gap)
+    /// <summary>
+    /// True when a point lies within <paramref name="gap"/> of the outside of a wall elsewhere on the lap, more
+    /// than <paramref name="skip"/> metres along from <paramref name="distance"/>.
+    /// </summary>
+    static bool NearOtherRoad(TrackSpline spline, Vector3 p, float gap, float distance, float skip)
     {
         foreach (var s in spline.Samples)
         {
+            float along = MathF.Abs(s.distance - distance);
+            if (MathF.Min(along, spline.length - along) < skip) continue;
             float limit = RoadGeometry.WallOffset(s) + RoadGeometry.WallThickness / 2f + gap - 0.01f;
             float dx = s.position.X - p.X, dz = s.position.Z - p.Z;
             if (dx * dx + dz * dz < limit * limit) return true;
@@ -241,7 +254,7 @@ public static class TrackBuilder
         Vector3[][] paths =
         [
             [P(45, 0, 22), P(15, -w * 0.4f, 12), P(-15, -w * 0.7f, 6), P(-40, -w * 0.6f, 4), P(-60, 0, 5)],
-            [P(10, w * 0.9f, 2.5f), P(-12, w * 0.9f, 2f), P(-32, w * 0.9f, 2.5f), P(-52, w * 0.6f, 5f), P(-70, 0, 9f)],
+            [P(10, w * 0.65f, 2.5f), P(-12, w * 0.65f, 2f), P(-32, w * 0.65f, 2.5f), P(-52, w * 0.5f, 5f), P(-70, 0, 9f)],
             [P(-75, 0, 3), P(-50, w * 0.3f, 8), P(-20, 0, 14), P(10, -w * 0.3f, 10), P(30, 0, 6)],
         ];
         for (int i = 0; i < paths.Length; i++)

@@ -22,6 +22,9 @@ public sealed class TrackData
     public string roadColor { get; set; } = "#4A4C50";
     public string wallColor { get; set; } = "#D8D8D8";
     public string[] kerbColors { get; set; } = ["#E03030", "#F4F4F4"];
+    /// <summary>Height of the sea around the track, when it has one; the land sinks under it away from the road.</summary>
+    public float? seaLevel { get; set; }
+    public string seaColor { get; set; } = "#2A6F9E";
     public List<TrackPoint> points { get; set; } = new();
 
     static readonly JsonSerializerOptions options = new()

@@ -60,8 +60,9 @@ public class Map
         if (progressBar is not null) progressBar.fillAmount = f;
     }
 
+    // The stored fill is a running sum that may pass 1; the bar stops at full and so does its number.
     void SetPercent(float percent)
     {
-        if (textPercent is not null) textPercent.text = percent.ToString("F0", CultureInfo.InvariantCulture);
+        if (textPercent is not null) textPercent.text = MathF.Min(percent, MAX_FILL_BAR_AMOUNT * 100).ToString("F0", CultureInfo.InvariantCulture);
     }
 }

@@ -1,19 +1,227 @@
+using System.Collections;
+using LapRacer.Engine;
+
 namespace LapRacer.Game;
 
 /// <summary>
-/// The game's door to ads. No ad network is wired in yet, so no ad is ever ready: every request shows nothing
-/// and a reward action never runs.
+/// Serves the game's ad requests from two networks: the first one serves the banner, an interstitial and a
+/// rewarded ad; the second one is the fallback for full-screen ads when the first has none ready. Ads are loaded
+/// ahead of need and again after each use or failure; a reward is delivered one second of game time after the
+/// network reports it, so a reward earned in a paused race waits for the race to run again.
 /// </summary>
-public class AdsManager : MySingleton<AdsManager>
+public class AdsManager : MySingleton<AdsManager>, ISecondaryAdListener
 {
-    /// <summary>True once a rewarded ad has been loaded; it never is without an ad network.</summary>
-    public bool CanShowAds => false;
+    /// <summary>Every first-network request carries it.</summary>
+    public const string RequestKeyword = "racing game";
+    public const float RewardedReloadDelay = 10f;
+    public const float RewardDelay = 1f;
 
-    public void ShowInterstitialAds() { }
+    // The networks; left unset they are the desktop house-ad networks, set up from the launch options.
+    public IPrimaryAdNetwork? primaryNetwork;
+    public ISecondaryAdNetwork? secondaryNetwork;
 
-    public void ShowRewardedAds(Action reward) { }
+    Timer? primaryReloadAdTimer;
+    Action? userRewardEvent;
+    IFullScreenAd? interstitialAd;
+    IFullScreenAd? rewardedAd;
+    IBannerView? _bannerView;
 
-    public void ShowBannerAds() { }
+    public bool CanShowAds { get; private set; }
 
-    public void InitializeAds() { }
+    // Identifiers of our own house-ad units; not secrets, but build configuration kept in one place.
+    public string gameId = "lapracer-house";
+    public string interstitial_Ads = "Interstitial_Desktop";
+    public string rewarded_Ads = "Rewarded_Desktop";
+    public string primary_Banner_Ads = "house-banner-1";
+    public string primary_Interstitial_Ads = "house-interstitial-1";
+    public string primary_Rewarded_Ads = "house-rewarded-1";
+
+    public override void Start()
+    {
+        if (primaryNetwork is null || secondaryNetwork is null)
+        {
+            var settings = AdSettings.FromLaunchOptions();
+            primaryNetwork ??= DesktopPrimaryAdNetwork.AddTo(gameObject, settings.first);
+            secondaryNetwork ??= DesktopSecondaryAdNetwork.AddTo(gameObject, settings.second, rewarded_Ads);
+        }
+        primaryNetwork.RaiseAdEventsOnMainThread = true;
+        primaryReloadAdTimer = new Timer(0);
+        primaryReloadAdTimer.timerFinishedEvent += LoadRewardedAd;
+        secondaryNetwork.Initialize(gameId, false, this);
+    }
+
+    // Real time, so a pending reload still happens while a race is paused.
+    public override void Update() => primaryReloadAdTimer?.TickTime(Time.unscaledDeltaTime);
+
+    public void InitializeAds()
+    {
+        if (primaryNetwork is null) return;
+        primaryNetwork.RaiseAdEventsOnMainThread = true;
+        primaryNetwork.PauseAppOnBackground = true;
+        primaryNetwork.Initialize(() =>
+        {
+            LoadInterstitialAd();
+            LoadRewardedAd();
+            LoadBannerAd();
+        });
+    }
+
+    // ---- banner
+
+    public void CreateBannerView()
+    {
+        if (primaryNetwork is null) return;
+        Log.Info("Creating banner view");
+        if (_bannerView is not null)
+        {
+            Log.Info("Destroying banner ad.");
+            _bannerView.Destroy();
+            _bannerView = null;
+        }
+        _bannerView = primaryNetwork.CreateBannerView(primary_Banner_Ads, AdSize.Banner, AdPosition.Top);
+        ListenToAdEvents();
+    }
+
+    void ListenToAdEvents()
+    {
+        if (_bannerView is null) return;
+        _bannerView.OnBannerAdLoadFailed += _ => LoadBannerAd();
+        _bannerView.OnAdFullScreenContentClosed += LoadBannerAd;
+    }
+
+    public void LoadBannerAd()
+    {
+        if (_bannerView is null) CreateBannerView();
+        if (_bannerView is null) return;
+        var request = new AdRequest(RequestKeyword);
+        Log.Info("Loading banner ad.");
+        _bannerView.LoadAd(request);
+        ShowBannerAds();
+    }
+
+    public void ShowBannerAds() => _bannerView?.Show();
+
+    // ---- interstitial
+
+    public void LoadInterstitialAd()
+    {
+        if (primaryNetwork is null) return;
+        if (interstitialAd is not null)
+        {
+            interstitialAd.Destroy();
+            interstitialAd = null;
+        }
+        var request = new AdRequest(RequestKeyword);
+        Log.Info("Loading the interstitial ad.");
+        primaryNetwork.LoadInterstitialAd(primary_Interstitial_Ads, request, (ad, error) =>
+        {
+            if (ad is null || error is not null) return;
+            interstitialAd = ad;
+            RegisterReloadHandler(ad, isRewarded: false);
+        });
+    }
+
+    public void ShowInterstitialAds()
+    {
+        if (interstitialAd is not null && interstitialAd.CanShowAd()) interstitialAd.Show();
+        else if (secondaryNetwork is { IsInitialized: true }) secondaryNetwork.Show(interstitial_Ads, this);
+    }
+
+    // ---- rewarded
+
+    public void LoadRewardedAd()
+    {
+        if (primaryNetwork is null) return;
+        if (rewardedAd is not null)
+        {
+            rewardedAd.Destroy();
+            rewardedAd = null;
+        }
+        var request = new AdRequest(RequestKeyword);
+        primaryNetwork.LoadRewardedAd(primary_Rewarded_Ads, request, (ad, error) =>
+        {
+            if (ad is null || error is not null)
+            {
+                if (primaryReloadAdTimer is null) return;
+                primaryReloadAdTimer.Duration = RewardedReloadDelay;
+                primaryReloadAdTimer.Run();
+                return;
+            }
+            CanShowAds = true;
+            rewardedAd = ad;
+            RegisterReloadHandler(ad, isRewarded: true);
+        });
+    }
+
+    public void ShowRewardedAds(Action userRewardEvent)
+    {
+        this.userRewardEvent = userRewardEvent;
+        if (rewardedAd is not null) rewardedAd.Show(() => StartCoroutine(RewardUser(userRewardEvent)));
+        else if (secondaryNetwork is { IsInitialized: true }) secondaryNetwork.Show(rewarded_Ads, this);
+    }
+
+    IEnumerator RewardUser(Action? action)
+    {
+        yield return Wait.Seconds(RewardDelay);
+        action?.Invoke();
+    }
+
+    void RegisterReloadHandler(IFullScreenAd ad, bool isRewarded)
+    {
+        string kind = isRewarded ? "Rewarded" : "Interstitial";
+        Action reload = isRewarded ? LoadRewardedAd : LoadInterstitialAd;
+        ad.OnAdFullScreenContentClosed += () =>
+        {
+            Log.Info($"{kind} Ad full screen content closed.");
+            reload();
+        };
+        ad.OnAdFullScreenContentFailed += error =>
+        {
+            Log.Error($"{kind} ad failed to open full screen content with error : {error}");
+            reload();
+        };
+    }
+
+    // ---- second network
+
+    public void OnInitializationComplete()
+    {
+        secondaryNetwork?.Load(interstitial_Ads, this);
+        secondaryNetwork?.Load(rewarded_Ads, this);
+    }
+
+    public void OnInitializationFailed(SecondaryAdError error, string message) => secondaryNetwork?.Initialize(gameId, false, this);
+
+    public void OnAdLoaded(string placementId)
+    {
+        if (placementId == rewarded_Ads) CanShowAds = true;
+    }
+
+    public void OnAdFailedToLoad(string placementId, SecondaryAdError error, string message) => secondaryNetwork?.Load(placementId, this);
+
+    public void OnShowFailure(string placementId, SecondaryAdError error, string message)
+    {
+        if (placementId == interstitial_Ads && interstitialAd is not null && interstitialAd.CanShowAd())
+        {
+            interstitialAd.Show();
+            secondaryNetwork?.Load(placementId, this);
+            return;
+        }
+        if (placementId == rewarded_Ads && rewardedAd is not null && rewardedAd.CanShowAd())
+        {
+            var reward = userRewardEvent;
+            rewardedAd.Show(() => StartCoroutine(RewardUser(reward)));
+        }
+        secondaryNetwork?.Load(placementId, this);
+    }
+
+    public void OnShowStart(string placementId) => secondaryNetwork?.Load(placementId, this);
+
+    public void OnShowClick(string placementId) { }
+
+    public void OnShowComplete(string placementId, ShowCompletionState completionState)
+    {
+        if (placementId == rewarded_Ads && completionState == ShowCompletionState.Completed)
+            StartCoroutine(RewardUser(userRewardEvent));
+    }
 }

@@ -113,4 +113,16 @@ public class RigidBodyTests : IDisposable
         Assert.True(copy.transform.position.Z > 2.5f);
         Assert.Same(copy, copy.GetComponent<BoxCollider>()!.attachedRigidbody);
     }
+
+    [Fact]
+    public void A_mesh_with_bad_or_degenerate_triangles_keeps_its_good_ones()
+    {
+        var ground = new GameObject("ground");
+        var mesh = ground.AddComponent<MeshCollider>();
+        mesh.vertices = [new(-50, 0, -50), new(50, 0, -50), new(50, 0, 50), new(-50, 0, 50)];
+        mesh.triangles = [0, 2, 1, 0, 3, 2, 0, 0, 1, 0, 1, 9];
+        var crate = Crate(new Vector3(0, 2, 0));
+        host.Run(2f);
+        Assert.InRange(crate.transform.position.Y, 0.4f, 0.6f);
+    }
 }

@@ -82,6 +82,22 @@ public class TriggerTests : IDisposable
         Assert.Equal((1, 1), (gate.enters, gate.exits));
     }
 
+    sealed class Closer : Behaviour
+    {
+        public override void OnTriggerEnter(Collider other) => GetComponent<BoxCollider>()!.isTrigger = false;
+    }
+
+    [Fact]
+    public void A_handler_may_switch_the_trigger_mode_while_passages_are_reported()
+    {
+        var (go, _, gate) = Gate(trigger: true);
+        go.AddComponent<Closer>();
+        var (_, body, _) = Car(Vector3.Zero, new Vector3(0, 0, 10));
+        host.Run(2.5f);
+        Assert.Equal((1, 0), (gate.enters, gate.exits));
+        Assert.True(body.transform.position.Z < 20f, "once solid the gate holds the car");
+    }
+
     [Theory]
     [InlineData("disable")]
     [InlineData("deactivate")]

@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game.Tests;
+namespace LapRacer.Game.Tests.Menus;
 
 public class FirstRunTests : IDisposable
 {
@@ -50,7 +50,7 @@ public class FirstRunTests : IDisposable
         }
         else Assert.Equal(name, m.Text("UserNameText"));
         var plate = m.S.cars[0].GetComponentInChildren<TextMesh>(true)!;
-        Assert.Equal(PreferenceStore.GetString(PPConst.UserName), plate.text);
+        Assert.Equal(DisplayName.Clip(PreferenceStore.GetString(PPConst.UserName), DisplayName.PlateLength), plate.text);
     }
 
     [Fact]

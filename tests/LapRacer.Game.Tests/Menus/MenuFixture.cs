@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game.Tests;
+namespace LapRacer.Game.Tests.Menus;
 
 /// <summary>The real "Main Menu" scene on a fresh host, started and ready to click; optionally a returning player's store.</summary>
 public sealed class MenuFixture : IDisposable

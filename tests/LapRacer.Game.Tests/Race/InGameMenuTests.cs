@@ -37,7 +37,7 @@ public class InGameMenuTests : RaceSceneFixture
         Assert.Equal("1st", t.Host.Ui.TextOf("PlaceText"));
         Assert.Equal("Beat The Opponents", t.Host.Ui.TextOf("RemarkText"));
         Assert.Equal([true, true, true], menu.stars.Select(s => s.activeSelf));
-        Assert.False(t.Host.Ui.CanClick("DoubleRewardButton"));
+        Assert.Equal(AdsManager.Instance.CanShowAds, t.Host.Ui.CanClick("DoubleRewardButton"));
 
         AdPaysOut();
         AdPaysOut();

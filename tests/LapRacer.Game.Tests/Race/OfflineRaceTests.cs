@@ -144,7 +144,7 @@ public class OfflineRaceTests : IDisposable
         }
         Assert.False(t.Host.Ui.IsVisible("RowName4"));
         Assert.Equal(new[] { "1st", "2nd", "3rd", "4th" }[place - 1], t.Host.Ui.TextOf("PlaceText"));
-        Assert.False(t.Host.Ui.Find<Button>("DoubleRewardButton")!.interactable);
+        Assert.Equal(AdsManager.Instance.CanShowAds, t.Host.Ui.Find<Button>("DoubleRewardButton")!.interactable);
     }
 
     [Fact]

@@ -1,0 +1,71 @@
+using System.Globalization;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The desktop ad and consent services' settings, from the "ads" launch option: comma-separated
+/// <c>key=value</c> pairs (fill, latency, fail-init, fail-show, watch, close-after, consent), or <c>all-fail</c>.
+/// A key prefixed with <c>first.</c> or <c>second.</c> applies to that network only.
+/// Example: <c>fill=0.8,latency=0.5,second.fail-init=2,consent=always</c>.
+/// </summary>
+public sealed record AdSettings
+{
+    public const string OptionName = "ads";
+
+    public AdNetworkSettings first { get; init; } = new();
+    public AdNetworkSettings second { get; init; } = new();
+    public ConsentRequirement consent { get; init; } = ConsentRequirement.Remembered;
+
+    /// <summary>The launch option's settings; a malformed option is logged and the defaults are used.</summary>
+    public static AdSettings FromLaunchOptions()
+    {
+        if (!GameSetup.LaunchOptions.TryGetValue(OptionName, out var text)) return new AdSettings();
+        var settings = Parse(text, out var error);
+        if (settings is not null) return settings;
+        Log.Error($"Ignoring the ads option: {error}");
+        return new AdSettings();
+    }
+
+    /// <summary>Null with the reason when the text is malformed.</summary>
+    public static AdSettings? Parse(string text, out string error)
+    {
+        error = "";
+        var s = new AdSettings();
+        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var (key, value) = raw.IndexOf('=') is int eq and >= 0 ? (raw[..eq].Trim(), raw[(eq + 1)..].Trim()) : (raw, "");
+            bool toFirst = true, toSecond = true;
+            if (key.StartsWith("first.", StringComparison.Ordinal)) { key = key[6..]; toSecond = false; }
+            else if (key.StartsWith("second.", StringComparison.Ordinal)) { key = key[7..]; toFirst = false; }
+
+            if (key == "consent")
+            {
+                if (!Enum.TryParse<ConsentRequirement>(value, true, out var c) || !Enum.IsDefined(c))
+                { error = $"consent must be remembered, always or never, not '{value}'."; return null; }
+                s = s with { consent = c };
+                continue;
+            }
+            Func<AdNetworkSettings, AdNetworkSettings>? change = key switch
+            {
+                "all-fail" when value == "" => _ => AdNetworkSettings.AllFail,
+                "fill" when Fraction(value) is float f => n => n with { fill = f },
+                "fail-show" when Fraction(value) is float f => n => n with { failShow = f },
+                "latency" when Seconds(value) is float l => n => n with { latency = l },
+                "watch" when Seconds(value) is float w => n => n with { watch = w },
+                "close-after" when Seconds(value) is float c => n => n with { closeAfter = c },
+                "fail-init" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var k) => n => n with { failInit = k },
+                _ => null,
+            };
+            if (change is null) { error = $"'{raw}' is not a known ads setting."; return null; }
+            if (toFirst) s = s with { first = change(s.first) };
+            if (toSecond) s = s with { second = change(s.second) };
+        }
+        return s;
+    }
+
+    static float? Fraction(string v) => Seconds(v) is float f && f <= 1 ? f : null;
+
+    static float? Seconds(string v)
+        => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f) ? f : null;
+}

@@ -1,0 +1,8 @@
+namespace LapRacer.Game;
+
+/// <summary>A banner's size in canvas units.</summary>
+public sealed record AdSize(int width, int height)
+{
+    /// <summary>The networks' standard banner.</summary>
+    public static readonly AdSize Banner = new(320, 50);
+}

@@ -1,0 +1,61 @@
+using System.Collections;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The first ad network on the desktop: LapRacer's own house ads. Loads answer after the settings' latency in
+/// real time and fill as often as the settings say; every answer comes from the frame loop, on the main thread.
+/// </summary>
+public sealed class DesktopPrimaryAdNetwork : Behaviour, IPrimaryAdNetwork
+{
+    public AdNetworkSettings settings = new();
+    bool initialized;
+
+    // Our events come from the frame loop whatever this says; it records what the game asked for.
+    public bool RaiseAdEventsOnMainThread { get; set; }
+    // There is no background on the desktop; kept so the setting reads as the game set it.
+    public bool PauseAppOnBackground { get; set; }
+
+    public static DesktopPrimaryAdNetwork AddTo(GameObject owner, AdNetworkSettings settings)
+    {
+        var n = owner.AddComponent<DesktopPrimaryAdNetwork>();
+        n.settings = settings;
+        return n;
+    }
+
+    public void Initialize(Action onInitialized) => Later(settings.latency, () =>
+    {
+        initialized = true;
+        onInitialized();
+    });
+
+    public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => new DesktopBannerView(this, size, position);
+
+    public void LoadInterstitialAd(string adUnitId, AdRequest request, Action<IFullScreenAd?, AdError?> onLoaded)
+        => Load(HouseAdKind.Interstitial, onLoaded);
+
+    public void LoadRewardedAd(string adUnitId, AdRequest request, Action<IFullScreenAd?, AdError?> onLoaded)
+        => Load(HouseAdKind.Rewarded, onLoaded);
+
+    void Load(HouseAdKind kind, Action<IFullScreenAd?, AdError?> onLoaded) => Later(settings.latency, () =>
+    {
+        if (!initialized) onLoaded(null, new AdError("The ad network is not initialized."));
+        else if (!RollFill()) onLoaded(null, new AdError("No fill."));
+        else onLoaded(new DesktopFullScreenAd(this, kind), null);
+    });
+
+    internal bool RollFill() => settings.fill >= 1 || GameRandom.value < settings.fill;
+
+    internal bool RollShowFailure() => settings.failShow > 0 && GameRandom.value < settings.failShow;
+
+    /// <summary>Answers never come inside the call that asked, but on a later frame.</summary>
+    internal void Later(float seconds, Action answer) => StartCoroutine(After(seconds, answer));
+
+    static IEnumerator After(float seconds, Action answer)
+    {
+        yield return null;
+        yield return Wait.Realtime(seconds);
+        answer();
+    }
+}

@@ -1,0 +1,21 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>What a house ad advertises: one of our cars or one of our maps.</summary>
+public sealed record HouseAdContent(Texture2D picture, string headline, string body)
+{
+    public static HouseAdContent Pick()
+    {
+        if (GameRandom.Range(0, 2) == 0)
+        {
+            int car = GameRandom.Range(0, CarCatalog.All.Count);
+            var def = CarCatalog.Get(car);
+            return new(MenuPictures.CarPicture(car, GameRandom.Range(0, def.colors.Length), 320), def.carName,
+                $"Now in the garage for {def.price} coins. Paint it, name it, race it!");
+        }
+        int map = GameRandom.Range(0, TrackCatalog.Count);
+        var track = TrackCatalog.Get(map);
+        return new(MenuPictures.MapPicture(map, 256), track.name, "A new circuit waits for you. Finish races to unlock it!");
+    }
+}

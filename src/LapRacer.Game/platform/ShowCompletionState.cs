@@ -1,0 +1,4 @@
+namespace LapRacer.Game;
+
+/// <summary>How a second-network ad ended: watched to the end, or skipped.</summary>
+public enum ShowCompletionState { Completed, Skipped }

@@ -1,0 +1,150 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game.Tests.Menus;
+
+public class MenuWidgetTests : IDisposable
+{
+    readonly TestHost t = new();
+    public void Dispose() => t.Dispose();
+
+    [Theory]
+    [InlineData("Normal", "clickNormal")]
+    [InlineData("Confirm", "clickConfirm")]
+    [InlineData("CLickCancel", "clickCancel")]
+    [InlineData("Cancel", "clickNormal")]
+    [InlineData("ClickCancel", "clickNormal")]
+    [InlineData("Toggle", "clickToggle")]
+    [InlineData("Error", "clipError")]
+    [InlineData("error", "clickNormal")]
+    [InlineData("Purchase", "clipPurchase")]
+    [InlineData("Chat", "chatNotification")]
+    [InlineData("", "clickNormal")]
+    public void Clips_are_picked_by_exact_name_and_anything_else_is_the_normal_click(string name, string field)
+    {
+        var go = new GameObject("Audio");
+        var audio = go.AddComponent<AudioManager>();
+        audio.audioSource = go.AddComponent<AudioSource>();
+        var clips = new Dictionary<string, AudioClip>();
+        foreach (var f in typeof(AudioManager).GetFields().Where(f => f.FieldType == typeof(AudioClip)))
+        {
+            var clip = new AudioClip(f.Name, new float[100]);
+            f.SetValue(audio, clip);
+            clips[f.Name] = clip;
+        }
+        audio.PlayClip(name);
+        Assert.Same(clips[field], audio.audioSource.clip);
+    }
+
+    (RotateOnDrag drag, GameObject car) Turntable()
+    {
+        var canvas = UiBuilder.Canvas("Canvas");
+        var area = UiBuilder.Image(canvas.transform, "DragArea", Color.clear, new Vector2(600, 400));
+        var car = new GameObject("Car");
+        car.transform.rotation = Mathf.Yaw(30);
+        var drag = area.gameObject.AddComponent<RotateOnDrag>();
+        drag.targetObject = car;
+        t.Step(1 / 60f);
+        return (drag, car);
+    }
+
+    [Fact]
+    public void A_hundred_pixel_drag_in_one_frame_at_sixty_frames_turns_about_eight_degrees_the_negative_way()
+    {
+        var (_, car) = Turntable();
+        t.Host.Ui.Drag("DragArea", new Vector2(100, 0), frames: 1, dt: 1 / 60f);
+        var expected = Mathf.Yaw(30) * Mathf.Yaw(-100 * 5 / 60f);
+        Assert.True(RotateOnDrag.AngleBetween(car.transform.rotation, expected) < 0.01f);
+        Assert.Equal(100 * 5 / 60f, RotateOnDrag.AngleBetween(car.transform.rotation, Mathf.Yaw(30)), 2);
+    }
+
+    [Fact]
+    public void The_car_turns_back_smoothly_four_seconds_after_release_unless_touched_again()
+    {
+        var (drag, car) = Turntable();
+        var start = car.transform.rotation;
+        t.Host.Ui.Drag("DragArea", new Vector2(200, 0), frames: 4, dt: 1 / 60f);
+        float turned = RotateOnDrag.AngleBetween(car.transform.rotation, start);
+        Assert.True(turned > 10);
+
+        // Touched again at 3.5 s: the turn-back is off.
+        t.Host.Run(3.5f, 1 / 60f);
+        var input = t.Host.Input;
+        input.MoveMouse(t.Host.Ui.Find<RectTransform>("DragArea")!.screenRect.center);
+        input.Press(MouseButton.Left);
+        t.Step(1 / 60f);
+        Assert.False(drag.resetRotation);
+        t.Host.Run(5f, 1 / 60f);
+        Assert.Equal(turned, RotateOnDrag.AngleBetween(car.transform.rotation, start), 2);
+
+        input.Release(MouseButton.Left);
+        t.Step(1 / 60f);
+        t.Host.Run(3.9f, 1 / 60f);
+        Assert.Equal(turned, RotateOnDrag.AngleBetween(car.transform.rotation, start), 2);
+        t.Host.Run(0.2f, 1 / 60f);
+        float partway = RotateOnDrag.AngleBetween(car.transform.rotation, start);
+        Assert.InRange(partway, 0.1f, turned - 0.5f);
+        Assert.True(t.Host.RunUntil(() => !drag.resetRotation, 5f, 1 / 60f));
+        Assert.True(RotateOnDrag.AngleBetween(car.transform.rotation, start) < 0.1f);
+        Assert.Equal(0, drag.timeSinceDragStop);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.9999995f, 0f)]
+    [InlineData(0.7071068f, 0.7071068f, 90f)]
+    public void The_turn_back_angle_counts_nearly_equal_rotations_as_equal(float w, float otherW, float degrees)
+    {
+        var a = Quaternion.Identity;
+        var b = Quaternion.Normalize(new Quaternion(0, MathF.Sqrt(MathF.Max(0, 1 - otherW * otherW)), 0, otherW));
+        _ = w;
+        Assert.Equal(degrees, RotateOnDrag.AngleBetween(a, b), 1);
+    }
+
+    ScrollController List()
+    {
+        var canvas = UiBuilder.Canvas("Canvas");
+        var view = UiBuilder.ScrollView(canvas.transform, "List", true, false, new Vector2(600, 200));
+        for (int i = 0; i < 6; i++) UiBuilder.Image(view.content!, "Item" + i, Color.white, new Vector2(250, 0));
+        var scroll = view.gameObject.AddComponent<ScrollController>();
+        t.Step(0.02f);
+        return scroll;
+    }
+
+    [Fact]
+    public void Each_showing_of_the_list_opens_a_quarter_in_and_glides_to_the_start()
+    {
+        var scroll = List();
+        var view = scroll.horizontalScrollView!;
+        scroll.gameObject.SetActive(false);
+        scroll.gameObject.SetActive(true);
+        Assert.Equal(0.25f, view.horizontalNormalizedPosition, 3);
+        Assert.True(scroll.isScrolling);
+        t.Step(0.02f);
+        Assert.InRange(view.horizontalNormalizedPosition, 0.01f, 0.249f);
+        Assert.True(t.Host.RunUntil(() => !scroll.isScrolling, 30f));
+        Assert.Equal(0f, view.horizontalNormalizedPosition, 3);
+
+        scroll.SmoothScroll(3f);
+        Assert.Equal(1f, scroll.targetNormalizedPosition);
+        Assert.True(t.Host.RunUntil(() => !scroll.isScrolling, 30f));
+        Assert.Equal(1f, view.horizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void After_the_player_drags_the_list_it_stays_put_until_shown_again()
+    {
+        var scroll = List();
+        t.Host.Ui.Drag("List", new Vector2(-200, 0));
+        Assert.True(scroll.isUserInteracting);
+        float left = scroll.horizontalScrollView!.horizontalNormalizedPosition;
+        scroll.SmoothScroll(0);
+        t.Host.Run(2f);
+        Assert.False(scroll.isScrolling);
+        Assert.Equal(left, scroll.horizontalScrollView.horizontalNormalizedPosition, 4);
+
+        scroll.enabled = false;
+        scroll.enabled = true;
+        Assert.False(scroll.isUserInteracting);
+        Assert.Equal(0.25f, scroll.horizontalScrollView.horizontalNormalizedPosition, 3);
+    }
+}
