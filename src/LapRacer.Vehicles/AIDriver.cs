@@ -87,6 +87,8 @@ public sealed class AIDriver : Behaviour
         float dt = Time.deltaTime;
         var pos = transform.position;
         along = float.IsNaN(along) ? line.GetDistance(pos) : line.GetDistance(pos, along, 40f);
+        // Far from where the search looked: the car was carried off (a portal, a teleport zone); look everywhere.
+        if (Vector3.Distance(line.GetPosition(along), pos) > line.GetWidth(along) + 15f) along = line.GetDistance(pos);
         float speed = car.forwardSpeed;
 
         var onLine = line.GetPosition(along);

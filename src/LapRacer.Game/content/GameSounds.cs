@@ -54,7 +54,9 @@ public static class GameSounds
             float t = (float)i / Synth.SampleRate;
             s[i] *= 0.7f + 0.3f * MathF.Sin(2 * MathF.PI * 30f * t);
         }
-        return Synth.LowPass(s, 900f);
+        // Filter two rounds and keep the second, so the filter has settled and the end meets the start.
+        var twice = Synth.LowPass(Synth.Concat(s, s), 900f);
+        return twice[s.Length..];
     }
 
     /// <summary>C, A minor, F, G at 120 beats a minute: bass on the beat, an arpeggio in eighths, a soft kick.</summary>

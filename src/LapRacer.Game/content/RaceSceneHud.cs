@@ -61,24 +61,34 @@ public static class RaceSceneHud
         menu.mobileControls = RaceSceneControls.Build(canvas);
     }
 
+    /// <summary>A menu: a dimmed full screen (named for the menu, so showing it shows both) with a panel on it.</summary>
+    static GameObject Menu(GameObject canvas, string name, Vector2 size, out GameObject panel, float dim = 0.55f)
+    {
+        var screen = Panel(canvas, name, new Color(0, 0, 0, dim), 0);
+        screen.GetComponent<RectTransform>()!.Stretch();
+        // Clicks pass through the dimming: the repair button stays usable while paused.
+        screen.GetComponent<Image>()!.raycastTarget = false;
+        panel = Panel(screen, name + "Panel", PanelColor, 16);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        screen.SetActive(false);
+        return screen;
+    }
+
     static GameObject BuildStartMenu(GameObject canvas, InGameMenuController menu, string mapTitle)
     {
-        var panel = Panel(canvas, "StartMenu", PanelColor, 16);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 300));
+        var menuScreen = Menu(canvas, "StartMenu", new Vector2(520, 300), out var panel, 0.25f);
         Label(panel, "Title", mapTitle, 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 60));
         var info = Label(panel, "Hint", "Arrows or WASD to drive, Esc to pause", 22);
         info.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(460, 40));
         info.color = new Color(0.8f, 0.85f, 0.95f);
         menu.startRaceButton = Button(panel, "StartRaceButton", "START RACE", Accent, 32);
         menu.startRaceButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 72));
-        panel.SetActive(false);
-        return panel;
+        return menuScreen;
     }
 
     static void BuildPauseMenus(GameObject canvas, InGameMenuController menu)
     {
-        var pause = Panel(canvas, "PauseMenu", PanelColor, 16);
-        pause.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 380));
+        menu.pauseMenu = Menu(canvas, "PauseMenu", new Vector2(420, 380), out var pause);
         Label(pause, "Title", "PAUSED", 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(360, 60));
         var resume = Button(pause, "ResumeButton", "Resume", GoodColor);
         resume.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(300, 60));
@@ -86,8 +96,6 @@ public static class RaceSceneHud
         menu.restartMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
         menu.mainMenuButton = Button(pause, "MainMenuButton", "Main Menu", DangerColor);
         menu.mainMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(300, 60));
-        pause.SetActive(false);
-        menu.pauseMenu = pause;
 
         menu.restartMenu = Confirmation(canvas, "RestartMenu", "Restart the race?", "RestartButton", "RestartNoButton", out menu.restartButton, out var restartNo);
         menu.quitMenu = Confirmation(canvas, "QuitMenu", "Quit to the main menu?", "QuitButton", "QuitNoButton", out menu.quitButton, out var quitNo);
@@ -96,21 +104,18 @@ public static class RaceSceneHud
 
     static GameObject Confirmation(GameObject canvas, string name, string question, string yesName, string noName, out Button? yes, out Button no)
     {
-        var panel = Panel(canvas, name, PanelColor, 16);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 240));
+        var screen = Menu(canvas, name, new Vector2(520, 240), out var panel);
         Label(panel, "Question", question, 34).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 80));
         yes = Button(panel, yesName, "Yes", DangerColor);
         yes.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
         no = Button(panel, noName, "No", GoodColor);
         no.gameObject.Place(new Vector2(0.5f, 1), new Vector2(110, -36), new Vector2(180, 60));
-        panel.SetActive(false);
-        return panel;
+        return screen;
     }
 
     static GameObject BuildFinishPanel(GameObject canvas, InGameMenuController menu)
     {
-        var panel = Panel(canvas, "FinishPanel", PanelColor, 16);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 620));
+        var screen = Menu(canvas, "FinishPanel", new Vector2(880, 620), out var panel, 0.65f);
         Label(panel, "Title", "RACE RESULTS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 56));
 
         const int rows = 6;
@@ -168,7 +173,6 @@ public static class RaceSceneHud
         popUp.SetActive(false);
         menu.rewardPopUp = popUp;
 
-        panel.SetActive(false);
-        return panel;
+        return screen;
     }
 }

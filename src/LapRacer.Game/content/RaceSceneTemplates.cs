@@ -105,16 +105,16 @@ public static class RaceSceneTemplates
         var root = new GameObject("PlayerPositionUI");
         var position = new GameObject("playerPositionText");
         position.transform.SetParent(root.transform, false);
-        position.transform.localPosition = new Vector3(0, 0.75f, 0);
+        position.transform.localPosition = new Vector3(0, 1f, 0);
         var positionText = position.AddComponent<TextMesh>();
-        positionText.characterSize = 0.8f;
+        positionText.characterSize = 1.1f;
         positionText.color = new Color(1f, 0.85f, 0.2f);
         positionText.background = new Color(0, 0, 0, 0.55f);
 
         var name = new GameObject("playerNameText");
         name.transform.SetParent(root.transform, false);
         var nameText = name.AddComponent<TextMesh>();
-        nameText.characterSize = 0.45f;
+        nameText.characterSize = 0.6f;
         nameText.background = new Color(0, 0, 0, 0.55f);
         return root;
     }

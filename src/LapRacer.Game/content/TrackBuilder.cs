@@ -13,7 +13,7 @@ public static class TrackBuilder
 {
     public const float CheckpointSpacing = 40f;
     public const int GridSlots = 6;
-    const float TriggerHeight = 5f, TriggerDepth = 1.5f;
+    const float TriggerHeight = 5f, TriggerDepth = 2f;
     /// <summary>Collision surfaces take every second centre-line sample (4 m).</summary>
     const int CollisionEvery = 2;
 
@@ -90,19 +90,19 @@ public static class TrackBuilder
         go.transform.SetParent(root.transform, false);
         go.transform.SetPositionAndRotation(at.position, Mathf.LookRotation(at.forward));
         float half = at.width / 2f + RoadGeometry.RunoffWidth - 0.5f;
-        var post = MeshBuilder.Box(new Vector3(0.6f, 7f, 0.6f));
+        var post = MeshBuilder.Box(new Vector3(0.6f, 5.6f, 0.6f));
         var beam = MeshBuilder.Box(new Vector3(half * 2f + 0.6f, 1.6f, 0.5f));
         var dark = new Color(0.15f, 0.16f, 0.18f);
         var mesh = MeshBuilder.Merge([
-            (post, Matrix4x4.CreateTranslation(half, 3.5f, 0), dark),
-            (post, Matrix4x4.CreateTranslation(-half, 3.5f, 0), dark),
-            (beam, Matrix4x4.CreateTranslation(0, 7.2f, 0), new Color(0.85f, 0.1f, 0.1f)),
+            (post, Matrix4x4.CreateTranslation(half, 2.8f, 0), dark),
+            (post, Matrix4x4.CreateTranslation(-half, 2.8f, 0), dark),
+            (beam, Matrix4x4.CreateTranslation(0, 5.9f, 0), new Color(0.85f, 0.1f, 0.1f)),
         ])[0];
         Visual(go, mesh, material);
         var label = new GameObject("GantryText");
         label.transform.SetParent(go.transform, false);
         // The text is read by a viewer looking along its forward: the cars arrive looking along the lap.
-        label.transform.localPosition = new Vector3(0, 7.2f, -0.3f);
+        label.transform.localPosition = new Vector3(0, 5.9f, -0.3f);
         var text = label.AddComponent<TextMesh>();
         text.text = data.name.ToUpperInvariant();
         text.characterSize = 1.1f;
@@ -196,7 +196,7 @@ public static class TrackBuilder
             {
                 var a = s[start]; var b = s[i % s.Count];
                 float heading = Mathf.Angle(a.forward with { Y = 0 }, b.forward with { Y = 0 });
-                if (heading < 20f && i - start < 30 && i < s.Count) continue;
+                if (heading < 12f && i - start < 25 && i < s.Count) continue;
                 var mid = s[(start + i) / 2 % s.Count];
                 var flatRight = Mathf.Normalized(mid.right with { Y = 0 });
                 float offset = RoadGeometry.WallOffset(mid) + RoadGeometry.WallThickness / 2f + ZoneWidth / 2f + 0.5f;
@@ -204,15 +204,16 @@ public static class TrackBuilder
                 float length = Vector3.Distance(a.position, b.position) + 2f;
                 var rotation = Mathf.LookRotation((b.position - a.position) with { Y = 0 });
                 start = i;
-                // Inside a hairpin a zone could reach the road beyond; there the walls hold the car anyway.
-                if (NearOtherRoad(t.spline, centre, ZoneWidth / 2f + 1f, mid.distance, length / 2f + 20f)) continue;
-                t.teleportZones.Add(Zone(group, "TeleportZone" + t.teleportZones.Count, centre, rotation, new Vector3(ZoneWidth, 14f, length)));
+                var size = new Vector3(ZoneWidth, 14f, length);
+                // Inside a tight bend a zone could reach back onto the road; there the walls hold the car anyway.
+                if (CoversRoad(t.spline, centre, rotation, size)) continue;
+                t.teleportZones.Add(Zone(group, "TeleportZone" + t.teleportZones.Count, centre, rotation, size));
             }
         }
         var (min, max) = TerrainGeometry.Bounds(t.spline);
         float floor = s.Min(p => p.position.Y) - 12f;
-        var size = new Vector3(max.X - min.X + 2 * TerrainGeometry.Margin, 4f, max.Y - min.Y + 2 * TerrainGeometry.Margin);
-        t.teleportZones.Add(Zone(group, "TeleportZoneBelow", new Vector3((min.X + max.X) / 2f, floor, (min.Y + max.Y) / 2f), Quaternion.Identity, size));
+        var under = new Vector3(max.X - min.X + 2 * TerrainGeometry.Margin, 4f, max.Y - min.Y + 2 * TerrainGeometry.Margin);
+        t.teleportZones.Add(Zone(group, "TeleportZoneBelow", new Vector3((min.X + max.X) / 2f, floor, (min.Y + max.Y) / 2f), Quaternion.Identity, under));
     }
 
     static GameObject Zone(GameObject parent, string name, Vector3 centre, Quaternion rotation, Vector3 size)
@@ -227,19 +228,19 @@ public static class TrackBuilder
 
     const float ZoneWidth = 8f;
 
-    /// <summary>
-    /// True when a point lies within <paramref name="gap"/> of the outside of a wall elsewhere on the lap, more
-    /// than <paramref name="skip"/> metres along from <paramref name="distance"/>.
-    /// </summary>
-    static bool NearOtherRoad(TrackSpline spline, Vector3 p, float gap, float distance, float skip)
+    /// <summary>True when a box (centred, turned by <paramref name="rotation"/>) holds any part of the road or run-off.</summary>
+    static bool CoversRoad(TrackSpline spline, Vector3 centre, Quaternion rotation, Vector3 size)
     {
+        var inverse = Quaternion.Inverse(rotation);
+        var half = size / 2f + new Vector3(0.5f, 0, 0.5f);
         foreach (var s in spline.Samples)
         {
-            float along = MathF.Abs(s.distance - distance);
-            if (MathF.Min(along, spline.length - along) < skip) continue;
-            float limit = RoadGeometry.WallOffset(s) + RoadGeometry.WallThickness / 2f + gap - 0.01f;
-            float dx = s.position.X - p.X, dz = s.position.Z - p.Z;
-            if (dx * dx + dz * dz < limit * limit) return true;
+            float reach = s.width / 2f + RoadGeometry.RunoffWidth;
+            foreach (var p in (ReadOnlySpan<Vector3>)[s.Across(-reach), s.position, s.Across(reach)])
+            {
+                var local = Vector3.Transform(p - centre, inverse);
+                if (MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z) return true;
+            }
         }
         return false;
     }

@@ -1,9 +1,31 @@
+using System.Collections;
 using LapRacer.Engine;
 
 namespace LapRacer.Game;
 
-/// <summary>Asks the store for its review prompt; the desktop has no store, so the request is only logged.</summary>
+/// <summary>
+/// Runs the store's in-app review flow on request. The store decides whether a prompt appears; nothing comes
+/// back to the caller, and a failed request ends quietly.
+/// </summary>
 public class InAppReviewManager : MySingleton<InAppReviewManager>
 {
-    public void OnRequestReview() => Log.Info("In-app review requested");
+    /// <summary>The store's review service; the desktop's rating dialog unless set.</summary>
+    public IReviewService reviewService = new DesktopReviewService();
+
+    IReviewClient? reviewManager;
+    ReviewTicket? playReviewInfo;
+
+    public void OnRequestReview() => StartCoroutine(RequestReview());
+
+    IEnumerator RequestReview()
+    {
+        reviewManager = reviewService.CreateClient();
+        var request = reviewManager.RequestReviewFlow();
+        yield return Wait.Until(() => request.IsDone);
+        if (request.Error != ReviewErrorCode.NoError || request.Result is null) yield break;
+        playReviewInfo = request.Result;
+        var launch = reviewManager.LaunchReviewFlow(playReviewInfo);
+        yield return Wait.Until(() => launch.IsDone);
+        playReviewInfo = null;
+    }
 }

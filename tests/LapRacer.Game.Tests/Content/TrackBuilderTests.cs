@@ -111,4 +111,21 @@ public class TrackBuilderTests : IDisposable
         Assert.True(track.teleportZones.Count > 10);
         Assert.All(track.teleportZones, z => Assert.True(z.GetComponent<BoxCollider>()!.isTrigger));
     }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void No_teleport_zone_reaches_onto_the_road(int map)
+    {
+        var track = TrackBuilder.Build(map);
+        foreach (var zone in track.teleportZones)
+        {
+            var box = zone.GetComponent<BoxCollider>()!;
+            foreach (var s in track.spline.Samples)
+                foreach (var p in new[] { s.leftEdge, s.position, s.rightEdge })
+                {
+                    var local = zone.transform.InverseTransformPoint(p + Vector3.UnitY * 0.5f) - box.center;
+                    bool inside = MathF.Abs(local.X) < box.size.X / 2f && MathF.Abs(local.Y) < box.size.Y / 2f && MathF.Abs(local.Z) < box.size.Z / 2f;
+                    Assert.False(inside, $"{zone.name} covers the road at {s.distance:F0} m");
+                }
+        }
+    }
 }

@@ -9,6 +9,8 @@ public class ScratchTrack(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(0, 390f, 170f, 3500f)]
+    [InlineData(2, 710f, 405f, 5400f)]
+    [InlineData(2, 390f, 170f, 3500f)]
     public void Trace(int map, float torque, float top, float brake)
     {
         using var t = new TestHost();
@@ -19,18 +21,22 @@ public class ScratchTrack(ITestOutputHelper output)
         vehicle.maximumEngineTorque = torque; vehicle.maximumSpeed = top; vehicle.brakeTorque = brake;
         var ai = car.AddComponent<AIDriver>();
         ai.waypointsContainer = track.racingLine;
-        ai.resetRequested += d => { output.WriteLine($"RESET at {Time.time:F1}"); d.ResetToLine(); };
+        ai.resetRequested += d => { output.WriteLine($"RESET at {Time.time:F1} d={d.distanceAlong:F0}"); d.ResetToLine(); };
         var line = track.racingLine;
+        float prev = 0;
         for (int i = 0; i < 50 * 160; i++)
         {
             t.Step(0.02f);
-            if (i % 25 == 0)
+            float v = vehicle.forwardSpeed;
+            if (v < prev - 1.2f)
             {
                 var pos = car.transform.position;
                 var on = line.GetPosition(ai.distanceAlong);
                 var left = Vector3.Cross(Vector3.UnitY, line.GetDirection(ai.distanceAlong));
-                output.WriteLine($"t={Time.time:F1} d={ai.distanceAlong:F0} v={vehicle.forwardSpeed:F1} mark={line.GetTargetSpeed(ai.distanceAlong):F1} lat={Vector3.Dot(pos - on, left):F1} w={line.GetWidth(ai.distanceAlong):F0} up={car.transform.up.Y:F2} t{vehicle.throttleInput:F1} b{vehicle.brakeInput:F1} s{vehicle.steerInput:F1} g{vehicle.currentGear} dmg={vehicle.damage:F2}");
+                var at = track.spline.Samples[track.spline.NearestIndex(pos)];
+                output.WriteLine($"HIT t={Time.time:F2} d={ai.distanceAlong:F0} v {prev:F1}->{v:F1} lat={Vector3.Dot(pos - on, left):F1} centre={Vector2.Distance(new(at.position.X, at.position.Z), new(pos.X, pos.Z)):F1}/{at.width / 2:F1} pos={pos} up={car.transform.up.Y:F2} st={vehicle.steerInput:F1} mark={line.GetTargetSpeed(ai.distanceAlong):F1}");
             }
+            prev = v;
         }
     }
 }

@@ -18,6 +18,7 @@ public class TrackLapTests(ITestOutputHelper output)
     public void AI_car_does_three_laps_on_the_road_and_Hard_laps_faster_than_Easy(int map)
     {
         var best = new Dictionary<string, float>();
+        var results = new List<(string name, int laps, float off, float still, int resets)>();
         foreach (var p in Presets)
         {
             using var t = new TestHost();
@@ -55,11 +56,15 @@ public class TrackLapTests(ITestOutputHelper output)
             }
             // The first entry runs from the grid to the line; the three after it are the laps.
             output.WriteLine($"map {map} {p.name}: {string.Join(", ", laps.Skip(1).Select(l => l.ToString("F1")))} s; off the road at most {longestOff:F1} s; still at most {longestStill:F1} s; resets {resets}");
-            Assert.True(laps.Count >= 4, $"{p.name} did {Math.Max(0, laps.Count - 1)} laps");
-            Assert.True(longestOff < 3f, $"{p.name} was off the road {longestOff:F1} s");
-            Assert.True(longestStill < 3f, $"{p.name} stood still {longestStill:F1} s");
-            Assert.Equal(0, resets);
-            best[p.name] = laps.Skip(1).Min();
+            results.Add((p.name, laps.Count - 1, longestOff, longestStill, resets));
+            best[p.name] = laps.Count > 1 ? laps.Skip(1).Min() : float.MaxValue;
+        }
+        foreach (var r in results)
+        {
+            Assert.True(r.laps >= 3, $"{r.name} did {Math.Max(0, r.laps)} laps");
+            Assert.True(r.off < 3f, $"{r.name} was off the road {r.off:F1} s");
+            Assert.True(r.still < 3f, $"{r.name} stood still {r.still:F1} s");
+            Assert.True(r.resets == 0, $"{r.name} had to be put back on the line {r.resets} times");
         }
         Assert.True(best["Hard"] < best["Easy"] * 0.95f, $"Hard {best["Hard"]:F1} s vs Easy {best["Easy"]:F1} s");
     }

@@ -90,15 +90,11 @@ public class MenuWidgetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1f, 0.9999995f, 0f)]
-    [InlineData(0.7071068f, 0.7071068f, 90f)]
-    public void The_turn_back_angle_counts_nearly_equal_rotations_as_equal(float w, float otherW, float degrees)
-    {
-        var a = Quaternion.Identity;
-        var b = Quaternion.Normalize(new Quaternion(0, MathF.Sqrt(MathF.Max(0, 1 - otherW * otherW)), 0, otherW));
-        _ = w;
-        Assert.Equal(degrees, RotateOnDrag.AngleBetween(a, b), 1);
-    }
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(90f, 90f)]
+    public void The_turn_back_angle_counts_all_but_equal_rotations_as_equal(float turn, float expected)
+        => Assert.Equal(expected, RotateOnDrag.AngleBetween(Mathf.Yaw(10), Mathf.Yaw(10 + turn)), 2);
 
     ScrollController List()
     {

@@ -64,14 +64,14 @@ public class GameManagerTests : RaceSceneFixture
     [Fact]
     public void Every_fourth_finished_race_asks_for_a_review_and_each_counts_once()
     {
-        var counters = new List<int>();
+        // The review service is made on its first request, so its existence tells when one was asked for.
+        var counters = new List<(int counter, bool asked)>();
         for (int race = 0; race < 5; race++)
         {
             EventManager.OnGameFinishEvent?.Invoke();
-            counters.Add(UserData.GetInAppReview());
+            counters.Add((UserData.GetInAppReview(), EngineObject.FindObjectOfType<InAppReviewManager>() is not null));
         }
-        Assert.Equal([1, 2, 3, 0, 1], counters);
-        Assert.Single(logged, m => m == "In-app review requested");
+        Assert.Equal([(1, false), (2, false), (3, false), (0, true), (1, true)], counters);
         Assert.Equal(5, UserData.GetTotalLevelPlayed());
         Assert.Contains("<color=orange> Game Finished </color>", logged);
     }

@@ -30,6 +30,7 @@ public class InGameMenuTests : RaceSceneFixture
         CoinsAddEvent.customEvent?.Invoke(15);
         CoinsAddEvent.customEvent?.Invoke(5);
 
+        bool adReady = AdsManager.Instance.CanShowAds;
         Finish(Ranked("Tester", "Zara", "Liam", "Noor"));
 
         Assert.Equal(["620", "310", "206", "155"], Rows(4));
@@ -37,7 +38,7 @@ public class InGameMenuTests : RaceSceneFixture
         Assert.Equal("1st", t.Host.Ui.TextOf("PlaceText"));
         Assert.Equal("Beat The Opponents", t.Host.Ui.TextOf("RemarkText"));
         Assert.Equal([true, true, true], menu.stars.Select(s => s.activeSelf));
-        Assert.Equal(AdsManager.Instance.CanShowAds, t.Host.Ui.CanClick("DoubleRewardButton"));
+        Assert.Equal(adReady, t.Host.Ui.CanClick("DoubleRewardButton"));
 
         AdPaysOut();
         AdPaysOut();

@@ -40,6 +40,7 @@ public class OfflineRaceTests : IDisposable
         public required List<string> events;
         public List<(string name, byte position)> results = new();
         public double finishedAt = double.NaN;
+        public bool adReadyAtFinish;
     }
 
     Race StartRace(string userName, int coins)
@@ -69,7 +70,11 @@ public class OfflineRaceTests : IDisposable
             events.Add("results");
             race.results = list.Select(p => (p.playerName, p.playerPosition)).ToList();
         };
-        EventManager.OnGameFinishEvent += () => race.finishedAt = t.Host.Clock.time;
+        EventManager.OnGameFinishEvent += () =>
+        {
+            race.finishedAt = t.Host.Clock.time;
+            race.adReadyAtFinish = AdsManager.Instance.CanShowAds;
+        };
 
         Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("StartRaceButton"), 10f), "start menu after the cinematic");
         race.player.gameObject.AddComponent<LineExits>();
@@ -144,7 +149,8 @@ public class OfflineRaceTests : IDisposable
         }
         Assert.False(t.Host.Ui.IsVisible("RowName4"));
         Assert.Equal(new[] { "1st", "2nd", "3rd", "4th" }[place - 1], t.Host.Ui.TextOf("PlaceText"));
-        Assert.Equal(AdsManager.Instance.CanShowAds, t.Host.Ui.Find<Button>("DoubleRewardButton")!.interactable);
+        // The double reward is offered exactly when an ad was ready as the results were made.
+        Assert.Equal(race.adReadyAtFinish, t.Host.Ui.Find<Button>("DoubleRewardButton")!.interactable);
     }
 
     [Fact]

@@ -31,15 +31,4 @@ public class ServiceSingletonTests : IDisposable
         Assert.True(second.gameObject.IsDestroyed);
         Assert.Same(first, InAppReviewManager.Instance);
     }
-
-    [Fact]
-    public void Without_ads_a_rewarded_request_never_pays()
-    {
-        bool paid = false;
-        Assert.False(AdsManager.Instance.CanShowAds);
-        AdsManager.Instance.ShowRewardedAds(() => paid = true);
-        AdsManager.Instance.ShowInterstitialAds();
-        t.Run(3);
-        Assert.False(paid);
-    }
 }

@@ -160,4 +160,17 @@ public class AIDriverTests : IDisposable
         ai.vehicle.canControl = true;
         Assert.True(host.RunUntil(() => ai.vehicle.speed > 30f, 10f));
     }
+
+    [Fact]
+    public void Car_carried_far_along_the_track_picks_up_the_line_where_it_lands()
+    {
+        var oval = new TestOval();
+        var ai = TestCar.Make("car", oval.Slot(0f, 0f), oval.line, 390f, 170f, 3500f);
+        host.Run(3f);
+        var (position, rotation) = oval.Slot(330f, 0f);
+        ai.vehicle!.Transport(position, rotation);
+        host.Step(0.02f);
+        Assert.Equal(330f, ai.distanceAlong, 0);
+        Assert.True(host.RunUntil(() => ai.vehicle.speed > 30f, 10f));
+    }
 }

@@ -13,16 +13,19 @@ public class ScratchTrace(ITestOutputHelper output) : IDisposable
     public void Trace()
     {
         var oval = new TestOval();
-        var ai = TestCar.Make("car", (new Vector3(30, 0.6f, -3f), Mathf.LookRotation(-Vector3.UnitZ)), oval.line, 390f, 170f, 3500f);
-        ai.resetRequested += d => { output.WriteLine($"RESET {d.name} at {Time.time:F1}"); d.ResetToLine(); };
-        for (int i = 0; i < 50 * 20; i++)
+        var line = new GameObject("FinishLine") { tag = "Finish", layer = Layers.Trigger };
+        line.transform.position = new Vector3(50, 0, 0);
+        var box = line.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 2, 0); box.size = new Vector3(1.5f, 5, 20); box.isTrigger = true;
+        var ai = TestCar.Make("car", oval.Slot(0, 0), oval.line, 710f, 405f, 5400f);
+        float prev = 0;
+        for (int i = 0; i < 50 * 120; i++)
         {
             host.Step(0.02f);
-            if (i % 10 == 0)
-            {
-                var c = ai.vehicle!;
-                output.WriteLine($"t={Time.time:F1} d={ai.distanceAlong:F0} p={ai.transform.position} fwd={ai.transform.forward} v={c.forwardSpeed:F1} t{c.throttleInput:F1} b{c.brakeInput:F1} s{c.steerInput:F1} g{c.currentGear} rev={c.isReversing}");
-            }
+            var v = ai.vehicle!.forwardSpeed;
+            if (MathF.Abs(ai.transform.position.X - 50) < 6 && MathF.Abs(ai.transform.position.Z) < 10 || v < prev - 1.5f)
+                output.WriteLine($"t={Time.time:F2} p={ai.transform.position} v={v:F1}");
+            prev = v;
         }
     }
 }

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using LapRacer.Engine;
+using LapRacer.Engine.Raylib;
+using LapRacer.Game;
+using LapRacer.Vehicles;
+
+// Race bench: a full offline race of 6 cars over 5 laps on the first map, every car driven by the AI, with the
+// ranking and the wrong-way ticks running; first headless (speed over real time), then drawn at 1280x720 with
+// the HUD and mini-map beside a bare Raylib loop over the same meshes. Prints figures; never fails on time.
+// With --headless only the first part runs (no display needed).
+
+bool headlessOnly = args.Contains("--headless");
+var data = Path.Combine(Path.GetTempPath(), "lapracer-racebench-" + Environment.ProcessId);
+
+var (gameSeconds, wallSeconds, steps) = HeadlessRace(data);
+Console.WriteLine($"Headless race: 6 cars, 5 laps, {gameSeconds:F0} s of game time in {wallSeconds:F2} s ({steps} frames of 20 ms)");
+Console.WriteLine($"Faster than real time: {gameSeconds / wallSeconds:F0}x (goal >= 200x)");
+Console.WriteLine($"Peak memory so far: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
+if (headlessOnly) return 0;
+
+DrawnRace(data);
+Console.WriteLine($"Peak memory of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB (goal <= 400 MB)");
+return 0;
+
+static GameHost RaceHost(string data, out GameManager manager, out UserCarController player)
+{
+    var host = new GameHost(data);
+    GameSetup.Register(host);
+    GameManager? built = null;
+    host.Scenes.Add("scenes/BenchRace.scene", _ =>
+    {
+        built = RaceScene.Build(0);
+        built.testingMode = true;
+        built.aiCount = 5;
+        built.totalLaps = 5;
+        built.difficultyLevel = 3;
+        built.playCinematics = false;
+    });
+    host.Scenes.LoadNow(host.Scenes.IndexOf("BenchRace"));
+    manager = built!;
+    // The player's car races too, driven by the same AI as the others.
+    var car = manager.playerVehicle!;
+    car.externalController = true;
+    car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
+    player = car.GetComponent<UserCarController>()!;
+    host.Ui.Click("StartRaceButton");
+    return host;
+}
+
+static (double game, double wall, int steps) HeadlessRace(string data)
+{
+    using var host = RaceHost(data, out _, out var player);
+    bool finished = false;
+    EventManager.OnGameFinishEvent += () => finished = true;
+    var sw = Stopwatch.StartNew();
+    int n = 0;
+    double start = host.Clock.time;
+    while (!finished && host.Clock.time - start < 1800)
+    {
+        host.Step(0.02f);
+        n++;
+    }
+    sw.Stop();
+    if (!finished) Console.WriteLine($"The race did not finish (player on lap {player.lapCount})");
+    Quiet(host);
+    return (host.Clock.time - start, sw.Elapsed.TotalSeconds, n);
+}
+
+static void DrawnRace(string data)
+{
+    using var host = RaceHost(data, out _, out _);
+    var window = new GameWindow(host, new WindowOptions { width = 1280, height = 720, vsync = false, title = "RaceBench" });
+    for (int i = 0; i < 240; i++) window.Frame();
+    var engineTimes = new List<double>();
+    var bareTimes = new List<double>();
+    for (int block = 0; block < 6; block++)
+    {
+        for (int i = 0; i < 60; i++) engineTimes.Add(Time(() => window.Frame()));
+        // The bare loop draws the scene as it stands now, with the same cameras.
+        using var bare = new BareLoop(host);
+        for (int i = 0; i < 10; i++) bare.Frame();
+        for (int i = 0; i < 60; i++) bareTimes.Add(Time(bare.Frame));
+    }
+    double engine = Median(engineTimes), bareMs = Median(bareTimes);
+    Console.WriteLine($"Drawn race at 1280x720 with HUD and mini-map: engine frame median {engine:F2} ms, bare Raylib loop {bareMs:F2} ms");
+    Console.WriteLine($"Ratio engine / bare: {engine / bareMs:F3} (goal <= 1.25)");
+    window.Dispose();
+    Quiet(host);
+}
+
+// The event slots are process-wide: switch the race off before the next host.
+static void Quiet(GameHost host)
+{
+    foreach (var go in host.World.AllObjects.Where(o => o.transform.parent is null).ToArray()) go.SetActive(false);
+}
+
+static double Time(Action frame)
+{
+    long t0 = Stopwatch.GetTimestamp();
+    frame();
+    return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+}
+
+static double Median(List<double> v)
+{
+    var s = v.OrderBy(x => x).ToList();
+    return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>The coin pickup: a gold disc standing up to face the cars, with its burst and chime ready to leave with the car.</summary>
+public static class CoinTemplate
+{
+    public const string BurstName = "CoinBurst";
+    static readonly Color gold = new(1f, 0.8f, 0.15f);
+
+    public static GameObject Build(int coinsAmount) => GameHost.Current.Templates.Build(() =>
+    {
+        var root = new GameObject("Coin") { layer = Layers.Pickup };
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.radius = 1.1f;
+        trigger.isTrigger = true;
+        var coin = root.AddComponent<CoinsUpdater>();
+        coin.coinsAmount = coinsAmount;
+
+        var disc = MeshBuilder.Merge([
+            (MeshBuilder.Cylinder(0.7f, 0.16f, 20), Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.white),
+            (MeshBuilder.Cylinder(0.45f, 0.2f, 20), Matrix4x4.CreateRotationX(MathF.PI / 2f), new Color(0.85f, 0.6f, 0.05f)),
+        ])[0];
+        PowerTemplates.Visual(root, "CoinModel", disc, new Material("Coin", gold) { emission = gold * 0.35f });
+
+        var burstObject = new GameObject(BurstName) { layer = Layers.Pickup };
+        burstObject.transform.SetParent(root.transform, false);
+        var burst = burstObject.AddComponent<ParticleBurst>();
+        burst.count = 28;
+        burst.speed = 3.5f;
+        burst.lifetime = 0.8f;
+        burst.size = 0.12f;
+        burst.colors = [gold, new Color(1f, 0.95f, 0.55f), Color.white];
+        var sound = burstObject.AddComponent<AudioSource>();
+        sound.clip = GameSounds.Coin;
+        sound.playOnAwake = false;
+        coin.collectableParticle = burst;
+        coin.collectSound = sound;
+        return root;
+    });
+}

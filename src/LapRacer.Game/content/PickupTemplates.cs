@@ -1,0 +1,35 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>The power pickups: a glowing gem in the power's colour inside a halo, hovering over the road.</summary>
+public static class PickupTemplates
+{
+    public static readonly Color PortalColor = new(0.25f, 0.7f, 1f), RampColor = new(1f, 0.78f, 0.1f), SpikeColor = new(0.95f, 0.25f, 0.2f);
+
+    public static Color ColorOf(PowerName power) => power switch
+    {
+        PowerName.Portal => PortalColor,
+        PowerName.Ramp => RampColor,
+        _ => SpikeColor,
+    };
+
+    public static GameObject Power(PowerName power) => GameHost.Current.Templates.Build(() =>
+    {
+        var color = ColorOf(power);
+        var root = new GameObject(power + "Pickup") { layer = Layers.Pickup };
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(2.4f, 2.4f, 2.4f);
+        trigger.isTrigger = true;
+        root.AddComponent<Collectable>().powerName = power;
+
+        var gem = MeshBuilder.Merge([
+            (MeshBuilder.Box(new Vector3(1.1f, 1.1f, 1.1f)), Matrix4x4.CreateRotationX(MathF.PI / 4f) * Matrix4x4.CreateRotationZ(MathF.PI / 4f), Color.white),
+        ])[0];
+        PowerTemplates.Visual(root, "Gem", gem, new Material(power + "Gem", color) { emission = color * 0.45f });
+        var halo = MeshBuilder.Torus(1.15f, 0.07f, 32, 6);
+        PowerTemplates.Visual(root, "Halo", halo, new Material(power + "Halo", color) { unlit = true });
+        return root;
+    });
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using LapRacer.Engine;
+using static LapRacer.Game.RaceSceneUi;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The three power buttons, in a row above the pedals (right under the mini-map), each hidden until its power is
+/// held. Keys 1, 2, 3 and the gamepad's north, east and right-shoulder buttons press them too.
+/// </summary>
+public static class PowerHud
+{
+    public const string PortalButtonName = "PortalButton", RampButtonName = "RampButton", SpikeButtonName = "SpikeButton";
+    const float Size = 92f, Gap = 12f;
+
+    public static (Button portal, Button ramp, Button spike) Build(GameObject canvas)
+    {
+        var portal = PowerButton(canvas, PortalButtonName, "1  PORTAL", PickupTemplates.PortalColor, 2);
+        var ramp = PowerButton(canvas, RampButtonName, "2  RAMP", PickupTemplates.RampColor, 1);
+        var spike = PowerButton(canvas, SpikeButtonName, "3  SPIKES", PickupTemplates.SpikeColor, 0);
+
+        var shortcuts = canvas.AddComponent<PowerButtonShortcuts>();
+        shortcuts.buttons = [portal, ramp, spike];
+        shortcuts.keys = [Key.D1, Key.D2, Key.D3];
+        shortcuts.padButtons = [GamepadButton.North, GamepadButton.East, GamepadButton.RightShoulder];
+        return (portal, ramp, spike);
+    }
+
+    // Slot 0 is the rightmost; the pedals end 200 pixels above the bottom edge.
+    static Button PowerButton(GameObject canvas, string name, string caption, Color color, int slot)
+    {
+        var button = Button(canvas, name, caption, PropMeshes.Shade(color, 0.85f), 18);
+        button.gameObject.Place(new Vector2(1, 1), new Vector2(-30 - slot * (Size + Gap), -212), new Vector2(Size, Size));
+        button.GetComponent<Image>()!.cornerRadius = Size / 2f;
+        // Drawn under the menus that pop up over the race.
+        button.transform.SetSiblingIndex(0);
+        button.gameObject.SetActive(false);
+        return button;
+    }
+}

@@ -1,0 +1,33 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// Runtime permissions on the desktop: a prompt dialog in the game whose answer is kept in the preference store,
+/// so a permission is asked about once, like a system that was told not to ask again.
+/// </summary>
+public sealed class DesktopPermissionService : IPermissionService
+{
+    public const string DialogName = "PermissionPrompt";
+    const int Granted = 1, Denied = 2;
+
+    static string KeyOf(string permission) => "Permission." + permission;
+
+    public bool HasUserAuthorizedPermission(string permission) => PreferenceStore.GetInt(KeyOf(permission)) == Granted;
+
+    public void RequestUserPermission(string permission)
+    {
+        string key = KeyOf(permission);
+        if (PreferenceStore.GetInt(key) != 0) return;
+        var (title, body) = PromptFor(permission);
+        PlatformDialogs.Show(DialogName, title, body,
+        [
+            new("PermissionDenyButton", "Don't allow", () => PreferenceStore.SetInt(key, Denied)),
+            new("PermissionAllowButton", "Allow", () => PreferenceStore.SetInt(key, Granted), primary: true),
+        ]);
+    }
+
+    static (string title, string body) PromptFor(string permission) => permission == AndroidPermissions.Microphone
+        ? ("Allow LapRacer to record audio?", "LapRacer would like to use your microphone. You can race without it and change your mind in the system settings.")
+        : ($"Allow LapRacer this permission?", permission);
+}

@@ -1,0 +1,4 @@
+namespace LapRacer.Game;
+
+/// <summary>How a review-flow request ended.</summary>
+public enum ReviewErrorCode { NoError, PlayStoreNotFound, ErrorRequestingFlow, ErrorLaunchingFlow }

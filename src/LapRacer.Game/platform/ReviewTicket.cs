@@ -1,0 +1,4 @@
+namespace LapRacer.Game;
+
+/// <summary>The store's permission to launch one review flow.</summary>
+public sealed class ReviewTicket;

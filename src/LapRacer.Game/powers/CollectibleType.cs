@@ -1,0 +1,9 @@
+namespace LapRacer.Game;
+
+public enum CollectibleType
+{
+    Coin = 0,
+    Portal = 1,
+    Ramp = 2,
+    Spike = 3,
+}

@@ -1,0 +1,8 @@
+namespace LapRacer.Game;
+
+/// <summary>A pickup lying on the track.</summary>
+public interface ICollectable
+{
+    PowerName PowerName { get; }
+    void Collect();
+}

@@ -1,0 +1,6 @@
+namespace LapRacer.Game;
+
+/// <summary>The enabled portal path drawers; the first one serves every portal.</summary>
+public sealed class PortalPathRuntimeSetSO : RuntimeSetSO<DrawPortalPath>
+{
+}

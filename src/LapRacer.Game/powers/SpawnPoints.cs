@@ -1,0 +1,10 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>One group of places a spawner puts its pickups at.</summary>
+[Serializable]
+public sealed class SpawnPoints
+{
+    public Transform[] listOfPoints = [];
+}

@@ -1,0 +1,149 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game.Tests.Menus;
+
+/// <summary>
+/// A newcomer's first session, through the real scenes and widgets only: splash, first-run pop-ups, the garage,
+/// the race set-up, a raced race (an autopilot at the keys), the way back, and the map unlock by racing and by buying.
+/// </summary>
+public class FirstSessionTests : IDisposable
+{
+    readonly TestHost t = new();
+    public void Dispose() => t.Dispose();
+
+    GameHost Host => t.Host;
+    UiSystem Ui => t.Host.Ui;
+    PlayerSelections S => PlayerSelections.instance!;
+    AudioClip? LastClip => S.audioManager!.audioSource!.clip;
+
+    void Click(params string[] names)
+    {
+        foreach (var n in names)
+        {
+            Ui.Click(n);
+            Host.Step(0.02f);
+        }
+    }
+
+    void TypeName(string name)
+    {
+        Ui.Find<InputField>("UserNameInput")!.text = "";
+        Ui.TypeInto("UserNameInput", name);
+        Click("SaveNameButton");
+    }
+
+    /// <summary>From the race set-up's play button to the finish panel's way back, the car driven by keys.</summary>
+    void RaceAndReturn(Action? duringRace = null)
+    {
+        Click("RaceButton");
+        Assert.True(Host.RunUntil(() => GameManager._Instance is { playerVehicle: not null } && Ui.CanClick("StartRaceButton"), 30f), "the race's start menu");
+        duringRace?.Invoke();
+        Click("StartRaceButton");
+        var manager = GameManager._Instance!;
+        var pilot = new Autopilot(Host, manager.waypointsContainer!);
+        bool finished = false;
+        EventManager.OnGameFinishEvent += () => finished = true;
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (finished) return true;
+            pilot.Drive(manager.playerVehicle!);
+            return false;
+        }, 900f), "the player finished the race");
+        pilot.Release();
+        string why = "";
+        Assert.True(Host.RunUntil(() => Ui.TryClick("MainMenuFinishButton", out why), 15f), "the finish panel: " + why);
+        Host.Step(0.02f);
+        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.Name && Ui.CanClick("MainPlayButton"), 10f), "back in the menu");
+    }
+
+    void ToRaceSetUp(int map)
+    {
+        Click("MainPlayButton", "OfflineButton", "MapButton" + map, "MapNextButton");
+    }
+
+    [Fact]
+    public void A_newcomer_names_themselves_buys_and_paints_a_car_races_and_unlocks_the_next_maps()
+    {
+        Host.Scenes.LoadNow(0);
+        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.Name && Ui.CanClick("PrivacyAcceptButton"), 15f));
+
+        // First run values, then the privacy policy and the name.
+        Assert.Equal(MainMenuScene.InitialCoins, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.Equal(2.75f, PreferenceStore.GetFloat(PPConst.SensitivityVal));
+        Assert.False(Ui.CanClick("MainPlayButton"));
+        Click("PrivacyAcceptButton");
+        Assert.True(Ui.IsVisible("UserNamePopUp"));
+        TypeName("Abcd");
+        Assert.Equal("Name Must Be At leat 5 characters", Ui.TextOf("ErrorInfoText"));
+        Assert.Same(S.audioManager!.clipError, LastClip);
+        Assert.Equal(0, PreferenceStore.GetInt(PPConst.First));
+        Click("ErrorOkButton");
+        TypeName("Abcde");
+        Assert.Equal(1, PreferenceStore.GetInt(PPConst.First));
+        Assert.Equal("Abcde", Ui.TextOf("UserNameText"));
+        Assert.False(Ui.IsVisible("UserNamePopUp"));
+
+        // The garage: round both ways, then buy the second car with exactly the starting coins.
+        int last = CarCatalog.All.Count - 1;
+        Click("GarageButton", "PreviousCarButton");
+        Assert.Equal(CarCatalog.All[last].carName, Ui.TextOf("CarNameText"));
+        Click("NextCarButton", "NextCarButton");
+        Assert.Equal(CarCatalog.All[1].carName, Ui.TextOf("CarNameText"));
+        Assert.Equal(MainMenuScene.InitialCoins, CarCatalog.All[1].price);
+        Click("BuyCarButton", "ConfirmBuyButton", "PurchaseOkButton");
+        Assert.Equal(0, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.Equal("0", Ui.TextOf("CoinsText"));
+        Click("SelectCarButton");
+        Assert.Equal(1, PreferenceStore.GetInt(PPConst.SavedCar));
+        Click("GarageButton", "ColorButton3", "GarageBackButton");
+        Assert.Equal(3, UserData.GetCarColor(1));
+
+        // Five opponents, three laps, Hard.
+        ToRaceSetUp(0);
+        Click("OpponentsPlusButton", "OpponentsPlusButton", "OpponentsPlusButton", "LapsPlusButton", "DifficultyPlusButton", "DifficultyPlusButton");
+        Assert.Equal(("5", "3", "Hard"), (Ui.TextOf("OpponentsText"), Ui.TextOf("LapsText"), Ui.TextOf("DifficultyText")));
+        RaceAndReturn(() =>
+        {
+            var manager = GameManager._Instance!;
+            Assert.Equal(5, EngineObject.FindObjectsOfType<AIController>().Count);
+            // The player drives the car bought and painted in the garage.
+            var body = manager.playerVehicle!.transform.Find(CarFactory.BodyName)!.GetComponent<MeshRenderer>()!;
+            Assert.Same(CarFactory.Paints(1)[3], body.sharedMaterial);
+        });
+        Assert.Equal(1, UserData.GetTotalLevelPlayed());
+        Assert.True(PreferenceStore.GetInt(PPConst.Coins) > 0, "the race paid");
+
+        // The map panel turns the race into a third of the first bar.
+        Click("MainPlayButton", "OfflineButton");
+        Assert.Equal("33", Ui.TextOf("Percent0"));
+        Assert.True(Ui.IsVisible("LockImage1"));
+        Click("MapBackButton", "ModeBackButton");
+
+        // Two more races fill it: map 1 opens and the counters start again.
+        for (int race = 2; race <= 3; race++)
+        {
+            ToRaceSetUp(0);
+            Click("OpponentsMinusButton", "LapsMinusButton");
+            RaceAndReturn();
+            Click("MainPlayButton", "OfflineButton");
+            Click("MapBackButton", "ModeBackButton");
+        }
+        Click("MainPlayButton", "OfflineButton");
+        Assert.Equal("100", Ui.TextOf("Percent0"));
+        Assert.True(UserData.CheckLevel(1));
+        Assert.False(Ui.IsVisible("LockImage1"));
+        Assert.Equal((0, 0), (UserData.GetTotalLevelPlayed(), UserData.GetProgressFilledCount()));
+        Assert.Equal(1, S.mapUnlockController!.mapToUnlock);
+
+        // Buying map 2 with exactly its price completes the bar before it.
+        int price = S.mapPrices[2];
+        PreferenceStore.SetInt(PPConst.Coins, price);
+        Click("MapButton2", "UnlockMapButton");
+        Assert.Equal(0, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.True(UserData.CheckLevel(2));
+        Assert.Equal("100", Ui.TextOf("Percent1"));
+        Assert.False(Ui.IsVisible("LockImage2"));
+        Assert.True(Ui.CanClick("MapNextButton"));
+        Assert.Equal((0, 0), (UserData.GetTotalLevelPlayed(), UserData.GetProgressFilledCount()));
+    }
+}
