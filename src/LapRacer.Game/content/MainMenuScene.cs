@@ -70,7 +70,19 @@ public sealed partial class MainMenuScene
         DailyRewardsPanel();
         PopUps();
         handler.MainMenuUI.SetActive(true);
+
+        var back = root.AddComponent<MenuBackKey>();
+        var buttons = root.GetComponentsInChildren<Button>(true);
+        foreach (var name in BackButtons)
+            if (Array.Find(buttons, b => b.name == name) is { } b) back.backButtons.Add(b);
     }
+
+    // What Escape presses, first match wins: a pop-up's way out before a panel's, and Quit on the main menu.
+    static readonly string[] BackButtons =
+    [
+        "ErrorOkButton", "CancelBuyButton", "PurchaseOkButton", "FailedOkButton", "RewardOkButton", "DailyRewardOkButton", "QuitNoButton",
+        "GarageBackButton", "ModeBackButton", "MapBackButton", "SetupBackButton", "SettingsCloseButton", "DailyCloseButton", "QuitButton",
+    ];
 
     /// <summary>Shows one panel of the menu canvas and hides the others.</summary>
     void Show(GameObject panel)

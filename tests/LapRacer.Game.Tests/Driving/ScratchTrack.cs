@@ -7,18 +7,24 @@ namespace LapRacer.Game.Tests;
 
 public class ScratchTrack(ITestOutputHelper output)
 {
+    sealed class Hits : Behaviour
+    {
+        public ITestOutputHelper? o;
+        public override void OnCollisionEnter(Collision c) => o?.WriteLine($"CONTACT t={Time.time:F2} with {c.gameObject.name} (parent {c.gameObject.transform.parent?.gameObject.name}) layer {c.gameObject.layer} at {c.point} n={c.normal} rel={c.relativeVelocity}");
+    }
+
     [Theory]
     [InlineData(0, 390f, 170f, 3500f)]
-    [InlineData(2, 710f, 405f, 5400f)]
-    [InlineData(2, 390f, 170f, 3500f)]
     public void Trace(int map, float torque, float top, float brake)
     {
         using var t = new TestHost();
         var track = TrackBuilder.Build(map);
         var slot = track.spawnPoints[0];
-        var car = EngineObject.Instantiate(CarFactory.Build(0), slot.position, slot.rotation);
+        var car = CarFactory.Build(0);
+            car.transform.SetPositionAndRotation(slot.position, slot.rotation);
         var vehicle = car.GetComponent<VehicleController>()!;
         vehicle.maximumEngineTorque = torque; vehicle.maximumSpeed = top; vehicle.brakeTorque = brake;
+        car.AddComponent<Hits>().o = output;
         var ai = car.AddComponent<AIDriver>();
         ai.waypointsContainer = track.racingLine;
         ai.resetRequested += d => { output.WriteLine($"RESET at {Time.time:F1} d={d.distanceAlong:F0}"); d.ResetToLine(); };

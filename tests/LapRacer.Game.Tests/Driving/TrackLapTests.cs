@@ -24,7 +24,8 @@ public class TrackLapTests(ITestOutputHelper output)
             using var t = new TestHost();
             var track = TrackBuilder.Build(map);
             var slot = track.spawnPoints[0];
-            var car = EngineObject.Instantiate(CarFactory.Build(0), slot.position, slot.rotation);
+            var car = CarFactory.Build(0);
+            car.transform.SetPositionAndRotation(slot.position, slot.rotation);
             var vehicle = car.GetComponent<VehicleController>()!;
             vehicle.maximumEngineTorque = p.torque;
             vehicle.maximumSpeed = p.top;

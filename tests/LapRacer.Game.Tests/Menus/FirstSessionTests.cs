@@ -50,8 +50,14 @@ public class FirstSessionTests : IDisposable
             return false;
         }, 900f), "the player finished the race");
         pilot.Release();
+        // The race may show an ad before its results; the player closes it.
         string why = "";
-        Assert.True(Host.RunUntil(() => Ui.TryClick("MainMenuFinishButton", out why), 15f), "the finish panel: " + why);
+        Assert.True(Host.RunUntil(() =>
+        {
+            foreach (var adButton in new[] { "AdCloseButton", "AdSkipButton" })
+                if (Ui.CanClick(adButton)) Ui.Click(adButton);
+            return Ui.TryClick("MainMenuFinishButton", out why);
+        }, 60f), "the finish panel: " + why);
         Host.Step(0.02f);
         Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.Name && Ui.CanClick("MainPlayButton"), 10f), "back in the menu");
     }

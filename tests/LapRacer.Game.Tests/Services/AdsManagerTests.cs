@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game.Tests;
+namespace LapRacer.Game.Tests.Services;
 
 public class AdsManagerTests : IDisposable
 {

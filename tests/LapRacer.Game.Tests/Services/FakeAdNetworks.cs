@@ -1,4 +1,4 @@
-namespace LapRacer.Game.Tests;
+namespace LapRacer.Game.Tests.Services;
 
 /// <summary>A first network whose answers the test gives by hand.</summary>
 sealed class FakePrimaryNetwork : IPrimaryAdNetwork

@@ -1,4 +1,4 @@
-namespace LapRacer.Game.Tests;
+namespace LapRacer.Game.Tests.Services;
 
 /// <summary>A consent service that answers at once with the outcome the test set.</summary>
 sealed class FakeConsentService : IConsentService

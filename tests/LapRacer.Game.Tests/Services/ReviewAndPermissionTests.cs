@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game.Tests;
+namespace LapRacer.Game.Tests.Services;
 
 public class ReviewAndPermissionTests : IDisposable
 {
@@ -19,7 +19,6 @@ public class ReviewAndPermissionTests : IDisposable
 
     sealed class FakeReviews : IReviewService, IReviewClient
     {
-        public ReviewErrorCode requestError;
         public int clients, requests;
         public readonly List<ReviewTicket> launched = new();
         public ReviewOperation<ReviewTicket>? pendingRequest, pendingLaunch;

@@ -1,4 +1,4 @@
-namespace LapRacer.Game.Tests;
+namespace LapRacer.Game.Tests.Services;
 
 public class TimerTests
 {
