@@ -43,6 +43,7 @@ static GameHost RaceHost(string data, out GameManager manager, out UserCarContro
     car.externalController = true;
     car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
     player = car.GetComponent<UserCarController>()!;
+    host.Step(0.02f); // the menu wires its buttons before its first frame
     host.Ui.Click("StartRaceButton");
     return host;
 }
@@ -59,6 +60,7 @@ static (double game, double wall, int steps) HeadlessRace(string data)
     {
         host.Step(0.02f);
         n++;
+
     }
     sw.Stop();
     if (!finished) Console.WriteLine($"The race did not finish (player on lap {player.lapCount})");

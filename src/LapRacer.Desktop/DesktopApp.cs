@@ -16,6 +16,7 @@ public static class DesktopApp
         {
             using var host = new GameHost(options.dataDir, RaylibAudioBackend.TryOpen());
             if (options.map is int map) GameSetup.LaunchOptions["map"] = map.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (options.ads is not null) GameSetup.LaunchOptions[AdSettings.OptionName] = options.ads;
             GameSetup.Register(host);
             // The demo stands in while the game registers no scenes, and stays reachable by name.
             if (host.Scenes.IndexOf(DemoScene.Name) < 0 && (host.Scenes.Count == 0 || options.scene == DemoScene.Name))

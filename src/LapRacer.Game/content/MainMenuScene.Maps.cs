@@ -55,6 +55,7 @@ public sealed partial class MainMenuScene
         layout.spacing = 24; layout.padding = 10;
 
         Text? chosenName = null;
+        var outlines = new List<GameObject>();
         for (int m = 0; m < TrackCatalog.Count; m++)
         {
             int index = m;
@@ -63,10 +64,24 @@ public sealed partial class MainMenuScene
             s.mapSprites.Add(picture);
             s.mapPrices.Add(MapPrice(m));
 
-            var card = Button(content, "MapButton" + m, "", Vector2.Zero, Vector2.Zero, new Vector2(300, 0),
-                () => { s.SelectMap(index); chosenName!.text = data.name; }, Card, "Toggle");
+            var card = Button(content, "MapButton" + m, "", Vector2.Zero, Vector2.Zero, new Vector2(300, 0), () =>
+            {
+                s.SelectMap(index);
+                chosenName!.text = data.name;
+                for (int i = 0; i < outlines.Count; i++) outlines[i].SetActive(i == index);
+            }, Card, "Toggle");
             s.levelButtons.Add(card.gameObject);
             var c = card.transform;
+            // The chosen card wears an accent frame.
+            var outline = UiBuilder.Image(c, "ChosenFrame", Accent);
+            outline.rectTransform.Stretch(-4);
+            outline.cornerRadius = 16;
+            outline.raycastTarget = false;
+            UiBuilder.Image(outline.transform, "Inside", Card).rectTransform.Stretch(4);
+            outline.transform.GetChild(0).GetComponent<Image>()!.cornerRadius = 12;
+            outline.transform.GetChild(0).GetComponent<Image>()!.raycastTarget = false;
+            outline.gameObject.SetActive(m == 0);
+            outlines.Add(outline.gameObject);
             var image = Box(c, "Picture", Color.white, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(276, 180), 10);
             image.sprite = picture;
             image.raycastTarget = false;

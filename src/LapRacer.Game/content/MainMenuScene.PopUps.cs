@@ -11,7 +11,7 @@ public sealed partial class MainMenuScene
         var s = selections;
         var centre = new Vector2(0.5f, 1);
 
-        var (privacy, pb) = PopUp(popUps, "PrivacyPopUp", new Vector2(720, 380), "Privacy Policy");
+        var (privacy, pb) = PopUp(popUps, "PrivacyPopUp", new Vector2(720, 300), "Privacy Policy");
         Body(pb, "PrivacyText", "LapRacer keeps your progress, coins and name on this computer. " +
             "Please read our privacy policy and accept it to start racing.", 720);
         s.privacyPopUp = privacy;
@@ -23,7 +23,8 @@ public sealed partial class MainMenuScene
         s.userNamePopUp = name;
         s.userNameInput = UiBuilder.InputField(nb, "UserNameInput", "Type your name", new Vector2(520, 60), 28);
         s.userNameInput.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 168), new Vector2(520, 60));
-        Button(nb, "SaveNameButton", "Save", centre, new Vector2(0, -30), new Vector2(260, 62), s.SaveUserName, Accent, "Confirm", 28);
+        Button(nb, "NameLaterButton", "Later", centre, new Vector2(-150, -30), new Vector2(260, 62), () => name.SetActive(false), null, "CLickCancel");
+        Button(nb, "SaveNameButton", "Save", centre, new Vector2(150, -30), new Vector2(260, 62), s.SaveUserName, Accent, "Confirm", 28);
 
         var (error, eb) = PopUp(popUps, "ErrorPopUp", new Vector2(640, 320), "Oops!");
         s.errorPopUp = handler.ErrorPopUp = error;

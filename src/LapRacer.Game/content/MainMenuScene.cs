@@ -62,6 +62,7 @@ public sealed partial class MainMenuScene
 
         TopBar();
         handler.MainMenuUI = MainPanel();
+        MenuServices.Build(handler.MainMenuUI.transform, audio);
         GaragePanel();
         handler.GameOptionsUI = ModePanel();
         handler.MapSeletionMenuUI = MapPanel();
@@ -80,7 +81,7 @@ public sealed partial class MainMenuScene
     // What Escape presses, first match wins: a pop-up's way out before a panel's, and Quit on the main menu.
     static readonly string[] BackButtons =
     [
-        "ErrorOkButton", "CancelBuyButton", "PurchaseOkButton", "FailedOkButton", "RewardOkButton", "DailyRewardOkButton", "QuitNoButton",
+        "ErrorOkButton", "NameLaterButton", "CancelBuyButton", "PurchaseOkButton", "FailedOkButton", "RewardOkButton", "DailyRewardOkButton", "QuitNoButton",
         "GarageBackButton", "ModeBackButton", "MapBackButton", "SetupBackButton", "SettingsCloseButton", "DailyCloseButton", "QuitButton",
     ];
 
@@ -151,8 +152,11 @@ public sealed partial class MainMenuScene
     {
         var bar = Box(canvas, "TopBar", new Color(0.05f, 0.06f, 0.1f, 0.9f), Vector2.Zero, Vector2.Zero, new Vector2(0, TopBarHeight), 0);
         bar.rectTransform.anchorMax = new Vector2(1, 0);
-        var name = Box(bar.transform, "NamePill", Card, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(330, 50), 25);
-        Box(name.transform, "Avatar", Accent, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(38, 38), 19);
+        // The name pill opens the name pop-up, so a player who skipped naming can still do it.
+        var name = Button(bar.transform, "NamePill", "", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(330, 50),
+            () => selections.userNamePopUp!.SetActive(true), Card);
+        name.GetComponent<Image>()!.cornerRadius = 25;
+        Box(name.transform, "Avatar", Accent, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(38, 38), 19).raycastTarget = false;
         selections.textUserName.Add(Label(name.transform, "UserNameText", "", 24, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(260, 40), TextAnchor.MiddleLeft));
         Label(bar.transform, "GameTitle", "<b>LAP<color=#FA9419>RACER</color></b>", 34, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 50));
         var coins = Box(bar.transform, "CoinsPill", Card, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(220, 50), 25);

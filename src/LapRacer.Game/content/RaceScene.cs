@@ -46,6 +46,7 @@ public static class RaceScene
         var menu = race.AddComponent<InGameMenuController>();
         menu.loadingScreenManager = race.AddComponent<LoadingScreenManager>();
         RaceSceneHud.Build(menu, TrackCatalog.Get(mapIndex).name);
+        PowersInstaller.Install(manager, track);
 
         foreach (var zone in track.teleportZones)
             if (zone.GetComponent<TeleportZone>() is { } teleport) teleport.playerPositionSystem = positions;

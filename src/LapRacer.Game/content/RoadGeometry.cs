@@ -124,17 +124,16 @@ static class RoadGeometry
     }
 
     /// <summary>
-    /// What the cars touch, far coarser than what is drawn: the road and run-offs as three flat pieces across
-    /// every few metres, and the inner faces of the walls. Kerbs and paint are left out.
+    /// What the cars touch, far coarser than what is drawn: the road and run-offs as three flat pieces across at
+    /// each of <paramref name="rowSamples"/> (see <see cref="CollisionRows"/>). Kerbs and paint are left out.
     /// </summary>
-    public static (Vector3[] vertices, int[] triangles) Surface(TrackSpline spline, int every)
+    public static (Vector3[] vertices, int[] triangles) Surface(TrackSpline spline, IReadOnlyList<int> rowSamples)
     {
-        var s = spline.Samples;
         var v = new List<Vector3>();
-        int rows = s.Count / every;
-        for (int r = 0; r < rows; r++)
+        int rows = rowSamples.Count;
+        foreach (int index in rowSamples)
         {
-            var at = s[r * every];
+            var at = spline.Samples[index];
             var le = at.leftEdge; var re = at.rightEdge;
             v.Add(Flat(at, -1, WallOffset(at) - WallThickness / 2f, le.Y));
             v.Add(le);
@@ -150,14 +149,14 @@ static class RoadGeometry
         return (v.ToArray(), t.ToArray());
     }
 
-    public static (Vector3[] vertices, int[] triangles) WallFaces(TrackSpline spline, int every)
+    /// <summary>The inner faces of both walls, at the same samples as the road surface.</summary>
+    public static (Vector3[] vertices, int[] triangles) WallFaces(TrackSpline spline, IReadOnlyList<int> rowSamples)
     {
-        var s = spline.Samples;
         var v = new List<Vector3>();
-        int rows = s.Count / every;
-        for (int r = 0; r < rows; r++)
+        int rows = rowSamples.Count;
+        foreach (int index in rowSamples)
         {
-            var at = s[r * every];
+            var at = spline.Samples[index];
             foreach (int side in (ReadOnlySpan<int>)[-1, 1])
             {
                 var foot = Flat(at, side, WallOffset(at) - WallThickness / 2f, at.Across(side * at.width / 2f).Y) - Vector3.UnitY * 0.5f;
@@ -173,6 +172,28 @@ static class RoadGeometry
             Face(t, a + 2, a + 3, b + 3, b + 2);
         }
         return (v.ToArray(), t.ToArray());
+    }
+
+    /// <summary>
+    /// The samples the collision surfaces are built on: dense through bends and rises, sparse on the straights,
+    /// because the physics pays for every triangle each step.
+    /// </summary>
+    public static List<int> CollisionRows(TrackSpline spline)
+    {
+        const float maxTurn = 7f, maxBank = 1.5f, maxGap = 30f, maxSlopeChange = 0.02f;
+        var s = spline.Samples;
+        var rows = new List<int> { 0 };
+        for (int i = 1; i < s.Count; i++)
+        {
+            var last = s[rows[^1]];
+            var here = s[i];
+            float turn = Mathf.Angle(last.forward with { Y = 0 }, here.forward with { Y = 0 });
+            float bank = Mathf.Angle(last.up, here.up);
+            float slope = MathF.Abs(last.forward.Y - here.forward.Y);
+            if (turn > maxTurn || bank > maxBank || slope > maxSlopeChange || here.distance - last.distance >= maxGap)
+                rows.Add(i - 1 > rows[^1] ? i - 1 : i);
+        }
+        return rows;
     }
 
     static void Face(List<int> t, int a, int b, int c, int d)

@@ -83,7 +83,7 @@ public static class SplashScene
     static Animator LoadingAnimator(RectTransform panel)
     {
         var road = UiBuilder.Image(panel, "Road", new Color(0.18f, 0.19f, 0.23f), new Vector2(760, 14));
-        road.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 14));
+        road.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(760, 14));
         road.cornerRadius = 7;
         var car = UiBuilder.Image(panel, "LoadingCar", Color.white, new Vector2(200, 100));
         car.sprite = MenuPictures.CarPicture(1, 0, 200);

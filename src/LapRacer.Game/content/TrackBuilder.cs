@@ -14,8 +14,6 @@ public static class TrackBuilder
     public const float CheckpointSpacing = 40f;
     public const int GridSlots = 6;
     const float TriggerHeight = 5f, TriggerDepth = 2f;
-    /// <summary>Collision surfaces take every second centre-line sample (4 m).</summary>
-    const int CollisionEvery = 2;
 
     public static TrackInstance Build(int mapIndex) => Build(TrackCatalog.Get(mapIndex), mapIndex);
 
@@ -32,12 +30,13 @@ public static class TrackBuilder
         foreach (var m in RoadGeometry.Road(spline, TrackData.ColorOf(data.roadColor))) Visual(road, m, white);
         var runoff = PropMeshes.Shade(TrackData.ColorOf(data.groundColor), 0.85f);
         foreach (var m in RoadGeometry.Verges(spline, runoff, data.kerbColors.Select(TrackData.ColorOf).ToArray())) Visual(road, m, white);
-        Collision(road, "RoadSurface", RoadGeometry.Surface(spline, CollisionEvery));
+        var rows = RoadGeometry.CollisionRows(spline);
+        Collision(road, "RoadSurface", RoadGeometry.Surface(spline, rows));
 
         var walls = Group(root, "Walls", Layers.Wall);
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
             foreach (var m in RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.wallColor), TrackData.ColorOf(data.kerbColors[0])])) Visual(walls, m, white);
-        Collision(walls, "WallFaces", RoadGeometry.WallFaces(spline, CollisionEvery));
+        Collision(walls, "WallFaces", RoadGeometry.WallFaces(spline, rows));
 
         var terrain = Group(root, "Terrain", Layers.Default);
         foreach (var m in TerrainGeometry.Build(spline, data, hills)) Visual(terrain, m, white);

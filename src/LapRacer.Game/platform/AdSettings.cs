@@ -4,8 +4,9 @@ using LapRacer.Engine;
 namespace LapRacer.Game;
 
 /// <summary>
-/// The desktop ad and consent services' settings, from the "ads" launch option: comma-separated
-/// <c>key=value</c> pairs (fill, latency, fail-init, fail-show, watch, close-after, consent), or <c>all-fail</c>.
+/// The desktop ad, consent and permission services' settings, from the "ads" launch option: comma-separated
+/// <c>key=value</c> pairs (fill, latency, fail-init, fail-show, watch, close-after, consent, permissions), or
+/// <c>all-fail</c>.
 /// A key prefixed with <c>first.</c> or <c>second.</c> applies to that network only.
 /// Example: <c>fill=0.8,latency=0.5,second.fail-init=2,consent=always</c>.
 /// </summary>
@@ -16,6 +17,7 @@ public sealed record AdSettings
     public AdNetworkSettings first { get; init; } = new();
     public AdNetworkSettings second { get; init; } = new();
     public ConsentRequirement consent { get; init; } = ConsentRequirement.Remembered;
+    public PermissionAnswer permissions { get; init; } = PermissionAnswer.Ask;
 
     /// <summary>The launch option's settings; a malformed option is logged and the defaults are used.</summary>
     public static AdSettings FromLaunchOptions()
@@ -44,6 +46,13 @@ public sealed record AdSettings
                 if (!Enum.TryParse<ConsentRequirement>(value, true, out var c) || !Enum.IsDefined(c))
                 { error = $"consent must be remembered, always or never, not '{value}'."; return null; }
                 s = s with { consent = c };
+                continue;
+            }
+            if (key == "permissions")
+            {
+                if (!Enum.TryParse<PermissionAnswer>(value, true, out var answer) || !Enum.IsDefined(answer))
+                { error = $"permissions must be ask, granted or denied, not '{value}'."; return null; }
+                s = s with { permissions = answer };
                 continue;
             }
             Func<AdNetworkSettings, AdNetworkSettings>? change = key switch

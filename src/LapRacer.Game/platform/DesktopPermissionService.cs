@@ -4,12 +4,17 @@ namespace LapRacer.Game;
 
 /// <summary>
 /// Runtime permissions on the desktop: a prompt dialog in the game whose answer is kept in the preference store,
-/// so a permission is asked about once, like a system that was told not to ask again.
+/// so a permission is asked about once, like a system that was told not to ask again. The launch settings can
+/// answer for the player instead.
 /// </summary>
 public sealed class DesktopPermissionService : IPermissionService
 {
     public const string DialogName = "PermissionPrompt";
     const int Granted = 1, Denied = 2;
+
+    readonly PermissionAnswer answer;
+
+    public DesktopPermissionService(PermissionAnswer answer = PermissionAnswer.Ask) => this.answer = answer;
 
     static string KeyOf(string permission) => "Permission." + permission;
 
@@ -19,6 +24,11 @@ public sealed class DesktopPermissionService : IPermissionService
     {
         string key = KeyOf(permission);
         if (PreferenceStore.GetInt(key) != 0) return;
+        if (answer != PermissionAnswer.Ask)
+        {
+            PreferenceStore.SetInt(key, answer == PermissionAnswer.Granted ? Granted : Denied);
+            return;
+        }
         var (title, body) = PromptFor(permission);
         PlatformDialogs.Show(DialogName, title, body,
         [

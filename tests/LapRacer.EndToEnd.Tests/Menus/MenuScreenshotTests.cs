@@ -113,9 +113,34 @@ public class MenuScreenshotTests
             shot("privacy-popup");
             host.Ui.Click("PrivacyAcceptButton");
             shot("name-popup");
+            host.Ui.Find<InputField>("UserNameInput")!.text = "";
             host.Ui.TypeInto("UserNameInput", "Abcd");
             host.Ui.Click("SaveNameButton");
             shot("name-error-popup");
         });
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Splash_logo_then_loading_panel(int width, int height)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
+        using var host = new GameHost(Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N")));
+        GameSetup.Register(host);
+        using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
+        host.Scenes.LoadNow(0);
+        var splash = EngineObject.FindObjectOfType<SplashScreen>()!;
+        void Until(Func<bool> condition)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition() && clock.Elapsed.TotalSeconds < 20) window.Frame();
+            Assert.True(condition());
+        }
+        Until(() => splash.logoAnimator!.IsInState("LogoShown"));
+        window.Frame(Path.Combine(ShotDir, $"splash-logo-{width}x{height}.png"));
+        Until(() => splash.loadingCarPanel!.activeSelf && splash.loadingScreenAnimator!.stateTime > 0.8f);
+        window.Frame(Path.Combine(ShotDir, $"splash-loading-{width}x{height}.png"));
+        Until(() => SceneManager.GetActiveScene().name == MainMenuScene.Name);
     }
 }

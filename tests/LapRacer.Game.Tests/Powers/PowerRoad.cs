@@ -59,11 +59,13 @@ public sealed class PowerRoad : IDisposable
         spike.powerTemplate = PowerTemplates.Spikes();
 
         var pathObject = new GameObject("PortalPath");
+        pathObject.SetActive(false); // wired before it wakes, as in a built scene
         var line = pathObject.AddComponent<LineRenderer>();
         line.enabled = false;
         drawer = pathObject.AddComponent<DrawPortalPath>();
         drawer.lineRenderer = line;
         drawer.PortalPathInstanceSO = paths;
+        pathObject.SetActive(true);
     }
 
     /// <summary>A car on the road centre at <paramref name="z"/>, facing +Z, driven by the test instead of the keys.</summary>

@@ -22,6 +22,9 @@ public class GameManagerTests : RaceSceneFixture
         Assert.All(ai, a => Assert.NotEqual("", a.playerName));
         Assert.Same(manager.waypointsContainer, ai[0].GetComponent<AIDriver>()!.waypointsContainer);
         Assert.Equal(manager.waypoints.Count, manager.totalWayPoints.Length);
+        // Each car carries its mini-map marker: the player's own kind, the AI cars theirs.
+        Assert.NotNull(manager.playerVehicle.transform.Find("MMP(Clone)"));
+        Assert.All(ai, a => Assert.NotNull(a.transform.Find("MMAI(Clone)")));
     }
 
     [Fact]

@@ -35,8 +35,8 @@ public sealed class TestHost : IDisposable
         dir = Path.Combine(Path.GetTempPath(), "lapracer-race-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         GameStatics.Reset();
-        // No house ad fills unless a test asks for ads: a full-screen ad would cover the screens under test.
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "fill=0";
+        // No house ad fills and no service dialog opens unless a test asks: they would cover the screens under test.
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "fill=0,consent=never,permissions=granted";
         GameRandom.Seed(seed);
         Host = new GameHost(dir);
         GameSetup.Register(Host);

@@ -11,6 +11,7 @@ public class AdsConsentTests : IDisposable
     public AdsConsentTests()
     {
         Log.MessageLogged += OnLog;
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "consent=remembered";
         var ads = AdsManager.Instance;
         ads.primaryNetwork = first;
         ads.secondaryNetwork = new FakeSecondaryNetwork();
@@ -138,6 +139,6 @@ public class AdsConsentTests : IDisposable
             Assert.Equal(started, first.initCalls);
             Assert.Equal(buttonUsable, button.interactable);
         }
-        finally { GameSetup.LaunchOptions.Remove(AdSettings.OptionName); }
+        finally { GameSetup.LaunchOptions[AdSettings.OptionName] = "consent=remembered"; }
     }
 }

@@ -7,7 +7,11 @@ public class ReviewAndPermissionTests : IDisposable
     readonly TestHost t = new();
     readonly List<(LogLevel level, string text)> log = new();
 
-    public ReviewAndPermissionTests() => Log.MessageLogged += OnLog;
+    public ReviewAndPermissionTests()
+    {
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "permissions=ask";
+        Log.MessageLogged += OnLog;
+    }
 
     void OnLog(LogLevel level, string text) => log.Add((level, text));
 
@@ -103,6 +107,18 @@ public class ReviewAndPermissionTests : IDisposable
         t.Step();
         Assert.Equal(asks, service.asked.Count);
         Assert.All(service.asked, p => Assert.Equal("android.permission.RECORD_AUDIO", p));
+    }
+
+    [Theory]
+    [InlineData("granted", true)]
+    [InlineData("denied", false)]
+    public void The_launch_setting_can_answer_for_the_player(string setting, bool granted)
+    {
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "permissions=" + setting;
+        new GameObject("Permissions").AddComponent<AndroidPermissions>();
+        t.Step();
+        Assert.False(t.Host.Ui.IsVisible(DesktopPermissionService.DialogName));
+        Assert.Equal(granted, new DesktopPermissionService().HasUserAuthorizedPermission(AndroidPermissions.Microphone));
     }
 
     [Theory]

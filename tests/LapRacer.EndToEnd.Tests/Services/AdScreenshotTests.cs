@@ -1,0 +1,76 @@
+using LapRacer.Engine;
+using LapRacer.Engine.Raylib;
+using LapRacer.Game;
+
+namespace LapRacer.EndToEnd.Tests;
+
+/// <summary>
+/// The house ads and the service dialogs in a real window, saved as screenshots to look at (in $LAPRACER_SHOTS
+/// or the temp folder): the consent form and the microphone prompt at the menu's first start, the banner in
+/// the menu, an interstitial, a rewarded ad counting down, and the rating dialog.
+/// </summary>
+public class AdScreenshotTests
+{
+    static readonly string ShotDir = Environment.GetEnvironmentVariable("LAPRACER_SHOTS") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "lapracer-ad-shots");
+
+    [Fact]
+    public void Ads_and_service_dialogs_in_the_menu()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0";
+        try
+        {
+            var data = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
+            using var host = new GameHost(data);
+            GameSetup.Register(host);
+            // A returning player who has not yet answered the consent form.
+            PreferenceStore.SetInt(PPConst.First, 1);
+            PreferenceStore.SetInt(PPConst.Privacy, 1);
+            PreferenceStore.SetString(PPConst.UserName, "Speedy");
+            using var window = new GameWindow(host, new WindowOptions { width = 1280, height = 720, vsync = false });
+            host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
+            var ui = host.Ui;
+
+            void Shot(string name)
+            {
+                for (int i = 0; i < 10; i++) window.Frame();
+                var file = Path.Combine(ShotDir, name + ".png");
+                window.Frame(file);
+                var png = PngImage.Load(file);
+                Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 20, name + " looks blank");
+            }
+
+            Shot("consent-form");
+            Assert.True(ui.IsVisible(DesktopConsentService.FormName));
+            ui.Click("ConsentAcceptButton");
+            Shot("permission-prompt");
+            Assert.True(ui.IsVisible(DesktopPermissionService.DialogName));
+            ui.Click("PermissionAllowButton");
+
+            Shot("menu-banner");
+            Assert.True(ui.IsVisible("BannerAd"));
+
+            AdsManager.Instance.ShowInterstitialAds();
+            Shot("interstitial");
+            Assert.True(ui.IsVisible("AdCountdown"));
+            Assert.False(ui.CanClick("AdCloseButton"));
+            Assert.True(host.RunUntil(() => ui.CanClick("AdCloseButton"), 5f));
+            ui.Click("AdCloseButton");
+
+            Assert.True(host.RunUntil(() => AdsManager.Instance.CanShowAds, 2f));
+            int paid = 0;
+            AdsManager.Instance.ShowRewardedAds(() => paid++);
+            host.Run(2.2f);
+            Shot("rewarded-countdown");
+            Assert.StartsWith("Reward in", ui.TextOf("AdCountdown"));
+            ui.Click("AdSkipButton");
+            host.Run(2);
+            Assert.Equal(0, paid);
+
+            ui.Click("RateUsButton");
+            Shot("rating-dialog");
+            Assert.True(ui.IsVisible(DesktopReviewService.DialogName));
+        }
+        finally { GameSetup.LaunchOptions.Remove(AdSettings.OptionName); }
+    }
+}

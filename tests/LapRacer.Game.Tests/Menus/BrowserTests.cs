@@ -1,0 +1,49 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game.Tests.Menus;
+
+public class BrowserTests
+{
+    sealed class FakeBrowser : IBrowser
+    {
+        public readonly List<string> opened = new();
+        public void Open(string url) => opened.Add(url);
+    }
+
+    [Fact]
+    public void The_privacy_and_more_games_buttons_open_their_pages_in_the_browser()
+    {
+        using var m = new MenuFixture(returning: false);
+        var browser = new FakeBrowser();
+        m.S.browser = browser;
+        m.Click("PrivacyVisitButton");
+        Assert.True(m.Shown("PrivacyPopUp"));
+        m.Click("PrivacyAcceptButton", "SaveNameButton", "MoreGamesButton");
+        Assert.Equal([m.S.privacyPolicyUrl, m.S.moreGamesUrl], browser.opened);
+        Assert.All(browser.opened, u => Assert.True(DesktopBrowser.IsWebAddress(u)));
+    }
+
+    [Theory]
+    [InlineData("https://www.example.com/privacy", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("HTTPS://EXAMPLE.COM/a b", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.com/privacy", false)]
+    [InlineData("https://", false)]
+    [InlineData("", false)]
+    [InlineData("; rm -rf ~", false)]
+    public void Only_http_and_https_addresses_count_as_web_addresses(string url, bool web)
+        => Assert.Equal(web, DesktopBrowser.IsWebAddress(url));
+
+    [Fact]
+    public void Anything_else_is_refused_with_a_log_line()
+    {
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line) => lines.Add(line);
+        Log.MessageLogged += Listen;
+        try { new DesktopBrowser().Open("file:///etc/passwd"); }
+        finally { Log.MessageLogged -= Listen; }
+        Assert.Contains(lines, l => l.Contains("only http and https"));
+    }
+}

@@ -1,0 +1,73 @@
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+using Xunit.Abstractions;
+
+namespace LapRacer.Game.Tests;
+
+/// <summary>The powers in a real race scene: the buttons on the race screen, and a whole race with the powers in use.</summary>
+public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 7)
+{
+    static readonly (string button, Key key)[] Powers =
+        [(PowerHud.PortalButtonName, Key.D1), (PowerHud.RampButtonName, Key.D2), (PowerHud.SpikeButtonName, Key.D3)];
+
+    [Fact]
+    public void The_race_scene_has_hidden_power_buttons_pickups_on_the_track_and_an_armed_player_car()
+    {
+        Load();
+        var car = manager.playerVehicle!;
+        Assert.NotNull(car.GetComponent<PortalAbility>());
+        Assert.NotNull(car.GetComponent<RampAbility>()!.carController);
+        Assert.NotNull(car.GetComponent<SpikeAbility>());
+        Assert.NotNull(car.GetComponent<CollectableHandler>());
+        Assert.All(EngineObject.FindObjectsOfType<AIController>(), ai => Assert.Null(ai.GetComponent<CollectableHandler>()));
+        Assert.All(Powers, p => Assert.False(t.Host.Ui.IsVisible(p.button)));
+
+        var spawners = EngineObject.FindObjectsOfType<CollectibleSpawner>();
+        Assert.Equal([CollectibleType.Coin, CollectibleType.Portal, CollectibleType.Ramp, CollectibleType.Spike], spawners.Select(s => s.collectibleType).Order());
+        Assert.All(spawners, s => Assert.NotEmpty(s.SpawnedObjects));
+        Assert.Single(EngineObject.FindObjectsOfType<DrawPortalPath>());
+    }
+
+    [Fact]
+    public void A_race_with_every_held_power_fired_finishes_cleanly_and_pays_the_coins_picked_up()
+    {
+        PreferenceStore.SetInt(PPConst.Coins, 0);
+        Load();
+        var errors = new List<string>();
+        Log.MessageLogged += (level, m) => { if (level == LogLevel.Error) errors.Add(m); };
+        int coins = 0;
+        CoinsAddEvent.customEvent += a => coins += a;
+        var fired = new List<string>();
+        bool finished = false;
+        EventManager.OnGameFinishEvent += () => finished = true;
+        var placeOf = 0;
+        EventManager.PrepareResults += (ref List<PlayerDataForPositionSystem> list) =>
+            placeOf = list.FindIndex(p => p.playerName == "Tester") + 1;
+        Click("StartRaceButton");
+
+        var car = manager.playerVehicle!;
+        var pilot = new Autopilot(t.Host, manager.waypointsContainer!);
+        var input = t.Host.Input;
+        Assert.True(t.Host.RunUntil(() =>
+        {
+            if (finished) return true;
+            pilot.Drive(car);
+            foreach (var (button, key) in Powers)
+            {
+                input.Release(key);
+                if (!t.Host.Ui.IsVisible(button)) continue;
+                input.Press(key);
+                fired.Add(button);
+            }
+            return false;
+        }, 500f), "the player finishes");
+        pilot.Release();
+        output.WriteLine($"fired {string.Join(", ", fired)}; coins {coins}; place {placeOf}; errors: {string.Join(" | ", errors)}");
+
+        Assert.Empty(errors);
+        Assert.True(coins > 0, "coins were picked up");
+        Assert.NotEmpty(fired);
+        Assert.Equal(coins, menu.userCollectedCoins);
+        Assert.Equal(coins + 4 * 150 / placeOf, PreferenceStore.GetInt(PPConst.Coins));
+    }
+}

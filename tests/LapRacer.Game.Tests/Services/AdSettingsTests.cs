@@ -1,0 +1,34 @@
+namespace LapRacer.Game.Tests.Services;
+
+public class AdSettingsTests
+{
+    [Theory]
+    [InlineData("", 1f, 0.5f, 0, 1f, 0.5f, 0, ConsentRequirement.Remembered)]
+    [InlineData("fill=0.8,latency=0.5,fail-init=0", 0.8f, 0.5f, 0, 0.8f, 0.5f, 0, ConsentRequirement.Remembered)]
+    [InlineData("first.fill=0, second.fail-init=3,latency=0", 0f, 0f, 0, 1f, 0f, 3, ConsentRequirement.Remembered)]
+    [InlineData("consent=never", 1f, 0.5f, 0, 1f, 0.5f, 0, ConsentRequirement.Never)]
+    [InlineData("all-fail", 0f, 0.5f, int.MaxValue, 0f, 0.5f, int.MaxValue, ConsentRequirement.Remembered)]
+    public void Settings_apply_to_both_networks_or_to_the_one_named(string text, float fill1, float latency1, int failInit1,
+        float fill2, float latency2, int failInit2, ConsentRequirement consent)
+    {
+        var s = AdSettings.Parse(text, out var error)!;
+        Assert.Equal("", error);
+        Assert.Equal((fill1, latency1, failInit1), (s.first.fill, s.first.latency, s.first.failInit));
+        Assert.Equal((fill2, latency2, failInit2), (s.second.fill, s.second.latency, s.second.failInit));
+        Assert.Equal(consent, s.consent);
+    }
+
+    [Theory]
+    [InlineData("fill=2")]
+    [InlineData("latency=-1")]
+    [InlineData("fail-init=x")]
+    [InlineData("volume=3")]
+    [InlineData("consent=maybe")]
+    [InlineData("third.fill=1")]
+    [InlineData("permissions=maybe")]
+    public void Malformed_settings_are_refused_with_a_reason(string text)
+    {
+        Assert.Null(AdSettings.Parse(text, out var error));
+        Assert.NotEqual("", error);
+    }
+}

@@ -1,0 +1,152 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game.Tests.Services;
+
+/// <summary>The real desktop networks and their on-screen house ads, driven through the game's own buttons.</summary>
+public class RewardedAdEndToEndTests : IDisposable
+{
+    readonly TestHost t = new();
+
+    public RewardedAdEndToEndTests()
+    {
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0.2,watch=2,close-after=1,consent=never,permissions=granted";
+        PreferenceStore.SetString(PPConst.UserName, "Tester");
+    }
+
+    public void Dispose() => t.Dispose();
+
+    void Click(string name)
+    {
+        t.Host.Ui.Click(name);
+        t.Step();
+    }
+
+    /// <summary>Consent given: the first network has its ads ready.</summary>
+    void AdsReady()
+    {
+        AdsManager.Instance.InitializeAds();
+        Assert.True(t.Host.RunUntil(() => AdsManager.Instance.CanShowAds, 3f));
+        t.Run(0.5f);
+    }
+
+    /// <summary>Plays the rewarded ad on screen to its end and closes it.</summary>
+    void WatchToTheEnd()
+    {
+        Assert.True(t.Host.Ui.IsVisible("AdSkipButton"));
+        Assert.False(t.Host.Ui.CanClick("AdCloseButton"));
+        t.Run(2.05f);
+        Click("AdCloseButton");
+    }
+
+    void FinishRace()
+    {
+        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Map1"));
+        AdsReady();
+        var ranked = new[] { "Tester", "Zara", "Liam", "Noor" }
+            .Select((n, i) => new PlayerDataForPositionSystem((byte)i, GameManager._Instance!.transform, n) { playerPosition = (byte)(i + 1) }).ToList();
+        EventManager.PrepareResults?.Invoke(ref ranked);
+        EventManager.OnShowResult?.Invoke();
+        t.Step();
+    }
+
+    [Fact]
+    public void The_results_double_reward_pays_the_race_reward_once_more_after_a_watched_ad()
+    {
+        PreferenceStore.SetInt(PPConst.Coins, 1000);
+        FinishRace();
+        Assert.Equal(1000 + 4 * 150, PreferenceStore.GetInt(PPConst.Coins));
+
+        Click("DoubleRewardButton");
+        WatchToTheEnd();
+        t.Run(0.9f);
+        Assert.Equal(1600, PreferenceStore.GetInt(PPConst.Coins)); // paid a second after the reward, not before
+        t.Run(0.2f);
+        Assert.Equal(1000 + 2 * 600, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.False(t.Host.Ui.CanClick("DoubleRewardButton"));
+        t.Run(5);
+        Assert.Equal(2200, PreferenceStore.GetInt(PPConst.Coins));
+    }
+
+    [Fact]
+    public void A_skipped_ad_pays_nothing_and_the_next_ad_is_loaded()
+    {
+        PreferenceStore.SetInt(PPConst.Coins, 1000);
+        FinishRace();
+        Click("DoubleRewardButton");
+        Click("AdSkipButton");
+        t.Run(3);
+        Assert.Equal(1600, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.False(t.Host.Ui.IsVisible("AdCard"));
+
+        Click("DoubleRewardButton"); // a fresh ad was loaded after the skip
+        WatchToTheEnd();
+        t.Run(1.1f);
+        Assert.Equal(2200, PreferenceStore.GetInt(PPConst.Coins));
+    }
+
+    [Fact]
+    public void The_garage_coin_bonus_pays_100_coins_once_after_a_watched_ad()
+    {
+        PreferenceStore.SetInt(PPConst.First, 1);
+        UserData.PrivacyAccepted();
+        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf(MainMenuScene.Name));
+        t.Step();
+        AdsReady();
+        int before = PreferenceStore.GetInt(PPConst.Coins);
+
+        Click("GarageButton");
+        Click("FreeCoinsButton");
+        WatchToTheEnd();
+        t.Run(1.1f);
+        Assert.Equal(before + PlayerSelections.RewardCoins, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.True(t.Host.Ui.IsVisible("RewardPopUp"));
+        t.Run(5);
+        Assert.Equal(before + PlayerSelections.RewardCoins, PreferenceStore.GetInt(PPConst.Coins));
+    }
+
+    [Fact]
+    public void An_interstitial_can_be_closed_only_after_its_wait_and_another_is_loaded()
+    {
+        AdsReady();
+        AdsManager.Instance.ShowInterstitialAds();
+        t.Step();
+        Assert.True(t.Host.Ui.IsVisible("AdCard"));
+        Assert.False(t.Host.Ui.CanClick("AdCloseButton"));
+        t.Run(1.05f);
+        Click("AdCloseButton");
+        Assert.False(t.Host.Ui.IsVisible("AdCard"));
+
+        t.Run(0.5f);
+        AdsManager.Instance.ShowInterstitialAds();
+        t.Step();
+        Assert.True(t.Host.Ui.IsVisible("AdCard"));
+    }
+
+    [Fact]
+    public void With_every_network_failing_nothing_is_shown_and_nothing_is_paid()
+    {
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "all-fail,latency=0";
+        int paid = 0;
+        AdsManager.Instance.InitializeAds();
+        t.Run(25);
+        Assert.False(AdsManager.Instance.CanShowAds);
+        AdsManager.Instance.ShowRewardedAds(() => paid++);
+        AdsManager.Instance.ShowInterstitialAds();
+        AdsManager.Instance.ShowBannerAds();
+        t.Run(3);
+        Assert.Equal(0, paid);
+        Assert.False(t.Host.Ui.IsVisible("AdCard"));
+        Assert.False(t.Host.Ui.IsVisible("BannerAd"));
+    }
+
+    [Fact]
+    public void The_banner_shows_at_the_top_once_the_first_network_has_started()
+    {
+        AdsManager.Instance.ShowBannerAds();
+        t.Run(1);
+        Assert.False(t.Host.Ui.IsVisible("BannerAd"));
+        AdsReady();
+        Assert.True(t.Host.Ui.IsVisible("BannerAd"));
+        Assert.Equal(0, t.Host.Ui.Find<RectTransform>("BannerAd")!.screenRect.y, 1);
+    }
+}
