@@ -18,9 +18,8 @@ public static class DesktopApp
             if (options.map is int map) GameSetup.LaunchOptions["map"] = map.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (options.ads is not null) GameSetup.LaunchOptions[AdSettings.OptionName] = options.ads;
             GameSetup.Register(host);
-            // The demo stands in while the game registers no scenes, and stays reachable by name.
-            if (host.Scenes.IndexOf(DemoScene.Name) < 0 && (host.Scenes.Count == 0 || options.scene == DemoScene.Name))
-                host.Scenes.Add(DemoScene.Path, DemoScene.Build);
+            // The engine's demo is not part of the game's build list but stays reachable by name.
+            if (options.scene == DemoScene.Name) host.Scenes.Add(DemoScene.Path, DemoScene.Build);
             int index = options.scene is null ? 0 : host.Scenes.IndexOf(options.scene);
             if (index < 0)
             {
