@@ -36,6 +36,9 @@ public sealed class UiSystem
     public Color focusColor = new(1f, 0.75f, 0.2f);
 
     public Selectable? selected { get; private set; }
+
+    /// <summary>Where the first arrow or Tab goes while nothing is selected, when it can be reached; else the first widget in reading order.</summary>
+    public Selectable? firstSelected;
     internal Selectable? pressedSelectable { get; private set; }
     internal Selectable? hoveredSelectable { get; private set; }
 
@@ -292,9 +295,12 @@ public sealed class UiSystem
         if (list.Count == 0) return;
         list.Sort(ReadingOrder);
         int i = selected is null ? -1 : list.IndexOf(selected);
+        if (i < 0 && !backwards && First(list) is { } first) { Select(first); return; }
         int next = i < 0 ? (backwards ? list.Count - 1 : 0) : (i + (backwards ? -1 : 1) + list.Count) % list.Count;
         Select(list[next]);
     }
+
+    Selectable? First(List<Selectable> targets) => firstSelected is { } f && targets.Contains(f) ? f : null;
 
     /// <summary>Moves the selection to the nearest widget in a direction; with none selected, to the first one.</summary>
     public void Navigate(NavigationDirection dir)
@@ -304,7 +310,7 @@ public sealed class UiSystem
         if (selected is null || !list.Contains(selected))
         {
             list.Sort(ReadingOrder);
-            Select(list[0]);
+            Select(First(list) ?? list[0]);
             return;
         }
         var from = selected.ScreenCenter;

@@ -56,11 +56,11 @@ public sealed partial class MainMenuScene
 
         var bottom = new Vector2(0.5f, 1);
         Button(t, "PreviousCarButton", "<", bottom, new Vector2(-130, -40), new Vector2(84, 70), () => s.ChangeCar(-1), null, "Normal", 40);
-        Button(t, "NextCarButton", ">", bottom, new Vector2(230, -40), new Vector2(84, 70), () => s.ChangeCar(1), null, "Normal", 40);
+        firstWidgets[panel] = Button(t, "NextCarButton", ">", bottom, new Vector2(230, -40), new Vector2(84, 70), () => s.ChangeCar(1), null, "Normal", 40);
         Label(t, "DragHint", "Drag to turn the car", 20, bottom, new Vector2(50, -120), new Vector2(300, 30), TextAnchor.MiddleCenter, Muted);
         s.showAdButton = Button(t, "FreeCoinsButton", "+100 coins (ad)", new Vector2(1, 1), new Vector2(-30, -40), new Vector2(260, 60), null, Card, "Normal", 22);
         Button(t, "GarageBackButton", "Back", new Vector2(0, 1), new Vector2(30, -40), new Vector2(180, 60),
-            () => { s.CancelSelection(); Show(handler.MainMenuUI!); }, null, "CLickCancel");
+            () => { Show(handler.MainMenuUI!); s.CancelSelection(); }, null, "CLickCancel");
     }
 
     /// <summary>A rating row: its name, a bar and the percentage.</summary>

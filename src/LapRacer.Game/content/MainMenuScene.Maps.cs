@@ -17,14 +17,14 @@ public sealed partial class MainMenuScene
         var panel = Screen(canvas, "GameOptionsUI");
         var t = panel.transform;
         Label(t, "ModeTitle", "Choose how to race", 40, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(700, 56));
-        ModeCard(t, "OfflineButton", "Offline Race", "Race AI drivers on any track you own.\nEvery finish fills the unlock bar.", -230,
+        firstWidgets[panel] = ModeCard(t, "OfflineButton", "Offline Race", "Race AI drivers on any track you own.\nEvery finish fills the unlock bar.", -230,
             () => Show(handler.MapSeletionMenuUI!), true);
         ModeCard(t, "OnlineButton", "Online Race", "Race up to three friends in a room.\nComing with the online update.", 230, null, false);
         Button(t, "ModeBackButton", "Back", new Vector2(0, 1), new Vector2(30, -40), new Vector2(180, 60), () => Show(handler.MainMenuUI!), null, "CLickCancel");
         return panel;
     }
 
-    void ModeCard(Transform parent, string name, string title, string body, float x, Action? onClick, bool available)
+    Button ModeCard(Transform parent, string name, string title, string body, float x, Action? onClick, bool available)
     {
         var b = Button(parent, name, "", new Vector2(0.5f, 0.5f), new Vector2(x, 10), new Vector2(420, 300), onClick, Card, "Confirm");
         b.interactable = available;
@@ -33,6 +33,7 @@ public sealed partial class MainMenuScene
         Label(t, "CardTitle", title, 36, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(380, 50));
         var text = Label(t, "CardBody", body, 22, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(360, 100), TextAnchor.UpperCenter, Muted);
         text.resizeTextMinSize = 14;
+        return b;
     }
 
     GameObject MapPanel()
@@ -119,8 +120,10 @@ public sealed partial class MainMenuScene
         unlockText.alignment = TextAnchor.MiddleLeft;
         unlockText.rectTransform.anchoredPosition = new Vector2(12, 0);
         s.levelPriceText = Label(s.unlockLevelButton.transform, "LevelPriceText", "", 28, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(150, 48), TextAnchor.MiddleRight, Gold);
-        s.levelSelectionPlayButton = Button(ct, "MapNextButton", "Next", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64),
-            () => Show(handler.GameSettingsMenuUI!), Accent, "Confirm", 30).gameObject;
+        var nextButton = Button(ct, "MapNextButton", "Next", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64),
+            () => Show(handler.GameSettingsMenuUI!), Accent, "Confirm", 30);
+        s.levelSelectionPlayButton = nextButton.gameObject;
+        firstWidgets[panel] = nextButton;
         return panel;
     }
 
@@ -138,6 +141,7 @@ public sealed partial class MainMenuScene
         s.difficultyLevelText = Stepper(b, "Difficulty", "AI difficulty", PlayerSelections.DifficultyLabel(1), 290, s.ChangeDifficultyLevel);
         Button(b, "SetupBackButton", "Back", new Vector2(0, 1), new Vector2(40, -30), new Vector2(200, 64), () => Show(handler.MapSeletionMenuUI!), null, "CLickCancel");
         s.playButton = Button(b, "RaceButton", "RACE!", new Vector2(1, 1), new Vector2(-40, -30), new Vector2(300, 64), null, Accent, "Confirm", 32);
+        firstWidgets[panel] = s.playButton;
         return panel;
     }
 

@@ -19,6 +19,7 @@ public sealed partial class MainMenuScene
 
         var sound = Box(b, "SoundColumn", Card, Vector2.Zero, new Vector2(30, 90), new Vector2(420, 400), 14).transform;
         s.volumeSlider = SliderRow(sound, "VolumeSlider", "Master volume", 20, 0, 1, s.ChangeVolume);
+        firstWidgets[panel] = s.volumeSlider;
         s.musicSlider = SliderRow(sound, "MusicSlider", "Music", 140, 0, 1, s.ChangeMusic);
         s.sensitivitySlider = SliderRow(sound, "SensitivitySlider", "Tilt sensitivity", 260, MinSensitivity, MaxSensitivity, s.ChangeSensitivity);
         s.sensitivityValue = Label(sound, "SensitivityValueText", "", 24, new Vector2(1, 0), new Vector2(-20, 260), new Vector2(90, 36), TextAnchor.MiddleRight, Gold);
@@ -93,6 +94,7 @@ public sealed partial class MainMenuScene
         }
         rewards.statusText = Label(b, "DailyStatusText", "", 26, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(800, 40));
         rewards.claimButton = Button(b, "ClaimRewardButton", "Claim", new Vector2(0.5f, 1), new Vector2(150, -24), new Vector2(260, 62), null, Good, "Confirm", 28);
+        firstWidgets[panel] = rewards.claimButton;
         Button(b, "DailyCloseButton", "Close", new Vector2(0.5f, 1), new Vector2(-150, -24), new Vector2(260, 62), () => Show(handler.MainMenuUI!), null, "CLickCancel");
         dailyRewards = rewards;
     }

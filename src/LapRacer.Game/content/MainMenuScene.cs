@@ -70,7 +70,7 @@ public sealed partial class MainMenuScene
         handler.SettingsMenuUI = SettingsPanel();
         DailyRewardsPanel();
         PopUps();
-        handler.MainMenuUI.SetActive(true);
+        Show(handler.MainMenuUI);
 
         var back = root.AddComponent<MenuBackKey>();
         var buttons = root.GetComponentsInChildren<Button>(true);
@@ -85,12 +85,26 @@ public sealed partial class MainMenuScene
         "GarageBackButton", "ModeBackButton", "MapBackButton", "SetupBackButton", "SettingsCloseButton", "DailyCloseButton", "QuitButton",
     ];
 
-    /// <summary>Shows one panel of the menu canvas and hides the others.</summary>
+    /// <summary>
+    /// Shows one panel of the menu canvas and hides the others. The panel's first widget takes the keyboard's
+    /// first step; a player already moving the selection keeps one, on that widget.
+    /// </summary>
     void Show(GameObject panel)
     {
+        var ui = GameHost.Current.Ui;
+        bool keyboard = ui.selected is not null;
         foreach (var child in canvas.Children)
             if (child.name.EndsWith("UI")) child.gameObject.SetActive(child.gameObject == panel);
+        ui.firstSelected = firstWidgets.GetValueOrDefault(panel);
+        if (keyboard)
+        {
+            ui.Select(null);
+            ui.UpdateLayout();
+            ui.Navigate(NavigationDirection.Down);
+        }
     }
+
+    readonly Dictionary<GameObject, Selectable> firstWidgets = new();
 
     GameObject ShowRoom()
     {
@@ -171,7 +185,7 @@ public sealed partial class MainMenuScene
         Label(t, "Tagline", "Race. Earn. Unlock.", 30, Vector2.Zero, new Vector2(60, 40), new Vector2(420, 44), TextAnchor.MiddleLeft, Muted);
         var size = new Vector2(340, 62);
         float y = 110;
-        Button(t, "MainPlayButton", "PLAY", Vector2.Zero, new Vector2(60, y), size, () => Show(handler.GameOptionsUI!), Accent, "Confirm", 30);
+        firstWidgets[panel] = Button(t, "MainPlayButton", "PLAY", Vector2.Zero, new Vector2(60, y), size, () => Show(handler.GameOptionsUI!), Accent, "Confirm", 30);
         Button(t, "GarageButton", "Garage", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(garagePanel!));
         Button(t, "DailyRewardButton", "Daily Reward", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(dailyPanel!));
         Button(t, "SettingsButton", "Settings", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(handler.SettingsMenuUI!));

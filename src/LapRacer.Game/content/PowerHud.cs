@@ -32,6 +32,8 @@ public static class PowerHud
         var button = Button(canvas, name, caption, PropMeshes.Shade(color, 0.85f), 18);
         button.gameObject.Place(new Vector2(1, 1), new Vector2(-30 - slot * (Size + Gap), -212), new Vector2(Size, Size));
         button.GetComponent<Image>()!.cornerRadius = Size / 2f;
+        // Driving controls: the arrow keys and the handbrake's space must never move to them and press them.
+        button.navigable = false;
         // Drawn under the menus that pop up over the race.
         button.transform.SetSiblingIndex(0);
         button.gameObject.SetActive(false);

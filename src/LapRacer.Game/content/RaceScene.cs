@@ -60,6 +60,13 @@ public static class RaceScene
         manager.halfLapTrigger = halfLap;
         manager.finishLapTrigger = finish;
         StartCinematic(manager, track);
+
+        // The race object is the offline mode's: stored off, it starts once the mode selector keeps it.
+        race.SetActive(false);
+        var selector = new GameObject("ModeSelector");
+        selector.SetActive(false);
+        selector.AddComponent<ModeSelector>().offlineObjects.Add(race);
+        selector.SetActive(true);
         return manager;
     }
 

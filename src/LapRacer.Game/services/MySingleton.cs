@@ -9,13 +9,18 @@ namespace LapRacer.Game;
 public abstract class MySingleton<T> : Behaviour where T : MySingleton<T>, new()
 {
     static T? instance;
+    // A host that has been disposed leaves its objects undestroyed; its instance is not this run's.
+    static GameHost? instanceHost;
+
+    static bool Registered => EngineObject.Alive(instance) && instanceHost == GameHost.Current;
 
     public static T Instance
     {
         get
         {
-            if (EngineObject.Alive(instance)) return instance!;
+            if (Registered) return instance!;
             instance = EngineObject.FindObjectOfType<T>();
+            instanceHost = GameHost.Current;
             if (instance is null)
             {
                 // Waking registers the new component, so it is the instance before this returns.
@@ -30,12 +35,13 @@ public abstract class MySingleton<T> : Behaviour where T : MySingleton<T>, new()
     public override void Awake()
     {
         OnCreated();
-        if (EngineObject.Alive(instance) && instance != this)
+        if (Registered && instance != this)
         {
             Destroy(gameObject);
             return;
         }
         DontDestroyOnLoad(gameObject);
         instance = (T)this;
+        instanceHost = GameHost.Current;
     }
 }

@@ -5,8 +5,8 @@ using LapRacer.Game;
 namespace LapRacer.EndToEnd.Tests;
 
 /// <summary>
-/// Opens each menu panel in a real window and saves a screenshot to look at (in $LAPRACER_SHOTS or the temp
-/// folder). The checks are light: the right size, something drawn, and every panel's text inside the screen.
+/// Opens each menu panel in a real window and saves a screenshot to look at (menu-*.png in $LAPRACER_SHOTS or the
+/// temp folder). The checks are light: the right size, something drawn, and every panel's text inside the screen.
 /// </summary>
 public class MenuScreenshotTests
 {
@@ -35,14 +35,23 @@ public class MenuScreenshotTests
             PreferenceStore.SetInt(PPConst.ReverseCamera, 1);
             // One race towards the second map.
             PreferenceStore.SetInt(PPConst.Level, 1);
+            // The consent form and the microphone prompt were answered on an earlier run.
+            PreferenceStore.SetInt(DesktopConsentService.PreferenceKey, 1);
+            PreferenceStore.SetInt("Permission." + AndroidPermissions.Microphone, 1);
         }
         using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
         for (int i = 0; i < 5; i++) window.Frame();
+        // A newcomer meets the platform's consent form and microphone prompt first; they are shot elsewhere.
+        foreach (var answer in new[] { "ConsentAcceptButton", "PermissionAllowButton" })
+        {
+            for (int i = 0; i < 5 && !host.Ui.CanClick(answer); i++) window.Frame();
+            if (host.Ui.CanClick(answer)) host.Ui.Click(answer);
+        }
         act(host, name =>
         {
             for (int i = 0; i < 20; i++) window.Frame();
-            var file = Path.Combine(ShotDir, $"{name}-{width}x{height}.png");
+            var file = Path.Combine(ShotDir, $"menu-{name}-{width}x{height}.png");
             window.Frame(file);
             var png = PngImage.Load(file);
             Assert.Equal((width, height), (png.Width, png.Height));
@@ -138,9 +147,9 @@ public class MenuScreenshotTests
             Assert.True(condition());
         }
         Until(() => splash.logoAnimator!.IsInState("LogoShown"));
-        window.Frame(Path.Combine(ShotDir, $"splash-logo-{width}x{height}.png"));
+        window.Frame(Path.Combine(ShotDir, $"menu-splash-logo-{width}x{height}.png"));
         Until(() => splash.loadingCarPanel!.activeSelf && splash.loadingScreenAnimator!.stateTime > 0.8f);
-        window.Frame(Path.Combine(ShotDir, $"splash-loading-{width}x{height}.png"));
+        window.Frame(Path.Combine(ShotDir, $"menu-splash-loading-{width}x{height}.png"));
         Until(() => SceneManager.GetActiveScene().name == MainMenuScene.Name);
     }
 }

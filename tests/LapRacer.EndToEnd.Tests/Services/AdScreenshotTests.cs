@@ -17,7 +17,8 @@ public class AdScreenshotTests
     public void Ads_and_service_dialogs_in_the_menu()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0";
+        // Spelled out, so a setting another test left behind cannot hide the form or the prompt.
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0,consent=remembered,permissions=ask";
         try
         {
             var data = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
@@ -34,10 +35,11 @@ public class AdScreenshotTests
             void Shot(string name)
             {
                 for (int i = 0; i < 10; i++) window.Frame();
-                var file = Path.Combine(ShotDir, name + ".png");
+                var file = Path.Combine(ShotDir, "ads-" + name + ".png");
                 window.Frame(file);
                 var png = PngImage.Load(file);
                 Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 20, name + " looks blank");
+                AssertTextFits(host, name);
             }
 
             Shot("consent-form");
@@ -72,5 +74,25 @@ public class AdScreenshotTests
             Assert.True(ui.IsVisible(DesktopReviewService.DialogName));
         }
         finally { GameSetup.LaunchOptions.Remove(AdSettings.OptionName); }
+    }
+
+    /// <summary>Every label of the ads and dialogs on screen lies in the window and its text in its box.</summary>
+    static void AssertTextFits(GameHost host, string step)
+    {
+        var screen = new Rect(0, 0, host.Screen.width, host.Screen.height);
+        foreach (var canvas in host.Ui.Canvases())
+        {
+            if (canvas.name is not ("HouseAd" or "HouseBanner" or "PlatformDialogs") || !canvas.gameObject.activeInHierarchy) continue;
+            foreach (var text in canvas.GetComponentsInChildren<Text>())
+            {
+                if (text.text.Length == 0) continue;
+                var r = text.rectTransform.screenRect;
+                Assert.True(r.x >= -1 && r.y >= -1 && r.x + r.width <= screen.width + 1 && r.y + r.height <= screen.height + 1,
+                    $"{step}: '{text.name}' ({text.text}) at {r} leaves the window");
+                if (text.resizeTextForBestFit) continue;
+                var box = text.rectTransform.rectSize;
+                Assert.True(text.preferredHeight <= box.Y + 1, $"{step}: '{text.name}' ({text.text}) needs {text.preferredHeight} of {box.Y} in height");
+            }
+        }
     }
 }

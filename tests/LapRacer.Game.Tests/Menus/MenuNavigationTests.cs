@@ -18,15 +18,25 @@ public class MenuNavigationTests : IDisposable
     [Fact]
     public void The_keyboard_alone_reaches_a_race_set_up_and_back()
     {
-        // Down from nothing selects the first button; Enter presses it.
+        // The first arrow lands on the shown panel's first button; each panel opened by key takes the selection along.
         Press(Key.Down);
         Assert.Equal("MainPlayButton", m.Ui.selected?.name);
         Press(Key.Enter);
         Assert.True(m.Shown("GameOptionsUI"));
-        Press(Key.Tab);
-        Assert.NotNull(m.Ui.selected);
-        while (m.Ui.selected!.name != "OfflineButton") Press(Key.Tab);
+        Assert.Equal("OfflineButton", m.Ui.selected?.name);
         Press(Key.Enter);
+        Assert.True(m.Shown("MapSeletionMenuUI"));
+        Assert.Equal("MapNextButton", m.Ui.selected?.name);
+        Press(Key.Enter);
+        Assert.True(m.Shown("GameSettingsMenuUI"));
+        Assert.Equal("RaceButton", m.Ui.selected?.name);
+        // Up from the race button to the laps row's plus, then press it.
+        for (int i = 0; i < 5 && m.Ui.selected!.name != "DifficultyPlusButton"; i++) Press(Key.Up);
+        Press(Key.Up);
+        Assert.Equal("LapsPlusButton", m.Ui.selected?.name);
+        Press(Key.Enter);
+        Assert.Equal("3", m.Text("LapsText"));
+        Press(Key.Escape);
         Assert.True(m.Shown("MapSeletionMenuUI"));
         Press(Key.Escape);
         Assert.True(m.Shown("GameOptionsUI"));
@@ -36,6 +46,9 @@ public class MenuNavigationTests : IDisposable
         Assert.True(m.Shown("QuitPopUp"));
         Press(Key.Escape);
         Assert.False(m.Shown("QuitPopUp"));
+        Assert.Equal("MainPlayButton", m.Ui.selected?.name);
+        Press(Key.Tab);
+        Assert.Equal("GarageButton", m.Ui.selected?.name);
     }
 
     [Fact]
@@ -50,16 +63,27 @@ public class MenuNavigationTests : IDisposable
             pad.Release(b);
             m.Host.Step(0.02f);
         }
+        // Opened by the mouse, so nothing is selected until the pad is used.
+        Assert.Null(m.Ui.selected);
         Pad(GamepadButton.DpadDown);
-        Assert.NotNull(m.Ui.selected);
-        // Down the paint column, then across the bottom row to the right arrow.
-        for (int i = 0; i < 10; i++) Pad(GamepadButton.DpadDown);
-        for (int i = 0; i < 10 && m.Ui.selected!.name != "NextCarButton"; i++) Pad(GamepadButton.DpadLeft);
-        Assert.Equal("NextCarButton", m.Ui.selected!.name);
+        Assert.Equal("NextCarButton", m.Ui.selected?.name);
         Pad(GamepadButton.South);
         Assert.Equal(1, m.S.currentSelectedCar);
+        Pad(GamepadButton.DpadLeft);
+        Assert.Equal("PreviousCarButton", m.Ui.selected?.name);
+        Pad(GamepadButton.South);
+        Pad(GamepadButton.South);
+        Assert.Equal(m.S.cars.Count - 1, m.S.currentSelectedCar);
+        // Up the paint column from the right-hand corner, and paint the car.
+        for (int i = 0; i < 6 && !m.Ui.selected!.name.StartsWith("ColorButton"); i++) Pad(GamepadButton.DpadRight);
+        Assert.StartsWith("ColorButton", m.Ui.selected!.name);
+        int colour = int.Parse(m.Ui.selected.name["ColorButton".Length..]);
+        Pad(GamepadButton.South);
+        Assert.Equal(colour, UserData.GetCarColor(m.S.cars.Count - 1));
+        // Back cancels the browsing and returns to the main menu with the selection on its first button.
         Pad(GamepadButton.East);
         Assert.True(m.Shown("MainMenuUI"));
         Assert.Equal(0, m.S.currentSelectedCar);
+        Assert.Equal("MainPlayButton", m.Ui.selected?.name);
     }
 }

@@ -112,6 +112,24 @@ public class AbilityTests : IDisposable
     }
 
     [Fact]
+    public void Steering_keys_and_the_handbrake_never_select_or_press_a_power_button()
+    {
+        Drop(PowerName.Portal);
+        Drop(PowerName.Ramp);
+        Drop(PowerName.Spike);
+        var input = road.t.Host.Input;
+        foreach (var key in new[] { Key.Tab, Key.Up, Key.Left, Key.Right, Key.Down, Key.Space })
+        {
+            input.Press(key);
+            road.Step();
+            input.Release(key);
+            road.Step();
+        }
+        Assert.Null(road.t.Host.Ui.selected);
+        Assert.Equal([true, true, true], Shown);
+    }
+
+    [Fact]
     public void A_pickup_without_a_power_of_the_car_is_left_lying()
     {
         var coinOnly = EngineObject.Instantiate(PickupTemplates.Power(PowerName.Portal), car.transform.position, System.Numerics.Quaternion.Identity);

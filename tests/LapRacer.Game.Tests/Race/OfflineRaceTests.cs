@@ -41,6 +41,9 @@ public class OfflineRaceTests : IDisposable
         public List<(string name, byte position)> results = new();
         public double finishedAt = double.NaN;
         public bool adReadyAtFinish;
+        /// <summary>Coins picked up on the track by the moment the results were made.</summary>
+        public int collected;
+        public int pickedUp;
     }
 
     Race StartRace(string userName, int coins)
@@ -68,8 +71,10 @@ public class OfflineRaceTests : IDisposable
         EventManager.PrepareResults += (ref List<PlayerDataForPositionSystem> list) =>
         {
             events.Add("results");
+            race.collected = race.menu.userCollectedCoins;
             race.results = list.Select(p => (p.playerName, p.playerPosition)).ToList();
         };
+        CoinsAddEvent.customEvent += coins => { if (double.IsNaN(race.finishedAt)) race.pickedUp += coins; };
         EventManager.OnGameFinishEvent += () =>
         {
             race.finishedAt = t.Host.Clock.time;
@@ -121,13 +126,15 @@ public class OfflineRaceTests : IDisposable
             Assert.Equal(LapsByHalfLapRule(car.GetComponent<LineExits>()!.exits), car.lapCount);
         Assert.Equal(2, race.player.lapCount);
 
-        // Results: four rows ranked, the player's row found by name, paid by place.
+        // Results: four rows ranked, the player's row found by name, paid by place plus the coins picked up whole.
         Assert.Equal(4, race.results.Count);
         Assert.Equal([1, 2, 3, 4], race.results.Select(r => (int)r.position));
         int place = race.results.FindIndex(r => r.name == "Tester") + 1;
         Assert.InRange(place, 1, 4);
-        Assert.Equal(100 + 4 * 150 / place, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal(4 * 150 / place, race.menu.userCoins);
+        int c = race.collected;
+        Assert.Equal(race.pickedUp, c);
+        Assert.Equal(100 + c + 4 * 150 / place, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.Equal(c + 4 * 150 / place, race.menu.userCoins);
         Assert.Equal(6, UserData.GetTotalLevelPlayed());
         Assert.Equal(0, UserData.GetInAppReview());
         Assert.False(race.manager.playerVehicle!.canControl);
@@ -144,7 +151,7 @@ public class OfflineRaceTests : IDisposable
         Assert.Equal("result", race.events[^1]);
         for (int i = 1; i <= 4; i++)
         {
-            Assert.Equal((4 * 150 / i).ToString(), t.Host.Ui.TextOf("RowReward" + (i - 1)));
+            Assert.Equal(((c + 4 * 150) / i).ToString(), t.Host.Ui.TextOf("RowReward" + (i - 1)));
             Assert.Equal(RichText.Escape(race.results[i - 1].name), t.Host.Ui.TextOf("RowName" + (i - 1)));
         }
         Assert.False(t.Host.Ui.IsVisible("RowName4"));
@@ -168,7 +175,7 @@ public class OfflineRaceTests : IDisposable
 
         int place = race.results.FindIndex(r => r.name == name) + 1;
         Assert.InRange(place, 1, 4);
-        Assert.Equal(4 * 150 / place, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.Equal(race.collected + 4 * 150 / place, PreferenceStore.GetInt(PPConst.Coins));
         var row = t.Host.Ui.Find<Text>("RowName" + (place - 1))!;
         var shown = RichText.Strip(row.text);
         Assert.StartsWith("<color=red><b>Bo", shown);

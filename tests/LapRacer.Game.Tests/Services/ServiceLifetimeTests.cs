@@ -27,4 +27,21 @@ public class ServiceLifetimeTests : IDisposable
         Assert.Single(EngineObject.FindObjectsOfType<AdsManager>());
         Assert.Single(fake.inits); // the copy never started its own networks
     }
+
+    [Fact]
+    public void A_new_host_gets_its_own_services_not_the_ones_of_a_host_that_was_disposed()
+    {
+        var old = AdsManager.Instance;
+        var oldReviews = InAppReviewManager.Instance;
+        // Disposing a host leaves its objects undestroyed and the statics set, as in a test run of many hosts.
+        var dir = Path.Combine(Path.GetTempPath(), "lapracer-next-" + Guid.NewGuid().ToString("N"));
+        using (var next = new GameHost(dir))
+        {
+            var ads = AdsManager.Instance;
+            Assert.NotSame(old, ads);
+            Assert.Contains(ads.gameObject, next.World.AllObjects);
+            Assert.NotSame(oldReviews, InAppReviewManager.Instance);
+        }
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
 }

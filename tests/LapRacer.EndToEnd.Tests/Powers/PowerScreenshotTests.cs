@@ -1,0 +1,148 @@
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Engine.Raylib;
+using LapRacer.Game;
+using LapRacer.Vehicles;
+
+namespace LapRacer.EndToEnd.Tests;
+
+/// <summary>
+/// Plays the powers in a real race window and saves a picture of each (powers-*.png in $LAPRACER_SHOTS or a
+/// temporary folder): pickups beside the car, the three buttons lit, a portal pair with its path line, a ramp on
+/// the road and spikes on a checkpoint. The checks are light; the pictures are for a person to judge.
+/// </summary>
+public class PowerScreenshotTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
+    readonly string shots = Environment.GetEnvironmentVariable("LAPRACER_SHOTS") is { Length: > 0 } s ? s : Path.Combine(Path.GetTempPath(), "lapracer-e2e", "power-shots");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Every_power_draws()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
+        const int width = 1280, height = 720;
+        using var host = new GameHost(dir);
+        GameSetup.Register(host);
+        PreferenceStore.SetString(PPConst.UserName, "Tester");
+        using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
+        host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));
+        void FramesUntil(Func<bool> done, float maxSeconds)
+        {
+            double end = host.Clock.unscaledTime + maxSeconds;
+            while (!done() && host.Clock.unscaledTime < end) window.Frame();
+        }
+        void Frames(float seconds) { double end = host.Clock.unscaledTime + seconds; FramesUntil(() => host.Clock.unscaledTime >= end, seconds + 1); }
+        var names = new List<string>();
+        void Shot(string name)
+        {
+            names.Add(name);
+            window.Frame(Path.Combine(shots, $"powers-{name}.png"));
+        }
+
+        FramesUntil(() => host.Ui.IsVisible("StartRaceButton"), 20f);
+        host.Ui.Click("StartRaceButton");
+        var manager = GameManager._Instance!;
+        var car = manager.playerVehicle!;
+        car.externalController = true;
+        // The pack drives off first, so the pictures show the powers rather than the grid.
+        Frames(4f);
+        var waypoints = manager.totalWayPoints;
+
+        // Parks the car on the road a little before a checkpoint, facing along the lap.
+        void ParkBefore(Transform checkpoint, float metres, float lateral = 0f)
+        {
+            var forward = Vector3.Normalize(checkpoint.forward with { Y = 0 });
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+            var at = checkpoint.position - forward * metres + right * lateral;
+            car.throttleInput = 0f;
+            car.brakeInput = 1f;
+            car.Transport(at with { Y = RoadHeight(at) + 0.8f }, Mathf.LookRotation(forward, Vector3.UnitY));
+            Frames(1.2f);
+        }
+
+        // Pickups lie ahead of the parked car, a coin on its left and a portal pickup on its right.
+        var first = waypoints[1].transform;
+        ParkBefore(first, 14f);
+        var ahead = car.transform.forward with { Y = 0 };
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
+        var coin = EngineObject.Instantiate(Template(CollectibleType.Coin), car.transform.position + ahead * 7f - side * 2.5f + Vector3.UnitY * 0.4f, Quaternion.Identity);
+        var pickup = EngineObject.Instantiate(Template(CollectibleType.Portal), car.transform.position + ahead * 7f + side * 2.5f + Vector3.UnitY * 0.4f, Quaternion.Identity);
+        Frames(0.5f);
+        Assert.True(coin.activeSelf && pickup.activeSelf);
+        Shot("pickups");
+
+        // Driving through one pickup of each power lights its button.
+        foreach (var power in new[] { CollectibleType.Portal, CollectibleType.Ramp, CollectibleType.Spike })
+        {
+            EngineObject.Instantiate(Template(power), car.transform.position, Quaternion.Identity);
+            Frames(0.2f);
+        }
+        Assert.True(host.Ui.IsVisible(PowerHud.PortalButtonName) && host.Ui.IsVisible(PowerHud.RampButtonName) && host.Ui.IsVisible(PowerHud.SpikeButtonName));
+        Shot("buttons");
+
+        // The portal opens on the next checkpoints ahead; the car waits a little before the entry.
+        host.Ui.Click(PowerHud.PortalButtonName);
+        var portal = car.GetComponent<PortalAbility>()!;
+        var entry = portal.startPortalPoint!;
+        ParkBefore(entry, 16f, lateral: -2f);
+        Assert.True(EngineObject.Alive(portal.portalStartClone) && EngineObject.Alive(portal.portalEndClone));
+        Shot("portal");
+
+        // The ramp is fired on the move, so it has a pace to drive at; the car then stops and looks at it.
+        var ramp = car.GetComponent<RampAbility>()!;
+        var rampSO = ramp.rampPowerSO!;
+        ParkBefore(waypoints[4].transform, 20f);
+        car.brakeInput = 0f;
+        car.rigid!.velocity = car.transform.forward * 16f;
+        car.currentGear = 2;
+        window.Frame();
+        host.Ui.Click(PowerHud.RampButtonName);
+        var mover = ramp.rampClone!.GetComponent<RampMover>()!;
+        car.throttleInput = 0f;
+        car.brakeInput = 1f;
+        FramesUntil(() => mover.runOnce && mover.agent is { enabled: false }, 10f);
+        Assert.True(mover.runOnce, "the ramp landed");
+        var target = rampSO.SpawnPoint!;
+        ParkBefore(target, 14f, lateral: 1.5f);
+        Shot("ramp");
+
+        // Spikes on the checkpoint ahead of the car.
+        var spikes = car.GetComponent<SpikeAbility>()!;
+        ParkBefore(waypoints[7].transform, 6f);
+        host.Ui.Click(PowerHud.SpikeButtonName);
+        ParkBefore(spikes.startPortalPoint!, 13f, lateral: 2f);
+        Assert.True(EngineObject.Alive(spikes.spikePowerClone));
+        Shot("spikes");
+
+        // The game's event slots are process-wide: switch the scene off so the next run starts with them empty.
+        foreach (var go in host.World.AllObjects.Where(o => o.transform.parent is null).ToArray()) go.SetActive(false);
+
+        foreach (var name in names)
+        {
+            var png = PngImage.Load(Path.Combine(shots, $"powers-{name}.png"));
+            Assert.Equal((width, height), (png.Width, png.Height));
+            Assert.True(png.DistinctColours(0, 0, width, height) > 50, name);
+        }
+    }
+
+    /// <summary>The race scene's pickup template of a kind, taken from its spawner.</summary>
+    static GameObject Template(CollectibleType type)
+    {
+        var spawner = EngineObject.FindObjectsOfType<CollectibleSpawner>().First(s => s.collectibleType == type);
+        return (type switch
+        {
+            CollectibleType.Coin => spawner.coinCollectable,
+            CollectibleType.Portal => spawner.portalCollectable,
+            CollectibleType.Ramp => spawner.rampCollectable,
+            _ => spawner.spikeCollectable,
+        })!;
+    }
+
+    static float RoadHeight(Vector3 at)
+        => Physics.Raycast(at + Vector3.UnitY * 20f, -Vector3.UnitY, out var hit, 60f, Layers.Mask(Layers.Road)) ? hit.point.Y : at.Y;
+}
