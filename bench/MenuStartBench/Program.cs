@@ -23,6 +23,10 @@ void Frame()
     else host.Step(1 / 60f);
 }
 
+// A newcomer's menu is interactive once the first question can be answered: the platform's consent form, or
+// the privacy pop-up when there is no form.
+bool Interactive() => host.Ui.CanClick("ConsentAcceptButton") || host.Ui.CanClick("PrivacyAcceptButton");
+
 host.Scenes.LoadNow(0);
 Frame();
 double toSplash = SinceStart();
@@ -30,8 +34,13 @@ double toSplash = SinceStart();
 var clock = Stopwatch.StartNew();
 host.Scenes.Load(MainMenuScene.Name);
 int frames = 0;
-while (!host.Ui.CanClick("PrivacyAcceptButton") && frames++ < 600) Frame();
+while (!Interactive() && frames++ < 600) Frame();
 double menuLoad = clock.Elapsed.TotalSeconds;
+if (!Interactive())
+{
+    Console.WriteLine("the menu did not become interactive within 600 frames");
+    return 1;
+}
 
 // Warm loads of the menu (coming back from a race), for comparison.
 var warm = new List<double>();
@@ -40,7 +49,7 @@ for (int i = 0; i < 5; i++)
     clock.Restart();
     host.Scenes.Load(MainMenuScene.Name);
     Frame();
-    while (!host.Ui.CanClick("PrivacyAcceptButton")) Frame();
+    while (!Interactive()) Frame();
     warm.Add(clock.Elapsed.TotalSeconds);
 }
 warm.Sort();
@@ -52,3 +61,4 @@ Console.WriteLine($"menu requested -> interactive:        {menuLoad * 1000:F0} m
 Console.WriteLine($"cold start without the splash waits:  {total * 1000:F0} ms (goal 1500 ms, {total / 1.5:F2}x of it)");
 Console.WriteLine($"warm menu load, median of 5:          {warm[2] * 1000:F0} ms");
 try { Directory.Delete(data, true); } catch (IOException) { }
+return 0;

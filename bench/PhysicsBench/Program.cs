@@ -1,78 +1,86 @@
 using System.Diagnostics;
-using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game;
 using LapRacer.Vehicles;
 
-// Physics bench: six raycast cars driving on a large static ground among 200 static boxes. Times one
-// engine frame of 0.02 s (the cars' physics-step logic and one Jitter step; nothing else is in the scene) and
-// prints the median, the 99th percentile and the speed-up over real time. It never fails on time. The cars
-// drive circles in the open middle of the field, the boxes standing round them like a track's scenery.
+// Physics bench on the largest track (longest lap, most road, walls and scenery colliders) with six cars, each
+// of the six models, driven by the AI. First it times single 20 ms frames, each one physics step: the cars'
+// wheels, engine and AI plus the Jitter step (nothing else is in the scene), and prints the median and 99th
+// percentile. Then it runs a three-lap race of the same six cars from the grid and prints how many times
+// faster than real time it ran. It prints figures and never fails on time.
 
-const int Cars = 6, Boxes = 200, Frames = 5000;
-using var host = new GameHost(Path.Combine(Path.GetTempPath(), "lapracer-physics-bench"));
+const float Dt = 0.02f;
+const int Frames = 5000, Laps = 3;
+var data = Path.Combine(Path.GetTempPath(), "lapracer-physics-bench-" + Environment.ProcessId);
 
-var ground = new GameObject("ground") { layer = Layers.Road };
-ground.transform.position = new Vector3(0, -0.5f, 0);
-ground.AddComponent<BoxCollider>().size = new Vector3(2000, 1, 2000);
-var random = new Random(7);
-for (int i = 0; i < Boxes; i++)
+int map = Enumerable.Range(0, TrackCatalog.Count).MaxBy(m => new TrackSpline(TrackCatalog.Get(m).points).length);
+Console.WriteLine($"Largest track: map {map} \"{TrackCatalog.Get(map).name}\"");
+
+using (var host = new GameHost(data))
 {
-    var box = new GameObject("box") { layer = Layers.Wall };
-    float angle = random.NextSingle() * MathF.Tau, radius = 250f + random.NextSingle() * 350f;
-    box.transform.position = new Vector3(MathF.Cos(angle) * radius, 1f, MathF.Sin(angle) * radius);
-    box.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * 3f);
-    box.AddComponent<BoxCollider>().size = new Vector3(2 + random.NextSingle() * 6, 2, 2 + random.NextSingle() * 6);
-}
-var cars = new List<VehicleController>();
-for (int i = 0; i < Cars; i++) cars.Add(Car(new Vector3(i * 60f - 150f, 0.05f, 0)));
-
-// Two seconds of warm-up lets the JIT finish its optimised tiers before anything is timed.
-
-var sw = Stopwatch.StartNew();
-while (sw.Elapsed.TotalSeconds < 2) Frame();
-var times = new double[Frames];
-for (int i = 0; i < Frames; i++)
-{
-    sw.Restart();
-    Frame();
-    times[i] = sw.Elapsed.TotalMicroseconds;
-}
-Array.Sort(times);
-double median = times[Frames / 2], p99 = times[Frames * 99 / 100];
-Console.WriteLine($"physics step, {Cars} cars, {Boxes} static boxes: median {median:F1} µs, p99 {p99:F1} µs (goal: median ≤ 100 µs)");
-Console.WriteLine($"faster than real time: {20_000 / median:F0}×");
-Console.WriteLine($"mean car speed at the end: {cars.Average(c => c.speed):F0} km/h, all upright: {cars.All(c => c.transform.up.Y > 0.9f)}");
-
-void Frame()
-{
-    foreach (var c in cars)
+    var (_, cars, _) = Race(map);
+    // Two seconds of warm-up lets the JIT finish its optimised tiers before anything is timed.
+    var sw = Stopwatch.StartNew();
+    while (sw.Elapsed.TotalSeconds < 2) host.Step(Dt);
+    var times = new double[Frames];
+    for (int i = 0; i < Frames; i++)
     {
-        c.throttleInput = 0.8f;
-        c.steerInput = 0.35f;
+        long t0 = Stopwatch.GetTimestamp();
+        host.Step(Dt);
+        times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
     }
-    host.Step(0.02f);
+    Array.Sort(times);
+    double median = times[Frames / 2], p99 = times[Frames * 99 / 100];
+    Console.WriteLine($"Physics step, {cars.Count} AI cars: median {median:F1} µs, p99 {p99:F1} µs (goal: median <= 100 µs)");
+    Console.WriteLine($"Mean car speed at the end: {cars.Average(c => c.speed):F0} km/h, all upright: {cars.All(c => c.transform.up.Y > 0.7f)}");
 }
 
-static VehicleController Car(Vector3 at)
+using (var host = new GameHost(data))
 {
-    var root = new GameObject("car") { layer = Layers.Car };
-    root.transform.position = at;
-    var body = root.AddComponent<RigidBody>();
-    body.mass = 1200f;
-    body.centerOfMass = new Vector3(0, 0.35f, 0);
-    var shell = new GameObject("body") { layer = Layers.Car };
-    shell.transform.SetParent(root.transform, false);
-    shell.transform.localPosition = new Vector3(0, 0.8f, 0);
-    shell.AddComponent<BoxCollider>().size = new Vector3(1.8f, 0.7f, 4.2f);
-    foreach (var (x, z) in new[] { (0.8f, 1.35f), (-0.8f, 1.35f), (0.8f, -1.35f), (-0.8f, -1.35f) })
+    var (track, cars, drivers) = Race(map);
+    var line = track.racingLine;
+    var laps = new int[cars.Count];
+    var lastAlong = drivers.Select(d => d.distanceAlong).ToArray();
+    int frames = 0;
+    var sw = Stopwatch.StartNew();
+    // Bounded, so a car that cannot finish ends the bench instead of hanging it.
+    while (laps.Min() <= Laps && frames < 50 * 60 * 20)
     {
-        var mount = new GameObject("wheel");
-        mount.transform.SetParent(root.transform, false);
-        mount.transform.localPosition = new Vector3(x, 0.5f, z);
-        new GameObject("model").transform.SetParent(mount.transform, false);
-        var w = mount.AddComponent<VehicleWheel>();
-        w.steered = z > 0;
-        w.powered = z < 0;
+        host.Step(Dt);
+        frames++;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            float along = drivers[i].distanceAlong;
+            // The grid stands behind the line's start, so the first crossing starts lap 1.
+            if (lastAlong[i] > line.Length * 0.8f && along < line.Length * 0.2f) laps[i]++;
+            lastAlong[i] = along;
+        }
     }
-    return root.AddComponent<VehicleController>();
+    sw.Stop();
+    double game = frames * Dt;
+    Console.WriteLine($"Headless race: {cars.Count} AI cars, {Laps} laps, {game:F0} s of game time in {sw.Elapsed.TotalSeconds:F2} s; laps done: {string.Join(" ", laps.Select(l => Math.Max(0, l - 1)))}");
+    Console.WriteLine($"Faster than real time: {game / sw.Elapsed.TotalSeconds:F0}x (goal >= 200x)");
+}
+
+// The track and six cars on its grid with AI drivers at the Medium pace.
+static (TrackInstance track, List<VehicleController> cars, List<AIDriver> drivers) Race(int map)
+{
+    var track = TrackBuilder.Build(map);
+    track.root.AddComponent<TrackRespawn>().track = track;
+    var cars = new List<VehicleController>();
+    var drivers = new List<AIDriver>();
+    for (int k = 0; k < 6; k++)
+    {
+        var car = CarFactory.Build(k);
+        car.transform.SetPositionAndRotation(track.spawnPoints[k].position, track.spawnPoints[k].rotation);
+        var vc = car.GetComponent<VehicleController>()!;
+        vc.maximumEngineTorque = 475f;
+        vc.maximumSpeed = 210f;
+        vc.brakeTorque = 4150f;
+        var ai = car.AddComponent<AIDriver>();
+        ai.waypointsContainer = track.racingLine;
+        cars.Add(vc);
+        drivers.Add(ai);
+    }
+    return (track, cars, drivers);
 }

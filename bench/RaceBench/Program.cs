@@ -12,7 +12,9 @@ using LapRacer.Vehicles;
 bool headlessOnly = args.Contains("--headless");
 var data = Path.Combine(Path.GetTempPath(), "lapracer-racebench-" + Environment.ProcessId);
 
-var (gameSeconds, wallSeconds, steps) = HeadlessRace(data);
+// A short race first, so the figures measure compiled code rather than the JIT's first tiers.
+HeadlessRace(data, 30);
+var (gameSeconds, wallSeconds, steps) = HeadlessRace(data, 1800);
 Console.WriteLine($"Headless race: 6 cars, 5 laps, {gameSeconds:F0} s of game time in {wallSeconds:F2} s ({steps} frames of 20 ms)");
 Console.WriteLine($"Faster than real time: {gameSeconds / wallSeconds:F0}x (goal >= 200x)");
 Console.WriteLine($"Peak memory so far: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
@@ -48,22 +50,23 @@ static GameHost RaceHost(string data, out GameManager manager, out UserCarContro
     return host;
 }
 
-static (double game, double wall, int steps) HeadlessRace(string data)
+static (double game, double wall, int steps) HeadlessRace(string data, double maxGameSeconds)
 {
     using var host = RaceHost(data, out _, out var player);
     bool finished = false;
-    EventManager.OnGameFinishEvent += () => finished = true;
+    EventManager.GameControlDelegate onFinish = () => finished = true;
+    EventManager.OnGameFinishEvent += onFinish;
     var sw = Stopwatch.StartNew();
     int n = 0;
     double start = host.Clock.time;
-    while (!finished && host.Clock.time - start < 1800)
+    while (!finished && host.Clock.time - start < maxGameSeconds)
     {
         host.Step(0.02f);
         n++;
-
     }
     sw.Stop();
-    if (!finished) Console.WriteLine($"The race did not finish (player on lap {player.lapCount})");
+    EventManager.OnGameFinishEvent -= onFinish;
+    if (!finished && maxGameSeconds >= 1800) Console.WriteLine($"The race did not finish (player on lap {player.lapCount})");
     Quiet(host);
     return (host.Clock.time - start, sw.Elapsed.TotalSeconds, n);
 }

@@ -136,7 +136,7 @@ public sealed class AIDriver : Behaviour
         for (float s = 0f; s <= reach; s += 4f)
         {
             float d = along + s;
-            float k = line.GetCurvature(d, 10f);
+            float k = line.GetCornerCurvature(d);
             float corner = k > 1e-4f ? MathF.Sqrt(grip / k) : top;
             float marked = line.GetTargetSpeed(d);
             if (marked > 0f) corner = MathF.Min(corner, marked);

@@ -10,11 +10,15 @@ namespace LapRacer.Vehicles;
 public sealed class WaypointContainer : Component
 {
     public const float DefaultWidth = 10f;
+    /// <summary>The stretch of line over which <see cref="GetCornerCurvature"/> measures a corner, metres.</summary>
+    public const float CornerSpan = 10f;
+    const float CornerProfileSpacing = 2f;
 
     Vector3[] points = [];
     float[] widths = [];
     float[] speeds = [];
     float[] starts = []; // distance along the loop at each point
+    float[] cornerProfile = []; // curvature over CornerSpan at even steps along the loop
     float length;
 
     public int Count => points.Length;
@@ -39,6 +43,9 @@ public sealed class WaypointContainer : Component
             starts[i] = length;
             if (points.Length > 1) length += Vector3.Distance(points[i], points[(i + 1) % points.Length]);
         }
+        // Drivers look at the corners ahead every step; measuring them once here keeps that cheap.
+        cornerProfile = new float[length > 0 ? Math.Max(1, (int)MathF.Ceiling(length / CornerProfileSpacing)) : 0];
+        for (int i = 0; i < cornerProfile.Length; i++) cornerProfile[i] = GetCurvature(i * length / cornerProfile.Length, CornerSpan);
     }
 
     /// <summary>Distance along the loop of the point of the line nearest to <paramref name="position"/>.</summary>
@@ -87,6 +94,16 @@ public sealed class WaypointContainer : Component
         var a = GetDirection(distance - span * 0.5f);
         var b = GetDirection(distance + span * 0.5f);
         return Mathf.Angle(a with { Y = 0 }, b with { Y = 0 }) * Mathf.Deg2Rad / span;
+    }
+
+    /// <summary>As <see cref="GetCurvature"/> over <see cref="CornerSpan"/>, read from a profile made with the line.</summary>
+    public float GetCornerCurvature(float distance)
+    {
+        int n = cornerProfile.Length;
+        if (n == 0) return 0f;
+        float x = Wrap(distance) / length * n;
+        int i = Math.Min((int)x, n - 1);
+        return Mathf.LerpUnclamped(cornerProfile[i], cornerProfile[(i + 1) % n], x - i);
     }
 
     /// <summary>Index of the point nearest to <paramref name="position"/>.</summary>

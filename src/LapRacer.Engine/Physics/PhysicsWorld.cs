@@ -42,7 +42,9 @@ public sealed class PhysicsWorld
     {
         this.host = host;
         world = new JWorld();
-        world.AllowDeactivation = false; // a sleeping body would stop reporting the triggers it rests in
+        // Static bodies sleep, so each step walks only the moving ones (a track has over a thousand static shapes);
+        // moving bodies never sleep (see Add), since a sleeping body would stop reporting the triggers it rests in.
+        world.AllowDeactivation = true;
         world.SolverIterations = (4, 2); // cars ride on rays; the few real contacts (walls, bumps) need no more
         filter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = filter;
@@ -118,6 +120,7 @@ public sealed class PhysicsWorld
         if (rb.body is not null) return;
         var b = world.CreateRigidBody();
         b.Damping = (0f, 0f); // drag is ours, per second rather than per step
+        b.DeactivationTime = TimeSpan.MaxValue;
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.useGravity;
         b.Position = rb.transform.TransformPoint(rb.centerOfMass);

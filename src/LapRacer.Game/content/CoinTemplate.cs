@@ -22,7 +22,7 @@ public static class CoinTemplate
             (MeshBuilder.Cylinder(0.7f, 0.16f, 20), Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.white),
             (MeshBuilder.Cylinder(0.45f, 0.2f, 20), Matrix4x4.CreateRotationX(MathF.PI / 2f), new Color(0.85f, 0.6f, 0.05f)),
         ])[0];
-        PowerTemplates.Visual(root, "CoinModel", disc, new Material("Coin", gold) { emission = gold * 0.35f });
+        PowerTemplates.Visual(root, "CoinModel", disc, new Material("Coin", gold) { emission = gold * 0.35f }).AddComponent<PickupSpinner>();
 
         var burstObject = new GameObject(BurstName) { layer = Layers.Pickup };
         burstObject.transform.SetParent(root.transform, false);

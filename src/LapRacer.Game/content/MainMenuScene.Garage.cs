@@ -38,8 +38,12 @@ public sealed partial class MainMenuScene
 
         s.buyButton = Button(i, "BuyCarButton", "Buy", Vector2.Zero, new Vector2(24, 420), new Vector2(352, 60),
             () => s.buyCarPopUp!.SetActive(true), Good, "Normal", 28).gameObject;
-        s.selectCarButton = Button(i, "SelectCarButton", "Select", Vector2.Zero, new Vector2(24, 420), new Vector2(352, 60),
-            () => { s.SelectCar(); Show(handler.MainMenuUI!); }, Accent, "Confirm", 28).gameObject;
+        // An owned car shows where the price would be that it is the player's, above its select button.
+        var owned = Node(i, "OwnedCar", Vector2.Zero, new Vector2(24, 318), new Vector2(352, 162));
+        s.selectCarButton = owned.gameObject;
+        Label(owned, "OwnedLabel", "In your garage", 24, new Vector2(0, 0), new Vector2(0, 4), new Vector2(352, 40), TextAnchor.MiddleLeft, new Color(0.4f, 0.85f, 0.55f));
+        Button(owned, "SelectCarButton", "Select", Vector2.Zero, new Vector2(0, 102), new Vector2(352, 60),
+            () => { s.SelectCar(); Show(handler.MainMenuUI!); }, Accent, "Confirm", 28);
 
         // The paints of the car on show, filled in by the garage.
         var paints = Box(t, "Paints", Panel, new Vector2(1, 0), new Vector2(-30, 20), new Vector2(96, 440), 16);
@@ -48,10 +52,21 @@ public sealed partial class MainMenuScene
         {
             int index = c;
             var b = Button(paints.transform, "ColorButton" + c, "", new Vector2(0.5f, 0), new Vector2(0, 48 + c * 64), new Vector2(56, 56),
-                () => s.ChangeCarColor(index), Color.white, "Toggle");
-            b.GetComponent<Image>()!.cornerRadius = 28;
+                () => s.ChangeCarColor(index), Color.clear, "Toggle");
+            var ring = UiBuilder.Image(b.transform, "Ring", Accent);
+            ring.rectTransform.Stretch();
+            ring.cornerRadius = 28;
+            ring.raycastTarget = false;
+            var swatch = UiBuilder.Image(b.transform, "Swatch", Color.white);
+            swatch.rectTransform.Stretch(5);
+            swatch.cornerRadius = 23;
+            swatch.raycastTarget = false;
+            b.targetGraphic = swatch;
+            var mark = b.gameObject.AddComponent<PaintSwatchMark>();
+            mark.colorIndex = index;
+            mark.mark = ring.gameObject;
             s.changeColorButtons.Add(b.gameObject);
-            s.changeColorImages.Add(b.GetComponent<Image>()!);
+            s.changeColorImages.Add(swatch);
         }
 
         var bottom = new Vector2(0.5f, 1);

@@ -36,6 +36,9 @@ public sealed partial class MainMenuScene
         return b;
     }
 
+    // Four cards fill the list's width exactly; more maps scroll.
+    const float CardWidth = 280;
+
     GameObject MapPanel()
     {
         var panel = Screen(canvas, "MapSeletionMenuUI");
@@ -65,7 +68,7 @@ public sealed partial class MainMenuScene
             s.mapSprites.Add(picture);
             s.mapPrices.Add(MapPrice(m));
 
-            var card = Button(content, "MapButton" + m, "", Vector2.Zero, Vector2.Zero, new Vector2(300, 0), () =>
+            var card = Button(content, "MapButton" + m, "", Vector2.Zero, Vector2.Zero, new Vector2(CardWidth, 0), () =>
             {
                 s.SelectMap(index);
                 chosenName!.text = data.name;
@@ -83,10 +86,10 @@ public sealed partial class MainMenuScene
             outline.transform.GetChild(0).GetComponent<Image>()!.raycastTarget = false;
             outline.gameObject.SetActive(m == 0);
             outlines.Add(outline.gameObject);
-            var image = Box(c, "Picture", Color.white, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(276, 180), 10);
+            var image = Box(c, "Picture", Color.white, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(CardWidth - 24, 180), 10);
             image.sprite = picture;
             image.raycastTarget = false;
-            Label(c, "MapName", data.name, 28, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(276, 36));
+            Label(c, "MapName", data.name, 28, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(CardWidth - 24, 36));
 
             if (m < TrackCatalog.Count - 1)
             {
@@ -94,13 +97,13 @@ public sealed partial class MainMenuScene
                 Label(c, "NextLabel", "Unlocks " + next, 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(200, 24), TextAnchor.MiddleLeft, Muted);
                 var percent = Label(c, "Percent" + m, "0", 20, new Vector2(1, 0), new Vector2(-36, 236), new Vector2(60, 24), TextAnchor.MiddleRight, Gold);
                 Label(c, "PercentSign", "%", 20, new Vector2(1, 0), new Vector2(-12, 236), new Vector2(24, 24), TextAnchor.MiddleLeft, Gold);
-                var bar = Bar(c, "ProgressBar" + m, new Vector2(0.5f, 0), new Vector2(0, 266), new Vector2(276, 16), Good);
+                var bar = Bar(c, "ProgressBar" + m, new Vector2(0.5f, 0), new Vector2(0, 266), new Vector2(CardWidth - 24, 16), Good);
                 unlock.maps.Add(new Map { currentMapIndex = m, mapUlockAmount = UnlockRaces(m), progressBar = bar, textPercent = percent });
             }
             else Label(c, "NextLabel", "The final track", 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(260, 24), TextAnchor.MiddleLeft, Muted);
 
             // The lock covers the picture; its price is on the unlock button below.
-            var lockImage = Box(c, "LockImage" + m, new Color(0, 0, 0, 0.55f), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(276, 180), 10);
+            var lockImage = Box(c, "LockImage" + m, new Color(0, 0, 0, 0.55f), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(CardWidth - 24, 180), 10);
             lockImage.raycastTarget = false;
             Padlock(lockImage.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), 64);
             Label(lockImage.transform, "LockedLabel", "LOCKED", 22, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(200, 30));

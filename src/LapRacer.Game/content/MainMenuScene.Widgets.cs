@@ -7,6 +7,8 @@ namespace LapRacer.Game;
 public sealed partial class MainMenuScene
 {
     static readonly Color Panel = new(0.07f, 0.09f, 0.14f, 0.94f);
+    // Pop-ups stack (an error over the name pop-up), so their boxes hide what lies below.
+    static readonly Color PopUpBox = new(0.07f, 0.09f, 0.14f, 1f);
     static readonly Color Card = new(0.13f, 0.16f, 0.23f, 1f);
     static readonly Color Widget = new(0.22f, 0.25f, 0.33f);
     static readonly Color Accent = new(0.98f, 0.58f, 0.1f);
@@ -91,7 +93,7 @@ public sealed partial class MainMenuScene
     {
         var dim = UiBuilder.Image(canvas, name, Dim);
         dim.rectTransform.Stretch();
-        var box = Box(dim.transform, "Box", Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, size, 18);
+        var box = Box(dim.transform, "Box", PopUpBox, new Vector2(0.5f, 0.5f), Vector2.Zero, size, 18);
         Box(box.transform, "Stripe", Accent, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(size.X, 6), 3);
         Label(box.transform, "Title", title, 34, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(size.X - 60, 48));
         dim.gameObject.SetActive(false);

@@ -27,7 +27,7 @@ public static class PickupTemplates
         var gem = MeshBuilder.Merge([
             (MeshBuilder.Box(new Vector3(1.1f, 1.1f, 1.1f)), Matrix4x4.CreateRotationX(MathF.PI / 4f) * Matrix4x4.CreateRotationZ(MathF.PI / 4f), Color.white),
         ])[0];
-        PowerTemplates.Visual(root, "Gem", gem, new Material(power + "Gem", color) { emission = color * 0.45f });
+        PowerTemplates.Visual(root, "Gem", gem, new Material(power + "Gem", color) { emission = color * 0.45f }).AddComponent<PickupSpinner>();
         var halo = MeshBuilder.Torus(1.15f, 0.07f, 32, 6);
         PowerTemplates.Visual(root, "Halo", halo, new Material(power + "Halo", color) { unlit = true });
         return root;

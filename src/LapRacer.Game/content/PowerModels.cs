@@ -11,10 +11,10 @@ public static class PowerModels
 {
     public const float GateHalfWidth = 7.5f, GateTop = 4f;
     public const float RampWidth = 4.4f, RampLength = 6f, RampHeight = 1.3f;
-    public const float SpikeWidth = 8f, SpikeDepth = 1.6f;
+    public const float SpikeWidth = 8f, SpikeDepth = 2.2f;
 
     static readonly Color post = new(0.22f, 0.24f, 0.3f);
-    static readonly Color metal = new(0.78f, 0.8f, 0.84f);
+    static readonly Color metal = new(0.86f, 0.88f, 0.92f);
 
     /// <summary>
     /// A gate across the road, its origin <paramref name="raise"/> above the road, since a portal stands on a
@@ -61,25 +61,37 @@ public static class PowerModels
         return sink.Finish()[0];
     }
 
-    /// <summary>A dark mat across the road bristling with rows of steel pyramids.</summary>
+    /// <summary>
+    /// A dark mat across the road bristling with rows of steel pyramids, edged front and back with red and white
+    /// blocks so it reads as a hazard from a distance.
+    /// </summary>
     public static Mesh Spikes()
     {
         var sink = new MeshSink("Spikes");
         float w = SpikeWidth / 2f, d = SpikeDepth / 2f;
+        const float top = 0.06f, edge = 0.3f;
         var mat = new Color(0.12f, 0.12f, 0.14f);
-        sink.Quad(new Vector3(-w, 0.06f, -d), new Vector3(w, 0.06f, -d), new Vector3(w, 0.06f, d), new Vector3(-w, 0.06f, d), Vector3.UnitY, mat);
-        sink.Quad(new Vector3(-w, 0.06f, -d), new Vector3(w, 0.06f, -d), new Vector3(w, 0f, -d), new Vector3(-w, 0f, -d), -Vector3.UnitZ, mat);
-        sink.Quad(new Vector3(-w, 0.06f, d), new Vector3(w, 0.06f, d), new Vector3(w, 0f, d), new Vector3(-w, 0f, d), Vector3.UnitZ, mat);
-        const float pitch = 0.5f, half = 0.16f, tall = 0.38f;
-        for (float z = -d + 0.3f; z <= d - 0.29f; z += pitch)
+        sink.Quad(new Vector3(-w, top, -d), new Vector3(w, top, -d), new Vector3(w, top, d), new Vector3(-w, top, d), Vector3.UnitY, mat);
+        sink.Quad(new Vector3(-w, top, -d), new Vector3(w, top, -d), new Vector3(w, 0f, -d), new Vector3(-w, 0f, -d), -Vector3.UnitZ, mat);
+        sink.Quad(new Vector3(-w, top, d), new Vector3(w, top, d), new Vector3(w, 0f, d), new Vector3(-w, 0f, d), Vector3.UnitZ, mat);
+        const int blocks = 8;
+        for (int i = 0; i < blocks; i++)
+        {
+            float x0 = -w + SpikeWidth * i / blocks, x1 = -w + SpikeWidth * (i + 1) / blocks;
+            var c = i % 2 == 0 ? new Color(0.9f, 0.15f, 0.12f) : new Color(0.95f, 0.95f, 0.95f);
+            foreach (float z in new[] { -d, d - edge })
+                sink.Quad(new Vector3(x0, top + 0.01f, z), new Vector3(x1, top + 0.01f, z), new Vector3(x1, top + 0.01f, z + edge), new Vector3(x0, top + 0.01f, z + edge), Vector3.UnitY, c);
+        }
+        const float pitch = 0.55f, half = 0.18f, tall = 0.5f;
+        for (float z = -d + edge + 0.25f; z <= d - edge - 0.24f; z += pitch)
             for (float x = -w + 0.3f; x <= w - 0.29f; x += pitch)
             {
-                var top = new Vector3(x, 0.06f + tall, z);
-                Vector3 a = new(x - half, 0.06f, z - half), b = new(x + half, 0.06f, z - half), c = new(x + half, 0.06f, z + half), e = new(x - half, 0.06f, z + half);
-                sink.Triangle(a, b, top, -Vector3.UnitZ + Vector3.UnitY * 0.3f, metal);
-                sink.Triangle(b, c, top, Vector3.UnitX + Vector3.UnitY * 0.3f, PropMeshes.Shade(metal, 0.85f));
-                sink.Triangle(c, e, top, Vector3.UnitZ + Vector3.UnitY * 0.3f, metal);
-                sink.Triangle(e, a, top, -Vector3.UnitX + Vector3.UnitY * 0.3f, PropMeshes.Shade(metal, 0.7f));
+                var tip = new Vector3(x, top + tall, z);
+                Vector3 a = new(x - half, top, z - half), b = new(x + half, top, z - half), c = new(x + half, top, z + half), e = new(x - half, top, z + half);
+                sink.Triangle(a, b, tip, -Vector3.UnitZ + Vector3.UnitY * 0.3f, metal);
+                sink.Triangle(b, c, tip, Vector3.UnitX + Vector3.UnitY * 0.3f, PropMeshes.Shade(metal, 0.85f));
+                sink.Triangle(c, e, tip, Vector3.UnitZ + Vector3.UnitY * 0.3f, metal);
+                sink.Triangle(e, a, tip, -Vector3.UnitX + Vector3.UnitY * 0.3f, PropMeshes.Shade(metal, 0.7f));
             }
         return sink.Finish()[0];
     }

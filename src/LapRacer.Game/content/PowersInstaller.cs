@@ -20,8 +20,11 @@ public static class PowersInstaller
     public const float SpikeDistance = 50f, SpikeSeconds = 20f;
     public const int CoinValue = 20;
 
-    /// <summary>The path line lies this far below its entry point: the entry checkpoint was lifted 2 m for the portal.</summary>
-    const float PathLineOffset = 0.1f - PowerTemplates.PortalRaise;
+    /// <summary>
+    /// The path line lies this far below its entry point, which was lifted 2 m for the portal: 0.6 m over the road
+    /// there. The line is flat, so it needs that much to stay above a road that rises towards the exit.
+    /// </summary>
+    const float PathLineOffset = 0.6f - PowerTemplates.PortalRaise;
 
     public static void Install(GameManager manager, TrackInstance track)
     {
@@ -59,7 +62,7 @@ public static class PowersInstaller
     {
         var go = new GameObject("PortalPath");
         var line = go.AddComponent<LineRenderer>();
-        line.width = 1.2f;
+        line.width = 1.6f;
         line.color = new Color(0.35f, 0.8f, 1f);
         line.enabled = false;
         var drawer = go.AddComponent<DrawPortalPath>();

@@ -10,15 +10,17 @@ public static class RaceSceneControls
     static readonly Color ControlColor = new(1f, 1f, 1f, 0.22f);
     static readonly Color KnobColor = new(1f, 1f, 1f, 0.55f);
 
-    public static GameObject Build(GameObject canvas)
+    public static void Build(GameObject hud)
     {
-        var root = Node(canvas, "MobileControls");
+        var root = Node(hud, "MobileControls");
         root.GetComponent<RectTransform>()!.Stretch();
         var controls = root.AddComponent<OnScreenControls>();
 
         controls.pedals = Group(root, "Pedals");
         controls.accelerate = Pad(controls.pedals, "Accelerate", "GO", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(130, 170));
         controls.brake = Pad(controls.pedals, "Brake", "BRAKE", new Vector2(1, 1), new Vector2(-180, -30), new Vector2(130, 120));
+        // Held, the chase camera looks behind the car.
+        Pad(root, "LookBackButton", "REAR", new Vector2(1, 1), new Vector2(-330, -30), new Vector2(120, 90)).gameObject.AddComponent<LookBackCamera>();
 
         controls.touchButtons = Group(root, "TouchButtons");
         controls.steerLeft = Pad(controls.touchButtons, "SteerLeft", "<", new Vector2(0, 1), new Vector2(30, -30), new Vector2(130, 130));
@@ -31,9 +33,6 @@ public static class RaceSceneControls
         controls.steeringWheel = Group(root, "SteeringWheel");
         controls.wheel = Pad(controls.steeringWheel, "Wheel", "", new Vector2(0, 1), new Vector2(40, -40), new Vector2(240, 240), 120);
         controls.wheelKnob = Knob(controls.wheel, "WheelKnob", 44);
-
-        root.SetActive(false);
-        return root;
     }
 
     static GameObject Group(GameObject parent, string name)

@@ -27,38 +27,47 @@ public static class RaceSceneHud
         menu.finishPanel = BuildFinishPanel(canvas, menu);
     }
 
+    // The racing HUD is one group, hidden until the start: before it an empty read-out means nothing, and a pause
+    // pressed at the start menu would hide the start button for good.
     static void BuildHud(GameObject canvas, InGameMenuController menu)
     {
-        var lapPanel = Panel(canvas, "LapPanel", HudBack);
+        var hud = Node(canvas, "RaceHud");
+        hud.GetComponent<RectTransform>()!.Stretch();
+        menu.mobileControls = hud;
+        RaceSceneControls.Build(hud);
+
+        var lapPanel = Panel(hud, "LapPanel", HudBack);
         lapPanel.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 56));
         menu.lapText = Label(lapPanel, "LapText", "", 32);
         menu.lapText.rectTransform.Stretch(4);
 
-        var posPanel = Panel(canvas, "PosPanel", HudBack);
+        var posPanel = Panel(hud, "PosPanel", HudBack);
         posPanel.Place(new Vector2(0, 0), new Vector2(20, 86), new Vector2(200, 56));
         menu.posText = Label(posPanel, "PosText", "", 32);
         menu.posText.rectTransform.Stretch(4);
 
-        menu.pauseButton = Button(canvas, "PauseButton", "II", ButtonColor, 28);
+        // While racing the arrow keys steer and space brakes, so no HUD button may take the keyboard selection.
+        menu.pauseButton = Button(hud, "PauseButton", "II", ButtonColor, 28);
         menu.pauseButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 56));
+        menu.pauseButton.navigable = false;
 
-        var controls = Panel(canvas, "ChangeControls", ButtonColor);
+        var controls = Panel(hud, "ChangeControls", ButtonColor);
         controls.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(150, 56));
         Label(controls, "Text", "Controls", 22).rectTransform.Stretch(4);
         var controlsButton = controls.AddComponent<Button>();
         controlsButton.targetGraphic = controls.GetComponent<Image>();
+        controlsButton.navigable = false;
         menu.changeControlsImage = controls.GetComponent<Image>();
 
-        menu.repairButton = Button(canvas, "RepairButton", "Repair", GoodColor, 22);
+        menu.repairButton = Button(hud, "RepairButton", "Repair", GoodColor, 22);
         menu.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-180, 20), new Vector2(120, 56));
+        menu.repairButton.navigable = false;
 
         var wrongWay = Panel(canvas, "WrongWayPopUp", new Color(0.75f, 0.1f, 0.08f, 0.9f), 14);
         wrongWay.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 84));
         Label(wrongWay, "Text", "WRONG WAY!", 48).rectTransform.Stretch(6);
         wrongWay.SetActive(false);
         menu.wrongWayPopUp = wrongWay;
-
-        menu.mobileControls = RaceSceneControls.Build(canvas);
     }
 
     /// <summary>A menu: a dimmed full screen (named for the menu, so showing it shows both) with a panel on it.</summary>
@@ -76,7 +85,9 @@ public static class RaceSceneHud
 
     static GameObject BuildStartMenu(GameObject canvas, InGameMenuController menu, string mapTitle)
     {
-        var menuScreen = Menu(canvas, "StartMenu", new Vector2(520, 300), out var panel, 0.25f);
+        var menuScreen = Menu(canvas, "StartMenu", new Vector2(520, 260), out var panel, 0.25f);
+        // High on the screen, so the player's car on the grid stays in view below it.
+        panel.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 260));
         Label(panel, "Title", mapTitle, 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 60));
         var info = Label(panel, "Hint", "Arrows or WASD to drive, Esc to pause", 22);
         info.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(460, 40));

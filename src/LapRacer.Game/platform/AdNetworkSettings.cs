@@ -7,7 +7,7 @@ public sealed record AdNetworkSettings
     public float fill { get; init; } = 1f;
     /// <summary>Real seconds before an initialisation or a load answers.</summary>
     public float latency { get; init; } = 0.5f;
-    /// <summary>How many initialisations fail before one succeeds (the second network's).</summary>
+    /// <summary>How many initialisations fail before one succeeds.</summary>
     public int failInit { get; init; }
     /// <summary>Chance that a show fails to open, 0 to 1.</summary>
     public float failShow { get; init; }

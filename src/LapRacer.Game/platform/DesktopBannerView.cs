@@ -16,6 +16,7 @@ public sealed class DesktopBannerView : IBannerView
     readonly Image strip;
     readonly Text headline;
     readonly Image picture;
+    HouseAdContent? content;
     bool loaded, shown, destroyed;
 
     public event Action<AdError>? OnBannerAdLoadFailed;
@@ -38,8 +39,10 @@ public sealed class DesktopBannerView : IBannerView
         picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(box.Y * 2, box.Y - 6));
         picture.preserveAspect = true;
         picture.raycastTarget = false;
-        headline = UiBuilder.Text(strip.transform, "BannerText", "", 22, TextAnchor.MiddleLeft, new Vector2(box.X - box.Y * 2 - 16, box.Y));
-        headline.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(box.X - box.Y * 2 - 16, box.Y));
+        // Clear of the picture on the left and of the "Ad" tag on the right.
+        var textBox = new Vector2(box.X - box.Y * 2 - 44, box.Y);
+        headline = UiBuilder.Text(strip.transform, "BannerText", "", 22, TextAnchor.MiddleLeft, textBox);
+        headline.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), textBox);
         headline.color = new Color(0.1f, 0.1f, 0.14f);
         headline.resizeTextForBestFit = true; headline.resizeTextMinSize = 10; headline.resizeTextMaxSize = 22;
         headline.raycastTarget = false;
@@ -58,14 +61,14 @@ public sealed class DesktopBannerView : IBannerView
         network.Later(network.settings.latency, () =>
         {
             if (destroyed) return;
-            if (!network.RollFill())
+            if (!network.Initialized || !network.RollFill())
             {
-                OnBannerAdLoadFailed?.Invoke(new AdError("No fill."));
+                OnBannerAdLoadFailed?.Invoke(new AdError(network.Initialized ? "No fill." : "The ad network is not initialized."));
                 return;
             }
-            var content = HouseAdContent.Pick();
+            content = HouseAdContent.Pick();
             picture.sprite = content.picture;
-            headline.text = $"<b>{content.headline}</b> · {content.body}";
+            headline.text = $"<b>{content.headline}</b>\n{content.teaser}";
             loaded = true;
             Refresh();
         });
@@ -86,5 +89,6 @@ public sealed class DesktopBannerView : IBannerView
         if (!destroyed) canvas.gameObject.SetActive(IsVisible);
     }
 
-    void OpenPage() => HouseAdOverlay.Open(HouseAdKind.BannerPage, network.settings, null, _ => OnAdFullScreenContentClosed?.Invoke());
+    // The page shows what the strip advertised.
+    void OpenPage() => HouseAdOverlay.Open(HouseAdKind.BannerPage, network.settings, null, _ => OnAdFullScreenContentClosed?.Invoke(), content: content);
 }

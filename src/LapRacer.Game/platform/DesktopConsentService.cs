@@ -40,7 +40,7 @@ public sealed class DesktopConsentService : IConsentService
         if (!askThisRun) { onFormDone(null); return; }
         askThisRun = false;
         ShowForm("Your privacy matters",
-            "LapRacer shows ads for its own cars and tracks. May the ad services use data from this device to choose the ads you see? You can change this later with the Privacy button.",
+            "LapRacer shows ads for its own cars and tracks. May the ad services use data from this device to choose the ads you see? You can change this later with the Ad Privacy button in the main menu.",
             onFormDone);
     }
 

@@ -10,7 +10,9 @@ namespace LapRacer.Game;
 public sealed class DesktopPrimaryAdNetwork : Behaviour, IPrimaryAdNetwork
 {
     public AdNetworkSettings settings = new();
-    bool initialized;
+    int initAttempts;
+
+    internal bool Initialized { get; private set; }
 
     // Our events come from the frame loop whatever this says; it records what the game asked for.
     public bool RaiseAdEventsOnMainThread { get; set; }
@@ -24,9 +26,10 @@ public sealed class DesktopPrimaryAdNetwork : Behaviour, IPrimaryAdNetwork
         return n;
     }
 
+    /// <summary>Answers whatever the outcome, as the game expects; after a failed attempt every load fails.</summary>
     public void Initialize(Action onInitialized) => Later(settings.latency, () =>
     {
-        initialized = true;
+        if (initAttempts++ >= settings.failInit) Initialized = true;
         onInitialized();
     });
 
@@ -40,7 +43,7 @@ public sealed class DesktopPrimaryAdNetwork : Behaviour, IPrimaryAdNetwork
 
     void Load(HouseAdKind kind, Action<IFullScreenAd?, AdError?> onLoaded) => Later(settings.latency, () =>
     {
-        if (!initialized) onLoaded(null, new AdError("The ad network is not initialized."));
+        if (!Initialized) onLoaded(null, new AdError("The ad network is not initialized."));
         else if (!RollFill()) onLoaded(null, new AdError("No fill."));
         else onLoaded(new DesktopFullScreenAd(this, kind), null);
     });

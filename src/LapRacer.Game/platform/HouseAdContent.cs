@@ -2,8 +2,8 @@ using LapRacer.Engine;
 
 namespace LapRacer.Game;
 
-/// <summary>What a house ad advertises: one of our cars or one of our maps.</summary>
-public sealed record HouseAdContent(Texture2D picture, string headline, string body)
+/// <summary>What a house ad advertises: one of our cars or one of our maps; <paramref name="teaser"/> is the banner's short line.</summary>
+public sealed record HouseAdContent(Texture2D picture, string headline, string body, string teaser)
 {
     public static HouseAdContent Pick()
     {
@@ -12,10 +12,10 @@ public sealed record HouseAdContent(Texture2D picture, string headline, string b
             int car = GameRandom.Range(0, CarCatalog.All.Count);
             var def = CarCatalog.Get(car);
             return new(MenuPictures.CarPicture(car, GameRandom.Range(0, def.colors.Length), 320), def.carName,
-                $"Now in the garage for {def.price} coins. Paint it, name it, race it!");
+                $"Now in the garage for {def.price} coins. Paint it, name it, race it!", $"In the garage for {def.price} coins");
         }
         int map = GameRandom.Range(0, TrackCatalog.Count);
         var track = TrackCatalog.Get(map);
-        return new(MenuPictures.MapPicture(map, 256), track.name, "A new circuit waits for you. Finish races to unlock it!");
+        return new(MenuPictures.MapPicture(map, 256), track.name, "A new circuit waits for you. Finish races to unlock it!", "A new circuit to unlock");
     }
 }

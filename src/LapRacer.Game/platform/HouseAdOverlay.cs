@@ -24,9 +24,10 @@ public sealed class HouseAdOverlay : Behaviour
 
     /// <summary>
     /// Opens an ad; <paramref name="onClosed"/> gets true when it ended as it should (a rewarded one watched to the
-    /// end), false when it was skipped.
+    /// end), false when it was skipped. Without <paramref name="content"/> it advertises a car or map of its own choosing.
     /// </summary>
-    public static HouseAdOverlay Open(HouseAdKind kind, AdNetworkSettings settings, Action? onEarned, Action<bool> onClosed, Action? onClicked = null)
+    public static HouseAdOverlay Open(HouseAdKind kind, AdNetworkSettings settings, Action? onEarned, Action<bool> onClosed,
+        Action? onClicked = null, HouseAdContent? content = null)
     {
         var canvas = UiBuilder.Canvas("HouseAd", SortingOrder);
         DontDestroyOnLoad(canvas.gameObject);
@@ -36,7 +37,7 @@ public sealed class HouseAdOverlay : Behaviour
         ad.onEarned = onEarned;
         ad.onClosed = onClosed;
         ad.onClicked = onClicked;
-        ad.Build(HouseAdContent.Pick());
+        ad.Build(content ?? HouseAdContent.Pick());
         ad.Refresh();
         return ad;
     }
@@ -83,13 +84,14 @@ public sealed class HouseAdOverlay : Behaviour
         progress.rectTransform.Stretch();
         progress.type = ImageType.Filled;
         progress.cornerRadius = 5;
-        bar.gameObject.SetActive(kind == HouseAdKind.Rewarded);
+        bar.gameObject.SetActive(kind != HouseAdKind.BannerPage);
 
         countdownText = UiBuilder.Text(t, "AdCountdown", "", 26, TextAnchor.MiddleLeft, new Vector2(520, 50));
         countdownText.rectTransform.Place(Vector2.Zero, new Vector2(30, 20), new Vector2(520, 50));
 
-        skipButton = UiBuilder.Button(t, "AdSkipButton", "Skip ▶", new Vector2(170, 54), 24);
-        skipButton.rectTransform.Place(new Vector2(1, 0), new Vector2(-30, 18), new Vector2(170, 54));
+        // Says what skipping costs, as a store's rewarded ads do.
+        skipButton = UiBuilder.Button(t, "AdSkipButton", "Skip (no reward) ▶", new Vector2(260, 54), 24);
+        skipButton.rectTransform.Place(new Vector2(1, 0), new Vector2(-30, 18), new Vector2(260, 54));
         skipButton.onClick.AddListener(() => Close(false));
         skipButton.gameObject.SetActive(kind == HouseAdKind.Rewarded);
 

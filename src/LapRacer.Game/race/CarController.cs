@@ -10,6 +10,9 @@ namespace LapRacer.Game;
 /// </summary>
 public abstract class CarController : Behaviour
 {
+    /// <summary>Within 3 to 60 m of the camera the label keeps the on-screen size it has at 20 m.</summary>
+    const float LabelSteadyDistance = 20f;
+
     public VehicleController? carController;
     public int lapCount;
     public int totalLaps;
@@ -61,6 +64,8 @@ public abstract class CarController : Behaviour
     public void OnGameFinish() => SetControl(false);
 
     // The label's text reads correctly when seen from its front, so after facing the camera it turns round.
+    // Its size follows the distance within limits, so a car alongside is not hidden behind its own name and a
+    // car far ahead still shows a readable one.
     public override void LateUpdate()
     {
         if (playerPositionUI is null || VehicleSceneManager.activeMainCamera is not { } cam) return;
@@ -68,6 +73,8 @@ public abstract class CarController : Behaviour
         label.LookAt(cam.transform.position);
         var euler = label.eulerAngles;
         label.eulerAngles = euler with { Y = euler.Y + 180f };
+        float distance = Vector3.Distance(label.position, cam.transform.position);
+        label.localScale = Vector3.One * Math.Clamp(distance / LabelSteadyDistance, 0.15f, 3f);
     }
 
     public void SpawnPositionUI()

@@ -25,6 +25,8 @@ public class AdsManager : MySingleton<AdsManager>, ISecondaryAdListener
     IFullScreenAd? interstitialAd;
     IFullScreenAd? rewardedAd;
     IBannerView? _bannerView;
+    // Set while a race runs: the strip would cover the race's pause button, and a reload must not bring it back.
+    bool bannerHiddenForRace;
 
     public bool CanShowAds { get; private set; }
 
@@ -38,6 +40,14 @@ public class AdsManager : MySingleton<AdsManager>, ISecondaryAdListener
 
     public override void Start()
     {
+        SetUp();
+        secondaryNetwork!.Initialize(gameId, false, this);
+    }
+
+    // Also run by an InitializeAds that comes before Start: the consent step of a scene may start first.
+    void SetUp()
+    {
+        if (primaryReloadAdTimer is not null) return;
         if (primaryNetwork is null || secondaryNetwork is null)
         {
             var settings = AdSettings.FromLaunchOptions();
@@ -47,16 +57,19 @@ public class AdsManager : MySingleton<AdsManager>, ISecondaryAdListener
         primaryNetwork.RaiseAdEventsOnMainThread = true;
         primaryReloadAdTimer = new Timer(0);
         primaryReloadAdTimer.timerFinishedEvent += LoadRewardedAd;
-        secondaryNetwork.Initialize(gameId, false, this);
     }
+
+    public override void OnEnable() => EventManager.OnHideBanner += HideBannerForRace;
+
+    public override void OnDisable() => EventManager.OnHideBanner -= HideBannerForRace;
 
     // Real time, so a pending reload still happens while a race is paused.
     public override void Update() => primaryReloadAdTimer?.TickTime(Time.unscaledDeltaTime);
 
     public void InitializeAds()
     {
-        if (primaryNetwork is null) return;
-        primaryNetwork.RaiseAdEventsOnMainThread = true;
+        SetUp();
+        primaryNetwork!.RaiseAdEventsOnMainThread = true;
         primaryNetwork.PauseAppOnBackground = true;
         primaryNetwork.Initialize(() =>
         {
@@ -96,10 +109,20 @@ public class AdsManager : MySingleton<AdsManager>, ISecondaryAdListener
         var request = new AdRequest(RequestKeyword);
         Log.Info("Loading banner ad.");
         _bannerView.LoadAd(request);
-        ShowBannerAds();
+        if (!bannerHiddenForRace) ShowBannerAds();
     }
 
-    public void ShowBannerAds() => _bannerView?.Show();
+    public void ShowBannerAds()
+    {
+        bannerHiddenForRace = false;
+        _bannerView?.Show();
+    }
+
+    void HideBannerForRace()
+    {
+        bannerHiddenForRace = true;
+        _bannerView?.Hide();
+    }
 
     // ---- interstitial
 

@@ -16,7 +16,7 @@ public static class MenuServices
 
         var rateUs = UiBuilder.Button(mainMenuPanel, "RateUsButton", "★ Rate Us", new Vector2(163, 52), 22);
         rateUs.rectTransform.Place(Vector2.Zero, new Vector2(60, 578), new Vector2(163, 52));
-        var privacy = UiBuilder.Button(mainMenuPanel, "PrivacyOptionsButton", "Privacy", new Vector2(163, 52), 22);
+        var privacy = UiBuilder.Button(mainMenuPanel, "PrivacyOptionsButton", "Ad Privacy", new Vector2(163, 52), 22);
         privacy.rectTransform.Place(Vector2.Zero, new Vector2(237, 578), new Vector2(163, 52));
 
         // Fields are set before the component wakes, as in a scene made in an editor.

@@ -88,8 +88,8 @@ public class MenuScreenshotTests
             shot("garage-car1");
             ui.Click("NextCarButton");
             ui.Click("NextCarButton");
-            ui.Click("ColorButton1");
-            shot("garage-car3-colour1");
+            ui.Click("ColorButton3");
+            shot("garage-car3-colour3");
             ui.Click("BuyCarButton");
             shot("garage-buy-popup");
             ui.Click("CancelBuyButton");

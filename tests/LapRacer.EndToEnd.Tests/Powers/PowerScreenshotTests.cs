@@ -49,13 +49,16 @@ public class PowerScreenshotTests : IDisposable
         var manager = GameManager._Instance!;
         var car = manager.playerVehicle!;
         car.externalController = true;
-        // The pack drives off first, so the pictures show the powers rather than the grid.
-        Frames(4f);
+        // The pictures are of the powers: the AI cars leave the track.
+        foreach (var ai in EngineObject.FindObjectsOfType<AIController>()) ai.gameObject.SetActive(false);
+        Frames(1f);
         var waypoints = manager.totalWayPoints;
 
-        // Parks the car on the road a little before a checkpoint, facing along the lap.
+        // Parks the car on the road a little before a checkpoint, facing along the lap; the checkpoints behind it
+        // count as passed, as they would had it driven there.
         void ParkBefore(Transform checkpoint, float metres, float lateral = 0f)
         {
+            foreach (var w in waypoints.TakeWhile(w => w.transform != checkpoint)) w.IsCarPassed();
             var forward = Vector3.Normalize(checkpoint.forward with { Y = 0 });
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
             var at = checkpoint.position - forward * metres + right * lateral;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Engine.Raylib;
 using LapRacer.Game;
@@ -8,79 +7,115 @@ namespace LapRacer.EndToEnd.Tests;
 
 /// <summary>
 /// Plays a race in a real window on the X display (xvfb-run) and saves each screen of it: start menu, racing
-/// HUD, wrong way, pause menu and results. The pictures go to $LAPRACER_SHOTS (or a temporary folder) for a
-/// person to look at; the test checks that each screen shows what it should.
+/// HUD, wrong way, pause menu, results and the double-reward pop-up. The pictures go to $LAPRACER_SHOTS (or a
+/// temporary folder) for a person to look at; the test checks that each screen shows what it should.
 /// </summary>
 public class RaceScreensTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
     readonly string shots = Environment.GetEnvironmentVariable("LAPRACER_SHOTS") is { Length: > 0 } s ? s : Path.Combine(Path.GetTempPath(), "lapracer-e2e", "race-shots");
 
+    public RaceScreensTests()
+    {
+        // Ads fill at once and can be closed at once, so every screen is seen as a player sees it after closing one.
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0,close-after=0,watch=0.5,consent=never,permissions=granted";
+    }
+
     public void Dispose()
     {
+        GameSetup.LaunchOptions.Remove(AdSettings.OptionName);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    public void Every_race_screen_draws(int width, int height)
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1280, 720, true)]
+    public void Every_race_screen_draws(int width, int height, bool hostileName)
     {
+        // A stored name a player could type or a broken store could hold: markup, control characters, no end.
+        var userName = hostileName ? "<color=red><b>Boss\u0007\n\t" + new string('W', 10_000) + "</b>" : "Tester";
+        var suffix = hostileName ? "-hostile-name" : "";
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
         using var host = new GameHost(dir);
         GameSetup.Register(host);
-        PreferenceStore.SetString("UserName", "Tester");
-        PreferenceStore.SetFloat("Volume", 0.75f);
+        PreferenceStore.SetString(PPConst.UserName, userName);
+        PreferenceStore.SetFloat(PPConst.Volume, 0.75f);
         using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));
-        string Shot(string name) => Path.Combine(shots, $"{name}-{width}x{height}.png");
-        void FramesUntil(Func<bool> done, float maxGameSeconds)
+        var ui = host.Ui;
+        string Shot(string name) => Path.Combine(shots, $"{name}-{width}x{height}{suffix}.png");
+        void FramesUntil(Func<bool> done, float maxSeconds)
         {
-            double end = host.Clock.unscaledTime + maxGameSeconds;
+            double end = host.Clock.unscaledTime + maxSeconds;
             while (!done() && host.Clock.unscaledTime < end) window.Frame();
         }
         void Frames(float seconds) { double end = host.Clock.unscaledTime + seconds; FramesUntil(() => host.Clock.unscaledTime >= end, seconds + 1); }
+        // An interstitial comes with the pause and with the results; the player closes it to see the screen under it.
+        void CloseAd()
+        {
+            window.Frame();
+            if (ui.CanClick("AdCloseButton")) ui.Click("AdCloseButton");
+            window.Frame();
+        }
 
-        FramesUntil(() => host.Ui.IsVisible("StartRaceButton"), 20f);
-        Assert.True(host.Ui.IsVisible("StartRaceButton"));
+        FramesUntil(() => ui.IsVisible("StartRaceButton"), 20f);
+        Assert.True(ui.IsVisible("StartRaceButton"));
+        Assert.False(ui.IsVisible("PauseButton"));
         window.Frame(Shot("race-start-menu"));
 
         // The player's car drives itself along the racing line, so the pictures show a race under way.
         var manager = GameManager._Instance!;
         var car = manager.playerVehicle!;
-        host.Ui.Click("StartRaceButton");
+        ui.Click("StartRaceButton");
         // A late start lets the AI cars get ahead, so their floating labels are in view.
         Frames(3f);
         car.externalController = true;
         var pilot = car.gameObject.AddComponent<AIDriver>();
         pilot.waypointsContainer = manager.waypointsContainer;
         Frames(9f);
-        Assert.True(host.Ui.IsVisible("MiniMapImage"));
+        Assert.True(ui.IsVisible("MiniMapImage"));
+        Assert.StartsWith("Pos", ui.TextOf("PosText"));
         window.Frame(Shot("race-hud"));
 
         pilot.Stop();
         car.Transport(car.transform.position, car.transform.rotation * Mathf.Yaw(180));
-        FramesUntil(() => host.Ui.IsVisible("WrongWayPopUp"), 3f);
-        Assert.True(host.Ui.IsVisible("WrongWayPopUp"));
+        FramesUntil(() => ui.IsVisible("WrongWayPopUp"), 3f);
+        Assert.True(ui.IsVisible("WrongWayPopUp"));
+        // The chase camera swings round behind the turned car.
+        Frames(1.5f);
         window.Frame(Shot("race-wrong-way"));
 
-        host.Ui.Click("PauseButton");
-        window.Frame();
-        Assert.True(host.Ui.IsVisible("PauseMenu"));
+        ui.Click("PauseButton");
+        CloseAd();
+        Assert.True(ui.IsVisible("PauseMenu"));
         window.Frame(Shot("race-pause"));
-        host.Ui.Click("ResumeButton");
+        ui.Click("ResumeButton");
 
         var player = car.GetComponent<UserCarController>()!;
         while (player.lapCount < player.totalLaps) player.LapFinished();
-        FramesUntil(() => host.Ui.IsVisible("FinishPanel"), 12f);
-        Assert.True(host.Ui.IsVisible("FinishPanel"));
+        FramesUntil(() => ui.IsVisible("FinishPanel"), 12f);
+        Assert.True(ui.IsVisible("FinishPanel"));
+        CloseAd();
         Frames(0.3f);
+        Assert.False(ui.IsVisible("AdCard"));
         window.Frame(Shot("race-finish"));
+
+        int paid = PreferenceStore.GetInt(PPConst.Coins);
+        Assert.True(paid > 0, "the player was paid");
+        Assert.True(ui.CanClick("DoubleRewardButton"), "a rewarded ad was ready at the finish");
+        ui.Click("DoubleRewardButton");
+        FramesUntil(() => ui.CanClick("AdCloseButton"), 5f);
+        ui.Click("AdCloseButton");
+        FramesUntil(() => ui.IsVisible("RewardPopUp"), 3f);
+        Assert.True(ui.IsVisible("RewardPopUp"));
+        Assert.Equal(2 * paid, PreferenceStore.GetInt(PPConst.Coins));
+        window.Frame(Shot("race-reward"));
 
         // The game's event slots are process-wide: switch the scene off so the next run starts with them empty.
         foreach (var go in host.World.AllObjects.Where(o => o.transform.parent is null).ToArray()) go.SetActive(false);
 
-        foreach (var name in new[] { "race-start-menu", "race-hud", "race-wrong-way", "race-pause", "race-finish" })
+        foreach (var name in new[] { "race-start-menu", "race-hud", "race-wrong-way", "race-pause", "race-finish", "race-reward" })
         {
             var png = PngImage.Load(Shot(name));
             Assert.Equal((width, height), (png.Width, png.Height));

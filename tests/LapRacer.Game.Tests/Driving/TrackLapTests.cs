@@ -10,9 +10,10 @@ public class TrackLapTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Maps() => new(Enumerable.Range(0, TrackCatalog.Count));
 
-    // The middle of the difficulty presets: engine torque N·m, top speed km/h, brake torque N·m.
+    // Engine torque N·m, top speed km/h, brake torque N·m: the strongest Easy car the presets can draw, the middle
+    // of Medium and the weakest Hard car, so Hard beating Easy here holds for every draw.
     static readonly (string name, float torque, float top, float brake)[] Presets =
-        [("Easy", 390f, 170f, 3500f), ("Hard", 710f, 405f, 5400f)];
+        [("Easy", 399f, 179f, 3699f), ("Medium", 475f, 210f, 4150f), ("Hard", 670f, 390f, 5300f)];
 
     [Theory, MemberData(nameof(Maps))]
     public void AI_car_does_three_laps_on_the_road_and_Hard_laps_faster_than_Easy(int map)
@@ -56,7 +57,7 @@ public class TrackLapTests(ITestOutputHelper output)
                 }
             }
             // The first entry runs from the grid to the line; the three after it are the laps.
-            output.WriteLine($"map {map} {p.name}: {string.Join(", ", laps.Skip(1).Select(l => l.ToString("F1")))} s; off the road at most {longestOff:F1} s; still at most {longestStill:F1} s; resets {resets}");
+            output.WriteLine($"map {map} {TrackCatalog.Get(map).name}, {p.name}: laps {string.Join(", ", laps.Skip(1).Select(l => l.ToString("F1")))} s; off the road at most {longestOff:F1} s; still at most {longestStill:F1} s; resets {resets}");
             results.Add((p.name, laps.Count - 1, longestOff, longestStill, resets));
             best[p.name] = laps.Count > 1 ? laps.Skip(1).Min() : float.MaxValue;
         }
@@ -67,6 +68,8 @@ public class TrackLapTests(ITestOutputHelper output)
             Assert.True(r.still < 3f, $"{r.name} stood still {r.still:F1} s");
             Assert.True(r.resets == 0, $"{r.name} had to be put back on the line {r.resets} times");
         }
-        Assert.True(best["Hard"] < best["Easy"] * 0.95f, $"Hard {best["Hard"]:F1} s vs Easy {best["Easy"]:F1} s");
+        // The tracks are mostly corners, where grip and not the presets sets the pace; the gap comes from the straights.
+        Assert.True(best["Hard"] < best["Easy"] * 0.96f, $"Hard {best["Hard"]:F1} s vs Easy {best["Easy"]:F1} s");
+        Assert.True(best["Hard"] < best["Medium"] && best["Medium"] < best["Easy"], $"Easy {best["Easy"]:F1} s, Medium {best["Medium"]:F1} s, Hard {best["Hard"]:F1} s");
     }
 }

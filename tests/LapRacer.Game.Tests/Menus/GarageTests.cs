@@ -84,6 +84,8 @@ public class GarageTests : IDisposable
         m.Click("GarageButton", "NextCarButton", "NextCarButton", "ColorButton1");
         Assert.Equal(1, UserData.GetCarColor(2));
         Assert.Same(CarFactory.Paints(2)[1], Body(2).sharedMaterial);
+        // The ring moves to the swatch of the paint on show.
+        Assert.Equal([false, true], m.S.changeColorButtons.Take(2).Select(b => b.transform.Find("Ring")!.gameObject.activeSelf));
 
         m.Click("GarageBackButton");
         Assert.Equal(0, m.S.currentSelectedCar);

@@ -143,4 +143,26 @@ public class MenuWidgetTests : IDisposable
         Assert.False(scroll.isUserInteracting);
         Assert.Equal(0.25f, scroll.horizontalScrollView.horizontalNormalizedPosition, 3);
     }
+
+    [Fact]
+    public void Holding_the_look_back_button_turns_the_chase_camera_round_until_released()
+    {
+        var canvas = UiBuilder.Canvas("Hud");
+        var button = UiBuilder.Image(canvas.transform, "LookBackButton", Color.white, new Vector2(120, 90));
+        button.rectTransform.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(120, 90));
+        button.gameObject.AddComponent<LookBackCamera>();
+        t.Step();
+        // The player's camera arrives after the button started, as when the race spawns the car.
+        var camera = new GameObject("Chase").AddComponent<LapRacer.Vehicles.ChaseCamera>();
+        var input = t.Host.Input;
+        input.MoveMouse(new Vector2(160, 145));
+        input.Press(MouseButton.Left);
+        t.Step();
+        Assert.True(camera.lookBack);
+        t.Step();
+        Assert.True(camera.lookBack);
+        input.Release(MouseButton.Left);
+        t.Step();
+        Assert.False(camera.lookBack);
+    }
 }

@@ -108,5 +108,9 @@ public class RaceSetupTests : IDisposable
         Assert.Equal(Scene.SceneNameOf(RaceScene.PathOf(2)), SceneManager.GetActiveScene().name);
         // The choices outlive the menu.
         Assert.Equal((2, 4, 3), (PlayerSelections.instance!.selectedMap, PlayerSelections.instance.selectedOpponents, PlayerSelections.instance.selectedLapCount));
+        // The scene's mode selector kept the offline race, which now runs with the player's car.
+        Assert.NotNull(EngineObject.FindObjectOfType<ModeSelector>());
+        Assert.True(m.Host.RunUntil(() => GameManager._Instance is { isActiveAndEnabled: true, playerVehicle: not null }, 5f));
+        Assert.True(LapRacer.Vehicles.VehicleSceneManager.Instance.registerFirstVehicleAsPlayer);
     }
 }

@@ -140,6 +140,22 @@ public class PortalTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_path_drawer_the_error_is_logged_and_the_portals_stand_but_move_nobody()
+    {
+        road.drawer.enabled = false;
+        ability.OnPowerButtonPressed();
+        Assert.Contains("No portal path drawer in the scene", road.logged);
+        Assert.True(EngineObject.Alive(ability.portalStartClone) && EngineObject.Alive(ability.portalEndClone));
+        Assert.False(ability.powerButton!.gameObject.activeSelf);
+
+        Drive(car, 16f);
+        road.Run(3f);
+        Assert.False(car.hasTeleported);
+        Assert.True(car.transform.position.Z > Checkpoint(0).position.Z, "drove on through the entry");
+        Assert.DoesNotContain(road.logged, m => m.Contains("Exception"));
+    }
+
+    [Fact]
     public void Without_a_path_on_the_nav_mesh_the_error_is_logged_and_the_portals_still_work()
     {
         // The exit checkpoint stands off the road, where no nav mesh reaches.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 using Xunit.Abstractions;
@@ -52,6 +53,7 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
         {
             if (finished) return true;
             pilot.Drive(car);
+            SteerToPickupAhead(car);
             foreach (var (button, key) in Powers)
             {
                 input.Release(key);
@@ -60,14 +62,49 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
                 fired.Add(button);
             }
             return false;
-        }, 500f), "the player finishes");
+        }, 500f), $"the player finishes (at {car.transform.position}, speed {car.speed}, laps {car.GetComponent<UserCarController>()!.lapCount}, near {string.Join(",", t.Host.World.AllObjects.Where(o => o.transform.parent is null && Vector3.Distance(o.transform.position, car.transform.position) < 8f).Select(o => o.name + o.transform.position))}, fired {string.Join(", ", fired)}, errors {string.Join(" | ", errors)})");
         pilot.Release();
         output.WriteLine($"fired {string.Join(", ", fired)}; coins {coins}; place {placeOf}; errors: {string.Join(" | ", errors)}");
 
         Assert.Empty(errors);
         Assert.True(coins > 0, "coins were picked up");
-        Assert.NotEmpty(fired);
+        Assert.Equal(Powers.Select(p => p.button).Order(), fired.Distinct().Order());
         Assert.Equal(coins, menu.userCollectedCoins);
         Assert.Equal(coins + 4 * 150 / placeOf, PreferenceStore.GetInt(PPConst.Coins));
     }
+
+    /// <summary>
+    /// Like a player after the goodies, turns towards the nearest coin or pickup of a power not held that lies
+    /// on the road just ahead; otherwise the racing line's steering stands.
+    /// </summary>
+    void SteerToPickupAhead(VehicleController car)
+    {
+        var position = car.transform.position;
+        var forward = Mathf.Normalized(car.transform.forward with { Y = 0 });
+        Vector3? best = null;
+        foreach (var go in t.Host.World.AllObjects)
+        {
+            if (!go.activeInHierarchy) continue;
+            bool wanted = go.GetComponent<CoinsUpdater>() is not null
+                || go.GetComponent<Collectable>() is { } pickup && Powers.Any(p => p.button == ButtonOf(pickup.PowerName) && !t.Host.Ui.IsVisible(p.button));
+            if (!wanted) continue;
+            var to = (go.transform.position - position) with { Y = 0 };
+            float ahead = Vector3.Dot(to, forward);
+            if (ahead < 3f || ahead > 35f || MathF.Abs(Vector3.Cross(forward, to).Y) > ahead * 0.6f) continue;
+            if (best is null || to.Length() < best.Value.Length()) best = to;
+        }
+        if (best is not { } target) return;
+        float side = Vector3.Cross(forward, Mathf.Normalized(target)).Y;
+        var input = t.Host.Input;
+        if (side < -0.03f) { input.Press(Key.Right); input.Release(Key.Left); }
+        else if (side > 0.03f) { input.Press(Key.Left); input.Release(Key.Right); }
+        else { input.Release(Key.Left); input.Release(Key.Right); }
+    }
+
+    static string ButtonOf(PowerName power) => power switch
+    {
+        PowerName.Portal => PowerHud.PortalButtonName,
+        PowerName.Ramp => PowerHud.RampButtonName,
+        _ => PowerHud.SpikeButtonName,
+    };
 }

@@ -73,6 +73,33 @@ public class RampTests : IDisposable
     }
 
     [Fact]
+    public void A_car_catching_the_settled_ramp_drives_up_it_and_jumps()
+    {
+        var mover = Fire(gear: 1);
+        Assert.True(road.RunUntil(() => mover.runOnce && !mover.agent!.enabled, 10f), "the ramp settles");
+        road.Run(1f);
+        var heading = mover.transform.forward with { Y = 0 };
+        var rampAt = mover.transform.position;
+
+        var other = road.Car(z: 0f);
+        other.transform.SetPositionAndRotation(rampAt - heading * 30f + Vector3.UnitY * 0.6f, mover.transform.rotation);
+        road.Step();
+        other.rigid!.velocity = heading * 20f;
+        other.throttleInput = 1f;
+        float highest = 0f;
+        road.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, other.transform.position.Y);
+            return Vector3.Dot(other.transform.position - rampAt, heading) > 25f;
+        }, 5f);
+
+        Assert.True(highest > 2f, $"airborne off the ramp's edge, highest {highest}");
+        Assert.True(Vector3.Dot(other.transform.position - rampAt, heading) > 25f, "and drove on past it");
+        road.Run(2f);
+        Assert.True(Vector3.Dot(other.transform.up, Vector3.UnitY) > 0.8f, "landing on its wheels");
+    }
+
+    [Fact]
     public void In_gear_zero_the_ramp_lands_and_never_moves()
     {
         var mover = Fire(gear: 0);

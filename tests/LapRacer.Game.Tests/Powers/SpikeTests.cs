@@ -30,7 +30,7 @@ public class SpikeTests : IDisposable
         Assert.Equal(road.waypoints[1].transform.position, ability.spikePowerClone!.transform.position);
     }
 
-    sealed record Hit(Vector3 before, Vector3 after, int gearBefore, int gearAfter, float throttle, float rpm, float[] torques);
+    sealed record Hit(Vector3 before, Vector3 after, Vector3 spinAfter, int gearBefore, int gearAfter, float throttle, float rpm, float[] torques);
 
     [Fact]
     public void Every_car_that_drives_onto_the_spikes_is_slowed_the_player_included()
@@ -56,7 +56,7 @@ public class SpikeTests : IDisposable
             {
                 if (hits.ContainsKey(c)) continue;
                 if (c.brakeInput == 0.3f)
-                    hits[c] = new Hit(last[c].v, c.rigid!.velocity, last[c].gear, c.currentGear, c.throttleInput, c.engineRPM, c.wheels.Select(w => w.motorTorque).ToArray());
+                    hits[c] = new Hit(last[c].v, c.rigid!.velocity, c.rigid.angularVelocity, last[c].gear, c.currentGear, c.throttleInput, c.engineRPM, c.wheels.Select(w => w.motorTorque).ToArray());
                 else last[c] = (c.rigid!.velocity, c.currentGear);
             }
             return hits.Count == 2;
@@ -66,6 +66,7 @@ public class SpikeTests : IDisposable
         {
             var hit = hits[c];
             Assert.Equal(hit.before.Z / 3f, hit.after.Z, 0);
+            Assert.True(hit.spinAfter.Length() < 0.05f, $"spin left: {hit.spinAfter}");
             Assert.Equal(0f, hit.throttle);
             Assert.Equal(hit.gearBefore >= 2 ? 1 : hit.gearBefore, hit.gearAfter);
             Assert.All(hit.torques, q => Assert.Equal(10f, q));

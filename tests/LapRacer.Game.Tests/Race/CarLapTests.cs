@@ -199,5 +199,7 @@ public class CarLapTests : IDisposable
         // A text reads right from a viewer looking along its forward: the camera must be behind it.
         var label = ai.playerPositionUI!.transform;
         Assert.True(Vector3.Dot(label.forward, cam.transform.position - label.position) < -0.9f);
+        // 10 m away it is drawn at half size, keeping the on-screen size it has at 20 m.
+        Assert.Equal(0.5f, label.localScale.X, 3);
     }
 }

@@ -105,6 +105,26 @@ public class InGameMenuTests : RaceSceneFixture
     }
 
     [Fact]
+    public void The_racing_HUD_shows_from_the_start_and_its_buttons_never_take_the_keyboard_selection()
+    {
+        // Before the start there is nothing to pause, so a pause cannot hide the start button.
+        Assert.False(t.Host.Ui.CanClick("PauseButton"));
+        Assert.False(t.Host.Ui.IsVisible("LapText"));
+        Click("StartRaceButton");
+        Assert.True(t.Host.Ui.IsVisible("LapText"));
+        Assert.True(t.Host.Ui.CanClick("PauseButton"));
+
+        // Steering keys, Tab and the handbrake drive the car; none of them may move onto or press a HUD button.
+        foreach (var key in new[] { Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab, Key.Space })
+        {
+            t.Host.Input.Press(key); t.Step(); t.Host.Input.Release(key); t.Step();
+            Assert.Null(t.Host.Ui.selected);
+        }
+        Assert.False(t.Host.Ui.IsVisible("PauseMenu"));
+        Assert.Equal(0, PreferenceStore.GetInt(PPConst.ControlType));
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_and_time_stands_still_between()
     {
         Click("StartRaceButton");

@@ -83,6 +83,23 @@ public class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_is_hidden_when_a_race_starts_stays_hidden_through_reloads_and_returns_in_the_menu()
+    {
+        StartFirstNetwork();
+        var banner = first.banners[0];
+        Assert.True(banner.visible);
+
+        EventManager.OnHideBanner?.Invoke();
+        Assert.False(banner.visible);
+        banner.FailLoad(); // reloaded during the race
+        Assert.Equal(2, banner.loads);
+        Assert.False(banner.visible);
+
+        ads.ShowBannerAds(); // back in the garage
+        Assert.True(banner.visible);
+    }
+
+    [Fact]
     public void A_failed_rewarded_load_is_retried_every_10_seconds_until_one_fills()
     {
         StartFirstNetwork();

@@ -42,12 +42,12 @@ sealed class FakeBanner : IBannerView
 {
     public AdPosition position;
     public int loads, shows;
-    public bool destroyed;
+    public bool destroyed, visible;
     public event Action<AdError>? OnBannerAdLoadFailed;
     public event Action? OnAdFullScreenContentClosed;
     public void LoadAd(AdRequest request) => loads++;
-    public void Show() => shows++;
-    public void Hide() { }
+    public void Show() { shows++; visible = true; }
+    public void Hide() => visible = false;
     public void Destroy() => destroyed = true;
     public void FailLoad() => OnBannerAdLoadFailed?.Invoke(new AdError("No fill."));
     public void ClosePage() => OnAdFullScreenContentClosed?.Invoke();

@@ -140,6 +140,34 @@ public class RewardedAdEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_consented_on_an_earlier_run_gets_the_banner_as_the_menu_starts()
+    {
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0.2,consent=remembered,permissions=granted";
+        PreferenceStore.SetInt(DesktopConsentService.PreferenceKey, 1);
+        PreferenceStore.SetInt(PPConst.First, 1);
+        UserData.PrivacyAccepted();
+        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf(MainMenuScene.Name));
+
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("BannerAd"), 2f));
+        Assert.False(t.Host.Ui.IsVisible(DesktopConsentService.FormName));
+        Assert.True(t.Host.RunUntil(() => AdsManager.Instance.CanShowAds, 2f));
+    }
+
+    [Fact]
+    public void A_failed_first_network_start_serves_nothing_until_the_consent_step_starts_it_again()
+    {
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0,first.fail-init=1,second.all-fail";
+        AdsManager.Instance.InitializeAds();
+        t.Run(25); // the rewarded reloads keep failing
+        Assert.False(AdsManager.Instance.CanShowAds);
+        Assert.False(t.Host.Ui.IsVisible("BannerAd"));
+
+        AdsManager.Instance.InitializeAds();
+        Assert.True(t.Host.RunUntil(() => AdsManager.Instance.CanShowAds, 1f));
+        Assert.True(t.Host.Ui.IsVisible("BannerAd"));
+    }
+
+    [Fact]
     public void The_banner_shows_at_the_top_once_the_first_network_has_started()
     {
         AdsManager.Instance.ShowBannerAds();

@@ -56,6 +56,14 @@ public class WaypointContainerTests : IDisposable
         Assert.Equal(0f, line.GetCurvature(50f, 10f), 4);
         // A right angle spread over 10 m.
         Assert.Equal(MathF.PI / 2 / 10f, line.GetCurvature(100f, 10f), 3);
+        // The drivers' profile is the measurement taken every 2 m, and between two of its steps it lies between
+        // them, all round the lap and across its end.
+        for (float d = -6f; d < 306f; d += 1f)
+        {
+            float step = MathF.Floor(d / 2f) * 2f;
+            float a = line.GetCurvature(step, WaypointContainer.CornerSpan), b = line.GetCurvature(step + 2f, WaypointContainer.CornerSpan);
+            Assert.InRange(line.GetCornerCurvature(d), MathF.Min(a, b) - 1e-4f, MathF.Max(a, b) + 1e-4f);
+        }
     }
 
     [Fact]
