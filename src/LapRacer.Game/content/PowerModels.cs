@@ -10,7 +10,7 @@ namespace LapRacer.Game;
 public static class PowerModels
 {
     public const float GateHalfWidth = 7.5f, GateTop = 4f;
-    public const float RampWidth = 4.4f, RampLength = 6f, RampHeight = 1.3f;
+    public const float RampWidth = 4.4f, RampLength = 8f, RampHeight = 1.2f;
     public const float SpikeWidth = 8f, SpikeDepth = 2.2f;
 
     static readonly Color post = new(0.22f, 0.24f, 0.3f);

@@ -43,8 +43,10 @@ public static class PowerTemplates
         var root = new GameObject("Ramp") { layer = Layers.Default };
         Visual(root, "RampModel", PowerModels.Ramp(), new Material("Ramp", Color.white));
         float slope = MathF.Atan2(PowerModels.RampHeight, PowerModels.RampLength);
-        const float thickness = 0.3f;
-        // The slope box lies under the painted slope, so the wheels meet the surface that is drawn.
+        // The slope box lies under the painted slope, so the wheels meet the surface that is drawn; it is thin so its
+        // lower edge hardly lifts the back of the ramp off the road, and the slope gentle enough that a car's nose
+        // clears it before the front wheels climb.
+        const float thickness = 0.08f;
         var deck = Child(root, "Deck", new Vector3(0, PowerModels.RampHeight / 2f - thickness / 2f / MathF.Cos(slope), 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
         deck.AddComponent<BoxCollider>().size = new Vector3(PowerModels.RampWidth, thickness, PowerModels.RampLength / MathF.Cos(slope));
         var front = Child(root, "Front", new Vector3(0, PowerModels.RampHeight / 2f, PowerModels.RampLength / 2f - 0.2f), Quaternion.Identity);

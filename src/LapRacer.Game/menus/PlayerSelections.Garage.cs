@@ -55,7 +55,9 @@ public partial class PlayerSelections
         SelecteddifficultyLevel = 1;
         AddInitialValues();
         PopulateUSerData();
-        currentSelectedCar = selectedCar = PreferenceStore.GetInt(PPConst.SavedCar);
+        int saved = PreferenceStore.GetInt(PPConst.SavedCar);
+        // A stored car the garage does not have (a damaged store) shows, and counts as, the first.
+        currentSelectedCar = selectedCar = saved >= 0 && saved < cars.Count ? saved : 0;
         ActicvateCar(currentSelectedCar);
         for (int i = 0; i < levelButtons.Count && i < levelLockImages.Count; i++)
             levelLockImages[i].SetActive(!UserData.CheckLevel(i));

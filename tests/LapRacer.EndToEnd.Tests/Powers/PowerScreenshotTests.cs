@@ -109,7 +109,7 @@ public class PowerScreenshotTests : IDisposable
         car.throttleInput = 0f;
         car.brakeInput = 1f;
         FramesUntil(() => mover.runOnce && mover.agent is { enabled: false }, 10f);
-        Assert.True(mover.runOnce, "the ramp landed");
+        Assert.True(mover.runOnce && !mover.agent!.enabled, "the ramp landed and settled");
         var target = rampSO.SpawnPoint!;
         ParkBefore(target, 14f, lateral: 1.5f);
         Shot("ramp");

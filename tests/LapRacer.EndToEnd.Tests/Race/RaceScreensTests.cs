@@ -43,6 +43,8 @@ public class RaceScreensTests : IDisposable
         PreferenceStore.SetFloat(PPConst.Volume, 0.75f);
         using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));
+        // The menu would have started the ad service long before the race; here the race is the first scene.
+        _ = AdsManager.Instance;
         var ui = host.Ui;
         string Shot(string name) => Path.Combine(shots, $"{name}-{width}x{height}{suffix}.png");
         void FramesUntil(Func<bool> done, float maxSeconds)
@@ -112,8 +114,10 @@ public class RaceScreensTests : IDisposable
         Assert.Equal(2 * paid, PreferenceStore.GetInt(PPConst.Coins));
         window.Frame(Shot("race-reward"));
 
-        // The game's event slots are process-wide: switch the scene off so the next run starts with them empty.
-        foreach (var go in host.World.AllObjects.Where(o => o.transform.parent is null).ToArray()) go.SetActive(false);
+        // The game's event slots and service instances are process-wide: destroy everything, those that outlive
+        // scenes too, so the next run starts with empty slots and services of its own.
+        foreach (var go in host.World.AllObjects.Where(o => o.transform.parent is null).ToArray()) EngineObject.Destroy(go);
+        window.Frame();
 
         foreach (var name in new[] { "race-start-menu", "race-hud", "race-wrong-way", "race-pause", "race-finish", "race-reward" })
         {

@@ -95,6 +95,18 @@ public class GarageTests : IDisposable
         Assert.Equal(2, m.S.selectedColor);
     }
 
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-1)]
+    public void A_stored_car_the_garage_lacks_counts_as_the_first(int stored)
+    {
+        Restart(0, () => PreferenceStore.SetInt(PPConst.SavedCar, stored));
+        Assert.Equal((0, 0), (m.S.currentSelectedCar, m.S.selectedCar));
+        m.Click("GarageButton", "ColorButton2");
+        Assert.Equal(CarCatalog.All[0].carName, m.Text("CarNameText"));
+        Assert.Equal(2, UserData.GetCarColor(0));
+    }
+
     [Fact]
     public void Each_car_offers_one_swatch_per_paint_tinted_with_it()
     {

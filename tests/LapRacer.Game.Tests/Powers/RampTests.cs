@@ -93,7 +93,7 @@ public class RampTests : IDisposable
             return Vector3.Dot(other.transform.position - rampAt, heading) > 25f;
         }, 5f);
 
-        Assert.True(highest > 2f, $"airborne off the ramp's edge, highest {highest}");
+        Assert.True(highest > 2f, $"airborne off the ramp's edge, highest {highest}, ramp {rampAt} heading {heading}, car {other.transform.position}, ramp now {mover.transform.position} {mover.transform.rotation}, kin {mover.body!.isKinematic}");
         Assert.True(Vector3.Dot(other.transform.position - rampAt, heading) > 25f, "and drove on past it");
         road.Run(2f);
         Assert.True(Vector3.Dot(other.transform.up, Vector3.UnitY) > 0.8f, "landing on its wheels");

@@ -137,6 +137,7 @@ public class OfflineRaceTests : IDisposable
         Assert.Equal(c + 4 * 150 / place, race.menu.userCoins);
         Assert.Equal(6, UserData.GetTotalLevelPlayed());
         Assert.Equal(0, UserData.GetInAppReview());
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(DesktopReviewService.DialogName), 0.5f), "the fourth race asks for a review");
         Assert.False(race.manager.playerVehicle!.canControl);
         Assert.All(race.ai, a => Assert.False(a.carController!.canControl));
 
