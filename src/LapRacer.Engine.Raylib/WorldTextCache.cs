@@ -53,7 +53,8 @@ internal sealed class WorldTextCache : IDisposable
         fontLoaded = true;
         if (File.Exists(FontPath))
         {
-            font = RL.Raylib.LoadFontEx(FontPath, PixelSize, null!, 0);
+            // The UI's glyph set, so plates show accented names and a cut name's ellipsis, not '?'.
+            font = RL.Raylib.LoadFontEx(FontPath, PixelSize, FontSet.Codepoints, FontSet.Codepoints.Length);
             ownsFont = RL.Raylib.IsFontValid(font);
         }
         if (!ownsFont) font = RL.Raylib.GetFontDefault();

@@ -17,7 +17,7 @@ sealed class FontSet : ITextMeasurer, IDisposable
 
     readonly Dictionary<(int face, int size), RL.Font> loaded = new();
     readonly bool haveFiles;
-    static readonly int[] Codepoints = MakeCodepoints();
+    internal static readonly int[] Codepoints = MakeCodepoints();
 
     public FontSet()
     {

@@ -17,8 +17,8 @@ public abstract class Collider : Behaviour
     internal RigidBody? attached;
     internal bool ownsBody;
     internal int serial;
-    internal Vector3 syncedPosition;
-    internal Quaternion syncedRotation;
+    /// <summary>A static collider's own and its ancestors' local poses when last placed, nearest first.</summary>
+    internal PhysicsWorld.LocalPose[] syncedPose = [];
 
     public bool isTrigger
     {
@@ -53,5 +53,6 @@ public abstract class Collider : Behaviour
         jitterBody = null;
         attached = null;
         ownsBody = false;
+        syncedPose = [];
     }
 }

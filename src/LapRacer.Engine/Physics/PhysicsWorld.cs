@@ -229,8 +229,7 @@ public sealed class PhysicsWorld
             c.shapes = shapes;
             c.jitterBody = b;
             c.ownsBody = true;
-            c.syncedPosition = ct.position;
-            c.syncedRotation = ct.rotation;
+            c.syncedPose = LocalPoses(ct);
             statics.Add(c);
         }
         c.serial = ++nextSerial;
@@ -280,12 +279,10 @@ public sealed class PhysicsWorld
         foreach (var c in statics)
         {
             var t = c.transform;
-            var p = t.position; var r = t.rotation;
-            if (p == c.syncedPosition && r == c.syncedRotation) continue;
-            c.jitterBody!.Position = p;
-            c.jitterBody.Orientation = r;
-            c.syncedPosition = p;
-            c.syncedRotation = r;
+            if (Unmoved(t, c.syncedPose)) continue;
+            c.jitterBody!.Position = t.position;
+            c.jitterBody.Orientation = t.rotation;
+            c.syncedPose = LocalPoses(t);
         }
 
         world.Step(dt, false);
@@ -294,6 +291,32 @@ public sealed class PhysicsWorld
         begun.Clear();
         RaiseTriggers();
         RaiseContacts();
+    }
+
+    /// <summary>One transform's local position and rotation, and the parent they were relative to.</summary>
+    internal readonly record struct LocalPose(Transform? parent, Vector3 position, Quaternion rotation);
+
+    // A track has hundreds of static colliders that never move. Comparing the local poses up the hierarchy is
+    // far cheaper than deriving every world pose each step.
+    static LocalPose[] LocalPoses(Transform t)
+    {
+        int depth = 0;
+        for (var a = t; a is not null; a = a._parent) depth++;
+        var poses = new LocalPose[depth];
+        int i = 0;
+        for (var a = t; a is not null; a = a._parent) poses[i++] = new LocalPose(a._parent, a.localPosition, a.localRotation);
+        return poses;
+    }
+
+    static bool Unmoved(Transform t, LocalPose[] poses)
+    {
+        Transform? a = t;
+        foreach (var pose in poses)
+        {
+            if (a is null || a._parent != pose.parent || a.localPosition != pose.position || a.localRotation != pose.rotation) return false;
+            a = a._parent;
+        }
+        return a is null;
     }
 
     static void BeforeStep(RigidBody rb, float dt)

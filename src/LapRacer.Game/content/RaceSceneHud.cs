@@ -117,10 +117,11 @@ public static class RaceSceneHud
     {
         var screen = Menu(canvas, name, new Vector2(520, 240), out var panel);
         Label(panel, "Question", question, 34).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 80));
-        yes = Button(panel, yesName, "Yes", DangerColor);
-        yes.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
+        // "No" comes first, so it takes the keyboard selection: a stray Enter keeps the race.
         no = Button(panel, noName, "No", GoodColor);
         no.gameObject.Place(new Vector2(0.5f, 1), new Vector2(110, -36), new Vector2(180, 60));
+        yes = Button(panel, yesName, "Yes", DangerColor);
+        yes.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
         return screen;
     }
 

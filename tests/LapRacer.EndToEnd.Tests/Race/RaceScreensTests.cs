@@ -81,11 +81,19 @@ public class RaceScreensTests : IDisposable
         window.Frame(Shot("race-hud"));
 
         pilot.Stop();
-        car.Transport(car.transform.position, car.transform.rotation * Mathf.Yaw(180));
-        FramesUntil(() => ui.IsVisible("WrongWayPopUp"), 3f);
+        // Turned against the track, and once the chase camera has swung behind it, the car shows the warning. A
+        // car of the pack can knock it askew meanwhile; then it is turned again.
+        var wrongWay = car.GetComponent<CheckWrongDirection>()!;
+        for (int attempt = 0; attempt < 3 && !ui.IsVisible("WrongWayPopUp"); attempt++)
+        {
+            var next = wrongWay.wrongDirectionCheckpoints;
+            int i = Math.Min(wrongWay.currentCheckpointIndex, next.Count - 2);
+            var against = (next[i].position - next[i + 1].position) with { Y = 0 };
+            car.Transport(car.transform.position, Mathf.LookRotation(against));
+            FramesUntil(() => ui.IsVisible("WrongWayPopUp"), 3f);
+            Frames(1f);
+        }
         Assert.True(ui.IsVisible("WrongWayPopUp"));
-        // The chase camera swings round behind the turned car.
-        Frames(1.5f);
         window.Frame(Shot("race-wrong-way"));
 
         ui.Click("PauseButton");

@@ -48,15 +48,30 @@ public class RigidBodyTests : IDisposable
         Assert.InRange(crate.transform.position.Y, 0.4f, 0.6f);
     }
 
-    [Fact]
-    public void A_static_collider_follows_its_transform()
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("a new parent")]
+    public void A_static_collider_follows_its_transform(string moved)
     {
         var ground = MeshGround();
+        var holder = new GameObject("holder");
+        ground.transform.SetParent(holder.transform);
         var crate = Crate(new Vector3(0, 0.5f, 0));
         host.Run(0.5f);
-        ground.transform.position = new Vector3(0, -10, 0);
+        var down = new Vector3(0, -10, 0);
+        switch (moved)
+        {
+            case "itself": ground.transform.position = down; break;
+            case "its parent": holder.transform.position = down; break;
+            default:
+                var lower = new GameObject("lower");
+                lower.transform.position = down;
+                ground.transform.SetParent(lower.transform, false); // same local pose, another parent
+                break;
+        }
         host.Run(0.5f);
-        Assert.True(crate.transform.position.Y < -0.3f, "the crate should fall when its ground moves away");
+        Assert.True(crate.transform.position.Y < -0.3f, $"the crate should fall when {moved} takes its ground away");
     }
 
     [Theory]

@@ -62,7 +62,7 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
                 fired.Add(button);
             }
             return false;
-        }, 500f), $"the player finishes (at {car.transform.position}, speed {car.speed}, laps {car.GetComponent<UserCarController>()!.lapCount}, near {string.Join(",", t.Host.World.AllObjects.Where(o => o.transform.parent is null && Vector3.Distance(o.transform.position, car.transform.position) < 8f).Select(o => o.name + o.transform.position))}, fired {string.Join(", ", fired)}, errors {string.Join(" | ", errors)})");
+        }, 500f), $"the player finishes (at {car.transform.position}, speed {car.speed}, laps {car.GetComponent<UserCarController>()!.lapCount}, fired {string.Join(", ", fired)}, errors {string.Join(" | ", errors)})");
         pilot.Release();
         output.WriteLine($"fired {string.Join(", ", fired)}; coins {coins}; place {placeOf}; errors: {string.Join(" | ", errors)}");
 
@@ -86,7 +86,7 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
         {
             if (!go.activeInHierarchy) continue;
             bool wanted = go.GetComponent<CoinsUpdater>() is not null
-                || go.GetComponent<Collectable>() is { } pickup && Powers.Any(p => p.button == ButtonOf(pickup.PowerName) && !t.Host.Ui.IsVisible(p.button));
+                || go.GetComponent<Collectable>() is { } pickup && !t.Host.Ui.IsVisible(ButtonOf(pickup.PowerName));
             if (!wanted) continue;
             var to = (go.transform.position - position) with { Y = 0 };
             float ahead = Vector3.Dot(to, forward);

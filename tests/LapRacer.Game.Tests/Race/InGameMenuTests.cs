@@ -142,6 +142,24 @@ public class InGameMenuTests : RaceSceneFixture
     }
 
     [Fact]
+    public void The_pause_menus_work_from_the_keyboard_and_a_confirmation_defaults_to_no()
+    {
+        void Tap(Key key) { t.Host.Input.Press(key); t.Step(); t.Host.Input.Release(key); t.Step(); }
+        Tap(Key.Enter);
+        Assert.True(t.Host.Ui.IsVisible("LapText"));
+        Tap(Key.Escape);
+        Assert.Equal("ResumeButton", t.Host.Ui.selected?.name);
+        Tap(Key.Down);
+        Tap(Key.Enter);
+        Assert.True(t.Host.Ui.IsVisible("RestartMenu"));
+        Assert.Equal("RestartNoButton", t.Host.Ui.selected?.name);
+        Tap(Key.Enter);
+        Assert.False(t.Host.Ui.IsVisible("RestartMenu"));
+        Assert.Equal(1, Time.timeScale);
+        Assert.Same(manager, GameManager._Instance);
+    }
+
+    [Fact]
     public void Restarting_from_the_pause_menu_reloads_the_race_with_time_running()
     {
         Click("StartRaceButton");
