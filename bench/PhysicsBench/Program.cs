@@ -61,6 +61,7 @@ using (var host = new GameHost(data))
     Console.WriteLine($"Headless race: {cars.Count} AI cars, {Laps} laps, {game:F0} s of game time in {sw.Elapsed.TotalSeconds:F2} s; laps done: {string.Join(" ", laps.Select(l => Math.Max(0, l - 1)))}");
     Console.WriteLine($"Faster than real time: {game / sw.Elapsed.TotalSeconds:F0}x (goal >= 200x)");
 }
+try { Directory.Delete(data, true); } catch (IOException) { }
 
 // The track and six cars on its grid with AI drivers at the Medium pace.
 static (TrackInstance track, List<VehicleController> cars, List<AIDriver> drivers) Race(int map)

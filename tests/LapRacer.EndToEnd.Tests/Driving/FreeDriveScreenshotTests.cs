@@ -5,7 +5,7 @@ using LapRacer.Game;
 namespace LapRacer.EndToEnd.Tests;
 
 /// <summary>
-/// Free drive on every map in a real window (xvfb-run): a second and a half after the start, when the AI cars
+/// Free drive on every map in a real window (xvfb-run): three seconds after the start, when the AI cars
 /// have pulled ahead, the picture goes to $LAPRACER_SHOTS (or the temp folder) as freedrive-N.png for a person
 /// to look at. The checks catch a blank or broken view: the player's red car in the middle, road under it,
 /// a busy world above the horizon.
@@ -34,7 +34,7 @@ public class FreeDriveScreenshotTests : IDisposable
         using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf(FreeDriveScene.Name));
         window.Frame();
-        double end = host.Clock.unscaledTime + 1.5;
+        double end = host.Clock.unscaledTime + 3;
         while (host.Clock.unscaledTime < end) window.Frame();
         var file = Path.Combine(shots, $"freedrive-{map}.png");
         window.Frame(file);
