@@ -12,8 +12,10 @@ using LapRacer.Vehicles;
 bool headlessOnly = args.Contains("--headless");
 var data = Path.Combine(Path.GetTempPath(), "lapracer-racebench-" + Environment.ProcessId);
 
-// A short race first, so the figures measure compiled code rather than the JIT's first tiers.
-HeadlessRace(data, 30);
+// A first race part runs largely in the JIT's early tiers; it is timed on its own, and the full race after it
+// measures the race itself.
+var (coldGame, coldWall, _) = HeadlessRace(data, 120);
+Console.WriteLine($"Cold start: the first {coldGame:F0} s of a race in a fresh process ran {coldGame / coldWall:F0}x real time");
 var (gameSeconds, wallSeconds, steps) = HeadlessRace(data, 1800);
 Console.WriteLine($"Headless race: 6 cars, 5 laps, {gameSeconds:F0} s of game time in {wallSeconds:F2} s ({steps} frames of 20 ms)");
 Console.WriteLine($"Faster than real time: {gameSeconds / wallSeconds:F0}x (goal >= 200x)");
@@ -78,13 +80,17 @@ static void DrawnRace(string data)
     for (int i = 0; i < 240; i++) window.Frame();
     var engineTimes = new List<double>();
     var bareTimes = new List<double>();
-    for (int block = 0; block < 6; block++)
+    for (int block = 0; block < 12; block++)
     {
-        for (int i = 0; i < 60; i++) engineTimes.Add(Time(() => window.Frame()));
-        // The bare loop draws the scene as it stands now, with the same cameras.
+        // The bare loop draws the scene as it stands now, with the same cameras. Its frames alternate with the
+        // engine's, so a machine busy with other work slows both alike.
         using var bare = new BareLoop(host);
-        for (int i = 0; i < 10; i++) bare.Frame();
-        for (int i = 0; i < 60; i++) bareTimes.Add(Time(bare.Frame));
+        for (int i = 0; i < 5; i++) bare.Frame();
+        for (int i = 0; i < 30; i++)
+        {
+            engineTimes.Add(Time(() => window.Frame()));
+            bareTimes.Add(Time(bare.Frame));
+        }
     }
     double engine = Median(engineTimes), bareMs = Median(bareTimes);
     Console.WriteLine($"Drawn race at 1280x720 with HUD and mini-map: engine frame median {engine:F2} ms, bare Raylib loop {bareMs:F2} ms");
