@@ -20,10 +20,12 @@ var (gameSeconds, wallSeconds, steps) = HeadlessRace(data, 1800);
 Console.WriteLine($"Headless race: 6 cars, 5 laps, {gameSeconds:F0} s of game time in {wallSeconds:F2} s ({steps} frames of 20 ms)");
 Console.WriteLine($"Faster than real time: {gameSeconds / wallSeconds:F0}x (goal >= 200x)");
 Console.WriteLine($"Peak memory so far: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
-if (headlessOnly) return 0;
-
-DrawnRace(data);
-Console.WriteLine($"Peak memory of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB (goal <= 400 MB)");
+if (!headlessOnly)
+{
+    DrawnRace(data);
+    Console.WriteLine($"Peak memory of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB (goal <= 400 MB)");
+}
+try { Directory.Delete(data, true); } catch (IOException) { }
 return 0;
 
 static GameHost RaceHost(string data, out GameManager manager, out UserCarController player)

@@ -82,6 +82,8 @@ public class RaceDeterminismTests(ITestOutputHelper output)
     {
         var a = Trace(7, 150f);
         File.WriteAllLines($"/tmp/stab/trace-{Environment.ProcessId}.txt", a);
+        unsafe { for (int k = 0; k < 50; k++) System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(Environment.ProcessId % 97 * 4096 + k * 1000 + 8)); }
+        var junk = new List<object>(); for (int k = 0; k < Environment.ProcessId % 1000; k++) junk.Add(new object().GetHashCode());
         var b = Trace(7, 150f);
         int first = Enumerable.Range(0, a.Count).FirstOrDefault(i => a[i] != b[i], -1);
         output.WriteLine($"first divergence {first}");
