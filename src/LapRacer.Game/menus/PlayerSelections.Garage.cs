@@ -271,18 +271,6 @@ public partial class PlayerSelections
     void AddInitialValues()
     {
         if (PreferenceStore.GetInt(PPConst.First) != 0) return;
-        PreferenceStore.SetString(PPConst.UserName, "Player" + GameRandom.Range(1000, 10000).ToString(CultureInfo.InvariantCulture));
-        PreferenceStore.SetInt(PPConst.Coins, initialCoins);
-        PreferenceStore.SetInt(PPConst.SavedCar, 0);
-        UserData.UnlockCar(0);
-        UserData.UnlockLevel(0);
-        PreferenceStore.SetInt(PPConst.QualityLevel, 1);
-        PreferenceStore.SetFloat(PPConst.Volume, 0.75f);
-        PreferenceStore.SetInt(PPConst.ControlType, 0);
-        PreferenceStore.SetInt(PPConst.VehicleBehavior, 3);
-        PreferenceStore.SetInt(PPConst.Damage, 0);
-        PreferenceStore.SetInt(PPConst.ReverseCamera, 1);
-        PreferenceStore.SetFloat(PPConst.SensitivityVal, 2.75f);
-        PreferenceStore.SetFloat(PPConst.Music, 0.65f);
+        UserData.AddInitialValues(initialCoins);
     }
 }

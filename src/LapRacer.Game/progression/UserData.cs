@@ -25,6 +25,24 @@ public static class UserData
         "Shaurya", "Emery", "Pranav", "Ivy",
     ];
 
+    /// <summary>The values a new player starts with: a name, the coins, car 0, map 0 and the settings.</summary>
+    public static void AddInitialValues(int coins)
+    {
+        PreferenceStore.SetString(PPConst.UserName, "Player" + GameRandom.Range(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PreferenceStore.SetInt(PPConst.Coins, coins);
+        PreferenceStore.SetInt(PPConst.SavedCar, 0);
+        UnlockCar(0);
+        UnlockLevel(0);
+        PreferenceStore.SetInt(PPConst.QualityLevel, 1);
+        PreferenceStore.SetFloat(PPConst.Volume, 0.75f);
+        PreferenceStore.SetInt(PPConst.ControlType, 0);
+        PreferenceStore.SetInt(PPConst.VehicleBehavior, 3);
+        PreferenceStore.SetInt(PPConst.Damage, 0);
+        PreferenceStore.SetInt(PPConst.ReverseCamera, 1);
+        PreferenceStore.SetFloat(PPConst.SensitivityVal, 2.75f);
+        PreferenceStore.SetFloat(PPConst.Music, 0.65f);
+    }
+
     public static void AddCoins(int amount) => PreferenceStore.SetInt(PPConst.Coins, PreferenceStore.GetInt(PPConst.Coins) + amount);
     public static void SubtractCoins(int amount) => PreferenceStore.SetInt(PPConst.Coins, PreferenceStore.GetInt(PPConst.Coins) - amount);
     public static bool CheckUserCoins(int coins) => PreferenceStore.GetInt(PPConst.Coins) >= coins;

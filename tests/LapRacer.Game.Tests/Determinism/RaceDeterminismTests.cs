@@ -40,6 +40,7 @@ public class RaceDeterminismTests(ITestOutputHelper output)
             }
             t.Step();
             sb.Append(t.Host.World.AllObjects.Count).Append(' ');
+            foreach (var rb in EngineObject.FindObjectsOfType<RigidBody>()) if (rb.GetComponent<VehicleController>() is null) sb.Append(rb.name).Append(rb.transform.position.ToString("R")).Append(rb.isKinematic).Append(' ');
             foreach (var c in cars) sb.Append(c.name).Append(' ').Append(c.transform.position.ToString("R")).Append(' ').Append(c.GetComponent<RigidBody>()!.velocity.ToString("R")).Append(' ');
             lines.Add(sb.ToString());
         }
