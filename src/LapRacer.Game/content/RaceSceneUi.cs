@@ -6,7 +6,7 @@ namespace LapRacer.Game;
 /// <summary>Small builders for the race screens' widgets, so the layouts read as layouts.</summary>
 public static class RaceSceneUi
 {
-    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.14f, 0.92f);
+    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.14f, 0.97f);
     public static readonly Color Accent = new(1f, 0.62f, 0.1f);
 
     public static GameObject Node(GameObject parent, string name)
