@@ -13,11 +13,12 @@ namespace LapRacer.EndToEnd.Tests;
 public class FreeDriveScreenshotTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
-    readonly string shots = Environment.GetEnvironmentVariable("LAPRACER_SHOTS") is { Length: > 0 } s ? s : Path.Combine(Path.GetTempPath(), "lapracer-e2e", "freedrive-shots");
+    readonly ShotFolder shots = new(Path.Combine("lapracer-e2e", "freedrive-shots"));
 
     public void Dispose()
     {
         GameSetup.LaunchOptions.Remove("map");
+        shots.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -36,7 +37,7 @@ public class FreeDriveScreenshotTests : IDisposable
         window.Frame();
         double end = host.Clock.unscaledTime + 3;
         while (host.Clock.unscaledTime < end) window.Frame();
-        var file = Path.Combine(shots, $"freedrive-{map}.png");
+        var file = shots.File($"freedrive-{map}.png");
         window.Frame(file);
 
         var png = PngImage.Load(file);

@@ -10,13 +10,12 @@ namespace LapRacer.EndToEnd.Tests;
 /// </summary>
 public class MenuScreenshotTests
 {
-    static readonly string ShotDir = Environment.GetEnvironmentVariable("LAPRACER_SHOTS") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "lapracer-menu-shots");
-
     /// <summary>Runs the menu in a window, lets <paramref name="act"/> click through it, and saves a frame per named step.</summary>
     static void Shoot(int width, int height, bool newcomer, Action<GameHost, Action<string>> act)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
         var data = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
+        using var shots = new ShotFolder("lapracer-menu-shots");
         using var host = new GameHost(data);
         GameSetup.Register(host);
         if (!newcomer)
@@ -51,7 +50,7 @@ public class MenuScreenshotTests
         act(host, name =>
         {
             for (int i = 0; i < 20; i++) window.Frame();
-            var file = Path.Combine(ShotDir, $"menu-{name}-{width}x{height}.png");
+            var file = shots.File($"menu-{name}-{width}x{height}.png");
             window.Frame(file);
             var png = PngImage.Load(file);
             Assert.Equal((width, height), (png.Width, png.Height));
@@ -135,6 +134,7 @@ public class MenuScreenshotTests
     public void Splash_logo_then_loading_panel(int width, int height)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
+        using var shots = new ShotFolder("lapracer-menu-shots");
         using var host = new GameHost(Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N")));
         GameSetup.Register(host);
         using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
@@ -147,9 +147,9 @@ public class MenuScreenshotTests
             Assert.True(condition());
         }
         Until(() => splash.logoAnimator!.IsInState("LogoShown"));
-        window.Frame(Path.Combine(ShotDir, $"menu-splash-logo-{width}x{height}.png"));
+        window.Frame(shots.File($"menu-splash-logo-{width}x{height}.png"));
         Until(() => splash.loadingCarPanel!.activeSelf && splash.loadingScreenAnimator!.stateTime > 0.8f);
-        window.Frame(Path.Combine(ShotDir, $"menu-splash-loading-{width}x{height}.png"));
+        window.Frame(shots.File($"menu-splash-loading-{width}x{height}.png"));
         Until(() => SceneManager.GetActiveScene().name == MainMenuScene.Name);
     }
 }

@@ -14,10 +14,11 @@ namespace LapRacer.EndToEnd.Tests;
 public class PowerScreenshotTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
-    readonly string shots = Environment.GetEnvironmentVariable("LAPRACER_SHOTS") is { Length: > 0 } s ? s : Path.Combine(Path.GetTempPath(), "lapracer-e2e", "power-shots");
+    readonly ShotFolder shots = new(Path.Combine("lapracer-e2e", "power-shots"));
 
     public void Dispose()
     {
+        shots.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -41,7 +42,7 @@ public class PowerScreenshotTests : IDisposable
         void Shot(string name)
         {
             names.Add(name);
-            window.Frame(Path.Combine(shots, $"powers-{name}.png"));
+            window.Frame(shots.File($"powers-{name}.png"));
         }
 
         FramesUntil(() => host.Ui.IsVisible("StartRaceButton"), 20f);
@@ -127,7 +128,7 @@ public class PowerScreenshotTests : IDisposable
 
         foreach (var name in names)
         {
-            var png = PngImage.Load(Path.Combine(shots, $"powers-{name}.png"));
+            var png = PngImage.Load(shots.File($"powers-{name}.png"));
             Assert.Equal((width, height), (png.Width, png.Height));
             Assert.True(png.DistinctColours(0, 0, width, height) > 50, name);
         }

@@ -11,8 +11,6 @@ namespace LapRacer.EndToEnd.Tests;
 /// </summary>
 public class AdScreenshotTests
 {
-    static readonly string ShotDir = Environment.GetEnvironmentVariable("LAPRACER_SHOTS") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "lapracer-ad-shots");
-
     [Fact]
     public void Ads_and_service_dialogs_in_the_menu()
     {
@@ -22,6 +20,7 @@ public class AdScreenshotTests
         try
         {
             var data = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
+            using var shots = new ShotFolder("lapracer-ad-shots");
             using var host = new GameHost(data);
             GameSetup.Register(host);
             // A returning player who has not yet answered the consent form.
@@ -35,7 +34,7 @@ public class AdScreenshotTests
             void Shot(string name)
             {
                 for (int i = 0; i < 10; i++) window.Frame();
-                var file = Path.Combine(ShotDir, "ads-" + name + ".png");
+                var file = shots.File("ads-" + name + ".png");
                 window.Frame(file);
                 var png = PngImage.Load(file);
                 Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 20, name + " looks blank");
