@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using JWorld = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -42,6 +43,8 @@ public sealed class PhysicsWorld
     {
         this.host = host;
         world = new JWorld();
+        world.DynamicTree.Filter = MayMeet;
+        ShrinkPairSet(world.DynamicTree);
         // Static bodies sleep, so each step walks only the moving ones (a track has over a thousand static shapes);
         // moving bodies never sleep (see Add), since a sleeping body would stop reporting the triggers it rests in.
         world.AllowDeactivation = true;
@@ -52,6 +55,33 @@ public sealed class PhysicsWorld
         rayFilter = RayAccepts;
         onBeginCollide = OnBeginCollide;
     }
+
+    /// <summary>
+    /// The broad phase's pair filter: Jitter's own (not two shapes of one body), and never two static bodies. Jitter
+    /// would drop a static pair before testing it anyway, but a track's touching road and wall triangles would
+    /// otherwise fill the pair table with thousands of entries while it loads.
+    /// </summary>
+    static bool MayMeet(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        => JWorld.DefaultDynamicTreeFilter(a, b)
+           && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
+
+    /// <summary>
+    /// Jitter's narrow phase walks every slot of its table of broad-phase pairs each step, and that table never has
+    /// fewer than 16384 slots: about 20 µs a step, while a race holds some 100 pairs. A fresh world's empty table is
+    /// swapped for a smaller one of the same kind; should it ever fill half, Jitter grows it back to its own size.
+    /// Left as it is when this Jitter version keeps the table elsewhere.
+    /// </summary>
+    static void ShrinkPairSet(DynamicTree tree)
+    {
+        if (tree.HashSetInfo.Count != 0) return;
+        const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+        var set = typeof(DynamicTree).GetField("potentialPairs", Hidden)?.GetValue(tree);
+        var slots = set?.GetType().GetField("Slots");
+        if (set is null || slots?.GetValue(set) is not Array { Length: > PairSlots } current || current.GetType().GetElementType() is not { } pair) return;
+        slots.SetValue(set, Array.CreateInstance(pair, PairSlots));
+    }
+
+    const int PairSlots = 2048;
 
     /// <summary>Frees the Jitter world's unmanaged memory; the host calls it when it shuts down.</summary>
     internal void Dispose() => world.Dispose();
@@ -454,7 +484,13 @@ public sealed class PhysicsWorld
         public Vector3 lastPoint, lastNormal;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-            => proxyA is not IColliderShape a || proxyB is not IColliderShape b || owner.LayersCollide(a.Collider, b.Collider);
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            if (!owner.LayersCollide(a.Collider, b.Collider)) return false;
+            if (proxyA is MeshTriangle ta && proxyB is RigidBodyShape sb) return !ta.Clears(sb);
+            if (proxyB is MeshTriangle tb && proxyA is RigidBodyShape sa) return !tb.Clears(sa);
+            return true;
+        }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {

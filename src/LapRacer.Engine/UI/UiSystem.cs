@@ -23,6 +23,10 @@ public sealed class UiSystem
     Vector2 lastPointer;
     bool pressActive;
 
+    // The last hover hit test: where it was made and what it found.
+    Vector2? hoverTestedAt;
+    GameObject? hovered;
+
     internal UiSystem(GameHost host) => this.host = host;
 
     /// <summary>Measures text for wrapping and best fit; the window backend installs its font's.</summary>
@@ -153,15 +157,24 @@ public sealed class UiSystem
         {
             IsPointerOverUi = false;
             hoveredSelectable = null;
+            hoverTestedAt = null;
             return;
         }
         UpdateLayout();
         var input = host.Input;
         var pos = input.mousePosition;
 
-        var hovered = Raycast(pos);
-        IsPointerOverUi = hovered is not null;
-        hoveredSelectable = hovered?.GetComponentInParent<Selectable>();
+        // The hit test walks every widget, so it is skipped while the pointer rests with no button or wheel in use
+        // (every frame of a race); a press always tests afresh.
+        bool resting = pos == hoverTestedAt && !pressActive && input.mouseWheel == 0
+            && !input.GetMouseButton(MouseButton.Left) && !input.GetMouseButtonUp(MouseButton.Left);
+        if (!resting)
+        {
+            hovered = Raycast(pos);
+            hoverTestedAt = pos;
+            IsPointerOverUi = hovered is not null;
+            hoveredSelectable = hovered?.GetComponentInParent<Selectable>();
+        }
 
         if (input.GetMouseButtonDown(MouseButton.Left)) PointerDown(pos);
         else if (pressActive && input.GetMouseButton(MouseButton.Left)) PointerMove(pos);

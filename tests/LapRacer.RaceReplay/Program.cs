@@ -1,0 +1,36 @@
+using System.Globalization;
+using LapRacer.Engine;
+using LapRacer.Game;
+using LapRacer.Vehicles;
+
+// Determinism-test child: from a seed, plays the first seconds of a headless race on the first map with every car
+// on the AI and a ramp laid early, so a loose body comes to rest on the road; then prints every body's pose.
+// Two processes given the same seed must print the same.
+if (args.Length < 2 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out var seed))
+{
+    Console.Error.WriteLine("usage: LapRacer.RaceReplay <data dir> <seed>");
+    return 2;
+}
+Log.ConsoleEnabled = false;
+GameRandom.Seed(seed);
+using var host = new GameHost(args[0]);
+GameSetup.LaunchOptions[AdSettings.OptionName] = "fill=0,consent=never,permissions=granted";
+GameSetup.Register(host);
+PreferenceStore.SetString(PPConst.UserName, "Replay");
+host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));
+if (!host.RunUntil(() => host.Ui.IsVisible("StartRaceButton"), 10f)) return 1;
+host.Ui.Click("StartRaceButton");
+var manager = GameManager._Instance!;
+var car = manager.playerVehicle!;
+car.externalController = true;
+car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
+host.Run(6f);
+car.GetComponent<RampAbility>()!.OnPowerButtonPressed();
+// The ramp lives 15 s; by then it has long settled.
+host.Run(8f);
+foreach (var body in EngineObject.FindObjectsOfType<RigidBody>())
+{
+    var (p, q, v) = (body.transform.position, body.transform.rotation, body.velocity);
+    Console.WriteLine(string.Join(' ', new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z }.Select(x => x.ToString("R", CultureInfo.InvariantCulture)).Prepend(body.name)));
+}
+return 0;
