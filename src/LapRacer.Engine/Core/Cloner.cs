@@ -63,6 +63,7 @@ static class Cloner
             if (child.IsDestroyed) continue;
             var cdst = CopyTree(child.gameObject, world, map);
             cdst.transform._parent = dst.transform;
+            cdst.transform.InvalidateWorld();
             dst.transform.children.Add(cdst.transform);
         }
         return dst;

@@ -14,9 +14,42 @@ public class Transform : Component
     internal Transform? _parent;
     internal readonly List<Transform> children = new();
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    // World values, derived once and kept until this transform or an ancestor changes. A valid transform always has
+    // valid ancestors (deriving one derives its parent first), so an invalid one has no valid descendants.
+    Vector3 _position, _lossyScale;
+    Quaternion _rotation;
+    bool _worldValid;
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; InvalidateWorld(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); InvalidateWorld(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; InvalidateWorld(); } }
+
+    /// <summary>Drops the derived world values of this transform and its descendants.</summary>
+    internal void InvalidateWorld()
+    {
+        if (!_worldValid) return;
+        _worldValid = false;
+        foreach (var c in children) c.InvalidateWorld();
+    }
+
+    void DeriveWorld()
+    {
+        if (_worldValid) return;
+        if (_parent is null)
+        {
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _parent.DeriveWorld();
+            _position = _parent.TransformPoint(_localPosition);
+            _rotation = Quaternion.Normalize(_parent._rotation * _localRotation);
+            _lossyScale = _localScale * _parent._lossyScale;
+        }
+        _worldValid = true;
+    }
 
     public Transform? parent
     {
@@ -83,11 +116,12 @@ public class Transform : Component
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        InvalidateWorld();
         if (worldPositionStays)
         {
             position = pos; rotation = rot;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         GameHost.Current.World.ParentChanged(this, wasActive);
     }
@@ -107,17 +141,17 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get { DeriveWorld(); return _position; }
+        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
-        set => _localRotation = Quaternion.Normalize(_parent is null ? value : Quaternion.Inverse(_parent.rotation) * value);
+        get { DeriveWorld(); return _rotation; }
+        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
-    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
+    public Vector3 lossyScale { get { DeriveWorld(); return _lossyScale; } }
 
     public Vector3 eulerAngles { get => Mathf.ToEuler(rotation); set => rotation = Mathf.FromEuler(value); }
     public Vector3 localEulerAngles { get => Mathf.ToEuler(_localRotation); set => localRotation = Mathf.FromEuler(value); }

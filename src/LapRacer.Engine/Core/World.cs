@@ -238,6 +238,7 @@ public sealed class World
             case GameObject go:
                 go.transform._parent?.children.Remove(go.transform);
                 go.transform._parent = null;
+                go.transform.InvalidateWorld();
                 DestroyTree(go);
                 break;
             case Transform t:

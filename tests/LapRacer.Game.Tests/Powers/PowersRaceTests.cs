@@ -35,7 +35,9 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
         PreferenceStore.SetInt(PPConst.Coins, 0);
         Load();
         var errors = new List<string>();
-        Log.MessageLogged += (level, m) => { if (level == LogLevel.Error) errors.Add(m); };
+        // Log is process-wide: the listener goes before any check can end the test.
+        Action<LogLevel, string> onError = (level, m) => { if (level == LogLevel.Error) errors.Add(m); };
+        Log.MessageLogged += onError;
         int coins = 0;
         CoinsAddEvent.customEvent += a => coins += a;
         var fired = new List<string>();
@@ -49,7 +51,7 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
         var car = manager.playerVehicle!;
         var pilot = new Autopilot(t.Host, manager.waypointsContainer!);
         var input = t.Host.Input;
-        Assert.True(t.Host.RunUntil(() =>
+        bool done = t.Host.RunUntil(() =>
         {
             if (finished) return true;
             pilot.Drive(car);
@@ -62,7 +64,9 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
                 fired.Add(button);
             }
             return false;
-        }, 500f), $"the player finishes (at {car.transform.position}, speed {car.speed}, laps {car.GetComponent<UserCarController>()!.lapCount}, fired {string.Join(", ", fired)}, errors {string.Join(" | ", errors)})");
+        }, 500f);
+        Log.MessageLogged -= onError;
+        Assert.True(done, $"the player finishes (at {car.transform.position}, speed {car.speed}, laps {car.GetComponent<UserCarController>()!.lapCount}, fired {string.Join(", ", fired)}, errors {string.Join(" | ", errors)})");
         pilot.Release();
         output.WriteLine($"fired {string.Join(", ", fired)}; coins {coins}; place {placeOf}; errors: {string.Join(" | ", errors)}");
 
