@@ -5,7 +5,9 @@ public sealed class World
 {
     readonly GameHost host;
     internal readonly List<GameObject> objects = new();
-    readonly List<Behaviour> behaviours = new();
+    // Behaviours by the per-frame calls they make, each in the order they were added; a scene holds thousands of
+    // behaviours (renderers, colliders) and only a few dozen of them update.
+    readonly List<Behaviour> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
     readonly List<Behaviour> pendingStart = new();
     internal readonly List<Coroutine> Coroutines = new();
     readonly List<Timed> timed = new();
@@ -62,7 +64,9 @@ public sealed class World
         c.gameObject = go;
         go.components.Add(c);
         if (go.isTemplate || c is not Behaviour b) return c;
-        behaviours.Add(b);
+        if (b.hasFixedUpdate) fixedUpdaters.Add(b);
+        if (b.hasUpdate) updaters.Add(b);
+        if (b.hasLateUpdate) lateUpdaters.Add(b);
         if (batchDepth == 0 && go.activeInHierarchy) Wake(b);
         return c;
     }
@@ -144,31 +148,31 @@ public sealed class World
 
     internal void RunFixedUpdate()
     {
-        int n = behaviours.Count;
-        for (int i = 0; i < n && i < behaviours.Count; i++)
+        int n = fixedUpdaters.Count;
+        for (int i = 0; i < n && i < fixedUpdaters.Count; i++)
         {
-            var b = behaviours[i];
-            if (b.hasFixedUpdate && b.started && b.isActiveAndEnabled) Call(b, static x => x.FixedUpdate());
+            var b = fixedUpdaters[i];
+            if (b.started && b.isActiveAndEnabled) Call(b, static x => x.FixedUpdate());
         }
     }
 
     internal void RunUpdate()
     {
-        int n = behaviours.Count;
-        for (int i = 0; i < n && i < behaviours.Count; i++)
+        int n = updaters.Count;
+        for (int i = 0; i < n && i < updaters.Count; i++)
         {
-            var b = behaviours[i];
-            if (b.hasUpdate && b.started && b.isActiveAndEnabled) Call(b, static x => x.Update());
+            var b = updaters[i];
+            if (b.started && b.isActiveAndEnabled) Call(b, static x => x.Update());
         }
     }
 
     internal void RunLateUpdate()
     {
-        int n = behaviours.Count;
-        for (int i = 0; i < n && i < behaviours.Count; i++)
+        int n = lateUpdaters.Count;
+        for (int i = 0; i < n && i < lateUpdaters.Count; i++)
         {
-            var b = behaviours[i];
-            if (b.hasLateUpdate && b.started && b.isActiveAndEnabled) Call(b, static x => x.LateUpdate());
+            var b = lateUpdaters[i];
+            if (b.started && b.isActiveAndEnabled) Call(b, static x => x.LateUpdate());
         }
     }
 
@@ -267,7 +271,9 @@ public sealed class World
             Sleep(b);
             if (b.awoken) Call(b, static x => x.OnDestroy());
             b.StopAllCoroutines();
-            behaviours.Remove(b);
+            if (b.hasFixedUpdate) fixedUpdaters.Remove(b);
+            if (b.hasUpdate) updaters.Remove(b);
+            if (b.hasLateUpdate) lateUpdaters.Remove(b);
             timed.RemoveAll(t => t.owner == b);
         }
         c.IsDestroyed = true;

@@ -475,8 +475,9 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Layer matrix in the broad phase; triggers recorded and turned away in the narrow phase. Real contacts still
-    /// go through Jitter's own filter (it smooths bumps on the inner edges of triangle meshes).
+    /// Layer matrix and the triangle plane test (<see cref="MeshTriangle.Clears"/>) in the broad phase; triggers
+    /// recorded and turned away in the narrow phase. Real contacts still go through Jitter's own filter (it smooths
+    /// bumps on the inner edges of triangle meshes).
     /// </summary>
     sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter, IBroadPhaseFilter
     {

@@ -87,15 +87,18 @@ public sealed class UiSystem
     /// <summary>Applies the layout groups, innermost first.</summary>
     public void UpdateLayout()
     {
-        foreach (var c in Canvases()) LayoutTree(c.transform);
+        foreach (var c in Canvases())
+            if (c.gameObject.activeInHierarchy) LayoutTree(c.transform);
     }
 
+    // Runs every frame over every widget, so it walks the lists themselves rather than copies of them.
     static void LayoutTree(Transform t)
     {
-        if (!t.gameObject.activeInHierarchy) return;
-        foreach (var child in t.Children) LayoutTree(child);
-        foreach (var g in t.gameObject.GetComponents<LayoutGroup>())
-            if (g.enabled) g.Apply();
+        foreach (var child in t.children)
+            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) LayoutTree(child);
+        var components = t.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup { enabled: true, IsDestroyed: false } g) g.Apply();
     }
 
     // ---- hit testing

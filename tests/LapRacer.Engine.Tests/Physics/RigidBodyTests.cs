@@ -129,6 +129,23 @@ public class RigidBodyTests : IDisposable
         Assert.Same(copy, copy.GetComponent<BoxCollider>()!.attachedRigidbody);
     }
 
+    // Touching crates make more broad-phase pairs than the physics keeps room for at first, so its pair table grows.
+    [Fact]
+    public void A_tight_pile_of_crates_settles_without_any_passing_through_another()
+    {
+        MeshGround();
+        var crates = new List<RigidBody>();
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 5; y++)
+                for (int z = 0; z < 5; z++)
+                    crates.Add(Crate(new Vector3(x * 1.02f, 0.52f + y * 1.02f, z * 1.02f)));
+        host.Run(3f);
+        Assert.All(crates, c => Assert.True(c.transform.position.Y > 0.4f, $"{c.transform.position} is in the ground"));
+        for (int i = 0; i < crates.Count; i++)
+            for (int j = i + 1; j < crates.Count; j++)
+                Assert.True(Vector3.Distance(crates[i].transform.position, crates[j].transform.position) > 0.9f, $"crates {i} and {j} overlap");
+    }
+
     [Fact]
     public void A_mesh_with_bad_or_degenerate_triangles_keeps_its_good_ones()
     {
