@@ -49,6 +49,8 @@ public sealed class PhysicsWorld
         // moving bodies never sleep (see Add), since a sleeping body would stop reporting the triggers it rests in.
         world.AllowDeactivation = true;
         world.SolverIterations = (4, 2); // cars ride on rays; the few real contacts (walls, bumps) need no more
+        // The regular mode solves contacts in an order that differs between processes; a race must replay.
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
         filter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = filter;
         world.BroadPhaseFilter = filter;
