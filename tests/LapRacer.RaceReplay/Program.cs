@@ -5,7 +5,7 @@ using LapRacer.Vehicles;
 
 // Determinism-test child: from a seed, plays the first seconds of a headless race on the first map with every car
 // on the AI and a ramp laid early, so a loose body comes to rest on the road; then prints every body's pose.
-// Two processes given the same seed must print the same.
+// Processes given the same seed must print the same.
 if (args.Length < 2 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out var seed))
 {
     Console.Error.WriteLine("usage: LapRacer.RaceReplay <data dir> <seed>");
@@ -26,7 +26,7 @@ car.externalController = true;
 car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
 host.Run(6f);
 car.GetComponent<RampAbility>()!.OnPowerButtonPressed();
-// The ramp lives 15 s; by then it has long settled.
+// Printed 8 s after the drop: the ramp (it lives 15 s) has settled on the road and is still there.
 host.Run(8f);
 foreach (var body in EngineObject.FindObjectsOfType<RigidBody>())
 {

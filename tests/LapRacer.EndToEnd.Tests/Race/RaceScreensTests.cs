@@ -13,7 +13,7 @@ namespace LapRacer.EndToEnd.Tests;
 public class RaceScreensTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
-    readonly string shots = Environment.GetEnvironmentVariable("LAPRACER_SHOTS") is { Length: > 0 } s ? s : Path.Combine(Path.GetTempPath(), "lapracer-e2e", "race-shots");
+    readonly ShotFolder shots = new(Path.Combine("lapracer-e2e", "race-shots"));
 
     public RaceScreensTests()
     {
@@ -23,6 +23,7 @@ public class RaceScreensTests : IDisposable
 
     public void Dispose()
     {
+        shots.Dispose();
         GameSetup.LaunchOptions.Remove(AdSettings.OptionName);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
@@ -46,7 +47,7 @@ public class RaceScreensTests : IDisposable
         // The menu would have started the ad service long before the race; here the race is the first scene.
         _ = AdsManager.Instance;
         var ui = host.Ui;
-        string Shot(string name) => Path.Combine(shots, $"{name}-{width}x{height}{suffix}.png");
+        string Shot(string name) => shots.File($"{name}-{width}x{height}{suffix}.png");
         void FramesUntil(Func<bool> done, float maxSeconds)
         {
             double end = host.Clock.unscaledTime + maxSeconds;

@@ -21,6 +21,8 @@ public static class GameStatics
             }
         LapRacer.Vehicles.VehicleSettings.Reset();
         LapRacer.Vehicles.PortalEvents.Reset();
+        // A read-only property, so the loop above leaves it: an option one test set would reach the next.
+        GameSetup.LaunchOptions.Clear();
     }
 }
 
