@@ -44,12 +44,12 @@ public sealed class PlatformDialogs : Behaviour
 
         float buttonWidth = Math.Min(260, (width - 60 - 14 * (d.buttons.Count - 1)) / d.buttons.Count);
         float x = -(d.buttons.Count * buttonWidth + 14 * (d.buttons.Count - 1)) / 2 + buttonWidth / 2;
-        foreach (var spec in d.buttons)
+        foreach (var choice in d.buttons)
         {
-            var b = UiBuilder.Button(card.transform, spec.name, spec.label, new Vector2(buttonWidth, 60), 24);
+            var b = UiBuilder.Button(card.transform, choice.name, choice.label, new Vector2(buttonWidth, 60), 24);
             b.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(x, -30), new Vector2(buttonWidth, 60));
-            if (spec.primary) b.targetGraphic!.color = UiBuilder.AccentColor;
-            b.onClick.AddListener(() => Answer(spec.onClick));
+            if (choice.primary) b.targetGraphic!.color = UiBuilder.AccentColor;
+            b.onClick.AddListener(() => Answer(choice.onClick));
             x += buttonWidth + 14;
         }
     }
