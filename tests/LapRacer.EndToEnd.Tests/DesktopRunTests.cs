@@ -1,35 +1,14 @@
-using System.Diagnostics;
-
 namespace LapRacer.EndToEnd.Tests;
 
 /// <summary>Runs the real executable in a child process on the X display the test command provides (xvfb-run).</summary>
 public class DesktopRunTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
+    readonly DesktopProcess game = new();
+    string dir => game.dir;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
-    (int code, string output) RunDesktop(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "LapRacer.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(Path.Combine(dir, "data"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            Assert.Fail("The game did not quit after its frames.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    (int code, string output) RunDesktop(params string[] args) => game.Run(args);
 
     [Theory]
     [InlineData(1280, 720)]

@@ -46,6 +46,12 @@ public static class PowersInstaller
             Log.Error("No race canvas for the power buttons");
             return;
         }
+        Fitter(canvas, portal, ramp, spike, paths);
+    }
+
+    /// <summary>The power buttons on <paramref name="canvas"/> and the fitter that arms the player's car with them.</summary>
+    public static PowerAbilityFitter Fitter(GameObject canvas, PortalPowerSO portal, RampPowerSO ramp, SpikePowerSO spike, PortalPathRuntimeSetSO paths)
+    {
         var (portalButton, rampButton, spikeButton) = PowerHud.Build(canvas);
         var fitter = new GameObject("PowerAbilityFitter").AddComponent<PowerAbilityFitter>();
         fitter.portalPowerSO = portal;
@@ -56,6 +62,7 @@ public static class PowersInstaller
         fitter.rampButton = rampButton;
         fitter.spikeButton = spikeButton;
         fitter.collectClip = PowerSounds.Pickup;
+        return fitter;
     }
 
     static void PathDrawer(PortalPathRuntimeSetSO paths)

@@ -84,16 +84,7 @@ public sealed class PowerRoad : IDisposable
         var canvas = new GameObject("RaceCanvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
-        var (portalButton, rampButton, spikeButton) = PowerHud.Build(canvas);
-        var fitter = new GameObject("Fitter").AddComponent<PowerAbilityFitter>();
-        fitter.portalPowerSO = portal;
-        fitter.rampPowerSO = ramp;
-        fitter.spikePowerSO = spike;
-        fitter.portalPathInstanSO = paths;
-        fitter.portalButton = portalButton;
-        fitter.rampButton = rampButton;
-        fitter.spikeButton = spikeButton;
-        fitter.collectClip = PowerSounds.Pickup;
+        var fitter = PowersInstaller.Fitter(canvas, portal, ramp, spike, paths);
         fitter.Fit(car);
         return fitter;
     }

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace LapRacer.EndToEnd.Tests;
+
+/// <summary>Runs the real executable in a child process with a data folder of its own, removed on dispose.</summary>
+public sealed class DesktopProcess : IDisposable
+{
+    public readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The exit code and everything the game printed.</summary>
+    public (int code, string output) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LapRacer.Desktop.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Path.Combine(dir, "data"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            Assert.Fail("The game did not quit after its frames.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
