@@ -3,7 +3,7 @@ using LapRacer.Engine;
 
 namespace LapRacer.Game;
 
-/// <summary>A track as stored in content/tracks: its closed centre line and its look.</summary>
+/// <summary>A track as stored in the tracks folder: its closed centre line and its look.</summary>
 public sealed class TrackData
 {
     public string name { get; set; } = "";
