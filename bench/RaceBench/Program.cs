@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LapRacer.Engine;
+using LapRacer.Engine.Testing;
 using LapRacer.Engine.Raylib;
 using LapRacer.Game;
 using LapRacer.Vehicles;

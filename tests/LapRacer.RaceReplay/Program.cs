@@ -1,5 +1,6 @@
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Engine.Testing;
 using LapRacer.Game;
 using LapRacer.Vehicles;
 

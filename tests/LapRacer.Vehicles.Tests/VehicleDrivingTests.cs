@@ -161,24 +161,6 @@ public class VehicleDrivingTests : IDisposable
     }
 
     [Fact]
-    public void Engine_sound_follows_the_engine_and_audio_switches()
-    {
-        var car = SettledCar();
-        car.engineSound = car.gameObject.AddComponent<AudioSource>();
-        car.engineSound.clip = new AudioClip("engine", new float[4410]);
-        TestTrack.Drive(host, car, 2f, throttle: 1f);
-        Assert.True(car.engineSound.isPlaying);
-        Assert.True(car.engineSound.pitch > 1.05f);
-        car.engineAudio = false;
-        host.Step(0.02f);
-        Assert.False(car.engineSound.isPlaying);
-        car.engineAudio = true;
-        car.engineRunning = false;
-        host.Step(0.02f);
-        Assert.False(car.engineSound.isPlaying);
-    }
-
-    [Fact]
     public void Wheel_models_steer_and_spin()
     {
         var car = SettledCar();

@@ -69,4 +69,29 @@ public class CarFactoryTests : IDisposable
         Assert.True(vc.speed < 1f);
         Assert.True(car.transform.up.Y > 0.98f);
     }
+
+    [Fact]
+    public void The_engine_sound_follows_the_revs_and_the_engine_and_audio_switches()
+    {
+        var track = TrackBuilder.Build(0);
+        var car = CarFactory.Build(1);
+        car.transform.SetPositionAndRotation(track.spawnPoints[0].position, track.spawnPoints[0].rotation);
+        var vc = car.GetComponent<VehicleController>()!;
+        var source = car.transform.Find("EngineSound")!.GetComponent<AudioSource>()!;
+        t.Run(1f);
+        Assert.True(source.isPlaying);
+        float idle = source.pitch;
+        vc.externalController = true;
+        vc.throttleInput = 1f;
+        t.Run(2f);
+        Assert.True(source.pitch > idle + 0.05f);
+
+        vc.engineAudio = false;
+        t.Step();
+        Assert.False(source.isPlaying);
+        vc.engineAudio = true;
+        vc.engineRunning = false;
+        t.Step();
+        Assert.False(source.isPlaying);
+    }
 }
