@@ -6,8 +6,9 @@ using LapRacer.Game;
 using LapRacer.Vehicles;
 
 // Race bench: a full offline race of 6 cars over 5 laps on the first map, every car driven by the AI, with the
-// ranking and the wrong-way ticks running; first headless (speed over real time), then drawn at 1280x720 with
-// the HUD and mini-map beside a bare Raylib loop over the same meshes. Prints figures; never fails on time.
+// ranking and the wrong-way ticks running; first headless (speed over real time), then drawn with the HUD and
+// mini-map at 1280x720 and 1920x1080, at the level a first run picks and at High, each beside a naive Raylib loop
+// that draws every mesh of the race in the same window. Prints figures; never fails on time.
 // With --headless only the first part runs (no display needed).
 
 bool headlessOnly = args.Contains("--headless");
@@ -80,26 +81,58 @@ static void DrawnRace(string data)
 {
     using var host = RaceHost(data, out _, out _);
     var window = new GameWindow(host, new WindowOptions { width = 1280, height = 720, vsync = false, title = "RaceBench" });
+    int defaultLevel = UserData.FirstRunQualityLevel;
+    (string name, int level)[] levels = [("Default", defaultLevel), ("High", PlayerSelections.HighQualityLevel)];
+    Console.WriteLine($"Default level (what a first run picks): {QualitySettings.names[defaultLevel]}");
     for (int i = 0; i < 240; i++) window.Frame();
-    var engineTimes = new List<double>();
-    var bareTimes = new List<double>();
-    for (int block = 0; block < 12; block++)
+    foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
     {
-        // The bare loop draws the scene as it stands now, with the same cameras. Its frames alternate with the
-        // engine's, so a machine busy with other work slows both alike.
-        using var bare = new BareLoop(host);
-        for (int i = 0; i < 5; i++) bare.Frame();
-        for (int i = 0; i < 30; i++)
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        for (int i = 0; i < 10; i++) window.Frame();
+        Console.WriteLine($"At {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, load average {LoadAverage()}:");
+        foreach (var (name, level) in levels)
         {
-            engineTimes.Add(Time(() => window.Frame()));
-            bareTimes.Add(Time(bare.Frame));
+            QualitySettings.SetQualityLevel(level);
+            var (engine, naive, step, calls, triangles) = Measure(host, window);
+            Console.WriteLine($"  {name} ({QualitySettings.names[level]}): race frame median {engine:F2} ms ({1000 / engine:F0} fps), " +
+                $"{calls} draw calls, {triangles:N0} triangles; engine work outside drawing {step:F2} ms (goal < 1 ms)");
+            Console.WriteLine($"  naive draw of every mesh {naive:F2} ms");
+            Console.WriteLine($"  race frame / naive draw ({name}): {engine / naive:F3} (goal <= {(name == "High" ? 0.8 : 0.5)})");
         }
     }
-    double engine = Median(engineTimes), bareMs = Median(bareTimes);
-    Console.WriteLine($"Drawn race at 1280x720 with HUD and mini-map: engine frame median {engine:F2} ms, bare Raylib loop {bareMs:F2} ms");
-    Console.WriteLine($"Ratio engine / bare: {engine / bareMs:F3} (goal <= 1.25)");
     window.Dispose();
     Quiet(host);
+}
+
+// Race frames alternate with the naive loop's in blocks, so a machine busy with other work slows both alike.
+static (double engine, double naive, double step, int calls, int triangles) Measure(GameHost host, GameWindow window)
+{
+    for (int i = 0; i < 20; i++) window.Frame();
+    var engineTimes = new List<double>();
+    var naiveTimes = new List<double>();
+    var stepTimes = new List<double>();
+    int calls = 0, triangles = 0;
+    for (int block = 0; block < 8; block++)
+    {
+        // The naive loop draws the scene as it stands now, with the same cameras.
+        using var naive = new BareLoop(host);
+        for (int i = 0; i < 3; i++) naive.Frame();
+        for (int i = 0; i < 20; i++)
+        {
+            engineTimes.Add(Time(() => window.Frame()));
+            stepTimes.Add(host.Stats.Recent.stepMs);
+            naiveTimes.Add(Time(naive.Frame));
+        }
+        calls = window.Renderer.DrawCalls;
+        triangles = window.Renderer.TrianglesDrawn;
+    }
+    return (Median(engineTimes), Median(naiveTimes), Median(stepTimes), calls, triangles);
+}
+
+static string LoadAverage()
+{
+    try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+    catch (IOException) { return "unknown"; }
 }
 
 // The event slots are process-wide: switch the race off before the next host.

@@ -33,6 +33,7 @@ public static class DesktopApp
             });
             host.Scenes.LoadNow(index);
             window.Run();
+            if (options.stats) Console.WriteLine(host.Stats.Summary());
             return 0;
         }
         catch (InvalidOperationException e)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using RL = Raylib_cs;
 
 namespace LapRacer.Engine.Raylib;
@@ -12,6 +13,7 @@ public sealed class GameWindow : IDisposable
     readonly WindowOptions options;
     readonly TextureCache textures = new();
     readonly RaylibUi ui;
+    readonly FrameStatsOverlay overlay = new();
     public SceneRenderer Renderer { get; }
 
     /// <summary>Opens the window; throws if there is no display to open it on.</summary>
@@ -56,15 +58,27 @@ public sealed class GameWindow : IDisposable
     /// <summary>One frame: input, step, draw; saves the drawn frame as a PNG when <paramref name="screenshot"/> is set.</summary>
     public void Frame(string? screenshot = null)
     {
+        long start = Stopwatch.GetTimestamp();
         float dt = Math.Clamp(RL.Raylib.GetFrameTime(), 0f, 0.1f);
         RaylibInput.Read(host.Input.Current);
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) overlay.visible = !overlay.visible;
         UpdateScreen();
         host.Step(dt);
         RL.Raylib.BeginDrawing();
+        long drawStart = Stopwatch.GetTimestamp();
         Renderer.Draw();
+        long uiStart = Stopwatch.GetTimestamp();
         ui.Draw();
+        overlay.Draw(host.Stats);
+        var s = host.Stats;
+        s.current.drawMs = Stopwatch.GetElapsedTime(drawStart, uiStart).TotalMilliseconds;
+        s.current.uiMs += Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
+        s.current.drawCalls = Renderer.DrawCalls;
+        s.current.triangles = Renderer.TrianglesDrawn;
         if (screenshot is not null) SaveScreen(screenshot);
         RL.Raylib.EndDrawing();
+        s.current.frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        s.EndFrame();
     }
 
     /// <summary>Reads the back buffer before it is shown; Raylib's own screenshot call drops the folder from the path.</summary>

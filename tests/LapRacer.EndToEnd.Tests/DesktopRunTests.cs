@@ -48,6 +48,25 @@ public class DesktopRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "data", "lapracer.log")));
     }
 
+    [Fact]
+    public void Stats_option_prints_the_run_s_frame_figures_at_exit()
+    {
+        var (code, output) = RunDesktop("--scene", "Demo", "--frames", "40", "--no-vsync", "--stats");
+        Assert.True(code == 0, output);
+        Assert.Contains("frames 40 ", output);
+        int Figure(string pattern)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(output, pattern);
+            Assert.True(m.Success, $"no '{pattern}' in: {output}");
+            return int.Parse(m.Groups[1].Value.Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        // The demo draws a lit scene and its mini-map: some calls and thousands of triangles.
+        Assert.InRange(Figure(@"draw calls (\d+)"), 2, 10_000);
+        Assert.True(Figure(@"triangles ([\d,]+)") > 1000);
+        Assert.Matches(@"mean fps \d+\.\d", output);
+        Assert.Matches(@"physics \d+\.\d\d ms +UI \d+\.\d\d ms", output);
+    }
+
     [Theory]
     [InlineData("--scene", "NoSuchScene")]
     [InlineData("--frames", "many")]

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace LapRacer.Engine;
 
 /// <summary>
@@ -22,6 +24,7 @@ public sealed class GameHost : IDisposable
     public NavMeshRegistry Navigation { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public RenderSystem Rendering { get; } = new();
+    public FrameStats Stats { get; } = new();
     public string DataDir { get; }
 
     PreferenceFile? prefs;
@@ -61,6 +64,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
     public void Step(float dt)
     {
+        long start = Stopwatch.GetTimestamp();
         var c = Clock;
         c.frameCount++;
         c.unscaledDeltaTime = dt;
@@ -71,6 +75,7 @@ public sealed class GameHost : IDisposable
         World.RunPendingStarts();
 
         c.fixedAccumulator += c.deltaTime;
+        long physicsStart = Stopwatch.GetTimestamp();
         int steps = 0;
         while (c.fixedAccumulator >= c.fixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
@@ -87,7 +92,10 @@ public sealed class GameHost : IDisposable
         }
         if (steps == MaxFixedStepsPerFrame) c.fixedAccumulator = Math.Min(c.fixedAccumulator, c.fixedDeltaTime);
 
+        long uiStart = Stopwatch.GetTimestamp();
+        Stats.current.physicsMs += Milliseconds(physicsStart, uiStart);
         Ui.ProcessInput();
+        Stats.current.uiMs += Milliseconds(uiStart, Stopwatch.GetTimestamp());
         World.RunUpdate();
         World.RunTimers();
         World.RunCoroutines();
@@ -97,7 +105,10 @@ public sealed class GameHost : IDisposable
         World.ProcessDestroys();
         Scenes.ProcessPendingLoad();
         Input.EndFrame();
+        Stats.current.stepMs += Milliseconds(start, Stopwatch.GetTimestamp());
     }
+
+    static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
     public void Run(float seconds, float dt = 0.02f)

@@ -26,6 +26,9 @@ public static class UserData
     ];
 
     /// <summary>The values a new player starts with: a name, the coins, car 0, map 0 and the settings.</summary>
+    /// <summary>The graphics quality a first run stores: Low.</summary>
+    public static int FirstRunQualityLevel => 1;
+
     public static void AddInitialValues(int coins)
     {
         PreferenceStore.SetString(PPConst.UserName, "Player" + GameRandom.Range(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -33,7 +36,7 @@ public static class UserData
         PreferenceStore.SetInt(PPConst.SavedCar, 0);
         UnlockCar(0);
         UnlockLevel(0);
-        PreferenceStore.SetInt(PPConst.QualityLevel, 1);
+        PreferenceStore.SetInt(PPConst.QualityLevel, FirstRunQualityLevel);
         PreferenceStore.SetFloat(PPConst.Volume, 0.75f);
         PreferenceStore.SetInt(PPConst.ControlType, 0);
         PreferenceStore.SetInt(PPConst.VehicleBehavior, 3);

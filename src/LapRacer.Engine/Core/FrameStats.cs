@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace LapRacer.Engine;
+
+/// <summary>
+/// What each frame cost: the host fills in its step and physics times, the window the drawing, the UI and the
+/// frame as a whole. Keeps the last second or so for an on-screen readout and the whole run for a summary.
+/// </summary>
+public sealed class FrameStats
+{
+    /// <summary>One frame's figures; times in milliseconds.</summary>
+    public record struct Sample(double frameMs, double stepMs, double physicsMs, double uiMs, double drawMs, int drawCalls, int triangles);
+
+    const int RecentFrames = 60;
+    readonly Sample[] recent = new Sample[RecentFrames];
+    int recentCount, next;
+    readonly List<double> frameTimes = new();
+    Sample total;
+    long totalCalls, totalTriangles;
+
+    /// <summary>The frame being measured; the host and the window write into it, <see cref="EndFrame"/> files it.</summary>
+    public Sample current;
+
+    public int frames => frameTimes.Count;
+
+    public void EndFrame()
+    {
+        recent[next] = current;
+        next = (next + 1) % RecentFrames;
+        recentCount = Math.Min(recentCount + 1, RecentFrames);
+        frameTimes.Add(current.frameMs);
+        total = Add(total, current with { drawCalls = 0, triangles = 0 });
+        totalCalls += current.drawCalls;
+        totalTriangles += current.triangles;
+        current = default;
+    }
+
+    /// <summary>The mean of the last frames (up to about a second's worth); all zero before the first.</summary>
+    public Sample Recent
+    {
+        get
+        {
+            var sum = default(Sample);
+            for (int i = 0; i < recentCount; i++) sum = Add(sum, recent[i]);
+            return Divide(sum, recentCount);
+        }
+    }
+
+    /// <summary>The mean over every frame recorded.</summary>
+    public Sample Mean => frames == 0 ? default
+        : Divide(total, frames) with { drawCalls = (int)(totalCalls / frames), triangles = (int)(totalTriangles / frames) };
+
+    /// <summary>The frame time that <paramref name="fraction"/> of the frames stayed at or under.</summary>
+    public double FramePercentile(double fraction)
+    {
+        if (frames == 0) return 0;
+        var sorted = frameTimes.ToArray();
+        Array.Sort(sorted);
+        int i = (int)Math.Ceiling(fraction * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>The readout lines of a sample, as the overlay and the summary show them.</summary>
+    public static string[] Lines(Sample s) =>
+    [
+        Format($"fps {(s.frameMs > 0 ? 1000 / s.frameMs : 0):F1}  frame {s.frameMs:F2} ms"),
+        Format($"draw calls {s.drawCalls}  triangles {s.triangles:N0}"),
+        Format($"draw {s.drawMs:F2} ms  physics {s.physicsMs:F2} ms  UI {s.uiMs:F2} ms  step {s.stepMs:F2} ms"),
+    ];
+
+    /// <summary>The whole run in a few lines.</summary>
+    public string Summary()
+    {
+        var lines = new List<string> { Format($"frames {frames}  median frame {FramePercentile(0.5):F2} ms  95th percentile {FramePercentile(0.95):F2} ms") };
+        lines.AddRange(Lines(Mean).Select(l => "mean " + l));
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    static string Format(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    static Sample Add(Sample a, Sample b) => new(a.frameMs + b.frameMs, a.stepMs + b.stepMs, a.physicsMs + b.physicsMs,
+        a.uiMs + b.uiMs, a.drawMs + b.drawMs, a.drawCalls + b.drawCalls, a.triangles + b.triangles);
+
+    static Sample Divide(Sample s, int n) => n == 0 ? default : new(s.frameMs / n, s.stepMs / n, s.physicsMs / n,
+        s.uiMs / n, s.drawMs / n, s.drawCalls / n, s.triangles / n);
+}
