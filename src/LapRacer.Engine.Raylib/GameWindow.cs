@@ -14,6 +14,7 @@ public sealed class GameWindow : IDisposable
     readonly TextureCache textures = new();
     readonly RaylibUi ui;
     readonly FrameStatsOverlay overlay = new();
+    readonly X11ReleaseWatch clicks;
     public SceneRenderer Renderer { get; }
 
     /// <summary>Opens the window; throws if there is no display to open it on.</summary>
@@ -30,6 +31,7 @@ public sealed class GameWindow : IDisposable
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?)");
         // Escape belongs to the game (back, pause), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        clicks = X11ReleaseWatch.Open();
         Renderer = new SceneRenderer(host, textures);
         ui = new RaylibUi(host, textures);
         UpdateScreen();
@@ -41,26 +43,15 @@ public sealed class GameWindow : IDisposable
         host.Screen.height = RL.Raylib.GetScreenHeight();
     }
 
-    /// <summary>Runs until the window closes or the frame count of the options is reached; returns the frames run.</summary>
-    public int Run()
-    {
-        int n = 0;
-        while (!RL.Raylib.WindowShouldClose())
-        {
-            n++;
-            bool last = options.frames > 0 && n >= options.frames;
-            Frame(last ? options.screenshot : null);
-            if (last) break;
-        }
-        return n;
-    }
+    /// <summary>Runs until the window closes, the game quits, or the frame count of the options is reached; returns the frames run.</summary>
+    public int Run() => host.RunLoop(() => RL.Raylib.WindowShouldClose(), last => Frame(last ? options.screenshot : null), options.frames);
 
     /// <summary>One frame: input, step, draw; saves the drawn frame as a PNG when <paramref name="screenshot"/> is set.</summary>
     public void Frame(string? screenshot = null)
     {
         long start = Stopwatch.GetTimestamp();
         float dt = Math.Clamp(RL.Raylib.GetFrameTime(), 0f, 0.1f);
-        RaylibInput.Read(host.Input.Current);
+        RaylibInput.Read(host.Input.Current, clicks);
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) overlay.visible = !overlay.visible;
         UpdateScreen();
         host.Step(dt);
@@ -94,6 +85,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        clicks.Dispose();
         ui.Dispose();
         Renderer.Dispose();
         textures.Dispose();

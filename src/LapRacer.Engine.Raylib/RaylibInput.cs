@@ -3,24 +3,40 @@ using RL = Raylib_cs;
 
 namespace LapRacer.Engine.Raylib;
 
-/// <summary>Copies the window's real keyboard, mouse and first gamepad into the host's input each frame.</summary>
+/// <summary>
+/// Copies the window's real keyboard, mouse and first gamepad into the host's input each frame. A key or mouse
+/// button pressed and released between two frames counts as held for one frame, so a quick tap or click at a
+/// low frame rate still reaches the game once.
+/// </summary>
 internal static class RaylibInput
 {
     // Our key, button and axis values are Raylib's, so each maps by a cast.
     static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     static readonly GamepadButton[] padButtons = Enum.GetValues<GamepadButton>();
     static readonly StringBuilder typed = new();
+    static readonly HashSet<MouseButton> wasDown = new(), released = new();
 
-    public static void Read(InputState s)
+    public static void Read(InputState s, X11ReleaseWatch clicks)
     {
         s.keys.Clear();
         foreach (var k in keys)
             if (RL.Raylib.IsKeyDown((RL.KeyboardKey)k)) s.keys.Add(k);
+        // Raylib queues every key press, also one already released.
+        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed())
+            if (Enum.IsDefined((Key)k)) s.keys.Add((Key)k);
 
         s.mousePosition = RL.Raylib.GetMousePosition();
+        wasDown.Clear();
+        wasDown.UnionWith(s.mouseButtons);
         s.mouseButtons.Clear();
         for (int b = 0; b <= (int)MouseButton.Middle; b++)
             if (RL.Raylib.IsMouseButtonDown((RL.MouseButton)b)) s.mouseButtons.Add((MouseButton)b);
+        clicks.Drain(released);
+        // The pointer's releases are heard anywhere on the screen: only those over a focused window click in it.
+        if (RL.Raylib.IsWindowFocused() && s.mousePosition.X >= 0 && s.mousePosition.Y >= 0
+            && s.mousePosition.X < RL.Raylib.GetScreenWidth() && s.mousePosition.Y < RL.Raylib.GetScreenHeight())
+            foreach (var b in released)
+                if (!wasDown.Contains(b)) s.mouseButtons.Add(b);
         s.mouseWheel += RL.Raylib.GetMouseWheelMove();
 
         s.padButtons.Clear();

@@ -12,15 +12,23 @@ public sealed class DesktopProcess : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    /// <summary>The exit code and everything the game printed.</summary>
-    public (int code, string output) Run(params string[] args)
+    public string DataDir => Path.Combine(dir, "data");
+
+    /// <summary>Starts the game; the caller waits for it.</summary>
+    public Process Start(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LapRacer.Desktop.dll"));
         psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(Path.Combine(dir, "data"));
+        psi.ArgumentList.Add(DataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>The exit code and everything the game printed.</summary>
+    public (int code, string output) Run(params string[] args)
+    {
+        using var p = Start(args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))

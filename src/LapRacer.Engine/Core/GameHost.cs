@@ -110,6 +110,23 @@ public sealed class GameHost : IDisposable
 
     static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>
+    /// The frame loop of a window: runs <paramref name="frame"/> (told whether it is the last) until the window is
+    /// asked to close, the game quits, or <paramref name="maxFrames"/> have run (0: no limit); returns the frames run.
+    /// </summary>
+    public int RunLoop(Func<bool> windowClosing, Action<bool> frame, int maxFrames = 0)
+    {
+        int n = 0;
+        while (!QuitRequested && !windowClosing())
+        {
+            n++;
+            bool last = maxFrames > 0 && n >= maxFrames;
+            frame(last);
+            if (last) break;
+        }
+        return n;
+    }
+
     /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
     public void Run(float seconds, float dt = 0.02f)
     {
