@@ -13,8 +13,8 @@ const float Dt = 0.02f;
 const int Frames = 5000, Laps = 3;
 var data = Path.Combine(Path.GetTempPath(), "lapracer-physics-bench-" + Environment.ProcessId);
 
-int map = Enumerable.Range(0, TrackCatalog.Count).MaxBy(m => new TrackSpline(TrackCatalog.Get(m).points).length);
-Console.WriteLine($"Largest track: map {map} \"{TrackCatalog.Get(map).name}\"");
+int map = Enumerable.Range(0, TrackCatalog.Count).MaxBy(m => new TrackSpline(TrackCatalog.Get(m).Points).Length);
+Console.WriteLine($"Largest track: map {map} \"{TrackCatalog.Get(map).Name}\"");
 
 using (var host = new GameHost(data))
 {
@@ -38,7 +38,7 @@ using (var host = new GameHost(data))
 using (var host = new GameHost(data))
 {
     var (track, cars, drivers) = Race(map);
-    var line = track.racingLine;
+    var line = track.RacingLine;
     var laps = new int[cars.Count];
     var lastAlong = drivers.Select(d => d.distanceAlong).ToArray();
     int frames = 0;
@@ -67,19 +67,19 @@ try { Directory.Delete(data, true); } catch (IOException) { }
 static (TrackInstance track, List<VehicleController> cars, List<AIDriver> drivers) Race(int map)
 {
     var track = TrackBuilder.Build(map);
-    track.root.AddComponent<TrackRespawn>().track = track;
+    track.Root.AddComponent<TrackRespawn>().track = track;
     var cars = new List<VehicleController>();
     var drivers = new List<AIDriver>();
     for (int k = 0; k < 6; k++)
     {
         var car = CarFactory.Build(k);
-        car.transform.SetPositionAndRotation(track.spawnPoints[k].position, track.spawnPoints[k].rotation);
+        car.transform.SetPositionAndRotation(track.SpawnPoints[k].position, track.SpawnPoints[k].rotation);
         var vc = car.GetComponent<VehicleController>()!;
         vc.maximumEngineTorque = 475f;
         vc.maximumSpeed = 210f;
         vc.brakeTorque = 4150f;
         var ai = car.AddComponent<AIDriver>();
-        ai.waypointsContainer = track.racingLine;
+        ai.waypointsContainer = track.RacingLine;
         cars.Add(vc);
         drivers.Add(ai);
     }

@@ -10,26 +10,26 @@ public static class DesktopApp
     /// <summary>Returns the process exit code: 0 when the loop ended normally.</summary>
     public static int Run(DesktopOptions options)
     {
-        Directory.CreateDirectory(options.dataDir);
-        Log.OpenFile(Path.Combine(options.dataDir, "lapracer.log"));
+        Directory.CreateDirectory(options.DataDir);
+        Log.OpenFile(Path.Combine(options.DataDir, "lapracer.log"));
         try
         {
-            using var host = new GameHost(options.dataDir, RaylibAudioBackend.TryOpen());
-            if (options.map is int map) GameSetup.LaunchOptions["map"] = map.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (options.ads is not null) GameSetup.LaunchOptions[AdSettings.OptionName] = options.ads;
+            using var host = new GameHost(options.DataDir, RaylibAudioBackend.TryOpen());
+            if (options.Map is int map) GameSetup.LaunchOptions["map"] = map.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (options.Ads is not null) GameSetup.LaunchOptions[AdSettings.OptionName] = options.Ads;
             GameSetup.Register(host);
             // The engine's demo is not part of the game's build list but stays reachable by name.
-            if (options.scene == DemoScene.Name) host.Scenes.Add(DemoScene.Path, DemoScene.Build);
-            int index = options.scene is null ? 0 : host.Scenes.IndexOf(options.scene);
+            if (options.Scene == DemoScene.Name) host.Scenes.Add(DemoScene.Path, DemoScene.Build);
+            int index = options.Scene is null ? 0 : host.Scenes.IndexOf(options.Scene);
             if (index < 0)
             {
-                Log.Error($"Scene '{options.scene}' is not in the build list");
+                Log.Error($"Scene '{options.Scene}' is not in the build list");
                 return 2;
             }
             using var window = new GameWindow(host, new WindowOptions
             {
-                width = options.width, height = options.height, frames = options.frames,
-                screenshot = options.screenshot, vsync = !options.noVsync,
+                width = options.Width, height = options.Height, frames = options.Frames,
+                screenshot = options.Screenshot, vsync = !options.NoVsync,
             });
             host.Scenes.LoadNow(index);
             window.Run();

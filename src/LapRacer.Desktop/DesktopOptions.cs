@@ -5,20 +5,20 @@ namespace LapRacer.Desktop;
 /// <summary>The command line of the game.</summary>
 public sealed record DesktopOptions
 {
-    public string dataDir { get; init; } = "";
-    public string? scene { get; init; }
+    public string DataDir { get; init; } = "";
+    public string? Scene { get; init; }
     /// <summary>The map a scene that takes one (free drive) builds; passed on as the launch option "map".</summary>
-    public int? map { get; init; }
-    public int frames { get; init; }
-    public string? screenshot { get; init; }
-    public int width { get; init; } = 1280;
-    public int height { get; init; } = 720;
+    public int? Map { get; init; }
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
     /// <summary>Set in benches so frames are not held to the display's refresh.</summary>
-    public bool noVsync { get; init; }
+    public bool NoVsync { get; init; }
     /// <summary>Print the frame-time figures of the run when it ends.</summary>
     public bool stats { get; init; }
     /// <summary>The desktop ad and consent services' settings, handed to the game as its "ads" launch option.</summary>
-    public string? ads { get; init; }
+    public string? Ads { get; init; }
 
     public const string Usage = """
         Usage: LapRacer [options]
@@ -40,7 +40,7 @@ public sealed record DesktopOptions
     public static DesktopOptions? Parse(string[] args, out string error)
     {
         error = "";
-        var o = new DesktopOptions { dataDir = Engine.GameHost.DefaultDataDir() };
+        var o = new DesktopOptions { DataDir = Engine.GameHost.DefaultDataDir() };
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -51,19 +51,19 @@ public sealed record DesktopOptions
             }
             switch (a)
             {
-                case "--data-dir": o = o with { dataDir = Value() ?? "" }; if (o.dataDir == "") return Fail(a, out error); break;
-                case "--scene": o = o with { scene = Value() }; if (o.scene is null) return Fail(a, out error); break;
-                case "--screenshot": o = o with { screenshot = Value() }; if (o.screenshot is null) return Fail(a, out error); break;
-                case "--map": if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var m)) o = o with { map = m }; else return Fail(a, out error); break;
-                case "--frames": if (PositiveInt(Value()) is int f) o = o with { frames = f }; else return Fail(a, out error); break;
-                case "--width": if (PositiveInt(Value()) is int w) o = o with { width = w }; else return Fail(a, out error); break;
-                case "--height": if (PositiveInt(Value()) is int h) o = o with { height = h }; else return Fail(a, out error); break;
-                case "--no-vsync": o = o with { noVsync = true }; break;
+                case "--data-dir": o = o with { DataDir = Value() ?? "" }; if (o.DataDir == "") return Fail(a, out error); break;
+                case "--scene": o = o with { Scene = Value() }; if (o.Scene is null) return Fail(a, out error); break;
+                case "--screenshot": o = o with { Screenshot = Value() }; if (o.Screenshot is null) return Fail(a, out error); break;
+                case "--map": if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var m)) o = o with { Map = m }; else return Fail(a, out error); break;
+                case "--frames": if (PositiveInt(Value()) is int f) o = o with { Frames = f }; else return Fail(a, out error); break;
+                case "--width": if (PositiveInt(Value()) is int w) o = o with { Width = w }; else return Fail(a, out error); break;
+                case "--height": if (PositiveInt(Value()) is int h) o = o with { Height = h }; else return Fail(a, out error); break;
+                case "--no-vsync": o = o with { NoVsync = true }; break;
                 case "--stats": o = o with { stats = true }; break;
                 case "--ads":
-                    o = o with { ads = Value() };
-                    if (o.ads is null) return Fail(a, out error);
-                    if (Game.AdSettings.Parse(o.ads, out var why) is null) { error = $"Option --ads: {why}"; return null; }
+                    o = o with { Ads = Value() };
+                    if (o.Ads is null) return Fail(a, out error);
+                    if (Game.AdSettings.Parse(o.Ads, out var why) is null) { error = $"Option --ads: {why}"; return null; }
                     break;
                 default: error = $"Unknown option '{a}'."; return null;
             }

@@ -9,13 +9,13 @@ namespace LapRacer.Game;
 /// </summary>
 public sealed class CarBody
 {
-    public required Mesh paint;
-    public required Mesh trim;
+    public required Mesh Paint;
+    public required Mesh Trim;
     /// <summary>Wheel centres: front left, front right, rear left, rear right.</summary>
-    public required Vector3[] wheels;
-    public required float wheelRadius, wheelWidth;
+    public required Vector3[] Wheels;
+    public required float WheelRadius, WheelWidth;
     /// <summary>Centre and size of the body's collision box.</summary>
-    public required Vector3 boxCenter, boxSize;
-    public required Vector3 platePosition;
-    public float plateSize = 0.16f;
+    public required Vector3 BoxCenter, BoxSize;
+    public required Vector3 PlatePosition;
+    public float PlateSize = 0.16f;
 }

@@ -129,7 +129,7 @@ public static class CarBodyBuilder
             extras.Add((MeshBuilder.Box(new Vector3(0.55f, 0.04f, 0.06f)), Matrix4x4.CreateTranslation(x, 0.33f, z), black));
         var body = Finish(paint, Merge(trim, extras), (1.6f, -1.45f), 0.82f, 0.33f, 0.34f,
             [new(-1.9f, 0.55f, 0.12f, 0.9f), new(2.4f, 0.55f, 0.12f, 0.9f)], new Vector3(0, 0.7f, -2.1f));
-        body.plateSize = 0.1f;
+        body.PlateSize = 0.1f;
         return body;
     }
 
@@ -209,14 +209,14 @@ public static class CarBodyBuilder
         float w = shell.Max(s => s.w), bottom = shell.Min(s => s.bottom), top = shell.Max(s => s.top);
         return new CarBody
         {
-            paint = paint.Finish()[0],
-            trim = trim,
-            wheels = [new(track, radius, wheelbase.front), new(-track, radius, wheelbase.front), new(track, radius, wheelbase.rear), new(-track, radius, wheelbase.rear)],
-            wheelRadius = radius,
-            wheelWidth = wheelWidth,
-            boxCenter = new Vector3(0, (bottom + top) / 2f, (minZ + maxZ) / 2f),
-            boxSize = new Vector3(w * 2f, top - bottom, maxZ - minZ),
-            platePosition = plate,
+            Paint = paint.Finish()[0],
+            Trim = trim,
+            Wheels = [new(track, radius, wheelbase.front), new(-track, radius, wheelbase.front), new(track, radius, wheelbase.rear), new(-track, radius, wheelbase.rear)],
+            WheelRadius = radius,
+            WheelWidth = wheelWidth,
+            BoxCenter = new Vector3(0, (bottom + top) / 2f, (minZ + maxZ) / 2f),
+            BoxSize = new Vector3(w * 2f, top - bottom, maxZ - minZ),
+            PlatePosition = plate,
         };
     }
 

@@ -14,39 +14,39 @@ public static class CarCatalog
     [
         new CarDefinition
         {
-            carName = "Pocket Rocket", style = CarBodyStyle.Hatchback, engine = 1.5f, maxSpeed = 1.5f, control = 3f, price = 0,
-            colors = [C("#D8262E"), C("#F2F2F2"), C("#2C62C9"), C("#F3C623")],
-            mass = 1050, maxEngineTorque = 390, maximumSpeed = 170, brakeTorque = 3400,
+            CarName = "Pocket Rocket", Style = CarBodyStyle.Hatchback, Engine = 1.5f, MaxSpeed = 1.5f, Control = 3f, Price = 0,
+            Colors = [C("#D8262E"), C("#F2F2F2"), C("#2C62C9"), C("#F3C623")],
+            Mass = 1050, MaxEngineTorque = 390, MaximumSpeed = 170, BrakeTorque = 3400,
         },
         new CarDefinition
         {
-            carName = "Stinger GT", style = CarBodyStyle.Coupe, engine = 2.5f, maxSpeed = 2.75f, control = 2.75f, price = 800,
-            colors = [C("#F07818"), C("#1C1C22"), C("#B9C2CC"), C("#1E8F5A"), C("#7A2BC4")],
-            mass = 1250, maxEngineTorque = 470, maximumSpeed = 215, brakeTorque = 4000,
+            CarName = "Stinger GT", Style = CarBodyStyle.Coupe, Engine = 2.5f, MaxSpeed = 2.75f, Control = 2.75f, Price = 800,
+            Colors = [C("#F07818"), C("#1C1C22"), C("#B9C2CC"), C("#1E8F5A"), C("#7A2BC4")],
+            Mass = 1250, MaxEngineTorque = 470, MaximumSpeed = 215, BrakeTorque = 4000,
         },
         new CarDefinition
         {
-            carName = "Thunderbolt", style = CarBodyStyle.Muscle, engine = 3.5f, maxSpeed = 3f, control = 1.75f, price = 1500,
-            colors = [C("#1D3F8F"), C("#B01B1B"), C("#111111"), C("#E8E0C8")],
-            mass = 1550, maxEngineTorque = 620, maximumSpeed = 235, brakeTorque = 4200,
+            CarName = "Thunderbolt", Style = CarBodyStyle.Muscle, Engine = 3.5f, MaxSpeed = 3f, Control = 1.75f, Price = 1500,
+            Colors = [C("#1D3F8F"), C("#B01B1B"), C("#111111"), C("#E8E0C8")],
+            Mass = 1550, MaxEngineTorque = 620, MaximumSpeed = 235, BrakeTorque = 4200,
         },
         new CarDefinition
         {
-            carName = "Ridgeback", style = CarBodyStyle.Pickup, engine = 3f, maxSpeed = 2f, control = 2f, price = 2200,
-            colors = [C("#5E6B3A"), C("#C8C8C8"), C("#8C2A1C")],
-            mass = 1800, maxEngineTorque = 560, maximumSpeed = 190, brakeTorque = 4600,
+            CarName = "Ridgeback", Style = CarBodyStyle.Pickup, Engine = 3f, MaxSpeed = 2f, Control = 2f, Price = 2200,
+            Colors = [C("#5E6B3A"), C("#C8C8C8"), C("#8C2A1C")],
+            Mass = 1800, MaxEngineTorque = 560, MaximumSpeed = 190, BrakeTorque = 4600,
         },
         new CarDefinition
         {
-            carName = "Dust Devil", style = CarBodyStyle.Rally, engine = 3f, maxSpeed = 2.75f, control = 3.5f, price = 3200,
-            colors = [C("#F4F4F4"), C("#0F5FB0"), C("#E5B800"), C("#D2381F"), C("#202020"), C("#11A39A")],
-            mass = 1200, maxEngineTorque = 560, maximumSpeed = 225, brakeTorque = 4800,
+            CarName = "Dust Devil", Style = CarBodyStyle.Rally, Engine = 3f, MaxSpeed = 2.75f, Control = 3.5f, Price = 3200,
+            Colors = [C("#F4F4F4"), C("#0F5FB0"), C("#E5B800"), C("#D2381F"), C("#202020"), C("#11A39A")],
+            Mass = 1200, MaxEngineTorque = 560, MaximumSpeed = 225, BrakeTorque = 4800,
         },
         new CarDefinition
         {
-            carName = "Apex F1", style = CarBodyStyle.OpenWheel, engine = 4f, maxSpeed = 4f, control = 4f, price = 5000,
-            colors = [C("#C8102E"), C("#00A19C"), C("#FF8000")],
-            mass = 750, maxEngineTorque = 700, maximumSpeed = 280, brakeTorque = 5400,
+            CarName = "Apex F1", Style = CarBodyStyle.OpenWheel, Engine = 4f, MaxSpeed = 4f, Control = 4f, Price = 5000,
+            Colors = [C("#C8102E"), C("#00A19C"), C("#FF8000")],
+            Mass = 750, MaxEngineTorque = 700, MaximumSpeed = 280, BrakeTorque = 5400,
         },
     ];
 

@@ -8,21 +8,21 @@ namespace LapRacer.Game;
 /// </summary>
 public sealed class CarDefinition
 {
-    public required string carName;
-    public required CarBodyStyle style;
+    public required string CarName;
+    public required CarBodyStyle Style;
     /// <summary>Rating shown for the engine.</summary>
-    public required float engine;
+    public required float Engine;
     /// <summary>Rating shown for the top speed.</summary>
-    public required float maxSpeed;
+    public required float MaxSpeed;
     /// <summary>Rating shown for the handling.</summary>
-    public required float control;
-    public required int price;
+    public required float Control;
+    public required int Price;
     /// <summary>Body paints in colour-index order, three to six.</summary>
-    public required Color[] colors;
+    public required Color[] Colors;
 
-    public required float mass;
-    public required float maxEngineTorque;
+    public required float Mass;
+    public required float MaxEngineTorque;
     /// <summary>Top speed in km/h.</summary>
-    public required float maximumSpeed;
-    public required float brakeTorque;
+    public required float MaximumSpeed;
+    public required float BrakeTorque;
 }

@@ -22,7 +22,7 @@ public static class CarFactory
     {
         if (paints.TryGetValue(carIndex, out var list)) return list;
         var def = CarCatalog.Get(carIndex);
-        list = def.colors.Select((c, i) => new Material($"{def.carName} paint {i}", c)).ToArray();
+        list = def.Colors.Select((c, i) => new Material($"{def.CarName} paint {i}", c)).ToArray();
         paints[carIndex] = list;
         return list;
     }
@@ -34,50 +34,50 @@ public static class CarFactory
     public static GameObject Build(int carIndex)
     {
         var def = CarCatalog.Get(carIndex);
-        var shape = CarBodyBuilder.Build(def.style);
-        var root = new GameObject(def.carName) { layer = Layers.Car };
+        var shape = CarBodyBuilder.Build(def.Style);
+        var root = new GameObject(def.CarName) { layer = Layers.Car };
 
         var body = Child(root, BodyName);
-        body.AddComponent<MeshFilter>().mesh = shape.paint;
+        body.AddComponent<MeshFilter>().mesh = shape.Paint;
         body.AddComponent<MeshRenderer>().sharedMaterial = Paints(carIndex)[0];
         var box = body.AddComponent<BoxCollider>();
-        box.center = shape.boxCenter;
-        box.size = shape.boxSize;
+        box.center = shape.BoxCenter;
+        box.size = shape.BoxSize;
 
-        var trim = Child(root, def.style == CarBodyStyle.OpenWheel ? F1Name : TrimName);
-        trim.AddComponent<MeshFilter>().mesh = shape.trim;
+        var trim = Child(root, def.Style == CarBodyStyle.OpenWheel ? F1Name : TrimName);
+        trim.AddComponent<MeshFilter>().mesh = shape.Trim;
         trim.AddComponent<MeshRenderer>().sharedMaterial = new Material("Trim", Color.white);
 
         var plate = Child(root, PlateName);
-        plate.transform.localPosition = shape.platePosition;
+        plate.transform.localPosition = shape.PlatePosition;
         var text = plate.AddComponent<TextMesh>();
         text.text = "LAPRACER";
-        text.characterSize = shape.plateSize;
+        text.characterSize = shape.PlateSize;
         text.color = new Color(0.08f, 0.08f, 0.1f);
         text.background = new Color(0.96f, 0.92f, 0.6f);
 
         var rigid = root.AddComponent<RigidBody>();
-        rigid.mass = def.mass;
+        rigid.mass = def.Mass;
         // A low centre of mass keeps the car on its wheels through the kerbs.
-        rigid.centerOfMass = new Vector3(0, shape.wheelRadius * 0.9f, shape.boxCenter.Z);
+        rigid.centerOfMass = new Vector3(0, shape.WheelRadius * 0.9f, shape.BoxCenter.Z);
         rigid.angularDrag = 0.5f;
 
-        var wheelMesh = CarBodyBuilder.Wheel(shape.wheelRadius, shape.wheelWidth);
+        var wheelMesh = CarBodyBuilder.Wheel(shape.WheelRadius, shape.WheelWidth);
         var wheelMaterial = new Material("Wheel", Color.white);
-        float spring = def.mass * 9.81f / 4f / (0.4f * Travel);
+        float spring = def.Mass * 9.81f / 4f / (0.4f * Travel);
         for (int i = 0; i < 4; i++)
         {
             var mount = Child(root, WheelNames[i]);
             // The mount sits at the top of the travel; at rest the spring is 40% in and the wheel at its place.
-            mount.transform.localPosition = shape.wheels[i] + Vector3.UnitY * (0.6f * Travel);
+            mount.transform.localPosition = shape.Wheels[i] + Vector3.UnitY * (0.6f * Travel);
             var wheel = mount.AddComponent<VehicleWheel>();
-            wheel.radius = shape.wheelRadius;
+            wheel.radius = shape.WheelRadius;
             wheel.suspensionDistance = Travel;
             wheel.spring = spring;
-            wheel.damper = 1.2f * MathF.Sqrt(spring * def.mass / 4f);
+            wheel.damper = 1.2f * MathF.Sqrt(spring * def.Mass / 4f);
             bool front = i < 2;
             wheel.steered = front;
-            wheel.powered = def.style switch
+            wheel.powered = def.Style switch
             {
                 CarBodyStyle.Hatchback => front,
                 CarBodyStyle.Rally or CarBodyStyle.Pickup => true,
@@ -91,9 +91,9 @@ public static class CarFactory
         }
 
         var vc = root.AddComponent<VehicleController>();
-        vc.maximumEngineTorque = def.maxEngineTorque;
-        vc.maximumSpeed = def.maximumSpeed;
-        vc.brakeTorque = def.brakeTorque;
+        vc.maximumEngineTorque = def.MaxEngineTorque;
+        vc.maximumSpeed = def.MaximumSpeed;
+        vc.brakeTorque = def.BrakeTorque;
         vc.bodyMesh = body.GetComponent<MeshFilter>();
         vc.rigid = rigid;
         // Idle while an AI drives the car, so every car can share one template.

@@ -71,7 +71,7 @@ public sealed partial class MainMenuScene
             var card = Button(content, "MapButton" + m, "", Vector2.Zero, Vector2.Zero, new Vector2(CardWidth, 0), () =>
             {
                 s.SelectMap(index);
-                chosenName!.text = data.name;
+                chosenName!.text = data.Name;
                 for (int i = 0; i < outlines.Count; i++) outlines[i].SetActive(i == index);
             }, Card, "Toggle");
             s.levelButtons.Add(card.gameObject);
@@ -89,11 +89,11 @@ public sealed partial class MainMenuScene
             var image = Box(c, "Picture", Color.white, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(CardWidth - 24, 180), 10);
             image.sprite = picture;
             image.raycastTarget = false;
-            Label(c, "MapName", data.name, 28, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(CardWidth - 24, 36));
+            Label(c, "MapName", data.Name, 28, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(CardWidth - 24, 36));
 
             if (m < TrackCatalog.Count - 1)
             {
-                string next = TrackCatalog.Get(m + 1).name;
+                string next = TrackCatalog.Get(m + 1).Name;
                 Label(c, "NextLabel", "Unlocks " + next, 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(200, 24), TextAnchor.MiddleLeft, Muted);
                 var percent = Label(c, "Percent" + m, "0", 20, new Vector2(1, 0), new Vector2(-36, 236), new Vector2(60, 24), TextAnchor.MiddleRight, Gold);
                 Label(c, "PercentSign", "%", 20, new Vector2(1, 0), new Vector2(-12, 236), new Vector2(24, 24), TextAnchor.MiddleLeft, Gold);
@@ -114,7 +114,7 @@ public sealed partial class MainMenuScene
         var ct = chosen.transform;
         s.selectedMapImage = Box(ct, "SelectedMapImage", Color.white, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(150, 120), 10);
         Label(ct, "ChosenLabel", "Track", 20, new Vector2(0, 0), new Vector2(186, 28), new Vector2(300, 28), TextAnchor.MiddleLeft, Muted);
-        chosenName = Label(ct, "ChosenMapName", TrackCatalog.Get(0).name, 36, new Vector2(0, 0), new Vector2(186, 62), new Vector2(400, 48), TextAnchor.MiddleLeft);
+        chosenName = Label(ct, "ChosenMapName", TrackCatalog.Get(0).Name, 36, new Vector2(0, 0), new Vector2(186, 62), new Vector2(400, 48), TextAnchor.MiddleLeft);
         Button(ct, "MapBackButton", "Back", new Vector2(0, 0.5f), new Vector2(600, 0), new Vector2(160, 60), () => Show(handler.GameOptionsUI!), null, "CLickCancel");
         // The price sits on the unlock button, so it shows only while there is something to buy.
         s.unlockLevelButton = Button(ct, "UnlockMapButton", "", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64), null, Good, "Normal", 28);

@@ -137,7 +137,7 @@ public sealed partial class MainMenuScene
             car.SetActive(false);
             selections.cars.Add(car);
             var def = CarCatalog.All[i];
-            selections.carData.Add(new Car { carName = def.carName, engine = def.engine, maxSpeed = def.maxSpeed, control = def.control, price = def.price });
+            selections.carData.Add(new Car { carName = def.CarName, engine = def.Engine, maxSpeed = def.MaxSpeed, control = def.Control, price = def.Price });
         }
         selections.engineValueMax = selections.speedValueMax = selections.controlValueMax = CarCatalog.RatingScale;
 

@@ -17,10 +17,10 @@ public static class MenuPictures
     {
         if (maps.TryGetValue((mapIndex, size), out var cached)) return cached;
         var data = TrackCatalog.Get(mapIndex);
-        var spline = new TrackSpline(data.points);
+        var spline = new TrackSpline(data.Points);
         var tex = new Texture2D(size, size) { name = "Map" + mapIndex };
-        var ground = TrackData.ColorOf(data.groundColor);
-        var sky = TrackData.ColorOf(data.skyHorizonColor);
+        var ground = TrackData.ColorOf(data.GroundColor);
+        var sky = TrackData.ColorOf(data.SkyHorizonColor);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
                 tex.SetPixel(x, y, Color.Lerp(PropMeshes.Shade(ground, 0.8f), sky, 0.25f * y / size));
@@ -29,12 +29,12 @@ public static class MenuPictures
         float scale = (size - 2 * margin) / extent;
         var centre = (min + max) / 2f;
         Vector2 ToPixel(Vector3 p) => new(size / 2f - (p.X - centre.X) * scale, size / 2f - (p.Z - centre.Y) * scale);
-        float roadRadius = MathF.Max(2f, spline.Samples[0].width * scale * 0.5f);
-        foreach (var s in spline.Samples) Disc(tex, ToPixel(s.position), roadRadius + 1.5f, Color.white);
-        var road = TrackData.ColorOf(data.roadColor);
-        foreach (var s in spline.Samples) Disc(tex, ToPixel(s.position), roadRadius, road);
+        float roadRadius = MathF.Max(2f, spline.Samples[0].Width * scale * 0.5f);
+        foreach (var s in spline.Samples) Disc(tex, ToPixel(s.Position), roadRadius + 1.5f, Color.white);
+        var road = TrackData.ColorOf(data.RoadColor);
+        foreach (var s in spline.Samples) Disc(tex, ToPixel(s.Position), roadRadius, road);
         var start = spline.At(0);
-        Disc(tex, ToPixel(start.position), roadRadius + 2f, new Color(0.9f, 0.15f, 0.15f));
+        Disc(tex, ToPixel(start.Position), roadRadius + 2f, new Color(0.9f, 0.15f, 0.15f));
         tex.Apply();
         maps[(mapIndex, size)] = tex;
         return tex;
@@ -45,19 +45,19 @@ public static class MenuPictures
     {
         if (cars.TryGetValue((carIndex, colorIndex, width), out var cached)) return cached;
         var def = CarCatalog.Get(carIndex);
-        var body = CarBodyBuilder.Build(def.style);
-        var paint = def.colors[Math.Clamp(colorIndex, 0, def.colors.Length - 1)];
+        var body = CarBodyBuilder.Build(def.Style);
+        var paint = def.Colors[Math.Clamp(colorIndex, 0, def.Colors.Length - 1)];
         int height = width / 2;
-        var tex = new Texture2D(width, height) { name = def.carName };
+        var tex = new Texture2D(width, height) { name = def.CarName };
         var depth = new float[width * height];
         Array.Fill(depth, float.MinValue);
         float scale = width / 5.6f;
         // Side view from +x: z runs left to right (the nose on the right), y up.
         Vector3 Project(Vector3 p) => new(width / 2f + p.Z * scale, height - 4f - p.Y * scale, p.X);
-        Fill(tex, depth, body.paint, Project, paint);
-        Fill(tex, depth, body.trim, Project, Color.white);
-        var wheel = CarBodyBuilder.Wheel(body.wheelRadius, body.wheelWidth);
-        foreach (var w in body.wheels.Where(w => w.X > 0))
+        Fill(tex, depth, body.Paint, Project, paint);
+        Fill(tex, depth, body.Trim, Project, Color.white);
+        var wheel = CarBodyBuilder.Wheel(body.WheelRadius, body.WheelWidth);
+        foreach (var w in body.Wheels.Where(w => w.X > 0))
         {
             var placed = MeshBuilder.Merge([(wheel, Matrix4x4.CreateTranslation(w), Color.white)])[0];
             Fill(tex, depth, placed, Project, Color.white);

@@ -14,10 +14,10 @@ public sealed record AdSettings
 {
     public const string OptionName = "ads";
 
-    public AdNetworkSettings first { get; init; } = new();
-    public AdNetworkSettings second { get; init; } = new();
-    public ConsentRequirement consent { get; init; } = ConsentRequirement.Remembered;
-    public PermissionAnswer permissions { get; init; } = PermissionAnswer.Ask;
+    public AdNetworkSettings First { get; init; } = new();
+    public AdNetworkSettings Second { get; init; } = new();
+    public ConsentRequirement Consent { get; init; } = ConsentRequirement.Remembered;
+    public PermissionAnswer Permissions { get; init; } = PermissionAnswer.Ask;
 
     /// <summary>The launch option's settings; a malformed option is logged and the defaults are used.</summary>
     public static AdSettings FromLaunchOptions()
@@ -45,30 +45,30 @@ public sealed record AdSettings
             {
                 if (!Enum.TryParse<ConsentRequirement>(value, true, out var c) || !Enum.IsDefined(c))
                 { error = $"consent must be remembered, always or never, not '{value}'."; return null; }
-                s = s with { consent = c };
+                s = s with { Consent = c };
                 continue;
             }
             if (key == "permissions")
             {
                 if (!Enum.TryParse<PermissionAnswer>(value, true, out var answer) || !Enum.IsDefined(answer))
                 { error = $"permissions must be ask, granted or denied, not '{value}'."; return null; }
-                s = s with { permissions = answer };
+                s = s with { Permissions = answer };
                 continue;
             }
             Func<AdNetworkSettings, AdNetworkSettings>? change = key switch
             {
                 "all-fail" when value == "" => _ => AdNetworkSettings.AllFail,
-                "fill" when Fraction(value) is float f => n => n with { fill = f },
-                "fail-show" when Fraction(value) is float f => n => n with { failShow = f },
-                "latency" when Seconds(value) is float l => n => n with { latency = l },
-                "watch" when Seconds(value) is float w => n => n with { watch = w },
-                "close-after" when Seconds(value) is float c => n => n with { closeAfter = c },
-                "fail-init" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var k) => n => n with { failInit = k },
+                "fill" when Fraction(value) is float f => n => n with { Fill = f },
+                "fail-show" when Fraction(value) is float f => n => n with { FailShow = f },
+                "latency" when Seconds(value) is float l => n => n with { Latency = l },
+                "watch" when Seconds(value) is float w => n => n with { Watch = w },
+                "close-after" when Seconds(value) is float c => n => n with { CloseAfter = c },
+                "fail-init" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var k) => n => n with { FailInit = k },
                 _ => null,
             };
             if (change is null) { error = $"'{raw}' is not a known ads setting."; return null; }
-            if (toFirst) s = s with { first = change(s.first) };
-            if (toSecond) s = s with { second = change(s.second) };
+            if (toFirst) s = s with { First = change(s.First) };
+            if (toSecond) s = s with { Second = change(s.Second) };
         }
         return s;
     }

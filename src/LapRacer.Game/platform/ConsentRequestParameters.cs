@@ -4,5 +4,5 @@ namespace LapRacer.Game;
 public sealed record ConsentRequestParameters
 {
     /// <summary>Marks the user as under the age of consent.</summary>
-    public bool tagForUnderAgeOfConsent { get; init; }
+    public bool TagForUnderAgeOfConsent { get; init; }
 }

@@ -81,13 +81,13 @@ public static class PowersInstaller
     static void Spawners(TrackInstance track)
     {
         var root = new GameObject("CollectibleSpawners");
-        var coins = Spawner(root, CollectibleType.Coin, track.coinSpawnGroups.Select(g => new SpawnPoints { listOfPoints = g }));
+        var coins = Spawner(root, CollectibleType.Coin, track.CoinSpawnGroups.Select(g => new SpawnPoints { listOfPoints = g }));
         coins.coinCollectable = CoinTemplate.Build(CoinValue);
         // Each power takes its own lane of a group, so two powers drawing the same group lie side by side.
         (CollectibleType type, PowerName power, int lane)[] powers = [(CollectibleType.Portal, PowerName.Portal, 0), (CollectibleType.Ramp, PowerName.Ramp, 1), (CollectibleType.Spike, PowerName.Spike, 2)];
         foreach (var (type, power, lane) in powers)
         {
-            var groups = track.powerSpawnGroups.Select((g, i) => new SpawnPoints { listOfPoints = g.Length == 0 ? [] : [g[(lane + i) % g.Length]] });
+            var groups = track.PowerSpawnGroups.Select((g, i) => new SpawnPoints { listOfPoints = g.Length == 0 ? [] : [g[(lane + i) % g.Length]] });
             var spawner = Spawner(root, type, groups);
             var template = PickupTemplates.Power(power);
             switch (type)

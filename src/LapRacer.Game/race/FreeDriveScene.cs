@@ -24,7 +24,7 @@ public static class FreeDriveScene
     public static (TrackInstance track, List<VehicleController> cars) Build(int map, int playerCar)
     {
         var track = TrackBuilder.Build(map);
-        track.root.AddComponent<TrackRespawn>().track = track;
+        track.Root.AddComponent<TrackRespawn>().track = track;
 
         var camera = new GameObject("ChaseCamera") { tag = Camera.MainCameraTag };
         var lens = camera.AddComponent<Camera>();
@@ -32,21 +32,21 @@ public static class FreeDriveScene
         var chase = camera.AddComponent<ChaseCamera>();
 
         var cars = new List<VehicleController>();
-        var player = Spawn(playerCar, track.spawnPoints[0]);
+        var player = Spawn(playerCar, track.SpawnPoints[0]);
         var name = PreferenceStore.GetString(PPConst.UserName, "");
         if (name.Length > 0 && player.GetComponentInChildren<TextMesh>() is { } plate) plate.text = name;
         VehicleSceneManager.RegisterPlayerVehicle(player, true);
         cars.Add(player);
         chase.SetTarget(player.transform);
-        camera.transform.SetPositionAndRotation(track.spawnPoints[0].position - track.spawnPoints[0].forward * 7f + System.Numerics.Vector3.UnitY * 2.5f, track.spawnPoints[0].rotation);
+        camera.transform.SetPositionAndRotation(track.SpawnPoints[0].position - track.SpawnPoints[0].forward * 7f + System.Numerics.Vector3.UnitY * 2.5f, track.SpawnPoints[0].rotation);
 
         for (int k = 0; k < AiCars; k++)
         {
             int carIndex = (playerCar + 1 + k) % CarCatalog.All.Count;
-            var ai = Spawn(carIndex, track.spawnPoints[k + 1]);
+            var ai = Spawn(carIndex, track.SpawnPoints[k + 1]);
             ai.externalController = true;
             var driver = ai.gameObject.AddComponent<AIDriver>();
-            driver.waypointsContainer = track.racingLine;
+            driver.waypointsContainer = track.RacingLine;
             cars.Add(ai);
         }
         return (track, cars);

@@ -35,32 +35,32 @@ public static class RaceScene
         if (PreferenceStore.GetInt(PPConst.First) == 0 && PreferenceStore.GetString(PPConst.UserName) == "")
             UserData.AddInitialValues(MainMenuScene.InitialCoins);
         var track = TrackBuilder.Build(mapIndex);
-        foreach (var checkpoint in track.waypoints) checkpoint.gameObject.AddComponent<WayPoint>();
-        var halfLap = track.halfLapTrigger.GetComponent<Collider>()!;
-        var finish = track.finishLapTrigger.GetComponent<Collider>()!;
+        foreach (var checkpoint in track.Waypoints) checkpoint.gameObject.AddComponent<WayPoint>();
+        var halfLap = track.HalfLapTrigger.GetComponent<Collider>()!;
+        var finish = track.FinishLapTrigger.GetComponent<Collider>()!;
         // Both lines count nothing until the race arms them.
         halfLap.isTrigger = finish.isTrigger = false;
         halfLap.enabled = finish.enabled = false;
 
-        var chase = ChaseCamera(track.spawnPoints[0]);
+        var chase = ChaseCamera(track.SpawnPoints[0]);
 
         var race = new GameObject("GameManager");
         var manager = race.AddComponent<GameManager>();
         var positions = race.AddComponent<PlayerPositionSystem>();
         var menu = race.AddComponent<InGameMenuController>();
         menu.loadingScreenManager = race.AddComponent<LoadingScreenManager>();
-        RaceSceneHud.Build(menu, TrackCatalog.Get(mapIndex).name);
+        RaceSceneHud.Build(menu, TrackCatalog.Get(mapIndex).Name);
         PowersInstaller.Install(manager, track);
 
-        foreach (var zone in track.teleportZones)
+        foreach (var zone in track.TeleportZones)
             if (zone.GetComponent<TeleportZone>() is { } teleport) teleport.playerPositionSystem = positions;
 
         manager.carTemplates = RaceSceneTemplates.PlayerCars();
         manager.aiCars = RaceSceneTemplates.AICars();
-        manager.spawnPoints = track.spawnPoints.ToArray();
-        manager.waypointsContainer = track.racingLine;
+        manager.spawnPoints = track.SpawnPoints.ToArray();
+        manager.waypointsContainer = track.RacingLine;
         manager.chaseCamera = chase;
-        manager.waypoints = track.waypoints;
+        manager.waypoints = track.Waypoints;
         manager.halfLapTrigger = halfLap;
         manager.finishLapTrigger = finish;
         StartCinematic(manager, track);
@@ -93,7 +93,7 @@ public static class RaceScene
         virtualCam.transform.SetParent(rig.transform, false);
         var dolly = virtualCam.AddComponent<TrackedDolly>();
         var vcam = virtualCam.AddComponent<VirtualCamera>();
-        vcam.lookAt = track.spawnPoints[Math.Min(2, track.spawnPoints.Count - 1)];
+        vcam.lookAt = track.SpawnPoints[Math.Min(2, track.SpawnPoints.Count - 1)];
 
         var player = new GameObject("StartCinematic");
         player.SetActive(false);
@@ -112,8 +112,8 @@ public static class RaceScene
 
         manager.timeLine = timeline;
         manager.virtualCam = vcam;
-        manager.cameraTrackCarts = track.cameraPaths.ToArray();
+        manager.cameraTrackCarts = track.CameraPaths.ToArray();
         manager.cameraBrain = brain;
-        manager.playCinematics = track.cameraPaths.Count > 0;
+        manager.playCinematics = track.CameraPaths.Count > 0;
     }
 }

@@ -20,7 +20,7 @@ public class AdsConsent : Behaviour
 
     public override void Start()
     {
-        consentService ??= new DesktopConsentService(AdSettings.FromLaunchOptions().consent);
+        consentService ??= new DesktopConsentService(AdSettings.FromLaunchOptions().Consent);
         // Made unusable before asking, so a service that answers at once still leaves the button right.
         if (privacyButton is not null) privacyButton.interactable = false;
         consentService.Update(new ConsentRequestParameters(), updateError =>

@@ -51,8 +51,8 @@ public class AdsManager : MySingleton<AdsManager>, ISecondaryAdListener
         if (primaryNetwork is null || secondaryNetwork is null)
         {
             var settings = AdSettings.FromLaunchOptions();
-            primaryNetwork ??= DesktopPrimaryAdNetwork.AddTo(gameObject, settings.first);
-            secondaryNetwork ??= DesktopSecondaryAdNetwork.AddTo(gameObject, settings.second, rewarded_Ads);
+            primaryNetwork ??= DesktopPrimaryAdNetwork.AddTo(gameObject, settings.First);
+            secondaryNetwork ??= DesktopSecondaryAdNetwork.AddTo(gameObject, settings.Second, rewarded_Ads);
         }
         primaryNetwork.RaiseAdEventsOnMainThread = true;
         primaryReloadAdTimer = new Timer(0);

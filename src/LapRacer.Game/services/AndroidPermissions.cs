@@ -12,7 +12,7 @@ public class AndroidPermissions : Behaviour
 
     public override void Start()
     {
-        permissionService ??= new DesktopPermissionService(AdSettings.FromLaunchOptions().permissions);
+        permissionService ??= new DesktopPermissionService(AdSettings.FromLaunchOptions().Permissions);
         if (!permissionService.HasUserAuthorizedPermission(Microphone)) permissionService.RequestUserPermission(Microphone);
     }
 }

@@ -16,7 +16,7 @@ static class RoadGeometry
 
     static readonly Color paint = new(0.93f, 0.93f, 0.9f);
 
-    public static float WallOffset(TrackSample s) => s.width / 2f + RunoffWidth + WallThickness / 2f;
+    public static float WallOffset(TrackSample s) => s.Width / 2f + RunoffWidth + WallThickness / 2f;
 
     public static List<Mesh> Road(TrackSpline spline, Color asphalt)
     {
@@ -26,10 +26,10 @@ static class RoadGeometry
         for (int i = 0; i < n; i++)
         {
             var a = s[i]; var b = s[(i + 1) % n];
-            bool dash = (int)(a.distance / DashLength) % 2 == 0;
+            bool dash = (int)(a.Distance / DashLength) % 2 == 0;
             // Slight per-segment shade breaks up the flat grey without a texture.
             var tar = PropMeshes.Shade(asphalt, 0.96f + 0.06f * Noise(i));
-            float ha = a.width / 2f, hb = b.width / 2f;
+            float ha = a.Width / 2f, hb = b.Width / 2f;
             Band(sink, a, b, -ha, -ha + LineWidth, -hb, -hb + LineWidth, paint);
             Band(sink, a, b, -ha + LineWidth, -LineWidth / 2f, -hb + LineWidth, -LineWidth / 2f, tar);
             Band(sink, a, b, -LineWidth / 2f, LineWidth / 2f, -LineWidth / 2f, LineWidth / 2f, dash ? paint : tar);
@@ -51,9 +51,9 @@ static class RoadGeometry
             var b = spline.At((r + 1) * depth);
             for (int k = 0; k < squares; k++)
             {
-                float u0 = -a.width / 2f + a.width * k / squares, u1 = -a.width / 2f + a.width * (k + 1) / squares;
+                float u0 = -a.Width / 2f + a.Width * k / squares, u1 = -a.Width / 2f + a.Width * (k + 1) / squares;
                 var c = (k + r) % 2 == 0 ? Color.white : new Color(0.08f, 0.08f, 0.08f);
-                sink.Quad(a.Across(u0, 0.02f), a.Across(u1, 0.02f), b.Across(u1, 0.02f), b.Across(u0, 0.02f), a.up, c);
+                sink.Quad(a.Across(u0, 0.02f), a.Across(u1, 0.02f), b.Across(u1, 0.02f), b.Across(u0, 0.02f), a.Up, c);
             }
         }
     }
@@ -71,7 +71,7 @@ static class RoadGeometry
             var grass = PropMeshes.Shade(runoff, 0.95f + 0.1f * Noise(i + 7));
             foreach (int side in (ReadOnlySpan<int>)[-1, 1])
             {
-                float ea = a.width / 2f, eb = b.width / 2f;
+                float ea = a.Width / 2f, eb = b.Width / 2f;
                 if (corner)
                 {
                     var k = kerb[(i / 2) % kerb.Length];
@@ -94,7 +94,7 @@ static class RoadGeometry
         var line = new Vector3[s.Count];
         for (int i = 0; i < s.Count; i++)
         {
-            var edge = s[i].Across(side * s[i].width / 2f);
+            var edge = s[i].Across(side * s[i].Width / 2f);
             line[i] = Flat(s[i], side, WallOffset(s[i]), edge.Y) - Vector3.UnitY * 0.02f;
         }
         return line;
@@ -134,7 +134,7 @@ static class RoadGeometry
         foreach (int index in rowSamples)
         {
             var at = spline.Samples[index];
-            var le = at.leftEdge; var re = at.rightEdge;
+            var le = at.LeftEdge; var re = at.RightEdge;
             v.Add(Flat(at, -1, WallOffset(at) - WallThickness / 2f, le.Y));
             v.Add(le);
             v.Add(re);
@@ -159,7 +159,7 @@ static class RoadGeometry
             var at = spline.Samples[index];
             foreach (int side in (ReadOnlySpan<int>)[-1, 1])
             {
-                var foot = Flat(at, side, WallOffset(at) - WallThickness / 2f, at.Across(side * at.width / 2f).Y) - Vector3.UnitY * 0.5f;
+                var foot = Flat(at, side, WallOffset(at) - WallThickness / 2f, at.Across(side * at.Width / 2f).Y) - Vector3.UnitY * 0.5f;
                 v.Add(foot);
                 v.Add(foot + Vector3.UnitY * (WallHeight + 0.5f));
             }
@@ -187,10 +187,10 @@ static class RoadGeometry
         {
             var last = s[rows[^1]];
             var here = s[i];
-            float turn = Mathf.Angle(last.forward with { Y = 0 }, here.forward with { Y = 0 });
-            float bank = Mathf.Angle(last.up, here.up);
-            float slope = MathF.Abs(last.forward.Y - here.forward.Y);
-            if (turn > maxTurn || bank > maxBank || slope > maxSlopeChange || here.distance - last.distance >= maxGap)
+            float turn = Mathf.Angle(last.Forward with { Y = 0 }, here.Forward with { Y = 0 });
+            float bank = Mathf.Angle(last.Up, here.Up);
+            float slope = MathF.Abs(last.Forward.Y - here.Forward.Y);
+            if (turn > maxTurn || bank > maxBank || slope > maxSlopeChange || here.Distance - last.Distance >= maxGap)
                 rows.Add(i - 1 > rows[^1] ? i - 1 : i);
         }
         return rows;
@@ -205,13 +205,13 @@ static class RoadGeometry
     /// <summary>A point <paramref name="offset"/> from the centre on one side, level across from a given height.</summary>
     static Vector3 Flat(TrackSample s, int side, float offset, float y)
     {
-        var flatRight = Mathf.Normalized(s.right with { Y = 0 });
-        var p = s.position + flatRight * side * offset;
+        var flatRight = Mathf.Normalized(s.Right with { Y = 0 });
+        var p = s.Position + flatRight * side * offset;
         return p with { Y = y };
     }
 
     static void Band(MeshSink sink, TrackSample a, TrackSample b, float a0, float a1, float b0, float b1, Color c, float lift = 0f)
-        => sink.Quad(a.Across(a0, lift), a.Across(a1, lift), b.Across(b1, lift), b.Across(b0, lift), a.up, c);
+        => sink.Quad(a.Across(a0, lift), a.Across(a1, lift), b.Across(b1, lift), b.Across(b0, lift), a.Up, c);
 
     /// <summary>A repeatable value in 0..1 for an integer, for shading variety.</summary>
     public static float Noise(int i)

@@ -16,24 +16,24 @@ static class SceneryPlanter
         var rng = new Random(seed);
         var parts = new List<(Mesh, Matrix4x4, Color)>();
         var glow = new List<(Mesh, Matrix4x4, Color)>();
-        var ground = TrackData.ColorOf(data.groundColor);
-        switch (data.scenery)
+        var ground = TrackData.ColorOf(data.GroundColor);
+        switch (data.Scenery)
         {
             case SceneryKind.Trees:
-                Scatter(spline, rng, 260, 8f, 140f, hillHeight, data.seaLevel, parts, k => PropMeshes.Tree(k % 3 == 0 ? new Color(0.25f, 0.5f, 0.2f) : new Color(0.2f, 0.42f, 0.16f)), 0.8f, 1.5f);
-                Scatter(spline, rng, 40, 6f, 100f, hillHeight, data.seaLevel, parts, k => PropMeshes.Rock(new Color(0.55f, 0.55f, 0.52f), k), 0.6f, 2f);
+                Scatter(spline, rng, 260, 8f, 140f, hillHeight, data.SeaLevel, parts, k => PropMeshes.Tree(k % 3 == 0 ? new Color(0.25f, 0.5f, 0.2f) : new Color(0.2f, 0.42f, 0.16f)), 0.8f, 1.5f);
+                Scatter(spline, rng, 40, 6f, 100f, hillHeight, data.SeaLevel, parts, k => PropMeshes.Rock(new Color(0.55f, 0.55f, 0.52f), k), 0.6f, 2f);
                 break;
             case SceneryKind.Desert:
-                Scatter(spline, rng, 120, 6f, 140f, hillHeight, data.seaLevel, parts, _ => PropMeshes.Cactus(new Color(0.3f, 0.55f, 0.25f)), 0.8f, 1.4f);
-                Scatter(spline, rng, 110, 8f, 200f, hillHeight, data.seaLevel, parts, k => PropMeshes.Rock(PropMeshes.Shade(ground, 0.8f), k), 1.5f, 7f);
+                Scatter(spline, rng, 120, 6f, 140f, hillHeight, data.SeaLevel, parts, _ => PropMeshes.Cactus(new Color(0.3f, 0.55f, 0.25f)), 0.8f, 1.4f);
+                Scatter(spline, rng, 110, 8f, 200f, hillHeight, data.SeaLevel, parts, k => PropMeshes.Rock(PropMeshes.Shade(ground, 0.8f), k), 1.5f, 7f);
                 break;
             case SceneryKind.Snow:
-                Scatter(spline, rng, 280, 8f, 140f, hillHeight, data.seaLevel, parts, _ => PropMeshes.Pine(new Color(0.12f, 0.3f, 0.2f), new Color(0.92f, 0.95f, 1f)), 0.8f, 1.6f);
+                Scatter(spline, rng, 280, 8f, 140f, hillHeight, data.SeaLevel, parts, _ => PropMeshes.Pine(new Color(0.12f, 0.3f, 0.2f), new Color(0.92f, 0.95f, 1f)), 0.8f, 1.6f);
                 Lamps(spline, parts, glow, 40f, new Color(1f, 0.85f, 0.55f));
                 break;
             case SceneryKind.City:
-                Buildings(spline, rng, hillHeight, data.seaLevel, parts);
-                Scatter(spline, rng, 60, 6f, 40f, hillHeight, data.seaLevel, parts, _ => PropMeshes.Tree(new Color(0.25f, 0.5f, 0.22f)), 0.6f, 1f);
+                Buildings(spline, rng, hillHeight, data.SeaLevel, parts);
+                Scatter(spline, rng, 60, 6f, 40f, hillHeight, data.SeaLevel, parts, _ => PropMeshes.Tree(new Color(0.25f, 0.5f, 0.22f)), 0.6f, 1f);
                 Lamps(spline, parts, glow, 30f, new Color(1f, 0.95f, 0.8f));
                 break;
         }
@@ -51,7 +51,7 @@ static class SceneryPlanter
             var at = s[rng.Next(s.Count)];
             int side = rng.Next(2) * 2 - 1;
             float offset = RoadGeometry.WallOffset(at) + near + (float)rng.NextDouble() * (far - near);
-            var p = at.position + Mathf.Normalized(at.right with { Y = 0 }) * side * offset;
+            var p = at.Position + Mathf.Normalized(at.Right with { Y = 0 }) * side * offset;
             if (!Clear(spline, p, near)) continue;
             p.Y = TerrainGeometry.HeightAt(spline, p.X, p.Z, hillHeight, out _, seaLevel) - 0.1f;
             float scale = minScale + (float)rng.NextDouble() * (maxScale - minScale);
@@ -69,13 +69,13 @@ static class SceneryPlanter
         for (int i = 0; i < s.Count; i += 9)
         {
             var at = s[i];
-            var flatRight = Mathf.Normalized(at.right with { Y = 0 });
+            var flatRight = Mathf.Normalized(at.Right with { Y = 0 });
             foreach (int side in (ReadOnlySpan<int>)[-1, 1])
             {
                 if (rng.NextDouble() < 0.3) continue;
                 var size = new Vector3(10 + (float)rng.NextDouble() * 8, 8 + (float)rng.NextDouble() * 26, 10 + (float)rng.NextDouble() * 6);
                 float offset = RoadGeometry.WallOffset(at) + 10 + size.Z / 2f + (float)rng.NextDouble() * 12;
-                var p = at.position + flatRight * side * offset;
+                var p = at.Position + flatRight * side * offset;
                 if (!Clear(spline, p, 8 + size.X / 2f)) continue;
                 p.Y = TerrainGeometry.HeightAt(spline, p.X, p.Z, hillHeight, out _, seaLevel) - 0.5f;
                 var face = Mathf.LookRotation(-flatRight * side);
@@ -90,13 +90,13 @@ static class SceneryPlanter
     {
         var (post, head) = PropMeshes.Lamp(new Color(0.3f, 0.32f, 0.35f), light);
         int k = 0;
-        for (float d = spacing / 2f; d < spline.length - 5f; d += spacing, k++)
+        for (float d = spacing / 2f; d < spline.Length - 5f; d += spacing, k++)
         {
             var at = spline.At(d);
             int side = k % 2 == 0 ? -1 : 1;
-            var flatRight = Mathf.Normalized(at.right with { Y = 0 });
-            var p = at.position + flatRight * side * (RoadGeometry.WallOffset(at) + 0.8f);
-            p.Y = at.position.Y - 0.3f;
+            var flatRight = Mathf.Normalized(at.Right with { Y = 0 });
+            var p = at.Position + flatRight * side * (RoadGeometry.WallOffset(at) + 0.8f);
+            p.Y = at.Position.Y - 0.3f;
             // The lamp's arm reaches along its +Z, so turn it to face the road.
             var m = Matrix4x4.CreateFromQuaternion(Mathf.LookRotation(-flatRight * side)) * Matrix4x4.CreateTranslation(p);
             parts.Add((post, m, Color.white));
@@ -110,7 +110,7 @@ static class SceneryPlanter
         foreach (var s in spline.Samples)
         {
             float limit = RoadGeometry.WallOffset(s) + gap;
-            float dx = s.position.X - p.X, dz = s.position.Z - p.Z;
+            float dx = s.Position.X - p.X, dz = s.Position.Z - p.Z;
             if (dx * dx + dz * dz < limit * limit) return false;
         }
         return true;

@@ -18,7 +18,7 @@ static class TerrainGeometry
         var (min, max) = Bounds(spline);
         min -= new Vector2(Margin); max += new Vector2(Margin);
         int columns = (int)((max.X - min.X) / Cell) + 1, rows = (int)((max.Y - min.Y) / Cell) + 1;
-        var ground = TrackData.ColorOf(data.groundColor);
+        var ground = TrackData.ColorOf(data.GroundColor);
         var sink = new MeshSink("Terrain");
         // Bands of rows, each within the vertex limit; neighbouring bands share a row so there is no seam.
         int rowsPerBand = Math.Max(2, Mesh.MaxVertices / columns);
@@ -31,7 +31,7 @@ static class TerrainGeometry
                 for (int c = 0; c < columns; c++)
                 {
                     float x = min.X + c * Cell, z = min.Y + r * Cell;
-                    float y = HeightAt(spline, x, z, hillHeight, out float shade, data.seaLevel);
+                    float y = HeightAt(spline, x, z, hillHeight, out float shade, data.SeaLevel);
                     int k = (r - r0) * columns + c;
                     pts[k] = new Vector3(x, y, z);
                     cols[k] = PropMeshes.Shade(ground, shade);
@@ -70,11 +70,11 @@ static class TerrainGeometry
         int bi = 0;
         for (int i = 0; i < s.Count; i += 2)
         {
-            float dx = s[i].position.X - x, dz = s[i].position.Z - z;
+            float dx = s[i].Position.X - x, dz = s[i].Position.Z - z;
             float d = dx * dx + dz * dz;
             if (d < best) { best = d; bi = i; }
         }
-        return (MathF.Sqrt(best), s[bi].position.Y, s[bi].width / 2f);
+        return (MathF.Sqrt(best), s[bi].Position.Y, s[bi].Width / 2f);
     }
 
     public static (Vector2 min, Vector2 max) Bounds(TrackSpline spline)
@@ -82,7 +82,7 @@ static class TerrainGeometry
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
         foreach (var s in spline.Samples)
         {
-            var p = new Vector2(s.position.X, s.position.Z);
+            var p = new Vector2(s.Position.X, s.Position.Z);
             min = Vector2.Min(min, p); max = Vector2.Max(max, p);
         }
         return (min, max);

@@ -19,33 +19,33 @@ public static class TrackBuilder
 
     public static TrackInstance Build(TrackData data, int seed)
     {
-        var spline = new TrackSpline(data.points);
+        var spline = new TrackSpline(data.Points);
         var root = new GameObject("Track");
-        var track = new TrackInstance { data = data, spline = spline, root = root };
-        float hills = data.scenery switch { SceneryKind.Desert => 45f, SceneryKind.City => 3f, SceneryKind.Snow => 18f, _ => 14f };
+        var track = new TrackInstance { Data = data, Spline = spline, Root = root };
+        float hills = data.Scenery switch { SceneryKind.Desert => 45f, SceneryKind.City => 3f, SceneryKind.Snow => 18f, _ => 14f };
 
         ApplyLook(data);
         var white = new Material("Track", Color.white);
         var road = Group(root, "Road", Layers.Road);
-        foreach (var m in RoadGeometry.Road(spline, TrackData.ColorOf(data.roadColor))) Visual(road, m, white);
-        var runoff = PropMeshes.Shade(TrackData.ColorOf(data.groundColor), 0.85f);
-        foreach (var m in RoadGeometry.Verges(spline, runoff, data.kerbColors.Select(TrackData.ColorOf).ToArray())) Visual(road, m, white);
+        foreach (var m in RoadGeometry.Road(spline, TrackData.ColorOf(data.RoadColor))) Visual(road, m, white);
+        var runoff = PropMeshes.Shade(TrackData.ColorOf(data.GroundColor), 0.85f);
+        foreach (var m in RoadGeometry.Verges(spline, runoff, data.KerbColors.Select(TrackData.ColorOf).ToArray())) Visual(road, m, white);
         var rows = RoadGeometry.CollisionRows(spline);
         Collision(road, "RoadSurface", RoadGeometry.Surface(spline, rows));
 
         var walls = Group(root, "Walls", Layers.Wall);
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
-            foreach (var m in RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.wallColor), TrackData.ColorOf(data.kerbColors[0])])) Visual(walls, m, white);
+            foreach (var m in RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.WallColor), TrackData.ColorOf(data.KerbColors[0])])) Visual(walls, m, white);
         Collision(walls, "WallFaces", RoadGeometry.WallFaces(spline, rows));
 
         var terrain = Group(root, "Terrain", Layers.Default);
         foreach (var m in TerrainGeometry.Build(spline, data, hills)) Visual(terrain, m, white);
 
-        if (data.seaLevel is float sea)
+        if (data.SeaLevel is float sea)
         {
             var (min, max) = TerrainGeometry.Bounds(spline);
             var size = max - min + new Vector2(4 * TerrainGeometry.Margin);
-            var water = Visual(terrain, MeshBuilder.Plane(size.X, size.Y, 1, 1), new Material("Sea", TrackData.ColorOf(data.seaColor)));
+            var water = Visual(terrain, MeshBuilder.Plane(size.X, size.Y, 1, 1), new Material("Sea", TrackData.ColorOf(data.SeaColor)));
             water.name = "Sea";
             water.transform.localPosition = new Vector3((min.X + max.X) / 2f, sea, (min.Y + max.Y) / 2f);
         }
@@ -70,15 +70,15 @@ public static class TrackBuilder
     /// <summary>Sky, fog, sun and ambient light of the track's theme.</summary>
     static void ApplyLook(TrackData d)
     {
-        RenderSettings.skyTopColor = TrackData.ColorOf(d.skyTopColor);
-        RenderSettings.skyHorizonColor = TrackData.ColorOf(d.skyHorizonColor);
+        RenderSettings.skyTopColor = TrackData.ColorOf(d.SkyTopColor);
+        RenderSettings.skyHorizonColor = TrackData.ColorOf(d.SkyHorizonColor);
         RenderSettings.fog = true;
-        RenderSettings.fogColor = TrackData.ColorOf(d.fogColor);
-        RenderSettings.fogStartDistance = d.fogStart;
-        RenderSettings.fogEndDistance = d.fogEnd;
-        RenderSettings.ambientLight = TrackData.ColorOf(d.ambientColor);
-        RenderSettings.sunColor = TrackData.ColorOf(d.sunColor);
-        if (d.sunDirection.Length == 3) RenderSettings.sunDirection = new Vector3(d.sunDirection[0], d.sunDirection[1], d.sunDirection[2]);
+        RenderSettings.fogColor = TrackData.ColorOf(d.FogColor);
+        RenderSettings.fogStartDistance = d.FogStart;
+        RenderSettings.fogEndDistance = d.FogEnd;
+        RenderSettings.ambientLight = TrackData.ColorOf(d.AmbientColor);
+        RenderSettings.sunColor = TrackData.ColorOf(d.SunColor);
+        if (d.SunDirection.Length == 3) RenderSettings.sunDirection = new Vector3(d.SunDirection[0], d.SunDirection[1], d.SunDirection[2]);
     }
 
     /// <summary>Posts and a beam over the start line, the track's name on the beam facing the arriving cars.</summary>
@@ -87,8 +87,8 @@ public static class TrackBuilder
         var at = spline.At(0);
         var go = new GameObject("Gantry");
         go.transform.SetParent(root.transform, false);
-        go.transform.SetPositionAndRotation(at.position, Mathf.LookRotation(at.forward));
-        float half = at.width / 2f + RoadGeometry.RunoffWidth - 0.5f;
+        go.transform.SetPositionAndRotation(at.Position, Mathf.LookRotation(at.Forward));
+        float half = at.Width / 2f + RoadGeometry.RunoffWidth - 0.5f;
         var post = MeshBuilder.Box(new Vector3(0.6f, 5.6f, 0.6f));
         var beam = MeshBuilder.Box(new Vector3(half * 2f + 0.6f, 1.6f, 0.5f));
         var dark = new Color(0.15f, 0.16f, 0.18f);
@@ -103,30 +103,30 @@ public static class TrackBuilder
         // The text is read by a viewer looking along its forward: the cars arrive looking along the lap.
         label.transform.localPosition = new Vector3(0, 5.9f, -0.3f);
         var text = label.AddComponent<TextMesh>();
-        text.text = data.name.ToUpperInvariant();
+        text.text = data.Name.ToUpperInvariant();
         text.characterSize = 1.1f;
         text.color = Color.white;
     }
 
     static void Checkpoints(TrackInstance t)
     {
-        var group = Group(t.root, "WayPoints", Layers.Trigger);
-        int count = Math.Max(3, (int)MathF.Round(t.spline.length / CheckpointSpacing));
-        float step = t.spline.length / count;
+        var group = Group(t.Root, "WayPoints", Layers.Trigger);
+        int count = Math.Max(3, (int)MathF.Round(t.Spline.Length / CheckpointSpacing));
+        float step = t.Spline.Length / count;
         for (int k = 0; k < count; k++)
-            t.waypoints.Add(LineTrigger(group, "WayPoint" + k, "DirectionPoints", t.spline.At(step * (k + 0.5f))).transform);
+            t.Waypoints.Add(LineTrigger(group, "WayPoint" + k, "DirectionPoints", t.Spline.At(step * (k + 0.5f))).transform);
     }
 
     static void LapLines(TrackInstance t)
     {
-        t.finishLapTrigger = LineTrigger(t.root, "FinishLine", "Finish", t.spline.At(0));
-        t.halfLapTrigger = LineTrigger(t.root, "HalfLapLine", "Middle", t.spline.At(t.spline.length / 2f));
+        t.FinishLapTrigger = LineTrigger(t.Root, "FinishLine", "Finish", t.Spline.At(0));
+        t.HalfLapTrigger = LineTrigger(t.Root, "HalfLapLine", "Middle", t.Spline.At(t.Spline.Length / 2f));
     }
 
     /// <summary>A trigger box standing across the road and its run-off, facing the driving direction.</summary>
     static GameObject LineTrigger(GameObject parent, string name, string tag, TrackSample at)
     {
-        var go = Node(parent, name, at.position, Mathf.LookRotation(at.forward, at.up));
+        var go = Node(parent, name, at.Position, Mathf.LookRotation(at.Forward, at.Up));
         go.tag = tag;
         go.layer = Layers.Trigger;
         var box = go.AddComponent<BoxCollider>();
@@ -136,46 +136,46 @@ public static class TrackBuilder
     }
 
     static (Vector3 center, Vector3 size) LineTriggerBox(TrackSample at)
-        => (new Vector3(0, TriggerHeight / 2f - 0.5f, 0), new Vector3(at.width + 2 * RoadGeometry.RunoffWidth, TriggerHeight, TriggerDepth));
+        => (new Vector3(0, TriggerHeight / 2f - 0.5f, 0), new Vector3(at.Width + 2 * RoadGeometry.RunoffWidth, TriggerHeight, TriggerDepth));
 
     /// <summary>Two staggered columns behind the finish line, pole on the left.</summary>
     static void Grid(TrackInstance t)
     {
-        var group = Group(t.root, "SpawnPoints", Layers.Default);
+        var group = Group(t.Root, "SpawnPoints", Layers.Default);
         for (int k = 0; k < GridSlots; k++)
         {
             int row = k / 2, col = k % 2;
-            var at = t.spline.At(-8f - row * 10f - col * 5f);
-            float lateral = (col == 0 ? -1 : 1) * at.width / 4f;
+            var at = t.Spline.At(-8f - row * 10f - col * 5f);
+            float lateral = (col == 0 ? -1 : 1) * at.Width / 4f;
             var pos = at.Across(lateral, 0.6f);
-            t.spawnPoints.Add(Node(group, "Slot" + k, pos, Mathf.LookRotation(at.forward, at.up)).transform);
+            t.SpawnPoints.Add(Node(group, "Slot" + k, pos, Mathf.LookRotation(at.Forward, at.Up)).transform);
         }
-        var centre = t.spline.At(-20f);
-        t.gridCentre = Node(group, "GridCentre", centre.Across(0, 1f), Mathf.LookRotation(centre.forward)).transform;
+        var centre = t.Spline.At(-20f);
+        t.GridCentre = Node(group, "GridCentre", centre.Across(0, 1f), Mathf.LookRotation(centre.Forward)).transform;
     }
 
     static void PickupPlaces(TrackInstance t)
     {
-        var coins = Group(t.root, "CoinSpawns", Layers.Pickup);
+        var coins = Group(t.Root, "CoinSpawns", Layers.Pickup);
         float[] coinAt = [0.12f, 0.27f, 0.41f, 0.58f, 0.72f, 0.86f];
         for (int g = 0; g < coinAt.Length; g++)
-            t.coinSpawnGroups.Add(Across(coins, "Coins" + g, t.spline.At(coinAt[g] * t.spline.length), 5));
-        var powers = Group(t.root, "PowerSpawns", Layers.Pickup);
+            t.CoinSpawnGroups.Add(Across(coins, "Coins" + g, t.Spline.At(coinAt[g] * t.Spline.Length), 5));
+        var powers = Group(t.Root, "PowerSpawns", Layers.Pickup);
         float[] powerAt = [0.2f, 0.36f, 0.53f, 0.79f];
         for (int g = 0; g < powerAt.Length; g++)
-            t.powerSpawnGroups.Add(Across(powers, "Powers" + g, t.spline.At(powerAt[g] * t.spline.length), 3));
+            t.PowerSpawnGroups.Add(Across(powers, "Powers" + g, t.Spline.At(powerAt[g] * t.Spline.Length), 3));
     }
 
     /// <summary>A row of <paramref name="count"/> places spread across the road, a metre up.</summary>
     static Transform[] Across(GameObject parent, string name, TrackSample at, int count)
     {
-        var group = Node(parent, name, at.position, Mathf.LookRotation(at.forward, at.up));
+        var group = Node(parent, name, at.Position, Mathf.LookRotation(at.Forward, at.Up));
         var points = new Transform[count];
-        float spread = at.width * 0.6f;
+        float spread = at.Width * 0.6f;
         for (int i = 0; i < count; i++)
         {
             float lateral = -spread / 2f + spread * i / (count - 1);
-            points[i] = Node(group, "Point" + i, at.Across(lateral, 1f), Mathf.LookRotation(at.forward, at.up)).transform;
+            points[i] = Node(group, "Point" + i, at.Across(lateral, 1f), Mathf.LookRotation(at.Forward, at.Up)).transform;
         }
         return points;
     }
@@ -186,33 +186,33 @@ public static class TrackBuilder
     /// </summary>
     static void TeleportZones(TrackInstance t)
     {
-        var group = Group(t.root, "TeleportZones", Layers.Trigger);
-        var s = t.spline.Samples;
+        var group = Group(t.Root, "TeleportZones", Layers.Trigger);
+        var s = t.Spline.Samples;
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
         {
             int start = 0;
             for (int i = 1; i <= s.Count; i++)
             {
                 var a = s[start]; var b = s[i % s.Count];
-                float heading = Mathf.Angle(a.forward with { Y = 0 }, b.forward with { Y = 0 });
+                float heading = Mathf.Angle(a.Forward with { Y = 0 }, b.Forward with { Y = 0 });
                 if (heading < 12f && i - start < 25 && i < s.Count) continue;
                 var mid = s[(start + i) / 2 % s.Count];
-                var flatRight = Mathf.Normalized(mid.right with { Y = 0 });
+                var flatRight = Mathf.Normalized(mid.Right with { Y = 0 });
                 float offset = RoadGeometry.WallOffset(mid) + RoadGeometry.WallThickness / 2f + ZoneWidth / 2f + 0.5f;
-                var centre = (a.position + b.position) / 2f + flatRight * side * offset;
-                float length = Vector3.Distance(a.position, b.position) + 2f;
-                var rotation = Mathf.LookRotation((b.position - a.position) with { Y = 0 });
+                var centre = (a.Position + b.Position) / 2f + flatRight * side * offset;
+                float length = Vector3.Distance(a.Position, b.Position) + 2f;
+                var rotation = Mathf.LookRotation((b.Position - a.Position) with { Y = 0 });
                 start = i;
                 var size = new Vector3(ZoneWidth, 14f, length);
                 // Inside a tight bend a zone could reach back onto the road; there the walls hold the car anyway.
-                if (CoversRoad(t.spline, centre, rotation, size)) continue;
-                t.teleportZones.Add(Zone(group, "TeleportZone" + t.teleportZones.Count, centre, rotation, size));
+                if (CoversRoad(t.Spline, centre, rotation, size)) continue;
+                t.TeleportZones.Add(Zone(group, "TeleportZone" + t.TeleportZones.Count, centre, rotation, size));
             }
         }
-        var (min, max) = TerrainGeometry.Bounds(t.spline);
-        float floor = s.Min(p => p.position.Y) - 12f;
+        var (min, max) = TerrainGeometry.Bounds(t.Spline);
+        float floor = s.Min(p => p.Position.Y) - 12f;
         var under = new Vector3(max.X - min.X + 2 * TerrainGeometry.Margin, 4f, max.Y - min.Y + 2 * TerrainGeometry.Margin);
-        t.teleportZones.Add(Zone(group, "TeleportZoneBelow", new Vector3((min.X + max.X) / 2f, floor, (min.Y + max.Y) / 2f), Quaternion.Identity, under));
+        t.TeleportZones.Add(Zone(group, "TeleportZoneBelow", new Vector3((min.X + max.X) / 2f, floor, (min.Y + max.Y) / 2f), Quaternion.Identity, under));
     }
 
     static GameObject Zone(GameObject parent, string name, Vector3 centre, Quaternion rotation, Vector3 size)
@@ -234,8 +234,8 @@ public static class TrackBuilder
         var half = size / 2f + new Vector3(0.5f, 0, 0.5f);
         foreach (var s in spline.Samples)
         {
-            float reach = s.width / 2f + RoadGeometry.RunoffWidth;
-            foreach (var p in (ReadOnlySpan<Vector3>)[s.Across(-reach), s.position, s.Across(reach)])
+            float reach = s.Width / 2f + RoadGeometry.RunoffWidth;
+            foreach (var p in (ReadOnlySpan<Vector3>)[s.Across(-reach), s.Position, s.Across(reach)])
             {
                 var local = Vector3.Transform(p - centre, inverse);
                 if (MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z) return true;
@@ -247,10 +247,10 @@ public static class TrackBuilder
     /// <summary>Three sweeps over the grid: down from ahead, along its side, and up from behind.</summary>
     static void CameraPaths(TrackInstance t)
     {
-        var group = Group(t.root, "CameraPaths", Layers.Default);
-        var sp = t.spline;
+        var group = Group(t.Root, "CameraPaths", Layers.Default);
+        var sp = t.Spline;
         Vector3 P(float d, float lateral, float height) { var s = sp.At(d); return s.Across(lateral) + Vector3.UnitY * height; }
-        float w = sp.At(0).width;
+        float w = sp.At(0).Width;
         Vector3[][] paths =
         [
             [P(45, 0, 22), P(15, -w * 0.4f, 12), P(-15, -w * 0.7f, 6), P(-40, -w * 0.6f, 4), P(-60, 0, 5)],
@@ -263,7 +263,7 @@ public static class TrackBuilder
             go.transform.SetParent(group.transform, false);
             var path = go.AddComponent<CameraPath>();
             path.waypoints = paths[i];
-            t.cameraPaths.Add(path);
+            t.CameraPaths.Add(path);
         }
     }
 
@@ -275,13 +275,13 @@ public static class TrackBuilder
     {
         const int every = 2;
         const float lateralGrip = 9f, braking = 7f, minSpeed = 9f, maxSpeed = 70f;
-        var s = t.spline.Samples;
+        var s = t.Spline.Samples;
         int n = s.Count / every;
         var offset = new float[n];
         for (int i = 0; i < n; i++)
         {
-            float k = t.spline.CurvatureAt(i * every, 6);
-            float room = MathF.Max(0f, s[i * every].width / 2f - 2.5f) * 0.6f;
+            float k = t.Spline.CurvatureAt(i * every, 6);
+            float room = MathF.Max(0f, s[i * every].Width / 2f - 2.5f) * 0.6f;
             offset[i] = -Mathf.Clamp(k * 40f, -1f, 1f) * room;
         }
         for (int pass = 0; pass < 4; pass++) offset = Smooth(offset, 4);
@@ -290,7 +290,7 @@ public static class TrackBuilder
         for (int i = 0; i < n; i++)
         {
             line[i] = s[i * every].Across(offset[i], 0.3f);
-            widths[i] = s[i * every].width;
+            widths[i] = s[i * every].Width;
         }
         var speeds = new float[n];
         for (int i = 0; i < n; i++)
@@ -308,9 +308,9 @@ public static class TrackBuilder
                 speeds[i] = MathF.Min(speeds[i], MathF.Sqrt(speeds[next] * speeds[next] + 2f * braking * ds));
             }
         var go = new GameObject("RacingLine");
-        go.transform.SetParent(t.root.transform, false);
-        t.racingLine = go.AddComponent<WaypointContainer>();
-        t.racingLine.SetPoints(line, widths, speeds);
+        go.transform.SetParent(t.Root.transform, false);
+        t.RacingLine = go.AddComponent<WaypointContainer>();
+        t.RacingLine.SetPoints(line, widths, speeds);
     }
 
     static float[] Smooth(float[] v, int reach)
@@ -337,12 +337,12 @@ public static class TrackBuilder
 
     static void NavMesh(TrackInstance t)
     {
-        var left = t.spline.Samples.Select(s => s.leftEdge).ToList();
-        var right = t.spline.Samples.Select(s => s.rightEdge).ToList();
+        var left = t.Spline.Samples.Select(s => s.LeftEdge).ToList();
+        var right = t.Spline.Samples.Select(s => s.RightEdge).ToList();
         var go = new GameObject("NavMesh");
-        go.transform.SetParent(t.root.transform, false);
-        t.navMesh = go.AddComponent<NavMeshSurface>();
-        t.navMesh.navMeshData = new NavMeshBuilder().AddStrip(left, right, true).Build();
+        go.transform.SetParent(t.Root.transform, false);
+        t.NavMesh = go.AddComponent<NavMeshSurface>();
+        t.NavMesh.navMeshData = new NavMeshBuilder().AddStrip(left, right, true).Build();
     }
 
     static GameObject Group(GameObject parent, string name, int layer)

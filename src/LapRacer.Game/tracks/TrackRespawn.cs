@@ -13,15 +13,15 @@ public sealed class TrackRespawn : Behaviour, IRespawnPointSource
 
     public Transform? GetRespawnPoint(VehicleController car)
     {
-        if (track is null || track.waypoints.Count == 0) return null;
-        var spline = track.spline;
-        float here = spline.Samples[spline.NearestIndex(car.transform.position)].distance;
+        if (track is null || track.Waypoints.Count == 0) return null;
+        var spline = track.Spline;
+        float here = spline.Samples[spline.NearestIndex(car.transform.position)].Distance;
         Transform? best = null;
         float bestBehind = float.MaxValue;
-        foreach (var wp in track.waypoints)
+        foreach (var wp in track.Waypoints)
         {
-            float at = spline.Samples[spline.NearestIndex(wp.position)].distance;
-            float behind = Mathf.Repeat(here - at, spline.length);
+            float at = spline.Samples[spline.NearestIndex(wp.position)].Distance;
+            float behind = Mathf.Repeat(here - at, spline.Length);
             if (behind < bestBehind) { bestBehind = behind; best = wp; }
         }
         return best;

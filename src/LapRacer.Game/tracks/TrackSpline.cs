@@ -17,38 +17,38 @@ public sealed class TrackSpline
     {
         if (points.Count < 4) throw new ArgumentException("A closed track needs at least four control points.");
         var fine = Dense(points, 24);
-        length = 0f;
-        for (int i = 0; i < fine.Count; i++) length += Vector3.Distance(fine[i].pos, fine[(i + 1) % fine.Count].pos);
-        int count = Math.Max(8, (int)MathF.Round(length / Spacing));
-        samples = Resample(fine, count, length);
+        Length = 0f;
+        for (int i = 0; i < fine.Count; i++) Length += Vector3.Distance(fine[i].pos, fine[(i + 1) % fine.Count].pos);
+        int count = Math.Max(8, (int)MathF.Round(Length / Spacing));
+        samples = Resample(fine, count, Length);
     }
 
-    public float length { get; }
+    public float Length { get; }
     public IReadOnlyList<TrackSample> Samples => samples;
 
     /// <summary>The centre line at a distance along the lap (wrapped), interpolated between samples.</summary>
     public TrackSample At(float distance)
     {
-        float d = Mathf.Repeat(distance, length);
-        float step = length / samples.Length;
+        float d = Mathf.Repeat(distance, Length);
+        float step = Length / samples.Length;
         int i = Math.Min((int)(d / step), samples.Length - 1);
         var a = samples[i];
         var b = samples[(i + 1) % samples.Length];
         float t = (d - i * step) / step;
-        var f = Mathf.Normalized(Vector3.Lerp(a.forward, b.forward, t));
-        var u = Mathf.Normalized(Vector3.Lerp(a.up, b.up, t));
+        var f = Mathf.Normalized(Vector3.Lerp(a.Forward, b.Forward, t));
+        var u = Mathf.Normalized(Vector3.Lerp(a.Up, b.Up, t));
         var r = Mathf.Normalized(Vector3.Cross(f, u));
-        return new TrackSample(Vector3.Lerp(a.position, b.position, t), f, r, u, a.width + (b.width - a.width) * t, d);
+        return new TrackSample(Vector3.Lerp(a.Position, b.Position, t), f, r, u, a.Width + (b.Width - a.Width) * t, d);
     }
 
     /// <summary>Signed curvature (1 / radius, positive turning left) at a sample, measured over a few metres.</summary>
     public float CurvatureAt(int index, int reach = 3)
     {
         int n = samples.Length;
-        var a = samples[((index - reach) % n + n) % n].forward;
-        var b = samples[(index + reach) % n].forward;
+        var a = samples[((index - reach) % n + n) % n].Forward;
+        var b = samples[(index + reach) % n].Forward;
         float angle = Mathf.SignedAngle(new Vector3(a.X, 0, a.Z), new Vector3(b.X, 0, b.Z), Vector3.UnitY) * Mathf.Deg2Rad;
-        return angle / (2 * reach * length / n);
+        return angle / (2 * reach * Length / n);
     }
 
     /// <summary>The index of the sample nearest to a point, looking only at the ground plane.</summary>
@@ -58,7 +58,7 @@ public sealed class TrackSpline
         float bestD = float.MaxValue;
         for (int i = 0; i < samples.Length; i++)
         {
-            float dx = samples[i].position.X - p.X, dz = samples[i].position.Z - p.Z;
+            float dx = samples[i].Position.X - p.X, dz = samples[i].Position.Z - p.Z;
             float d = dx * dx + dz * dz;
             if (d < bestD) { bestD = d; best = i; }
         }
@@ -77,10 +77,10 @@ public sealed class TrackSpline
             for (int k = 0; k < perSegment; k++)
             {
                 float t = k / (float)perSegment;
-                var pos = new Vector3(CatmullRom(p0.x, p1.x, p2.x, p3.x, t), CatmullRom(p0.height, p1.height, p2.height, p3.height, t), CatmullRom(p0.z, p1.z, p2.z, p3.z, t));
+                var pos = new Vector3(CatmullRom(p0.X, p1.X, p2.X, p3.X, t), CatmullRom(p0.Height, p1.Height, p2.Height, p3.Height, t), CatmullRom(p0.Z, p1.Z, p2.Z, p3.Z, t));
                 // Width and banking ease between points so the road never steps.
                 float s = t * t * (3 - 2 * t);
-                list.Add(new Raw(pos, p1.width + (p2.width - p1.width) * s, p1.bank + (p2.bank - p1.bank) * s));
+                list.Add(new Raw(pos, p1.Width + (p2.Width - p1.Width) * s, p1.Bank + (p2.Bank - p1.Bank) * s));
             }
         }
         return list;

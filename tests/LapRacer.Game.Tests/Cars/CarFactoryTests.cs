@@ -14,14 +14,14 @@ public class CarFactoryTests : IDisposable
     public void Six_distinct_cars_with_ratings_on_the_scale_and_rising_prices()
     {
         Assert.True(CarCatalog.All.Count >= 6);
-        Assert.Equal(CarCatalog.All.Count, CarCatalog.All.Select(c => c.style).Distinct().Count());
-        Assert.Equal(CarCatalog.All.Count, CarCatalog.All.Select(c => c.carName).Distinct().Count());
-        Assert.Equal(0, CarCatalog.All[0].price);
-        Assert.All(CarCatalog.All.Zip(CarCatalog.All.Skip(1)), p => Assert.True(p.First.price < p.Second.price));
+        Assert.Equal(CarCatalog.All.Count, CarCatalog.All.Select(c => c.Style).Distinct().Count());
+        Assert.Equal(CarCatalog.All.Count, CarCatalog.All.Select(c => c.CarName).Distinct().Count());
+        Assert.Equal(0, CarCatalog.All[0].Price);
+        Assert.All(CarCatalog.All.Zip(CarCatalog.All.Skip(1)), p => Assert.True(p.First.Price < p.Second.Price));
         Assert.All(CarCatalog.All, c =>
         {
-            Assert.InRange(c.colors.Length, 3, 6);
-            foreach (var r in new[] { c.engine, c.maxSpeed, c.control }) Assert.InRange(r, 0.5f, CarCatalog.RatingScale);
+            Assert.InRange(c.Colors.Length, 3, 6);
+            foreach (var r in new[] { c.Engine, c.MaxSpeed, c.Control }) Assert.InRange(r, 0.5f, CarCatalog.RatingScale);
         });
     }
 
@@ -34,10 +34,10 @@ public class CarFactoryTests : IDisposable
         t.Step();
 
         var vc = copy.GetComponent<VehicleController>()!;
-        Assert.Equal(def.maxEngineTorque, vc.maximumEngineTorque);
-        Assert.Equal(def.maximumSpeed, vc.maximumSpeed);
-        Assert.Equal(def.brakeTorque, vc.brakeTorque);
-        Assert.Equal(def.mass, copy.GetComponent<RigidBody>()!.mass);
+        Assert.Equal(def.MaxEngineTorque, vc.maximumEngineTorque);
+        Assert.Equal(def.MaximumSpeed, vc.maximumSpeed);
+        Assert.Equal(def.BrakeTorque, vc.brakeTorque);
+        Assert.Equal(def.Mass, copy.GetComponent<RigidBody>()!.mass);
         Assert.Equal(4, vc.wheels.Length);
         Assert.All(vc.wheels, w => Assert.NotNull(w.visual));
         Assert.Equal(2, vc.wheels.Count(w => w.steered));
@@ -47,12 +47,12 @@ public class CarFactoryTests : IDisposable
         var body = copy.GetComponentInChildren<Collider>()!.gameObject;
         Assert.Equal(CarFactory.BodyName, body.name);
         Assert.Same(CarFactory.Paints(car)[0], body.GetComponent<MeshRenderer>()!.sharedMaterial);
-        Assert.Equal(def.colors.Length, CarFactory.Paints(car).Length);
-        Assert.Equal(def.colors, CarFactory.Paints(car).Select(m => m.GetColor("_Color")));
+        Assert.Equal(def.Colors.Length, CarFactory.Paints(car).Length);
+        Assert.Equal(def.Colors, CarFactory.Paints(car).Select(m => m.GetColor("_Color")));
 
         // The plate is the first text in the tree.
         Assert.Equal(CarFactory.PlateName, copy.GetComponentInChildren<TextMesh>()!.gameObject.name);
-        bool openWheel = def.style == CarBodyStyle.OpenWheel;
+        bool openWheel = def.Style == CarBodyStyle.OpenWheel;
         Assert.Equal(openWheel, copy.transform.Find(CarFactory.F1Name) is not null);
         Assert.All(copy.GetComponentsInChildren<MeshFilter>(), f => Assert.InRange(f.mesh!.vertices.Length, 1, Mesh.MaxVertices));
     }
@@ -62,7 +62,7 @@ public class CarFactoryTests : IDisposable
     {
         var track = TrackBuilder.Build(0);
         var car = CarFactory.Build(1);
-        car.transform.SetPositionAndRotation(track.spawnPoints[0].position, track.spawnPoints[0].rotation);
+        car.transform.SetPositionAndRotation(track.SpawnPoints[0].position, track.SpawnPoints[0].rotation);
         t.Run(3f);
         var vc = car.GetComponent<VehicleController>()!;
         Assert.All(vc.wheels, w => Assert.True(w.isGrounded));
@@ -75,7 +75,7 @@ public class CarFactoryTests : IDisposable
     {
         var track = TrackBuilder.Build(0);
         var car = CarFactory.Build(1);
-        car.transform.SetPositionAndRotation(track.spawnPoints[0].position, track.spawnPoints[0].rotation);
+        car.transform.SetPositionAndRotation(track.SpawnPoints[0].position, track.SpawnPoints[0].rotation);
         var vc = car.GetComponent<VehicleController>()!;
         var source = car.transform.Find("EngineSound")!.GetComponent<AudioSource>()!;
         t.Run(1f);

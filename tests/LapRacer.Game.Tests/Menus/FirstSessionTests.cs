@@ -92,10 +92,10 @@ public class FirstSessionTests : IDisposable
         // The garage: round both ways, then buy the second car with exactly the starting coins.
         int last = CarCatalog.All.Count - 1;
         Click("GarageButton", "PreviousCarButton");
-        Assert.Equal(CarCatalog.All[last].carName, Ui.TextOf("CarNameText"));
+        Assert.Equal(CarCatalog.All[last].CarName, Ui.TextOf("CarNameText"));
         Click("NextCarButton", "NextCarButton");
-        Assert.Equal(CarCatalog.All[1].carName, Ui.TextOf("CarNameText"));
-        Assert.Equal(MainMenuScene.InitialCoins, CarCatalog.All[1].price);
+        Assert.Equal(CarCatalog.All[1].CarName, Ui.TextOf("CarNameText"));
+        Assert.Equal(MainMenuScene.InitialCoins, CarCatalog.All[1].Price);
         Click("BuyCarButton", "ConfirmBuyButton", "PurchaseOkButton");
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.Coins));
         Assert.Equal("0", Ui.TextOf("CoinsText"));

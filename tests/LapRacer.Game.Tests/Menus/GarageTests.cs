@@ -21,7 +21,7 @@ public class GarageTests : IDisposable
         int n = CarCatalog.All.Count;
         m.Click("GarageButton", "PreviousCarButton");
         Assert.Equal(n - 1, m.S.currentSelectedCar);
-        Assert.Equal(CarCatalog.All[n - 1].carName, m.Text("CarNameText"));
+        Assert.Equal(CarCatalog.All[n - 1].CarName, m.Text("CarNameText"));
         Assert.Equal($"{n}/{n}", m.Text("CarNumberText"));
         Assert.True(m.S.cars[n - 1].activeSelf);
         Assert.Single(m.S.cars, c => c.activeSelf);
@@ -36,7 +36,7 @@ public class GarageTests : IDisposable
     [Fact]
     public void A_balance_equal_to_the_price_buys_the_car_but_does_not_select_it()
     {
-        int price = CarCatalog.All[1].price;
+        int price = CarCatalog.All[1].Price;
         Restart(price);
         m.Click("GarageButton", "NextCarButton");
         Assert.True(m.Shown("BuyCarButton"));
@@ -67,7 +67,7 @@ public class GarageTests : IDisposable
     [Fact]
     public void One_coin_short_plays_the_error_and_changes_nothing()
     {
-        int price = CarCatalog.All[1].price;
+        int price = CarCatalog.All[1].Price;
         Restart(price - 1);
         m.Click("GarageButton", "NextCarButton", "BuyCarButton", "ConfirmBuyButton");
         Assert.True(m.Shown("FailedPurchasePopUp"));
@@ -103,7 +103,7 @@ public class GarageTests : IDisposable
         Restart(0, () => PreferenceStore.SetInt(PPConst.SavedCar, stored));
         Assert.Equal((0, 0), (m.S.currentSelectedCar, m.S.selectedCar));
         m.Click("GarageButton", "ColorButton2");
-        Assert.Equal(CarCatalog.All[0].carName, m.Text("CarNameText"));
+        Assert.Equal(CarCatalog.All[0].CarName, m.Text("CarNameText"));
         Assert.Equal(2, UserData.GetCarColor(0));
     }
 
@@ -113,7 +113,7 @@ public class GarageTests : IDisposable
         m.Click("GarageButton");
         for (int car = 0; car < CarCatalog.All.Count; car++)
         {
-            var paints = CarCatalog.All[car].colors;
+            var paints = CarCatalog.All[car].Colors;
             for (int i = 0; i < MainMenuScene.MaxColors; i++)
             {
                 Assert.Equal(i < paints.Length, m.Shown("ColorButton" + i));
@@ -151,7 +151,7 @@ public class GarageTests : IDisposable
         Assert.Equal(1f, m.S.engineValue!.fillAmount);
         Assert.Equal("100%", m.S.engineValueText!.text);
         m.Click("NextCarButton", "NextCarButton");
-        Assert.Equal(CarCatalog.All[1].engine / 4f, m.S.engineValue.fillAmount);
+        Assert.Equal(CarCatalog.All[1].Engine / 4f, m.S.engineValue.fillAmount);
     }
 
     [Fact]

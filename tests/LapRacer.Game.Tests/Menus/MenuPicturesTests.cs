@@ -10,7 +10,7 @@ public class MenuPicturesTests
         var pictures = Enumerable.Range(0, TrackCatalog.Count).Select(m => MenuPictures.MapPicture(m)).ToArray();
         for (int m = 0; m < pictures.Length; m++)
         {
-            var road = TrackData.ColorOf(TrackCatalog.Get(m).roadColor).ToBytes();
+            var road = TrackData.ColorOf(TrackCatalog.Get(m).RoadColor).ToBytes();
             int roadPixels = pictures[m].pixels.Count(p => p.ToBytes() == road);
             Assert.InRange(roadPixels, pictures[m].pixels.Length / 50, pictures[m].pixels.Length / 2);
         }

@@ -54,7 +54,7 @@ public class RaceSetupTests : IDisposable
         Assert.True(m.Shown("UnlockMapButton"));
         Assert.Equal("$" + m.S.mapPrices[1], m.Text("LevelPriceText"));
         Assert.Same(m.S.mapSprites[1], m.S.selectedMapImage!.sprite);
-        Assert.Equal(TrackCatalog.Get(1).name, m.Text("ChosenMapName"));
+        Assert.Equal(TrackCatalog.Get(1).Name, m.Text("ChosenMapName"));
     }
 
     [Fact]

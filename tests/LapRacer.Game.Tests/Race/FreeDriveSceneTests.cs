@@ -21,7 +21,7 @@ public class FreeDriveSceneTests : IDisposable
             Assert.False(player.externalController);
             Assert.Equal(FreeDriveScene.AiCars, EngineObject.FindObjectsOfType<AIDriver>().Count);
             Assert.NotNull(GameObject.Find("Gantry"));
-            Assert.Equal(TrackCatalog.Get(2).name.ToUpperInvariant(), GameObject.Find("GantryText")!.GetComponent<TextMesh>()!.text);
+            Assert.Equal(TrackCatalog.Get(2).Name.ToUpperInvariant(), GameObject.Find("GantryText")!.GetComponent<TextMesh>()!.text);
         }
         finally { GameSetup.LaunchOptions.Remove("map"); }
     }
@@ -35,7 +35,7 @@ public class FreeDriveSceneTests : IDisposable
         List<VehicleController> cars = new();
         t.Host.Scenes.Add("scenes/Probe.scene", _ => (track, cars) = FreeDriveScene.Build(map, 0));
         t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Probe"));
-        var line = track!.racingLine;
+        var line = track!.RacingLine;
         var ai = cars.Skip(1).ToList();
         var last = ai.Select(c => line.GetDistance(c.transform.position)).ToArray();
         var travelled = new float[ai.Count];

@@ -13,9 +13,9 @@ public class AdSettingsTests
     {
         var s = AdSettings.Parse(text, out var error)!;
         Assert.Equal("", error);
-        Assert.Equal((fill1, latency1, failInit1), (s.first.fill, s.first.latency, s.first.failInit));
-        Assert.Equal((fill2, latency2, failInit2), (s.second.fill, s.second.latency, s.second.failInit));
-        Assert.Equal(consent, s.consent);
+        Assert.Equal((fill1, latency1, failInit1), (s.First.Fill, s.First.Latency, s.First.FailInit));
+        Assert.Equal((fill2, latency2, failInit2), (s.Second.Fill, s.Second.Latency, s.Second.FailInit));
+        Assert.Equal(consent, s.Consent);
     }
 
     [Theory]

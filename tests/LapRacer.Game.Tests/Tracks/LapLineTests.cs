@@ -29,13 +29,13 @@ public class LapLineTests : IDisposable
     public void Each_crossing_of_a_lap_line_is_one_enter_and_one_exit_and_none_while_the_lines_are_off(int map)
     {
         var track = TrackBuilder.Build(map);
-        var slot = track.spawnPoints[0];
+        var slot = track.SpawnPoints[0];
         var car = CarFactory.Build(0);
         car.transform.SetPositionAndRotation(slot.position, slot.rotation);
-        car.AddComponent<AIDriver>().waypointsContainer = track.racingLine;
+        car.AddComponent<AIDriver>().waypointsContainer = track.RacingLine;
         var counter = car.AddComponent<LineCounter>();
-        var finish = track.finishLapTrigger.transform;
-        var lines = new[] { track.finishLapTrigger, track.halfLapTrigger }.Select(l => l.GetComponent<BoxCollider>()!).ToArray();
+        var finish = track.FinishLapTrigger.transform;
+        var lines = new[] { track.FinishLapTrigger, track.HalfLapTrigger }.Select(l => l.GetComponent<BoxCollider>()!).ToArray();
 
         // Drives on until the car's centre has crossed the finish line once more, and a second beyond, clear of it.
         float side = Vector3.Dot(car.transform.position - finish.position, finish.forward);

@@ -24,7 +24,7 @@ public class TrackLapTests(ITestOutputHelper output)
         {
             using var t = new TestHost();
             var track = TrackBuilder.Build(map);
-            var slot = track.spawnPoints[0];
+            var slot = track.SpawnPoints[0];
             var car = CarFactory.Build(0);
             car.transform.SetPositionAndRotation(slot.position, slot.rotation);
             var vehicle = car.GetComponent<VehicleController>()!;
@@ -32,13 +32,13 @@ public class TrackLapTests(ITestOutputHelper output)
             vehicle.maximumSpeed = p.top;
             vehicle.brakeTorque = p.brake;
             var ai = car.AddComponent<AIDriver>();
-            ai.waypointsContainer = track.racingLine;
+            ai.waypointsContainer = track.RacingLine;
             int resets = 0;
             ai.resetRequested += d => { resets++; d.ResetToLine(); };
 
             var laps = new List<float>();
             float last = 0f, lastAlong = 0f, off = 0f, longestOff = 0f, still = 0f, longestStill = 0f;
-            float length = track.racingLine.Length;
+            float length = track.RacingLine.Length;
             const float dt = 0.02f;
             for (int i = 0; laps.Count < 4 && i < 50 * 600; i++)
             {
@@ -50,14 +50,14 @@ public class TrackLapTests(ITestOutputHelper output)
                 longestStill = MathF.Max(longestStill, still);
                 if (i % 10 == 0)
                 {
-                    var at = track.spline.Samples[track.spline.NearestIndex(car.transform.position)];
-                    float across = Vector2.Distance(new(at.position.X, at.position.Z), new(car.transform.position.X, car.transform.position.Z));
-                    off = across > at.width / 2f + 1.5f ? off + 10 * dt : 0f;
+                    var at = track.Spline.Samples[track.Spline.NearestIndex(car.transform.position)];
+                    float across = Vector2.Distance(new(at.Position.X, at.Position.Z), new(car.transform.position.X, car.transform.position.Z));
+                    off = across > at.Width / 2f + 1.5f ? off + 10 * dt : 0f;
                     longestOff = MathF.Max(longestOff, off);
                 }
             }
             // The first entry runs from the grid to the line; the three after it are the laps.
-            output.WriteLine($"map {map} {TrackCatalog.Get(map).name}, {p.name}: laps {string.Join(", ", laps.Skip(1).Select(l => l.ToString("F1")))} s; off the road at most {longestOff:F1} s; still at most {longestStill:F1} s; resets {resets}");
+            output.WriteLine($"map {map} {TrackCatalog.Get(map).Name}, {p.name}: laps {string.Join(", ", laps.Skip(1).Select(l => l.ToString("F1")))} s; off the road at most {longestOff:F1} s; still at most {longestStill:F1} s; resets {resets}");
             results.Add((p.name, laps.Count - 1, longestOff, longestStill, resets));
             best[p.name] = laps.Count > 1 ? laps.Skip(1).Min() : float.MaxValue;
         }

@@ -14,13 +14,13 @@ public class TrackNavigationTests : IDisposable
     public void Path_between_checkpoints_runs_on_the_road(int map)
     {
         var track = TrackBuilder.Build(map);
-        var mesh = track.navMesh.navMeshData!;
+        var mesh = track.NavMesh.navMeshData!;
         var path = new NavMeshPath();
-        int n = track.waypoints.Count;
+        int n = track.Waypoints.Count;
         for (int i = 0; i < n; i += 2)
         {
-            var from = track.waypoints[i].position;
-            var to = track.waypoints[(i + 3) % n].position;
+            var from = track.Waypoints[i].position;
+            var to = track.Waypoints[(i + 3) % n].position;
             Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path), $"no path from checkpoint {i}");
             Assert.True(path.corners.Length >= 2);
             float length = 0f;

@@ -58,7 +58,7 @@ public sealed class DesktopBannerView : IBannerView
 
     public void LoadAd(AdRequest request)
     {
-        network.Later(network.settings.latency, () =>
+        network.Later(network.settings.Latency, () =>
         {
             if (destroyed) return;
             if (!network.Initialized || !network.RollFill())

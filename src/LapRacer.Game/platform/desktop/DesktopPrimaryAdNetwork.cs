@@ -27,9 +27,9 @@ public sealed class DesktopPrimaryAdNetwork : Behaviour, IPrimaryAdNetwork
     }
 
     /// <summary>Answers whatever the outcome, as the game expects; after a failed attempt every load fails.</summary>
-    public void Initialize(Action onInitialized) => Later(settings.latency, () =>
+    public void Initialize(Action onInitialized) => Later(settings.Latency, () =>
     {
-        if (initAttempts++ >= settings.failInit) Initialized = true;
+        if (initAttempts++ >= settings.FailInit) Initialized = true;
         onInitialized();
     });
 
@@ -41,16 +41,16 @@ public sealed class DesktopPrimaryAdNetwork : Behaviour, IPrimaryAdNetwork
     public void LoadRewardedAd(string adUnitId, AdRequest request, Action<IFullScreenAd?, AdError?> onLoaded)
         => Load(HouseAdKind.Rewarded, onLoaded);
 
-    void Load(HouseAdKind kind, Action<IFullScreenAd?, AdError?> onLoaded) => Later(settings.latency, () =>
+    void Load(HouseAdKind kind, Action<IFullScreenAd?, AdError?> onLoaded) => Later(settings.Latency, () =>
     {
         if (!Initialized) onLoaded(null, new AdError("The ad network is not initialized."));
         else if (!RollFill()) onLoaded(null, new AdError("No fill."));
         else onLoaded(new DesktopFullScreenAd(this, kind), null);
     });
 
-    internal bool RollFill() => settings.fill >= 1 || GameRandom.value < settings.fill;
+    internal bool RollFill() => settings.Fill >= 1 || GameRandom.value < settings.Fill;
 
-    internal bool RollShowFailure() => settings.failShow > 0 && GameRandom.value < settings.failShow;
+    internal bool RollShowFailure() => settings.FailShow > 0 && GameRandom.value < settings.FailShow;
 
     /// <summary>Answers never come inside the call that asked, but on a later frame.</summary>
     internal void Later(float seconds, Action answer) => StartCoroutine(After(seconds, answer));

@@ -25,9 +25,9 @@ public sealed class DesktopSecondaryAdNetwork : Behaviour, ISecondaryAdNetwork
         return n;
     }
 
-    public void Initialize(string gameId, bool testMode, ISecondaryAdListener listener) => Later(settings.latency, () =>
+    public void Initialize(string gameId, bool testMode, ISecondaryAdListener listener) => Later(settings.Latency, () =>
     {
-        if (initAttempts++ < settings.failInit)
+        if (initAttempts++ < settings.FailInit)
         {
             listener.OnInitializationFailed(SecondaryAdError.InternalError, "The ad service could not be reached.");
             return;
@@ -36,10 +36,10 @@ public sealed class DesktopSecondaryAdNetwork : Behaviour, ISecondaryAdNetwork
         listener.OnInitializationComplete();
     });
 
-    public void Load(string placementId, ISecondaryAdListener listener) => Later(settings.latency, () =>
+    public void Load(string placementId, ISecondaryAdListener listener) => Later(settings.Latency, () =>
     {
         if (!IsInitialized) listener.OnAdFailedToLoad(placementId, SecondaryAdError.NotInitialized, "The ad service is not initialized.");
-        else if (settings.fill < 1 && GameRandom.value >= settings.fill) listener.OnAdFailedToLoad(placementId, SecondaryAdError.NoFill, "No fill.");
+        else if (settings.Fill < 1 && GameRandom.value >= settings.Fill) listener.OnAdFailedToLoad(placementId, SecondaryAdError.NoFill, "No fill.");
         else
         {
             loaded.Add(placementId);
@@ -51,7 +51,7 @@ public sealed class DesktopSecondaryAdNetwork : Behaviour, ISecondaryAdNetwork
     {
         if (!IsInitialized) { Later(0, () => listener.OnShowFailure(placementId, SecondaryAdError.NotInitialized, "The ad service is not initialized.")); return; }
         if (!loaded.Remove(placementId)) { Later(0, () => listener.OnShowFailure(placementId, SecondaryAdError.NotReady, "The placement is not ready.")); return; }
-        if (settings.failShow > 0 && GameRandom.value < settings.failShow)
+        if (settings.FailShow > 0 && GameRandom.value < settings.FailShow)
         {
             Later(0, () => listener.OnShowFailure(placementId, SecondaryAdError.ShowFailed, "The ad could not be opened."));
             return;

@@ -11,11 +11,11 @@ public sealed record HouseAdContent(Texture2D picture, string headline, string b
         {
             int car = GameRandom.Range(0, CarCatalog.All.Count);
             var def = CarCatalog.Get(car);
-            return new(MenuPictures.CarPicture(car, GameRandom.Range(0, def.colors.Length), 320), def.carName,
-                $"Now in the garage for {def.price} coins. Paint it, name it, race it!", $"In the garage for {def.price} coins");
+            return new(MenuPictures.CarPicture(car, GameRandom.Range(0, def.Colors.Length), 320), def.CarName,
+                $"Now in the garage for {def.Price} coins. Paint it, name it, race it!", $"In the garage for {def.Price} coins");
         }
         int map = GameRandom.Range(0, TrackCatalog.Count);
         var track = TrackCatalog.Get(map);
-        return new(MenuPictures.MapPicture(map, 256), track.name, "A new circuit waits for you. Finish races to unlock it!", "A new circuit to unlock");
+        return new(MenuPictures.MapPicture(map, 256), track.Name, "A new circuit waits for you. Finish races to unlock it!", "A new circuit to unlock");
     }
 }

@@ -33,7 +33,7 @@ public sealed class HouseAdOverlay : Behaviour
         DontDestroyOnLoad(canvas.gameObject);
         var ad = canvas.gameObject.AddComponent<HouseAdOverlay>();
         ad.kind = kind;
-        ad.waitSeconds = kind switch { HouseAdKind.Rewarded => settings.watch, HouseAdKind.Interstitial => settings.closeAfter, _ => 0 };
+        ad.waitSeconds = kind switch { HouseAdKind.Rewarded => settings.Watch, HouseAdKind.Interstitial => settings.CloseAfter, _ => 0 };
         ad.onEarned = onEarned;
         ad.onClosed = onClosed;
         ad.onClicked = onClicked;
