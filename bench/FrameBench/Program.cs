@@ -13,7 +13,7 @@ const int Blocks = 6, FramesPerBlock = 60, Warmup = 30;
 var data = Path.Combine(Path.GetTempPath(), "lapracer-bench");
 using var host = new GameHost(data);
 host.Scenes.Add(DemoScene.Path, DemoScene.Build);
-var window = new GameWindow(host, new WindowOptions { width = 1280, height = 720, vsync = false, title = "FrameBench" });
+var window = new GameWindow(host, new WindowOptions { Width = 1280, Height = 720, Vsync = false, Title = "FrameBench" });
 host.Scenes.LoadNow(0);
 AddLoad(47_000); // drawn twice (main view and mini-map): about 100k triangles a frame
 // Hold the camera still so both loops draw exactly the same view.

@@ -17,7 +17,7 @@ var data = Path.Combine(Path.GetTempPath(), "lapracer-menubench-" + Guid.NewGuid
 Log.ConsoleEnabled = false;
 using var host = new GameHost(data);
 GameSetup.Register(host);
-using var window = windowed ? new GameWindow(host, new WindowOptions { width = 1280, height = 720, vsync = false }) : null;
+using var window = windowed ? new GameWindow(host, new WindowOptions { Width = 1280, Height = 720, Vsync = false }) : null;
 void Frame()
 {
     if (window is not null) window.Frame();

@@ -80,7 +80,7 @@ static (double game, double wall, int steps) HeadlessRace(string data, double ma
 static void DrawnRace(string data)
 {
     using var host = RaceHost(data, out _, out _);
-    var window = new GameWindow(host, new WindowOptions { width = 1280, height = 720, vsync = false, title = "RaceBench" });
+    var window = new GameWindow(host, new WindowOptions { Width = 1280, Height = 720, Vsync = false, Title = "RaceBench" });
     int defaultLevel = UserData.FirstRunQualityLevel;
     (string name, int level)[] levels = [("Default", defaultLevel), ("High", PlayerSelections.HighQualityLevel)];
     Console.WriteLine($"Default level (what a first run picks): {QualitySettings.names[defaultLevel]}");

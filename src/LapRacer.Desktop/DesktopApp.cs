@@ -28,12 +28,12 @@ public static class DesktopApp
             }
             using var window = new GameWindow(host, new WindowOptions
             {
-                width = options.Width, height = options.Height, frames = options.Frames,
-                screenshot = options.Screenshot, vsync = !options.NoVsync,
+                Width = options.Width, Height = options.Height, Frames = options.Frames,
+                Screenshot = options.Screenshot, Vsync = !options.NoVsync,
             });
             host.Scenes.LoadNow(index);
             window.Run();
-            if (options.stats) Console.WriteLine(host.Stats.Summary());
+            if (options.Stats) Console.WriteLine(host.Stats.Summary());
             return 0;
         }
         catch (InvalidOperationException e)

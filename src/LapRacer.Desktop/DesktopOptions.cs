@@ -16,7 +16,7 @@ public sealed record DesktopOptions
     /// <summary>Set in benches so frames are not held to the display's refresh.</summary>
     public bool NoVsync { get; init; }
     /// <summary>Print the frame-time figures of the run when it ends.</summary>
-    public bool stats { get; init; }
+    public bool Stats { get; init; }
     /// <summary>The desktop ad and consent services' settings, handed to the game as its "ads" launch option.</summary>
     public string? Ads { get; init; }
 
@@ -30,7 +30,7 @@ public sealed record DesktopOptions
           --width W           window width in pixels (default 1280)
           --height H          window height in pixels (default 720)
           --no-vsync          do not wait for the display between frames
-          --stats             print frame times, draw calls and triangles at exit
+          --Stats             print frame times, draw calls and triangles at exit
           --ads SETTINGS      house-ad, consent and permission behaviour, e.g. fill=0.8,latency=0.5,fail-init=0 or all-fail;
                               keys fill, latency, fail-init, fail-show, watch, close-after (first./second. for one
                               network), consent=remembered|always|never, permissions=ask|granted|denied
@@ -59,7 +59,7 @@ public sealed record DesktopOptions
                 case "--width": if (PositiveInt(Value()) is int w) o = o with { Width = w }; else return Fail(a, out error); break;
                 case "--height": if (PositiveInt(Value()) is int h) o = o with { Height = h }; else return Fail(a, out error); break;
                 case "--no-vsync": o = o with { NoVsync = true }; break;
-                case "--stats": o = o with { stats = true }; break;
+                case "--stats": o = o with { Stats = true }; break;
                 case "--ads":
                     o = o with { Ads = Value() };
                     if (o.Ads is null) return Fail(a, out error);

@@ -23,11 +23,11 @@ public sealed class GameWindow : IDisposable
         this.host = host;
         this.options = options;
         var flags = RL.ConfigFlags.ResizableWindow;
-        if (options.vsync) flags |= RL.ConfigFlags.VSyncHint;
-        if (options.antiAliasing) flags |= RL.ConfigFlags.Msaa4xHint;
+        if (options.Vsync) flags |= RL.ConfigFlags.VSyncHint;
+        if (options.AntiAliasing) flags |= RL.ConfigFlags.Msaa4xHint;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
-        RL.Raylib.InitWindow(options.width, options.height, options.title);
+        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?)");
         // Escape belongs to the game (back, pause), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
@@ -44,7 +44,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count of the options is reached; returns the frames run.</summary>
-    public int Run() => host.RunLoop(() => RL.Raylib.WindowShouldClose(), last => Frame(last ? options.screenshot : null), options.frames);
+    public int Run() => host.RunLoop(() => RL.Raylib.WindowShouldClose(), last => Frame(last ? options.Screenshot : null), options.Frames);
 
     /// <summary>One frame: input, step, draw; saves the drawn frame as a PNG when <paramref name="screenshot"/> is set.</summary>
     public void Frame(string? screenshot = null)

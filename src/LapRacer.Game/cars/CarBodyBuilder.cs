@@ -13,7 +13,7 @@ public static class CarBodyBuilder
     static readonly Color head = new(1f, 0.97f, 0.85f), tail = new(0.85f, 0.08f, 0.06f);
 
     /// <summary>A cross-section: at <paramref name="z"/>, half width, floor and top heights.</summary>
-    readonly record struct Station(float z, float w, float bottom, float top);
+    readonly record struct Station(float Z, float W, float Bottom, float Top);
 
     public static CarBody Build(CarBodyStyle style) => style switch
     {
@@ -46,29 +46,29 @@ public static class CarBodyBuilder
         Loft(paint, null, shell, Color.white);
         // The glass house: the sides are windows, the top edge is painted roof.
         Loft(trim, paint, house, glass, roofOnly: true);
-        float front = shell[^1].z, w = shell[^1].w;
-        Details(trim, front, rear, w, shell[^1].bottom, shell[0].w);
+        float front = shell[^1].Z, w = shell[^1].W;
+        Details(trim, front, rear, w, shell[^1].Bottom, shell[0].W);
         var extras = new List<(Mesh, Matrix4x4, Color)>();
         if (spoiler)
         {
-            float y = shell[0].top + 0.22f;
-            extras.Add((MeshBuilder.Box(new Vector3(shell[0].w * 2f, 0.05f, 0.3f)), Matrix4x4.CreateTranslation(0, y, rear + 0.2f), black));
+            float y = shell[0].Top + 0.22f;
+            extras.Add((MeshBuilder.Box(new Vector3(shell[0].W * 2f, 0.05f, 0.3f)), Matrix4x4.CreateTranslation(0, y, rear + 0.2f), black));
             extras.Add((MeshBuilder.Box(new Vector3(0.06f, 0.22f, 0.15f)), Matrix4x4.CreateTranslation(0.55f, y - 0.11f, rear + 0.22f), black));
             extras.Add((MeshBuilder.Box(new Vector3(0.06f, 0.22f, 0.15f)), Matrix4x4.CreateTranslation(-0.55f, y - 0.11f, rear + 0.22f), black));
         }
         if (scoop)
         {
-            float z = (house[^1].z + front) / 2f;
-            extras.Add((MeshBuilder.Box(new Vector3(0.5f, 0.12f, 0.6f)), Matrix4x4.CreateTranslation(0, shell[^2].top + 0.03f, z), black));
+            float z = (house[^1].Z + front) / 2f;
+            extras.Add((MeshBuilder.Box(new Vector3(0.5f, 0.12f, 0.6f)), Matrix4x4.CreateTranslation(0, shell[^2].Top + 0.03f, z), black));
         }
         if (rally)
         {
-            extras.Add((MeshBuilder.Box(new Vector3(0.35f, 0.1f, 0.5f)), Matrix4x4.CreateTranslation(0, house[1].top + 0.05f, house[1].z + 0.6f), black));
+            extras.Add((MeshBuilder.Box(new Vector3(0.35f, 0.1f, 0.5f)), Matrix4x4.CreateTranslation(0, house[1].Top + 0.05f, house[1].Z + 0.6f), black));
             // A light pod on the bonnet and mud flaps behind the wheels.
-            extras.Add((MeshBuilder.Box(new Vector3(1.1f, 0.16f, 0.12f)), Matrix4x4.CreateTranslation(0, shell[^1].top + 0.1f, front - 0.15f), black));
+            extras.Add((MeshBuilder.Box(new Vector3(1.1f, 0.16f, 0.12f)), Matrix4x4.CreateTranslation(0, shell[^1].Top + 0.1f, front - 0.15f), black));
             for (int k = -1; k <= 1; k += 2)
             {
-                extras.Add((MeshBuilder.Cylinder(0.08f, 0.06f, 8), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(k * 0.3f, shell[^1].top + 0.12f, front - 0.08f), head));
+                extras.Add((MeshBuilder.Cylinder(0.08f, 0.06f, 8), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(k * 0.3f, shell[^1].Top + 0.12f, front - 0.08f), head));
                 extras.Add((MeshBuilder.Box(new Vector3(0.3f, 0.28f, 0.03f)), Matrix4x4.CreateTranslation(k * (track + 0.02f), 0.3f, wheelbase.rear - radius - 0.12f), black));
             }
         }
@@ -84,7 +84,7 @@ public static class CarBodyBuilder
         var trim = new MeshSink("Trim");
         Loft(paint, null, shell, Color.white);
         Loft(trim, paint, house, glass, roofOnly: true);
-        Details(trim, shell[^1].z, -2.5f, 0.95f, 0.5f, 0.95f);
+        Details(trim, shell[^1].Z, -2.5f, 0.95f, 0.5f, 0.95f);
         var extras = new List<(Mesh, Matrix4x4, Color)>
         {
             // The open bed: two side rails and a tailgate over the shell's rear deck, a bar behind the cab.
@@ -163,8 +163,8 @@ public static class CarBodyBuilder
         var rings = st.Select(s => Ring(s, xOffset)).ToArray();
         for (int j = 0; j + 1 < rings.Length; j++)
         {
-            var axis0 = new Vector3(xOffset, (st[j].bottom + st[j].top) / 2f, st[j].z);
-            var axis1 = new Vector3(xOffset, (st[j + 1].bottom + st[j + 1].top) / 2f, st[j + 1].z);
+            var axis0 = new Vector3(xOffset, (st[j].Bottom + st[j].Top) / 2f, st[j].Z);
+            var axis1 = new Vector3(xOffset, (st[j + 1].Bottom + st[j + 1].Top) / 2f, st[j + 1].Z);
             for (int k = 0; k < 6; k++)
             {
                 int k1 = (k + 1) % 6;
@@ -182,11 +182,11 @@ public static class CarBodyBuilder
 
     static Vector3[] Ring(Station s, float x)
     {
-        float mid = s.bottom + (s.top - s.bottom) * 0.62f;
+        float mid = s.Bottom + (s.Top - s.Bottom) * 0.62f;
         return
         [
-            new(x - s.w, s.bottom, s.z), new(x + s.w, s.bottom, s.z), new(x + s.w, mid, s.z),
-            new(x + s.w * 0.82f, s.top, s.z), new(x - s.w * 0.82f, s.top, s.z), new(x - s.w, mid, s.z),
+            new(x - s.W, s.Bottom, s.Z), new(x + s.W, s.Bottom, s.Z), new(x + s.W, mid, s.Z),
+            new(x + s.W * 0.82f, s.Top, s.Z), new(x - s.W * 0.82f, s.Top, s.Z), new(x - s.W, mid, s.Z),
         ];
     }
 
@@ -205,8 +205,8 @@ public static class CarBodyBuilder
     static CarBody Finish(MeshSink paint, Mesh trim, (float front, float rear) wheelbase, float track, float radius, float wheelWidth,
         Station[] shell, Vector3 plate)
     {
-        float minZ = shell.Min(s => s.z), maxZ = shell.Max(s => s.z);
-        float w = shell.Max(s => s.w), bottom = shell.Min(s => s.bottom), top = shell.Max(s => s.top);
+        float minZ = shell.Min(s => s.Z), maxZ = shell.Max(s => s.Z);
+        float w = shell.Max(s => s.W), bottom = shell.Min(s => s.Bottom), top = shell.Max(s => s.Top);
         return new CarBody
         {
             Paint = paint.Finish()[0],

@@ -20,10 +20,10 @@ public class DailyRewardHandler : Behaviour
         rewardPanel?.SetActive(true);
         if (dailyRewards?.GetReward(day) is not { } prize) return;
         if (rewardText is not null)
-            rewardText.text = prize.amount >= 1
-                ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", prize.amount, prize.unit)
-                : string.Format(CultureInfo.InvariantCulture, "You got {0}!", prize.unit);
-        UserData.AddCoins(prize.amount);
+            rewardText.text = prize.Amount >= 1
+                ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", prize.Amount, prize.Unit)
+                : string.Format(CultureInfo.InvariantCulture, "You got {0}!", prize.Unit);
+        UserData.AddCoins(prize.Amount);
         EventManager.OnUpdateUserCoins?.Invoke();
     }
 }

@@ -1,7 +1,7 @@
 namespace LapRacer.Game;
 
 /// <summary>Why the first network could not load or open an ad.</summary>
-public sealed record AdError(string message)
+public sealed record AdError(string Message)
 {
-    public override string ToString() => message;
+    public override string ToString() => Message;
 }

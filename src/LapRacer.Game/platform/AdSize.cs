@@ -1,7 +1,7 @@
 namespace LapRacer.Game;
 
 /// <summary>A banner's size in canvas units.</summary>
-public sealed record AdSize(int width, int height)
+public sealed record AdSize(int Width, int Height)
 {
     /// <summary>The networks' standard banner.</summary>
     public static readonly AdSize Banner = new(320, 50);

@@ -1,7 +1,7 @@
 namespace LapRacer.Game;
 
 /// <summary>Why a consent step failed.</summary>
-public sealed record FormError(int errorCode, string message)
+public sealed record FormError(int ErrorCode, string Message)
 {
-    public override string ToString() => message;
+    public override string ToString() => Message;
 }

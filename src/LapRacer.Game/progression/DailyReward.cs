@@ -3,4 +3,4 @@ using LapRacer.Engine;
 namespace LapRacer.Game;
 
 /// <summary>One day's prize of the daily-reward cycle.</summary>
-public sealed record DailyReward(int amount, string unit, Texture? picture);
+public sealed record DailyReward(int Amount, string Unit, Texture? Picture);

@@ -27,14 +27,14 @@ public class AdsConsent : Behaviour
         {
             if (updateError is not null)
             {
-                Log.Error(updateError.message);
+                Log.Error(updateError.Message);
                 return;
             }
             consentService.LoadAndShowConsentFormIfRequired(formError =>
             {
                 if (formError is not null)
                 {
-                    Log.Error(formError.message);
+                    Log.Error(formError.Message);
                     return;
                 }
                 if (consentService.CanRequestAds) AdsManager.Instance.InitializeAds();
@@ -48,7 +48,7 @@ public class AdsConsent : Behaviour
         audioManager?.PlayClip("Normal");
         consentService?.ShowPrivacyOptionsForm(error =>
         {
-            if (error is not null) Log.Error("Error showing privacy options form with error: " + error.message);
+            if (error is not null) Log.Error("Error showing privacy options form with error: " + error.Message);
             UpdatePrivacyButton();
         });
     }

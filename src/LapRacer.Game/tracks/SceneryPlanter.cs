@@ -9,7 +9,7 @@ namespace LapRacer.Game;
 /// </summary>
 static class SceneryPlanter
 {
-    public readonly record struct Planted(List<Mesh> lit, List<Mesh> glowing);
+    public readonly record struct Planted(List<Mesh> Lit, List<Mesh> Glowing);
 
     public static Planted Plant(TrackSpline spline, TrackData data, float hillHeight, int seed)
     {

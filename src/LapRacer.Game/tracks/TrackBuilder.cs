@@ -51,9 +51,9 @@ public static class TrackBuilder
         }
         var scenery = Group(root, "Scenery", Layers.Default);
         var planted = SceneryPlanter.Plant(spline, data, hills, seed);
-        foreach (var m in planted.lit) Visual(scenery, m, white);
+        foreach (var m in planted.Lit) Visual(scenery, m, white);
         var glow = new Material("Lamp", Color.white) { unlit = true };
-        foreach (var m in planted.glowing) Visual(scenery, m, glow);
+        foreach (var m in planted.Glowing) Visual(scenery, m, glow);
         Gantry(root, spline, data, white);
 
         Checkpoints(track);

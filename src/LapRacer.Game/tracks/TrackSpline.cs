@@ -18,7 +18,7 @@ public sealed class TrackSpline
         if (points.Count < 4) throw new ArgumentException("A closed track needs at least four control points.");
         var fine = Dense(points, 24);
         Length = 0f;
-        for (int i = 0; i < fine.Count; i++) Length += Vector3.Distance(fine[i].pos, fine[(i + 1) % fine.Count].pos);
+        for (int i = 0; i < fine.Count; i++) Length += Vector3.Distance(fine[i].Pos, fine[(i + 1) % fine.Count].Pos);
         int count = Math.Max(8, (int)MathF.Round(Length / Spacing));
         samples = Resample(fine, count, Length);
     }
@@ -65,7 +65,7 @@ public sealed class TrackSpline
         return best;
     }
 
-    readonly record struct Raw(Vector3 pos, float width, float bank);
+    readonly record struct Raw(Vector3 Pos, float Width, float Bank);
 
     static List<Raw> Dense(IReadOnlyList<TrackPoint> pts, int perSegment)
     {
@@ -102,13 +102,13 @@ public sealed class TrackSpline
             while (true)
             {
                 var a = fine[seg % fine.Count]; var b = fine[(seg + 1) % fine.Count];
-                float segLen = Vector3.Distance(a.pos, b.pos);
+                float segLen = Vector3.Distance(a.Pos, b.Pos);
                 if (travelled + segLen >= target || seg >= fine.Count * 2)
                 {
                     float t = segLen < 1e-6f ? 0f : (target - travelled) / segLen;
-                    pos[i] = Vector3.Lerp(a.pos, b.pos, t);
-                    width[i] = a.width + (b.width - a.width) * t;
-                    bank[i] = a.bank + (b.bank - a.bank) * t;
+                    pos[i] = Vector3.Lerp(a.Pos, b.Pos, t);
+                    width[i] = a.Width + (b.Width - a.Width) * t;
+                    bank[i] = a.Bank + (b.Bank - a.Bank) * t;
                     break;
                 }
                 travelled += segLen;

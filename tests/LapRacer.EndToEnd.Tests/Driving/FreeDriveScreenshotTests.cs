@@ -32,7 +32,7 @@ public class FreeDriveScreenshotTests : IDisposable
         using var host = new GameHost(dir);
         GameSetup.Register(host);
         GameSetup.LaunchOptions["map"] = map.ToString();
-        using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
+        using var window = new GameWindow(host, new WindowOptions { Width = width, Height = height, Vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf(FreeDriveScene.Name));
         window.Frame();
         double end = host.Clock.unscaledTime + 3;

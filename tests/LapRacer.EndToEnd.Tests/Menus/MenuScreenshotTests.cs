@@ -38,7 +38,7 @@ public class MenuScreenshotTests
             PreferenceStore.SetInt(DesktopConsentService.PreferenceKey, 1);
             PreferenceStore.SetInt("Permission." + AndroidPermissions.Microphone, 1);
         }
-        using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
+        using var window = new GameWindow(host, new WindowOptions { Width = width, Height = height, Vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
         for (int i = 0; i < 5; i++) window.Frame();
         // A newcomer meets the platform's consent form and microphone prompt first; they are shot elsewhere.
@@ -137,7 +137,7 @@ public class MenuScreenshotTests
         using var shots = new ShotFolder("lapracer-menu-shots");
         using var host = new GameHost(Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N")));
         GameSetup.Register(host);
-        using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
+        using var window = new GameWindow(host, new WindowOptions { Width = width, Height = height, Vsync = false });
         host.Scenes.LoadNow(0);
         var splash = EngineObject.FindObjectOfType<SplashScreen>()!;
         void Until(Func<bool> condition)

@@ -30,7 +30,7 @@ public class PowerScreenshotTests : IDisposable
         using var host = new GameHost(dir);
         GameSetup.Register(host);
         PreferenceStore.SetString(PPConst.UserName, "Tester");
-        using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
+        using var window = new GameWindow(host, new WindowOptions { Width = width, Height = height, Vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));
         void FramesUntil(Func<bool> done, float maxSeconds)
         {

@@ -42,7 +42,7 @@ public class RaceScreensTests : IDisposable
         GameSetup.Register(host);
         PreferenceStore.SetString(PPConst.UserName, userName);
         PreferenceStore.SetFloat(PPConst.Volume, 0.75f);
-        using var window = new GameWindow(host, new WindowOptions { width = width, height = height, vsync = false });
+        using var window = new GameWindow(host, new WindowOptions { Width = width, Height = height, Vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));
         // The menu would have started the ad service long before the race; here the race is the first scene.
         _ = AdsManager.Instance;

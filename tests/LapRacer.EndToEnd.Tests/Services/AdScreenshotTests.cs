@@ -27,7 +27,7 @@ public class AdScreenshotTests
             PreferenceStore.SetInt(PPConst.First, 1);
             PreferenceStore.SetInt(PPConst.Privacy, 1);
             PreferenceStore.SetString(PPConst.UserName, "Speedy");
-            using var window = new GameWindow(host, new WindowOptions { width = 1280, height = 720, vsync = false });
+            using var window = new GameWindow(host, new WindowOptions { Width = 1280, Height = 720, Vsync = false });
             host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
             var ui = host.Ui;
 

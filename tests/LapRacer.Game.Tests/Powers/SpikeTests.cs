@@ -30,7 +30,7 @@ public class SpikeTests : IDisposable
         Assert.Equal(road.waypoints[1].transform.position, ability.spikePowerClone!.transform.position);
     }
 
-    sealed record Hit(Vector3 before, Vector3 after, Vector3 spinAfter, int gearBefore, int gearAfter, float throttle, float rpm, float[] torques);
+    sealed record Hit(Vector3 Before, Vector3 After, Vector3 SpinAfter, int GearBefore, int GearAfter, float Throttle, float Rpm, float[] Torques);
 
     [Fact]
     public void Every_car_that_drives_onto_the_spikes_is_slowed_the_player_included()
@@ -65,12 +65,12 @@ public class SpikeTests : IDisposable
         foreach (var c in cars)
         {
             var hit = hits[c];
-            Assert.Equal(hit.before.Z / 3f, hit.after.Z, 0);
-            Assert.True(hit.spinAfter.Length() < 0.05f, $"spin left: {hit.spinAfter}");
-            Assert.Equal(0f, hit.throttle);
-            Assert.Equal(hit.gearBefore >= 2 ? 1 : hit.gearBefore, hit.gearAfter);
-            Assert.All(hit.torques, q => Assert.Equal(10f, q));
-            Assert.Equal(c.minEngineRPM, hit.rpm);
+            Assert.Equal(hit.Before.Z / 3f, hit.After.Z, 0);
+            Assert.True(hit.SpinAfter.Length() < 0.05f, $"spin left: {hit.SpinAfter}");
+            Assert.Equal(0f, hit.Throttle);
+            Assert.Equal(hit.GearBefore >= 2 ? 1 : hit.GearBefore, hit.GearAfter);
+            Assert.All(hit.Torques, q => Assert.Equal(10f, q));
+            Assert.Equal(c.minEngineRPM, hit.Rpm);
         }
     }
 

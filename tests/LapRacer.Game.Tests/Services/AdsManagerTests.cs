@@ -48,7 +48,7 @@ public class AdsManagerTests : IDisposable
 
         Assert.Single(first.interstitialLoads);
         Assert.Single(first.rewardedLoads);
-        Assert.All(first.requests, r => Assert.Equal(AdsManager.RequestKeyword, r.keyword));
+        Assert.All(first.requests, r => Assert.Equal(AdsManager.RequestKeyword, r.Keyword));
         var banner = Assert.Single(first.banners);
         Assert.Equal(AdPosition.Top, banner.position);
         Assert.Equal((1, 1), (banner.loads, banner.shows));

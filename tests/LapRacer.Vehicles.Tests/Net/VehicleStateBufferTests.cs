@@ -29,7 +29,7 @@ public class VehicleStateBufferTests
         };
     }
 
-    sealed record Run(float maxPathError, float maxLag, float minLag, float maxStepRatio, int extrapolatedFrames);
+    sealed record Run(float MaxPathError, float MaxLag, float MinLag, float MaxStepRatio, int ExtrapolatedFrames);
 
     // 20 Hz states through a link with loss and uniform latency, shown at an irregular frame rate for 20 s.
     static Run Play(double loss, double minLatency, double maxLatency, int seed)
@@ -89,12 +89,12 @@ public class VehicleStateBufferTests
         var run = Play(loss, minLatency, maxLatency, seed);
 
         // Never more than 30 cm off the road the owner drove.
-        Assert.True(run.maxPathError < 0.3f, $"path error {run.maxPathError:F3} m");
+        Assert.True(run.MaxPathError < 0.3f, $"path error {run.MaxPathError:F3} m");
         // Each frame moves the car at most 25% further than the owner's own speed would.
-        Assert.True(run.maxStepRatio < 1.25f, $"largest frame step {run.maxStepRatio:F2} x the owner's speed");
+        Assert.True(run.MaxStepRatio < 1.25f, $"largest frame step {run.MaxStepRatio:F2} x the owner's speed");
         // Shown about 100 ms behind the fastest packet, never ahead of the owner, never far behind.
-        Assert.True(run.minLag > 0.1f + minLatency - 0.01f, $"lag {run.minLag:F3} s");
-        Assert.True(run.maxLag < 0.1f + maxLatency + 0.1f, $"lag {run.maxLag:F3} s");
+        Assert.True(run.MinLag > 0.1f + minLatency - 0.01f, $"lag {run.MinLag:F3} s");
+        Assert.True(run.MaxLag < 0.1f + maxLatency + 0.1f, $"lag {run.MaxLag:F3} s");
     }
 
     [Fact]

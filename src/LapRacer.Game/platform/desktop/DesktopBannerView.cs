@@ -28,7 +28,7 @@ public sealed class DesktopBannerView : IBannerView
         canvas = UiBuilder.Canvas("HouseBanner", SortingOrder);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
         float scale = 1.4f; // the standard size reads small on a desktop window
-        var box = new Vector2(size.width, size.height) * scale;
+        var box = new Vector2(size.Width, size.Height) * scale;
         strip = UiBuilder.Image(canvas.transform, "BannerAd", new Color(0.98f, 0.97f, 0.93f), box);
         strip.cornerRadius = 6;
         strip.rectTransform.Place(new Vector2(0.5f, position == AdPosition.Top ? 0 : 1), Vector2.Zero, box);
@@ -67,8 +67,8 @@ public sealed class DesktopBannerView : IBannerView
                 return;
             }
             content = HouseAdContent.Pick();
-            picture.sprite = content.picture;
-            headline.text = $"<b>{content.headline}</b>\n{content.teaser}";
+            picture.sprite = content.Picture;
+            headline.text = $"<b>{content.Headline}</b>\n{content.Teaser}";
             loaded = true;
             Refresh();
         });

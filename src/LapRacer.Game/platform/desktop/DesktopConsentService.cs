@@ -58,6 +58,6 @@ public sealed class DesktopConsentService : IConsentService
     static void ShowForm(string title, string body, Action<FormError?> onDone) => PlatformDialogs.Show(FormName, title, body,
     [
         new("ConsentRefuseButton", "Do not consent", () => { PreferenceStore.SetInt(PreferenceKey, Refused); onDone(null); }),
-        new("ConsentAcceptButton", "Consent", () => { PreferenceStore.SetInt(PreferenceKey, Consented); onDone(null); }, primary: true),
+        new("ConsentAcceptButton", "Consent", () => { PreferenceStore.SetInt(PreferenceKey, Consented); onDone(null); }, Primary: true),
     ]);
 }

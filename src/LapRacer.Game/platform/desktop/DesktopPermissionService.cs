@@ -33,7 +33,7 @@ public sealed class DesktopPermissionService : IPermissionService
         PlatformDialogs.Show(DialogName, title, body,
         [
             new("PermissionDenyButton", "Don't allow", () => PreferenceStore.SetInt(key, Denied)),
-            new("PermissionAllowButton", "Allow", () => PreferenceStore.SetInt(key, Granted), primary: true),
+            new("PermissionAllowButton", "Allow", () => PreferenceStore.SetInt(key, Granted), Primary: true),
         ]);
     }
 

@@ -3,7 +3,7 @@ using LapRacer.Engine;
 namespace LapRacer.Game;
 
 /// <summary>What a house ad advertises: one of our cars or one of our maps; <paramref name="teaser"/> is the banner's short line.</summary>
-public sealed record HouseAdContent(Texture2D picture, string headline, string body, string teaser)
+public sealed record HouseAdContent(Texture2D Picture, string Headline, string Body, string Teaser)
 {
     public static HouseAdContent Pick()
     {

@@ -62,14 +62,14 @@ public sealed class HouseAdOverlay : Behaviour
         frame.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(36, 10), new Vector2(420, 300));
         var picture = UiBuilder.Image(frame.transform, "AdPicture", Color.white);
         picture.rectTransform.Stretch(16);
-        picture.sprite = content.picture;
+        picture.sprite = content.Picture;
         picture.preserveAspect = true;
         picture.raycastTarget = false;
 
-        var headline = UiBuilder.Text(c, "AdHeadline", "<b>" + content.headline + "</b>", 46, TextAnchor.UpperLeft, new Vector2(420, 70));
+        var headline = UiBuilder.Text(c, "AdHeadline", "<b>" + content.Headline + "</b>", 46, TextAnchor.UpperLeft, new Vector2(420, 70));
         headline.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-36, -120), new Vector2(420, 70));
         headline.resizeTextForBestFit = true; headline.resizeTextMinSize = 20; headline.resizeTextMaxSize = 46;
-        var body = UiBuilder.Text(c, "AdBody", content.body, 26, TextAnchor.UpperLeft, new Vector2(420, 120));
+        var body = UiBuilder.Text(c, "AdBody", content.Body, 26, TextAnchor.UpperLeft, new Vector2(420, 120));
         body.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-36, -20), new Vector2(420, 120));
         body.color = new Color(0.8f, 0.83f, 0.9f);
         var cta = UiBuilder.Button(c, "AdCallToAction", "Play now", new Vector2(260, 60));
