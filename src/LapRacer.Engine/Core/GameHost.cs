@@ -37,6 +37,10 @@ public sealed class GameHost : IDisposable
     /// <summary>Asks the loop that runs the host to end.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Runs at the start of every frame, before any behaviour: services such as the network client deliver
+    /// what arrived since the last frame here.</summary>
+    public event Action? FrameStarting;
+
     /// <summary>Most physics steps one frame may run, so a long frame cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
@@ -72,6 +76,7 @@ public sealed class GameHost : IDisposable
         c.deltaTime = dt * c.timeScale;
         c.time += c.deltaTime;
 
+        FrameStarting?.Invoke();
         World.RunPendingStarts();
 
         c.fixedAccumulator += c.deltaTime;

@@ -1,0 +1,662 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Net.Protocol;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace LapRacer.Net;
+
+/// <summary>
+/// The client of the room service. Operations return at once; their outcome, and everything other players do,
+/// arrives as callbacks that <see cref="Service"/> delivers on the caller's thread. With a game host the host runs
+/// it once at the start of every frame, so all of it reaches the game on the main thread between frames.
+/// The network thread only queues.
+/// </summary>
+public sealed class NetClient : IDisposable
+{
+    static NetClient? instance;
+
+    /// <summary>The client of the running game host, made on first use and replaced when another host starts.</summary>
+    public static NetClient Instance
+    {
+        get
+        {
+            var host = GameHost.Current;
+            if (instance is null || instance.host != host || instance.disposed)
+            {
+                instance?.Dispose();
+                instance = new NetClient(new NetSettings(), host);
+            }
+            return instance;
+        }
+    }
+
+    enum State { Disconnected, Connecting, Master, Joining, InRoom, Leaving }
+
+    readonly GameHost? host;
+    readonly ConcurrentQueue<Incoming> incoming = new();
+    readonly Queue<Action> deferred = new();
+    readonly Dictionary<int, NetView> views = new();
+    readonly LiteNetManager manager;
+    LiteNetPeer? peer;
+    State state;
+    bool disposed;
+    int viewCounter;
+    string nickName = "";
+    Dictionary<string, object?> localProperties = new();
+    NetPlayer localOutsideRoom;
+
+    // The request to repeat on the endpoint a redirect named; while set, the reconnect is invisible to the game.
+    (MessageKind kind, Func<byte[]> encode)? pendingRequest;
+    bool redirecting;
+
+    readonly record struct Incoming(LiteNetPeer Peer, byte[]? Data, DisconnectInfo? Disconnect);
+
+    public NetClient(NetSettings? settings = null, GameHost? host = null)
+    {
+        Settings = settings ?? new NetSettings();
+        this.host = host;
+        localOutsideRoom = NewLocalOutsideRoom();
+        var listener = new EventBasedLiteNetListener();
+        listener.NetworkReceiveEvent += (p, reader, _) =>
+        {
+            incoming.Enqueue(new Incoming(p, reader.GetRemainingBytes(), null));
+            reader.Recycle();
+        };
+        listener.PeerDisconnectedEvent += (p, info) => incoming.Enqueue(new Incoming(p, null, info));
+        manager = new LiteNetManager(listener)
+        {
+            UnsyncedEvents = true,
+            IPv6Enabled = false,
+            DisconnectOnUnreachable = true,
+            DisconnectTimeout = 10000,
+            ReconnectDelay = 200,
+            MaxConnectAttempts = 10,
+        };
+        if (host is not null) host.FrameStarting += Service;
+    }
+
+    public NetSettings Settings { get; }
+
+    /// <summary>Resolves a template name to the template a networked object is copied from; the game may replace it.</summary>
+    public Func<string, GameObject?> TemplateResolver { get; set; } = name => Templates.Load(name);
+
+    public bool IsConnected => state is not (State.Disconnected or State.Connecting) || redirecting;
+    public bool IsConnectedAndReady => state is State.Master or State.InRoom && !redirecting;
+    public bool InRoom => state is State.InRoom or State.Leaving && CurrentRoom is not null;
+
+    /// <summary>Round trip to the server in milliseconds; 0 when not connected.</summary>
+    public int GetPing() => peer is { ConnectionState: ConnectionState.Connected } p ? Math.Max(0, p.RoundTripTime) : 0;
+
+    public NetRoom? CurrentRoom { get; private set; }
+
+    public NetPlayer LocalPlayer => CurrentRoom is { } room && room.GetPlayer(localActor) is { } me ? me : localOutsideRoom;
+
+    /// <summary>Every player of the current room, ascending by actor number, the local one included.</summary>
+    public NetPlayer[] PlayerList => CurrentRoom?.players.Values.ToArray() ?? [];
+
+    public bool IsMasterClient => CurrentRoom is { } room && room.MasterClientId == localActor;
+
+    public NetPlayer? MasterClient => CurrentRoom is { } room ? room.GetPlayer(room.MasterClientId) : null;
+
+    /// <summary>The local nick name, sent on connect and on every change.</summary>
+    public string NickName
+    {
+        get => LocalPlayer.NickName;
+        set => SetNickName(value);
+    }
+
+    /// <summary>When on, a scene the master client loads is loaded here too.</summary>
+    public bool AutomaticallySyncScene { get; set; }
+
+    /// <summary>Why the last connection ended, as the server or the transport put it.</summary>
+    public string DisconnectMessage { get; private set; } = "";
+
+    /// <summary>The node that serves this client, as it named itself.</summary>
+    public string ServerNodeId { get; private set; } = "";
+
+    int localActor = -1;
+
+    public event Action? ConnectedToMaster;
+    public event Action<DisconnectCause>? Disconnected;
+    public event Action? JoinedRoom;
+    public event Action<short, string>? CreateRoomFailed;
+    public event Action<short, string>? JoinRoomFailed;
+    public event Action<short, string>? JoinRandomFailed;
+    public event Action? LeftRoom;
+    public event Action<NetPlayer>? PlayerEnteredRoom;
+    public event Action<NetPlayer>? PlayerLeftRoom;
+    public event Action<NetPlayer, IReadOnlyDictionary<string, object?>>? PlayerPropertiesUpdate;
+    public event Action<NetPlayer>? MasterClientSwitched;
+    public event Action<NetEvent>? EventReceived;
+
+    // ---- connection ----
+
+    /// <summary>
+    /// Connects to the configured server and region. With the default address and a local-server starter, a
+    /// server is first started in this process unless another one already holds the port.
+    /// </summary>
+    public bool ConnectUsingSettings()
+    {
+        if (disposed || state != State.Disconnected) return false;
+        if (Settings.IsDefaultAddress && Settings.StartLocalServer is { } start)
+        {
+            try { start(Settings.Port); }
+            catch (Exception e) when (e is SocketException or InvalidOperationException)
+            {
+                Log.Info($"No local server started: {e.Message}");
+            }
+        }
+        if (!manager.IsRunning && !manager.Start())
+        {
+            Log.Error("The network client could not open a socket.");
+            return false;
+        }
+        state = State.Connecting;
+        DisconnectMessage = "";
+        BeginConnect(Settings.Host, Settings.Port);
+        return true;
+    }
+
+    void BeginConnect(string hostName, int port)
+    {
+        var hello = new NetDataWriter();
+        hello.Put(MemoryPack.MemoryPackSerializer.Serialize(new HelloMessage
+        {
+            ProtocolVersion = ProtocolInfo.Version,
+            AppId = Settings.AppId,
+            Region = Settings.FixedRegion,
+            NickName = nickName,
+        }));
+        if (hostName == NetSettings.DefaultHost) hostName = IPAddress.Loopback.ToString();
+        if (IPAddress.TryParse(hostName, out var address))
+        {
+            peer = manager.Connect(new IPEndPoint(address, port), hello);
+            if (peer is null) FailConnect("The connection could not be started.");
+            return;
+        }
+        // Names are looked up off the main thread; the outcome comes back through the queue like everything else.
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                var found = Dns.GetHostAddresses(hostName).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+                if (found is not null)
+                {
+                    deferredConnect.Enqueue(() => { if (state == State.Connecting || redirecting) peer = manager.Connect(new IPEndPoint(found, port), hello); });
+                    return;
+                }
+            }
+            catch (SocketException) { }
+            deferredConnect.Enqueue(() => FailConnect($"The server name {hostName} could not be found."));
+        });
+    }
+
+    readonly ConcurrentQueue<Action> deferredConnect = new();
+
+    void FailConnect(string message)
+    {
+        DisconnectMessage = message;
+        EndConnection(DisconnectCause.ExceptionOnConnect);
+    }
+
+    public void Disconnect()
+    {
+        if (state == State.Disconnected) return;
+        if (peer is not null) manager.DisconnectPeer(peer);
+        // The transport's own notice is dropped: the game hears of it once, here, between frames.
+        peer = null;
+        deferred.Enqueue(() => EndConnection(DisconnectCause.DisconnectByClientLogic));
+    }
+
+    void EndConnection(DisconnectCause cause)
+    {
+        if (state == State.Disconnected) return;
+        var failedRequest = redirecting ? pendingRequest : null;
+        state = State.Disconnected;
+        redirecting = false;
+        pendingRequest = null;
+        peer = null;
+        ClearRoom(destroyObjects: false);
+        if (failedRequest is { } request)
+            FailRequest(request.kind, NetErrorCode.ServerUnavailable, "The server that hosts the room did not answer.");
+        Raise(Disconnected, cause);
+    }
+
+    // ---- room operations ----
+
+    public bool CreateRoom(string roomName, RoomOptions? options = null)
+    {
+        var o = options ?? new RoomOptions();
+        return Request(MessageKind.CreateRoom, placed => Wire.Encode(MessageKind.CreateRoom, new CreateRoomMessage
+        {
+            Name = roomName,
+            MaxPlayers = o.MaxPlayers,
+            IsOpen = o.IsOpen,
+            IsVisible = o.IsVisible,
+            PlayerTtlMs = o.PlayerTtl,
+            EmptyRoomTtlMs = o.EmptyRoomTtl,
+            Placed = placed,
+            Properties = ValueCodec.EncodeTable(localProperties),
+        }));
+    }
+
+    public bool JoinRoom(string roomName) => JoinByName(roomName, asRandom: false);
+
+    public bool JoinRandomRoom() => Request(MessageKind.JoinRandom,
+        _ => Wire.Encode(MessageKind.JoinRandom, new JoinRandomMessage { Properties = ValueCodec.EncodeTable(localProperties) }));
+
+    bool JoinByName(string roomName, bool asRandom) => Request(asRandom ? MessageKind.JoinRandom : MessageKind.JoinRoom,
+        _ => Wire.Encode(MessageKind.JoinRoom, new JoinRoomMessage
+        {
+            Name = roomName,
+            AsRandom = asRandom,
+            Properties = ValueCodec.EncodeTable(localProperties),
+        }));
+
+    bool Request(MessageKind kind, Func<bool, byte[]> encode)
+    {
+        if (state != State.Master || redirecting) return false;
+        state = State.Joining;
+        pendingRequest = (kind, () => encode(true));
+        Send(encode(false), DeliveryMethod.ReliableOrdered);
+        return true;
+    }
+
+    /// <summary>Leaves the room; with <paramref name="becomeInactive"/> the slot stays, inactive, for the player time-to-live.</summary>
+    public bool LeaveRoom(bool becomeInactive = true)
+    {
+        if (state != State.InRoom) return false;
+        state = State.Leaving;
+        Send(Wire.Encode(MessageKind.LeaveRoom, new LeaveRoomMessage { KeepSlot = becomeInactive }), DeliveryMethod.ReliableOrdered);
+        return true;
+    }
+
+    internal void SetNickName(string value)
+    {
+        nickName = value ?? "";
+        localOutsideRoom.NickNameValue = nickName;
+        if (IsConnected) Send(Wire.Encode(MessageKind.SetNickName, new NickNameMessage { NickName = nickName }), DeliveryMethod.ReliableOrdered);
+    }
+
+    internal bool SetLocalProperties(IReadOnlyDictionary<string, object?> table)
+    {
+        if (table.Count == 0 || !table.All(kv => kv.Key is not null && ValueCodec.IsSupported(kv.Value))) return false;
+        if (!InRoom)
+        {
+            foreach (var (k, v) in table) localProperties[k] = v;
+            return true;
+        }
+        Send(Wire.Encode(MessageKind.SetProperties, new SetPropertiesMessage { Table = ValueCodec.EncodeTable(table), Actor = localActor }), DeliveryMethod.ReliableOrdered);
+        return true;
+    }
+
+    internal bool SendRoomFlags(bool open, bool visible)
+    {
+        if (!InRoom || !IsMasterClient) return false;
+        Send(Wire.Encode(MessageKind.SetRoomFlags, new RoomFlagsMessage { IsOpen = open, IsVisible = visible }), DeliveryMethod.ReliableOrdered);
+        return true;
+    }
+
+    /// <summary>Loads the scene of that build number here and, through the room, on every client that syncs scenes.</summary>
+    public void LoadLevel(int sceneNumber)
+    {
+        if (InRoom && IsMasterClient)
+            Send(Wire.Encode(MessageKind.LoadScene, new LoadSceneMessage { Scene = sceneNumber }), DeliveryMethod.ReliableOrdered);
+        (host?.Scenes)?.Load(sceneNumber);
+    }
+
+    /// <summary>Sends an event to the room; the receivers hear it through <see cref="EventReceived"/>.</summary>
+    public bool RaiseEvent(byte eventCode, object? eventContent, RaiseEventOptions? options, SendOptions sendOptions)
+    {
+        if (!InRoom || !ValueCodec.IsSupported(eventContent)) return false;
+        var o = options ?? new RaiseEventOptions();
+        Send(Wire.Encode(MessageKind.RaiseEvent, new RaiseEventMessage
+        {
+            Code = eventCode,
+            Payload = ValueCodec.EncodeValue(eventContent),
+            Receivers = o.Receivers,
+            AddToRoomCache = o.CachingOption == EventCaching.AddToRoomCache,
+        }), sendOptions.Reliability ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        return true;
+    }
+
+    // ---- networked objects ----
+
+    /// <summary>Creates a copy of the named template on every client, owned by this one; returns the local copy.</summary>
+    public GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation)
+    {
+        if (!InRoom || viewCounter >= ProtocolInfo.ViewIdsPerActor - 1) return null;
+        int viewId = localActor * ProtocolInfo.ViewIdsPerActor + ++viewCounter;
+        var copy = Spawn(templateName, viewId, localActor, position, rotation);
+        if (copy is null) return null;
+        Send(Wire.Encode(MessageKind.Instantiate, new InstantiateMessage { ViewId = viewId, Template = templateName, Pose = Pose(position, rotation) }),
+            DeliveryMethod.ReliableOrdered);
+        return copy;
+    }
+
+    /// <summary>Removes an object this client owns from every client.</summary>
+    public void Destroy(GameObject? networkedObject)
+    {
+        var view = networkedObject?.GetComponent<NetView>();
+        if (view is null || !views.ContainsKey(view.ViewID)) return;
+        if (!view.IsMine)
+        {
+            Log.Error($"Destroy of {networkedObject!.name} refused: it belongs to another player.");
+            return;
+        }
+        Send(Wire.Encode(MessageKind.Destroy, new DestroyMessage { ViewId = view.ViewID }), DeliveryMethod.ReliableOrdered);
+        views.Remove(view.ViewID);
+        EngineObject.Destroy(networkedObject);
+    }
+
+    static float[] Pose(Vector3 p, Quaternion r) => [p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W];
+
+    GameObject? Spawn(string templateName, int viewId, int owner, Vector3 position, Quaternion rotation)
+    {
+        var template = TemplateResolver(templateName);
+        if (template is null)
+        {
+            Log.Error($"No template named {templateName} for a networked object.");
+            return null;
+        }
+        var copy = EngineObject.Instantiate(template, position, rotation);
+        var view = copy.GetComponent<NetView>() ?? copy.AddComponent<NetView>();
+        view.client = this;
+        view.ViewID = viewId;
+        view.OwnerActorNr = owner;
+        view.TemplateName = templateName;
+        views[viewId] = view;
+        return copy;
+    }
+
+    internal void Forget(NetView view)
+    {
+        if (views.TryGetValue(view.ViewID, out var known) && known == view) views.Remove(view.ViewID);
+    }
+
+    internal bool SendRpc(NetView view, string method, RpcTarget target, object?[] args)
+    {
+        if (!InRoom || !args.All(a => ValueCodec.IsSupported(a, 1))) return false;
+        Send(Wire.Encode(MessageKind.Rpc, new RpcMessage { ViewId = view.ViewID, Method = method, Args = ValueCodec.EncodeArgs(args), Target = target }),
+            DeliveryMethod.ReliableOrdered);
+        return true;
+    }
+
+    internal void SendState(NetView view, ushort sequence, ReadOnlySpan<byte> state)
+    {
+        if (!InRoom) return;
+        Send(Wire.EncodeState(MessageKind.State, view.ViewID, sequence, state), DeliveryMethod.Unreliable);
+    }
+
+    void Send(byte[] bytes, DeliveryMethod method)
+    {
+        if (peer is not { ConnectionState: ConnectionState.Connected } p) return;
+        p.Send(bytes, method);
+        manager.TriggerUpdate();
+    }
+
+    // ---- delivery ----
+
+    /// <summary>Delivers everything that arrived since the last call. Stops early when a scene load was asked, so
+    /// that later messages reach the new scene.</summary>
+    public void Service()
+    {
+        while (deferredConnect.TryDequeue(out var connect)) connect();
+        while (deferred.Count > 0)
+        {
+            deferred.Dequeue()();
+            if (LoadPending) return;
+        }
+        // Bounded per call so a flood cannot hold a frame for ever.
+        for (int i = 0; i < 10000 && incoming.TryDequeue(out var item); i++)
+        {
+            if (item.Peer != peer) continue;
+            if (item.Disconnect is { } info) OnTransportDisconnect(info);
+            else if (item.Data is { Length: > 0 } data) Handle(data);
+            if (LoadPending) return;
+        }
+    }
+
+    bool LoadPending => host?.Scenes.IsLoadPending == true;
+
+    void OnTransportDisconnect(DisconnectInfo info)
+    {
+        var cause = info.Reason switch
+        {
+            DisconnectReason.ConnectionRejected => DisconnectCause.ConnectionRefused,
+            DisconnectReason.Timeout => DisconnectCause.ServerTimeout,
+            DisconnectReason.RemoteConnectionClose => DisconnectCause.DisconnectByServerLogic,
+            DisconnectReason.DisconnectPeerCalled => DisconnectCause.DisconnectByClientLogic,
+            _ => DisconnectCause.ExceptionOnConnect,
+        };
+        DisconnectMessage = info.Reason.ToString();
+        if (info.AdditionalData is { AvailableBytes: > 0 } extra
+            && Wire.Decode<RefusedMessage>(extra.GetRemainingBytes()) is { } refused)
+        {
+            DisconnectMessage = refused.Text;
+            if (refused.Reason == RefusalReason.ProtocolVersion) cause = DisconnectCause.ProtocolVersionMismatch;
+        }
+        if (cause != DisconnectCause.DisconnectByClientLogic) Log.Info($"Disconnected from the room server: {DisconnectMessage}");
+        EndConnection(cause);
+    }
+
+    void Handle(byte[] data)
+    {
+        var kind = (MessageKind)data[0];
+        var body = data.AsSpan(1);
+        switch (kind)
+        {
+            case MessageKind.Welcome when Wire.Decode<WelcomeMessage>(body) is { } m: OnWelcome(m); break;
+            case MessageKind.Redirect when Wire.Decode<RedirectMessage>(body) is { } m: OnRedirect(m); break;
+            case MessageKind.OperationFailed when Wire.Decode<OperationFailedMessage>(body) is { } m: OnFailed(m); break;
+            case MessageKind.JoinedRoom when Wire.Decode<JoinedRoomMessage>(body) is { } m: OnJoinedRoom(m); break;
+            case MessageKind.LeftRoom: OnLeftRoom(); break;
+            case MessageKind.Refused when Wire.Decode<RefusedMessage>(body) is { } m: Log.Error($"The room server refused a request: {m.Text}"); break;
+            default: if (CurrentRoom is not null) HandleInRoom(kind, data); break;
+        }
+    }
+
+    void HandleInRoom(MessageKind kind, byte[] data)
+    {
+        var room = CurrentRoom!;
+        var body = data.AsSpan(1);
+        switch (kind)
+        {
+            case MessageKind.PlayerJoined when Wire.Decode<PlayerInfo>(body) is { } m:
+                {
+                    var player = MakePlayer(m);
+                    room.players[player.ActorNumber] = player;
+                    Raise(PlayerEnteredRoom, player);
+                    break;
+                }
+            case MessageKind.PlayerLeft when Wire.Decode<PlayerLeftMessage>(body) is { } m:
+                if (room.GetPlayer(m.Actor) is not { } gone) break;
+                bool wasActive = !gone.IsInactive;
+                gone.IsInactive = true;
+                if (m.Removed) room.players.Remove(m.Actor);
+                if (wasActive) Raise(PlayerLeftRoom, gone);
+                break;
+            case MessageKind.PropertiesChanged when Wire.Decode<PropertiesChangedMessage>(body) is { } m:
+                {
+                    if (room.GetPlayer(m.Actor) is not { } player || ValueCodec.DecodeTable(m.Table) is not { } table) break;
+                    foreach (var (k, v) in table)
+                    {
+                        if (v is null) player.properties.Remove(k);
+                        else player.properties[k] = v;
+                    }
+                    if (player.IsLocal) localProperties = new Dictionary<string, object?>(player.properties);
+                    Raise(PlayerPropertiesUpdate, player, (IReadOnlyDictionary<string, object?>)table);
+                    break;
+                }
+            case MessageKind.MasterChanged when Wire.Decode<MasterChangedMessage>(body) is { } m:
+                room.MasterClientId = m.Actor;
+                if (room.GetPlayer(m.Actor) is { } master) Raise(MasterClientSwitched, master);
+                break;
+            case MessageKind.RoomFlagsChanged when Wire.Decode<RoomFlagsMessage>(body) is { } m:
+                room.SetFlags(m.IsOpen, m.IsVisible);
+                break;
+            case MessageKind.Event when Wire.Decode<EventMessage>(body) is { } m:
+                if (ValueCodec.TryDecodeValue(m.Payload, out var content)) Raise(EventReceived, new NetEvent(m.Code, content, m.Sender));
+                break;
+            case MessageKind.RpcCall when Wire.Decode<RpcCallMessage>(body) is { } m:
+                if (views.TryGetValue(m.ViewId, out var target) && !target.IsDestroyed && ValueCodec.DecodeArgs(m.Args) is { } args)
+                    target.Invoke(m.Method, args);
+                break;
+            case MessageKind.Instantiated when Wire.Decode<InstantiatedMessage>(body) is { } m:
+                SpawnRemote(m);
+                break;
+            case MessageKind.Destroyed when Wire.Decode<DestroyMessage>(body) is { } m:
+                if (views.Remove(m.ViewId, out var doomed) && !doomed.IsDestroyed) EngineObject.Destroy(doomed.gameObject);
+                break;
+            case MessageKind.SceneLoad when Wire.Decode<LoadSceneMessage>(body) is { } m:
+                if (AutomaticallySyncScene) host?.Scenes.Load(m.Scene);
+                break;
+            case MessageKind.StateRelay when data.Length >= Wire.StateHeaderSize:
+                if (views.TryGetValue(Wire.StateViewId(data), out var view) && !view.IsDestroyed && !view.IsMine)
+                    view.DeliverState(Wire.StateSequence(data), data.AsSpan(Wire.StateHeaderSize));
+                break;
+        }
+    }
+
+    void SpawnRemote(InstantiatedMessage m)
+    {
+        if (views.ContainsKey(m.ViewId) || m.Pose.Length != 7) return;
+        var p = m.Pose;
+        Spawn(m.Template, m.ViewId, m.Owner, new Vector3(p[0], p[1], p[2]), new Quaternion(p[3], p[4], p[5], p[6]));
+    }
+
+    void OnWelcome(WelcomeMessage m)
+    {
+        ServerNodeId = m.NodeId;
+        if (redirecting && pendingRequest is { } request)
+        {
+            redirecting = false;
+            Send(request.encode(), DeliveryMethod.ReliableOrdered);
+            return;
+        }
+        state = State.Master;
+        Raise(ConnectedToMaster);
+    }
+
+    void OnRedirect(RedirectMessage m)
+    {
+        if (state != State.Joining || pendingRequest is null) return;
+        var target = m.Host.Length > 0 ? m.Host : peer?.Address.ToString() ?? Settings.Host;
+        if (pendingRequest?.kind == MessageKind.JoinRandom && m.RoomName.Length > 0)
+        {
+            var props = ValueCodec.EncodeTable(localProperties);
+            pendingRequest = (MessageKind.JoinRandom, () => Wire.Encode(MessageKind.JoinRoom, new JoinRoomMessage { Name = m.RoomName, AsRandom = true, Properties = props }));
+        }
+        var old = peer;
+        redirecting = true;
+        peer = null;
+        if (old is not null) manager.DisconnectPeer(old);
+        BeginConnect(target, m.Port);
+    }
+
+    void OnFailed(OperationFailedMessage m)
+    {
+        if (state != State.Joining) return;
+        state = State.Master;
+        var kind = pendingRequest?.kind ?? m.Operation;
+        pendingRequest = null;
+        FailRequest(kind, m.Code, m.Message);
+    }
+
+    void FailRequest(MessageKind kind, short code, string message)
+    {
+        var handler = kind switch
+        {
+            MessageKind.CreateRoom => CreateRoomFailed,
+            MessageKind.JoinRandom => JoinRandomFailed,
+            _ => JoinRoomFailed,
+        };
+        try { handler?.Invoke(code, message); }
+        catch (Exception e) { LogHandlerFault(e); }
+    }
+
+    void OnJoinedRoom(JoinedRoomMessage m)
+    {
+        if (state != State.Joining) return;
+        state = State.InRoom;
+        pendingRequest = null;
+        localActor = m.LocalActor;
+        viewCounter = 0;
+        var room = new NetRoom(this, m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible) { MasterClientId = m.MasterActor };
+        foreach (var info in m.Players)
+        {
+            var player = MakePlayer(info);
+            room.players[player.ActorNumber] = player;
+        }
+        CurrentRoom = room;
+        Raise(JoinedRoom);
+        if (AutomaticallySyncScene && m.Scene >= 0 && host is not null && host.Scenes.ActiveScene.buildIndex != m.Scene)
+            host.Scenes.Load(m.Scene);
+        // Objects and the backlog follow once any scene change is done, in the order the room saw them.
+        foreach (var obj in m.Objects) deferred.Enqueue(() => { if (CurrentRoom == room) SpawnRemote(obj); });
+        foreach (var bytes in m.Backlog) deferred.Enqueue(() => { if (CurrentRoom == room && bytes.Length > 0) HandleInRoom((MessageKind)bytes[0], bytes); });
+    }
+
+    NetPlayer MakePlayer(PlayerInfo info)
+    {
+        bool isLocal = info.Actor == localActor;
+        var props = ValueCodec.DecodeTable(info.Properties) ?? new Dictionary<string, object?>();
+        return new NetPlayer(this, info.Actor, info.NickName, isLocal, props) { IsInactive = info.IsInactive };
+    }
+
+    void OnLeftRoom()
+    {
+        if (state is not (State.Leaving or State.InRoom)) return;
+        ClearRoom(destroyObjects: true);
+        state = State.Master;
+        Raise(LeftRoom);
+        Raise(ConnectedToMaster);
+    }
+
+    void ClearRoom(bool destroyObjects)
+    {
+        if (destroyObjects && GameHost.HasCurrent)
+            foreach (var view in views.Values.ToArray())
+                if (!view.IsDestroyed) EngineObject.Destroy(view.gameObject);
+        views.Clear();
+        deferred.Clear();
+        CurrentRoom = null;
+        localActor = -1;
+        localOutsideRoom = NewLocalOutsideRoom();
+    }
+
+    NetPlayer NewLocalOutsideRoom() => new(this, -1, nickName, true, localProperties);
+
+    void Raise(Action? handler)
+    {
+        try { handler?.Invoke(); }
+        catch (Exception e) { LogHandlerFault(e); }
+    }
+
+    void Raise<T>(Action<T>? handler, T arg)
+    {
+        try { handler?.Invoke(arg); }
+        catch (Exception e) { LogHandlerFault(e); }
+    }
+
+    void Raise<T1, T2>(Action<T1, T2>? handler, T1 a, T2 b)
+    {
+        try { handler?.Invoke(a, b); }
+        catch (Exception e) { LogHandlerFault(e); }
+    }
+
+    static void LogHandlerFault(Exception e) => Log.Error($"A network callback failed: {e}");
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (host is not null) host.FrameStarting -= Service;
+        manager.Stop();
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,41 @@
+using LapRacer.Net.Protocol;
+
+namespace LapRacer.Net;
+
+/// <summary>The service settings a connect uses.</summary>
+public sealed class NetSettings
+{
+    public const string DefaultHost = "localhost";
+
+    public string AppId { get; set; } = "LapRacer";
+    public string FixedRegion { get; set; } = "asia";
+    public string Host { get; set; } = DefaultHost;
+    public int Port { get; set; } = ProtocolInfo.DefaultPort;
+
+    /// <summary>
+    /// Starts a room server inside this process on the given port, used when <see cref="Host"/> is the default
+    /// (this machine):
+    /// the game registers it (the client library cannot see the server). It returns false when the port is taken,
+    /// which usually means another game instance on this machine already serves it.
+    /// </summary>
+    public Func<int, bool>? StartLocalServer { get; set; }
+
+    public bool IsDefaultAddress => Host == DefaultHost;
+
+    /// <summary>Reads "host:port" or "host"; false when it cannot be read.</summary>
+    public bool TrySetServer(string address)
+    {
+        var s = address.Trim();
+        int colon = s.LastIndexOf(':');
+        if (colon > 0 && s.IndexOf(':') == colon)
+        {
+            if (!int.TryParse(s[(colon + 1)..], out int port) || port is < 1 or > 65535) return false;
+            Host = s[..colon];
+            Port = port;
+            return true;
+        }
+        if (s.Length == 0) return false;
+        Host = s;
+        return true;
+    }
+}

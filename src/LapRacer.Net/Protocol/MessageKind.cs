@@ -1,0 +1,39 @@
+namespace LapRacer.Net.Protocol;
+
+/// <summary>First byte of every datagram payload; the rest is the MemoryPack body of that kind.</summary>
+internal enum MessageKind : byte
+{
+    // client to server
+    CreateRoom = 1,
+    JoinRoom,
+    JoinRandom,
+    LeaveRoom,
+    SetNickName,
+    SetProperties,
+    SetRoomFlags,
+    RaiseEvent,
+    Rpc,
+    Instantiate,
+    Destroy,
+    LoadScene,
+    State,
+
+    // server to client
+    Welcome = 64,
+    JoinedRoom,
+    OperationFailed,
+    Redirect,
+    LeftRoom,
+    PlayerJoined,
+    PlayerLeft,
+    PropertiesChanged,
+    MasterChanged,
+    RoomFlagsChanged,
+    Event,
+    RpcCall,
+    Instantiated,
+    Destroyed,
+    SceneLoad,
+    Refused,
+    StateRelay,
+}

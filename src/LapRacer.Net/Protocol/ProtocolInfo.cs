@@ -1,0 +1,17 @@
+namespace LapRacer.Net.Protocol;
+
+/// <summary>Constants both ends of the wire agree on.</summary>
+public static class ProtocolInfo
+{
+    /// <summary>Bumped whenever a message changes shape in a way an older peer cannot read.</summary>
+    public const int Version = 1;
+
+    /// <summary>The UDP port the game and the server use when nothing else is configured.</summary>
+    public const int DefaultPort = 27650;
+
+    /// <summary>The fixed region codes, in the region control's index order.</summary>
+    public static readonly IReadOnlyList<string> Regions = ["asia", "eu", "in", "ru", "us"];
+
+    /// <summary>View ids are owner actor number × this + a per-owner counter, so the server can check ownership.</summary>
+    public const int ViewIdsPerActor = 10000;
+}

@@ -1,0 +1,72 @@
+namespace LapRacer.Server.Directory;
+
+/// <summary>The directory of a single node (and of nodes sharing one process, as tests do).</summary>
+public sealed class InMemoryRoomDirectory : IRoomDirectory
+{
+    sealed class Entry(RoomEndpoint endpoint, int maxPlayers, bool joinable)
+    {
+        public RoomEndpoint Endpoint { get; } = endpoint;
+        public int MaxPlayers { get; } = maxPlayers;
+        public int Players { get; set; }
+        public bool Joinable { get; set; } = joinable;
+    }
+
+    readonly Lock gate = new();
+    readonly Dictionary<(string region, string name), Entry> rooms = new();
+
+    public bool TryAddRoom(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable)
+    {
+        lock (gate) return rooms.TryAdd((region, name), new Entry(endpoint, maxPlayers, joinable));
+    }
+
+    public RoomEndpoint? FindRoom(string region, string name)
+    {
+        lock (gate) return rooms.TryGetValue((region, name), out var e) ? e.Endpoint : null;
+    }
+
+    public bool TryReserveSlot(string region, string name)
+    {
+        lock (gate)
+        {
+            if (!rooms.TryGetValue((region, name), out var e) || e.Players >= e.MaxPlayers) return false;
+            e.Players++;
+            return true;
+        }
+    }
+
+    public void ReleaseSlot(string region, string name)
+    {
+        lock (gate)
+            if (rooms.TryGetValue((region, name), out var e) && e.Players > 0) e.Players--;
+    }
+
+    public void SetJoinable(string region, string name, bool joinable)
+    {
+        lock (gate)
+            if (rooms.TryGetValue((region, name), out var e)) e.Joinable = joinable;
+    }
+
+    public RoomListing? FindJoinable(string region)
+    {
+        lock (gate)
+        {
+            foreach (var ((r, name), e) in rooms)
+                if (r == region && e.Joinable && e.Players < e.MaxPlayers) return new RoomListing(name, e.Endpoint);
+            return null;
+        }
+    }
+
+    public void RemoveRoom(string region, string name)
+    {
+        lock (gate) rooms.Remove((region, name));
+    }
+
+    public void Heartbeat(string nodeId) { }
+
+    public void RemoveNode(string nodeId)
+    {
+        lock (gate)
+            foreach (var key in rooms.Where(kv => kv.Value.Endpoint.NodeId == nodeId).Select(kv => kv.Key).ToList())
+                rooms.Remove(key);
+    }
+}

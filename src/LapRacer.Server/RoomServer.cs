@@ -1,0 +1,112 @@
+using System.Net.Sockets;
+using LapRacer.Server.Directory;
+
+namespace LapRacer.Server;
+
+/// <summary>
+/// A room server node: one or more UDP listeners ("shards", consecutive ports) that share a room directory, a
+/// sweep of the time-to-live rules, a heartbeat into the directory and an optional health page.
+/// </summary>
+public sealed class RoomServer : IDisposable
+{
+    readonly Shard[] shards;
+    readonly Timer timer;
+    readonly HealthEndpoint? health;
+    readonly Action<string> log;
+    long lastHeartbeatMs = long.MinValue;
+    int disposed;
+
+    public RoomServer(RoomServerOptions options)
+    {
+        Options = options;
+        Directory = options.Directory ?? new InMemoryRoomDirectory();
+        log = options.Log ?? (m => Console.WriteLine($"room server {options.NodeId}: {m}"));
+        shards = new Shard[Math.Max(1, options.Shards)];
+        try
+        {
+            for (int i = 0; i < shards.Length; i++) shards[i] = new Shard(this, options.Port == 0 ? 0 : options.Port + i);
+            if (options.HealthPort is int hp) health = new HealthEndpoint(this, options.BindAddress, hp);
+        }
+        catch
+        {
+            foreach (var s in shards) s?.Dispose();
+            throw;
+        }
+        Directory.Heartbeat(options.NodeId);
+        timer = new Timer(_ => Tick(), null, 100, 100);
+    }
+
+    public RoomServerOptions Options { get; }
+    public IRoomDirectory Directory { get; }
+
+    /// <summary>UDP port of the first listener, where clients connect.</summary>
+    public int Port => shards[0].Endpoint.Port;
+
+    public IReadOnlyList<int> ShardPorts => shards.Select(s => s.Endpoint.Port).ToArray();
+
+    public int? HealthPort => health?.Port;
+
+    public int PlayerCount => shards.Sum(s => s.PlayerCount);
+    public int RoomCount => shards.Sum(s => s.RoomCount);
+
+    internal long NowMs => Options.Time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>
+    /// Starts a node for the game's own use on this machine and the LAN: all regions, one listener, the
+    /// in-memory directory. Null when the port is taken, usually by another game instance that serves it.
+    /// </summary>
+    public static RoomServer? TryStartEmbedded(int port)
+    {
+        try
+        {
+            return new RoomServer(new RoomServerOptions { Port = port, NodeId = "embedded-" + Environment.ProcessId });
+        }
+        catch (Exception e) when (e is InvalidOperationException or SocketException)
+        {
+            return null;
+        }
+    }
+
+    internal bool ServesRegion(string region) =>
+        Net.Protocol.ProtocolInfo.Regions.Contains(region) && (Options.Regions.Count == 0 || Options.Regions.Contains(region));
+
+    /// <summary>New rooms go to the listener with the fewest players.</summary>
+    internal Shard ShardForNewRoom() => shards.MinBy(s => s.PlayerCount)!;
+
+    /// <summary>Applies the time-to-live rules now; the server also does it ten times a second.</summary>
+    public void Sweep()
+    {
+        foreach (var s in shards) s.Sweep();
+    }
+
+    void Tick()
+    {
+        if (Volatile.Read(ref disposed) != 0) return;
+        try
+        {
+            Sweep();
+            long now = Environment.TickCount64;
+            if (now - lastHeartbeatMs >= 1000)
+            {
+                lastHeartbeatMs = now;
+                Directory.Heartbeat(Options.NodeId);
+            }
+        }
+        catch (Exception e)
+        {
+            Log($"sweep failed: {e.Message}");
+        }
+    }
+
+    internal void Log(string message) => log(message);
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        timer.Dispose();
+        health?.Dispose();
+        foreach (var s in shards) s.Dispose();
+        try { Directory.RemoveNode(Options.NodeId); }
+        catch (Exception e) { Log($"could not leave the directory: {e.Message}"); }
+    }
+}

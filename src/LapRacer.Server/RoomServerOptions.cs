@@ -1,0 +1,43 @@
+using System.Net;
+using LapRacer.Net.Protocol;
+using LapRacer.Server.Directory;
+
+namespace LapRacer.Server;
+
+public sealed record RoomServerOptions
+{
+    /// <summary>UDP port of the first listener; further listeners take the ports after it.</summary>
+    public int Port { get; init; } = ProtocolInfo.DefaultPort;
+
+    /// <summary>Listeners on this node. One LiteNetLib manager relays about 2,500 players comfortably.</summary>
+    public int Shards { get; init; } = 1;
+
+    public IPAddress BindAddress { get; init; } = IPAddress.Any;
+
+    /// <summary>Address clients are sent to for this node's rooms; empty: the address they already use.</summary>
+    public string PublicHost { get; init; } = "";
+
+    public string NodeId { get; init; } = Environment.MachineName + "-" + Environment.ProcessId;
+
+    /// <summary>Regions this node hosts; empty for all of them.</summary>
+    public IReadOnlyList<string> Regions { get; init; } = [];
+
+    /// <summary>Connected players the node accepts in all.</summary>
+    public int MaxPlayers { get; init; } = 20000;
+
+    /// <summary>TCP port of the health page; null for none.</summary>
+    public int? HealthPort { get; init; }
+
+    /// <summary>The transport's flush period; sends also flush at once after each handled message.</summary>
+    public int UpdateTimeMs { get; init; } = 5;
+
+    public ServerLimits Limits { get; init; } = new();
+
+    public IRoomDirectory? Directory { get; init; }
+
+    /// <summary>The clock of the time-to-live rules; tests move it by hand.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Where refusals and drops are reported; the console by default.</summary>
+    public Action<string>? Log { get; init; }
+}

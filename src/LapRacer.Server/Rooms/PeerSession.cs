@@ -1,0 +1,20 @@
+using LiteNetLib;
+
+namespace LapRacer.Server.Rooms;
+
+/// <summary>One connected client: who it says it is, where it is, and what it has left to spend.</summary>
+internal sealed class PeerSession(LiteNetPeer peer, string region, string nickName, ServerLimits limits)
+{
+    public LiteNetPeer Peer { get; } = peer;
+    public string Region { get; } = region;
+    public string NickName { get; set; } = nickName;
+    public Room? Room { get; set; }
+    public RoomMember? Member { get; set; }
+    public int Malformed { get; set; }
+    public long LastRefusalLogMs { get; set; } = long.MinValue;
+
+    public RateBucket Requests { get; } = new(limits.RequestsPerSecond);
+    public RateBucket Events { get; } = new(limits.EventsPerSecond);
+    public RateBucket Rpcs { get; } = new(limits.RpcsPerSecond);
+    public RateBucket States { get; } = new(limits.StatesPerSecond);
+}

@@ -1,0 +1,17 @@
+namespace LapRacer.Server.Rooms;
+
+/// <summary>Token bucket: allows <c>rate</c> per second on average and bursts of twice that.</summary>
+internal sealed class RateBucket(double rate)
+{
+    double tokens = rate * 2;
+    long lastMs = -1;
+
+    public bool TryTake(long nowMs)
+    {
+        if (lastMs >= 0) tokens = Math.Min(rate * 2, tokens + (nowMs - lastMs) * rate / 1000.0);
+        lastMs = nowMs;
+        if (tokens < 1) return false;
+        tokens -= 1;
+        return true;
+    }
+}

@@ -1,0 +1,12 @@
+namespace LapRacer.Server.Rooms;
+
+/// <summary>A slot of a room: active while its session is in the room, then inactive until its time-to-live ends.</summary>
+internal sealed class RoomMember(int actor, string nickName, Dictionary<string, object?> properties, PeerSession session)
+{
+    public int Actor { get; } = actor;
+    public string NickName { get; } = nickName;
+    public Dictionary<string, object?> Properties { get; } = properties;
+    public PeerSession? Session { get; set; } = session;
+    public bool IsActive => Session is not null;
+    public long InactiveSinceMs { get; set; }
+}

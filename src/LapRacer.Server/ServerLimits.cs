@@ -1,0 +1,30 @@
+namespace LapRacer.Server;
+
+/// <summary>What one peer may send. Anything past these is refused and logged; the room goes on.</summary>
+public sealed record ServerLimits
+{
+    public int MaxMessageBytes { get; init; } = 4096;
+    public int MaxStateBytes { get; init; } = 256;
+    public int MaxNameLength { get; init; } = 64;
+    public int MaxNickNameLength { get; init; } = 24;
+    public int MaxPropertyKeys { get; init; } = 32;
+    public int MaxPropertyBytes { get; init; } = 4096;
+    public int MaxPayloadBytes { get; init; } = 1024;
+    public int MaxRoomPlayers { get; init; } = 16;
+    public int MaxObjectsPerPlayer { get; init; } = 16;
+    public int MaxBacklog { get; init; } = 512;
+    public int MaxCachedEvents { get; init; } = 100;
+    public int MaxTtlMs { get; init; } = 300_000;
+
+    /// <summary>Room operations, properties and the like, per second (burst twice that).</summary>
+    public double RequestsPerSecond { get; init; } = 30;
+    public double EventsPerSecond { get; init; } = 10;
+    public double RpcsPerSecond { get; init; } = 20;
+    public double StatesPerSecond { get; init; } = 60;
+
+    /// <summary>A peer whose reliable queue outgrows this cannot keep up and is dropped, so memory stays bounded.</summary>
+    public int MaxReliableQueue { get; init; } = 2048;
+
+    /// <summary>Undecodable messages a peer may send before it is dropped.</summary>
+    public int MaxMalformed { get; init; } = 50;
+}

@@ -1,0 +1,550 @@
+using System.Net;
+using System.Text;
+using LapRacer.Net;
+using LapRacer.Net.Protocol;
+using LapRacer.Server.Directory;
+using LapRacer.Server.Rooms;
+using LiteNetLib;
+
+namespace LapRacer.Server;
+
+/// <summary>
+/// One UDP listener of a node with the rooms whose players it holds. A room's players always share a shard (the
+/// server redirects them there), so a relay never crosses threads; everything here runs under one lock.
+/// </summary>
+internal sealed class Shard : IDisposable
+{
+    readonly RoomServer node;
+    readonly ServerLimits limits;
+    readonly LiteNetManager manager;
+    readonly Lock gate = new();
+    readonly Dictionary<int, PeerSession> sessions = new();
+    readonly Dictionary<(string region, string name), Room> rooms = new();
+    int playerCount;
+
+    public Shard(RoomServer node, int port)
+    {
+        this.node = node;
+        limits = node.Options.Limits;
+        var listener = new EventBasedLiteNetListener();
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnReceive;
+        manager = new LiteNetManager(listener)
+        {
+            UnsyncedEvents = true,
+            IPv6Enabled = false,
+            UpdateTime = node.Options.UpdateTimeMs,
+            DisconnectTimeout = 10000,
+            MaxFragmentsCount = 8,
+        };
+        if (!manager.Start(node.Options.BindAddress, IPAddress.IPv6Any, port))
+            throw new InvalidOperationException($"UDP port {port} is already in use.");
+        Endpoint = new RoomEndpoint(node.Options.NodeId, node.Options.PublicHost, manager.LocalPort);
+    }
+
+    public RoomEndpoint Endpoint { get; }
+
+    /// <summary>Players connected here (in a room or not); read without the lock for load balancing.</summary>
+    public int PlayerCount => Volatile.Read(ref playerCount);
+
+    public int RoomCount { get { lock (gate) return rooms.Count; } }
+
+    long Now => node.NowMs;
+
+    // ---- connections ----
+
+    void OnConnectionRequest(LiteConnectionRequest request)
+    {
+        var hello = Wire.Decode<HelloMessage>(request.Data.GetRemainingBytes());
+        if (hello is null || hello.Tag != HelloMessage.Magic)
+        {
+            request.RejectForce();
+            return;
+        }
+        string? refusal = null;
+        var reason = RefusalReason.None;
+        if (hello.ProtocolVersion != ProtocolInfo.Version)
+        {
+            reason = RefusalReason.ProtocolVersion;
+            refusal = $"This server speaks protocol version {ProtocolInfo.Version} and the game speaks version {hello.ProtocolVersion}: update the game or the server.";
+        }
+        else if (!node.ServesRegion(hello.Region))
+        {
+            reason = RefusalReason.RegionNotServed;
+            refusal = $"This server does not host the region '{Sanitize(hello.Region, 16)}'.";
+        }
+        else if (node.PlayerCount >= node.Options.MaxPlayers)
+        {
+            reason = RefusalReason.ServerFull;
+            refusal = "The server is full.";
+        }
+        if (refusal is not null)
+        {
+            request.Reject(Wire.Encode(MessageKind.Refused, new RefusedMessage { Reason = reason, Text = refusal }).AsSpan(1));
+            return;
+        }
+        lock (gate)
+        {
+            // Accepting may raise the connected event on this very thread, so the session and its welcome are
+            // made here rather than there.
+            var peer = request.Accept();
+            var session = new PeerSession(peer, hello.Region, Sanitize(hello.NickName, limits.MaxNickNameLength), limits);
+            sessions[peer.Id] = session;
+            Interlocked.Increment(ref playerCount);
+            Send(session, Wire.Encode(MessageKind.Welcome, new WelcomeMessage { NodeId = node.Options.NodeId, Region = session.Region, NickName = session.NickName }));
+        }
+        manager.TriggerUpdate();
+    }
+
+    void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    {
+        lock (gate)
+        {
+            if (!sessions.TryGetValue(peer.Id, out var s) || s.Peer != peer) return;
+            sessions.Remove(peer.Id);
+            Interlocked.Decrement(ref playerCount);
+            if (s.Room is not null) Depart(s, keepSlot: true, notifySelf: false);
+        }
+        manager.TriggerUpdate();
+    }
+
+    // ---- receive ----
+
+    void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
+    {
+        var data = reader.GetRemainingBytes();
+        reader.Recycle();
+        lock (gate)
+        {
+            if (!sessions.TryGetValue(peer.Id, out var s) || s.Peer != peer) return;
+            if (data.Length == 0 || data.Length > limits.MaxMessageBytes)
+            {
+                Malformed(s, "an empty or oversized message");
+                return;
+            }
+            try { Handle(s, (MessageKind)data[0], data, method); }
+            catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
+            {
+                // A value that decodes but cannot be re-encoded, or similar: the sender's fault, never the room's.
+                Malformed(s, e.Message);
+            }
+        }
+        manager.TriggerUpdate();
+    }
+
+    void Handle(PeerSession s, MessageKind kind, byte[] data, DeliveryMethod method)
+    {
+        var body = data.AsSpan(1);
+        if (kind == MessageKind.State)
+        {
+            RelayState(s, data);
+            return;
+        }
+        if (kind is MessageKind.RaiseEvent ? !s.Events.TryTake(Now) : kind is MessageKind.Rpc ? !s.Rpcs.TryTake(Now) : !s.Requests.TryTake(Now))
+        {
+            RateLimited(s, kind);
+            return;
+        }
+        switch (kind)
+        {
+            case MessageKind.CreateRoom: if (Wire.Decode<CreateRoomMessage>(body) is { } create) CreateRoom(s, create); else Malformed(s, kind); break;
+            case MessageKind.JoinRoom: if (Wire.Decode<JoinRoomMessage>(body) is { } join) JoinRoom(s, join); else Malformed(s, kind); break;
+            case MessageKind.JoinRandom: if (Wire.Decode<JoinRandomMessage>(body) is { } random) JoinRandom(s, random); else Malformed(s, kind); break;
+            case MessageKind.SetNickName when Wire.Decode<NickNameMessage>(body) is { } nick: s.NickName = Sanitize(nick.NickName, limits.MaxNickNameLength); break;
+            default:
+                if (s.Room is not { } room || s.Member is not { } me)
+                {
+                    if (!Enum.IsDefined(kind)) Malformed(s, kind);
+                    return;
+                }
+                HandleInRoom(s, room, me, kind, body, method);
+                break;
+        }
+    }
+
+    void HandleInRoom(PeerSession s, Room room, RoomMember me, MessageKind kind, ReadOnlySpan<byte> body, DeliveryMethod method)
+    {
+        switch (kind)
+        {
+            case MessageKind.LeaveRoom when Wire.Decode<LeaveRoomMessage>(body) is { } m:
+                Depart(s, m.KeepSlot, notifySelf: true);
+                break;
+            case MessageKind.SetProperties when Wire.Decode<SetPropertiesMessage>(body) is { } m:
+                SetProperties(s, room, me, m);
+                break;
+            case MessageKind.SetRoomFlags when Wire.Decode<RoomFlagsMessage>(body) is { } m:
+                if (room.MasterActor != me.Actor) { Refuse(s, "only the master client opens or closes the room"); break; }
+                room.IsOpen = m.IsOpen;
+                room.IsVisible = m.IsVisible;
+                node.Directory.SetJoinable(room.Region, room.Name, m.IsOpen && m.IsVisible);
+                Broadcast(room, Wire.Encode(MessageKind.RoomFlagsChanged, m), except: me);
+                break;
+            case MessageKind.LoadScene when Wire.Decode<LoadSceneMessage>(body) is { } m:
+                if (room.MasterActor != me.Actor) { Refuse(s, "only the master client loads a scene for the room"); break; }
+                if (m.Scene is < 0 or > 10000) { Refuse(s, "no such scene"); break; }
+                room.Scene = m.Scene;
+                Broadcast(room, Wire.Encode(MessageKind.SceneLoad, m), except: me);
+                break;
+            case MessageKind.RaiseEvent when Wire.Decode<RaiseEventMessage>(body) is { } m:
+                RaiseEvent(s, room, me, m, method);
+                break;
+            case MessageKind.Rpc when Wire.Decode<RpcMessage>(body) is { } m:
+                Rpc(s, room, me, m);
+                break;
+            case MessageKind.Instantiate when Wire.Decode<InstantiateMessage>(body) is { } m:
+                Instantiate(s, room, me, m);
+                break;
+            case MessageKind.Destroy when Wire.Decode<DestroyMessage>(body) is { } m:
+                if (!room.Objects.TryGetValue(m.ViewId, out var obj)) break;
+                if (obj.Owner != me.Actor) { Refuse(s, $"object {m.ViewId} belongs to player {obj.Owner}; only its owner destroys it"); break; }
+                RemoveObject(room, obj, except: me);
+                break;
+            default:
+                Malformed(s, kind);
+                break;
+        }
+    }
+
+    // ---- joining and leaving ----
+
+    void CreateRoom(PeerSession s, CreateRoomMessage m)
+    {
+        if (s.Room is not null) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "Already in a room."); return; }
+        var name = m.Name;
+        if (!IsValidName(name)) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "The room name is empty, too long or holds control characters."); return; }
+        if (!m.Placed)
+        {
+            var target = node.ShardForNewRoom();
+            if (target != this)
+            {
+                Redirect(s, target.Endpoint, name);
+                return;
+            }
+        }
+        var props = ReadInitialProperties(s, m.Properties);
+        if (props is null) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "The player properties are too large."); return; }
+        byte max = (byte)Math.Clamp((int)m.MaxPlayers, 1, limits.MaxRoomPlayers);
+        var room = new Room(s.Region, name, max, Math.Clamp(m.PlayerTtlMs, 0, limits.MaxTtlMs), Math.Clamp(m.EmptyRoomTtlMs, 0, limits.MaxTtlMs))
+        {
+            IsOpen = m.IsOpen,
+            IsVisible = m.IsVisible,
+        };
+        if (!node.Directory.TryAddRoom(s.Region, name, Endpoint, max, room.IsJoinable))
+        {
+            Fail(s, MessageKind.CreateRoom, NetErrorCode.GameIdAlreadyExists, $"A room named {name} already exists.");
+            return;
+        }
+        rooms[(s.Region, name)] = room;
+        if (!node.Directory.TryReserveSlot(s.Region, name))
+        {
+            CloseRoom(room);
+            Fail(s, MessageKind.CreateRoom, NetErrorCode.ServerUnavailable, "The room directory did not take the player.");
+            return;
+        }
+        Admit(s, room, props);
+    }
+
+    void JoinRoom(PeerSession s, JoinRoomMessage m)
+    {
+        var op = m.AsRandom ? MessageKind.JoinRandom : MessageKind.JoinRoom;
+        if (s.Room is not null) { Fail(s, op, NetErrorCode.InvalidOperation, "Already in a room."); return; }
+        if (!IsValidName(m.Name)) { Fail(s, op, NetErrorCode.GameDoesNotExist, "No room of that name."); return; }
+        var location = node.Directory.FindRoom(s.Region, m.Name);
+        if (location is null) { Fail(s, op, m.AsRandom ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameDoesNotExist, $"No room named {m.Name}."); return; }
+        if (location != Endpoint) { Redirect(s, location, m.Name); return; }
+        TryJoinHere(s, m.Name, m.Properties, op);
+    }
+
+    void JoinRandom(PeerSession s, JoinRandomMessage m)
+    {
+        if (s.Room is not null) { Fail(s, MessageKind.JoinRandom, NetErrorCode.InvalidOperation, "Already in a room."); return; }
+        var listing = node.Directory.FindJoinable(s.Region);
+        if (listing is null) { Fail(s, MessageKind.JoinRandom, NetErrorCode.NoRandomMatchFound, "No open room has a free slot."); return; }
+        if (listing.Endpoint != Endpoint) { Redirect(s, listing.Endpoint, listing.Name); return; }
+        TryJoinHere(s, listing.Name, m.Properties, MessageKind.JoinRandom);
+    }
+
+    void TryJoinHere(PeerSession s, string name, byte[] properties, MessageKind op)
+    {
+        bool random = op == MessageKind.JoinRandom;
+        if (!rooms.TryGetValue((s.Region, name), out var room)) { Fail(s, op, random ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameDoesNotExist, $"No room named {name}."); return; }
+        if (!room.IsOpen) { Fail(s, op, random ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameClosed, $"The room {name} is closed."); return; }
+        if (room.Members.Count >= room.MaxPlayers || !node.Directory.TryReserveSlot(room.Region, room.Name))
+        {
+            Fail(s, op, random ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameFull, $"The room {name} is full.");
+            return;
+        }
+        var props = ReadInitialProperties(s, properties);
+        if (props is null)
+        {
+            node.Directory.ReleaseSlot(room.Region, room.Name);
+            Fail(s, op, NetErrorCode.InvalidOperation, "The player properties are too large.");
+            return;
+        }
+        Admit(s, room, props);
+    }
+
+    void Admit(PeerSession s, Room room, Dictionary<string, object?> props)
+    {
+        var me = new RoomMember(++room.LastActor, s.NickName, props, s);
+        room.Members[me.Actor] = me;
+        s.Room = room;
+        s.Member = me;
+        if (room.Members.Count >= room.MaxPlayers) node.Directory.SetJoinable(room.Region, room.Name, false);
+        bool newMaster = room.MasterActor == 0 || room.Members.GetValueOrDefault(room.MasterActor)?.IsActive != true;
+        if (newMaster) room.MasterActor = me.Actor;
+
+        Send(s, Wire.Encode(MessageKind.JoinedRoom, new JoinedRoomMessage
+        {
+            Name = room.Name,
+            MaxPlayers = room.MaxPlayers,
+            IsOpen = room.IsOpen,
+            IsVisible = room.IsVisible,
+            LocalActor = me.Actor,
+            MasterActor = room.MasterActor,
+            Players = room.Members.Values.Select(Info).ToArray(),
+            Objects = room.Objects.Values.Select(o => Wire.Decode<InstantiatedMessage>(o.CreateNotice.AsSpan(1))!).ToArray(),
+            Backlog = room.Backlog.Select(b => b.Notice).ToArray(),
+            Scene = room.Scene,
+        }));
+        Broadcast(room, Wire.Encode(MessageKind.PlayerJoined, Info(me)), except: me);
+        if (newMaster) Broadcast(room, Wire.Encode(MessageKind.MasterChanged, new MasterChangedMessage { Actor = me.Actor }), except: me);
+    }
+
+    static PlayerInfo Info(RoomMember m) => new()
+    {
+        Actor = m.Actor,
+        NickName = m.NickName,
+        Properties = ValueCodec.EncodeTable(m.Properties),
+        IsInactive = !m.IsActive,
+    };
+
+    /// <summary>The player leaves its room: its objects go with it, its slot stays for the player time-to-live
+    /// when asked to, and the master role moves to the lowest active actor number.</summary>
+    void Depart(PeerSession s, bool keepSlot, bool notifySelf)
+    {
+        var room = s.Room!;
+        var me = s.Member!;
+        s.Room = null;
+        s.Member = null;
+        me.Session = null;
+        me.InactiveSinceMs = Now;
+        foreach (var obj in room.Objects.Values.Where(o => o.Owner == me.Actor).ToList()) RemoveObject(room, obj, except: null);
+        bool removed = !keepSlot || room.PlayerTtlMs == 0;
+        if (removed) RemoveMember(room, me);
+        else Broadcast(room, Wire.Encode(MessageKind.PlayerLeft, new PlayerLeftMessage { Actor = me.Actor }), except: null);
+        if (room.MasterActor == me.Actor) SwitchMaster(room);
+        if (!room.Active.Any()) room.EmptySinceMs = Now;
+        if (notifySelf) Send(s, Wire.Encode(MessageKind.LeftRoom));
+    }
+
+    void RemoveMember(Room room, RoomMember member)
+    {
+        room.Members.Remove(member.Actor);
+        node.Directory.ReleaseSlot(room.Region, room.Name);
+        if (room.IsJoinable) node.Directory.SetJoinable(room.Region, room.Name, true);
+        Broadcast(room, Wire.Encode(MessageKind.PlayerLeft, new PlayerLeftMessage { Actor = member.Actor, Removed = true }), except: null);
+    }
+
+    void SwitchMaster(Room room)
+    {
+        var next = room.Active.FirstOrDefault();
+        room.MasterActor = next?.Actor ?? 0;
+        if (next is not null) Broadcast(room, Wire.Encode(MessageKind.MasterChanged, new MasterChangedMessage { Actor = next.Actor }), except: null);
+    }
+
+    void CloseRoom(Room room)
+    {
+        rooms.Remove((room.Region, room.Name));
+        node.Directory.RemoveRoom(room.Region, room.Name);
+    }
+
+    /// <summary>Ends slots and rooms whose time-to-live ran out.</summary>
+    public void Sweep()
+    {
+        lock (gate)
+        {
+            long now = Now;
+            foreach (var room in rooms.Values.ToList())
+            {
+                foreach (var m in room.Members.Values.Where(m => !m.IsActive && now - m.InactiveSinceMs >= room.PlayerTtlMs).ToList())
+                    RemoveMember(room, m);
+                if (!room.Active.Any() && now - room.EmptySinceMs >= room.EmptyRoomTtlMs) CloseRoom(room);
+            }
+        }
+        manager.TriggerUpdate();
+    }
+
+    // ---- in-room traffic ----
+
+    void SetProperties(PeerSession s, Room room, RoomMember me, SetPropertiesMessage m)
+    {
+        if (m.Actor != me.Actor) { Refuse(s, $"player {me.Actor} tried to write the properties of player {m.Actor}"); return; }
+        if (m.Table.Length > limits.MaxPropertyBytes || ValueCodec.DecodeTable(m.Table) is not { } table) { Refuse(s, "the property table is too large or malformed"); return; }
+        if (!PropertiesFit(me.Properties, table)) { Refuse(s, "too many or too long property keys"); return; }
+        foreach (var (k, v) in table)
+        {
+            if (v is null) me.Properties.Remove(k);
+            else me.Properties[k] = v;
+        }
+        Broadcast(room, Wire.Encode(MessageKind.PropertiesChanged, new PropertiesChangedMessage { Actor = me.Actor, Table = ValueCodec.EncodeTable(table) }), except: null);
+    }
+
+    bool PropertiesFit(Dictionary<string, object?> current, Dictionary<string, object?> change)
+    {
+        if (change.Keys.Any(k => k.Length is 0 || k.Length > limits.MaxNameLength)) return false;
+        int keys = current.Count + change.Keys.Count(k => !current.ContainsKey(k));
+        return keys <= limits.MaxPropertyKeys;
+    }
+
+    Dictionary<string, object?>? ReadInitialProperties(PeerSession s, byte[] bytes)
+    {
+        if (bytes.Length == 0) return new();
+        if (bytes.Length > limits.MaxPropertyBytes || ValueCodec.DecodeTable(bytes) is not { } table) return null;
+        var props = new Dictionary<string, object?>();
+        if (!PropertiesFit(props, table)) return null;
+        foreach (var (k, v) in table) if (v is not null) props[k] = v;
+        return props;
+    }
+
+    void RaiseEvent(PeerSession s, Room room, RoomMember me, RaiseEventMessage m, DeliveryMethod method)
+    {
+        if (m.Sender != 0 && m.Sender != me.Actor) { Refuse(s, $"player {me.Actor} raised an event as player {m.Sender}"); return; }
+        if (m.Payload.Length > limits.MaxPayloadBytes || !ValueCodec.TryDecodeValue(m.Payload, out _)) { Refuse(s, "the event payload is too large or malformed"); return; }
+        var notice = Wire.Encode(MessageKind.Event, new EventMessage { Code = m.Code, Payload = m.Payload, Sender = me.Actor });
+        if (m.AddToRoomCache)
+        {
+            if (room.Backlog.Count(b => b.ViewId == 0) >= limits.MaxCachedEvents)
+                room.Backlog.RemoveAt(room.Backlog.FindIndex(b => b.ViewId == 0));
+            if (room.Backlog.Count < limits.MaxBacklog) room.Backlog.Add(new BacklogEntry(0, notice));
+        }
+        var delivery = method == DeliveryMethod.Unreliable ? DeliveryMethod.Unreliable : DeliveryMethod.ReliableOrdered;
+        switch (m.Receivers)
+        {
+            case ReceiverGroup.All: Broadcast(room, notice, except: null, delivery); break;
+            case ReceiverGroup.MasterClient:
+                if (room.Members.GetValueOrDefault(room.MasterActor)?.Session is { } master) Send(master, notice, delivery);
+                break;
+            default: Broadcast(room, notice, except: me, delivery); break;
+        }
+    }
+
+    void Rpc(PeerSession s, Room room, RoomMember me, RpcMessage m)
+    {
+        if (m.Sender != 0 && m.Sender != me.Actor) { Refuse(s, $"player {me.Actor} sent an RPC as player {m.Sender}"); return; }
+        if (!room.Objects.TryGetValue(m.ViewId, out var obj)) return; // destroyed meanwhile
+        if (obj.Owner != me.Actor) { Refuse(s, $"player {me.Actor} sent RPC {Sanitize(m.Method, 32)} through object {m.ViewId} of player {obj.Owner}"); return; }
+        if (!IsValidName(m.Method) || m.Args.Length > limits.MaxPayloadBytes || ValueCodec.DecodeArgs(m.Args) is null) { Refuse(s, "the RPC is too large or malformed"); return; }
+        var notice = Wire.Encode(MessageKind.RpcCall, new RpcCallMessage { ViewId = m.ViewId, Method = m.Method, Args = m.Args, Sender = me.Actor });
+        if (m.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered)
+        {
+            if (room.Backlog.Count >= limits.MaxBacklog) { Refuse(s, "the room keeps no more buffered RPCs"); return; }
+            room.Backlog.Add(new BacklogEntry(m.ViewId, notice));
+        }
+        // The sender ran it already when it is a target.
+        Broadcast(room, notice, except: me);
+    }
+
+    void Instantiate(PeerSession s, Room room, RoomMember me, InstantiateMessage m)
+    {
+        if (m.ViewId / ProtocolInfo.ViewIdsPerActor != me.Actor || m.ViewId % ProtocolInfo.ViewIdsPerActor == 0 || room.Objects.ContainsKey(m.ViewId))
+        {
+            Refuse(s, $"player {me.Actor} may not create object {m.ViewId}");
+            return;
+        }
+        if (room.Objects.Values.Count(o => o.Owner == me.Actor) >= limits.MaxObjectsPerPlayer) { Refuse(s, "too many objects"); return; }
+        if (!IsValidName(m.Template) || m.Pose.Length != 7 || !m.Pose.All(float.IsFinite)) { Refuse(s, "the object is malformed"); return; }
+        var notice = Wire.Encode(MessageKind.Instantiated, new InstantiatedMessage { ViewId = m.ViewId, Owner = me.Actor, Template = m.Template, Pose = m.Pose });
+        room.Objects[m.ViewId] = new RoomObject(m.ViewId, me.Actor, notice);
+        Broadcast(room, notice, except: me);
+    }
+
+    /// <summary>An object goes, and its buffered RPCs with it.</summary>
+    void RemoveObject(Room room, RoomObject obj, RoomMember? except)
+    {
+        room.Objects.Remove(obj.ViewId);
+        room.Backlog.RemoveAll(b => b.ViewId == obj.ViewId);
+        Broadcast(room, Wire.Encode(MessageKind.Destroyed, new DestroyMessage { ViewId = obj.ViewId }), except);
+    }
+
+    void RelayState(PeerSession s, byte[] data)
+    {
+        if (s.Room is not { } room || s.Member is not { } me || data.Length < Wire.StateHeaderSize) return;
+        if (data.Length > Wire.StateHeaderSize + limits.MaxStateBytes) { Malformed(s, "an oversized state"); return; }
+        if (!s.States.TryTake(Now)) { RateLimited(s, MessageKind.State); return; }
+        int viewId = Wire.StateViewId(data);
+        if (!room.Objects.TryGetValue(viewId, out var obj)) return;
+        if (obj.Owner != me.Actor) { Refuse(s, $"player {me.Actor} sent state for object {viewId} of player {obj.Owner}"); return; }
+        data[0] = (byte)MessageKind.StateRelay;
+        Broadcast(room, data, except: me, DeliveryMethod.Unreliable);
+    }
+
+    // ---- sending ----
+
+    void Redirect(PeerSession s, RoomEndpoint target, string roomName) =>
+        Send(s, Wire.Encode(MessageKind.Redirect, new RedirectMessage { Host = target.Host, Port = target.Port, RoomName = roomName }));
+
+    void Fail(PeerSession s, MessageKind op, short code, string message) =>
+        Send(s, Wire.Encode(MessageKind.OperationFailed, new OperationFailedMessage { Operation = op, Code = code, Message = message }));
+
+    void Broadcast(Room room, byte[] bytes, RoomMember? except, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        foreach (var m in room.Members.Values)
+            if (m != except && m.Session is { } target) Send(target, bytes, method);
+    }
+
+    void Send(PeerSession s, byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        if (method != DeliveryMethod.Unreliable && s.Peer.GetPacketsCountInReliableQueue(true) > limits.MaxReliableQueue)
+        {
+            Log($"dropping peer {s.Peer.Id} ({s.NickName}): it does not keep up with its messages");
+            manager.DisconnectPeer(s.Peer);
+            return;
+        }
+        s.Peer.Send(bytes, method);
+    }
+
+    // ---- refusals ----
+
+    void Refuse(PeerSession s, string what)
+    {
+        Log($"refused: {what}");
+        Send(s, Wire.Encode(MessageKind.Refused, new RefusedMessage { Reason = RefusalReason.NotAllowed, Text = what }));
+    }
+
+    void RateLimited(PeerSession s, MessageKind kind)
+    {
+        if (Now - s.LastRefusalLogMs < 5000) return;
+        s.LastRefusalLogMs = Now;
+        Log($"peer {s.Peer.Id} ({s.NickName}) sends {kind} faster than allowed; the extra is dropped");
+    }
+
+    void Malformed(PeerSession s, object what)
+    {
+        if (++s.Malformed == limits.MaxMalformed)
+        {
+            Log($"dropping peer {s.Peer.Id}: {limits.MaxMalformed} malformed messages, the last {what}");
+            manager.DisconnectPeer(s.Peer);
+        }
+    }
+
+    void Log(string message) => node.Log($"[{Endpoint.Port}] {message}");
+
+    bool IsValidName(string name) => name.Length > 0 && name.Length <= limits.MaxNameLength && !name.Any(char.IsControl);
+
+    /// <summary>Drops control characters and caps the length, so no peer can put either on another's screen.</summary>
+    internal static string Sanitize(string text, int maxLength)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, maxLength));
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune) || rune.Value is 0x200B or 0x200E or 0x200F or 0x202A or 0x202B or 0x202C or 0x202D or 0x202E or 0xFEFF) continue;
+            if (sb.Length + rune.Utf16SequenceLength > maxLength) break;
+            sb.Append(rune.ToString());
+        }
+        return sb.ToString().Trim();
+    }
+
+    public void Dispose() => manager.Stop();
+}
