@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using System.Net;
+using LapRacer.Net.Protocol;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace LapRacer.Net.Tests;
+
+/// <summary>A hand-driven peer that speaks the wire protocol directly, to send what a real client never would.</summary>
+sealed class RawPeer : IDisposable
+{
+    readonly LiteNetManager manager;
+    public readonly ConcurrentQueue<byte[]> Received = new();
+    public DisconnectInfo? Disconnect;
+    public LiteNetPeer? Peer { get; private set; }
+
+    public RawPeer(int port, HelloMessage hello)
+    {
+        var listener = new EventBasedLiteNetListener();
+        listener.NetworkReceiveEvent += (_, r, _) => { Received.Enqueue(r.GetRemainingBytes()); r.Recycle(); };
+        listener.PeerDisconnectedEvent += (_, info) => Disconnect = info;
+        manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false };
+        manager.Start();
+        var w = new NetDataWriter();
+        w.Put(MemoryPack.MemoryPackSerializer.Serialize(hello));
+        Peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), w);
+    }
+
+    public static HelloMessage Hello(string nick = "Raw", int version = ProtocolInfo.Version) =>
+        new() { ProtocolVersion = version, AppId = "LapRacer", Region = "asia", NickName = nick };
+
+    public void Send<T>(MessageKind kind, T message, DeliveryMethod method = DeliveryMethod.ReliableOrdered) => SendRaw(Wire.Encode(kind, message), method);
+
+    public void SendRaw(byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        Peer!.Send(bytes, method);
+        manager.TriggerUpdate();
+    }
+
+    /// <summary>The next message of that kind, waiting for it up to the safety stop.</summary>
+    public T Next<T>(MessageKind kind) where T : class
+    {
+        var deadline = DateTime.UtcNow + Loopback.Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (Received.TryDequeue(out var m) && m.Length > 0 && (MessageKind)m[0] == kind) return Wire.Decode<T>(m.AsSpan(1))!;
+            if (Received.IsEmpty) Thread.Sleep(1);
+        }
+        throw new TimeoutException($"no {kind} arrived");
+    }
+
+    public void Dispose() => manager.Stop();
+}
