@@ -1,6 +1,8 @@
 using System.Net;
 using LapRacer.Net.Protocol;
 using LapRacer.Server;
+using LapRacer.Server.Cluster;
+using StackExchange.Redis;
 
 // The room server as a process: `dotnet run --project src/LapRacer.Server -- --port 27650`.
 const string usage = """
@@ -52,10 +54,16 @@ catch (Exception e) when (e is ArgumentException or FormatException or OverflowE
     return 2;
 }
 
+RedisRoomDirectory? sharedDirectory = null;
 if (cluster is not null)
 {
-    Console.Error.WriteLine("This build has no cluster directory yet; run without --cluster for a single node.");
-    return 2;
+    try { sharedDirectory = new RedisRoomDirectory(cluster, m => Console.WriteLine($"room directory: {m}")); }
+    catch (RedisConnectionException e)
+    {
+        Console.Error.WriteLine($"Redis at {cluster} cannot be reached: {e.Message}");
+        return 1;
+    }
+    options = options with { Directory = sharedDirectory };
 }
 if (healthPage) options = options with { HealthPort = options.Port };
 
@@ -66,4 +74,6 @@ using var stop = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
 stop.Wait();
+server.Dispose();
+sharedDirectory?.Dispose();
 return 0;

@@ -13,7 +13,7 @@ public sealed class RoomServer : IDisposable
     readonly Timer timer;
     readonly HealthEndpoint? health;
     readonly Action<string> log;
-    long lastHeartbeatMs = long.MinValue;
+    long lastHeartbeatMs;
     int disposed;
 
     public RoomServer(RoomServerOptions options)
@@ -33,6 +33,7 @@ public sealed class RoomServer : IDisposable
             throw;
         }
         Directory.Heartbeat(options.NodeId);
+        lastHeartbeatMs = Environment.TickCount64;
         timer = new Timer(_ => Tick(), null, 100, 100);
     }
 

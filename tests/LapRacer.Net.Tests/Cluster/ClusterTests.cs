@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using LapRacer.Server.Cluster;
+using Xunit.Abstractions;
+
+namespace LapRacer.Net.Tests.Cluster;
+
+/// <summary>Three server nodes as real processes sharing one real Redis, and real clients on loopback.</summary>
+public class ClusterTests(ITestOutputHelper output)
+{
+    sealed class Clients : IDisposable
+    {
+        readonly List<NetClient> all = new();
+
+        public NetClient Connected(int port, string nick)
+        {
+            var c = new NetClient(new NetSettings { Host = "127.0.0.1", Port = port, FixedRegion = "eu" });
+            c.NickName = nick;
+            all.Add(c);
+            Assert.True(c.ConnectUsingSettings());
+            Until(() => c.IsConnectedAndReady, $"{nick} connects");
+            return c;
+        }
+
+        public void Until(Func<bool> condition, string what, double seconds = 30)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(seconds);
+            while (!condition())
+            {
+                if (DateTime.UtcNow > deadline) Assert.Fail($"Timed out waiting until {what}.");
+                foreach (var c in all) c.Service();
+                Thread.Sleep(2);
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var c in all) c.Dispose();
+        }
+    }
+
+    [RedisFact]
+    public void Joins_cross_nodes_and_a_killed_nodes_rooms_leave_while_the_other_nodes_play_on()
+    {
+        using var redis = RedisServerProcess.Start();
+        using var node1 = ServerNodeProcess.Start("node1", redis.Address);
+        using var node2 = ServerNodeProcess.Start("node2", redis.Address);
+        using var node3 = ServerNodeProcess.Start("node3", redis.Address);
+        using var observer = new RedisRoomDirectory(redis.Address, _ => { });
+        using var net = new Clients();
+
+        // A room made on node 1 is joined from node 2: the client follows the redirect without the game noticing.
+        var ann = net.Connected(node1.Port, "Ann");
+        Assert.True(ann.CreateRoom("Room1111", new RoomOptions()));
+        net.Until(() => ann.InRoom, "Ann creates Room1111 on node 1");
+        var bob = net.Connected(node2.Port, "Bob");
+        var bobHeard = new List<string>();
+        bob.Disconnected += c => bobHeard.Add($"disconnected {c}");
+        bob.ConnectedToMaster += () => bobHeard.Add("master");
+        bob.JoinRoomFailed += (code, text) => bobHeard.Add($"failed {text}");
+        bob.JoinedRoom += () => bobHeard.Add("joined");
+        Assert.True(bob.JoinRoom("Room1111"));
+        net.Until(() => bob.InRoom && ann.CurrentRoom!.PlayerCount == 2, "Bob joins Room1111 through node 2");
+        Assert.Equal(["joined"], bobHeard);
+        Assert.Equal("node1", bob.ServerNodeId);
+        Assert.Equal(["Ann", "Bob"], bob.PlayerList.Select(p => p.NickName));
+
+        // A room on node 3; with Room1111 closed, a random join from node 1 can only land there.
+        var cara = net.Connected(node3.Port, "Cara");
+        Assert.True(cara.CreateRoom("Room3333", new RoomOptions()));
+        net.Until(() => cara.InRoom, "Cara creates Room3333 on node 3");
+        ann.CurrentRoom!.IsOpen = false;
+        net.Until(() => observer.FindJoinable("eu")?.Name == "Room3333" && observer.FindJoinable("eu")?.Name == "Room3333", "Room1111 is closed");
+        var dan = net.Connected(node1.Port, "Dan");
+        Assert.True(dan.JoinRandomRoom());
+        net.Until(() => dan.InRoom, "Dan joins a random room");
+        Assert.Equal(("Room3333", "node3"), (dan.CurrentRoom!.Name, dan.ServerNodeId));
+        Assert.Equal(node1.NodeId, observer.FindRoom("eu", "Room1111")?.NodeId);
+
+        // Node 1 dies.
+        var annLost = false;
+        ann.Disconnected += _ => annLost = true;
+        var clock = Stopwatch.StartNew();
+        node1.Kill();
+        net.Until(() => observer.FindRoom("eu", "Room1111") is null, "node 1's room leaves the directory", seconds: 10);
+        var roomGone = clock.Elapsed;
+        net.Until(() => annLost && bobHeard.Any(h => h.StartsWith("disconnected")), "node 1's players hear they are disconnected");
+        output.WriteLine($"After the kill: room out of the directory in {roomGone.TotalSeconds:F2} s, players told in {clock.Elapsed.TotalSeconds:F2} s");
+        Assert.True(roomGone < TimeSpan.FromSeconds(5), $"the room took {roomGone.TotalSeconds:F2} s to leave the directory");
+
+        // Node 3's room plays on: a property change still goes round, and the room is still listed.
+        bool danSaw = false;
+        dan.PlayerPropertiesUpdate += (p, t) => danSaw |= p.NickName == "Cara" && t.ContainsKey("PR");
+        cara.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["PR"] = true });
+        net.Until(() => danSaw, "Dan sees Cara's property");
+        Assert.Equal("node3", observer.FindRoom("eu", "Room3333")?.NodeId);
+        Assert.Equal([1, 2], cara.PlayerList.Select(p => p.ActorNumber));
+
+        // The lost players come back through node 2, which may host the name again.
+        ann = net.Connected(node2.Port, "Ann");
+        Assert.True(ann.CreateRoom("Room1111", new RoomOptions()));
+        net.Until(() => ann.InRoom, "Ann makes Room1111 again on node 2");
+        bob = net.Connected(node3.Port, "Bob");
+        Assert.True(bob.JoinRoom("Room1111"));
+        net.Until(() => bob.InRoom, "Bob joins it through node 3");
+        Assert.Equal("node2", bob.ServerNodeId);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http;
+using System.Net.Sockets;
+
+namespace LapRacer.Net.Tests.Cluster;
+
+/// <summary>The room server executable as a child process on loopback, so a test can kill it like a crashed node.</summary>
+sealed class ServerNodeProcess : IDisposable
+{
+    readonly Process process;
+    readonly List<string> output = new();
+
+    public string NodeId { get; }
+    public int Port { get; }
+
+    ServerNodeProcess(Process process, string nodeId, int port) => (this.process, NodeId, Port) = (process, nodeId, port);
+
+    public static ServerNodeProcess Start(string nodeId, string redisAddress)
+    {
+        var server = Path.Combine(AppContext.BaseDirectory, "LapRacer.Server.dll");
+        int port = FreePort();
+        var info = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { server, "--port", port.ToString(), "--bind", "127.0.0.1", "--public-host", "127.0.0.1", "--node-id", nodeId, "--cluster", redisAddress },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        var node = new ServerNodeProcess(Process.Start(info)!, nodeId, port);
+        node.process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (node.output) node.output.Add(e.Data); };
+        node.process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (node.output) node.output.Add(e.Data); };
+        node.process.BeginOutputReadLine();
+        node.process.BeginErrorReadLine();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!node.Healthy())
+        {
+            if (node.process.HasExited || DateTime.UtcNow > deadline)
+            {
+                var log = node.Output;
+                node.Dispose();
+                throw new InvalidOperationException($"node {nodeId} did not start:\n{log}");
+            }
+            Thread.Sleep(50);
+        }
+        return node;
+    }
+
+    public string Output { get { lock (output) return string.Join("\n", output); } }
+
+    /// <summary>The node's health page, or null while it does not answer.</summary>
+    public string? Health()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        try { return http.GetStringAsync($"http://127.0.0.1:{Port}/health").GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return null; }
+    }
+
+    bool Healthy() => Health() is not null;
+
+    /// <summary>Ends the process at once, as a crash or a pulled plug would: nothing is cleaned up.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit(10000);
+    }
+
+    // The UDP port and the health page's TCP port are the same number, so it must be free in both.
+    static int FreePort()
+    {
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            using var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            udp.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            int port = ((IPEndPoint)udp.LocalEndPoint!).Port;
+            try
+            {
+                var tcp = new TcpListener(IPAddress.Loopback, port);
+                tcp.Start();
+                tcp.Stop();
+                return port;
+            }
+            catch (SocketException) { }
+        }
+        throw new InvalidOperationException("no free port");
+    }
+
+    public void Dispose()
+    {
+        try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
+        process.WaitForExit(10000);
+        process.Dispose();
+    }
+}
