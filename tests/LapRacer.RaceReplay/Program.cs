@@ -23,6 +23,7 @@ if (!host.RunUntil(() => host.Ui.IsVisible("StartRaceButton"), 10f)) return 1;
 host.Ui.Click("StartRaceButton");
 var manager = GameManager._Instance!;
 var car = manager.playerVehicle!;
+if (!host.RunUntil(() => car.canControl, 10f)) return 1;
 car.externalController = true;
 car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
 host.Run(6f);

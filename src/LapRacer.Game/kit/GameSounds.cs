@@ -19,6 +19,8 @@ public static class GameSounds
     static readonly Lazy<AudioClip> chat = new(() => Clip("Chat", Synth.Concat(Pluck(880f, 0.09f, amplitude: 0.35f), Pluck(1320f, 0.16f, amplitude: 0.35f))));
     static readonly Lazy<AudioClip> coin = new(() => Clip("Coin", Synth.Concat(
         Synth.Tone(988f, 0.06f, Waveform.Square, 0.22f), Synth.Tone(1319f, 0.25f, Waveform.Square, 0.22f, Envelope.Pluck(0.25f)))));
+    static readonly Lazy<AudioClip> countdownBeep = new(() => Clip("CountdownBeep", Synth.Tone(660f, 0.25f, Waveform.Square, 0.25f, Envelope.Pluck(0.25f))));
+    static readonly Lazy<AudioClip> countdownGo = new(() => Clip("CountdownGo", Synth.Tone(1320f, 0.6f, Waveform.Square, 0.25f, Envelope.Pluck(0.6f))));
     static readonly Lazy<AudioClip> engine = new(() => Clip("EngineLoop", EngineLoop()));
     static readonly Lazy<AudioClip> music = new(() => Clip("Music", MusicLoop()));
 
@@ -31,6 +33,9 @@ public static class GameSounds
     public static AudioClip Purchase => purchase.Value;
     public static AudioClip Chat => chat.Value;
     public static AudioClip Coin => coin.Value;
+    /// <summary>The start lights' "3", "2", "1" and their higher, longer "GO".</summary>
+    public static AudioClip CountdownBeep => countdownBeep.Value;
+    public static AudioClip CountdownGo => countdownGo.Value;
     /// <summary>Half a second of idling engine that loops; raise its pitch with the revs.</summary>
     public static AudioClip Engine => engine.Value;
     /// <summary>Eight seconds of music that loops.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
@@ -46,8 +47,19 @@ public class InGameMenuController : Behaviour
     public int totalPlayers;
     public int userCollectedCoins;
     public int currentControls;
+    /// <summary>Each result row's race time, beside the figures the rows show.</summary>
+    public Text[] raceTimeTexts = [];
+    /// <summary>The big "3", "2", "1", "GO!" between the start button and the start.</summary>
+    public Text? countdownText;
+    public AudioSource? countdownAudio;
+    public RaceClock? raceClock;
+    public Text? bestLapResultText;
+
+    /// <summary>Seconds between the start button and GO (one per count).</summary>
+    public const float CountdownSeconds = 3f;
 
     bool rewardDoubled;
+    bool countingDown;
 
     static readonly string[] places = ["1st", "2nd", "3rd", "4th", "5th", "6th"];
     static readonly int[] starsForPlace = [3, 3, 2, 2, 1, 1];
@@ -111,7 +123,38 @@ public class InGameMenuController : Behaviour
         quitButton?.onClick.AddListener(LoadMainMenu);
         mainMenuFinishButton?.onClick.AddListener(LoadMainMenu);
         restartFinishButton?.onClick.AddListener(RestartRace);
-        startRaceButton?.onClick.AddListener(() => EventManager.OnGameStartEvent?.Invoke(totalLaps, totalPlayers));
+        startRaceButton?.onClick.AddListener(() =>
+        {
+            if (countingDown) return;
+            countingDown = true;
+            StartCoroutine(CountdownToStart());
+        });
+    }
+
+    // The start menu goes, the grid counts down 3, 2, 1 and the race starts at GO: nothing moves before it,
+    // because the cars get control only with the start event.
+    IEnumerator CountdownToStart()
+    {
+        ActivateMenu("");
+        for (int n = (int)CountdownSeconds; n >= 1; n--)
+        {
+            ShowCount(n.ToString(), GameSounds.CountdownBeep);
+            yield return Wait.Seconds(1f);
+        }
+        ShowCount("GO!", GameSounds.CountdownGo);
+        EventManager.OnGameStartEvent?.Invoke(totalLaps, totalPlayers);
+        yield return Wait.Seconds(0.8f);
+        countdownText?.gameObject.SetActive(false);
+    }
+
+    void ShowCount(string text, AudioClip clip)
+    {
+        if (countdownText is not null)
+        {
+            countdownText.text = text;
+            countdownText.gameObject.SetActive(true);
+        }
+        countdownAudio?.PlayOneShot(clip);
     }
 
     void RestartRace() => loadingScreenManager?.LoadScene(SceneManager.GetActiveScene().name);
@@ -166,8 +209,19 @@ public class InGameMenuController : Behaviour
             var name = DisplayName.Clip(playersData[i - 1].playerName, DisplayName.RowLength);
             SetText(playerNamePositionsTexts, i - 1, RichText.Escape(name));
             SetText(rewardTexts, i - 1, ((userCollectedCoins + n * 150) / i).ToString());
+            SetText(raceTimeTexts, i - 1, RaceTimeOf(playersData[i - 1].playerID));
         }
+        if (bestLapResultText is not null && raceClock is not null && !double.IsNaN(raceClock.bestLapTime))
+            bestLapResultText.text = "Your best lap  " + RaceClock.Format(raceClock.bestLapTime);
         GiveRewardToUser(playersData);
+    }
+
+    // A car still racing when the player finished shows the lap it was on.
+    string RaceTimeOf(int playerID)
+    {
+        if (raceClock is null) return "";
+        if (raceClock.FinishTime(playerID) is double t) return RaceClock.Format(t);
+        return "Lap " + Math.Min(totalLaps, raceClock.LapsDone(playerID) + 1) + "/" + totalLaps;
     }
 
     void GiveRewardToUser(List<PlayerDataForPositionSystem> playersData)
@@ -238,7 +292,7 @@ public class InGameMenuController : Behaviour
 
     void ShowRow(int i, bool shown)
     {
-        foreach (var column in new[] { positionLabelTexts, playerNamePositionsTexts, rewardTexts })
+        foreach (var column in new[] { positionLabelTexts, playerNamePositionsTexts, rewardTexts, raceTimeTexts })
             if (i < column.Length) column[i].gameObject.SetActive(shown);
     }
 

@@ -49,6 +49,9 @@ public static class RaceScene
         var positions = race.AddComponent<PlayerPositionSystem>();
         var menu = race.AddComponent<InGameMenuController>();
         menu.loadingScreenManager = race.AddComponent<LoadingScreenManager>();
+        menu.raceClock = race.AddComponent<RaceClock>();
+        menu.countdownAudio = race.AddComponent<AudioSource>();
+        menu.countdownAudio.playOnAwake = false;
         RaceSceneHud.Build(menu, TrackCatalog.Get(mapIndex).Name);
         PowersInstaller.Install(manager, track);
 

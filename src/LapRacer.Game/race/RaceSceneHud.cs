@@ -46,6 +46,27 @@ public static class RaceSceneHud
         menu.posText = Label(posPanel, "PosText", "", 32);
         menu.posText.rectTransform.Stretch(4);
 
+        var clock = menu.raceClock;
+        var times = Panel(hud, "TimesPanel", HudBack);
+        times.Place(new Vector2(0, 0), new Vector2(20, 152), new Vector2(200, 96));
+        Text TimeLine(string name, int row)
+        {
+            var t = Label(times, name, "", 20, TextAnchor.MiddleLeft);
+            t.gameObject.Place(new Vector2(0, 0), new Vector2(12, 6 + row * 28), new Vector2(180, 28));
+            return t;
+        }
+        var speedPanel = Panel(hud, "SpeedPanel", HudBack);
+        speedPanel.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(220, 64));
+        var speed = Label(speedPanel, "SpeedText", "", 40);
+        speed.rectTransform.Stretch(4);
+        if (clock is not null)
+        {
+            clock.lapTimeText = TimeLine("LapTimeText", 0);
+            clock.raceTimeText = TimeLine("RaceTimeText", 1);
+            clock.bestLapText = TimeLine("BestLapText", 2);
+            clock.speedText = speed;
+        }
+
         // While racing the arrow keys steer and space brakes, so no HUD button may take the keyboard selection.
         menu.pauseButton = Button(hud, "PauseButton", "II", ButtonColor, 28);
         menu.pauseButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 56));
@@ -68,6 +89,14 @@ public static class RaceSceneHud
         Label(wrongWay, "Text", "WRONG WAY!", 48).rectTransform.Stretch(6);
         wrongWay.SetActive(false);
         menu.wrongWayPopUp = wrongWay;
+
+        // Outside the HUD group: the count runs before the HUD shows.
+        var count = Label(canvas, "CountdownText", "", 200);
+        count.gameObject.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(600, 260));
+        count.color = Accent;
+        count.shadowColor = new Color(0, 0, 0, 0.85f);
+        count.gameObject.SetActive(false);
+        menu.countdownText = count;
     }
 
     /// <summary>A menu: a dimmed full screen (named for the menu, so showing it shows both) with a panel on it.</summary>
@@ -127,25 +156,37 @@ public static class RaceSceneHud
 
     static GameObject BuildFinishPanel(GameObject canvas, InGameMenuController menu)
     {
-        var screen = Menu(canvas, "FinishPanel", new Vector2(880, 620), out var panel, 0.65f);
+        var screen = Menu(canvas, "FinishPanel", new Vector2(1040, 620), out var panel, 0.65f);
         Label(panel, "Title", "RACE RESULTS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 56));
+
+        var muted = new Color(0.7f, 0.75f, 0.85f);
+        var timeHead = Label(panel, "TimeHeader", "Time", 20, TextAnchor.MiddleRight);
+        timeHead.gameObject.Place(new Vector2(0, 0), new Vector2(390, 74), new Vector2(140, 26));
+        timeHead.color = muted;
+        var coinHead = Label(panel, "CoinsHeader", "Coins", 20, TextAnchor.MiddleRight);
+        coinHead.gameObject.Place(new Vector2(0, 0), new Vector2(540, 74), new Vector2(110, 26));
+        coinHead.color = muted;
 
         const int rows = 6;
         menu.positionLabelTexts = new Text[rows];
         menu.playerNamePositionsTexts = new Text[rows];
         menu.rewardTexts = new Text[rows];
+        menu.raceTimeTexts = new Text[rows];
         for (int i = 0; i < rows; i++)
         {
-            float y = 86 + i * 44;
+            float y = 104 + i * 44;
             var label = Label(panel, "RowLabel" + i, (i + 1) + ".", 28, TextAnchor.MiddleLeft);
             label.gameObject.Place(new Vector2(0, 0), new Vector2(40, y), new Vector2(60, 40));
             var name = Label(panel, "RowName" + i, "", 28, TextAnchor.MiddleLeft);
-            name.gameObject.Place(new Vector2(0, 0), new Vector2(100, y), new Vector2(300, 40));
+            name.gameObject.Place(new Vector2(0, 0), new Vector2(100, y), new Vector2(280, 40));
+            var time = Label(panel, "RowTime" + i, "", 26, TextAnchor.MiddleRight);
+            time.gameObject.Place(new Vector2(0, 0), new Vector2(390, y), new Vector2(140, 40));
             var reward = Label(panel, "RowReward" + i, "", 28, TextAnchor.MiddleRight);
-            reward.gameObject.Place(new Vector2(0, 0), new Vector2(400, y), new Vector2(110, 40));
+            reward.gameObject.Place(new Vector2(0, 0), new Vector2(540, y), new Vector2(110, 40));
             reward.color = Accent;
             menu.positionLabelTexts[i] = label;
             menu.playerNamePositionsTexts[i] = name;
+            menu.raceTimeTexts[i] = time;
             menu.rewardTexts[i] = reward;
         }
 
@@ -166,6 +207,11 @@ public static class RaceSceneHud
         var remark = Label(panel, "RemarkText", "", 28);
         remark.gameObject.Place(new Vector2(1, 0), new Vector2(-30, 280), new Vector2(320, 60));
         menu.remarksText = remark;
+
+        var best = Label(panel, "BestLapResultText", "", 24);
+        best.gameObject.Place(new Vector2(1, 0), new Vector2(-30, 340), new Vector2(320, 40));
+        best.color = new Color(0.7f, 0.75f, 0.85f);
+        menu.bestLapResultText = best;
 
         menu.restartFinishButton = Button(panel, "RestartFinishButton", "Restart", ButtonColor);
         menu.restartFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-280, -30), new Vector2(240, 64));

@@ -49,6 +49,7 @@ public class PowerScreenshotTests : IDisposable
         host.Ui.Click("StartRaceButton");
         var manager = GameManager._Instance!;
         var car = manager.playerVehicle!;
+        FramesUntil(() => car.canControl, 10f);
         car.externalController = true;
         // The pictures are of the powers: the AI cars leave the track.
         foreach (var ai in EngineObject.FindObjectsOfType<AIController>()) ai.gameObject.SetActive(false);

@@ -71,6 +71,10 @@ public class RaceScreensTests : IDisposable
         var manager = GameManager._Instance!;
         var car = manager.playerVehicle!;
         ui.Click("StartRaceButton");
+        FramesUntil(() => ui.TextOf("CountdownText") == "2", 10f);
+        Assert.False(car.canControl);
+        window.Frame(Shot("race-countdown"));
+        FramesUntil(() => car.canControl, 10f);
         // A late start lets the AI cars get ahead, so their floating labels are in view.
         Frames(3f);
         car.externalController = true;
@@ -79,6 +83,8 @@ public class RaceScreensTests : IDisposable
         Frames(9f);
         Assert.True(ui.IsVisible("MiniMapImage"));
         Assert.StartsWith("Pos", ui.TextOf("PosText"));
+        Assert.EndsWith(" km/h", ui.TextOf("SpeedText"));
+        Assert.StartsWith("Total  0:", ui.TextOf("RaceTimeText"));
         window.Frame(Shot("race-hud"));
 
         pilot.Stop();
@@ -110,6 +116,7 @@ public class RaceScreensTests : IDisposable
         CloseAd();
         Frames(0.3f);
         Assert.False(ui.IsVisible("AdCard"));
+        Assert.Matches(@"^\d+:\d\d\.\d{3}$|^Lap \d/\d$", ui.TextOf("RowTime0"));
         window.Frame(Shot("race-finish"));
 
         int paid = PreferenceStore.GetInt(PPConst.Coins);
@@ -128,7 +135,7 @@ public class RaceScreensTests : IDisposable
         foreach (var go in host.World.AllObjects.Where(o => o.transform.parent is null).ToArray()) EngineObject.Destroy(go);
         window.Frame();
 
-        foreach (var name in new[] { "race-start-menu", "race-hud", "race-wrong-way", "race-pause", "race-finish", "race-reward" })
+        foreach (var name in new[] { "race-start-menu", "race-countdown", "race-hud", "race-wrong-way", "race-pause", "race-finish", "race-reward" })
         {
             var png = PngImage.Load(Shot(name));
             Assert.Equal((width, height), (png.Width, png.Height));

@@ -40,6 +40,7 @@ public class FirstSessionTests : IDisposable
         duringRace?.Invoke();
         Click("StartRaceButton");
         var manager = GameManager._Instance!;
+        Assert.True(Host.RunUntil(() => manager.playerVehicle!.canControl, 10f), "GO after the countdown");
         var pilot = new Autopilot(Host, manager.waypointsContainer!);
         bool finished = false;
         EventManager.OnGameFinishEvent += () => finished = true;

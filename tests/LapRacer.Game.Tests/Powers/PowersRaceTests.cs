@@ -47,6 +47,7 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
         EventManager.PrepareResults += (ref List<PlayerDataForPositionSystem> list) =>
             placeOf = list.FindIndex(p => p.playerName == "Tester") + 1;
         Click("StartRaceButton");
+        Assert.True(t.Host.RunUntil(() => manager.playerVehicle!.canControl, 10f), "GO after the countdown");
 
         var car = manager.playerVehicle!;
         var pilot = new Autopilot(t.Host, manager.waypointsContainer!);

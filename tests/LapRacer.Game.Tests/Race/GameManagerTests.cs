@@ -30,7 +30,7 @@ public class GameManagerTests : RaceSceneFixture
     [Fact]
     public void Lap_lines_arm_two_seconds_after_the_start_and_a_pause_holds_them_back()
     {
-        Click("StartRaceButton");
+        StartRace();
         t.Run(1.0f);
         Click("PauseButton");
         Assert.Equal(0, Time.timeScale);
@@ -56,7 +56,7 @@ public class GameManagerTests : RaceSceneFixture
     [Fact]
     public void The_mini_map_camera_rides_forty_units_over_the_player_looking_down()
     {
-        Click("StartRaceButton");
+        StartRace();
         var camera = manager.playerVehicle!.GetComponentsInChildren<Camera>().Single();
         Assert.Equal(new System.Numerics.Vector3(0, 40, 0), camera.transform.localPosition);
         Assert.True(System.Numerics.Vector3.Dot(camera.transform.forward, -manager.playerVehicle.transform.up) > 0.999f);

@@ -84,7 +84,7 @@ public class InGameMenuTests : RaceSceneFixture
     [Fact]
     public void The_control_button_cycles_four_schemes_and_stores_each()
     {
-        Click("StartRaceButton");
+        StartRace();
         var stored = new List<int>();
         for (int i = 0; i < 4; i++)
         {
@@ -110,7 +110,7 @@ public class InGameMenuTests : RaceSceneFixture
         // Before the start there is nothing to pause, so a pause cannot hide the start button.
         Assert.False(t.Host.Ui.CanClick("PauseButton"));
         Assert.False(t.Host.Ui.IsVisible("LapText"));
-        Click("StartRaceButton");
+        StartRace();
         Assert.True(t.Host.Ui.IsVisible("LapText"));
         Assert.True(t.Host.Ui.CanClick("PauseButton"));
 
@@ -127,7 +127,7 @@ public class InGameMenuTests : RaceSceneFixture
     [Fact]
     public void Escape_pauses_and_resumes_and_time_stands_still_between()
     {
-        Click("StartRaceButton");
+        StartRace();
         Assert.True(t.Host.Ui.IsVisible("MobileControls"));
         Assert.False(t.Host.Ui.IsVisible("StartMenu"));
         t.Host.Input.Press(Key.Escape); t.Step(); t.Host.Input.Release(Key.Escape);
@@ -146,7 +146,7 @@ public class InGameMenuTests : RaceSceneFixture
     {
         void Tap(Key key) { t.Host.Input.Press(key); t.Step(); t.Host.Input.Release(key); t.Step(); }
         Tap(Key.Enter);
-        Assert.True(t.Host.Ui.IsVisible("LapText"));
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("LapText"), 10f), "Enter on START counts down to the race");
         Tap(Key.Escape);
         Assert.Equal("ResumeButton", t.Host.Ui.selected?.name);
         Tap(Key.Down);
@@ -162,7 +162,7 @@ public class InGameMenuTests : RaceSceneFixture
     [Fact]
     public void Restarting_from_the_pause_menu_reloads_the_race_with_time_running()
     {
-        Click("StartRaceButton");
+        StartRace();
         Click("PauseButton");
         Click("RestartMenuButton");
         Assert.True(t.Host.Ui.IsVisible("RestartMenu"));
@@ -181,7 +181,7 @@ public class InGameMenuTests : RaceSceneFixture
         Assert.False(t.Host.Ui.IsVisible("RepairButton"));
         PreferenceStore.SetInt(PPConst.Damage, 1);
         Load();
-        Click("StartRaceButton");
+        StartRace();
         Assert.True(manager.playerVehicle!.useDamage);
         Click("PauseButton");
         Click("RepairButton");

@@ -28,6 +28,13 @@ public abstract class RaceSceneFixture : IDisposable
         Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("StartRaceButton"), 10f), "the start menu shows after the cinematic");
     }
 
+    /// <summary>Presses START and runs the countdown to GO.</summary>
+    protected void StartRace()
+    {
+        Click("StartRaceButton");
+        Assert.True(t.Host.RunUntil(() => menu.raceClock!.started, 10f), "the countdown ends in GO");
+    }
+
     protected void Click(string name)
     {
         t.Host.Ui.Click(name);
