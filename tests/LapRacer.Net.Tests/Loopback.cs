@@ -52,7 +52,7 @@ sealed class Loopback : IDisposable
     }
 
     /// <summary>A client inside the named room (created by the first one that asks).</summary>
-    public NetClient InRoom(string room, string nick = "Player", Engine.GameHost? host = null)
+    public NetClient InRoom(string room, string nick = "Player", Engine.GameHost? host = null, byte maxPlayers = 4)
     {
         var c = Connected(nick, host: host);
         bool failed = false;
@@ -61,7 +61,7 @@ sealed class Loopback : IDisposable
         Until(() => c.InRoom || failed, $"{nick} joins {room}");
         if (failed)
         {
-            Assert.True(c.CreateRoom(room, new RoomOptions()));
+            Assert.True(c.CreateRoom(room, new RoomOptions { MaxPlayers = maxPlayers }));
             Until(() => c.InRoom, $"{nick} creates {room}");
         }
         return c;
