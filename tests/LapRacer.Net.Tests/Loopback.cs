@@ -64,6 +64,8 @@ sealed class Loopback : IDisposable
             Assert.True(c.CreateRoom(room, new RoomOptions { MaxPlayers = maxPlayers }));
             Until(() => c.InRoom, $"{nick} creates {room}");
         }
+        int actor = c.LocalPlayer.ActorNumber;
+        Until(() => clients.Where(o => o.CurrentRoom?.Name == room).All(o => o.CurrentRoom!.GetPlayer(actor) is not null), $"the room sees {nick}");
         return c;
     }
 
