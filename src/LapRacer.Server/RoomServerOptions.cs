@@ -28,7 +28,7 @@ public sealed record RoomServerOptions
     /// <summary>TCP port of the health page; null for none.</summary>
     public int? HealthPort { get; init; }
 
-    /// <summary>The transport's flush period; sends also flush at once after each handled message.</summary>
+    /// <summary>The transport's flush period: car state goes out at the next flush, everything else at once.</summary>
     public int UpdateTimeMs { get; init; } = 5;
 
     public ServerLimits Limits { get; init; } = new();

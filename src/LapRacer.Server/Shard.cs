@@ -115,6 +115,9 @@ internal sealed class Shard : IDisposable
     {
         var data = reader.GetRemainingBytes();
         reader.Recycle();
+        // Car state waits for the next regular flush (a few ms): waking the send thread for each of thousands of
+        // state packets a second costs far more CPU than it saves latency. Everything else goes out at once.
+        bool flushNow = data.Length == 0 || data[0] != (byte)MessageKind.State;
         lock (gate)
         {
             if (!sessions.TryGetValue(peer.Id, out var s) || s.Peer != peer) return;
@@ -130,7 +133,7 @@ internal sealed class Shard : IDisposable
                 Malformed(s, e.Message);
             }
         }
-        manager.TriggerUpdate();
+        if (flushNow) manager.TriggerUpdate();
     }
 
     void Handle(PeerSession s, MessageKind kind, byte[] data, DeliveryMethod method)
