@@ -35,7 +35,7 @@ for (int block = 0; block < Blocks; block++)
     for (int i = 0; i < FramesPerBlock; i++) bareTimes.Add(Time(bare.Frame));
 }
 double engine = Median(engineTimes), bareMs = Median(bareTimes);
-Console.WriteLine($"Scene: {triangles:N0} triangles in {calls} draw calls per frame (main view and mini-map), {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()} window, 4x MSAA");
+Console.WriteLine($"Scene: {triangles:N0} triangles in {calls} draw calls per frame (main view and mini-map), {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()} window");
 Console.WriteLine($"Engine frame (input, step, draw, UI): median {engine:F2} ms");
 Console.WriteLine($"Bare Raylib loop, same meshes:       median {bareMs:F2} ms (draws {bare.Triangles:N0} triangles)");
 Console.WriteLine($"Ratio engine / bare: {engine / bareMs:F3} (goal <= 1.25)");

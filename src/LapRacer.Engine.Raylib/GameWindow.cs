@@ -24,7 +24,7 @@ public sealed class GameWindow : IDisposable
         this.options = options;
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.Vsync) flags |= RL.ConfigFlags.VSyncHint;
-        if (options.AntiAliasing) flags |= RL.ConfigFlags.Msaa4xHint;
+        // No multisampling: on software GL it multiplies the cost of every pixel; the quality level smooths edges instead.
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -6,7 +6,8 @@ namespace LapRacer.Engine.Raylib;
 /// <summary>
 /// Draws the host's 3D world: every enabled camera in order (those with a target texture first), each clearing to
 /// its sky or colour and then drawing the meshes, line ribbons, particles and world text of the layers it sees.
-/// The screen's cameras draw at the quality level's resolution scale and are stretched to the window.
+/// The screen's cameras draw offscreen at the quality level's resolution scale and are stretched to the window,
+/// through the edge-smoothing pass where the level asks for it.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -15,6 +16,7 @@ public sealed class SceneRenderer : IDisposable
     readonly MeshCache meshes = new();
     readonly LitShader lit = new();
     readonly WorldTextCache worldText = new();
+    readonly EdgeSmoothingShader smoothing = new();
     RL.Material material;
     RL.RenderTexture2D scaled;
     int frame;
@@ -42,7 +44,8 @@ public sealed class SceneRenderer : IDisposable
         if (cameras.Count == 0 || !cameras.Exists(c => c.targetTexture is null)) RL.Raylib.ClearBackground(RL.Color.Black);
 
         float scale = r.Quality.resolutionScale;
-        bool useScaled = scale < 0.999f;
+        bool smooth = r.Quality.smoothEdges;
+        bool useScaled = scale < 0.999f || smooth;
         if (useScaled) EnsureScaledTarget(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
 
         // Text textures are made before any camera pass: making one switches render targets.
@@ -75,7 +78,13 @@ public sealed class SceneRenderer : IDisposable
         if (drewScreen)
         {
             var t = scaled.Texture;
+            if (smooth)
+            {
+                smoothing.SetSize(t.Width, t.Height);
+                RL.Raylib.BeginShaderMode(smoothing.shader);
+            }
             RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, -t.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
+            if (smooth) RL.Raylib.EndShaderMode();
         }
         if (frame % 120 == 0)
         {
@@ -210,6 +219,7 @@ public sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         worldText.Dispose();
         if (scaled.Id != 0) RL.Raylib.UnloadRenderTexture(scaled);
+        smoothing.Dispose();
         lit.Dispose();
     }
 }

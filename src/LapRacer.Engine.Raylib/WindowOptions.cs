@@ -11,5 +11,4 @@ public sealed record WindowOptions
     /// <summary>PNG file the last frame is saved to before quitting, if set.</summary>
     public string? Screenshot { get; init; }
     public bool Vsync { get; init; } = true;
-    public bool AntiAliasing { get; init; } = true;
 }

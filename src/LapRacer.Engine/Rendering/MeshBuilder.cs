@@ -220,6 +220,39 @@ public static class MeshBuilder
         return result;
     }
 
+    /// <summary>
+    /// The mesh moved by <paramref name="transform"/> and cut into square regions of the ground plane (x, z) of
+    /// side <paramref name="size"/>; each triangle goes whole to the region of its centre.
+    /// </summary>
+    public static Dictionary<(int x, int z), Mesh> SplitByRegion(Mesh mesh, Matrix4x4 transform, float size)
+    {
+        var normalMatrix = Matrix4x4.Invert(transform, out var inv) ? Matrix4x4.Transpose(inv) : transform;
+        bool mirrored = transform.GetDeterminant() < 0;
+        var world = new Vector3[mesh.vertices.Length];
+        for (int i = 0; i < world.Length; i++) world[i] = Vector3.Transform(mesh.vertices[i], transform);
+        var regions = new Dictionary<(int, int), (Builder b, Dictionary<int, int> map)>();
+        var t = mesh.triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var centre = (world[t[i]] + world[t[i + 1]] + world[t[i + 2]]) / 3f;
+            var key = ((int)MathF.Floor(centre.X / size), (int)MathF.Floor(centre.Z / size));
+            if (!regions.TryGetValue(key, out var r)) regions[key] = r = (new Builder(), new Dictionary<int, int>());
+            int Vertex(int v)
+            {
+                if (r.map.TryGetValue(v, out int at)) return at;
+                var n = v < mesh.normals.Length ? Mathf.Normalized(Vector3.TransformNormal(mesh.normals[v], normalMatrix)) : Vector3.UnitY;
+                Color? c = v < mesh.colors.Length ? mesh.colors[v] : null;
+                at = r.b.Add(world[v], n, v < mesh.uv.Length ? mesh.uv[v] : Vector2.Zero, c);
+                r.map[v] = at;
+                return at;
+            }
+            int a = Vertex(t[i]), b1 = Vertex(t[i + 1]), c1 = Vertex(t[i + 2]);
+            if (mirrored) r.b.AddIndices(a, c1, b1);
+            else r.b.AddIndices(a, b1, c1);
+        }
+        return regions.ToDictionary(kv => kv.Key, kv => kv.Value.b.ToMesh(mesh.name, null));
+    }
+
     sealed class Builder
     {
         public readonly List<Vector3> positions = new(), normals = new();

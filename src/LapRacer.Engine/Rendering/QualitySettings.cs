@@ -5,10 +5,10 @@ public static class QualitySettings
 {
     public static readonly QualityLevel[] levels =
     [
-        new("Very Low", 0.5f, 0, 150f),
-        new("Low", 0.6f, 0, 250f),
-        new("Medium", 0.8f, 0, 500f),
-        new("High", 1f, 4, 1500f),
+        new("Very Low", 0.5f, false, 150f),
+        new("Low", 0.6f, false, 250f),
+        new("Medium", 0.8f, false, 500f),
+        new("High", 1f, true, 1500f),
     ];
 
     public static readonly string[] names = levels.Select(l => l.name).ToArray();

@@ -14,6 +14,8 @@ public static class TrackBuilder
     public const float CheckpointSpacing = 40f;
     public const int GridSlots = 6;
     const float TriggerHeight = 5f, TriggerDepth = 2f;
+    // Big enough that a view draws a few dozen regions, small enough that the ones behind it are skipped.
+    const float BatchRegionSize = 80f;
 
     public static TrackInstance Build(int mapIndex) => Build(TrackCatalog.Get(mapIndex), mapIndex);
 
@@ -55,6 +57,7 @@ public static class TrackBuilder
         var glow = new Material("Lamp", Color.white) { unlit = true };
         foreach (var m in planted.Glowing) Visual(scenery, m, glow);
         Gantry(root, spline, data, white);
+        foreach (var still in (ReadOnlySpan<GameObject>)[road, walls, terrain, scenery]) StaticBatching.Combine(still, BatchRegionSize);
 
         Checkpoints(track);
         LapLines(track);

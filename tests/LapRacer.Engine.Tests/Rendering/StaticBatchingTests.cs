@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace LapRacer.Engine.Tests;
+
+public class StaticBatchingTests : IDisposable
+{
+    readonly GameHost host = new(Path.Combine(Path.GetTempPath(), "lapracer-tests", Guid.NewGuid().ToString("N")));
+    public void Dispose() => host.Dispose();
+
+    static GameObject Drawn(GameObject parent, Mesh mesh, Material material, Vector3 at, int layer = 0)
+    {
+        var go = new GameObject(mesh.name) { layer = layer };
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        go.AddComponent<MeshFilter>().mesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
+    static (Vector3 min, Vector3 max) WorldBounds(MeshRenderer r)
+    {
+        var (min, max) = r.GetComponent<MeshFilter>()!.mesh!.bounds;
+        var m = r.transform.localToWorldMatrix;
+        return (Vector3.Transform(min, m), Vector3.Transform(max, m));
+    }
+
+    [Fact]
+    public void Still_meshes_become_one_batch_per_material_layer_and_region_with_every_triangle_kept()
+    {
+        var root = new GameObject("Still");
+        root.transform.position = new Vector3(5, 0, 5);
+        var grass = new Material("Grass", Color.green);
+        var rock = new Material("Rock", Color.gray);
+        // A 200 m ground of 20 x 20 cells, two boxes on it, and a box on another layer.
+        var ground = Drawn(root, MeshBuilder.Plane(200, 200, 20, 20), grass, Vector3.Zero);
+        Drawn(root, MeshBuilder.Box(Vector3.One), rock, new Vector3(-70, 0, -70));
+        Drawn(root, MeshBuilder.Box(Vector3.One), rock, new Vector3(-60, 0, -75));
+        Drawn(root, MeshBuilder.Box(Vector3.One), rock, new Vector3(-60, 0, -75), layer: 3);
+        int before = host.Rendering.Renderers.Sum(r => r.GetComponent<MeshFilter>()!.mesh!.triangleCount);
+
+        StaticBatching.Combine(root, 50f);
+
+        var batches = host.Rendering.Renderers.ToList();
+        Assert.False(ground.GetComponent<MeshRenderer>()!.enabled);
+        Assert.Equal(before, batches.Sum(r => r.GetComponent<MeshFilter>()!.mesh!.triangleCount));
+        // Regions are squares of the root's own ground plane: 4 x 4 of ground, one for both rocks, one for the other layer.
+        Assert.Equal((16, 1, 1), (batches.Count(b => b.sharedMaterial == grass), batches.Count(b => b.sharedMaterial == rock && b.gameObject.layer == 0),
+            batches.Count(b => b.gameObject.layer == 3)));
+        foreach (var b in batches.Where(b => b.sharedMaterial == grass))
+        {
+            var (min, max) = WorldBounds(b);
+            Assert.True(max.X - min.X <= 50.01f && max.Z - min.Z <= 50.01f, $"{b.name} spans {min}..{max}");
+        }
+        // The rocks kept their places in the world.
+        var rocks = WorldBounds(batches.Single(b => b.sharedMaterial == rock && b.gameObject.layer == 0));
+        Assert.Equal(new Vector3(-70.5f + 5, -0.5f, -75.5f + 5), rocks.min, new Vector3EqualityTolerance(1e-3f));
+    }
+
+    sealed class Vector3EqualityTolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
