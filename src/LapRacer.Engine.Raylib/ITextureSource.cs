@@ -6,5 +6,7 @@ namespace LapRacer.Engine.Raylib;
 public interface ITextureSource
 {
     RL.RenderTexture2D RenderTarget(RenderTexture texture);
+    /// <summary>True once <see cref="RenderTarget"/> has made the GPU side of the texture.</summary>
+    bool HasRenderTarget(RenderTexture texture);
     RL.Texture2D Texture(Texture texture);
 }

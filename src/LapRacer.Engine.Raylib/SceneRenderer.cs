@@ -60,6 +60,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (cam.targetTexture is { } target)
             {
+                if (cam.frameInterval > 1 && frame % cam.frameInterval != 0 && textures.HasRenderTarget(target)) continue;
                 var rt = textures.RenderTarget(target);
                 RL.Raylib.BeginTextureMode(rt);
                 DrawCamera(cam, rt.Texture.Width, rt.Texture.Height);

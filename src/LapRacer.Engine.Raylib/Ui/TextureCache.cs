@@ -23,6 +23,8 @@ public sealed class TextureCache : ITextureSource, IDisposable
         return rt;
     }
 
+    public bool HasRenderTarget(RenderTexture texture) => targets.ContainsKey(texture);
+
     /// <summary>The GPU texture showing an engine texture; render targets come back upside down, as OpenGL keeps them.</summary>
     public RL.Texture2D Texture(Texture texture) => texture switch
     {

@@ -21,6 +21,11 @@ public sealed class Camera : Behaviour
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
     public float depth;
     public RenderTexture? targetTexture;
+    /// <summary>
+    /// With a <see cref="targetTexture"/>, the picture is drawn again only every this many frames and kept in
+    /// between: a small map does not need every frame.
+    /// </summary>
+    public int frameInterval = 1;
     /// <summary>Layers drawn, one bit per layer.</summary>
     public int cullingMask = Layers.All;
 

@@ -77,6 +77,7 @@ public static class RaceSceneTemplates
         camera.backgroundColor = new Color(0.12f, 0.2f, 0.12f);
         camera.targetTexture = texture;
         camera.depth = -10;
+        camera.frameInterval = 2;
 
         var canvasObject = new GameObject("MiniMapCanvas");
         canvasObject.transform.SetParent(root.transform, false);
