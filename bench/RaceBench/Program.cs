@@ -120,7 +120,7 @@ static (double engine, double naive, double step, int calls, int triangles) Meas
         for (int i = 0; i < 20; i++)
         {
             engineTimes.Add(Time(() => window.Frame()));
-            stepTimes.Add(host.Stats.Recent.stepMs);
+            stepTimes.Add(host.Stats.Recent.StepMs);
             naiveTimes.Add(Time(naive.Frame));
         }
         calls = window.Renderer.DrawCalls;

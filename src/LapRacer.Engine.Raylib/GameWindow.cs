@@ -62,13 +62,13 @@ public sealed class GameWindow : IDisposable
         ui.Draw();
         overlay.Draw(host.Stats);
         var s = host.Stats;
-        s.current.drawMs = Stopwatch.GetElapsedTime(drawStart, uiStart).TotalMilliseconds;
-        s.current.uiMs += Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
-        s.current.drawCalls = Renderer.DrawCalls;
-        s.current.triangles = Renderer.TrianglesDrawn;
+        s.current.DrawMs = Stopwatch.GetElapsedTime(drawStart, uiStart).TotalMilliseconds;
+        s.current.UiMs += Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
+        s.current.DrawCalls = Renderer.DrawCalls;
+        s.current.Triangles = Renderer.TrianglesDrawn;
         if (screenshot is not null) SaveScreen(screenshot);
         RL.Raylib.EndDrawing();
-        s.current.frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        s.current.FrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         s.EndFrame();
     }
 

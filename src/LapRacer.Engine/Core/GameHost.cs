@@ -98,9 +98,9 @@ public sealed class GameHost : IDisposable
         if (steps == MaxFixedStepsPerFrame) c.fixedAccumulator = Math.Min(c.fixedAccumulator, c.fixedDeltaTime);
 
         long uiStart = Stopwatch.GetTimestamp();
-        Stats.current.physicsMs += Milliseconds(physicsStart, uiStart);
+        Stats.current.PhysicsMs += Milliseconds(physicsStart, uiStart);
         Ui.ProcessInput();
-        Stats.current.uiMs += Milliseconds(uiStart, Stopwatch.GetTimestamp());
+        Stats.current.UiMs += Milliseconds(uiStart, Stopwatch.GetTimestamp());
         World.RunUpdate();
         World.RunTimers();
         World.RunCoroutines();
@@ -110,7 +110,7 @@ public sealed class GameHost : IDisposable
         World.ProcessDestroys();
         Scenes.ProcessPendingLoad();
         Input.EndFrame();
-        Stats.current.stepMs += Milliseconds(start, Stopwatch.GetTimestamp());
+        Stats.current.StepMs += Milliseconds(start, Stopwatch.GetTimestamp());
     }
 
     static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

@@ -21,7 +21,7 @@ public class FrameStatsTests
         // 100 slow frames, then 60 fast ones: the readout shows only the fast ones, the mean all 160.
         var stats = Run(160, i => i < 100 ? new(50, 2, 1, 0.5, 40, 30, 90_000) : new(10, 1, 0.5, 0.25, 8, 10, 30_000));
         Assert.Equal(new FrameStats.Sample(10, 1, 0.5, 0.25, 8, 10, 30_000), stats.Recent);
-        Assert.Equal((160, 35.0, 67.5), (stats.frames, stats.Mean.frameMs, stats.Mean.triangles / 1000.0));
+        Assert.Equal((160, 35.0, 67.5), (stats.Frames, stats.Mean.FrameMs, stats.Mean.Triangles / 1000.0));
         Assert.Equal(default, new FrameStats().Recent);
     }
 
@@ -29,7 +29,7 @@ public class FrameStatsTests
     public void Triangle_totals_of_a_long_run_do_not_overflow()
     {
         var stats = Run(30_000, _ => new(16, 0, 0, 0, 0, 200, 500_000));
-        Assert.Equal((200, 500_000), (stats.Mean.drawCalls, stats.Mean.triangles));
+        Assert.Equal((200, 500_000), (stats.Mean.DrawCalls, stats.Mean.Triangles));
     }
 
     [Theory]
