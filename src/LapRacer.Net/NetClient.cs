@@ -73,8 +73,9 @@ public sealed class NetClient : IDisposable
             IPv6Enabled = false,
             DisconnectOnUnreachable = true,
             DisconnectTimeout = 10000,
-            ReconnectDelay = 200,
-            MaxConnectAttempts = 10,
+            // Connect requests are tiny: re-send them often so one lost datagram costs little of the first click.
+            ReconnectDelay = 50,
+            MaxConnectAttempts = 60,
         };
         if (host is not null) host.FrameStarting += Service;
     }

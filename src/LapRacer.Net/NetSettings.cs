@@ -16,7 +16,9 @@ public sealed class NetSettings
     /// Starts a room server inside this process on the given port, used when <see cref="Host"/> is the default
     /// (this machine):
     /// the game registers it (the client library cannot see the server). It returns false when the port is taken,
-    /// which usually means another game instance on this machine already serves it.
+    /// which usually means another game instance on this machine already serves it. The game wires it as
+    /// <c>port => RoomServer.TryStartEmbedded(port) is not null</c>, and runs <c>RoomServer.WarmUpAsync()</c> at boot
+    /// so the first Online click does not wait for code to compile.
     /// </summary>
     public Func<int, bool>? StartLocalServer { get; set; }
 

@@ -58,15 +58,37 @@ public sealed class RoomServer : IDisposable
     /// </summary>
     public static RoomServer? TryStartEmbedded(int port)
     {
-        try
+        var options = new RoomServerOptions { Port = port, HealthPort = port, NodeId = "embedded-" + Environment.ProcessId };
+        try { return new RoomServer(options); }
+        catch (InvalidOperationException) { return null; } // the UDP port is taken
+        catch (SocketException)
         {
-            return new RoomServer(new RoomServerOptions { Port = port, NodeId = "embedded-" + Environment.ProcessId });
-        }
-        catch (Exception e) when (e is InvalidOperationException or SocketException)
-        {
-            return null;
+            // Only the health page's TCP port is taken: serve the game without it.
+            try { return new RoomServer(options with { HealthPort = null }); }
+            catch (Exception e) when (e is InvalidOperationException or SocketException) { return null; }
         }
     }
+
+    /// <summary>
+    /// Runs one hand-shake between a throw-away server and client on loopback, so the code of both is compiled
+    /// before a player's first Online click needs it. The game starts it in the background at boot.
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(() =>
+    {
+        try
+        {
+            using var server = new RoomServer(new RoomServerOptions { Port = 0, BindAddress = System.Net.IPAddress.Loopback, NodeId = "warm-up", Log = _ => { } });
+            using var client = new Net.NetClient(new Net.NetSettings { Host = "127.0.0.1", Port = server.Port });
+            client.ConnectUsingSettings();
+            var deadline = Environment.TickCount64 + 5000;
+            while (!client.IsConnectedAndReady && Environment.TickCount64 < deadline)
+            {
+                client.Service();
+                Thread.Sleep(1);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or SocketException) { }
+    });
 
     internal bool ServesRegion(string region) =>
         Net.Protocol.ProtocolInfo.Regions.Contains(region) && (Options.Regions.Count == 0 || Options.Regions.Contains(region));
