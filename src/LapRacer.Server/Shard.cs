@@ -20,6 +20,9 @@ internal sealed class Shard : IDisposable
     readonly Lock gate = new();
     readonly Dictionary<int, PeerSession> sessions = new();
     readonly Dictionary<(string region, string name), Room> rooms = new();
+    // Peers to cut off once the message at hand is done: disconnecting raises its event on this thread at once,
+    // which must not land in the middle of a relay loop.
+    readonly List<LiteNetPeer> drops = new();
     int playerCount;
 
     public Shard(RoomServer node, int port)
@@ -105,6 +108,7 @@ internal sealed class Shard : IDisposable
             sessions.Remove(peer.Id);
             Interlocked.Decrement(ref playerCount);
             if (s.Room is not null) Depart(s, keepSlot: true, notifySelf: false);
+            ProcessDrops();
         }
         manager.TriggerUpdate();
     }
@@ -132,6 +136,7 @@ internal sealed class Shard : IDisposable
                 // A value that decodes but cannot be re-encoded, or similar: the sender's fault, never the room's.
                 Malformed(s, e.Message);
             }
+            ProcessDrops();
         }
         if (flushNow) manager.TriggerUpdate();
     }
@@ -375,6 +380,7 @@ internal sealed class Shard : IDisposable
                     RemoveMember(room, m);
                 if (!room.Active.Any() && now - room.EmptySinceMs >= room.EmptyRoomTtlMs) CloseRoom(room);
             }
+            ProcessDrops();
         }
         manager.TriggerUpdate();
     }
@@ -502,7 +508,7 @@ internal sealed class Shard : IDisposable
         if (method != DeliveryMethod.Unreliable && s.Peer.GetPacketsCountInReliableQueue(true) > limits.MaxReliableQueue)
         {
             Log($"dropping peer {s.Peer.Id} ({s.NickName}): it does not keep up with its messages");
-            manager.DisconnectPeer(s.Peer);
+            Drop(s);
             return;
         }
         s.Peer.Send(bytes, method);
@@ -518,7 +524,7 @@ internal sealed class Shard : IDisposable
 
     void RateLimited(PeerSession s, MessageKind kind)
     {
-        if (Now - s.LastRefusalLogMs < 5000) return;
+        if (s.LastRefusalLogMs is long last && Now - last < 5000) return;
         s.LastRefusalLogMs = Now;
         Log($"peer {s.Peer.Id} ({s.NickName}) sends {kind} faster than allowed; the extra is dropped");
     }
@@ -528,7 +534,22 @@ internal sealed class Shard : IDisposable
         if (++s.Malformed == limits.MaxMalformed)
         {
             Log($"dropping peer {s.Peer.Id}: {limits.MaxMalformed} malformed messages, the last {what}");
-            manager.DisconnectPeer(s.Peer);
+            Drop(s);
+        }
+    }
+
+    void Drop(PeerSession s)
+    {
+        if (!drops.Contains(s.Peer)) drops.Add(s.Peer);
+    }
+
+    void ProcessDrops()
+    {
+        while (drops.Count > 0)
+        {
+            var peer = drops[^1];
+            drops.RemoveAt(drops.Count - 1);
+            manager.DisconnectPeer(peer);
         }
     }
 

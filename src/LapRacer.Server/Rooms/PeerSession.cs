@@ -11,7 +11,7 @@ internal sealed class PeerSession(LiteNetPeer peer, string region, string nickNa
     public Room? Room { get; set; }
     public RoomMember? Member { get; set; }
     public int Malformed { get; set; }
-    public long LastRefusalLogMs { get; set; } = long.MinValue;
+    public long? LastRefusalLogMs { get; set; }
 
     public RateBucket Requests { get; } = new(limits.RequestsPerSecond);
     public RateBucket Events { get; } = new(limits.EventsPerSecond);
