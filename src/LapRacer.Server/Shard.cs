@@ -23,6 +23,8 @@ internal sealed class Shard : IDisposable
     // Peers to cut off once the message at hand is done: disconnecting raises its event on this thread at once,
     // which must not land in the middle of a relay loop.
     readonly List<LiteNetPeer> drops = new();
+    // Rooms with a kept slot or no active player: the only ones the time-to-live sweep has to look at.
+    readonly HashSet<Room> expiring = new();
     int playerCount;
 
     public Shard(RoomServer node, int port)
@@ -344,6 +346,7 @@ internal sealed class Shard : IDisposable
         else Broadcast(room, Wire.Encode(MessageKind.PlayerLeft, new PlayerLeftMessage { Actor = me.Actor }), except: null);
         if (room.MasterActor == me.Actor) SwitchMaster(room);
         if (!room.Active.Any()) room.EmptySinceMs = Now;
+        expiring.Add(room);
         if (notifySelf) Send(s, Wire.Encode(MessageKind.LeftRoom));
     }
 
@@ -373,12 +376,19 @@ internal sealed class Shard : IDisposable
     {
         lock (gate)
         {
+            if (expiring.Count == 0) return;
             long now = Now;
-            foreach (var room in rooms.Values.ToList())
+            foreach (var room in expiring.ToList())
             {
                 foreach (var m in room.Members.Values.Where(m => !m.IsActive && now - m.InactiveSinceMs >= room.PlayerTtlMs).ToList())
                     RemoveMember(room, m);
-                if (!room.Active.Any() && now - room.EmptySinceMs >= room.EmptyRoomTtlMs) CloseRoom(room);
+                bool empty = !room.Active.Any();
+                if (empty && now - room.EmptySinceMs >= room.EmptyRoomTtlMs)
+                {
+                    CloseRoom(room);
+                    expiring.Remove(room);
+                }
+                else if (!empty && room.Members.Values.All(m => m.IsActive)) expiring.Remove(room);
             }
             ProcessDrops();
         }
