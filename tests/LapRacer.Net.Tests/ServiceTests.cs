@@ -100,6 +100,22 @@ public class ServiceTests
     }
 
     [Fact]
+    public void A_redirect_to_a_node_that_is_gone_fails_the_join_and_reports_the_disconnect()
+    {
+        var directory = new InMemoryRoomDirectory();
+        using var net = new Loopback(directory: directory);
+        directory.TryAddRoom("asia", "Room6200", new RoomEndpoint("gone", "", FreeUdpPort()), 4, joinable: true);
+        var c = net.Connected("Lost");
+        var seen = new List<string>();
+        c.JoinRoomFailed += (code, _) => seen.Add($"failed {code}");
+        c.Disconnected += cause => seen.Add($"disconnected {cause}");
+        c.JoinRoom("Room6200");
+        net.Until(() => seen.Count == 2, "the join fails and the connection ends");
+        Assert.Equal([$"failed {NetErrorCode.ServerUnavailable}", $"disconnected {DisconnectCause.ExceptionOnConnect}"], seen);
+        Assert.False(c.IsConnected);
+    }
+
+    [Fact]
     public void The_health_page_names_the_node_and_counts_rooms_and_players()
     {
         using var server = new RoomServer(new RoomServerOptions { Port = 0, HealthPort = 0, BindAddress = IPAddress.Loopback, NodeId = "node-7", Log = _ => { } });
