@@ -1,6 +1,8 @@
 using LapRacer.Engine;
 using LapRacer.Engine.Raylib;
 using LapRacer.Game;
+using LapRacer.Net;
+using LapRacer.Server;
 
 namespace LapRacer.Desktop;
 
@@ -17,7 +19,12 @@ public static class DesktopApp
             using var host = new GameHost(options.DataDir, RaylibAudioBackend.TryOpen());
             if (options.Map is int map) GameSetup.LaunchOptions["map"] = map.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (options.Ads is not null) GameSetup.LaunchOptions[AdSettings.OptionName] = options.Ads;
+            if (options.Server is not null) GameSetup.LaunchOptions[OnlineServerSetting.OptionName] = options.Server;
             GameSetup.Register(host);
+            // Online on this computer needs no server of its own: the first game instance starts one inside it.
+            RoomServer? embedded = null;
+            NetClient.Instance.Settings.StartLocalServer = port => (embedded ??= RoomServer.TryStartEmbedded(port)) is not null;
+            using var stopServer = new Disposer(() => embedded?.Dispose());
             // The engine's demo is not part of the game's build list but stays reachable by name.
             if (options.Scene == DemoScene.Name) host.Scenes.Add(DemoScene.Path, DemoScene.Build);
             int index = options.Scene is null ? 0 : host.Scenes.IndexOf(options.Scene);
@@ -31,10 +38,12 @@ public static class DesktopApp
                 Width = options.Width, Height = options.Height, Frames = options.Frames,
                 Screenshot = options.Screenshot, Vsync = !options.NoVsync,
             });
+            var script = options.Script is null ? null : PlayerScript.Start(options.Script);
+            if (script is not null) window.ScreenshotRequest = script.TakeShot;
             host.Scenes.LoadNow(index);
             window.Run();
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
-            return 0;
+            return script is { Failed: true } ? 3 : 0;
         }
         catch (InvalidOperationException e)
         {
@@ -43,4 +52,10 @@ public static class DesktopApp
         }
         finally { Log.CloseFile(); }
     }
+}
+
+/// <summary>Runs an action when disposed.</summary>
+sealed class Disposer(Action action) : IDisposable
+{
+    public void Dispose() => action();
 }

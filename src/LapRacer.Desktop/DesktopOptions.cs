@@ -19,6 +19,10 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
     /// <summary>The desktop ad and consent services' settings, handed to the game as its "ads" launch option.</summary>
     public string? Ads { get; init; }
+    /// <summary>The room server to play online on, "host" or "host:port"; handed to the game as its "server" launch option.</summary>
+    public string? Server { get; init; }
+    /// <summary>A test hook: a file of player actions the game plays (see <see cref="PlayerScript"/>).</summary>
+    public string? Script { get; init; }
 
     public const string Usage = """
         Usage: LapRacer [options]
@@ -34,6 +38,8 @@ public sealed record DesktopOptions
           --ads SETTINGS      house-ad, consent and permission behaviour, e.g. fill=0.8,latency=0.5,fail-init=0 or all-fail;
                               keys fill, latency, fail-init, fail-show, watch, close-after (first./second. for one
                               network), consent=remembered|always|never, permissions=ask|granted|denied
+          --server HOST:PORT  the room server for online races (default: this computer, which starts one if none runs)
+          --script FILE       play the player actions in FILE (for tests)
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -65,6 +71,12 @@ public sealed record DesktopOptions
                     if (o.Ads is null) return Fail(a, out error);
                     if (Game.AdSettings.Parse(o.Ads, out var why) is null) { error = $"Option --ads: {why}"; return null; }
                     break;
+                case "--server":
+                    o = o with { Server = Value() };
+                    if (o.Server is null) return Fail(a, out error);
+                    if (!Game.OnlineServerSetting.IsValid(o.Server)) { error = $"Option --server: '{o.Server}' is not a host or host:port."; return null; }
+                    break;
+                case "--script": o = o with { Script = Value() }; if (o.Script is null) return Fail(a, out error); break;
                 default: error = $"Unknown option '{a}'."; return null;
             }
         }

@@ -44,7 +44,10 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count of the options is reached; returns the frames run.</summary>
-    public int Run() => host.RunLoop(() => RL.Raylib.WindowShouldClose(), last => Frame(last ? options.Screenshot : null), options.Frames);
+    public int Run() => host.RunLoop(() => RL.Raylib.WindowShouldClose(), last => Frame(last ? options.Screenshot : ScreenshotRequest?.Invoke()), options.Frames);
+
+    /// <summary>Asked before each frame of <see cref="Run"/> for a file to save that frame to; null saves none.</summary>
+    public Func<string?>? ScreenshotRequest { get; set; }
 
     /// <summary>One frame: input, step, draw; saves the drawn frame as a PNG when <paramref name="screenshot"/> is set.</summary>
     public void Frame(string? screenshot = null)

@@ -479,7 +479,9 @@ public sealed class NetClient : IDisposable
                 bool wasActive = !gone.IsInactive;
                 gone.IsInactive = true;
                 if (m.Removed) room.players.Remove(m.Actor);
-                if (wasActive) Raise(PlayerLeftRoom, gone);
+                // Told when the player goes and again when a kept slot expires: the player list shrinks then, and
+                // rules that wait on every listed player (the race's results) must look again.
+                if (wasActive || m.Removed) Raise(PlayerLeftRoom, gone);
                 break;
             case MessageKind.PropertiesChanged when Wire.Decode<PropertiesChangedMessage>(body) is { } m:
                 {

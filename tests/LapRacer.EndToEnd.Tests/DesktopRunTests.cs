@@ -71,6 +71,8 @@ public class DesktopRunTests : IDisposable
     [InlineData("--scene", "NoSuchScene")]
     [InlineData("--frames", "many")]
     [InlineData("--bogus")]
+    [InlineData("--server", "host:notaport")]
+    [InlineData("--server", "host:70000")]
     public void Bad_command_lines_exit_with_an_error_and_no_window(params string[] args)
     {
         var (code, _) = RunDesktop(args);

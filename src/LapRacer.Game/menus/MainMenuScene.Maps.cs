@@ -12,16 +12,36 @@ public sealed partial class MainMenuScene
     /// <summary>Coins that buy each map; the first is always open.</summary>
     static int MapPrice(int mapIndex) => mapIndex == 0 ? 0 : 1000 * mapIndex;
 
-    GameObject ModePanel()
+    GameObject ModePanel(out Button onlineButton)
     {
-        var panel = Screen(canvas, "GameOptionsUI");
+        var panel = Screen(canvas, "ModeSelectionUI");
         var t = panel.transform;
         Label(t, "ModeTitle", "Choose how to race", 40, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(700, 56));
         firstWidgets[panel] = ModeCard(t, "OfflineButton", "Offline Race", "Race AI drivers on any track you own.\nEvery finish fills the unlock bar.", -230,
             () => Show(handler.MapSeletionMenuUI!), true);
-        ModeCard(t, "OnlineButton", "Online Race", "Race up to three friends in a room.\nComing with the online update.", 230, null, false);
+        // The lobby wires the online card to connecting.
+        onlineButton = ModeCard(t, "OnlineButton", "Online Race", "Race up to three friends in a room.\nTwo laps against real players.", 230, null, true);
+        ServerField(t);
         Button(t, "ModeBackButton", "Back", new Vector2(0, 1), new Vector2(30, -40), new Vector2(180, 60), () => Show(handler.MainMenuUI!), null, "CLickCancel");
         return panel;
+    }
+
+    // The server the Online card connects to; empty plays on this computer and the LAN.
+    void ServerField(Transform t)
+    {
+        Label(t, "ServerCaption", "Server", 22, new Vector2(0.5f, 0.5f), new Vector2(80, 196), new Vector2(100, 44), TextAnchor.MiddleRight, Muted);
+        var field = UiBuilder.InputField(t, "ServerAddressInput", "This computer (default)", new Vector2(300, 48), 22);
+        field.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(290, 196), new Vector2(300, 48));
+        field.characterLimit = 64;
+        field.SetTextWithoutNotify(OnlineServerSetting.Current);
+        field.onEndEdit.AddListener(text =>
+        {
+            if (OnlineServerSetting.Store(text)) return;
+            field.SetTextWithoutNotify(OnlineServerSetting.Current);
+            audio.PlayClip("Error");
+            handler.errorInfoText!.text = "That server address cannot be read. Write a name or address, with :port if needed.";
+            handler.ErrorPopUp!.SetActive(true);
+        });
     }
 
     Button ModeCard(Transform parent, string name, string title, string body, float x, Action? onClick, bool available)
@@ -115,7 +135,7 @@ public sealed partial class MainMenuScene
         s.selectedMapImage = Box(ct, "SelectedMapImage", Color.white, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(150, 120), 10);
         Label(ct, "ChosenLabel", "Track", 20, new Vector2(0, 0), new Vector2(186, 28), new Vector2(300, 28), TextAnchor.MiddleLeft, Muted);
         chosenName = Label(ct, "ChosenMapName", TrackCatalog.Get(0).Name, 36, new Vector2(0, 0), new Vector2(186, 62), new Vector2(400, 48), TextAnchor.MiddleLeft);
-        Button(ct, "MapBackButton", "Back", new Vector2(0, 0.5f), new Vector2(600, 0), new Vector2(160, 60), () => Show(handler.GameOptionsUI!), null, "CLickCancel");
+        Button(ct, "MapBackButton", "Back", new Vector2(0, 0.5f), new Vector2(600, 0), new Vector2(160, 60), () => Show(modePanel!), null, "CLickCancel");
         // The price sits on the unlock button, so it shows only while there is something to buy.
         s.unlockLevelButton = Button(ct, "UnlockMapButton", "", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64), null, Good, "Normal", 28);
         var unlockText = s.unlockLevelButton.GetComponentInChildren<Text>(true)!;

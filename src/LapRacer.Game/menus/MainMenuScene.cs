@@ -64,12 +64,13 @@ public sealed partial class MainMenuScene
         handler.MainMenuUI = MainPanel();
         MenuServices.Build(handler.MainMenuUI.transform, audio);
         GaragePanel();
-        handler.GameOptionsUI = ModePanel();
+        modePanel = ModePanel(out var onlineButton);
         handler.MapSeletionMenuUI = MapPanel();
         handler.GameSettingsMenuUI = RaceSetupPanel();
         handler.SettingsMenuUI = SettingsPanel();
         DailyRewardsPanel();
         PopUps();
+        OnlinePanels(root, onlineButton);
         Show(handler.MainMenuUI);
 
         var back = root.AddComponent<MenuBackKey>();
@@ -82,7 +83,7 @@ public sealed partial class MainMenuScene
     static readonly string[] BackButtons =
     [
         "ErrorOkButton", "NameLaterButton", "CancelBuyButton", "PurchaseOkButton", "FailedOkButton", "RewardOkButton", "DailyRewardOkButton", "QuitNoButton",
-        "GarageBackButton", "ModeBackButton", "MapBackButton", "SetupBackButton", "SettingsCloseButton", "DailyCloseButton", "QuitButton",
+        "GarageBackButton", "ModeBackButton", "OnlineBackButton", "LeaveRoomButton", "MapBackButton", "SetupBackButton", "SettingsCloseButton", "DailyCloseButton", "QuitButton",
     ];
 
     /// <summary>
@@ -185,7 +186,7 @@ public sealed partial class MainMenuScene
         Label(t, "Tagline", "Race. Earn. Unlock.", 30, Vector2.Zero, new Vector2(60, 40), new Vector2(420, 44), TextAnchor.MiddleLeft, Muted);
         var size = new Vector2(340, 62);
         float y = 110;
-        firstWidgets[panel] = Button(t, "MainPlayButton", "PLAY", Vector2.Zero, new Vector2(60, y), size, () => Show(handler.GameOptionsUI!), Accent, "Confirm", 30);
+        firstWidgets[panel] = Button(t, "MainPlayButton", "PLAY", Vector2.Zero, new Vector2(60, y), size, () => Show(modePanel!), Accent, "Confirm", 30);
         Button(t, "GarageButton", "Garage", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(garagePanel!));
         Button(t, "DailyRewardButton", "Daily Reward", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(dailyPanel!));
         Button(t, "SettingsButton", "Settings", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(handler.SettingsMenuUI!));
@@ -194,5 +195,5 @@ public sealed partial class MainMenuScene
         return panel;
     }
 
-    GameObject? garagePanel, dailyPanel;
+    GameObject? garagePanel, dailyPanel, modePanel;
 }

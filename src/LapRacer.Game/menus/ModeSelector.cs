@@ -19,13 +19,22 @@ public class ModeSelector : Behaviour
         {
             manager.registerFirstVehicleAsPlayer = false;
             manager.loadCustomizationAtFirst = true;
-            foreach (var o in offlineObjects) Destroy(o);
+            foreach (var o in offlineObjects)
+            {
+                o.SetActive(false);
+                Destroy(o);
+            }
         }
         else
         {
             manager.registerFirstVehicleAsPlayer = true;
             manager.loadCustomizationAtFirst = false;
-            foreach (var o in onlineObjects) Destroy(o);
+            // Off at once: a destroy waits for the frame's end, and the other mode's screens must not draw meanwhile.
+            foreach (var o in onlineObjects)
+            {
+                o.SetActive(false);
+                Destroy(o);
+            }
             foreach (var o in offlineObjects) o.SetActive(true);
         }
     }

@@ -43,6 +43,9 @@ public static class RaceScene
         halfLap.enabled = finish.enabled = false;
 
         var chase = ChaseCamera(track.SpawnPoints[0]);
+        // The vehicle registry serves both modes: made now, it is among the shared objects.
+        _ = VehicleSceneManager.Instance;
+        var shared = Roots();
 
         var race = new GameObject("GameManager");
         var manager = race.AddComponent<GameManager>();
@@ -72,10 +75,15 @@ public static class RaceScene
         race.SetActive(false);
         var selector = new GameObject("ModeSelector");
         selector.SetActive(false);
-        selector.AddComponent<ModeSelector>().offlineObjects.Add(race);
+        var modes = selector.AddComponent<ModeSelector>();
+        // Everything made since the shared track and camera is the offline race's: its screens, powers and cinematic.
+        modes.offlineObjects.AddRange(Roots().Except(shared));
+        modes.onlineObjects.Add(OnlineRaceScene.Build(track, halfLap, finish, chase));
         selector.SetActive(true);
         return manager;
     }
+
+    static HashSet<GameObject> Roots() => EngineObject.FindObjectsOfType<Transform>(true).Where(t => t.parent is null).Select(t => t.gameObject).ToHashSet();
 
     static ChaseCamera ChaseCamera(Transform pole)
     {

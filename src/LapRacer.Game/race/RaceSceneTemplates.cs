@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Net;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game;
@@ -22,16 +23,21 @@ public static class RaceSceneTemplates
             int car = i;
             templates.Register(PlayerCarName(car), () => PlayerCar(car));
             templates.Register(AICarName(car), () => AICar(car));
+            templates.Register(NetworkCarName(car), () => NetworkCar(car));
         }
     }
 
     static string PlayerCarName(int car) => "RaceCar" + car;
     static string AICarName(int car) => "RaceAICar" + car;
+    static string NetworkCarName(int car) => "NetRaceCar" + car;
 
     /// <summary>The player's cars in garage order.</summary>
     public static VehicleController[] PlayerCars() => Cars(PlayerCarName);
 
     public static VehicleController[] AICars() => Cars(AICarName);
+
+    /// <summary>The online race's cars in garage order; every client resolves a name to the same template.</summary>
+    public static VehicleController[] NetworkCars() => Cars(NetworkCarName);
 
     static VehicleController[] Cars(Func<int, string> name)
         => Enumerable.Range(0, CarCatalog.All.Count)
@@ -46,6 +52,18 @@ public static class RaceSceneTemplates
         root.AddComponent<UserCarController>().playerID = 0;
         root.AddComponent<CheckWrongDirection>();
         root.AddComponent<CarModification>().materials = CarFactory.Paints(car).ToList();
+        return root;
+    }
+
+    // Every copy of an online car carries these; the owner's copy alone drives, the others follow its state.
+    static GameObject NetworkCar(int car)
+    {
+        var root = CarFactory.Build(car);
+        // The race creates the car through the service by its template's name.
+        root.name = NetworkCarName(car);
+        root.AddComponent<NetView>();
+        root.AddComponent<CarModification>().materials = CarFactory.Paints(car).ToList();
+        root.AddComponent<PlayerSetup>();
         return root;
     }
 

@@ -22,7 +22,7 @@ public class MenuNavigationTests : IDisposable
         Press(Key.Down);
         Assert.Equal("MainPlayButton", m.Ui.selected?.name);
         Press(Key.Enter);
-        Assert.True(m.Shown("GameOptionsUI"));
+        Assert.True(m.Shown("ModeSelectionUI"));
         Assert.Equal("OfflineButton", m.Ui.selected?.name);
         Press(Key.Enter);
         Assert.True(m.Shown("MapSeletionMenuUI"));
@@ -39,7 +39,7 @@ public class MenuNavigationTests : IDisposable
         Press(Key.Escape);
         Assert.True(m.Shown("MapSeletionMenuUI"));
         Press(Key.Escape);
-        Assert.True(m.Shown("GameOptionsUI"));
+        Assert.True(m.Shown("ModeSelectionUI"));
         Press(Key.Escape);
         Assert.True(m.Shown("MainMenuUI"));
         Press(Key.Escape);

@@ -1,0 +1,386 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Net;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// Runs an online race on every client of the room: creates the local car through the service, holds the start
+/// until everyone has loaded or the start timer runs out, counts down, gathers every player's finish time from
+/// the player properties, ranks the players and pays the local place. No client referees the others: each runs
+/// these rules on the same shared properties.
+/// </summary>
+public class MultiPlayerGameManager : Behaviour
+{
+    public const int StartTimerSeconds = 15;
+    public const int AllReadySeconds = 5;
+    public const float ScoreBoardDelay = 5f;
+    public const float FinishCameraSeconds = 6f;
+    public const string LeftSuffix = " has left the Race";
+
+    public List<VehicleController> playerPrafab = new();
+    public List<Transform> spawnLocations = new();
+    public List<Transform> waypoints = new();
+    public Collider? halfLapTrigger, finishLapTrigger;
+    public GameObject? waitingPanel;
+    public List<Text> playerNameTexts = new();
+    public Text? matchStartTimerText;
+    public Text? countdownText;
+    public int matchStartTimer = StartTimerSeconds;
+    public bool gameStarted, gameFinished;
+    public Text? lapText;
+    public GameObject? wrongWayPopUp;
+    public Button? repairButton;
+    public GameObject? mobileControls;
+    public GameObject? disconnectedPopUp;
+    public Button? leaveGameButton, changeControlsButton;
+    public GameObject? notificationPopup;
+    public Text? notificationText;
+    public GameObject? FinishPopLocalPlayer;
+    public Text? finishPopTime;
+    public GameObject? finishPanel;
+    public Button? mainMenuFinishButton, doubleRewardButton;
+    public List<Text> positionLabelTexts = new(), playerNamePositionsTexts = new(), totalTimeTexts = new(), rewardTexts = new();
+    public Text? playerPositiontext;
+    public List<GameObject> stars = new();
+    public Text? remarksText;
+    public GameObject? rewardPopUp;
+    public Text? totalRewardText;
+    public int userCoins;
+    public LoadingScreenManager? loadingScreenManager;
+    public ChaseCamera? chaseCamera;
+    public Text? pingText;
+    public Image? pingIcon;
+    public bool isGameLeft;
+    public int currentControls;
+    public string readyPropKey = "", finishPropKey = "";
+
+    Coroutine? pingRefresh;
+    bool rewardDoubled;
+    readonly HashSet<int> departed = new();
+
+    static readonly string[] places = ["1st", "2nd", "3rd", "4th"];
+    static readonly int[] starsForPlace = [3, 2, 1, 1];
+    static readonly string[] remarks = ["Beat The Opponents", "Runner Up!", "Good Race! Try Again", "Need improvement! Keep Practing"];
+
+    static NetClient Net => NetClient.Instance;
+
+    public override void Awake()
+    {
+        if (PlayerSelections.instance is not { GameMode: not 0 })
+        {
+            enabled = false;
+            return;
+        }
+        // Online, a teleport zone moves only the local player's own car; it must know before its first frame.
+        if (Net.InRoom)
+            foreach (var zone in FindObjectsOfType<TeleportZone>(true)) zone.isMultiplayer = true;
+    }
+
+    public override void OnEnable()
+    {
+        Net.PlayerPropertiesUpdate += OnPlayerPropertiesUpdate;
+        Net.PlayerLeftRoom += OnPlayerLeftRoom;
+        Net.Disconnected += OnDisconnected;
+    }
+
+    public override void OnDisable()
+    {
+        Net.PlayerPropertiesUpdate -= OnPlayerPropertiesUpdate;
+        Net.PlayerLeftRoom -= OnPlayerLeftRoom;
+        Net.Disconnected -= OnDisconnected;
+    }
+
+    public override void Start()
+    {
+        if (!Net.IsConnectedAndReady || Net.CurrentRoom is not { } room) return;
+        Log.Info("Online Mode");
+        Spawn();
+        gameStarted = gameFinished = false;
+        countdownText?.gameObject.SetActive(false);
+        mobileControls?.SetActive(false);
+        waitingPanel?.SetActive(true);
+        readyPropKey = room.Name + "Ready";
+        finishPropKey = room.Name + "Finish";
+        Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [readyPropKey] = true });
+        pingRefresh = StartCoroutine(PingIndicator.Refresh(pingText, pingIcon));
+        StartCoroutine(StartCountdown());
+        foreach (var button in new[] { leaveGameButton, mainMenuFinishButton })
+        {
+            button?.onClick.RemoveAllListeners();
+            button?.onClick.AddListener(Leavegame);
+        }
+    }
+
+    /// <summary>Creates the local car at the spawn point of its actor number; called again, it replaces the car in place.</summary>
+    public void Spawn()
+    {
+        int selectedCar = Math.Clamp(PlayerSelections.instance?.selectedCar ?? 0, 0, Math.Max(0, playerPrafab.Count - 1));
+        if (playerPrafab.Count == 0 || spawnLocations.Count == 0) return;
+        int index = Net.LocalPlayer.ActorNumber, n = spawnLocations.Count;
+        while (index > n) index -= n;
+        var spawn = spawnLocations[Math.Max(1, index) - 1];
+
+        var position = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        var current = VehicleSceneManager.Instance.activePlayerVehicle;
+        if (Alive(current))
+        {
+            position = current!.transform.position;
+            rotation = current.transform.rotation;
+        }
+        if (position.Length() < 1e-5f)
+        {
+            position = spawn.position;
+            rotation = spawn.rotation;
+        }
+        if (Alive(current)) Net.Destroy(current!.gameObject);
+
+        // Upright: only the heading of the source rotation is kept.
+        var upright = Quaternion.Normalize(new Quaternion(0, rotation.Y, 0, rotation.W));
+        var car = Net.Instantiate(playerPrafab[selectedCar].name, position + Vector3.UnitY, upright)?.GetComponent<VehicleController>();
+        if (car is null) return;
+        VehicleSceneManager.RegisterPlayerVehicle(car);
+        // Control comes with the start: before it the keyboard would let a player leave the grid early.
+        VehicleSceneManager.SetControl(car, false);
+        chaseCamera?.SetTarget(car.transform);
+    }
+
+    // ---- waiting and the start
+
+    void OnPlayerPropertiesUpdate(NetPlayer player, IReadOnlyDictionary<string, object?> changed)
+    {
+        EvaluateReadiness();
+        EvaluateResults();
+    }
+
+    void EvaluateReadiness()
+    {
+        if (gameStarted) return;
+        foreach (var line in playerNameTexts) line.text = "";
+        var players = Net.PlayerList;
+        foreach (var player in players)
+        {
+            bool ready = player.CustomProperties.ContainsKey(readyPropKey);
+            if (NameLineFor(player.ActorNumber) is { } line)
+                line.text = DisplayName.Clip(player.NickName, DisplayName.RowLength) + (ready ? "  :  Ready!" : "  :  Not Ready!");
+        }
+        bool allReady = players.All(p => p.CustomProperties.ContainsKey(readyPropKey));
+        Net.AutomaticallySyncScene = !allReady;
+        waitingPanel?.SetActive(!allReady);
+        countdownText?.gameObject.SetActive(allReady);
+        if (!allReady) return;
+        matchStartTimer = AllReadySeconds;
+        // Until the next tick shows 4 the number would still read the long wait's count.
+        if (countdownText is not null) countdownText.text = "";
+    }
+
+    // The line of an actor number, or the first free line for a number beyond the panel (a player who rejoined).
+    Text? NameLineFor(int actorNumber)
+    {
+        if (actorNumber > 0 && actorNumber < playerNameTexts.Count && playerNameTexts[actorNumber].text == "") return playerNameTexts[actorNumber];
+        return playerNameTexts.Skip(1).FirstOrDefault(t => t.text == "");
+    }
+
+    IEnumerator StartCountdown()
+    {
+        while (matchStartTimer > 0)
+        {
+            matchStartTimer--;
+            if (matchStartTimerText is not null) matchStartTimerText.text = "Race Starts In : 00:" + matchStartTimer.ToString(CultureInfo.InvariantCulture);
+            if (countdownText is not null) countdownText.text = matchStartTimer.ToString(CultureInfo.InvariantCulture);
+            yield return Wait.Seconds(1f);
+        }
+        gameStarted = true;
+        waitingPanel?.SetActive(false);
+        countdownText?.gameObject.SetActive(false);
+        mobileControls?.SetActive(true);
+        EventManager.OnMultiplayergameStarted?.Invoke();
+    }
+
+    // ---- results
+
+    void EvaluateResults()
+    {
+        if (!Net.IsConnectedAndReady || gameFinished) return;
+        var players = Net.PlayerList;
+        foreach (var player in players)
+        {
+            if (!player.CustomProperties.TryGetValue(finishPropKey, out var time)) return;
+            Log.Info(player.NickName + " has values of " + time);
+        }
+        if (players.Length == 0) return;
+        gameFinished = true;
+        var results = players
+            .Select(p => new PlayerPositionData_OnlineMode(p.NickName, FinishTime(p)) { actorNumber = p.ActorNumber })
+            .OrderBy(r => r.totalTime)
+            .ToList();
+        FillResultRows(results);
+        Invoke(ShowScoreBoard, ScoreBoardDelay);
+        mainMenuFinishButton?.onClick.RemoveAllListeners();
+        mainMenuFinishButton?.onClick.AddListener(Leavegame);
+        PayReward(results);
+    }
+
+    float FinishTime(NetPlayer p) => p.CustomProperties.GetValueOrDefault(finishPropKey) switch
+    {
+        float f => f,
+        double d => (float)d,
+        _ => float.MaxValue,
+    };
+
+    /// <summary>Coins for place <paramref name="place"/> (from 1) among <paramref name="entries"/> players.</summary>
+    public static int Reward(int entries, int place) => place <= 0 ? 0 : entries * 150 / place;
+
+    public static string TimeText(float seconds) => Math.Round((double)seconds, 3, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+
+    void FillResultRows(List<PlayerPositionData_OnlineMode> results)
+    {
+        Log.Info("Result Displayed");
+        for (int i = 0; i < positionLabelTexts.Count; i++) ShowRow(i, false);
+        for (int place = 1; place <= results.Count && place <= positionLabelTexts.Count; place++)
+        {
+            ShowRow(place - 1, true);
+            var entry = results[place - 1];
+            SetText(playerNamePositionsTexts, place - 1, RichText.Escape(DisplayName.Clip(entry.playerName, DisplayName.RowLength)));
+            SetText(totalTimeTexts, place - 1, TimeText(entry.totalTime));
+            SetText(rewardTexts, place - 1, Reward(results.Count, place).ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    void ShowScoreBoard()
+    {
+        FinishPopLocalPlayer?.SetActive(false);
+        finishPanel?.SetActive(true);
+        mainMenuFinishButton?.Select();
+    }
+
+    // The local entry is found by actor number: two players may share a nick name, and each is paid for its own place.
+    void PayReward(List<PlayerPositionData_OnlineMode> results)
+    {
+        int local = Net.LocalPlayer.ActorNumber;
+        int place = results.FindIndex(r => r.actorNumber == local) + 1;
+        userCoins = Reward(results.Count, place);
+        UserData.AddCoins(userCoins);
+
+        foreach (var star in stars) star.SetActive(false);
+        if (place >= 1 && place <= places.Length)
+        {
+            for (int i = 0; i < starsForPlace[place - 1] && i < stars.Count; i++) stars[i].SetActive(true);
+            if (playerPositiontext is not null) playerPositiontext.text = places[place - 1];
+            if (remarksText is not null) remarksText.text = remarks[place - 1];
+        }
+        if (doubleRewardButton is null) return;
+        doubleRewardButton.onClick.RemoveAllListeners();
+        doubleRewardButton.onClick.AddListener(() => AdsManager.Instance.ShowRewardedAds(GiveDoubleReward));
+        doubleRewardButton.interactable = AdsManager.Instance.CanShowAds;
+    }
+
+    // One ad, one extra reward: a second completion before the button greys out must not pay twice.
+    void GiveDoubleReward()
+    {
+        if (rewardDoubled) return;
+        rewardDoubled = true;
+        if (doubleRewardButton is not null) doubleRewardButton.interactable = false;
+        rewardPopUp?.SetActive(true);
+        if (totalRewardText is not null) totalRewardText.text = " Congratulations!!\n You Got $" + 2 * userCoins;
+        UserData.SubtractCoins(userCoins);
+        UserData.AddCoins(2 * userCoins);
+    }
+
+    void ShowRow(int i, bool shown)
+    {
+        foreach (var column in new[] { positionLabelTexts, playerNamePositionsTexts, totalTimeTexts, rewardTexts })
+            if (i < column.Count) column[i].gameObject.SetActive(shown);
+    }
+
+    static void SetText(List<Text> column, int i, string value)
+    {
+        if (i < column.Count) column[i].text = value;
+    }
+
+    // ---- the local car's finish
+
+    public void ShowFinishCinematics()
+    {
+        FinishPopLocalPlayer?.SetActive(true);
+        if (chaseCamera is not null)
+        {
+            if (GameRandom.Range(10, 100) % 2 == 1)
+            {
+                chaseCamera.useCinematicCameraMode = true;
+                chaseCamera.ChangeCamera(ChaseCameraMode.Cinematic);
+            }
+            else
+            {
+                chaseCamera.useFixedCameraMode = true;
+                chaseCamera.ChangeCamera(ChaseCameraMode.Fixed);
+            }
+        }
+        Invoke(() => chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson), FinishCameraSeconds);
+    }
+
+    public void SetUpUIForCar(bool useDamage)
+    {
+        changeControlsButton?.onClick.AddListener(ChangeControls);
+        currentControls = PreferenceStore.GetInt(PPConst.ControlType);
+        if (chaseCamera is not null) chaseCamera.useAutoReverse = PreferenceStore.GetInt(PPConst.ReverseCamera) != 0;
+        repairButton?.gameObject.SetActive(useDamage);
+    }
+
+    void ChangeControls()
+    {
+        currentControls = currentControls >= 3 ? 0 : currentControls + 1;
+        VehicleSceneManager.SetMobileController((ControlScheme)currentControls);
+        PreferenceStore.SetInt(PPConst.ControlType, currentControls);
+    }
+
+    // ---- departures
+
+    void OnPlayerLeftRoom(NetPlayer player)
+    {
+        EvaluateReadiness();
+        // With everyone else finished, a dropped player's expiry is the last change there will be.
+        EvaluateResults();
+        // A dropped player is heard of twice, when it goes and when its kept slot expires: one notice.
+        if (!departed.Add(player.ActorNumber)) return;
+        var text = notificationText ?? notificationPopup?.transform.GetChild(0).GetComponent<Text>();
+        if (text is not null)
+        {
+            text.supportRichText = false;
+            text.text = DisplayName.Clip(player.NickName, DisplayName.RowLength) + LeftSuffix;
+        }
+        notificationPopup?.SetActive(true);
+    }
+
+    public void Leavegame()
+    {
+        if (!Net.IsConnected)
+        {
+            loadingScreenManager?.LoadScene(MainMenuScene.Name);
+            return;
+        }
+        chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson);
+        isGameLeft = true;
+        leaveGameButton?.gameObject.SetActive(false);
+        finishPanel?.SetActive(false);
+        Net.Disconnect();
+    }
+
+    void OnDisconnected(DisconnectCause cause)
+    {
+        if (pingRefresh is not null) StopCoroutine(pingRefresh);
+        pingRefresh = null;
+        if (isGameLeft)
+        {
+            loadingScreenManager?.LoadScene(MainMenuScene.Name);
+            return;
+        }
+        chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson);
+        disconnectedPopUp?.SetActive(true);
+        disconnectedPopUp?.GetComponentInChildren<Button>()?.Select();
+    }
+}

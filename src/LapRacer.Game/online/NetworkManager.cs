@@ -1,0 +1,354 @@
+using System.Collections;
+using LapRacer.Engine;
+using LapRacer.Net;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The lobby of the menu scene: connects to the room service, creates and joins rooms, shows the room's players
+/// with their ready ticks, lets the master client start the race, and brings the player back when the room or
+/// the connection is left.
+/// </summary>
+public class NetworkManager : Behaviour
+{
+    public const string NoInternetMessage = "No Internet Connection ! \n Please Connect to Internet";
+    public const string NoRoomsMessage = "No Rooms Availble. Creating A New Room";
+    public const string EmptyRoomIdMessage = "Enter a Room ID to Join";
+    public const string JoinFailedMessage = "Possible Reasons : Invalid Room ID / Room is Full / Game has Started";
+    public const string CreateFailedMessage = "Could not create a room. Please try again.";
+    public const string RegionPrefix = "Current Region : ";
+    /// <summary>Drawn names that may already be taken before the lobby gives up on creating a room.</summary>
+    public const int CreateRoomAttempts = 4;
+    public const float RegionChangeDelay = 1f;
+
+    public AudioManager? audioManager;
+    public Button? MultiplayerModeButton;
+    public GameObject? mainMenuUI, gameOptionsUI, lobbyUI, loadingScreen, GameSettingsMenuUI, LevelSelectionUI, ModeSelectionUI, GarageUI;
+    public GameObject? errorPopUp;
+    public Text? errorInfoText;
+    public GameObject? quitPopUp;
+    public Button? quitButton;
+    public InputField? privateRoomInput;
+    public Transform? playerListContent;
+    public GameObject? playerListRowTemplate;
+    public Text? roomPropsText;
+    public Text? playerPropsText;
+    public GameObject? startGameButton;
+    public GameObject? pingObject;
+    public Text? pingText;
+    public Image? pingIcon;
+    public Text? regionText;
+    public bool changingRegion;
+    public Dictionary<int, PlayerListEntryInitializer>? playerListRows;
+    public readonly IReadOnlyList<string> regionList = OnlineRegions.Codes;
+
+    Coroutine? pingRefresh;
+    int createAttemptsLeft;
+
+    static NetClient Net => NetClient.Instance;
+
+    public override void OnEnable()
+    {
+        var n = Net;
+        n.ConnectedToMaster += OnConnectedToMaster;
+        n.Disconnected += OnDisconnected;
+        n.JoinedRoom += OnJoinedRoom;
+        n.CreateRoomFailed += OnCreateRoomFailed;
+        n.JoinRoomFailed += OnJoinRoomFailed;
+        n.JoinRandomFailed += OnJoinRandomFailed;
+        n.LeftRoom += OnLeftRoom;
+        n.PlayerEnteredRoom += OnPlayerEnteredRoom;
+        n.PlayerLeftRoom += OnPlayerLeftRoom;
+        n.PlayerPropertiesUpdate += OnPlayerPropertiesUpdate;
+        n.MasterClientSwitched += OnMasterClientSwitched;
+    }
+
+    public override void OnDisable()
+    {
+        var n = Net;
+        n.ConnectedToMaster -= OnConnectedToMaster;
+        n.Disconnected -= OnDisconnected;
+        n.JoinedRoom -= OnJoinedRoom;
+        n.CreateRoomFailed -= OnCreateRoomFailed;
+        n.JoinRoomFailed -= OnJoinRoomFailed;
+        n.JoinRandomFailed -= OnJoinRandomFailed;
+        n.LeftRoom -= OnLeftRoom;
+        n.PlayerEnteredRoom -= OnPlayerEnteredRoom;
+        n.PlayerLeftRoom -= OnPlayerLeftRoom;
+        n.PlayerPropertiesUpdate -= OnPlayerPropertiesUpdate;
+        n.MasterClientSwitched -= OnMasterClientSwitched;
+    }
+
+    public override void Start()
+    {
+        ActivatePanel(mainMenuUI?.name ?? "");
+        Net.AutomaticallySyncScene = true;
+        pingObject?.SetActive(false);
+        MultiplayerModeButton?.onClick.AddListener(Connect);
+        quitButton?.onClick.AddListener(() => GameHost.Current.Quit());
+        AdsManager.Instance.ShowBannerAds();
+    }
+
+    IEnumerable<GameObject?> Panels => [mainMenuUI, gameOptionsUI, lobbyUI, loadingScreen, GameSettingsMenuUI, LevelSelectionUI, ModeSelectionUI, GarageUI];
+
+    /// <summary>Shows the panel of that name and hides the other seven; a keyboard or pad player keeps a selection on it.</summary>
+    public void ActivatePanel(string panelToBeactivated)
+    {
+        GameObject? shown = null;
+        foreach (var panel in Panels)
+        {
+            if (panel is null) continue;
+            bool on = panel.name == panelToBeactivated;
+            panel.SetActive(on);
+            if (on) shown = panel;
+        }
+        var ui = GameHost.Current.Ui;
+        bool keyboard = ui.selected is not null;
+        ui.firstSelected = shown?.GetComponentsInChildren<Selectable>().FirstOrDefault(s => s.navigable && s.IsInteractable());
+        if (!keyboard || shown is null) return;
+        ui.Select(null);
+        ui.UpdateLayout();
+        ui.Navigate(NavigationDirection.Down);
+    }
+
+    // ---- connecting
+
+    void Connect()
+    {
+        ActivatePanel(loadingScreen?.name ?? "");
+        OnlineServerSetting.Apply(Net.Settings);
+        Net.ConnectUsingSettings();
+        // After the connect call: with the embedded default, that call is what starts the local server to probe.
+        if (!changingRegion) StartCoroutine(InternetCheck());
+    }
+
+    IEnumerator InternetCheck()
+    {
+        var probe = ServiceHealthCheck.Probe(Net.Settings);
+        // Bounded by the probe's own timeout; the loop only waits for the answer across frames.
+        while (!probe.IsCompleted) yield return null;
+        if (probe.Result) yield break;
+        if (errorInfoText is not null) errorInfoText.text = NoInternetMessage;
+        errorPopUp?.SetActive(true);
+    }
+
+    void OnConnectedToMaster()
+    {
+        if (regionText is not null) regionText.text = RegionPrefix + Net.Settings.FixedRegion;
+        pingObject?.SetActive(true);
+        StopPing();
+        pingRefresh = StartCoroutine(PingIndicator.Refresh(pingText, pingIcon));
+        ActivatePanel(gameOptionsUI?.name ?? "");
+        Net.NickName = PreferenceStore.GetString(PPConst.UserName);
+        if (PlayerSelections.instance is { } selections) selections.GameMode = 1;
+    }
+
+    public void ChangeRegion(int regionIndex)
+    {
+        if (regionIndex < 0 || regionIndex >= regionList.Count) return;
+        var code = regionList[regionIndex];
+        if (code == Net.Settings.FixedRegion) return;
+        if (regionText is not null) regionText.text = RegionPrefix + code;
+        Net.Settings.FixedRegion = code;
+        StartCoroutine(Reconnect());
+    }
+
+    IEnumerator Reconnect()
+    {
+        changingRegion = true;
+        Net.Disconnect();
+        ActivatePanel(loadingScreen?.name ?? "");
+        yield return Wait.Seconds(RegionChangeDelay);
+        Connect();
+        changingRegion = false;
+    }
+
+    public void Disconnect()
+    {
+        ActivatePanel(mainMenuUI?.name ?? "");
+        Net.Disconnect();
+    }
+
+    void OnDisconnected(DisconnectCause cause)
+    {
+        StopPing();
+        pingObject?.SetActive(false);
+        // A connection lost inside a room never reaches the left-room callback: its rows go here.
+        ClearRows();
+        if (!changingRegion) ActivatePanel(mainMenuUI?.name ?? "");
+    }
+
+    void StopPing()
+    {
+        if (pingRefresh is not null) StopCoroutine(pingRefresh);
+        pingRefresh = null;
+    }
+
+    // ---- rooms
+
+    public void OnCreateRoomClicked()
+    {
+        createAttemptsLeft = CreateRoomAttempts;
+        CreateRoom();
+    }
+
+    void CreateRoom()
+    {
+        ActivatePanel(loadingScreen?.name ?? "");
+        createAttemptsLeft--;
+        Net.CreateRoom(DrawRoomName(), new RoomOptions { IsVisible = true, IsOpen = true, MaxPlayers = 4, PlayerTtl = 30000, EmptyRoomTtl = 30000 });
+    }
+
+    /// <summary>"Room" and a number from 1000 to 99999, the identifier players pass to each other.</summary>
+    public static string DrawRoomName() => "Room" + GameRandom.Range(1000, 100000);
+
+    // The drawn name may belong to a room that still exists: draw again a few times before telling the player.
+    void OnCreateRoomFailed(short code, string message)
+    {
+        if (createAttemptsLeft > 0)
+        {
+            CreateRoom();
+            return;
+        }
+        ActivatePanel(gameOptionsUI?.name ?? "");
+        ShowError(CreateFailedMessage);
+    }
+
+    public void OnJoinRandomClicked()
+    {
+        ActivatePanel(loadingScreen?.name ?? "");
+        Net.JoinRandomRoom();
+    }
+
+    void OnJoinRandomFailed(short code, string message)
+    {
+        OnCreateRoomClicked();
+        ShowError(NoRoomsMessage);
+    }
+
+    public void OnJoinPrivateClicked()
+    {
+        var roomId = privateRoomInput?.text.Trim() ?? "";
+        if (roomId == "")
+        {
+            ShowError(EmptyRoomIdMessage);
+            return;
+        }
+        audioManager?.PlayClip("Normal");
+        ActivatePanel(loadingScreen?.name ?? "");
+        Net.JoinRoom(roomId);
+    }
+
+    void OnJoinRoomFailed(short code, string message)
+    {
+        ActivatePanel(gameOptionsUI?.name ?? "");
+        ShowError(JoinFailedMessage);
+    }
+
+    void ShowError(string message)
+    {
+        audioManager?.PlayClip("Error");
+        if (errorInfoText is not null) errorInfoText.text = message;
+        errorPopUp?.SetActive(true);
+    }
+
+    void OnJoinedRoom()
+    {
+        ActivatePanel(lobbyUI?.name ?? "");
+        RefreshRoomTexts();
+        playerListRows ??= new();
+        foreach (var player in Net.PlayerList)
+        {
+            var row = AddRow(player);
+            if (player.CustomProperties.TryGetValue(PlayerListEntryInitializer.ReadyKey, out var ready) && ready is bool r) row?.SetPlayerReady(r);
+        }
+        startGameButton?.SetActive(false);
+    }
+
+    PlayerListEntryInitializer? AddRow(NetPlayer player)
+    {
+        if (playerListRowTemplate is null || playerListContent is null || playerListRows is null) return null;
+        var go = Instantiate(playerListRowTemplate, playerListContent);
+        go.transform.localScale = System.Numerics.Vector3.One;
+        go.SetActive(true);
+        var row = go.GetComponent<PlayerListEntryInitializer>()!;
+        row.Initialize(player.ActorNumber, player.NickName);
+        if (playerListRows.Remove(player.ActorNumber, out var old)) Destroy(old.gameObject);
+        playerListRows[player.ActorNumber] = row;
+        return row;
+    }
+
+    void RefreshRoomTexts()
+    {
+        if (Net.CurrentRoom is not { } room) return;
+        if (roomPropsText is not null) roomPropsText.text = room.Name;
+        if (playerPropsText is not null) playerPropsText.text = room.PlayerCount + "/" + room.MaxPlayers;
+    }
+
+    void OnPlayerEnteredRoom(NetPlayer player)
+    {
+        RefreshRoomTexts();
+        AddRow(player);
+        ApplyStartRule();
+    }
+
+    void OnPlayerLeftRoom(NetPlayer player)
+    {
+        RefreshRoomTexts();
+        if (playerListRows is not null && playerListRows.Remove(player.ActorNumber, out var row)) Destroy(row.gameObject);
+        ApplyStartRule();
+    }
+
+    void OnPlayerPropertiesUpdate(NetPlayer player, IReadOnlyDictionary<string, object?> changed)
+    {
+        if (playerListRows is not null && playerListRows.TryGetValue(player.ActorNumber, out var row)
+            && changed.TryGetValue(PlayerListEntryInitializer.ReadyKey, out var ready) && ready is bool r)
+            row.SetPlayerReady(r);
+        ApplyStartRule();
+    }
+
+    void OnMasterClientSwitched(NetPlayer newMaster)
+    {
+        if (newMaster.IsLocal) ApplyStartRule();
+    }
+
+    /// <summary>The start button shows for the master of a room of two or more in which every player is ready.</summary>
+    void ApplyStartRule()
+    {
+        var players = Net.PlayerList;
+        bool allReady = players.All(p => p.CustomProperties.TryGetValue(PlayerListEntryInitializer.ReadyKey, out var v) && v is true);
+        startGameButton?.SetActive(Net.IsMasterClient && players.Length >= 2 && allReady);
+    }
+
+    public void OnStartClicked()
+    {
+        if (startGameButton is not { activeInHierarchy: true } || Net.CurrentRoom is not { } room) return;
+        EventManager.OnHideBanner?.Invoke();
+        ActivatePanel(loadingScreen?.name ?? "");
+        room.IsOpen = false;
+        Net.LoadLevel((PlayerSelections.instance?.selectedMap ?? 0) + RaceScene.FirstBuildIndex);
+    }
+
+    public void OnLeaveRoomClicked()
+    {
+        ActivatePanel(loadingScreen?.name ?? "");
+        Net.LeaveRoom(true);
+    }
+
+    void OnLeftRoom()
+    {
+        AudioListener.volume = PreferenceStore.GetFloat(PPConst.Volume);
+        if (PlayerSelections.instance?.BGM is { } music) music.volume = PreferenceStore.GetFloat(PPConst.Music);
+        ActivatePanel(gameOptionsUI?.name ?? "");
+        ClearRows();
+    }
+
+    void ClearRows()
+    {
+        if (playerListRows is null) return;
+        foreach (var row in playerListRows.Values) Destroy(row.gameObject);
+        playerListRows = null;
+    }
+
+    public void CopyToClipBoard() => SystemClipboard.SetText(roomPropsText?.text ?? "");
+}

@@ -1,0 +1,47 @@
+using LapRacer.Engine;
+using LapRacer.Net;
+
+namespace LapRacer.Game;
+
+/// <summary>One row of the lobby's player list: the name, the ready tick, and for the local player the Ready button.</summary>
+public class PlayerListEntryInitializer : Behaviour
+{
+    public const string ReadyKey = "PR";
+
+    public Text? playerNameText;
+    public Button? playerReadyButton;
+    public GameObject? playerReadyImage;
+    public bool isplayerReady;
+
+    public void Initialize(int playerID, string playerName)
+    {
+        if (playerNameText is not null)
+        {
+            // Another machine's name is shown as typed, never read as markup.
+            playerNameText.supportRichText = false;
+            playerNameText.text = DisplayName.Clip(playerName, DisplayName.RowLength);
+        }
+        if (playerID != NetClient.Instance.LocalPlayer.ActorNumber)
+        {
+            playerReadyButton?.gameObject.SetActive(false);
+            return;
+        }
+        PublishReady();
+        playerReadyButton?.onClick.AddListener(ToggleReady);
+    }
+
+    public void SetPlayerReady(bool playerReady)
+    {
+        playerReadyImage?.SetActive(playerReady);
+        if (playerReadyButton?.GetComponentInChildren<Text>() is { } label) label.text = playerReady ? "Cancel!" : "Ready";
+    }
+
+    void ToggleReady()
+    {
+        isplayerReady = !isplayerReady;
+        SetPlayerReady(isplayerReady);
+        PublishReady();
+    }
+
+    void PublishReady() => NetClient.Instance.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [ReadyKey] = isplayerReady });
+}

@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Net;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// On every copy of a networked car: the owner's name on the plate and the car's RPC handlers. On the copy this
+/// client owns it also sets up the race controls, tells the other clients the car's paint, damage setting and
+/// mini-map marker, counts the laps through the half-lap and finish gates, times the race and publishes the time.
+/// </summary>
+public class PlayerSetup : Behaviour
+{
+    public const int OnlineLaps = 2;
+    public const float GateDelay = 2f;
+    static readonly Color OwnMarkerColor = new(0, 1, 0, 1);
+
+    public TextMesh? plateNumber;
+    public NetView? view;
+    public CheckWrongDirection_M? checkWrongDirection;
+    public MultiPlayerGameManager? gameManager;
+    public Collider? halfLapTrigger, finishLapTrigger;
+    public bool hasCrossedMiddleCheckPoint = true;
+    public int totalLaps = OnlineLaps;
+    public int lapCount;
+    public Text? lapText;
+    public bool isGameFinished;
+    public float matchStartTime, matchEndTime;
+    public GameObject? positionIndicator;
+
+    public override void OnEnable() => EventManager.OnMultiplayergameStarted += OnRaceStarted;
+    public override void OnDisable() => EventManager.OnMultiplayergameStarted -= OnRaceStarted;
+
+    public override void Start()
+    {
+        view = GetComponent<NetView>();
+        plateNumber = gameObject.GetComponentInChildren<TextMesh>(true);
+        if (plateNumber is not null) plateNumber.text = DisplayName.Clip(view?.Owner?.NickName, DisplayName.PlateLength);
+        if (view is { IsMine: true }) LocalSetUp();
+        // Another player's car follows its owner; the keys here never drive it.
+        else if (GetComponent<VehicleController>() is { } vehicle)
+        {
+            vehicle.externalController = true;
+            vehicle.canControl = false;
+        }
+    }
+
+    bool IsMine => view is { IsMine: true };
+
+    void LocalSetUp()
+    {
+        AudioListener.volume = PreferenceStore.GetFloat(PPConst.Volume);
+        bool useDamage = PreferenceStore.GetInt(PPConst.Damage) != 0;
+        gameManager = FindObjectOfType<MultiPlayerGameManager>();
+        gameManager?.SetUpUIForCar(useDamage);
+        gameManager?.repairButton?.onClick.AddListener(() => view!.RPC(nameof(RepairCarRPC), RpcTarget.AllBuffered));
+        halfLapTrigger = gameManager?.halfLapTrigger;
+        finishLapTrigger = gameManager?.finishLapTrigger;
+        lapText = gameManager?.lapText;
+        ShowLaps();
+        StartCoroutine(SwitchGates(true, false));
+        view!.RPC("ChangeColor", RpcTarget.AllBuffered, PlayerSelections.instance?.selectedColor ?? 0);
+        view.RPC(nameof(SyncUserSettings), RpcTarget.AllBuffered, useDamage);
+        view.RPC(nameof(SetupMiniMap), RpcTarget.AllBuffered);
+        checkWrongDirection = gameObject.AddComponent<CheckWrongDirection_M>();
+        checkWrongDirection.GetReferences(gameManager?.waypoints ?? new(), gameManager?.wrongWayPopUp);
+    }
+
+    void OnRaceStarted()
+    {
+        if (!IsMine) return;
+        matchStartTime = Time.time;
+        if (GetComponent<VehicleController>() is { } vehicle) VehicleSceneManager.SetControl(vehicle, true);
+        if (Templates.Load("MiniMap") is { } template && Instantiate(template) is { } miniMap && miniMap.transform.childCount > 0)
+        {
+            var camera = miniMap.transform.GetChild(0);
+            camera.SetParent(transform, false);
+            camera.localPosition = new Vector3(0, 40, 0);
+            camera.localScale = Vector3.One;
+            camera.localEulerAngles = new Vector3(90, 0, 0);
+        }
+        if (positionIndicator?.GetComponent<MeshRenderer>() is { } marker)
+            marker.sharedMaterial = new Material("OwnMarker", OwnMarkerColor) { unlit = true };
+    }
+
+    // ---- RPC handlers, on every copy
+
+    public void SyncUserSettings(bool damageVal)
+    {
+        if (GetComponent<VehicleController>() is { } vehicle) vehicle.useDamage = damageVal;
+    }
+
+    public void RepairCarRPC() => GetComponent<VehicleController>()?.Repair();
+
+    public void SetupMiniMap()
+    {
+        if (Templates.Load("MMAI") is not { } template) return;
+        var marker = Instantiate(template);
+        marker.transform.SetParent(transform, false);
+        marker.transform.localPosition = new Vector3(0, 10, 0);
+        marker.transform.localScale = Vector3.One;
+        marker.transform.localEulerAngles = new Vector3(-90, 0, 0);
+        positionIndicator = marker;
+    }
+
+    // ---- laps, on the owner's copy
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!IsMine) return;
+        switch (other.tag)
+        {
+            case "DirectionPoints":
+                if (other.GetComponent<WayPoint>() is { } wayPoint && !wayPoint.IsCarPassed()) checkWrongDirection?.OnCheckpointPassed();
+                break;
+            case "Middle":
+                hasCrossedMiddleCheckPoint = true;
+                StartCoroutine(SwitchGates(false, true));
+                break;
+            case "Finish" when hasCrossedMiddleCheckPoint:
+                hasCrossedMiddleCheckPoint = false;
+                StartCoroutine(SwitchGates(true, false));
+                FinishLap();
+                break;
+        }
+    }
+
+    IEnumerator SwitchGates(bool halfLap, bool finish)
+    {
+        yield return Wait.Seconds(GateDelay);
+        SetGate(halfLapTrigger, halfLap);
+        SetGate(finishLapTrigger, finish);
+    }
+
+    // Out of trigger mode a gate would be a wall across the road; it is switched off instead.
+    static void SetGate(Collider? gate, bool on)
+    {
+        if (gate is null) return;
+        gate.isTrigger = on;
+        gate.enabled = on;
+    }
+
+    void FinishLap()
+    {
+        EventManager.OnLapFinishEvent?.Invoke();
+        lapCount++;
+        if (lapCount < totalLaps) ShowLaps();
+        else if (lapCount == totalLaps)
+        {
+            SubmitResult();
+            lapText?.transform.parent?.gameObject.SetActive(false);
+        }
+    }
+
+    void ShowLaps()
+    {
+        if (lapText is not null) lapText.text = "Laps " + (lapCount + 1) + "/" + totalLaps;
+    }
+
+    void SubmitResult()
+    {
+        if (isGameFinished) return;
+        isGameFinished = true;
+        matchEndTime = Time.time;
+        float total = matchEndTime - matchStartTime;
+        if (GetComponent<VehicleController>() is { } vehicle) VehicleSceneManager.SetControl(vehicle, false);
+        if (gameManager?.finishPopTime is { } time) time.text = MultiPlayerGameManager.TimeText(total);
+        gameManager?.ShowFinishCinematics();
+        NetClient.Instance.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [gameManager?.finishPropKey ?? ""] = total });
+    }
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using LapRacer.Engine;
+using static LapRacer.Game.RaceSceneUi;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// Builds the online race's screens on one canvas, laid out for 1280×720 and scaled to the window: the racing
+/// HUD, the waiting panel and countdown, the notices, the finish pop-up and results, and the chat.
+/// </summary>
+public static class OnlineRaceHud
+{
+    static readonly Color ButtonColor = new(0.2f, 0.45f, 0.85f);
+    static readonly Color DangerColor = new(0.8f, 0.25f, 0.2f);
+    static readonly Color GoodColor = new(0.2f, 0.65f, 0.3f);
+    static readonly Color HudBack = new(0, 0, 0, 0.45f);
+    static readonly Color Muted = new(0.8f, 0.85f, 0.95f);
+
+    public static readonly string[] Phrases =
+    [
+        "Good luck!", "Have fun!", "Nice move!", "Sorry!", "Watch out!", "Good race!", "Rematch?", "See you at the finish!",
+    ];
+
+    public const int NameLines = 5;
+
+    public static void Build(GameObject root, MultiPlayerGameManager manager, AudioManager audio)
+    {
+        var canvas = new GameObject("OnlineRaceCanvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().sortingOrder = 10;
+        canvas.transform.SetParent(root.transform, false);
+
+        BuildHud(canvas, manager);
+        BuildWaiting(canvas, manager);
+        BuildNotices(canvas, manager);
+        BuildFinish(canvas, manager);
+        var chat = BuildChat(canvas, audio);
+        var keys = root.AddComponent<OnlineRaceKeys>();
+        keys.chatBox = chat;
+        keys.leaveConfirm = BuildLeaveConfirm(canvas, manager);
+    }
+
+    static void BuildHud(GameObject canvas, MultiPlayerGameManager m)
+    {
+        var hud = Node(canvas, "OnlineHud");
+        hud.GetComponent<RectTransform>()!.Stretch();
+        m.mobileControls = hud;
+        RaceSceneControls.Build(hud);
+
+        var lapPanel = Panel(hud, "LapPanel", HudBack);
+        lapPanel.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 56));
+        m.lapText = Label(lapPanel, "LapText", "", 32);
+        m.lapText.rectTransform.Stretch(4);
+
+        // While racing the arrow keys steer, so no HUD button may take the keyboard selection.
+        var controls = Button(hud, "ChangeControls", "Controls", ButtonColor, 22);
+        controls.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(150, 56));
+        controls.navigable = false;
+        m.changeControlsButton = controls;
+        m.repairButton = Button(hud, "RepairButton", "Repair", GoodColor, 22);
+        m.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-180, 20), new Vector2(120, 56));
+        m.repairButton.navigable = false;
+
+        var leave = Button(canvas, "LeaveGameButton", "Leave", DangerColor, 22);
+        leave.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(120, 50));
+        leave.navigable = false;
+        m.leaveGameButton = leave;
+
+        var ping = Panel(canvas, "RacePing", HudBack);
+        ping.Place(new Vector2(0, 0), new Vector2(20, 86), new Vector2(200, 40));
+        var track = Panel(ping, "PingBar", new Color(0.05f, 0.06f, 0.09f), 6);
+        track.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(70, 12));
+        var fill = Panel(track, "PingFill", Color.white, 5);
+        fill.GetComponent<RectTransform>()!.Stretch(2);
+        m.pingIcon = fill.GetComponent<Image>()!;
+        m.pingIcon.type = ImageType.Filled;
+        m.pingIcon.fillMethod = FillMethod.Horizontal;
+        m.pingText = Label(ping, "PingText", "", 22, TextAnchor.MiddleRight);
+        m.pingText.gameObject.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(100, 32));
+
+        var wrongWay = Panel(canvas, "WrongWayPopUp", new Color(0.75f, 0.1f, 0.08f, 0.9f), 14);
+        wrongWay.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 84));
+        Label(wrongWay, "Text", "WRONG WAY!", 48).rectTransform.Stretch(6);
+        wrongWay.SetActive(false);
+        m.wrongWayPopUp = wrongWay;
+    }
+
+    static void BuildWaiting(GameObject canvas, MultiPlayerGameManager m)
+    {
+        var panel = Panel(canvas, "WaitingPanel", PanelColor, 16);
+        panel.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, 360));
+        Label(panel, "Title", "Waiting for the racers", 36).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(500, 50));
+        // Line 0 is never filled: the lines are indexed by actor number, which starts at 1.
+        for (int i = 0; i < NameLines; i++)
+        {
+            var line = Label(panel, "PlayerNameText" + i, "", 28, TextAnchor.MiddleLeft);
+            line.supportRichText = false;
+            line.gameObject.Place(new Vector2(0, 0), new Vector2(50, 40 + i * 46), new Vector2(460, 40));
+            if (i == 0) line.gameObject.SetActive(false);
+            m.playerNameTexts.Add(line);
+        }
+        m.matchStartTimerText = Label(panel, "MatchStartTimerText", "Race Starts In : 00:15", 30);
+        m.matchStartTimerText.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 44));
+        m.matchStartTimerText.color = Accent;
+        m.waitingPanel = panel;
+
+        m.countdownText = Label(canvas, "CountdownText", "", 180);
+        m.countdownText.gameObject.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(400, 240));
+        m.countdownText.color = Accent;
+        m.countdownText.gameObject.SetActive(false);
+    }
+
+    static void BuildNotices(GameObject canvas, MultiPlayerGameManager m)
+    {
+        var notice = Panel(canvas, "NotificationPopup", new Color(0.1f, 0.12f, 0.2f, 0.92f), 14);
+        notice.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 60));
+        m.notificationText = Label(notice, "NotificationText", "", 28);
+        m.notificationText.rectTransform.Stretch(8);
+        notice.AddComponent<TimedNotice>();
+        notice.SetActive(false);
+        m.notificationPopup = notice;
+
+        var lost = Panel(canvas, "DisconnectedPopUp", new Color(0, 0, 0, 0.6f), 0);
+        lost.GetComponent<RectTransform>()!.Stretch();
+        var box = Panel(lost, "Box", PanelColor, 16);
+        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 250));
+        Label(box, "Title", "Connection lost", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(500, 56));
+        var text = Label(box, "Text", "You are no longer connected to the race.", 24);
+        text.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(500, 40));
+        text.color = Muted;
+        var back = Button(box, "DisconnectedMenuButton", "Main Menu", ButtonColor);
+        back.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(260, 62));
+        back.onClick.AddListener(() => m.Leavegame());
+        lost.SetActive(false);
+        m.disconnectedPopUp = lost;
+    }
+
+    static void BuildFinish(GameObject canvas, MultiPlayerGameManager m)
+    {
+        var pop = Panel(canvas, "FinishPopUp", PanelColor, 16);
+        pop.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 170));
+        var title = Label(pop, "Title", "FINISHED!", 44);
+        title.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(480, 56));
+        title.color = Accent;
+        m.finishPopTime = Label(pop, "FinishPopTime", "", 36);
+        m.finishPopTime.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(480, 44));
+        var wait = Label(pop, "Waiting", "Waiting for the other racers…", 22);
+        wait.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(480, 34));
+        wait.color = Muted;
+        pop.SetActive(false);
+        m.FinishPopLocalPlayer = pop;
+
+        var screen = Panel(canvas, "OnlineFinishPanel", new Color(0, 0, 0, 0.65f), 0);
+        screen.GetComponent<RectTransform>()!.Stretch();
+        var panel = Panel(screen, "OnlineFinishPanelBox", PanelColor, 16);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 560));
+        Label(panel, "Title", "RACE RESULTS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 56));
+        Header(panel, "Racer", 100, 300, TextAnchor.MiddleLeft);
+        Header(panel, "Time", 380, 140, TextAnchor.MiddleRight);
+        Header(panel, "Coins", 530, 100, TextAnchor.MiddleRight);
+        for (int i = 0; i < 4; i++)
+        {
+            float y = 120 + i * 52;
+            m.positionLabelTexts.Add(Cell(panel, "RowLabel" + i, (i + 1) + ".", 40, y, 60, TextAnchor.MiddleLeft));
+            m.playerNamePositionsTexts.Add(Cell(panel, "RowName" + i, "", 100, y, 280, TextAnchor.MiddleLeft));
+            m.totalTimeTexts.Add(Cell(panel, "RowTime" + i, "", 380, y, 140, TextAnchor.MiddleRight));
+            var reward = Cell(panel, "RowReward" + i, "", 530, y, 100, TextAnchor.MiddleRight);
+            reward.color = Accent;
+            m.rewardTexts.Add(reward);
+        }
+
+        var place = Label(panel, "PlaceText", "", 72);
+        place.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 100), new Vector2(220, 90));
+        place.color = Accent;
+        m.playerPositiontext = place;
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Label(panel, "Star" + i, "★", 52);
+            star.gameObject.Place(new Vector2(1, 0), new Vector2(-170 + i * 64, 200), new Vector2(60, 60));
+            star.color = new Color(1f, 0.84f, 0.1f);
+            star.gameObject.SetActive(false);
+            m.stars.Add(star.gameObject);
+        }
+        var remark = Label(panel, "RemarkText", "", 24);
+        remark.gameObject.Place(new Vector2(1, 0), new Vector2(-10, 280), new Vector2(240, 60));
+        remark.horizontalOverflow = HorizontalWrapMode.Wrap;
+        m.remarksText = remark;
+
+        m.doubleRewardButton = Button(panel, "DoubleRewardButton", "Double Reward", Accent);
+        m.doubleRewardButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-150, -30), new Vector2(260, 64));
+        m.mainMenuFinishButton = Button(panel, "MainMenuFinishButton", "Main Menu", DangerColor);
+        m.mainMenuFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(150, -30), new Vector2(260, 64));
+
+        var popUp = Panel(panel, "RewardPopUp", new Color(0.1f, 0.3f, 0.15f, 0.97f), 16);
+        popUp.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 240));
+        m.totalRewardText = Label(popUp, "TotalRewardText", "", 34);
+        m.totalRewardText.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(440, 120));
+        m.totalRewardText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var ok = Button(popUp, "RewardOkButton", "OK", GoodColor);
+        ok.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(160, 56));
+        ok.onClick.AddListener(() => popUp.SetActive(false));
+        popUp.SetActive(false);
+        m.rewardPopUp = popUp;
+
+        screen.SetActive(false);
+        m.finishPanel = screen;
+    }
+
+    static void Header(GameObject panel, string caption, float x, float width, TextAnchor alignment)
+    {
+        var h = Label(panel, "Header" + caption, caption, 20, alignment);
+        h.gameObject.Place(new Vector2(0, 0), new Vector2(x, 84), new Vector2(width, 28));
+        h.color = Muted;
+    }
+
+    static Text Cell(GameObject panel, string name, string text, float x, float y, float width, TextAnchor alignment)
+    {
+        var t = Label(panel, name, text, 28, alignment);
+        t.gameObject.Place(new Vector2(0, 0), new Vector2(x, y), new Vector2(width, 44));
+        return t;
+    }
+
+    static ChatBox BuildChat(GameObject canvas, AudioManager audio)
+    {
+        var root = Node(canvas, "Chat");
+        root.GetComponent<RectTransform>()!.Stretch();
+        var chat = root.AddComponent<ChatBox>();
+        chat.audioManager = audio;
+        chat.shortMsgs = Phrases.ToList();
+
+        chat.openChatBoxButton = Button(root, "OpenChatButton", "Chat (T)", ButtonColor, 22);
+        chat.openChatBoxButton.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 336), new Vector2(150, 48));
+        chat.openChatBoxButton.navigable = false;
+        var dot = Panel(chat.openChatBoxButton.gameObject, "ChatNotification", new Color(0.95f, 0.2f, 0.15f), 10);
+        dot.Place(new Vector2(1, 0), new Vector2(6, -6), new Vector2(20, 20));
+        dot.GetComponent<Image>()!.raycastTarget = false;
+        chat.notificationIcon = dot;
+
+        var panel = Panel(root, "ChatBoxPanel", new Color(0.06f, 0.08f, 0.13f, 0.93f), 14);
+        panel.Place(new Vector2(1, 1), new Vector2(-20, -92), new Vector2(480, 400));
+        chat.chatBoxPanel = panel;
+        var history = Panel(panel, "ChatHistory", new Color(0, 0, 0, 0.35f), 8);
+        history.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(456, 220));
+        history.AddComponent<RectMask2D>();
+        var text = Label(history, "ChatText", "", 22, TextAnchor.LowerLeft);
+        text.rectTransform.Stretch(8);
+        // Each message is one line of the history; long ones wrap instead of shrinking every line.
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.resizeTextForBestFit = false;
+        chat.chatText = text;
+
+        Label(panel, "ToCaption", "To", 22, TextAnchor.MiddleLeft).gameObject.Place(new Vector2(0, 0), new Vector2(14, 12), new Vector2(40, 40));
+        var recipients = UiBuilder.Dropdown(panel.transform, "RecipientDropdown", [ChatBox.Everyone], new Vector2(250, 40));
+        recipients.rectTransform.Place(new Vector2(0, 0), new Vector2(54, 12), new Vector2(250, 40));
+        chat.recipientList = recipients;
+        chat.selectedrecipientText = recipients.captionText;
+        chat.closeChatBoxButton = Button(panel, "CloseChatButton", "Close", DangerColor, 20);
+        chat.closeChatBoxButton.gameObject.Place(new Vector2(1, 0), new Vector2(-12, 12), new Vector2(100, 40));
+        chat.clearChatBoxButton = Button(panel, "ClearChatButton", "Clear", ButtonColor, 20);
+        chat.clearChatBoxButton.gameObject.Place(new Vector2(1, 0), new Vector2(-120, 12), new Vector2(90, 40));
+
+        chat.inputField = UiBuilder.InputField(panel.transform, "ChatInput", "Type a message, Enter sends", new Vector2(330, 48), 22);
+        chat.inputField.rectTransform.Place(new Vector2(0, 1), new Vector2(12, -58), new Vector2(330, 48));
+        chat.inputField.characterLimit = ChatBox.MaxShownLength;
+        chat.sendButton = Button(panel, "SendButton", "Send", GoodColor, 22);
+        chat.sendButton.gameObject.Place(new Vector2(1, 1), new Vector2(-12, -58), new Vector2(118, 48));
+        chat.openPhrasesButton = Button(panel, "PhrasesButton", "Quick phrases", ButtonColor, 20);
+        chat.openPhrasesButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(456, 42));
+
+        var phrases = Panel(root, "PhrasesBox", new Color(0.06f, 0.08f, 0.13f, 0.93f), 14);
+        phrases.Place(new Vector2(1, 1), new Vector2(-510, -92), new Vector2(250, 8 + Phrases.Length * 46));
+        for (int i = 0; i < Phrases.Length; i++)
+        {
+            var b = Button(phrases, "PhraseButton" + i, "", new Color(0.2f, 0.24f, 0.34f), 20);
+            b.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 8 + i * 46), new Vector2(234, 40));
+        }
+        chat.phrasesBox = phrases;
+        return chat;
+    }
+
+    static GameObject BuildLeaveConfirm(GameObject canvas, MultiPlayerGameManager m)
+    {
+        var screen = Panel(canvas, "LeaveConfirm", new Color(0, 0, 0, 0.55f), 0);
+        screen.GetComponent<RectTransform>()!.Stretch();
+        var box = Panel(screen, "Box", PanelColor, 16);
+        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 240));
+        Label(box, "Question", "Leave the race?", 36).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 70));
+        // "Stay" comes first, so it takes the selection: a stray Enter keeps the race.
+        var stay = Button(box, "StayButton", "Stay", GoodColor);
+        stay.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
+        stay.onClick.AddListener(() =>
+        {
+            screen.SetActive(false);
+            GameHost.Current.Ui.Select(null);
+        });
+        var leave = Button(box, "LeaveConfirmButton", "Leave", DangerColor);
+        leave.gameObject.Place(new Vector2(0.5f, 1), new Vector2(110, -36), new Vector2(180, 60));
+        leave.onClick.AddListener(() => m.Leavegame());
+        screen.SetActive(false);
+        return screen;
+    }
+}

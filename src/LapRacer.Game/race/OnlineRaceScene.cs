@@ -1,0 +1,31 @@
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game;
+
+/// <summary>The online mode's object of a race scene: the online race manager with its screens, chat and sounds.</summary>
+public static class OnlineRaceScene
+{
+    public static GameObject Build(TrackInstance track, Collider halfLap, Collider finish, ChaseCamera chase)
+    {
+        var root = new GameObject("MultiPlayerGameManager");
+        var manager = root.AddComponent<MultiPlayerGameManager>();
+        manager.loadingScreenManager = root.AddComponent<LoadingScreenManager>();
+        manager.playerPrafab = RaceSceneTemplates.NetworkCars().ToList();
+        manager.spawnLocations = track.SpawnPoints.ToList();
+        manager.waypoints = track.Waypoints;
+        manager.halfLapTrigger = halfLap;
+        manager.finishLapTrigger = finish;
+        manager.chaseCamera = chase;
+
+        var sound = new GameObject("AudioManager");
+        sound.transform.SetParent(root.transform, false);
+        var audio = sound.AddComponent<AudioManager>();
+        audio.audioSource = sound.AddComponent<AudioSource>();
+        audio.audioSource.playOnAwake = false;
+        audio.chatNotification = GameSounds.Chat;
+
+        OnlineRaceHud.Build(root, manager, audio);
+        return root;
+    }
+}

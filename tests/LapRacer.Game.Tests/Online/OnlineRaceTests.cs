@@ -1,0 +1,224 @@
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game.Tests.Online;
+
+/// <summary>Online races from the lobby's start to the results, several game hosts against one real server.</summary>
+public class OnlineRaceTests : IDisposable
+{
+    readonly OnlineHosts hosts = new();
+
+    public void Dispose() => hosts.Dispose();
+
+    [Fact]
+    public void Every_client_loads_the_masters_map_spawns_by_actor_number_and_shows_each_owner_on_each_plate()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        hosts.Room(a, b);
+        a.Do(() => PlayerSelections.instance!.selectedMap = 1);
+        hosts.ToggleReady(a);
+        hosts.ToggleReady(b);
+        a.Click("StartGameButton");
+        hosts.Until(() => a.Scene == "Map2" && b.Scene == "Map2", "both load the master's map");
+        hosts.Until(() => a.Cars().Count == 2 && b.Cars().Count == 2, "each sees both cars");
+        hosts.Settle();
+
+        foreach (var p in new[] { a, b })
+        {
+            var plates = p.Do(() => p.Cars().ToDictionary(c => c.view!.OwnerActorNr, c => c.plateNumber!.text));
+            Assert.Equal("Alice", plates[a.Actor]);
+            Assert.Equal("Bruno", plates[b.Actor]);
+            // Spawn point = actor number − 1.
+            var own = p.OwnCar();
+            var spawn = p.Do(() => p.Race().spawnLocations[p.Actor - 1].position);
+            Assert.True(p.Do(() => System.Numerics.Vector3.Distance(own.transform.position with { Y = 0 }, spawn with { Y = 0 })) < 3f);
+            Assert.Equal("Laps 1/2", p.Do(() => p.Race().lapText!.text));
+            Assert.NotNull(p.Do(() => own.GetComponent<CheckWrongDirection_M>()));
+            Assert.True(p.Do(() => EngineObject.FindObjectsOfType<TeleportZone>().All(z => z.isMultiplayer)));
+        }
+        // Only the owner's copy counts laps; the other copy carries no wrong-way check.
+        Assert.Null(a.Do(() => a.Cars().Single(c => c.view!.OwnerActorNr == b.Actor).GetComponent<CheckWrongDirection_M>()));
+    }
+
+    [Fact]
+    public void The_count_shows_4_3_2_1_0_at_one_second_steps_and_the_race_starts_a_second_after_0()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        hosts.Room(a, b);
+        hosts.StartRace(a, b);
+
+        var shown = new List<(string text, double time)>();
+        double startedAt = -1;
+        hosts.Until(() =>
+        {
+            a.Do(() =>
+            {
+                var r = a.Race();
+                if (r.countdownText!.gameObject.activeInHierarchy && r.countdownText.text != "" && (shown.Count == 0 || shown[^1].text != r.countdownText.text))
+                    shown.Add((r.countdownText.text, Time.timeAsDouble));
+                if (r.gameStarted && startedAt < 0) startedAt = Time.timeAsDouble;
+            });
+            return startedAt >= 0;
+        }, "Alice's race starts", 30);
+
+        Assert.Equal(["4", "3", "2", "1", "0"], shown.Select(s => s.text));
+        for (int i = 1; i < shown.Count; i++) Assert.Equal(1.0, shown[i].time - shown[i - 1].time, 0.05);
+        Assert.Equal(1.0, startedAt - shown[^1].time, 0.05);
+        Assert.False(a.Shown("WaitingPanel"));
+        Assert.True(a.Do(() => a.OwnCar().GetComponent<VehicleController>()!.canControl));
+    }
+
+    [Theory]
+    [InlineData(10f, false)]
+    [InlineData(17f, true)]
+    public void A_late_loader_sets_the_others_count_back_unless_their_15_seconds_ran_out(float late, bool othersAlreadyRacing)
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        var c = hosts.Add("Chen");
+        hosts.Room(a, b, c);
+        foreach (var p in new[] { a, b, c }) hosts.ToggleReady(p);
+        c.Paused = true;
+        a.Click("StartGameButton");
+        hosts.Until(() => a.Scene == "Map1" && b.Scene == "Map1" && a.Do(() => a.Race().readyPropKey != ""), "two load the race");
+        hosts.Run(1f);
+        Assert.True(a.Shown("WaitingPanel"));
+        Assert.Contains("Chen  :  Not Ready!", a.Do(() => a.Race().playerNameTexts.Select(t => t.text)));
+        Assert.StartsWith("Race Starts In : 00:", a.Text("MatchStartTimerText"));
+
+        hosts.Run(late - 1f);
+        Assert.Equal(othersAlreadyRacing, a.Started());
+        c.Paused = false;
+        hosts.Until(() => c.Scene == "Map1" && c.Do(() => c.Race().readyPropKey != ""), "Chen's race loads");
+        hosts.Settle();
+        if (othersAlreadyRacing)
+        {
+            Assert.True(a.Started() && b.Started());
+            Assert.False(c.Started());
+        }
+        else
+        {
+            // Chen's ready key put everyone's count back to five.
+            Assert.InRange(a.Do(() => a.Race().matchStartTimer), 3, 5);
+            Assert.True(a.Shown("CountdownText"));
+            Assert.False(a.Shown("WaitingPanel"));
+        }
+        hosts.UntilStarted(a, b, c);
+    }
+
+    [Fact]
+    public void Results_appear_on_every_client_at_the_first_change_after_all_times_exist_and_pay_by_the_table()
+    {
+        var a = hosts.Add("Alice", coins: 100);
+        var b = hosts.Add("Bruno", coins: 100);
+        var c = hosts.Add("Chen", coins: 100);
+        hosts.Room(a, b, c);
+        hosts.StartRace(a, b, c);
+        hosts.UntilStarted(a, b, c);
+
+        hosts.DriveLaps(a, 1);
+        Assert.Equal("Laps 2/2", a.Do(() => a.Race().lapText!.text));
+        hosts.DriveLaps(a, 1);
+        hosts.Until(() => a.Shown("FinishPopUp"), "Alice's finish pop-up");
+        Assert.False(a.Shown("LapPanel"));
+        Assert.False(a.Do(() => a.OwnCar().GetComponent<VehicleController>()!.canControl));
+        hosts.DriveLaps(b, 2);
+        hosts.Settle();
+        Assert.False(a.Finished() || b.Finished() || c.Finished());
+
+        hosts.DriveLaps(c, 2);
+        hosts.Until(() => a.Finished() && b.Finished() && c.Finished(), "the results everywhere");
+        // A further lap after the finish publishes nothing new.
+        hosts.DriveLaps(a, 1);
+        hosts.Run(MultiPlayerGameManager.ScoreBoardDelay + 0.2f);
+
+        var expected = new[] { ("Alice", "450"), ("Bruno", "225"), ("Chen", "150") };
+        foreach (var p in new[] { a, b, c })
+        {
+            Assert.True(p.Shown("OnlineFinishPanel"));
+            Assert.False(p.Shown("FinishPopUp"));
+            Assert.Equal(expected, p.Results().Select(r => (r.name, r.reward)));
+            Assert.Equal(a.Results().Select(r => r.time), p.Results().Select(r => r.time));
+        }
+        Assert.Equal(100 + 450, a.Coins);
+        Assert.Equal(100 + 225, b.Coins);
+        Assert.Equal(100 + 150, c.Coins);
+        Assert.Equal(("2nd", "Runner Up!", 2), b.Do(() => (b.Race().playerPositiontext!.text, b.Race().remarksText!.text, b.Race().stars.Count(s => s.activeSelf))));
+        Assert.Equal(("3rd", "Good Race! Try Again", 1), c.Do(() => (c.Race().playerPositiontext!.text, c.Race().remarksText!.text, c.Race().stars.Count(s => s.activeSelf))));
+    }
+
+    [Fact]
+    public void Two_players_of_one_name_are_each_paid_for_their_own_place()
+    {
+        var first = hosts.Add("Sam");
+        var second = hosts.Add("Sam");
+        hosts.Room(first, second);
+        hosts.StartRace(first, second);
+        hosts.UntilStarted(first, second);
+        hosts.DriveLaps(second, 2);
+        hosts.Run(1f);
+        hosts.DriveLaps(first, 2);
+        hosts.Until(() => first.Finished() && second.Finished(), "both see the results");
+        Assert.Equal(["Sam", "Sam"], first.Results().Select(r => r.name));
+        Assert.Equal(150, first.Coins);
+        Assert.Equal(300, second.Coins);
+        Assert.Equal("2nd", first.Do(() => first.Race().playerPositiontext!.text));
+        Assert.Equal("1st", second.Do(() => second.Race().playerPositiontext!.text));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_returns_to_the_main_menu_through_a_disconnect_or_at_once_when_already_disconnected(bool connected)
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        hosts.Room(a, b);
+        hosts.StartRace(a, b);
+        if (!connected)
+        {
+            a.Do(() => a.Net.Disconnect());
+            hosts.Until(() => a.Shown("DisconnectedPopUp"), "the lost connection");
+            Assert.False(a.Do(() => a.Net.IsConnected));
+        }
+        a.Click(connected ? "LeaveGameButton" : "DisconnectedMenuButton");
+        if (connected) Assert.False(a.Shown("LeaveGameButton"));
+        hosts.Until(() => a.Scene == MainMenuScene.Name, "Alice is back in the menu", 30);
+        Assert.False(a.Do(() => a.Net.IsConnected));
+        Assert.True(a.Shown("MainMenuUI"));
+        // The other player is told.
+        hosts.Until(() => b.Shown("NotificationPopup"), "Bruno's notice");
+        Assert.Equal("Alice has left the Race", b.Text("NotificationText"));
+    }
+
+    [Fact]
+    public void The_double_reward_pays_once()
+    {
+        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0,watch=0.2,close-after=0,consent=never,permissions=granted";
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        hosts.Room(a, b);
+        hosts.StartRace(a, b);
+        hosts.UntilStarted(a, b);
+        a.Do(() => AdsManager.Instance.InitializeAds());
+        hosts.DriveLaps(a, 2);
+        hosts.DriveLaps(b, 2);
+        hosts.Until(() => a.Finished(), "Alice's results");
+        hosts.Run(MultiPlayerGameManager.ScoreBoardDelay + 0.2f);
+        hosts.Until(() => a.Do(() => AdsManager.Instance.CanShowAds && a.Race().doubleRewardButton!.interactable), "an ad to watch", 20);
+        Assert.Equal(300, a.Coins);
+
+        a.Click("DoubleRewardButton");
+        hosts.Until(() => a.Do(() => a.Ui.CanClick("AdCloseButton")), "the ad's end", 20);
+        a.Click("AdCloseButton");
+        hosts.Until(() => a.Shown("RewardPopUp"), "the reward", 10);
+        Assert.Equal(600, a.Coins);
+        Assert.Equal(" Congratulations!!\n You Got $600", a.Text("TotalRewardText"));
+        Assert.False(a.Do(() => a.Race().doubleRewardButton!.interactable));
+        a.Do(() => a.Race().doubleRewardButton!.onClick.Invoke());
+        hosts.Run(2f);
+        Assert.Equal(600, a.Coins);
+    }
+}
