@@ -23,6 +23,7 @@ public static class DesktopApp
             GameSetup.Register(host);
             // Online on this computer needs no server of its own: the first game instance starts one inside it.
             RoomServer? embedded = null;
+            _ = RoomServer.WarmUpAsync();
             NetClient.Instance.Settings.StartLocalServer = port => (embedded ??= RoomServer.TryStartEmbedded(port)) is not null;
             using var stopServer = new Disposer(() => embedded?.Dispose());
             // The engine's demo is not part of the game's build list but stays reachable by name.

@@ -166,7 +166,7 @@ public class PlayerSetup : Behaviour
         isGameFinished = true;
         matchEndTime = Time.time;
         float total = matchEndTime - matchStartTime;
-        if (GetComponent<VehicleController>() is { } vehicle) VehicleSceneManager.SetControl(vehicle, false);
+        GetComponent<VehicleNetSync>()?.Stop();
         if (gameManager?.finishPopTime is { } time) time.text = MultiPlayerGameManager.TimeText(total);
         gameManager?.ShowFinishCinematics();
         NetClient.Instance.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [gameManager?.finishPropKey ?? ""] = total });

@@ -62,6 +62,7 @@ public static class RaceSceneTemplates
         // The race creates the car through the service by its template's name.
         root.name = NetworkCarName(car);
         root.AddComponent<NetView>();
+        root.AddComponent<VehicleNetSync>();
         root.AddComponent<CarModification>().materials = CarFactory.Paints(car).ToList();
         root.AddComponent<PlayerSetup>();
         return root;

@@ -211,7 +211,7 @@ public class LobbyTests : IDisposable
         b.Click("OnlineButton");
         hosts.Until(() => b.Shown("ErrorPopUp"), "the warning");
         Assert.Equal(NetworkManager.NoInternetMessage, b.Text("ErrorInfoText"));
-        hosts.Until(() => b.Shown("MainMenuUI"), "the failed connection", 60);
+        hosts.Until(() => b.Shown("MainMenuUI"), "the failed connection");
         Assert.False(b.Shown("PingIndicator"));
     }
 
