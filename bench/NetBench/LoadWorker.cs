@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace NetBench;
+
+/// <summary>
+/// A load generator process: rooms of four simulated players on a few threads, each player sending car state at
+/// 20 Hz. It reports on stdout: START and END around the measured window, then one RESULT line.
+/// </summary>
+static class LoadWorker
+{
+    const double SendInterval = 0.05;
+
+    /// <summary>How long one pass over a thread's players takes: the generator's own delay on every relay.</summary>
+    static readonly LatencyHistogram PassTimes = new();
+
+    // args: host ports(comma) firstRoom rooms measureSeconds threads
+    public static int Run(string[] args)
+    {
+        var host = IPAddress.Parse(args[0]);
+        var ports = args[1].Split(',').Select(int.Parse).ToArray();
+        int firstRoom = int.Parse(args[2]), rooms = int.Parse(args[3]);
+        double seconds = double.Parse(args[4]);
+        int threadCount = int.Parse(args[5]);
+
+        var latency = new LatencyHistogram();
+        var players = new List<SimulatedPlayer>();
+        for (int r = 0; r < rooms; r++)
+        {
+            var endpoint = new IPEndPoint(host, ports[(firstRoom + r) % ports.Length]);
+            string name = $"Room{10000 + firstRoom + r}";
+            SimulatedPlayer? leader = null;
+            for (int k = 0; k < 4; k++)
+            {
+                var l = leader;
+                var p = new SimulatedPlayer(endpoint, name, k == 0, () => l?.Ready == true, latency);
+                leader ??= p;
+                players.Add(p);
+            }
+        }
+        var groups = Enumerable.Range(0, threadCount).Select(t => players.Where((_, i) => i % threadCount == t).ToArray()).ToArray();
+
+        // Phase 1: everybody into a room.
+        var clock = Stopwatch.StartNew();
+        RunAll(groups, () => players.All(p => p.Ready || p.Failure is not null) || clock.Elapsed.TotalSeconds > 120, sending: false);
+        int ready = players.Count(p => p.Ready);
+        if (ready < players.Count)
+        {
+            var failure = players.FirstOrDefault(p => p.Failure is not null)?.Failure ?? "timed out joining";
+            Console.WriteLine($"FAILED {players.Count - ready} of {players.Count} players did not get into their rooms: {failure}");
+            foreach (var p in players) p.Stop();
+            return 1;
+        }
+
+        // Phase 2: two seconds of sending to settle, then the measured window, then half a second for stragglers.
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < players.Count; i++) players[i].NextSend = start + (long)(Stopwatch.Frequency * SendInterval * i / players.Count);
+        var phase = Stopwatch.StartNew();
+        bool started = false, ended = false;
+        RunAll(groups, () =>
+        {
+            double t = phase.Elapsed.TotalSeconds;
+            if (!started && t >= 2) { started = true; foreach (var p in players) p.Measuring = true; Console.WriteLine("START"); }
+            if (!ended && t >= 2 + seconds) { ended = true; foreach (var p in players) p.Measuring = false; Console.WriteLine("END"); }
+            return t >= 2.5 + seconds;
+        }, sending: () => !ended);
+
+        long sent = players.Sum(p => p.Sent), received = players.Sum(p => p.Received);
+        int failed = players.Count(p => p.Failure is not null);
+        Console.WriteLine($"RESULT players={players.Count} sent={sent} expected={sent * 3} received={received} failed={failed} seconds={seconds} pass99={PassTimes.Percentile(0.99):F1} latency={latency.Serialize()}");
+        foreach (var p in players) p.Stop();
+        return 0;
+    }
+
+    static void RunAll(SimulatedPlayer[][] groups, Func<bool> done, bool sending) => RunAll(groups, done, () => sending);
+
+    // One thread per group runs its players' transports and sends; the calling thread only watches the clock. A
+    // thread sleeps on its players' sockets until one has data or the next send is due; a flush follows each send,
+    // and every player's timers (acknowledgements, pings) run every few milliseconds.
+    static void RunAll(SimulatedPlayer[][] groups, Func<bool> done, Func<bool> sending)
+    {
+        bool stop = false;
+        long interval = (long)(Stopwatch.Frequency * SendInterval), housekeeping = Stopwatch.Frequency / 200;
+        var threads = groups.Select(group => new Thread(() =>
+        {
+            var bySocket = group.ToDictionary(p => p.Socket);
+            var readable = new List<Socket>(group.Length);
+            long previous = Stopwatch.GetTimestamp(), nextHousekeeping = previous;
+            while (!Volatile.Read(ref stop))
+            {
+                long now = Stopwatch.GetTimestamp();
+                PassTimes.Add(Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds);
+                previous = now;
+                bool send = sending();
+                long wakeAt = nextHousekeeping;
+                foreach (var p in group)
+                {
+                    if (send && now >= p.NextSend)
+                    {
+                        p.SendState();
+                        p.Update();
+                        p.NextSend += interval;
+                    }
+                    if (send) wakeAt = Math.Min(wakeAt, p.NextSend);
+                }
+                if (now >= nextHousekeeping)
+                {
+                    foreach (var p in group)
+                    {
+                        if (!p.Ready) p.TryJoin();
+                        p.Update();
+                    }
+                    nextHousekeeping = now + housekeeping;
+                }
+                readable.Clear();
+                readable.AddRange(bySocket.Keys);
+                int waitUs = (int)Math.Clamp((wakeAt - Stopwatch.GetTimestamp()) * 1_000_000 / Stopwatch.Frequency, 0, 5000);
+                Socket.Select(readable, null, null, waitUs);
+                foreach (var socket in readable) bySocket[socket].Receive();
+            }
+        }) { IsBackground = true }).ToArray();
+        foreach (var t in threads) t.Start();
+        while (!done()) Thread.Sleep(5);
+        Volatile.Write(ref stop, true);
+        foreach (var t in threads) t.Join();
+    }
+}
