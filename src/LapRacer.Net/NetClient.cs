@@ -407,19 +407,26 @@ public sealed class NetClient : IDisposable
     public void Service()
     {
         while (deferredConnect.TryDequeue(out var connect)) connect();
-        while (deferred.Count > 0)
-        {
-            deferred.Dequeue()();
-            if (LoadPending) return;
-        }
+        if (!RunDeferred()) return;
         // Bounded per call so a flood cannot hold a frame for ever.
         for (int i = 0; i < 10000 && incoming.TryDequeue(out var item); i++)
         {
             if (item.Peer != peer) continue;
             if (item.Disconnect is { } info) OnTransportDisconnect(info);
             else if (item.Data is { Length: > 0 } data) Handle(data);
-            if (LoadPending) return;
+            if (LoadPending || !RunDeferred()) return;
         }
+    }
+
+    /// <summary>Runs what a message left for after it (a joined room's objects); false when a scene load waits.</summary>
+    bool RunDeferred()
+    {
+        while (deferred.Count > 0)
+        {
+            if (LoadPending) return false;
+            deferred.Dequeue()();
+        }
+        return !LoadPending;
     }
 
     bool LoadPending => host?.Scenes.IsLoadPending == true;
@@ -599,9 +606,8 @@ public sealed class NetClient : IDisposable
         Raise(JoinedRoom);
         if (AutomaticallySyncScene && m.Scene >= 0 && host is not null && host.Scenes.ActiveScene.buildIndex != m.Scene)
             host.Scenes.Load(m.Scene);
-        // Objects and the backlog follow once any scene change is done, in the order the room saw them.
+        // The room's objects are made once any scene change is done; its backlog follows as messages.
         foreach (var obj in m.Objects) deferred.Enqueue(() => { if (CurrentRoom == room) SpawnRemote(obj); });
-        foreach (var bytes in m.Backlog) deferred.Enqueue(() => { if (CurrentRoom == room && bytes.Length > 0) HandleInRoom((MessageKind)bytes[0], bytes); });
     }
 
     NetPlayer MakePlayer(PlayerInfo info)

@@ -41,7 +41,9 @@ internal sealed class Shard : IDisposable
             IPv6Enabled = false,
             UpdateTime = node.Options.UpdateTimeMs,
             DisconnectTimeout = 10000,
-            MaxFragmentsCount = 8,
+            // Room snapshots of up to sixteen players with full property tables fit; anything a peer sends
+            // beyond MaxMessageBytes is refused after reassembly.
+            MaxFragmentsCount = 64,
         };
         if (!manager.Start(node.Options.BindAddress, IPAddress.IPv6Any, port))
             throw new InvalidOperationException($"UDP port {port} is already in use.");
@@ -315,9 +317,9 @@ internal sealed class Shard : IDisposable
             MasterActor = room.MasterActor,
             Players = room.Members.Values.Select(Info).ToArray(),
             Objects = room.Objects.Values.Select(o => Wire.Decode<InstantiatedMessage>(o.CreateNotice.AsSpan(1))!).ToArray(),
-            Backlog = room.Backlog.Select(b => b.Notice).ToArray(),
             Scene = room.Scene,
         }));
+        foreach (var entry in room.Backlog) Send(s, entry.Notice);
         Broadcast(room, Wire.Encode(MessageKind.PlayerJoined, Info(me)), except: me);
         if (newMaster) Broadcast(room, Wire.Encode(MessageKind.MasterChanged, new MasterChangedMessage { Actor = me.Actor }), except: me);
     }
@@ -402,11 +404,15 @@ internal sealed class Shard : IDisposable
         if (m.Actor != me.Actor) { Refuse(s, $"player {me.Actor} tried to write the properties of player {m.Actor}"); return; }
         if (m.Table.Length > limits.MaxPropertyBytes || ValueCodec.DecodeTable(m.Table) is not { } table) { Refuse(s, "the property table is too large or malformed"); return; }
         if (!PropertiesFit(me.Properties, table)) { Refuse(s, "too many or too long property keys"); return; }
+        var merged = new Dictionary<string, object?>(me.Properties);
         foreach (var (k, v) in table)
         {
-            if (v is null) me.Properties.Remove(k);
-            else me.Properties[k] = v;
+            if (v is null) merged.Remove(k);
+            else merged[k] = v;
         }
+        if (ValueCodec.EncodeTable(merged).Length > limits.MaxPropertyBytes) { Refuse(s, "the player's property table would grow too large"); return; }
+        me.Properties.Clear();
+        foreach (var (k, v) in merged) me.Properties[k] = v;
         Broadcast(room, Wire.Encode(MessageKind.PropertiesChanged, new PropertiesChangedMessage { Actor = me.Actor, Table = ValueCodec.EncodeTable(table) }), except: null);
     }
 

@@ -74,6 +74,20 @@ public class NetworkedObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_late_joiner_gets_a_long_backlog_in_one_snapshot()
+    {
+        var a = net.InRoom("Room4050", "A");
+        var view = a.Instantiate("Car", Vector3.Zero, Quaternion.Identity)!.GetComponent<NetView>()!;
+        for (int i = 0; i < 400; i++) view.RPC("ChangeColor", RpcTarget.AllBuffered, i);
+        a.RaiseEvent(9, new string('x', 900), new RaiseEventOptions { CachingOption = EventCaching.AddToRoomCache }, SendOptions.SendReliable);
+        net.Settle();
+
+        var b = net.InRoom("Room4050", "B");
+        net.Until(() => CopiesOf(view.ViewID).Count == 2 && CallsOf(CopiesOf(view.ViewID).Single(v => v != view).gameObject).Count == 400, "B replays all of it");
+        Assert.Equal("ChangeColor 399", CallsOf(CopiesOf(view.ViewID).Single(v => v != view).gameObject)[^1]);
+    }
+
+    [Fact]
     public void Destroying_a_car_drops_its_buffered_rpcs_for_later_joiners()
     {
         var a = net.InRoom("Room4100", "A");

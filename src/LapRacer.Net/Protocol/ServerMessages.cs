@@ -41,9 +41,8 @@ internal sealed partial class JoinedRoomMessage
     [MemoryPackOrder(5)] public int MasterActor { get; set; }
     [MemoryPackOrder(6)] public PlayerInfo[] Players { get; set; } = [];
     [MemoryPackOrder(7)] public InstantiatedMessage[] Objects { get; set; } = [];
-    /// <summary>Buffered RPCs and cached events in the order they were sent.</summary>
-    [MemoryPackOrder(8)] public byte[][] Backlog { get; set; } = [];
-    [MemoryPackOrder(9)] public int Scene { get; set; } = -1;
+    [MemoryPackOrder(8)] public int Scene { get; set; } = -1;
+    // The room's buffered RPCs and cached events follow as messages of their own, in the order they were sent.
 }
 
 [MemoryPackable(GenerateType.VersionTolerant)]
