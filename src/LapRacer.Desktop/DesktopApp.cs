@@ -12,8 +12,14 @@ public static class DesktopApp
     /// <summary>Returns the process exit code: 0 when the loop ended normally.</summary>
     public static int Run(DesktopOptions options)
     {
-        Directory.CreateDirectory(options.DataDir);
-        Log.OpenFile(Path.Combine(options.DataDir, "lapracer.log"));
+        var problem = DataFolder.Prepare(options.DataDir, out bool writable) ?? ScreenshotFolder(options.Screenshot) ?? NoDisplay();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        if (writable) Log.OpenFile(Path.Combine(options.DataDir, DataFolder.LogFileName));
+        else Log.Error($"The data folder {options.DataDir} cannot be written: progress is not saved and there is no log file.");
         try
         {
             using var host = new GameHost(options.DataDir, RaylibAudioBackend.TryOpen());
@@ -43,6 +49,11 @@ public static class DesktopApp
             if (script is not null) window.ScreenshotRequest = script.TakeShot;
             host.Scenes.LoadNow(index);
             window.Run();
+            if (window.ScreenshotError is { } failed)
+            {
+                Log.Error(failed);
+                return 1;
+            }
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             return script is { Failed: true } ? 3 : 0;
         }
@@ -52,6 +63,28 @@ public static class DesktopApp
             return 1;
         }
         finally { Log.CloseFile(); }
+    }
+
+    // Without a display the windowing library crashes the process instead of failing.
+    static string? NoDisplay()
+        => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "There is no display to open the window on (DISPLAY is not set)." : null;
+
+    /// <summary>Makes the folder a screenshot goes to; the reason when it cannot be made.</summary>
+    static string? ScreenshotFolder(string? screenshot)
+    {
+        if (screenshot is null) return null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshot));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            if (Directory.Exists(screenshot)) return $"The screenshot {screenshot} is a folder.";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"Cannot make the folder for the screenshot {screenshot}: {e.Message}";
+        }
     }
 }
 

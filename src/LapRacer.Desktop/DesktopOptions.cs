@@ -60,10 +60,12 @@ public sealed record DesktopOptions
                 case "--data-dir": o = o with { DataDir = Value() ?? "" }; if (o.DataDir == "") return Fail(a, out error); break;
                 case "--scene": o = o with { Scene = Value() }; if (o.Scene is null) return Fail(a, out error); break;
                 case "--screenshot": o = o with { Screenshot = Value() }; if (o.Screenshot is null) return Fail(a, out error); break;
-                case "--map": if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var m)) o = o with { Map = m }; else return Fail(a, out error); break;
-                case "--frames": if (PositiveInt(Value()) is int f) o = o with { Frames = f }; else return Fail(a, out error); break;
-                case "--width": if (PositiveInt(Value()) is int w) o = o with { Width = w }; else return Fail(a, out error); break;
-                case "--height": if (PositiveInt(Value()) is int h) o = o with { Height = h }; else return Fail(a, out error); break;
+                case "--map":
+                    if (Number(a, Value(), 0, Game.TrackCatalog.Count - 1, "a map", out var m, out error)) o = o with { Map = m }; else return null;
+                    break;
+                case "--frames": if (Number(a, Value(), 1, int.MaxValue, "a frame count", out var f, out error)) o = o with { Frames = f }; else return null; break;
+                case "--width": if (Number(a, Value(), 1, MaxWindowSize, "a width", out var w, out error)) o = o with { Width = w }; else return null; break;
+                case "--height": if (Number(a, Value(), 1, MaxWindowSize, "a height", out var h, out error)) o = o with { Height = h }; else return null; break;
                 case "--no-vsync": o = o with { NoVsync = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
                 case "--ads":
@@ -89,6 +91,25 @@ public sealed record DesktopOptions
         return null;
     }
 
-    static int? PositiveInt(string? s)
-        => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : null;
+    /// <summary>Largest window side accepted: beyond it the display server refuses the window or the driver crashes.</summary>
+    public const int MaxWindowSize = 8192;
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; otherwise false with what was wrong.</summary>
+    static bool Number(string option, string? value, int min, int max, string what, out int result, out string error)
+    {
+        error = "";
+        if (value is null)
+        {
+            Fail(option, out error);
+            result = 0;
+            return false;
+        }
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            error = $"Option {option}: '{value}' is not a whole number.";
+        else if (n < min || n > max)
+            error = max == int.MaxValue ? $"Option {option}: {what} must be {min} or more, not {value}."
+                : $"Option {option}: {what} must be from {min} to {max}, not {value}.";
+        result = error == "" ? (int)n : 0;
+        return error == "";
+    }
 }

@@ -75,15 +75,27 @@ public sealed class GameWindow : IDisposable
         s.EndFrame();
     }
 
+    /// <summary>Why the last screenshot asked for could not be saved; null when it was, or none was asked for.</summary>
+    public string? ScreenshotError { get; private set; }
+
     /// <summary>Reads the back buffer before it is shown; Raylib's own screenshot call drops the folder from the path.</summary>
-    static void SaveScreen(string path)
+    void SaveScreen(string path)
     {
         RL.Rlgl.DrawRenderBatchActive();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = $"Could not save the screenshot to {path}: {e.Message}";
+            return;
+        }
         var image = RL.Raylib.LoadImageFromScreen();
-        if (!RL.Raylib.ExportImage(image, path)) Log.Error($"Could not save the screenshot to {path}");
+        bool saved = RL.Raylib.ExportImage(image, path);
         RL.Raylib.UnloadImage(image);
+        ScreenshotError = saved ? null : $"Could not save the screenshot to {path}";
     }
 
     public void Dispose()

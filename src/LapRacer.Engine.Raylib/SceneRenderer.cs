@@ -192,6 +192,11 @@ public sealed class SceneRenderer : IDisposable
         var s = t.lossyScale;
         float h = text.characterSize * s.Y;
         float w = h * tex.Texture.Width / Math.Max(1, tex.Texture.Height);
+        if (text.maxWidth > 0 && w > text.maxWidth * s.X)
+        {
+            h *= text.maxWidth * s.X / w;
+            w = text.maxWidth * s.X;
+        }
         var right = text.billboard ? cam.transform.right : t.right;
         var up = text.billboard ? cam.transform.up : t.up;
         var c = t.position;

@@ -106,6 +106,7 @@ public sealed class GameHost : IDisposable
         World.RunCoroutines();
         World.RunLateUpdate();
         Audio.Update();
+        prefs?.Tick(dt);
 
         World.ProcessDestroys();
         Scenes.ProcessPendingLoad();

@@ -12,6 +12,10 @@ public static class Log
 {
     static readonly object gate = new();
     static StreamWriter? file;
+    // The file keeps a line repeated in a row once, then how many times it came again.
+    static string? lastFileLine;
+    static int repeats;
+    const int RepeatReportEvery = 100_000;
 
     /// <summary>Every line logged, as written by the caller (tags kept), for tests and tools.</summary>
     public static event Action<LogLevel, string>? MessageLogged;
@@ -26,7 +30,7 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
+            CloseFileLocked();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
@@ -34,7 +38,35 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate) CloseFileLocked();
+    }
+
+    static void CloseFileLocked()
+    {
+        WriteRepeats();
+        file?.Dispose();
+        file = null;
+        lastFileLine = null;
+    }
+
+    static void WriteRepeats()
+    {
+        if (repeats > 0)
+            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} INFO  (the line above came {repeats} more time{(repeats == 1 ? "" : "s")})");
+        repeats = 0;
+    }
+
+    static void WriteFile(string line)
+    {
+        if (file is null) return;
+        if (line == lastFileLine)
+        {
+            if (++repeats >= RepeatReportEvery) WriteRepeats();
+            return;
+        }
+        WriteRepeats();
+        lastFileLine = line;
+        file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
     }
 
     public static void ClearListeners() => MessageLogged = null;
@@ -50,7 +82,7 @@ public static class Log
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;
                 w.WriteLine(prefix + ToAnsi(message));
             }
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{RichText.Strip(message)}");
+            WriteFile(prefix + RichText.Strip(message));
         }
         MessageLogged?.Invoke(level, message);
     }

@@ -14,6 +14,8 @@ public sealed class TextMesh : Behaviour
     public bool billboard;
     /// <summary>Fill behind the text, clear for none (a plate's background).</summary>
     public Color background = Color.clear;
+    /// <summary>Widest the text may be in world units (before the object's scale); longer text is drawn smaller. 0: no limit.</summary>
+    public float maxWidth;
 
     public override void OnEnable() => GameHost.Current.Rendering.texts.Add(this);
     public override void OnDisable() => GameHost.Current.Rendering.texts.Remove(this);

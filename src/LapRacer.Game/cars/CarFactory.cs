@@ -53,6 +53,8 @@ public static class CarFactory
         var text = plate.AddComponent<TextMesh>();
         text.text = "LAPRACER";
         text.characterSize = shape.PlateSize;
+        // A long name shrinks to the plate instead of widening it past the car.
+        text.maxWidth = shape.PlateSize * 6;
         text.color = new Color(0.08f, 0.08f, 0.1f);
         text.background = new Color(0.96f, 0.92f, 0.6f);
 

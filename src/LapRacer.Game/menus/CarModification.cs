@@ -35,7 +35,7 @@ public class CarModification : Behaviour
     public void SetNumberPlate(string name)
     {
         var plate = gameObject.GetComponentInChildren<TextMesh>(true);
-        if (plate is not null) plate.text = DisplayName.Clip(name, DisplayName.PlateLength);
+        if (plate is not null) plate.text = DisplayName.Shown(name);
     }
 
     // The body is the part the car collides with; wheels and trim have no collider.

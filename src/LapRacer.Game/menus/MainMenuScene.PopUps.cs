@@ -23,6 +23,7 @@ public sealed partial class MainMenuScene
         s.userNamePopUp = name;
         s.userNameInput = UiBuilder.InputField(nb, "UserNameInput", "Type your name", new Vector2(520, 60), 28);
         s.userNameInput.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 168), new Vector2(520, 60));
+        s.userNameInput.characterLimit = DisplayName.MaxLength;
         Button(nb, "NameLaterButton", "Later", centre, new Vector2(-150, -30), new Vector2(260, 62), () => name.SetActive(false), null, "CLickCancel");
         Button(nb, "SaveNameButton", "Save", centre, new Vector2(150, -30), new Vector2(260, 62), s.SaveUserName, Accent, "Confirm", 28);
 

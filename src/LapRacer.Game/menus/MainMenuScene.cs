@@ -172,11 +172,26 @@ public sealed partial class MainMenuScene
             () => selections.userNamePopUp!.SetActive(true), Card);
         name.GetComponent<Image>()!.cornerRadius = 25;
         Box(name.transform, "Avatar", Accent, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(38, 38), 19).raycastTarget = false;
-        selections.textUserName.Add(Label(name.transform, "UserNameText", "", 24, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(260, 40), TextAnchor.MiddleLeft));
+        var userName = Label(name.transform, "UserNameText", "", 24, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(260, 40), TextAnchor.MiddleLeft);
+        DisplayName.Fit(userName, 12);
+        selections.textUserName.Add(userName);
         Label(bar.transform, "GameTitle", "<b>LAP<color=#FA9419>RACER</color></b>", 34, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 50));
         var coins = Box(bar.transform, "CoinsPill", Card, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(220, 50), 25);
         Coin(coins.transform, "CoinIcon", new Vector2(0, 0.5f), new Vector2(8, 0), 34);
         selections.textCoins.Add(Label(coins.transform, "CoinsText", "0", 26, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(150, 40), TextAnchor.MiddleLeft, Gold));
+        SaveWarning(bar.transform);
+    }
+
+    // A player whose progress cannot be kept must know before racing for coins.
+    static void SaveWarning(Transform bar)
+    {
+        var prefs = GameHost.Current.Prefs;
+        if (prefs.IsPersistent && !prefs.IsReadOnly) return;
+        var strip = Box(bar, "SaveWarning", new Color(0.75f, 0.18f, 0.12f, 0.95f), new Vector2(0.5f, 1), new Vector2(0, 44), new Vector2(760, 36), 8);
+        strip.raycastTarget = false;
+        Label(strip.transform, "SaveWarningText", prefs.IsReadOnly
+            ? "Progress is not being saved: the game's data cannot be written."
+            : "Progress is not being saved: the game's data folder cannot be used.", 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 32));
     }
 
     GameObject MainPanel()

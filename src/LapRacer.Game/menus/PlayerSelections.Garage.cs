@@ -133,15 +133,15 @@ public partial class PlayerSelections
         UserData.SaveCarColor(currentSelectedCar, colorIndex);
     }
 
-    /// <summary>The name is taken as typed; only its length is checked.</summary>
+    /// <summary>The name is kept as typed, less control characters and surrounding spaces; then its length is checked.</summary>
     public void SaveUserName()
     {
-        string name = userNameInput?.text ?? "";
+        string name = DisplayName.Clean(userNameInput?.text);
         if (name.Length < MinimumNameLength) ShowError(ShortNameMessage, "Error");
         else
         {
             userNamePopUp?.SetActive(false);
-            foreach (var t in textUserName) t.text = name;
+            foreach (var t in textUserName) t.text = DisplayName.Shown(name);
             PreferenceStore.SetString(PPConst.UserName, name);
             CheckIfFirstTime();
         }
@@ -241,9 +241,12 @@ public partial class PlayerSelections
         }
     }
 
+    // Until a valid name is saved every start asks again: the privacy pop-up first, then the name.
     void ShowFirstTimePopUps()
     {
-        if (PreferenceStore.GetInt(PPConst.First) == 0 && !UserData.CheckIfPrivacyAccepted()) privacyPopUp?.SetActive(true);
+        if (PreferenceStore.GetInt(PPConst.First) != 0) return;
+        if (!UserData.CheckIfPrivacyAccepted()) privacyPopUp?.SetActive(true);
+        else userNamePopUp?.SetActive(true);
     }
 
     void CheckIfFirstTime()
@@ -262,12 +265,12 @@ public partial class PlayerSelections
     {
         string name = PreferenceStore.GetString(PPConst.UserName);
         userNameInput?.SetTextWithoutNotify(name);
-        foreach (var t in textUserName) t.text = name;
+        foreach (var t in textUserName) t.text = DisplayName.Shown(name);
         UpdateCoinsUI();
         ApplyStoredSettings();
     }
 
-    /// <summary>First-run values; repeated on every start until a valid name has been saved.</summary>
+    /// <summary>First-run values for a player who has not saved a name yet; each is written only once.</summary>
     void AddInitialValues()
     {
         if (PreferenceStore.GetInt(PPConst.First) != 0) return;

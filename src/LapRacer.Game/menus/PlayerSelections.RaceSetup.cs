@@ -86,14 +86,18 @@ public partial class PlayerSelections
             return;
         }
         audioManager?.PlayClip("Purchase");
-        UserData.UnlockLevel(m, price);
-        CheckIfLevelLocked(m);
-        UpdateCoinsUI();
-        if (mapUnlockController is { } progress && m - 1 >= 0 && m - 1 < progress.maps.Count)
+        // Coins, the unlock and the completed bar are one change: a crash keeps all of it or none.
+        PreferenceStore.Batch(() =>
         {
-            UserData.SetTotalLevelPlayed(progress.maps[m - 1].mapUlockAmount);
-            progress.UpdateProgressBar(m - 1, false);
-        }
+            UserData.UnlockLevel(m, price);
+            CheckIfLevelLocked(m);
+            UpdateCoinsUI();
+            if (mapUnlockController is { } progress && m - 1 >= 0 && m - 1 < progress.maps.Count)
+            {
+                UserData.SetTotalLevelPlayed(progress.maps[m - 1].mapUlockAmount);
+                progress.UpdateProgressBar(m - 1, false);
+            }
+        });
     }
 
     /// <summary>Starts an offline race on the chosen map.</summary>

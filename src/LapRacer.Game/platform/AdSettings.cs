@@ -43,14 +43,14 @@ public sealed record AdSettings
 
             if (key == "consent")
             {
-                if (!Enum.TryParse<ConsentRequirement>(value, true, out var c) || !Enum.IsDefined(c))
+                if (!NamedEnum<ConsentRequirement>(value, out var c))
                 { error = $"consent must be remembered, always or never, not '{value}'."; return null; }
                 s = s with { Consent = c };
                 continue;
             }
             if (key == "permissions")
             {
-                if (!Enum.TryParse<PermissionAnswer>(value, true, out var answer) || !Enum.IsDefined(answer))
+                if (!NamedEnum<PermissionAnswer>(value, out var answer))
                 { error = $"permissions must be ask, granted or denied, not '{value}'."; return null; }
                 s = s with { Permissions = answer };
                 continue;
@@ -66,12 +66,27 @@ public sealed record AdSettings
                 "fail-init" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var k) => n => n with { FailInit = k },
                 _ => null,
             };
-            if (change is null) { error = $"'{raw}' is not a known ads setting."; return null; }
+            if (change is null)
+            {
+                error = key switch
+                {
+                    "fill" or "fail-show" => $"{key} must be a chance from 0 to 1, not '{value}'.",
+                    "latency" or "watch" or "close-after" => $"{key} must be a number of seconds, 0 or more, not '{value}'.",
+                    "fail-init" => $"fail-init must be a whole number, 0 or more, not '{value}'.",
+                    "all-fail" => "all-fail takes no value.",
+                    _ => $"'{raw}' is not a known ads setting.",
+                };
+                return null;
+            }
             if (toFirst) s = s with { First = change(s.First) };
             if (toSecond) s = s with { Second = change(s.Second) };
         }
         return s;
     }
+
+    // Names only: the enum parser would also take a number such as "0".
+    static bool NamedEnum<T>(string value, out T result) where T : struct, Enum
+        => Enum.TryParse(value, true, out result) && Enum.IsDefined(result) && !value.Any(ch => char.IsDigit(ch) || ch is '-' or '+');
 
     static float? Fraction(string v) => Seconds(v) is float f && f <= 1 ? f : null;
 

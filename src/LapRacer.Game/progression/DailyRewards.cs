@@ -29,7 +29,18 @@ public class DailyRewards : Behaviour
 
     public override void Start() => claimButton?.onClick.AddListener(ClaimPrize);
 
-    DateTime Now => clock().ToUniversalTime().AddHours(PreferenceStore.GetInt(DebugTimeKey));
+    // Any stored "DebugTime" gives a date: the offset stops a day short of the calendar's ends, so the
+    // day arithmetic below cannot leave the calendar either.
+    DateTime Now
+    {
+        get
+        {
+            var now = clock().ToUniversalTime();
+            double offset = (double)PreferenceStore.GetInt(DebugTimeKey) * TimeSpan.TicksPerHour;
+            double lowest = DateTime.MinValue.Ticks + Lapse.Ticks - now.Ticks, highest = DateTime.MaxValue.Ticks - Lapse.Ticks - now.Ticks;
+            return new DateTime(now.Ticks + (long)Math.Clamp(offset, lowest, highest), DateTimeKind.Utc);
+        }
+    }
 
     DateTime? LastClaim
     {

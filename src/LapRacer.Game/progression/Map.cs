@@ -32,14 +32,8 @@ public class Map
         float target = fill + amount;
         if (MathF.Abs(target - MAX_FILL_BAR_AMOUNT) < FullTolerance) target = MAX_FILL_BAR_AMOUNT;
         float percent = target * 100;
-        float step = Mathf.Clamp01(Time.deltaTime * mapProgressBarFillSpeed);
-        // The steps are never drawn; with a stopped clock they would never end, so only step when they move.
-        if (!directFill && step > 0)
-            while (MathF.Abs(fill - target) > 0.001f)
-            {
-                fill += (target - fill) * step;
-                SetFill(fill);
-            }
+        // The easing steps toward the target are never drawn (the whole fill runs before the next frame), and at
+        // large stored values they stop moving before they arrive; the bar goes straight to its target instead.
         SetFill(target);
         SetPercent(percent);
         if (playerSelection is not null) UnlockMapIfProgressBarComplete(playerSelection);
@@ -60,9 +54,10 @@ public class Map
         if (progressBar is not null) progressBar.fillAmount = f;
     }
 
-    // The stored fill is a running sum that may pass 1; the bar stops at full and so does its number.
+    // The stored fill is a running sum that may pass 1 (or, in a damaged store, go below 0); the number stays
+    // within what the bar can show.
     void SetPercent(float percent)
     {
-        if (textPercent is not null) textPercent.text = MathF.Min(percent, MAX_FILL_BAR_AMOUNT * 100).ToString("F0", CultureInfo.InvariantCulture);
+        if (textPercent is not null) textPercent.text = Math.Clamp(float.IsNaN(percent) ? 0 : percent, 0, MAX_FILL_BAR_AMOUNT * 100).ToString("F0", CultureInfo.InvariantCulture);
     }
 }

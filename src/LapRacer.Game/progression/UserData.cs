@@ -25,49 +25,68 @@ public static class UserData
         "Shaurya", "Emery", "Pranav", "Ivy",
     ];
 
-    /// <summary>The values a new player starts with: a name, the coins, car 0, map 0 and the settings.</summary>
     /// <summary>The graphics quality a first run stores: Low.</summary>
     public static int FirstRunQualityLevel => 1;
 
+    /// <summary>
+    /// The values a new player starts with: a name, the coins, car 0, map 0 and the settings. Each is written
+    /// only to a store that has never held it, all in one transaction, so a restart never takes back coins or
+    /// purchases and a start cut short is completed by the next one.
+    /// </summary>
     public static void AddInitialValues(int coins)
     {
-        PreferenceStore.SetString(PPConst.UserName, "Player" + GameRandom.Range(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        PreferenceStore.SetInt(PPConst.Coins, coins);
-        PreferenceStore.SetInt(PPConst.SavedCar, 0);
-        UnlockCar(0);
-        UnlockLevel(0);
-        PreferenceStore.SetInt(PPConst.QualityLevel, FirstRunQualityLevel);
-        PreferenceStore.SetFloat(PPConst.Volume, 0.75f);
-        PreferenceStore.SetInt(PPConst.ControlType, 0);
-        PreferenceStore.SetInt(PPConst.VehicleBehavior, 3);
-        PreferenceStore.SetInt(PPConst.Damage, 0);
-        PreferenceStore.SetInt(PPConst.ReverseCamera, 1);
-        PreferenceStore.SetFloat(PPConst.SensitivityVal, 2.75f);
-        PreferenceStore.SetFloat(PPConst.Music, 0.65f);
+        PreferenceStore.Batch(() =>
+        {
+            Initial(PPConst.UserName, () => PreferenceStore.SetString(PPConst.UserName, "Player" + GameRandom.Range(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Initial(PPConst.Coins, () => PreferenceStore.SetInt(PPConst.Coins, coins));
+            Initial(PPConst.SavedCar, () => PreferenceStore.SetInt(PPConst.SavedCar, 0));
+            Initial(PPConst.Car + 0, () => UnlockCar(0));
+            Initial(PPConst.Map + 0, () => UnlockLevel(0));
+            Initial(PPConst.QualityLevel, () => PreferenceStore.SetInt(PPConst.QualityLevel, FirstRunQualityLevel));
+            Initial(PPConst.Volume, () => PreferenceStore.SetFloat(PPConst.Volume, 0.75f));
+            Initial(PPConst.ControlType, () => PreferenceStore.SetInt(PPConst.ControlType, 0));
+            Initial(PPConst.VehicleBehavior, () => PreferenceStore.SetInt(PPConst.VehicleBehavior, 3));
+            Initial(PPConst.Damage, () => PreferenceStore.SetInt(PPConst.Damage, 0));
+            Initial(PPConst.ReverseCamera, () => PreferenceStore.SetInt(PPConst.ReverseCamera, 1));
+            Initial(PPConst.SensitivityVal, () => PreferenceStore.SetFloat(PPConst.SensitivityVal, 2.75f));
+            Initial(PPConst.Music, () => PreferenceStore.SetFloat(PPConst.Music, 0.65f));
+        });
+    }
+
+    static void Initial(string key, Action write)
+    {
+        if (!PreferenceStore.HasKey(key)) write();
     }
 
     public static void AddCoins(int amount) => PreferenceStore.SetInt(PPConst.Coins, PreferenceStore.GetInt(PPConst.Coins) + amount);
     public static void SubtractCoins(int amount) => PreferenceStore.SetInt(PPConst.Coins, PreferenceStore.GetInt(PPConst.Coins) - amount);
+    /// <summary>Pays a reward that was already paid once more: takes it back and adds it twice, as one change.</summary>
+    public static void DoubleReward(int reward) => PreferenceStore.Batch(() =>
+    {
+        SubtractCoins(reward);
+        AddCoins(2 * reward);
+    });
+
     public static bool CheckUserCoins(int coins) => PreferenceStore.GetInt(PPConst.Coins) >= coins;
 
     public static bool CheckCar(int carIndex) => PreferenceStore.GetInt(PPConst.Car + carIndex) != 0;
     public static void UnlockCar(int carIndex) => PreferenceStore.SetInt(PPConst.Car + carIndex, 1);
-    public static void BuyCar(int carIndex, int price)
+    public static void BuyCar(int carIndex, int price) => PreferenceStore.Batch(() =>
     {
         SubtractCoins(price);
         UnlockCar(carIndex);
-    }
+    });
 
     public static void SaveCarColor(int carIndex, int colorNum) => PreferenceStore.SetInt("Car" + carIndex + "ColorNumber", colorNum);
     public static int GetCarColor(int carIndex) => PreferenceStore.GetInt("Car" + carIndex + "ColorNumber");
 
     public static bool CheckLevel(int levelIndex) => PreferenceStore.GetInt(PPConst.Map + levelIndex) != 0;
     public static void UnlockLevel(int levelIndex) => PreferenceStore.SetInt(PPConst.Map + levelIndex, 1);
-    public static void UnlockLevel(int levelIndex, int price)
+    public static void UnlockLevel(int levelIndex, int price) => PreferenceStore.Batch(() =>
     {
         SubtractCoins(price);
         UnlockLevel(levelIndex);
-    }
+    });
 
     public static int GetTotalLevelPlayed() => PreferenceStore.GetInt(PPConst.Level);
     public static void SetTotalLevelPlayed(int levelIndex) => PreferenceStore.SetInt(PPConst.Level, levelIndex);
@@ -94,14 +113,16 @@ public static class UserData
     /// Distinct names in draw order. The table holds fewer distinct names than entries, so a request beyond
     /// that count is cut to it rather than drawing for ever.
     /// </summary>
-    public static List<string> GetRandomNames(int totalNames)
+    /// <param name="except">A name never drawn, whatever its case: the player's own, so no opponent races under it.</param>
+    public static List<string> GetRandomNames(int totalNames, string? except = null)
     {
-        int wanted = Math.Min(totalNames, namesList.Distinct().Count());
+        bool Allowed(string name) => except is null || !string.Equals(name, except.Trim(), StringComparison.OrdinalIgnoreCase);
+        int wanted = Math.Min(totalNames, namesList.Distinct().Count(Allowed));
         var names = new List<string>();
         while (names.Count < wanted)
         {
             var name = namesList[GameRandom.Range(0, namesList.Count)];
-            if (!names.Contains(name)) names.Add(name);
+            if (Allowed(name) && !names.Contains(name)) names.Add(name);
         }
         return names;
     }

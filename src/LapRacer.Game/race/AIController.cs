@@ -48,7 +48,7 @@ public class AIController : CarController
         {
             case "DirectionPoints":
                 playerPositionUI?.SetActive(true);
-                if (positionNameText is not null) positionNameText.text = DisplayName.Clip(playerName, DisplayName.LabelLength);
+                if (positionNameText is not null) positionNameText.text = DisplayName.Shown(playerName);
                 if (other.GetComponent<WayPoint>() is { } wayPoint && !wayPoint.IsCarPassed(playerID))
                     PlayerPositionSystem._Instance?.PlayerCrossedWaypoint(playerID);
                 break;

@@ -1,32 +1,45 @@
+using System.Globalization;
 using System.Text;
+using LapRacer.Engine;
 
 namespace LapRacer.Game;
 
 /// <summary>
-/// A driver's name made fit to show: the name is typed by the player and stored as typed, so control
-/// characters are dropped and long names are cut with an ellipsis. Rich-text callers still escape the result.
+/// A driver's name made fit to show. Names are typed by the player and kept as typed, so they are shown as plain
+/// text (never markup), without control characters, on one line shrunk to fit its box. The name field takes
+/// <see cref="MaxLength"/> characters and such a name shows in full; only a longer stored name is cut with "…".
 /// </summary>
 public static class DisplayName
 {
-    public const int PlateLength = 12;
-    public const int LabelLength = 14;
-    public const int RowLength = 18;
+    public const int MaxLength = 20;
 
-    public static string Clip(string? name, int maxLength)
+    /// <summary>The name without control or invisible formatting characters, trimmed: what a save keeps.</summary>
+    public static string Clean(string? name)
     {
         var sb = new StringBuilder();
         foreach (var ch in name ?? "")
-        {
-            if (char.IsControl(ch) || char.GetUnicodeCategory(ch) is System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator) continue;
-            if (sb.Length == maxLength)
-            {
-                sb.Length = maxLength - 1;
-                if (sb.Length > 0 && char.IsHighSurrogate(sb[^1])) sb.Length--;
-                sb.Append('…');
-                break;
-            }
-            sb.Append(ch);
-        }
+            if (!char.IsControl(ch) && char.GetUnicodeCategory(ch) is not (UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator))
+                sb.Append(ch);
         return sb.ToString().Trim();
+    }
+
+    /// <summary>The cleaned name, cut to <see cref="MaxLength"/> characters with "…" when longer.</summary>
+    public static string Shown(string? name)
+    {
+        var clean = Clean(name);
+        if (clean.Length <= MaxLength) return clean;
+        int cut = MaxLength - 1;
+        if (char.IsHighSurrogate(clean[cut - 1])) cut--;
+        return clean[..cut].TrimEnd() + "…";
+    }
+
+    /// <summary>Sets up a text that shows names: plain text on one line, shrunk to fit its box.</summary>
+    public static void Fit(Text text, int minSize = 10)
+    {
+        text.supportRichText = false;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = Math.Max(text.resizeTextMaxSize, text.fontSize);
+        text.resizeTextMinSize = Math.Min(minSize, text.resizeTextMaxSize);
     }
 }

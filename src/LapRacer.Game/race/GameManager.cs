@@ -134,7 +134,7 @@ public class GameManager : Behaviour
     void SpawnAI()
     {
         if (!spawnAICars) return;
-        var names = UserData.GetRandomNames(aiCount);
+        var names = UserData.GetRandomNames(aiCount, PreferenceStore.GetString(PPConst.UserName));
         var indexes = UserData.GetRandomNumbers(carTemplates.Length - 1, aiCount);
         for (int k = 0; k < aiCount; k++)
         {

@@ -206,8 +206,7 @@ public class InGameMenuController : Behaviour
         for (int i = 1; i <= n && i <= positionLabelTexts.Length; i++)
         {
             ShowRow(i - 1, true);
-            var name = DisplayName.Clip(playersData[i - 1].playerName, DisplayName.RowLength);
-            SetText(playerNamePositionsTexts, i - 1, RichText.Escape(name));
+            SetText(playerNamePositionsTexts, i - 1, DisplayName.Shown(playersData[i - 1].playerName));
             SetText(rewardTexts, i - 1, ((userCollectedCoins + n * 150) / i).ToString());
             SetText(raceTimeTexts, i - 1, RaceTimeOf(playersData[i - 1].playerID));
         }
@@ -226,8 +225,9 @@ public class InGameMenuController : Behaviour
 
     void GiveRewardToUser(List<PlayerDataForPositionSystem> playersData)
     {
-        var userName = PreferenceStore.GetString(PPConst.UserName);
-        int position = playersData.FindIndex(p => p.playerName == userName) + 1;
+        // The player's own record, by car identity: an opponent may carry the same name.
+        byte? ownId = playerVehicle?.GetComponent<UserCarController>()?.playerID;
+        int position = playersData.FindIndex(p => p.playerID == ownId) + 1;
         int amount = position == 0 ? userCollectedCoins : userCollectedCoins + playersData.Count * 150 / position;
         UserData.AddCoins(amount);
         userCoins = amount;
@@ -286,8 +286,7 @@ public class InGameMenuController : Behaviour
         rewardPopUp?.SetActive(true);
         int doubled = 2 * userCoins;
         if (totalRewardText is not null) totalRewardText.text = " Congratulations!!\n You Got $" + doubled;
-        UserData.SubtractCoins(userCoins);
-        UserData.AddCoins(doubled);
+        UserData.DoubleReward(userCoins);
     }
 
     void ShowRow(int i, bool shown)

@@ -31,9 +31,8 @@ public static class RaceScene
     public static GameManager Build(int mapIndex)
     {
         // Launched straight into a race on a store the menu never set up: start from a new player's values,
-        // or the race would run silent with an empty number plate.
-        if (PreferenceStore.GetInt(PPConst.First) == 0 && PreferenceStore.GetString(PPConst.UserName) == "")
-            UserData.AddInitialValues(MainMenuScene.InitialCoins);
+        // or the race would run silent with an empty number plate. Values already stored are kept.
+        if (PreferenceStore.GetInt(PPConst.First) == 0) UserData.AddInitialValues(MainMenuScene.InitialCoins);
         var track = TrackBuilder.Build(mapIndex);
         foreach (var checkpoint in track.Waypoints) checkpoint.gameObject.AddComponent<WayPoint>();
         var halfLap = track.HalfLapTrigger.GetComponent<Collider>()!;

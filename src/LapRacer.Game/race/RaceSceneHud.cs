@@ -179,6 +179,7 @@ public static class RaceSceneHud
             label.gameObject.Place(new Vector2(0, 0), new Vector2(40, y), new Vector2(60, 40));
             var name = Label(panel, "RowName" + i, "", 28, TextAnchor.MiddleLeft);
             name.gameObject.Place(new Vector2(0, 0), new Vector2(100, y), new Vector2(280, 40));
+            DisplayName.Fit(name, 14);
             var time = Label(panel, "RowTime" + i, "", 26, TextAnchor.MiddleRight);
             time.gameObject.Place(new Vector2(0, 0), new Vector2(390, y), new Vector2(140, 40));
             var reward = Label(panel, "RowReward" + i, "", 28, TextAnchor.MiddleRight);

@@ -135,6 +135,7 @@ public static class RaceSceneTemplates
         name.transform.SetParent(root.transform, false);
         var nameText = name.AddComponent<TextMesh>();
         nameText.characterSize = 0.6f;
+        nameText.maxWidth = 6f;
         nameText.background = new Color(0, 0, 0, 0.55f);
         return root;
     }

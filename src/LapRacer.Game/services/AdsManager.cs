@@ -25,6 +25,8 @@ public class AdsManager : MySingleton<AdsManager>, ISecondaryAdListener
     IFullScreenAd? interstitialAd;
     IFullScreenAd? rewardedAd;
     IBannerView? _bannerView;
+    // A banner load is out and has not answered yet: starting another would start a second retry chain.
+    bool bannerLoading;
     // Set while a race runs: the strip would cover the race's pause button, and a reload must not bring it back.
     bool bannerHiddenForRace;
 
@@ -92,23 +94,28 @@ public class AdsManager : MySingleton<AdsManager>, ISecondaryAdListener
             _bannerView = null;
         }
         _bannerView = primaryNetwork.CreateBannerView(primary_Banner_Ads, AdSize.Banner, AdPosition.Top);
+        bannerLoading = false;
         ListenToAdEvents();
     }
 
     void ListenToAdEvents()
     {
         if (_bannerView is null) return;
-        _bannerView.OnBannerAdLoadFailed += _ => LoadBannerAd();
-        _bannerView.OnAdFullScreenContentClosed += LoadBannerAd;
+        _bannerView.OnBannerAdLoaded += () => bannerLoading = false;
+        _bannerView.OnBannerAdLoadFailed += _ => { bannerLoading = false; LoadBannerAd(); };
+        _bannerView.OnAdFullScreenContentClosed += () => { bannerLoading = false; LoadBannerAd(); };
     }
 
     public void LoadBannerAd()
     {
         if (_bannerView is null) CreateBannerView();
         if (_bannerView is null) return;
-        var request = new AdRequest(RequestKeyword);
-        Log.Info("Loading banner ad.");
-        _bannerView.LoadAd(request);
+        if (!bannerLoading)
+        {
+            bannerLoading = true;
+            Log.Info("Loading banner ad.");
+            _bannerView.LoadAd(new AdRequest(RequestKeyword));
+        }
         if (!bannerHiddenForRace) ShowBannerAds();
     }
 

@@ -41,6 +41,7 @@ public class RaceScreensTests : IDisposable
         using var host = new GameHost(dir);
         GameSetup.Register(host);
         PreferenceStore.SetString(PPConst.UserName, userName);
+        PreferenceStore.SetInt(PPConst.First, 1);
         PreferenceStore.SetFloat(PPConst.Volume, 0.75f);
         using var window = new GameWindow(host, new WindowOptions { Width = width, Height = height, Vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));

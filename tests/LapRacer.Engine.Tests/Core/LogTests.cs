@@ -16,4 +16,30 @@ public class LogTests
         Assert.EndsWith("INFO   Game Finished ", line);
         Assert.Equal("\u001b[38;2;255;165;0m Game Finished \u001b[0m", Log.ToAnsi("<color=orange> Game Finished </color>"));
     }
+
+    [Fact]
+    public void A_line_repeated_in_a_row_is_kept_once_in_the_file_with_its_count()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lapracer-tests", Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "lapracer.log");
+        Log.OpenFile(file);
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            for (int i = 0; i < 5000; i++) Log.Info("Loading banner ad.");
+            Log.Error("No fill.");
+            Log.Info("Loading banner ad.");
+            Log.Info("Loading banner ad.");
+        }
+        finally
+        {
+            Log.ConsoleEnabled = console;
+            Log.CloseFile();
+        }
+        var lines = File.ReadAllLines(file).Select(l => l[24..]).ToArray();
+        Assert.Equal(["INFO  Loading banner ad.", "INFO  (the line above came 4999 more times)", "ERROR No fill.",
+            "INFO  Loading banner ad.", "INFO  (the line above came 1 more time)"], lines);
+        Directory.Delete(dir, true);
+    }
 }

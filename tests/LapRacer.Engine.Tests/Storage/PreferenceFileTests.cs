@@ -109,22 +109,70 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(new[] { key, "other" }.Order(StringComparer.Ordinal), keys.Order(StringComparer.Ordinal));
     }
 
+    // A value as another program (or an older build) may have stored it, and what each kind of read makes of it.
+    [Theory]
+    [InlineData("2147483648", "int", int.MaxValue)]
+    [InlineData("-9999999999", "int", int.MinValue)]
+    [InlineData("1234.0", "int", 1234)]
+    [InlineData("'1234'", "int", 1234)]
+    [InlineData("' -56 '", "int", -56)]
+    [InlineData("'1234.0'", "int", 1234)]
+    [InlineData("1e300", "int", int.MaxValue)]
+    [InlineData("1234.5", "int", -7)]
+    [InlineData("'lots'", "int", -7)]
+    [InlineData("X'00FF'", "int", -7)]
+    [InlineData("NULL", "int", -7)]
+    [InlineData("3", "float", 3f)]
+    [InlineData("'0.75'", "float", 0.75f)]
+    [InlineData("1e300", "float", float.MaxValue)]
+    [InlineData("-1e300", "float", float.MinValue)]
+    [InlineData("'fast'", "float", -7f)]
+    [InlineData("42", "string", "42")]
+    [InlineData("0.5", "string", "0.5")]
+    [InlineData("X'00'", "string", "absent")]
+    public void Stored_values_are_read_leniently_and_clamped_to_the_type(string sqlValue, string kind, object expected)
+    {
+        using (var raw = Connect(DbPath))
+        using (var cmd = raw.CreateCommand())
+        {
+            cmd.CommandText = $"CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID; INSERT INTO prefs VALUES ('Coins', {sqlValue});";
+            cmd.ExecuteNonQuery();
+        }
+        using var p = PreferenceFile.Open(DbPath);
+        object Read() => kind switch
+        {
+            "int" => p.GetInt("Coins", -7),
+            "float" => p.GetFloat("Coins", -7f),
+            _ => p.GetString("Coins", "absent"),
+        };
+        Assert.Equal(expected, Read());
+        Assert.Equal(expected, Read());
+        // An unreadable key is logged once, however often it is read; a readable or absent one never.
+        bool unreadable = expected is -7 or -7f or "absent" && sqlValue != "NULL";
+        Assert.Equal(unreadable ? 1 : 0, logged.Count(l => l.level == LogLevel.Error && l.text.Contains("\"Coins\"")));
+    }
+
     [Fact]
-    public void A_value_read_as_another_kind_gives_the_absent_default()
+    public void A_batch_reads_its_own_writes_and_commits_once()
     {
         using var p = PreferenceFile.Open(DbPath);
-        p.SetInt("i", 3);
-        p.SetFloat("f", 1.5f);
-        p.SetString("s", "12");
-        Assert.Equal(0f, p.GetFloat("i"));
-        Assert.Equal("", p.GetString("i"));
-        Assert.Equal(0, p.GetInt("f"));
-        Assert.Equal(9, p.GetInt("s", 9));
-        Assert.Equal(0f, p.GetFloat("s"));
+        p.SetInt("Coins", 1000);
+        p.Batch(() =>
+        {
+            p.SetInt("Coins", p.GetInt("Coins") - 800);
+            p.SetInt("CarNumber2", 1);
+            Assert.Equal(200, p.GetInt("Coins"));
+        });
+        Assert.Equal((200, 1, 0), (p.GetInt("Coins"), p.GetInt("CarNumber2"), p.UnsavedChanges));
 
-        p.SetString("i", "now text");
-        Assert.Equal(0, p.GetInt("i"));
-        Assert.Equal("now text", p.GetString("i"));
+        Assert.Throws<InvalidOperationException>(() => p.Batch(() =>
+        {
+            p.SetInt("Coins", 0);
+            throw new InvalidOperationException("cut short");
+        }));
+        Assert.Equal(200, p.GetInt("Coins"));
+        using var again = PreferenceFile.Open(DbPath);
+        Assert.Equal(200, again.GetInt("Coins"));
     }
 
     [Fact]

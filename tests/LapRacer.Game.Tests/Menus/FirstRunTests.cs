@@ -26,20 +26,23 @@ public class FirstRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Abcd", false)]
-    [InlineData("Abcde", true)]
-    [InlineData("     ", true)]
-    public void Only_a_name_of_five_characters_or_more_is_saved(string name, bool accepted)
+    [InlineData("Abcd", "")]
+    [InlineData("Abcde", "Abcde")]
+    [InlineData("     ", "")]
+    [InlineData(" Ab\u0007cd ", "")]
+    [InlineData("<size=90>Max</size>", "<size=90>Max</size>")]
+    public void Only_a_name_of_five_characters_or_more_is_saved_without_control_characters(string typed, string saved)
     {
+        bool accepted = saved != "";
         var old = PreferenceStore.GetString(PPConst.UserName);
         m.Click("PrivacyAcceptButton");
         Assert.True(UserData.CheckIfPrivacyAccepted());
         Assert.True(m.Shown("UserNamePopUp"));
         m.Ui.Find<InputField>("UserNameInput")!.text = "";
-        m.Ui.TypeInto("UserNameInput", name);
+        m.Ui.TypeInto("UserNameInput", typed);
         m.Click("SaveNameButton");
 
-        Assert.Equal(accepted ? name : old, PreferenceStore.GetString(PPConst.UserName));
+        Assert.Equal(accepted ? saved : old, PreferenceStore.GetString(PPConst.UserName));
         Assert.Equal(accepted ? 1 : 0, PreferenceStore.GetInt(PPConst.First));
         Assert.Equal(!accepted, m.Shown("UserNamePopUp"));
         Assert.Equal(!accepted, m.Shown("ErrorPopUp"));
@@ -48,27 +51,34 @@ public class FirstRunTests : IDisposable
             Assert.Equal("Name Must Be At leat 5 characters", m.Text("ErrorInfoText"));
             Assert.Same(m.Audio.clipError, m.LastClip);
         }
-        else Assert.Equal(name, m.Text("UserNameText"));
+        else Assert.Equal(saved, m.Text("UserNameText"));
         var plate = m.S.cars[0].GetComponentInChildren<TextMesh>(true)!;
-        Assert.Equal(DisplayName.Clip(PreferenceStore.GetString(PPConst.UserName), DisplayName.PlateLength), plate.text);
+        Assert.Equal(DisplayName.Shown(PreferenceStore.GetString(PPConst.UserName)), plate.text);
     }
 
     [Fact]
-    public void Until_a_name_is_saved_every_start_begins_again_and_after_it_nothing_is_reset()
+    public void First_run_values_are_written_once_and_the_name_pop_up_returns_until_a_name_is_saved()
     {
+        string firstName = PreferenceStore.GetString(PPConst.UserName);
+        UserData.BuyCar(2, 100);
         UserData.AddCoins(1000);
+        int coins = PreferenceStore.GetInt(PPConst.Coins);
+        PreferenceStore.SetFloat(PPConst.Volume, 0.2f);
         m.Click("PrivacyAcceptButton");
-        m.Load();
-        Assert.Equal(MainMenuScene.InitialCoins, PreferenceStore.GetInt(PPConst.Coins));
-        // Accepted but unnamed: no pop-up on later starts.
-        Assert.False(m.Shown("PrivacyPopUp"));
-        Assert.False(m.Shown("UserNamePopUp"));
 
-        PreferenceStore.SetString(PPConst.UserName, "Named Racer");
-        PreferenceStore.SetInt(PPConst.First, 1);
-        UserData.AddCoins(1000);
+        for (int start = 0; start < 2; start++)
+        {
+            m.Load();
+            Assert.Equal((coins, firstName, true, 0.2f), (PreferenceStore.GetInt(PPConst.Coins), PreferenceStore.GetString(PPConst.UserName),
+                UserData.CheckCar(2), PreferenceStore.GetFloat(PPConst.Volume)));
+            Assert.False(m.Shown("PrivacyPopUp"));
+            Assert.True(m.Shown("UserNamePopUp"));
+        }
+
+        m.S.userNameInput!.text = "Named Racer";
+        m.Click("SaveNameButton");
         m.Load();
-        Assert.Equal(MainMenuScene.InitialCoins + 1000, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal("Named Racer", PreferenceStore.GetString(PPConst.UserName));
+        Assert.False(m.Shown("UserNamePopUp"));
+        Assert.Equal(("Named Racer", coins), (PreferenceStore.GetString(PPConst.UserName), PreferenceStore.GetInt(PPConst.Coins)));
     }
 }

@@ -98,4 +98,26 @@ public class DailyRewardsTests : IDisposable
         Assert.Equal("You got Mystery Box!", m.Text("DailyRewardText"));
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.Coins));
     }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    [InlineData(-24 * 365 * 3000)]
+    public void Any_debug_hours_give_a_working_panel(int hours)
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            PreferenceStore.SetInt(DailyRewards.DebugTimeKey, hours);
+            m.Host.Run(0.2f);
+            Claim();
+            m.Host.Run(0.2f);
+            Assert.False(rewards.CanClaim());
+            Assert.Equal(2, rewards.NextDay());
+            Assert.Empty(errors);
+        }
+        finally { Log.MessageLogged -= OnLog; }
+    }
 }

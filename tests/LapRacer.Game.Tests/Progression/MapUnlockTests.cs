@@ -115,4 +115,23 @@ public class MapUnlockTests : IDisposable
     [Fact]
     public void The_share_of_one_race_is_one_over_the_races_a_bar_needs()
         => Assert.Equal(0.25f, Progress.GetFillPercent(4));
+
+    // Values a damaged or hand-edited store can hold; opening the panel must still come back at once.
+    [Theory]
+    [InlineData(100000, 0, 0f)]
+    [InlineData(5, -2147483647, 0f)]
+    [InlineData(int.MaxValue, 0, 0.5f)]
+    [InlineData(3, 0, -1e30f)]
+    [InlineData(3, 0, float.PositiveInfinity)]
+    public void Any_stored_counters_leave_the_map_panel_responsive(int level, int counted, float storedFill)
+    {
+        UserData.SetTotalLevelPlayed(level);
+        UserData.SetProgressFilledCount(counted);
+        UserData.SetFilledProgress(storedFill, 0);
+        m.Click("MainPlayButton", "OfflineButton");
+        Assert.True(m.Shown("MapSeletionMenuUI"));
+        Assert.InRange(int.Parse(m.Text("Percent0")!), 0, 100);
+        m.Click("MapBackButton");
+        Assert.False(m.Shown("MapSeletionMenuUI"));
+    }
 }

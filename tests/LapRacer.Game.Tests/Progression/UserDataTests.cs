@@ -74,4 +74,28 @@ public class UserDataTests : IDisposable
         Assert.Equal([0, 1], UserData.GetRandomNumbers(2, 5).Order());
         Assert.Empty(UserData.GetRandomNumbers(0, 3));
     }
+
+    [Fact]
+    public void A_first_run_cut_short_is_completed_without_touching_what_was_stored()
+    {
+        PreferenceStore.SetString(PPConst.UserName, "Player4242");
+        PreferenceStore.SetInt(PPConst.Coins, 77);
+        UserData.AddInitialValues(500);
+        Assert.Equal(("Player4242", 77, true, true, 0.65f), (PreferenceStore.GetString(PPConst.UserName), PreferenceStore.GetInt(PPConst.Coins),
+            UserData.CheckCar(0), UserData.CheckLevel(0), PreferenceStore.GetFloat(PPConst.Music)));
+    }
+
+    [Theory]
+    [InlineData("Grace")]
+    [InlineData("grace ")]
+    [InlineData("Anees")]
+    public void Opponents_never_draw_the_players_name(string player)
+    {
+        for (int seed = 0; seed < 50; seed++)
+        {
+            GameRandom.Seed(seed);
+            Assert.DoesNotContain(UserData.GetRandomNames(5, player), n => string.Equals(n, player.Trim(), StringComparison.OrdinalIgnoreCase));
+        }
+        Assert.Equal(99, UserData.GetRandomNames(150, player).Count);
+    }
 }

@@ -8,8 +8,11 @@ public class InGameMenuTests : RaceSceneFixture
 {
     public InGameMenuTests() => Load("Tester");
 
-    List<PlayerDataForPositionSystem> Ranked(params string[] names)
-        => names.Select((n, i) => new PlayerDataForPositionSystem((byte)i, manager.transform, n) { playerPosition = (byte)(i + 1) }).ToList();
+    byte OwnId => menu.playerVehicle!.GetComponent<UserCarController>()!.playerID;
+
+    /// <summary>The ranking in place order; the record at <paramref name="ownPlace"/> (from 1, 0 for none) is the player's car.</summary>
+    List<PlayerDataForPositionSystem> Ranked(int ownPlace, params string[] names)
+        => names.Select((n, i) => new PlayerDataForPositionSystem(i == ownPlace - 1 ? OwnId : (byte)(OwnId + 1 + i), manager.transform, n) { playerPosition = (byte)(i + 1) }).ToList();
 
     void Finish(List<PlayerDataForPositionSystem> ranked)
     {
@@ -31,7 +34,7 @@ public class InGameMenuTests : RaceSceneFixture
         CoinsAddEvent.customEvent?.Invoke(5);
 
         bool adReady = AdsManager.Instance.CanShowAds;
-        Finish(Ranked("Tester", "Zara", "Liam", "Noor"));
+        Finish(Ranked(1, "Tester", "Zara", "Liam", "Noor"));
 
         Assert.Equal(["620", "310", "206", "155"], Rows(4));
         Assert.Equal(1620, PreferenceStore.GetInt(PPConst.Coins));
@@ -57,7 +60,7 @@ public class InGameMenuTests : RaceSceneFixture
         var names = new List<string> { "Zara", "Liam", "Noor" };
         names.Insert(place - 1, "Tester");
 
-        Finish(Ranked(names.ToArray()));
+        Finish(Ranked(place, names.ToArray()));
 
         Assert.Equal(paid, PreferenceStore.GetInt(PPConst.Coins));
         Assert.Equal(((20 + 600) / place).ToString(), t.Host.Ui.TextOf("RowReward" + (place - 1)));
@@ -67,15 +70,17 @@ public class InGameMenuTests : RaceSceneFixture
     }
 
     [Fact]
-    public void The_first_record_with_the_players_name_counts_and_a_missing_name_pays_only_the_coins()
+    public void The_players_own_record_counts_not_an_opponent_of_the_same_name_and_no_record_pays_only_the_coins()
     {
-        Finish(Ranked("Zara", "Tester", "Tester"));
-        Assert.Equal(3 * 150 / 2, PreferenceStore.GetInt(PPConst.Coins));
+        CoinsAddEvent.customEvent?.Invoke(20);
+        Finish(Ranked(3, "Tester", "Zara", "Tester", "Liam"));
+        Assert.Equal(20 + 4 * 150 / 3, PreferenceStore.GetInt(PPConst.Coins));
+        Assert.Equal("3rd", t.Host.Ui.TextOf("PlaceText"));
 
         PreferenceStore.SetInt(PPConst.Coins, 0);
         menu.playerPositiontext!.text = "unchanged";
-        CoinsAddEvent.customEvent?.Invoke(30);
-        Finish(Ranked("Zara", "Liam"));
+        CoinsAddEvent.customEvent?.Invoke(10);
+        Finish(Ranked(0, "Zara", "Liam"));
         Assert.Equal(30, PreferenceStore.GetInt(PPConst.Coins));
         Assert.Equal("unchanged", menu.playerPositiontext.text);
         Assert.All(menu.stars, s => Assert.False(s.activeSelf));

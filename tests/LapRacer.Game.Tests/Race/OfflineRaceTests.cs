@@ -154,7 +154,7 @@ public class OfflineRaceTests : IDisposable
         for (int i = 1; i <= 4; i++)
         {
             Assert.Equal(((c + 4 * 150) / i).ToString(), t.Host.Ui.TextOf("RowReward" + (i - 1)));
-            Assert.Equal(RichText.Escape(race.results[i - 1].name), t.Host.Ui.TextOf("RowName" + (i - 1)));
+            Assert.Equal(DisplayName.Shown(race.results[i - 1].name), t.Host.Ui.TextOf("RowName" + (i - 1)));
         }
         Assert.False(t.Host.Ui.IsVisible("RowName4"));
         Assert.Equal(new[] { "1st", "2nd", "3rd", "4th" }[place - 1], t.Host.Ui.TextOf("PlaceText"));
@@ -168,7 +168,7 @@ public class OfflineRaceTests : IDisposable
         var name = "<color=red><b>Boss\u0007\n\t" + new string('W', 10_000) + "</b>";
         var race = StartRace(name, 0);
         var plate = race.player.GetComponentInChildren<TextMesh>()!.text;
-        Assert.True(plate.Length <= DisplayName.PlateLength, plate);
+        Assert.True(plate.Length <= DisplayName.MaxLength, plate);
         Assert.DoesNotContain(plate, char.IsControl);
         Assert.StartsWith("<color=red>", plate);
 
@@ -179,10 +179,9 @@ public class OfflineRaceTests : IDisposable
         Assert.InRange(place, 1, 4);
         Assert.Equal(race.collected + 4 * 150 / place, PreferenceStore.GetInt(PPConst.Coins));
         var row = t.Host.Ui.Find<Text>("RowName" + (place - 1))!;
-        var shown = RichText.Strip(row.text);
-        Assert.StartsWith("<color=red><b>Bo", shown);
-        Assert.EndsWith("…", shown);
-        Assert.True(shown.Length <= DisplayName.RowLength);
-        Assert.All(RichText.Parse(row.text), run => Assert.Null(run.color));
+        Assert.False(row.supportRichText);
+        Assert.StartsWith("<color=red><b>Boss", row.text);
+        Assert.EndsWith("…", row.text);
+        Assert.Equal(DisplayName.MaxLength, row.text.Length);
     }
 }

@@ -21,6 +21,7 @@ public abstract class RaceSceneFixture : IDisposable
     protected void Load(string userName = "Tester")
     {
         PreferenceStore.SetString(PPConst.UserName, userName);
+        PreferenceStore.SetInt(PPConst.First, 1);
         PreferenceStore.SetFloat(PPConst.Volume, 0.75f);
         t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Map1"));
         manager = GameManager._Instance!;

@@ -340,4 +340,25 @@ public class AdsManagerTests : IDisposable
         t.Run(30);
         Assert.Single(first.interstitialLoads);
     }
+
+    [Fact]
+    public void Menu_visits_while_ads_never_fill_keep_one_retry_chain_on_the_banner()
+    {
+        StartFirstNetwork();
+        var banner = first.banners[0];
+        for (int visit = 0; visit < 20; visit++)
+        {
+            ads.InitializeAds();
+            first.pendingInit!();
+            ads.ShowBannerAds();
+        }
+        Assert.Equal(1, banner.loads);
+        banner.FailLoad();
+        Assert.Equal(2, banner.loads);
+        banner.Load();
+        ads.InitializeAds();
+        first.pendingInit!();
+        Assert.Equal(3, banner.loads);
+        Assert.Single(first.banners);
+    }
 }

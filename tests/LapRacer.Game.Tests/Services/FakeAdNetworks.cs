@@ -43,9 +43,11 @@ sealed class FakeBanner : IBannerView
     public AdPosition position;
     public int loads, shows;
     public bool destroyed, visible;
+    public event Action? OnBannerAdLoaded;
     public event Action<AdError>? OnBannerAdLoadFailed;
     public event Action? OnAdFullScreenContentClosed;
     public void LoadAd(AdRequest request) => loads++;
+    public void Load() => OnBannerAdLoaded?.Invoke();
     public void Show() { shows++; visible = true; }
     public void Hide() => visible = false;
     public void Destroy() => destroyed = true;

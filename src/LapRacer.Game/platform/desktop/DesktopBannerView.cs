@@ -19,6 +19,7 @@ public sealed class DesktopBannerView : IBannerView
     HouseAdContent? content;
     bool loaded, shown, destroyed;
 
+    public event Action? OnBannerAdLoaded;
     public event Action<AdError>? OnBannerAdLoadFailed;
     public event Action? OnAdFullScreenContentClosed;
 
@@ -71,6 +72,7 @@ public sealed class DesktopBannerView : IBannerView
             headline.text = $"<b>{content.Headline}</b>\n{content.Teaser}";
             loaded = true;
             Refresh();
+            OnBannerAdLoaded?.Invoke();
         });
     }
 
