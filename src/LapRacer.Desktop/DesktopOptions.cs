@@ -31,8 +31,8 @@ public sealed record DesktopOptions
           --map N             the map for scenes that take one (FreeDrive), from 0
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG before quitting
-          --width W           window width in pixels (default 1280)
-          --height H          window height in pixels (default 720)
+          --width W           window width in pixels, at most 8192 (default 1280)
+          --height H          window height in pixels, at most 8192 (default 720)
           --no-vsync          do not wait for the display between frames
           --Stats             print frame times, draw calls and triangles at exit
           --ads SETTINGS      house-ad, consent and permission behaviour, e.g. fill=0.8,latency=0.5,fail-init=0 or all-fail;

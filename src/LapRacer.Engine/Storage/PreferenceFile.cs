@@ -137,7 +137,13 @@ public sealed class PreferenceFile : IDisposable
             if (!readOnly)
             {
                 // The journal mode needs the write lock only when it changes; a store in use by another game is WAL already.
-                if (RawScalar(db, "PRAGMA journal_mode") != "wal") RawExec(db, "PRAGMA journal_mode=WAL");
+                if (RawScalar(db, "PRAGMA journal_mode") != "wal")
+                {
+                    // Another program holding a file of the older journal kind keeps it that kind for now; the
+                    // profile still opens, and the next start switches.
+                    try { RawExec(db, "PRAGMA journal_mode=WAL"); }
+                    catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked) { }
+                }
                 RawExec(db, "PRAGMA synchronous=NORMAL");
                 if (RawScalar(db, "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'") == "0")
                     RawExec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
