@@ -34,7 +34,7 @@ public static class FreeDriveScene
         var cars = new List<VehicleController>();
         var player = Spawn(playerCar, track.SpawnPoints[0]);
         var name = PreferenceStore.GetString(PPConst.UserName, "");
-        if (name.Length > 0) player.GetComponent<CarModification>()?.SetNumberPlate(name);
+        if (name.Length > 0 && player.GetComponentInChildren<TextMesh>() is { } plate) plate.text = DisplayName.Shown(name);
         VehicleSceneManager.RegisterPlayerVehicle(player, true);
         cars.Add(player);
         chase.SetTarget(player.transform);

@@ -71,6 +71,9 @@ public sealed class NameScreenshotTests : IDisposable
             Assert.True(pill.resolvedFontSize >= pill.resizeTextMinSize);
 
             host.Ui.Click("GarageButton");
+            // The plate is on the tail: turn the stand as a drag would.
+            var stand = host.World.FindObjectOfType<RotateOnDrag>(true)!.targetObject!.transform;
+            stand.localRotation *= Mathf.Yaw(150);
             Shot(window, $"names-{kind}-garage.png");
             var plate = PlayerSelections.instance!.cars[0].GetComponentInChildren<TextMesh>(true)!;
             Assert.Equal(shown, plate.text);
