@@ -119,7 +119,7 @@ public class ChatBox : Behaviour
         int keep = recipientList.value;
         recipientList.ClearOptions();
         // The options show names as typed; the recipient of a message is taken from recipientNames.
-        recipientList.AddOptions(recipientNames.Select(n => RichText.Escape(DisplayName.Clip(n, DisplayName.RowLength))));
+        recipientList.AddOptions(recipientNames.Select(n => RichText.Escape(DisplayName.Shown(n))));
         recipientList.SetValueWithoutNotify(Math.Clamp(keep, 0, recipientNames.Count - 1));
         recipientList.RefreshShownValue();
     }
@@ -168,6 +168,6 @@ public class ChatBox : Behaviour
     /// line's own markup, on one line.
     /// </summary>
     public static string ChatLine(string sender, string message)
-        => "<u><color=#00FFF0>" + RichText.Escape(DisplayName.Clip(sender, DisplayName.RowLength)) + "</color></u> : "
+        => "<u><color=#00FFF0>" + RichText.Escape(DisplayName.Shown(sender)) + "</color></u> : "
             + RichText.Escape(DisplayName.Clip(message, MaxShownLength)) + "\n";
 }

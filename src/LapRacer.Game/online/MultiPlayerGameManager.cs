@@ -166,7 +166,7 @@ public class MultiPlayerGameManager : Behaviour
         {
             bool ready = player.CustomProperties.ContainsKey(readyPropKey);
             if (NameLineFor(player.ActorNumber) is { } line)
-                line.text = DisplayName.Clip(player.NickName, DisplayName.RowLength) + (ready ? "  :  Ready!" : "  :  Not Ready!");
+                line.text = DisplayName.Shown(player.NickName) + (ready ? "  :  Ready!" : "  :  Not Ready!");
         }
         bool allReady = players.All(p => p.CustomProperties.ContainsKey(readyPropKey));
         Net.AutomaticallySyncScene = !allReady;
@@ -245,7 +245,7 @@ public class MultiPlayerGameManager : Behaviour
         {
             ShowRow(place - 1, true);
             var entry = results[place - 1];
-            SetText(playerNamePositionsTexts, place - 1, RichText.Escape(DisplayName.Clip(entry.playerName, DisplayName.RowLength)));
+            SetText(playerNamePositionsTexts, place - 1, RichText.Escape(DisplayName.Shown(entry.playerName)));
             SetText(totalTimeTexts, place - 1, TimeText(entry.totalTime));
             SetText(rewardTexts, place - 1, Reward(results.Count, place).ToString(CultureInfo.InvariantCulture));
         }
@@ -351,7 +351,7 @@ public class MultiPlayerGameManager : Behaviour
         if (text is not null)
         {
             text.supportRichText = false;
-            text.text = DisplayName.Clip(player.NickName, DisplayName.RowLength) + LeftSuffix;
+            text.text = DisplayName.Shown(player.NickName) + LeftSuffix;
         }
         notificationPopup?.SetActive(true);
     }

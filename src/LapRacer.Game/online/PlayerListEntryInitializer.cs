@@ -19,7 +19,7 @@ public class PlayerListEntryInitializer : Behaviour
         {
             // Another machine's name is shown as typed, never read as markup.
             playerNameText.supportRichText = false;
-            playerNameText.text = DisplayName.Clip(playerName, DisplayName.RowLength);
+            playerNameText.text = DisplayName.Shown(playerName);
         }
         if (playerID != NetClient.Instance.LocalPlayer.ActorNumber)
         {

@@ -38,7 +38,7 @@ public class PlayerSetup : Behaviour
     {
         view = GetComponent<NetView>();
         plateNumber = gameObject.GetComponentInChildren<TextMesh>(true);
-        if (plateNumber is not null) plateNumber.text = DisplayName.Clip(view?.Owner?.NickName, DisplayName.PlateLength);
+        if (plateNumber is not null) plateNumber.text = DisplayName.Shown(view?.Owner?.NickName);
         if (view is { IsMine: true }) LocalSetUp();
         // Another player's car follows its owner; the keys here never drive it.
         else if (GetComponent<VehicleController>() is { } vehicle)

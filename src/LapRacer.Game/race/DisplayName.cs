@@ -24,12 +24,15 @@ public static class DisplayName
     }
 
     /// <summary>The cleaned name, cut to <see cref="MaxLength"/> characters with "…" when longer.</summary>
-    public static string Shown(string? name)
+    public static string Shown(string? name) => Clip(name, MaxLength);
+
+    /// <summary>The cleaned text, cut to <paramref name="maxLength"/> characters with "…" when longer.</summary>
+    public static string Clip(string? text, int maxLength)
     {
-        var clean = Clean(name);
-        if (clean.Length <= MaxLength) return clean;
-        int cut = MaxLength - 1;
-        if (char.IsHighSurrogate(clean[cut - 1])) cut--;
+        var clean = Clean(text);
+        if (clean.Length <= maxLength || maxLength < 1) return clean;
+        int cut = maxLength - 1;
+        if (cut > 0 && char.IsHighSurrogate(clean[cut - 1])) cut--;
         return clean[..cut].TrimEnd() + "…";
     }
 
