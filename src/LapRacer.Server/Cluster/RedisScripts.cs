@@ -16,12 +16,13 @@ static class RedisScripts
         """;
 
     /// <summary>
-    /// KEYS: room, open, hosted. ARGV: node, host, port, max, joinable, name, hosted member, alive prefix, count.
-    /// Returns 0 when a live node has a room of that name; a dead node's leftover gives way.
+    /// KEYS: room, open, hosted. ARGV: node, host, port, max, joinable, name, hosted member, alive prefix, count,
+    /// restore. Returns 0 when a live node has a room of that name; a dead node's leftover gives way, and so does the
+    /// node's own entry when it restores its rooms after Redis was out of reach.
     /// </summary>
     public const string Add = """
         local owner = redis.call('HGET', KEYS[1], 'node')
-        if owner and redis.call('EXISTS', ARGV[8] .. owner) == 1 then return 0 end
+        if owner and redis.call('EXISTS', ARGV[8] .. owner) == 1 and not (ARGV[10] == '1' and owner == ARGV[1]) then return 0 end
         redis.call('DEL', KEYS[1])
         redis.call('HSET', KEYS[1], 'node', ARGV[1], 'host', ARGV[2], 'port', ARGV[3], 'count', ARGV[9], 'max', ARGV[4], 'joinable', ARGV[5])
         redis.call('SADD', KEYS[3], ARGV[7])

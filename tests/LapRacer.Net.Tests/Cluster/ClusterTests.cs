@@ -104,4 +104,41 @@ public class ClusterTests(ITestOutputHelper output)
         net.Until(() => bob.InRoom, "Bob joins it through node 3");
         Assert.Equal("node2", bob.ServerNodeId);
     }
+    [RedisFact]
+    public void While_redis_is_away_room_operations_are_refused_and_afterwards_the_nodes_rooms_come_back()
+    {
+        var redis = RedisServerProcess.Start();
+        int port = redis.Port;
+        var endpoint = new Server.Directory.RoomEndpoint("node1", "127.0.0.1", 5000);
+        var log = new List<string>();
+        using var directory = new RedisRoomDirectory(redis.Address, m => { lock (log) log.Add(m); });
+        directory.Heartbeat("node1");
+        Assert.True(directory.TryAddRoom("eu", "Room1000", endpoint, 4, joinable: true));
+        Assert.True(directory.TryReserveSlot("eu", "Room1000"));
+        Assert.True(directory.TryAddRoom("eu", "Room2000", endpoint, 4, joinable: true));
+
+        redis.Dispose();
+        // Nothing throws into the room server; what needs Redis is refused.
+        Assert.False(directory.TryAddRoom("eu", "Room3000", endpoint, 4, joinable: true));
+        Assert.Null(directory.FindRoom("eu", "Room1000"));
+        Assert.False(directory.TryReserveSlot("eu", "Room1000"));
+        directory.RemoveRoom("eu", "Room2000");
+        directory.Heartbeat("node1");
+
+        // A fresh, empty Redis on the same address: the node writes back the rooms it still hosts, as they are.
+        using var back = RedisServerProcess.Start(port);
+        using var observer = new RedisRoomDirectory(back.Address, _ => { });
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (observer.FindRoom("eu", "Room1000") is null)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the node's room never came back: " + string.Join(" | ", log));
+            directory.Heartbeat("node1");
+            Thread.Sleep(50);
+        }
+        Assert.Equal(endpoint, observer.FindRoom("eu", "Room1000"));
+        Assert.Null(observer.FindRoom("eu", "Room2000"));
+        Assert.Null(observer.FindRoom("eu", "Room3000"));
+        // One player is in, so three more fit.
+        Assert.Equal(3, Enumerable.Range(0, 5).Count(_ => observer.TryReserveSlot("eu", "Room1000")));
+    }
 }

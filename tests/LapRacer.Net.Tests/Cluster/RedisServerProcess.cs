@@ -17,10 +17,12 @@ sealed class RedisServerProcess : IDisposable
 
     RedisServerProcess(Process process, int port) => (this.process, Port) = (process, port);
 
-    public static RedisServerProcess Start()
+    /// <summary>Starts one on a free port, or on <paramref name="port"/> (to bring a stopped one back).</summary>
+    public static RedisServerProcess Start(int? port = null) => Start(port ?? FreeTcpPort());
+
+    static RedisServerProcess Start(int port)
     {
         if (Binary is null) throw new InvalidOperationException("redis-server is not installed.");
-        int port = FreeTcpPort();
         var info = new ProcessStartInfo(Binary)
         {
             ArgumentList = { "--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" },
