@@ -248,12 +248,12 @@ public sealed class PreferenceFile : IDisposable
         }
     }
 
-    /// <summary>Called once a frame with the host's real frame time: retries kept changes now and then.</summary>
+    /// <summary>Called once a frame with the host's real frame time: retries kept changes now and then, without waiting.</summary>
     public void Tick(float unscaledDeltaTime)
     {
         if (pending.Count == 0 || IsReadOnly) return;
         retryIn -= unscaledDeltaTime;
-        if (retryIn <= 0) Flush(LockWaitMs);
+        if (retryIn <= 0) Flush(0);
     }
 
     void Flush(int waitMs)

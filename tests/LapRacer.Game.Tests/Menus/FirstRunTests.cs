@@ -31,6 +31,7 @@ public class FirstRunTests : IDisposable
     [InlineData("     ", "")]
     [InlineData(" Ab\u0007cd ", "")]
     [InlineData("<size=90>Max</size>", "<size=90>Max</size>")]
+    [InlineData("Twenty-five characters!!!", "Twenty-five characte")]
     public void Only_a_name_of_five_characters_or_more_is_saved_without_control_characters(string typed, string saved)
     {
         bool accepted = saved != "";

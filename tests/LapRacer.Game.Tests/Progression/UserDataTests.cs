@@ -98,4 +98,15 @@ public class UserDataTests : IDisposable
         }
         Assert.Equal(99, UserData.GetRandomNames(150, player).Count);
     }
+
+    [Fact]
+    public void A_race_launched_straight_on_a_fresh_store_sets_the_first_run_values_once()
+    {
+        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Map1"));
+        var name = PreferenceStore.GetString(PPConst.UserName);
+        Assert.Equal(MainMenuScene.InitialCoins, PreferenceStore.GetInt(PPConst.Coins));
+        UserData.AddCoins(620);
+        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Map1"));
+        Assert.Equal((name, MainMenuScene.InitialCoins + 620), (PreferenceStore.GetString(PPConst.UserName), PreferenceStore.GetInt(PPConst.Coins)));
+    }
 }
