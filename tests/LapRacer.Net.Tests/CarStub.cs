@@ -12,4 +12,18 @@ public sealed class CarStub : Behaviour
     public void ChangeColor(int colorIndex) => Calls.Add($"ChangeColor {colorIndex}");
     public void SyncUserSettings(bool damage) => Calls.Add($"SyncUserSettings {damage}");
     public void RepairCarRPC() => Calls.Add("RepairCarRPC");
+
+    /// <summary>A headless host in a fresh data folder with the networked "Car" template registered.</summary>
+    public static GameHost HostWithCar()
+    {
+        var host = new GameHost(Path.Combine(Path.GetTempPath(), "lapracer-net-" + Guid.NewGuid().ToString("N")));
+        host.Templates.Register("Car", () =>
+        {
+            var go = new GameObject("Car");
+            go.AddComponent<NetView>();
+            go.AddComponent<CarStub>();
+            return go;
+        });
+        return host;
+    }
 }

@@ -17,13 +17,7 @@ public class FuzzTests
     [Fact]
     public void A_million_random_and_mutated_datagrams_leave_the_room_playing_and_memory_flat()
     {
-        using var host = new GameHost(Path.Combine(Path.GetTempPath(), "lapracer-net-" + Guid.NewGuid().ToString("N")));
-        host.Templates.Register("Car", () =>
-        {
-            var go = new GameObject("Car");
-            go.AddComponent<NetView>();
-            return go;
-        });
+        using var host = CarStub.HostWithCar();
         using var net = new Loopback();
         // One seat is left for a peer that sends garbage from inside the room.
         var players = Enumerable.Range(0, 4).Select(i => net.InRoom("Room4444", $"P{i}", maxPlayers: 5)).ToList();

@@ -7,18 +7,11 @@ namespace LapRacer.Net.Tests;
 /// <summary>Networked objects, RPCs, events, state and scene sync, with an engine host holding every copy.</summary>
 public class NetworkedObjectTests : IDisposable
 {
-    readonly GameHost host = new(Path.Combine(Path.GetTempPath(), "lapracer-net-" + Guid.NewGuid().ToString("N")));
+    readonly GameHost host = CarStub.HostWithCar();
     readonly Loopback net = new();
 
     public NetworkedObjectTests()
     {
-        host.Templates.Register("Car", () =>
-        {
-            var go = new GameObject("Car");
-            go.AddComponent<NetView>();
-            go.AddComponent<CarStub>();
-            return go;
-        });
         for (int i = 0; i < 4; i++) host.Scenes.Add($"scenes/Scene{i}.scene", _ => { });
         host.Scenes.LoadNow(0);
     }

@@ -9,7 +9,7 @@ namespace LapRacer.Net.Tests;
 /// <summary>The server checks identities: a peer acts only as itself and only through what it owns.</summary>
 public class RefereeTests : IDisposable
 {
-    readonly GameHost host = new(Path.Combine(Path.GetTempPath(), "lapracer-net-" + Guid.NewGuid().ToString("N")));
+    readonly GameHost host = CarStub.HostWithCar();
     readonly Loopback net = new();
     readonly NetClient victim, observer;
     readonly NetView victimCar;
@@ -20,13 +20,6 @@ public class RefereeTests : IDisposable
 
     public RefereeTests()
     {
-        host.Templates.Register("Car", () =>
-        {
-            var go = new GameObject("Car");
-            go.AddComponent<NetView>();
-            go.AddComponent<CarStub>();
-            return go;
-        });
         victim = net.InRoom("Room6000", "Vic");
         observer = net.InRoom("Room6000", "Obs");
         victimCar = victim.Instantiate("Car", Vector3.Zero, Quaternion.Identity)!.GetComponent<NetView>()!;
