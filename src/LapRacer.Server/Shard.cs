@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using LapRacer.Net;
@@ -579,7 +580,9 @@ internal sealed class Shard : IDisposable
         var sb = new StringBuilder(Math.Min(text.Length, maxLength));
         foreach (var rune in text.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || rune.Value is 0x200B or 0x200E or 0x200F or 0x202A or 0x202B or 0x202C or 0x202D or 0x202E or 0xFEFF) continue;
+            // Control characters and invisible formatting (direction overrides, zero-width marks, line breaks).
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) continue;
             if (sb.Length + rune.Utf16SequenceLength > maxLength) break;
             sb.Append(rune.ToString());
         }

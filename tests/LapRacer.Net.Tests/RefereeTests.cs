@@ -95,6 +95,7 @@ public class RefereeTests : IDisposable
     [InlineData("  Zoe  ", "Zoe")]
     [InlineData("\u202Egnp.exe", "gnp.exe")]
     [InlineData("An\u0000na", "Anna")]
+    [InlineData("Zero\u200Bwidth\u2028", "Zerowidth")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789", "ABCDEFGHIJKLMNOPQRSTUVWX")]
     public void Nick_names_lose_control_characters_and_are_capped(string sent, string shown)
     {
