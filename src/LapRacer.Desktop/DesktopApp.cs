@@ -18,8 +18,10 @@ public static class DesktopApp
             Console.Error.WriteLine(problem);
             return 2;
         }
-        if (writable) Log.OpenFile(Path.Combine(options.DataDir, DataFolder.LogFileName));
-        else Log.Error($"The data folder {options.DataDir} cannot be written: progress is not saved and there is no log file.");
+        if (!writable) Log.Error($"The data folder {options.DataDir} cannot be written: progress is not saved and there is no log file.");
+        else
+            try { Log.OpenFile(Path.Combine(options.DataDir, DataFolder.LogFileName)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"There is no log file: {e.Message}"); }
         try
         {
             using var host = new GameHost(options.DataDir, RaylibAudioBackend.TryOpen());
