@@ -34,6 +34,27 @@ public sealed class GameWindow : IDisposable
         clicks = X11ReleaseWatch.Open();
         Renderer = new SceneRenderer(host, textures);
         ui = new RaylibUi(host, textures);
+        // Applied once the window has shown a frame: before that the window system ignores the change.
+        restoreFullscreen = host.Prefs.GetInt(FullscreenKey) != 0;
+        UpdateScreen();
+    }
+
+    /// <summary>The stored key that remembers fullscreen between runs (1 on, 0 off).</summary>
+    public const string FullscreenKey = "Fullscreen";
+
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>
+    /// Fills the monitor with a borderless window, or goes back to the window as it was, and remembers the choice.
+    /// Borderless rather than a video mode change: switching away and back is instant and the desktop keeps its size.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        IsFullscreen = !IsFullscreen;
+        // Raylib keeps its borderless flag across windows of one process: a stale flag is toggled away first.
+        if (RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode) == IsFullscreen) RL.Raylib.ToggleBorderlessWindowed();
+        RL.Raylib.ToggleBorderlessWindowed();
+        host.Prefs.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
         UpdateScreen();
     }
 
@@ -41,6 +62,23 @@ public sealed class GameWindow : IDisposable
     {
         host.Screen.width = RL.Raylib.GetScreenWidth();
         host.Screen.height = RL.Raylib.GetScreenHeight();
+    }
+
+    bool enterSwallowed, restoreFullscreen;
+    int framesShown;
+
+    // F11, or Alt+Enter, whose Enter (held as long as it is) does not also press a button.
+    void FullscreenKeys()
+    {
+        var input = host.Input;
+        var keys = input.Current.keys;
+        if (enterSwallowed) enterSwallowed = keys.Remove(Key.Enter);
+        else if ((input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)) && input.GetKeyDown(Key.Enter))
+        {
+            enterSwallowed = keys.Remove(Key.Enter);
+            ToggleFullscreen();
+        }
+        if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count of the options is reached; returns the frames run.</summary>
@@ -55,6 +93,13 @@ public sealed class GameWindow : IDisposable
         long start = Stopwatch.GetTimestamp();
         float dt = Math.Clamp(RL.Raylib.GetFrameTime(), 0f, 0.1f);
         RaylibInput.Read(host.Input.Current, clicks);
+        if (restoreFullscreen && framesShown > 0)
+        {
+            restoreFullscreen = false;
+            if (!IsFullscreen) ToggleFullscreen();
+        }
+        framesShown++;
+        FullscreenKeys();
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) overlay.visible = !overlay.visible;
         UpdateScreen();
         host.Step(dt);

@@ -5,7 +5,7 @@ namespace LapRacer.Vehicles;
 /// <summary>
 /// Feeds the player's controls into the car: keyboard (arrows or WASD, space for the handbrake), gamepad
 /// (right trigger throttle, left trigger brake, left stick steering, south or west button handbrake), the
-/// on-screen controls through the screen fields, and tilt steering when that scheme is chosen. Does nothing
+/// on-screen controls through the screen fields, and tilt steering when that scheme is on screen. Does nothing
 /// while an external driver controls the car.
 /// </summary>
 public sealed class VehicleInput : Behaviour
@@ -36,7 +36,7 @@ public sealed class VehicleInput : Behaviour
         bool handbrake = input.GetKey(Engine.Key.Space) || input.GetButton(GamepadButton.South) || input.GetButton(GamepadButton.West);
 
         var settings = VehicleSettings.Instance;
-        if (settings.controlScheme == ControlScheme.Tilt && Screen.width > 0)
+        if (settings.controlScheme == ControlScheme.Tilt && settings.onScreenControlsActive && Screen.width > 0)
         {
             float offset = (input.mousePosition.X - Screen.width * 0.5f) / (Screen.width * 0.5f);
             steer += offset * settings.tiltSensitivity;

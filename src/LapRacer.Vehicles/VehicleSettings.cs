@@ -9,6 +9,8 @@ public sealed class VehicleSettings
     public static void Reset() => Instance = new VehicleSettings();
 
     public ControlScheme controlScheme = ControlScheme.TouchButtons;
+    /// <summary>Whether the on-screen scheme drives now; off, only keyboard and gamepad do (tilt included).</summary>
+    public bool onScreenControlsActive;
     /// <summary>When set, every car drives with the preset at <see cref="handlingPresetIndex"/> instead of its own handling.</summary>
     public bool overrideHandling;
     /// <summary>1 racing, 2 drift, 3 arcade.</summary>

@@ -8,6 +8,8 @@ public sealed class AudioSource : Behaviour
 {
     public AudioClip? clip;
     public bool playOnAwake = true;
+    /// <summary>Music is heard at its own volume; every other source is a sound effect, scaled by the effects volume.</summary>
+    public bool music;
 
     float _volume = 1f, _pitch = 1f;
     bool _loop, _mute, paused;
@@ -145,9 +147,9 @@ public sealed class AudioSource : Behaviour
         main = null;
     }
 
-    float Loudness(float volumeScale) => _mute ? 0f : _volume * volumeScale;
+    float Loudness(float volumeScale) => _mute ? 0f : _volume * volumeScale * (music ? 1f : GameHost.Current.Audio.EffectsVolume);
 
-    void Refresh()
+    internal void Refresh()
     {
         Each(static (b, v, s) => b.SetVolume(v.handle, s.Loudness(v.volumeScale)));
     }

@@ -7,7 +7,7 @@ namespace LapRacer.Engine;
 public sealed class AudioSystem : IDisposable
 {
     readonly List<AudioSource> playing = new();
-    float volume = 1f;
+    float volume = 1f, effectsVolume = 1f;
 
     public IAudioBackend Backend { get; }
 
@@ -21,6 +21,17 @@ public sealed class AudioSystem : IDisposable
         {
             volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             Backend.SetMasterVolume(volume);
+        }
+    }
+
+    /// <summary>The sound effects' share of the master volume, 0..1: every source but music (<see cref="AudioSource.music"/>).</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set
+        {
+            effectsVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            foreach (var s in playing) s.Refresh();
         }
     }
 

@@ -52,6 +52,7 @@ public sealed partial class MainMenuScene
         music.playOnAwake = false;
         music.loop = true;
         music.clip = GameSounds.Music;
+        music.music = true;
         selections.BGM = music;
 
         stand = ShowRoom();

@@ -10,13 +10,13 @@ public partial class PlayerSelections
     /// <summary>The quality level index the high toggle passes; low is 1 and medium 2.</summary>
     public const int HighQualityLevel = 3;
 
-    public Slider? volumeSlider, musicSlider, sensitivitySlider;
+    public Slider? volumeSlider, musicSlider, effectsSlider, sensitivitySlider;
     public Text? sensitivityValue;
     /// <summary>The menu's music; the lobby sets its volume too.</summary>
     public AudioSource? BGM;
     public GameObject? settingsMenu;
     public Toggle? graphicsLowToggle, graphicsMediumToggle, graphicsHighToggle;
-    public Toggle? controlButtonsToggle, controlJoystickToggle, controlSteeringToggle, controlTiltToggle;
+    public Toggle? controlKeysToggle, controlButtonsToggle, controlJoystickToggle, controlSteeringToggle, controlTiltToggle;
     public Toggle? behaviorRacingToggle, behaviorDriftToggle, behaviorArcadeToggle;
     public Toggle? damageEnableToggle, damageDisbleToggle;
     public Toggle? reverseCamEnableToggle, reverseCamDisableToggle;
@@ -37,6 +37,13 @@ public partial class PlayerSelections
         PreferenceStore.SetFloat(PPConst.Music, slider.value);
     }
 
+    /// <summary>Everything but the music: engines, clicks, coins, the countdown.</summary>
+    public void ChangeEffectsVolume(Slider slider)
+    {
+        GameHost.Current.Audio.EffectsVolume = slider.value;
+        PreferenceStore.SetFloat(PPConst.EffectsVolume, slider.value);
+    }
+
     public void ChangeSensitivity(Slider slider)
     {
         if (sensitivityValue is not null) sensitivityValue.text = SensitivityText(slider.value);
@@ -54,7 +61,12 @@ public partial class PlayerSelections
     {
         ApplyControlType(controlIndex);
         PreferenceStore.SetInt(PPConst.ControlType, controlIndex);
+        // Choosing an on-screen scheme means wanting it on screen in the races.
+        PreferenceStore.SetInt(PPConst.OnScreenControls, 1);
     }
+
+    /// <summary>Keyboard and gamepad only: no on-screen controls until the mouse drives with them.</summary>
+    public void ChooseKeyboardControls() => PreferenceStore.SetInt(PPConst.OnScreenControls, 0);
 
     static void ApplyControlType(int controlIndex)
     {
@@ -84,6 +96,9 @@ public partial class PlayerSelections
         float volume = PreferenceStore.GetFloat(PPConst.Volume);
         volumeSlider?.SetValueWithoutNotify(volume);
         AudioListener.volume = volume;
+        float effects = PreferenceStore.GetFloat(PPConst.EffectsVolume, 1f);
+        effectsSlider?.SetValueWithoutNotify(effects);
+        GameHost.Current.Audio.EffectsVolume = effects;
 
         float sensitivity = PreferenceStore.GetFloat(PPConst.SensitivityVal);
         sensitivitySlider?.SetValueWithoutNotify(sensitivity);
@@ -122,7 +137,7 @@ public partial class PlayerSelections
         _ => graphicsHighToggle,
     });
 
-    void ControlsToggles() => SwitchOn(UserData.CheckControlType() switch
+    void ControlsToggles() => SwitchOn(PreferenceStore.GetInt(PPConst.OnScreenControls) == 0 ? controlKeysToggle : UserData.CheckControlType() switch
     {
         2 => controlSteeringToggle,
         1 => controlJoystickToggle,

@@ -11,18 +11,32 @@ namespace LapRacer.Game;
 public static class PowerHud
 {
     public const string PortalButtonName = "PortalButton", RampButtonName = "RampButton", SpikeButtonName = "SpikeButton";
+    public const string PortalHint = "Portal (1): opens a gate ahead that jumps you further along the track";
+    public const string RampHint = "Ramp (2): sends a ramp driving ahead of you to launch over the cars in front";
+    public const string SpikeHint = "Spikes (3): drops spikes on the road that slow every car driving over them";
     const float Size = 92f, Gap = 12f;
 
     public static (Button portal, Button ramp, Button spike) Build(GameObject canvas)
     {
-        var portal = PowerButton(canvas, PortalButtonName, "1  PORTAL", PickupTemplates.PortalColor, 2);
-        var ramp = PowerButton(canvas, RampButtonName, "2  RAMP", PickupTemplates.RampColor, 1);
-        var spike = PowerButton(canvas, SpikeButtonName, "3  SPIKES", PickupTemplates.SpikeColor, 0);
+        // Each says its key and pad button.
+        var portal = PowerButton(canvas, PortalButtonName, "PORTAL\n1 · Y", PickupTemplates.PortalColor, 2);
+        var ramp = PowerButton(canvas, RampButtonName, "RAMP\n2 · B", PickupTemplates.RampColor, 1);
+        var spike = PowerButton(canvas, SpikeButtonName, "SPIKES\n3 · RB", PickupTemplates.SpikeColor, 0);
 
         var shortcuts = canvas.AddComponent<PowerButtonShortcuts>();
         shortcuts.buttons = [portal, ramp, spike];
         shortcuts.keys = [Key.D1, Key.D2, Key.D3];
         shortcuts.padButtons = [GamepadButton.North, GamepadButton.East, GamepadButton.RightShoulder];
+
+        var hint = canvas.AddComponent<PowerHints>();
+        hint.buttons = [portal, ramp, spike];
+        hint.hints = [PortalHint, RampHint, SpikeHint];
+        var text = Label(canvas, "PowerHintText", "", 26);
+        text.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 44));
+        text.color = new Color(1f, 0.95f, 0.8f);
+        text.shadowColor = new Color(0, 0, 0, 0.9f);
+        text.gameObject.SetActive(false);
+        hint.hintText = text;
         return (portal, ramp, spike);
     }
 

@@ -10,7 +10,13 @@ public static class PPConst
     public const string SavedCar = "SavedCar";
     public const string Volume = "Volume";
     public const string Music = "Music";
+    /// <summary>Sound effects volume 0..1 (float); absent means full.</summary>
+    public const string EffectsVolume = "EffectsVolume";
     public const string ControlType = "ControlType";
+    /// <summary>Non-zero when the player chose on-screen controls; otherwise they show only once the mouse drives.</summary>
+    public const string OnScreenControls = "OnScreenControls";
+    /// <summary>One bit per power whose first-pickup hint the player has seen (portal 1, ramp 2, spikes 4).</summary>
+    public const string PowerHintsSeen = "PowerHintsSeen";
     public const string VehicleBehavior = "VehicleBehavior";
     public const string Damage = "Damage";
     public const string ReverseCamera = "ReverseCamera";

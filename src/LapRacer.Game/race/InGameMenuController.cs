@@ -54,6 +54,7 @@ public class InGameMenuController : Behaviour
     public AudioSource? countdownAudio;
     public RaceClock? raceClock;
     public Text? bestLapResultText;
+    public ControlsHelp? controlsHelp;
 
     /// <summary>Seconds between the start button and GO (one per count).</summary>
     public const float CountdownSeconds = 3f;
@@ -101,6 +102,11 @@ public class InGameMenuController : Behaviour
     public override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
+        if (controlsHelp is { isShown: true })
+        {
+            controlsHelp.Hide();
+            return;
+        }
         if (IsShown(pauseMenu) || IsShown(restartMenu) || IsShown(quitMenu)) ResumeGame();
         else if (IsShown(mobileControls) && !IsShown(finishPanel)) PauseGame();
     }
@@ -167,6 +173,7 @@ public class InGameMenuController : Behaviour
         if (playerVehicle is not null) playerVehicle.useDamage = damage;
         repairButton?.gameObject.SetActive(damage);
         AudioListener.volume = PreferenceStore.GetFloat(PPConst.Volume);
+        GameHost.Current.Audio.EffectsVolume = PreferenceStore.GetFloat(PPConst.EffectsVolume, 1f);
     }
 
     public void ActivateMenu(string Menu)
@@ -256,6 +263,13 @@ public class InGameMenuController : Behaviour
         EventManager.OnGamePauseEvent?.Invoke();
     }
 
+    /// <summary>The restart key: the race stands still under the restart question, which defaults to no.</summary>
+    public void AskToRestart()
+    {
+        EventManager.OnGamePauseEvent?.Invoke();
+        ActivateMenu(restartMenu?.name ?? "");
+    }
+
     public void ResumeGame()
     {
         EventManager.OnGameResumeEvent?.Invoke();
@@ -273,6 +287,9 @@ public class InGameMenuController : Behaviour
         currentControls = currentControls >= 3 ? 0 : currentControls + 1;
         VehicleSceneManager.SetMobileController((ControlScheme)currentControls);
         PreferenceStore.SetInt(PPConst.ControlType, currentControls);
+        // Pressing it is choosing on-screen controls: they show and stay chosen for the next races.
+        PreferenceStore.SetInt(PPConst.OnScreenControls, 1);
+        mobileControls?.GetComponentInChildren<OnScreenControls>()?.SetActive(true);
     }
 
     public void ShowInterstitialAd() => AdsManager.Instance.ShowInterstitialAds();

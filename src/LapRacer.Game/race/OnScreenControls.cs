@@ -7,10 +7,16 @@ namespace LapRacer.Game;
 /// <summary>
 /// The HUD's driving controls for the chosen scheme, worked with the mouse: pedals and arrows, a joystick, or a
 /// steering wheel; tilt steers from the mouse's place and keeps only the pedals. Writes the player car's
-/// on-screen inputs, which add to the keyboard and the gamepad.
+/// on-screen inputs, which add to the keyboard and the gamepad. A desktop player sees none of it: the controls
+/// show when the player chose them, or once the mouse presses where they would be, and go again as soon as the
+/// keyboard or a gamepad drives.
 /// </summary>
 public class OnScreenControls : Behaviour
 {
+    /// <summary>Everything drawn; hidden while the keyboard or gamepad drives.</summary>
+    public GameObject? controlsRoot;
+    /// <summary>The change-controls button's caption: the scheme that drives now.</summary>
+    public Text? schemeText;
     public GameObject? touchButtons;
     public GameObject? joystick;
     public GameObject? steeringWheel;
@@ -21,8 +27,55 @@ public class OnScreenControls : Behaviour
 
     RectTransform? dragging;
 
+    public override void Start() => SetActive(PreferenceStore.GetInt(PPConst.OnScreenControls) != 0);
+
+    /// <summary>Shows or hides the controls, and with them their say in the driving.</summary>
+    public void SetActive(bool on)
+    {
+        VehicleSettings.Instance.onScreenControlsActive = on;
+        controlsRoot?.SetActive(on);
+        if (!on) dragging = null;
+    }
+
+    static bool KeysOrPadDrive()
+    {
+        var input = GameHost.Current.Input;
+        foreach (var k in DrivingKeys)
+            if (input.GetKeyDown(k)) return true;
+        if (Math.Abs(input.GetAxis(GamepadAxis.LeftX)) > 0.3f || input.GetAxis(GamepadAxis.RightTrigger) > 0.3f || input.GetAxis(GamepadAxis.LeftTrigger) > 0.3f) return true;
+        return input.GetButtonDown(GamepadButton.South) || input.GetButtonDown(GamepadButton.West);
+    }
+
+    static readonly Key[] DrivingKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space];
+
     public override void Update()
     {
+        Drive();
+        var settings = VehicleSettings.Instance;
+        if (schemeText is not null) schemeText.text = "Controls: " + (settings.onScreenControlsActive ? SchemeName(settings.controlScheme) : "Keys");
+    }
+
+    public static string SchemeName(ControlScheme scheme) => scheme switch
+    {
+        ControlScheme.Joystick => "Stick",
+        ControlScheme.SteeringWheel => "Wheel",
+        ControlScheme.Tilt => "Tilt",
+        _ => "Buttons",
+    };
+
+    void Drive()
+    {
+        bool active = VehicleSettings.Instance.onScreenControlsActive;
+        // A press on the open road (not on a HUD button) is the mouse taking the wheel.
+        if (!active && Time.timeScale > 0 && Input.GetMouseButtonDown(MouseButton.Left) && GameHost.Current.Ui.Raycast(Input.mousePosition) is null)
+            SetActive(active = true);
+        else if (active && KeysOrPadDrive()) SetActive(active = false);
+        if (!active)
+        {
+            ClearInputs();
+            return;
+        }
+
         var scheme = VehicleSettings.Instance.controlScheme;
         touchButtons?.SetActive(scheme == ControlScheme.TouchButtons);
         joystick?.SetActive(scheme == ControlScheme.Joystick);
@@ -60,7 +113,9 @@ public class OnScreenControls : Behaviour
         input.screenSteer = steer;
     }
 
-    public override void OnDisable()
+    public override void OnDisable() => ClearInputs();
+
+    static void ClearInputs()
     {
         if (VehicleSceneManager.Instance.activePlayerVehicle?.GetComponent<VehicleInput>() is { } input)
             input.screenThrottle = input.screenBrake = input.screenSteer = 0;

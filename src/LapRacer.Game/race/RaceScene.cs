@@ -55,6 +55,10 @@ public static class RaceScene
         menu.countdownAudio = race.AddComponent<AudioSource>();
         menu.countdownAudio.playOnAwake = false;
         RaceSceneHud.Build(menu, TrackCatalog.Get(mapIndex).Name);
+        var shortcuts = race.AddComponent<RaceShortcuts>();
+        shortcuts.menu = menu;
+        shortcuts.respawnPoints = positions;
+        shortcuts.startSlot = track.SpawnPoints[0];
         PowersInstaller.Install(manager, track);
 
         foreach (var zone in track.TeleportZones)

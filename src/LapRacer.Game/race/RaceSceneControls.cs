@@ -15,22 +15,25 @@ public static class RaceSceneControls
         var root = Node(hud, "MobileControls");
         root.GetComponent<RectTransform>()!.Stretch();
         var controls = root.AddComponent<OnScreenControls>();
+        // The drawn controls hang under a node of their own, so hiding them keeps their component running.
+        var pads = Group(root, "Pads");
+        controls.controlsRoot = pads;
 
-        controls.pedals = Group(root, "Pedals");
+        controls.pedals = Group(pads, "Pedals");
         controls.accelerate = Pad(controls.pedals, "Accelerate", "GO", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(130, 170));
         controls.brake = Pad(controls.pedals, "Brake", "BRAKE", new Vector2(1, 1), new Vector2(-180, -30), new Vector2(130, 120));
         // Held, the chase camera looks behind the car.
-        Pad(root, "LookBackButton", "REAR", new Vector2(1, 1), new Vector2(-330, -30), new Vector2(120, 90)).gameObject.AddComponent<LookBackCamera>();
+        Pad(pads, "LookBackButton", "REAR", new Vector2(1, 1), new Vector2(-330, -30), new Vector2(120, 90)).gameObject.AddComponent<LookBackCamera>();
 
-        controls.touchButtons = Group(root, "TouchButtons");
+        controls.touchButtons = Group(pads, "TouchButtons");
         controls.steerLeft = Pad(controls.touchButtons, "SteerLeft", "<", new Vector2(0, 1), new Vector2(30, -30), new Vector2(130, 130));
         controls.steerRight = Pad(controls.touchButtons, "SteerRight", ">", new Vector2(0, 1), new Vector2(180, -30), new Vector2(130, 130));
 
-        controls.joystick = Group(root, "Joystick");
+        controls.joystick = Group(pads, "Joystick");
         controls.joystickBase = Pad(controls.joystick, "JoystickBase", "", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), 110);
         controls.joystickKnob = Knob(controls.joystickBase, "JoystickKnob", 90);
 
-        controls.steeringWheel = Group(root, "SteeringWheel");
+        controls.steeringWheel = Group(pads, "SteeringWheel");
         controls.wheel = Pad(controls.steeringWheel, "Wheel", "", new Vector2(0, 1), new Vector2(40, -40), new Vector2(240, 240), 120);
         controls.wheelKnob = Knob(controls.wheel, "WheelKnob", 44);
     }

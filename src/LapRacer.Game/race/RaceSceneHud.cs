@@ -25,6 +25,39 @@ public static class RaceSceneHud
         menu.StartMenu = BuildStartMenu(canvas, menu, mapTitle);
         BuildPauseMenus(canvas, menu);
         menu.finishPanel = BuildFinishPanel(canvas, menu);
+        BuildControlsHelp(canvas, menu);
+    }
+
+    // Over every other screen of the race, the pause menu included.
+    static void BuildControlsHelp(GameObject canvas, InGameMenuController menu)
+    {
+        var help = canvas.AddComponent<ControlsHelp>();
+        var rows = ControlsHelp.Bindings;
+        float height = 200 + rows.Length * 40;
+        var screen = Menu(canvas, "ControlsOverlay", new Vector2(900, height), out var panel, 0.7f);
+        screen.GetComponent<Image>()!.raycastTarget = true;
+        Label(panel, "Title", "CONTROLS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(600, 50));
+        var muted = new Color(0.7f, 0.75f, 0.85f);
+        void Cell(string name, string text, float x, float y, float width, Color? color = null)
+        {
+            var t = Label(panel, name, text, 22, TextAnchor.MiddleLeft);
+            t.gameObject.Place(new Vector2(0, 0), new Vector2(x, y), new Vector2(width, 36));
+            if (color is { } c) t.color = c;
+        }
+        Cell("KeysHeader", "Keyboard", 40, 70, 240, muted);
+        Cell("PadHeader", "Gamepad", 290, 70, 200, muted);
+        Cell("ActionHeader", "", 500, 70, 360, muted);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 106 + i * 40;
+            Cell("Keys" + i, rows[i].keys, 40, y, 240, Accent);
+            Cell("Pad" + i, rows[i].pad, 290, y, 200);
+            Cell("Action" + i, rows[i].action, 500, y, 370);
+        }
+        help.closeButton = Button(panel, "ControlsCloseButton", "Close", GoodColor);
+        help.closeButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(220, 56));
+        help.overlay = screen;
+        menu.controlsHelp = help;
     }
 
     // The racing HUD is one group, hidden until the start: before it an empty read-out means nothing, and a pause
@@ -73,15 +106,17 @@ public static class RaceSceneHud
         menu.pauseButton.navigable = false;
 
         var controls = Panel(hud, "ChangeControls", ButtonColor);
-        controls.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(150, 56));
-        Label(controls, "Text", "Controls", 22).rectTransform.Stretch(4);
+        controls.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 56));
+        var schemeText = Label(controls, "Text", "Controls: Keys", 22);
+        schemeText.rectTransform.Stretch(4);
+        if (hud.GetComponentInChildren<OnScreenControls>() is { } onScreen) onScreen.schemeText = schemeText;
         var controlsButton = controls.AddComponent<Button>();
         controlsButton.targetGraphic = controls.GetComponent<Image>();
         controlsButton.navigable = false;
         menu.changeControlsImage = controls.GetComponent<Image>();
 
         menu.repairButton = Button(hud, "RepairButton", "Repair", GoodColor, 22);
-        menu.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-180, 20), new Vector2(120, 56));
+        menu.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-230, 20), new Vector2(120, 56));
         menu.repairButton.navigable = false;
 
         var wrongWay = Panel(canvas, "WrongWayPopUp", new Color(0.75f, 0.1f, 0.08f, 0.9f), 14);
@@ -118,24 +153,30 @@ public static class RaceSceneHud
         // High on the screen, so the player's car on the grid stays in view below it.
         panel.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 260));
         Label(panel, "Title", mapTitle, 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 60));
-        var info = Label(panel, "Hint", "Arrows or WASD to drive, Esc to pause", 22);
-        info.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(460, 40));
+        var info = Label(panel, "Hint", "Arrows or WASD drive, Space handbrake, R resets the car", 22);
+        info.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(480, 40));
         info.color = new Color(0.8f, 0.85f, 0.95f);
         menu.startRaceButton = Button(panel, "StartRaceButton", "START RACE", Accent, 32);
-        menu.startRaceButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 72));
+        menu.startRaceButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-85, -40), new Vector2(290, 72));
+        var help = Button(panel, "StartControlsButton", "Controls  F1", ButtonColor, 22);
+        help.gameObject.Place(new Vector2(0.5f, 1), new Vector2(160, -40), new Vector2(170, 72));
+        help.onClick.AddListener(() => menu.controlsHelp?.Show());
         return menuScreen;
     }
 
     static void BuildPauseMenus(GameObject canvas, InGameMenuController menu)
     {
-        menu.pauseMenu = Menu(canvas, "PauseMenu", new Vector2(420, 380), out var pause);
+        menu.pauseMenu = Menu(canvas, "PauseMenu", new Vector2(420, 460), out var pause);
         Label(pause, "Title", "PAUSED", 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(360, 60));
         var resume = Button(pause, "ResumeButton", "Resume", GoodColor);
         resume.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(300, 60));
         menu.restartMenuButton = Button(pause, "RestartMenuButton", "Restart", ButtonColor);
         menu.restartMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
+        var help = Button(pause, "PauseControlsButton", "Controls", ButtonColor);
+        help.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(300, 60));
+        help.onClick.AddListener(() => menu.controlsHelp?.Show());
         menu.mainMenuButton = Button(pause, "MainMenuButton", "Main Menu", DangerColor);
-        menu.mainMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(300, 60));
+        menu.mainMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(300, 60));
 
         menu.restartMenu = Confirmation(canvas, "RestartMenu", "Restart the race?", "RestartButton", "RestartNoButton", out menu.restartButton, out var restartNo);
         menu.quitMenu = Confirmation(canvas, "QuitMenu", "Quit to the main menu?", "QuitButton", "QuitNoButton", out menu.quitButton, out var quitNo);

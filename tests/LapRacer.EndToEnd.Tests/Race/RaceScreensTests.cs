@@ -85,6 +85,9 @@ public class RaceScreensTests : IDisposable
         Assert.True(ui.IsVisible("MiniMapImage"));
         Assert.StartsWith("Pos", ui.TextOf("PosText"));
         Assert.EndsWith(" km/h", ui.TextOf("SpeedText"));
+        // Driven from the keyboard (the pilot here), the race shows no on-screen pedals or arrows.
+        Assert.False(ui.IsVisible("Accelerate"));
+        Assert.False(ui.IsVisible("SteerLeft"));
         Assert.StartsWith("Total  0:", ui.TextOf("RaceTimeText"));
         window.Frame(Shot("race-hud"));
 
@@ -108,6 +111,12 @@ public class RaceScreensTests : IDisposable
         CloseAd();
         Assert.True(ui.IsVisible("PauseMenu"));
         window.Frame(Shot("race-pause"));
+        ui.Click("PauseControlsButton");
+        window.Frame();
+        Assert.True(ui.IsVisible("ControlsOverlay"));
+        window.Frame(Shot("race-controls"));
+        ui.Click("ControlsCloseButton");
+        window.Frame();
         ui.Click("ResumeButton");
 
         var player = car.GetComponent<UserCarController>()!;
@@ -136,7 +145,7 @@ public class RaceScreensTests : IDisposable
         foreach (var go in host.World.AllObjects.Where(o => o.transform.parent is null).ToArray()) EngineObject.Destroy(go);
         window.Frame();
 
-        foreach (var name in new[] { "race-start-menu", "race-countdown", "race-hud", "race-wrong-way", "race-pause", "race-finish", "race-reward" })
+        foreach (var name in new[] { "race-start-menu", "race-countdown", "race-hud", "race-wrong-way", "race-pause", "race-controls", "race-finish", "race-reward" })
         {
             var png = PngImage.Load(Shot(name));
             Assert.Equal((width, height), (png.Width, png.Height));

@@ -260,4 +260,26 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(s.isPlaying);
         Assert.Equal(0.2f, s.time, 4);
     }
+
+    [Fact]
+    public void The_effects_volume_scales_every_source_but_music_at_once_and_for_new_sounds()
+    {
+        var engine = Source(second, loop: true);
+        engine.volume = 0.8f;
+        engine.Play();
+        var music = Source(second, loop: true);
+        music.music = true;
+        music.volume = 0.5f;
+        music.Play();
+        Frames(1);
+
+        host.Audio.EffectsVolume = 0.25f;
+        Assert.Equal(0.8f * 0.25f, device.live.Values.Single(v => v.volume != 0.5f).volume, 4);
+        Assert.Contains(device.live.Values, v => v.volume == 0.5f);
+        engine.PlayOneShot(half);
+        Assert.Equal(0.8f * 0.25f, device.live.Values.Last().volume, 4);
+
+        host.Audio.EffectsVolume = float.NaN;
+        Assert.All(device.live.Values.Where(v => v.volume != 0.5f), v => Assert.Equal(0f, v.volume));
+    }
 }

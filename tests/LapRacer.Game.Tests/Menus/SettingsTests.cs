@@ -24,6 +24,7 @@ public class SettingsTests : IDisposable
     [InlineData(PPConst.ControlType, 2, "ControlSteeringToggle")]
     [InlineData(PPConst.ControlType, 3, "ControlTiltToggle")]
     [InlineData(PPConst.ControlType, 7, "ControlTiltToggle")]
+    [InlineData(PPConst.OnScreenControls, 0, "ControlKeysToggle")]
     [InlineData(PPConst.VehicleBehavior, 0, "BehaviorArcadeToggle")]
     [InlineData(PPConst.VehicleBehavior, 1, "BehaviorRacingToggle")]
     [InlineData(PPConst.VehicleBehavior, 2, "BehaviorDriftToggle")]
@@ -36,7 +37,12 @@ public class SettingsTests : IDisposable
     [InlineData(PPConst.ReverseCamera, -1, "ReverseCamDisableToggle")]
     public void Each_stored_setting_switches_on_its_toggle_without_rewriting_it(string key, int stored, string expectedOn)
     {
-        Restart(() => PreferenceStore.SetInt(key, stored));
+        // The control schemes show only for a player who chose on-screen controls; "Keys" otherwise.
+        Restart(() =>
+        {
+            PreferenceStore.SetInt(PPConst.OnScreenControls, 1);
+            PreferenceStore.SetInt(key, stored);
+        });
         var on = m.Host.World.AllObjects.Select(o => o.GetComponent<Toggle>()).OfType<Toggle>().Where(t => t.isOn).Select(t => t.name).ToList();
         Assert.Contains(expectedOn, on);
         // One per group: quality, controls, driving mode, damage, reverse camera.
@@ -96,11 +102,17 @@ public class SettingsTests : IDisposable
         m.Click("GraphicsHighToggle", "ControlJoystickToggle");
         Assert.Equal((PlayerSelections.HighQualityLevel, PlayerSelections.HighQualityLevel), (PreferenceStore.GetInt(PPConst.QualityLevel), QualitySettings.GetQualityLevel()));
         Assert.Equal(ControlScheme.Joystick, VehicleSettings.Instance.controlScheme);
+        Assert.Equal(1, PreferenceStore.GetInt(PPConst.OnScreenControls));
         Assert.False(m.S.graphicsLowToggle!.isOn);
+        m.Click("ControlKeysToggle");
+        Assert.Equal(0, PreferenceStore.GetInt(PPConst.OnScreenControls));
+        Assert.False(m.S.controlJoystickToggle!.isOn);
 
         m.Ui.SetSlider("VolumeSlider", 0.4f);
         m.Ui.SetSlider("MusicSlider", 0.1f);
+        m.Ui.SetSlider("EffectsSlider", 0.3f);
         m.Ui.SetSlider("SensitivitySlider", 4.25f);
+        Assert.Equal((0.3f, 0.3f), (PreferenceStore.GetFloat(PPConst.EffectsVolume), m.Host.Audio.EffectsVolume));
         Assert.Equal((0.4f, 0.4f), (PreferenceStore.GetFloat(PPConst.Volume), AudioListener.volume));
         Assert.Equal((0.1f, 0.1f), (PreferenceStore.GetFloat(PPConst.Music), m.S.BGM!.volume));
         Assert.Equal((4.25f, 4.25f), (PreferenceStore.GetFloat(PPConst.SensitivityVal), VehicleSettings.Instance.tiltSensitivity));

@@ -1,0 +1,162 @@
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game.Tests;
+
+/// <summary>The race as a desktop player drives it: keys first, on-screen controls on demand, help, reset.</summary>
+public class RaceControlsTests : RaceSceneFixture
+{
+    void Tap(Key key)
+    {
+        t.Host.Input.Press(key);
+        t.Step();
+        t.Host.Input.Release(key);
+        t.Step();
+    }
+
+    void MouseClick(Vector2 at)
+    {
+        t.Host.Input.MoveMouse(at);
+        t.Host.Input.Press(MouseButton.Left);
+        t.Step();
+        t.Host.Input.Release(MouseButton.Left);
+        t.Step();
+    }
+
+    [Fact]
+    public void On_screen_controls_stay_hidden_for_the_keyboard_show_when_the_mouse_drives_and_go_with_the_next_key()
+    {
+        Load();
+        StartRace();
+        Assert.False(t.Host.Ui.IsVisible("Accelerate"));
+        Assert.Equal("Controls: Keys", menu.changeControlsImage!.GetComponentInChildren<Text>()!.text);
+
+        // A click on the open road, where the pedals would be, brings them and presses the one under the pointer.
+        var pedal = t.Host.World.AllObjects.Single(o => o.name == "Accelerate").GetComponent<RectTransform>()!;
+        t.Host.Input.MoveMouse(pedal.screenRect.center);
+        t.Host.Input.Press(MouseButton.Left);
+        t.Run(0.5f);
+        Assert.True(t.Host.Ui.IsVisible("Accelerate"));
+        Assert.Equal(1f, manager.playerVehicle!.throttleInput);
+        t.Host.Input.Release(MouseButton.Left);
+        t.Step();
+        Assert.Equal("Controls: Buttons", menu.changeControlsImage!.GetComponentInChildren<Text>()!.text);
+
+        // Back on the keys: they go, and nothing was stored as chosen.
+        Tap(Key.Up);
+        Assert.False(t.Host.Ui.IsVisible("Accelerate"));
+        Assert.Equal(0, PreferenceStore.GetInt(PPConst.OnScreenControls));
+    }
+
+    [Fact]
+    public void Chosen_on_screen_controls_show_from_the_start_and_the_button_names_the_scheme()
+    {
+        PreferenceStore.SetInt(PPConst.OnScreenControls, 1);
+        PreferenceStore.SetInt(PPConst.ControlType, 0);
+        Load();
+        StartRace();
+        Assert.True(t.Host.Ui.IsVisible("Accelerate"));
+        Click("ChangeControls");
+        Assert.True(t.Host.Ui.IsVisible("JoystickBase"));
+        Assert.Equal("Controls: Stick", menu.changeControlsImage!.GetComponentInChildren<Text>()!.text);
+    }
+
+    [Fact]
+    public void Tilt_steers_only_while_on_screen_controls_drive()
+    {
+        PreferenceStore.SetInt(PPConst.ControlType, 3);
+        Load();
+        VehicleSceneManager.SetMobileController(ControlScheme.Tilt);
+        StartRace();
+        // The pointer far right of the centre: a keyboard player's car still runs straight.
+        t.Host.Input.MoveMouse(new Vector2(t.Host.Screen.width * 0.95f, t.Host.Screen.height * 0.5f));
+        t.Run(0.3f);
+        Assert.Equal(0f, manager.playerVehicle!.steerInput);
+    }
+
+    [Fact]
+    public void F1_lists_the_controls_over_a_race_it_pauses_and_closing_gives_the_time_back()
+    {
+        Load();
+        StartRace();
+        Tap(Key.F1);
+        Assert.True(t.Host.Ui.IsVisible("ControlsOverlay"));
+        Assert.Equal(0, Time.timeScale);
+        Assert.Contains(ControlsHelp.Bindings, b => b.action.Contains("Reset the car"));
+        Assert.Equal("R", t.Host.Ui.TextOf("Keys" + Array.FindIndex(ControlsHelp.Bindings, b => b.action.Contains("Reset"))));
+        Tap(Key.F1);
+        Assert.False(t.Host.Ui.IsVisible("ControlsOverlay"));
+        Assert.Equal(1, Time.timeScale);
+
+        // From the pause menu it opens over the menu; Escape closes it and the race stays paused.
+        Click("PauseButton");
+        Click("PauseControlsButton");
+        Assert.True(t.Host.Ui.IsVisible("ControlsOverlay"));
+        Tap(Key.Escape);
+        Assert.False(t.Host.Ui.IsVisible("ControlsOverlay"));
+        Assert.True(t.Host.Ui.IsVisible("PauseMenu"));
+        Assert.Equal(0, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_start_panel_opens_the_controls_list_and_the_count_waits_for_it()
+    {
+        Load();
+        Click("StartControlsButton");
+        Assert.True(t.Host.Ui.IsVisible("ControlsOverlay"));
+        Click("ControlsCloseButton");
+        Assert.False(t.Host.Ui.IsVisible("ControlsOverlay"));
+        Assert.True(t.Host.Ui.IsVisible("StartRaceButton"));
+        Assert.Equal(1, Time.timeScale);
+    }
+
+    [Fact]
+    public void Reset_puts_the_car_on_its_last_checkpoint_facing_the_race_and_standing_still()
+    {
+        Load();
+        StartRace();
+        var car = manager.playerVehicle!;
+        var pilot = new Autopilot(t.Host, manager.waypointsContainer!);
+        var positions = manager.GetComponent<PlayerPositionSystem>()!;
+        var player = car.GetComponent<UserCarController>()!;
+        Assert.True(t.Host.RunUntil(() =>
+        {
+            pilot.Drive(car);
+            return positions.GetPlayersLastCheckPoint(player.playerID) is { } p && p != manager.waypoints[0];
+        }, 60f), "the car passed a checkpoint");
+        pilot.Release();
+        var checkpoint = positions.GetPlayersLastCheckPoint(player.playerID)!;
+
+        // Upside down in the grass off the side of the road.
+        car.Transport(checkpoint.position + checkpoint.right * 25f + Vector3.UnitY * 2f, checkpoint.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        t.Run(1f);
+        Tap(Key.R);
+        t.Run(1f);
+        Assert.True(Vector3.Distance(car.transform.position with { Y = 0 }, checkpoint.position with { Y = 0 }) < 1.5f, "back at the checkpoint");
+        Assert.True(Vector3.Dot(car.transform.up, Vector3.UnitY) > 0.95f, "on its wheels");
+        Assert.True(Vector3.Dot(car.transform.forward, checkpoint.forward) > 0.95f, "facing the race");
+        Assert.True(car.speed < 5f);
+    }
+
+    [Fact]
+    public void Each_power_says_what_it_does_at_its_first_pickup_only()
+    {
+        Load();
+        StartRace();
+        var portal = t.Host.World.AllObjects.Single(o => o.name == PowerHud.PortalButtonName).GetComponent<Button>()!;
+        portal.gameObject.SetActive(true);
+        t.Step();
+        Assert.True(t.Host.Ui.IsVisible("PowerHintText"));
+        Assert.Equal(PowerHud.PortalHint, t.Host.Ui.TextOf("PowerHintText"));
+        t.Run(PowerHints.HintSeconds + 0.1f);
+        Assert.False(t.Host.Ui.IsVisible("PowerHintText"));
+
+        portal.gameObject.SetActive(false);
+        t.Step();
+        portal.gameObject.SetActive(true);
+        t.Step();
+        Assert.False(t.Host.Ui.IsVisible("PowerHintText"));
+        Assert.Contains("1 · Y", portal.GetComponentInChildren<Text>()!.text);
+    }
+}
