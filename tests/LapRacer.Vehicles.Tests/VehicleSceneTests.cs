@@ -126,6 +126,7 @@ public class VehicleSceneTests : IDisposable
     public void Tilt_steers_by_the_mouse_offset_times_the_sensitivity()
     {
         VehicleSettings.Instance.controlScheme = ControlScheme.Tilt;
+        VehicleSettings.Instance.onScreenControlsActive = true;
         VehicleSettings.Instance.tiltSensitivity = 2f;
         var car = TestTrack.Car(Vector3.Zero);
         car.gameObject.AddComponent<VehicleInput>();
