@@ -60,10 +60,12 @@ static class LoadRun
         {
             if (!generators.All(g => g.WaitFor("START", 180)))
                 return new StepResult(false, $"{players} players: not all got into their rooms\n{string.Join("\n", generators.Select(g => g.Text))}");
-            double cpu0 = Machine.CpuSeconds(server.process.Id);
+            var cpu0 = Machine.CpuSeconds(server.process.Id);
             var window = Stopwatch.StartNew();
             generators.ForEach(g => g.WaitFor("END", 60));
-            double cores0 = (Machine.CpuSeconds(server.process.Id) - cpu0) / window.Elapsed.TotalSeconds;
+            var cpu1 = Machine.CpuSeconds(server.process.Id);
+            double cores0 = (cpu1.user + cpu1.kernel - cpu0.user - cpu0.kernel) / window.Elapsed.TotalSeconds;
+            double kernelShare = (cpu1.kernel - cpu0.kernel) / Math.Max(1e-9, cpu1.user + cpu1.kernel - cpu0.user - cpu0.kernel);
             double rss = Machine.ResidentMb(server.process.Id);
             string load = Machine.LoadAverage();
             generators.ForEach(g => g.WaitFor("RESULT", 60));
@@ -89,7 +91,7 @@ static class LoadRun
             bool passed = failed == 0 && received >= expected && p99 <= P99Goal;
             return new StepResult(passed, OnlySlow: failed == 0 && received >= expected, Line:
                 $"{players,6} players: loss {loss:P3}, relay p50 {p50:F1} ms, p99 {p99:F1} ms, sent {rate:F1} Hz per player, generator pass p99 {pass99:F1} ms; " +
-                $"server {cores0:F2} cores ({cores0 / players * 1000:F2} per 1,000 players), {rss:F0} MB ({(rss - idleMb) / players * 1000:F1} MB per 1,000 players above {idleMb:F0} MB idle); " +
+                $"server {cores0:F2} cores ({cores0 / players * 1000:F2} per 1,000 players, {kernelShare:P0} in the kernel), {rss:F0} MB ({(rss - idleMb) / players * 1000:F1} MB per 1,000 players above {idleMb:F0} MB idle); " +
                 $"load average {load}{(failed > 0 ? $"; {failed} players dropped" : "")}{(passed ? "" : "  <- over the limit")}");
         }
         finally

@@ -6,13 +6,13 @@ static class Machine
     public static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-    /// <summary>User plus system CPU time of a process, in seconds.</summary>
-    public static double CpuSeconds(int pid)
+    /// <summary>CPU time of a process in seconds: in its own code and in the kernel on its behalf.</summary>
+    public static (double user, double kernel) CpuSeconds(int pid)
     {
         var stat = File.ReadAllText($"/proc/{pid}/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        // utime and stime are fields 14 and 15 of the line, 12 and 13 after the command name.
-        return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
+        // utime and stime are fields 14 and 15 of the line, 12 and 13 after the command name; in clock ticks.
+        return (long.Parse(fields[11]) / 100.0, long.Parse(fields[12]) / 100.0);
     }
 
     /// <summary>Resident memory of a process in MB.</summary>

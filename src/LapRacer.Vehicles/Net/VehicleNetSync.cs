@@ -49,12 +49,27 @@ public sealed class VehicleNetSync : Behaviour
         if (vehicle is not null) vehicle.canControl = false;
     }
 
+    // Before the first physics step, so a remote copy never drives itself, not even for a step.
+    public override void Start() => FollowIfRemote();
+
     public override void Update()
     {
         if (view is null || vehicle is null) return;
         double now = GameHost.Current.Clock.unscaledTime;
         if (view.IsMine) Send(now);
-        else if (view.ViewID != 0) Follow(now);
+        else if (FollowIfRemote()) Follow(now);
+    }
+
+    bool FollowIfRemote()
+    {
+        if (view is null || vehicle is null || view.IsMine || view.ViewID == 0) return false;
+        if (!remoteSetUp)
+        {
+            remoteSetUp = true;
+            vehicle.externalController = true;
+            if (vehicle.rigid is not null) vehicle.rigid.isKinematic = true;
+        }
+        return true;
     }
 
     void Send(double now)
@@ -87,12 +102,6 @@ public sealed class VehicleNetSync : Behaviour
 
     void Follow(double now)
     {
-        if (!remoteSetUp)
-        {
-            remoteSetUp = true;
-            vehicle!.externalController = true;
-            if (vehicle.rigid is not null) vehicle.rigid.isKinematic = true;
-        }
         if (!interpolation.TrySample(now, out var pose)) return;
         transform.SetPositionAndRotation(pose.position, pose.rotation);
         if (interpolation.newest is not { } latest) return;
