@@ -522,6 +522,8 @@ internal sealed class Shard : IDisposable
 
     void Send(PeerSession s, byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
+        // Unreliable traffic is car state and chat: the newest matters, so a backlog is cut rather than kept.
+        if (method == DeliveryMethod.Unreliable && PeerQueue.UnreliablePending(s.Peer) >= limits.MaxUnreliableQueue) return;
         if (method != DeliveryMethod.Unreliable && s.Peer.GetPacketsCountInReliableQueue(true) > limits.MaxReliableQueue)
         {
             Log($"dropping peer {s.Peer.Id} ({s.NickName}): it does not keep up with its messages");
