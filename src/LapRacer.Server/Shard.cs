@@ -301,11 +301,11 @@ internal sealed class Shard : IDisposable
     void Admit(PeerSession s, Room room, Dictionary<string, object?> props)
     {
         var me = new RoomMember(++room.LastActor, s.NickName, props, s);
-        room.Members[me.Actor] = me;
+        room.Members.Add(me);
         s.Room = room;
         s.Member = me;
         if (room.Members.Count >= room.MaxPlayers) node.Directory.SetJoinable(room.Region, room.Name, false);
-        bool newMaster = room.MasterActor == 0 || room.Members.GetValueOrDefault(room.MasterActor)?.IsActive != true;
+        bool newMaster = room.MasterActor == 0 || room.Member(room.MasterActor)?.IsActive != true;
         if (newMaster) room.MasterActor = me.Actor;
 
         Send(s, Wire.Encode(MessageKind.JoinedRoom, new JoinedRoomMessage
@@ -316,7 +316,7 @@ internal sealed class Shard : IDisposable
             IsVisible = room.IsVisible,
             LocalActor = me.Actor,
             MasterActor = room.MasterActor,
-            Players = room.Members.Values.Select(Info).ToArray(),
+            Players = room.Members.Select(Info).ToArray(),
             Objects = room.Objects.Values.Select(o => Wire.Decode<InstantiatedMessage>(o.CreateNotice.AsSpan(1))!).ToArray(),
             Scene = room.Scene,
         }));
@@ -355,7 +355,7 @@ internal sealed class Shard : IDisposable
 
     void RemoveMember(Room room, RoomMember member)
     {
-        room.Members.Remove(member.Actor);
+        room.Members.Remove(member);
         node.Directory.ReleaseSlot(room.Region, room.Name);
         if (room.IsJoinable) node.Directory.SetJoinable(room.Region, room.Name, true);
         Broadcast(room, Wire.Encode(MessageKind.PlayerLeft, new PlayerLeftMessage { Actor = member.Actor, Removed = true }), except: null);
@@ -383,7 +383,7 @@ internal sealed class Shard : IDisposable
             long now = Now;
             foreach (var room in expiring.ToList())
             {
-                foreach (var m in room.Members.Values.Where(m => !m.IsActive && now - m.InactiveSinceMs >= room.PlayerTtlMs).ToList())
+                foreach (var m in room.Members.Where(m => !m.IsActive && now - m.InactiveSinceMs >= room.PlayerTtlMs).ToList())
                     RemoveMember(room, m);
                 bool empty = !room.Active.Any();
                 if (empty && now - room.EmptySinceMs >= room.EmptyRoomTtlMs)
@@ -391,7 +391,7 @@ internal sealed class Shard : IDisposable
                     CloseRoom(room);
                     expiring.Remove(room);
                 }
-                else if (!empty && room.Members.Values.All(m => m.IsActive)) expiring.Remove(room);
+                else if (!empty && room.Members.All(m => m.IsActive)) expiring.Remove(room);
             }
             ProcessDrops();
         }
@@ -450,7 +450,7 @@ internal sealed class Shard : IDisposable
         {
             case ReceiverGroup.All: Broadcast(room, notice, except: null, delivery); break;
             case ReceiverGroup.MasterClient:
-                if (room.Members.GetValueOrDefault(room.MasterActor)?.Session is { } master) Send(master, notice, delivery);
+                if (room.Member(room.MasterActor)?.Session is { } master) Send(master, notice, delivery);
                 break;
             default: Broadcast(room, notice, except: me, delivery); break;
         }
@@ -516,7 +516,7 @@ internal sealed class Shard : IDisposable
 
     void Broadcast(Room room, byte[] bytes, RoomMember? except, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
-        foreach (var m in room.Members.Values)
+        foreach (var m in room.Members)
             if (m != except && m.Session is { } target) Send(target, bytes, method);
     }
 

@@ -17,11 +17,15 @@ internal sealed class Room(string region, string name, byte maxPlayers, int play
     /// <summary>Last actor number given; numbers are never given twice in one room.</summary>
     public int LastActor { get; set; }
 
-    public SortedDictionary<int, RoomMember> Members { get; } = new();
+    /// <summary>Slots in ascending actor number: actors only ever count up, so joining order is that order. A plain
+    /// list, because relays walk it thousands of times a second and a sorted map allocates on every walk.</summary>
+    public List<RoomMember> Members { get; } = new();
     public Dictionary<int, RoomObject> Objects { get; } = new();
     public List<BacklogEntry> Backlog { get; } = new();
 
     public bool IsJoinable => IsOpen && IsVisible && Members.Count < MaxPlayers;
 
-    public IEnumerable<RoomMember> Active => Members.Values.Where(m => m.IsActive);
+    public IEnumerable<RoomMember> Active => Members.Where(m => m.IsActive);
+
+    public RoomMember? Member(int actor) => Members.Find(m => m.Actor == actor);
 }
