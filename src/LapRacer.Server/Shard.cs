@@ -122,38 +122,37 @@ internal sealed class Shard : IDisposable
 
     void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
     {
-        var data = reader.GetRemainingBytes();
-        reader.Recycle();
-        // Car state waits for the next regular flush (a few ms): waking the send thread for each of thousands of
-        // state packets a second costs far more CPU than it saves latency. Everything else goes out at once.
-        bool flushNow = data.Length == 0 || data[0] != (byte)MessageKind.State;
-        lock (gate)
+        try
         {
-            if (!sessions.TryGetValue(peer.Id, out var s) || s.Peer != peer) return;
-            if (data.Length == 0 || data.Length > limits.MaxMessageBytes)
+            var packet = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+            // Car state, most of the traffic, is relayed straight from the receive buffer and waits for the next
+            // regular flush (a few ms): waking the send thread for each of thousands of state packets a second
+            // costs far more CPU than it saves latency. Everything else is copied, handled and sent at once.
+            bool isState = packet.Length > 0 && packet[0] == (byte)MessageKind.State;
+            lock (gate)
             {
-                Malformed(s, "an empty or oversized message");
-                return;
+                if (!sessions.TryGetValue(peer.Id, out var s) || s.Peer != peer) return;
+                if (packet.Length == 0 || packet.Length > limits.MaxMessageBytes) Malformed(s, "an empty or oversized message");
+                else if (isState) RelayState(s, packet);
+                else
+                {
+                    try { Handle(s, (MessageKind)packet[0], packet.ToArray(), method); }
+                    catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
+                    {
+                        // A value that decodes but cannot be re-encoded, or similar: the sender's fault, not the room's.
+                        Malformed(s, e.Message);
+                    }
+                }
+                ProcessDrops();
             }
-            try { Handle(s, (MessageKind)data[0], data, method); }
-            catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
-            {
-                // A value that decodes but cannot be re-encoded, or similar: the sender's fault, never the room's.
-                Malformed(s, e.Message);
-            }
-            ProcessDrops();
+            if (!isState) manager.TriggerUpdate();
         }
-        if (flushNow) manager.TriggerUpdate();
+        finally { reader.Recycle(); }
     }
 
     void Handle(PeerSession s, MessageKind kind, byte[] data, DeliveryMethod method)
     {
         var body = data.AsSpan(1);
-        if (kind == MessageKind.State)
-        {
-            RelayState(s, data);
-            return;
-        }
         if (kind is MessageKind.RaiseEvent ? !s.Events.TryTake(Now) : kind is MessageKind.Rpc ? !s.Rpcs.TryTake(Now) : !s.Requests.TryTake(Now))
         {
             RateLimited(s, kind);
@@ -494,7 +493,7 @@ internal sealed class Shard : IDisposable
         Broadcast(room, Wire.Encode(MessageKind.Destroyed, new DestroyMessage { ViewId = obj.ViewId }), except);
     }
 
-    void RelayState(PeerSession s, byte[] data)
+    void RelayState(PeerSession s, Span<byte> data)
     {
         if (s.Room is not { } room || s.Member is not { } me || data.Length < Wire.StateHeaderSize) return;
         if (data.Length > Wire.StateHeaderSize + limits.MaxStateBytes) { Malformed(s, "an oversized state"); return; }
@@ -503,7 +502,8 @@ internal sealed class Shard : IDisposable
         if (!room.Objects.TryGetValue(viewId, out var obj)) return;
         if (obj.Owner != me.Actor) { Refuse(s, $"player {me.Actor} sent state for object {viewId} of player {obj.Owner}"); return; }
         data[0] = (byte)MessageKind.StateRelay;
-        Broadcast(room, data, except: me, DeliveryMethod.Unreliable);
+        foreach (var m in room.Members)
+            if (m != me && m.Session is { } target) Send(target, data, DeliveryMethod.Unreliable);
     }
 
     // ---- sending ----
@@ -520,7 +520,9 @@ internal sealed class Shard : IDisposable
             if (m != except && m.Session is { } target) Send(target, bytes, method);
     }
 
-    void Send(PeerSession s, byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    void Send(PeerSession s, byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered) => Send(s, bytes.AsSpan(), method);
+
+    void Send(PeerSession s, ReadOnlySpan<byte> bytes, DeliveryMethod method)
     {
         // Unreliable traffic is car state and chat: the newest matters, so a backlog is cut rather than kept.
         if (method == DeliveryMethod.Unreliable && PeerQueue.UnreliablePending(s.Peer) >= limits.MaxUnreliableQueue) return;
