@@ -48,7 +48,8 @@ public sealed class DesktopPrimaryAdNetwork : Behaviour, IPrimaryAdNetwork
         else onLoaded(new DesktopFullScreenAd(this, kind), null);
     });
 
-    internal bool RollFill() => settings.Fill >= 1 || GameRandom.value < settings.Fill;
+    // Certain outcomes draw nothing, so a fill of 0 or 1 leaves the shared random sequence alone.
+    internal bool RollFill() => settings.Fill >= 1 || (settings.Fill > 0 && GameRandom.value < settings.Fill);
 
     internal bool RollShowFailure() => settings.FailShow > 0 && GameRandom.value < settings.FailShow;
 

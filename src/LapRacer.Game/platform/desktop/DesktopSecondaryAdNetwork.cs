@@ -39,7 +39,7 @@ public sealed class DesktopSecondaryAdNetwork : Behaviour, ISecondaryAdNetwork
     public void Load(string placementId, ISecondaryAdListener listener) => Later(settings.Latency, () =>
     {
         if (!IsInitialized) listener.OnAdFailedToLoad(placementId, SecondaryAdError.NotInitialized, "The ad service is not initialized.");
-        else if (settings.Fill < 1 && GameRandom.value >= settings.Fill) listener.OnAdFailedToLoad(placementId, SecondaryAdError.NoFill, "No fill.");
+        else if (settings.Fill <= 0 || (settings.Fill < 1 && GameRandom.value >= settings.Fill)) listener.OnAdFailedToLoad(placementId, SecondaryAdError.NoFill, "No fill.");
         else
         {
             loaded.Add(placementId);
