@@ -21,7 +21,9 @@ public class RefereeTests : IDisposable
     public RefereeTests()
     {
         victim = net.InRoom("Room6000", "Vic");
-        observer = net.InRoom("Room6000", "Obs");
+        for (int i = 0; i < 3; i++) host.Scenes.Add($"scenes/Scene{i}.scene", _ => { });
+        observer = net.InRoom("Room6000", "Obs", host);
+        observer.AutomaticallySyncScene = true;
         victimCar = victim.Instantiate("Car", Vector3.Zero, Quaternion.Identity)!.GetComponent<NetView>()!;
         net.Until(() => ObserverCopy(victimCar.ViewID) is not null, "the observer has the victim's car");
         ObserverCopy(victimCar.ViewID)!.StateReceived += (_, _) => stateSeen.Add("state");
@@ -46,7 +48,7 @@ public class RefereeTests : IDisposable
         .Select(o => o.GetComponent<NetView>())
         .FirstOrDefault(v => v is not null && v.ViewID == viewId && v != victimCar && !v.IsDestroyed);
 
-    public static TheoryData<string> Forgeries => new() { "property of another", "rpc through another's car", "destroy of another's car", "event with a forged sender", "object in another's id range", "state for another's car" };
+    public static TheoryData<string> Forgeries => new() { "property of another", "rpc through another's car", "destroy of another's car", "event with a forged sender", "object in another's id range", "state for another's car", "room closed by a non-master", "scene loaded by a non-master" };
 
     [Theory]
     [MemberData(nameof(Forgeries))]
@@ -61,6 +63,8 @@ public class RefereeTests : IDisposable
             case "event with a forged sender": attacker.Send(MessageKind.RaiseEvent, new RaiseEventMessage { Code = 1, Payload = ValueCodec.EncodeValue(new[] { "Vic", "hi", "ALL" }), Receivers = ReceiverGroup.All, Sender = 1 }); break;
             case "object in another's id range": attacker.Send(MessageKind.Instantiate, new InstantiateMessage { ViewId = 10005, Template = "Car", Pose = [0, 0, 0, 0, 0, 0, 1] }); break;
             case "state for another's car": attacker.SendRaw(Wire.EncodeState(MessageKind.State, car, 1, new byte[8]), DeliveryMethod.ReliableOrdered); break;
+            case "room closed by a non-master": attacker.Send(MessageKind.SetRoomFlags, new RoomFlagsMessage { IsOpen = false, IsVisible = false }); break;
+            case "scene loaded by a non-master": attacker.Send(MessageKind.LoadScene, new LoadSceneMessage { Scene = 2 }); break;
         }
         var refusal = attacker.Next<RefusedMessage>(MessageKind.Refused);
         Assert.Equal(RefusalReason.NotAllowed, refusal.Reason);
@@ -76,6 +80,8 @@ public class RefereeTests : IDisposable
         Assert.NotNull(copy);
         Assert.DoesNotContain("RepairCarRPC", copy.GetComponent<CarStub>()!.Calls);
         Assert.DoesNotContain(host.World.AllObjects, o => o.GetComponent<NetView>() is { ViewID: 10005 });
+        Assert.True(observer.CurrentRoom.IsOpen && observer.CurrentRoom.IsVisible);
+        Assert.False(host.Scenes.IsLoadPending);
         Assert.True(victim.InRoom && observer.InRoom);
         Assert.Equal(3, victim.CurrentRoom!.PlayerCount);
         Assert.Contains(net.ServerLog, l => l.Contains("refused"));
