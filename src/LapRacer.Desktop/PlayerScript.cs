@@ -22,7 +22,7 @@ public sealed class PlayerScript : Behaviour
 
     readonly Queue<string[]> lines = new();
     float waited;
-    bool autopilot;
+    bool autopilot, shotThisFrame;
 
     /// <summary>The screenshot the window saves with the next frame.</summary>
     public string? PendingShot { get; private set; }
@@ -42,13 +42,19 @@ public sealed class PlayerScript : Behaviour
     {
         var shot = PendingShot;
         PendingShot = null;
+        shotThisFrame = shot is not null;
         return shot;
     }
 
     public override void Update()
     {
         if (autopilot) Drive();
-        // A few lines a frame: the clicks of one step reach the game one frame apart, like a player's.
+        // The frame a picture is taken of shows the screen as the line before left it.
+        if (shotThisFrame)
+        {
+            shotThisFrame = false;
+            return;
+        }
         if (lines.Count == 0 || PendingShot is not null) return;
         var line = lines.Peek();
         bool done;
@@ -113,6 +119,7 @@ public sealed class PlayerScript : Behaviour
                 chat.OpenChatBox();
                 ui.TypeInto("ChatInput", l.Length > 1 ? string.Join(' ', l[1..]) : "", submit: false);
                 chat.SendTypedMessage();
+                chat.CloseChatBox();
                 return true;
             case "quit":
                 GameHost.Current.Quit();

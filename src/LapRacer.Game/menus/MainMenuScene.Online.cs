@@ -87,8 +87,14 @@ public sealed partial class MainMenuScene
         net.playerListContent = list;
         net.playerListRowTemplate = PlayerRowTemplate(t);
 
-        Label(t, "LobbyHint", "Press Ready when you are set. The room's host starts the race on the host's track.", 22,
+        Label(t, "LobbyHint", "Press Ready when you are set. The room's host picks the track and starts the race.", 22,
             new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(900, 36), TextAnchor.MiddleCenter, Muted);
+        var track = Node(t, "TrackChoice", new Vector2(1, 1), new Vector2(-370, -30), new Vector2(420, 72));
+        Label(track, "TrackCaption", "Track", 22, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(70, 40), TextAnchor.MiddleLeft, Muted);
+        net.trackText = Label(track, "TrackText", "", 26, new Vector2(0, 0.5f), new Vector2(74, 0), new Vector2(190, 44), TextAnchor.MiddleLeft, Gold);
+        Button(track, "ChangeTrackButton", "Change", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(140, 56), net.OnChangeTrackClicked, null, "Toggle", 24);
+        track.gameObject.SetActive(false);
+        net.trackChoice = track.gameObject;
         Button(t, "LeaveRoomButton", "Leave", new Vector2(0, 1), new Vector2(30, -40), new Vector2(180, 60), net.OnLeaveRoomClicked, null, "CLickCancel");
         var start = Button(t, "StartGameButton", "START RACE", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(320, 72), net.OnStartClicked, Accent, "Confirm", 32);
         start.gameObject.SetActive(false);
@@ -121,7 +127,8 @@ public sealed partial class MainMenuScene
 
     void PingReadOut(NetworkManager net)
     {
-        var ping = Box(canvas, "PingIndicator", new Color(0.05f, 0.06f, 0.1f, 0.85f), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(190, 44), 22);
+        // In the top bar beside the coins, clear of every panel's buttons.
+        var ping = Box(canvas, "PingIndicator", Card, new Vector2(1, 0), new Vector2(-250, 14), new Vector2(180, 44), 22);
         var bar = Bar(ping.transform, "PingBar", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(60, 14), Good);
         net.pingIcon = bar;
         net.pingText = Label(ping.transform, "PingText", "", 22, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(100, 36), TextAnchor.MiddleRight);

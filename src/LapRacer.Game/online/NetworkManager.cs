@@ -41,6 +41,9 @@ public class NetworkManager : Behaviour
     public bool changingRegion;
     public Dictionary<int, PlayerListEntryInitializer>? playerListRows;
     public readonly IReadOnlyList<string> regionList = OnlineRegions.Codes;
+    /// <summary>The host's track choice in the lobby: the race runs on the master's selected map.</summary>
+    public GameObject? trackChoice;
+    public Text? trackText;
 
     Coroutine? pingRefresh;
     int createAttemptsLeft;
@@ -263,6 +266,29 @@ public class NetworkManager : Behaviour
             if (player.CustomProperties.TryGetValue(PlayerListEntryInitializer.ReadyKey, out var ready) && ready is bool r) row?.SetPlayerReady(r);
         }
         startGameButton?.SetActive(false);
+        RefreshTrackChoice();
+    }
+
+    /// <summary>Steps the host's track to the next one the player owns.</summary>
+    public void OnChangeTrackClicked()
+    {
+        if (PlayerSelections.instance is not { } s) return;
+        for (int step = 1; step <= TrackCatalog.Count; step++)
+        {
+            int map = (s.selectedMap + step) % TrackCatalog.Count;
+            if (map == 0 || UserData.CheckLevel(map))
+            {
+                s.selectedMap = map;
+                break;
+            }
+        }
+        RefreshTrackChoice();
+    }
+
+    void RefreshTrackChoice()
+    {
+        trackChoice?.SetActive(Net.IsMasterClient);
+        if (trackText is not null && PlayerSelections.instance is { } s) trackText.text = TrackCatalog.Get(s.selectedMap).Name;
     }
 
     PlayerListEntryInitializer? AddRow(NetPlayer player)
@@ -309,6 +335,7 @@ public class NetworkManager : Behaviour
 
     void OnMasterClientSwitched(NetPlayer newMaster)
     {
+        RefreshTrackChoice();
         if (newMaster.IsLocal) ApplyStartRule();
     }
 

@@ -30,11 +30,12 @@ public static class OnlineRaceHud
         canvas.AddComponent<Canvas>().sortingOrder = 10;
         canvas.transform.SetParent(root.transform, false);
 
+        // Later siblings draw over earlier ones: the results cover the chat, the notices and questions cover all.
         BuildHud(canvas, manager);
         BuildWaiting(canvas, manager);
-        BuildNotices(canvas, manager);
-        BuildFinish(canvas, manager);
         var chat = BuildChat(canvas, audio);
+        BuildFinish(canvas, manager);
+        BuildNotices(canvas, manager);
         var keys = root.AddComponent<OnlineRaceKeys>();
         keys.chatBox = chat;
         keys.leaveConfirm = BuildLeaveConfirm(canvas, manager);
@@ -46,6 +47,8 @@ public static class OnlineRaceHud
         hud.GetComponent<RectTransform>()!.Stretch();
         m.mobileControls = hud;
         RaceSceneControls.Build(hud);
+        // Shown at the start; built hidden so the scene's first frame, before any start-up ran, shows none of it.
+        hud.SetActive(false);
 
         var lapPanel = Panel(hud, "LapPanel", HudBack);
         lapPanel.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 56));
@@ -234,6 +237,7 @@ public static class OnlineRaceHud
         var dot = Panel(chat.openChatBoxButton.gameObject, "ChatNotification", new Color(0.95f, 0.2f, 0.15f), 10);
         dot.Place(new Vector2(1, 0), new Vector2(6, -6), new Vector2(20, 20));
         dot.GetComponent<Image>()!.raycastTarget = false;
+        dot.SetActive(false);
         chat.notificationIcon = dot;
 
         var panel = Panel(root, "ChatBoxPanel", new Color(0.06f, 0.08f, 0.13f, 0.93f), 14);
@@ -275,6 +279,8 @@ public static class OnlineRaceHud
             b.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 8 + i * 46), new Vector2(234, 40));
         }
         chat.phrasesBox = phrases;
+        panel.SetActive(false);
+        phrases.SetActive(false);
         return chat;
     }
 

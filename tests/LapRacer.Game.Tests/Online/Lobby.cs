@@ -67,6 +67,4 @@ public static class Lobby
     }
 
     public static MultiPlayerGameManager Race(this Player p) => p.Do(() => EngineObject.FindObjectOfType<MultiPlayerGameManager>()!);
-
-    public static NetClient RawClient(OnlineHosts hosts) => new(new NetSettings { Host = "127.0.0.1", Port = hosts.Server.Port });
 }

@@ -154,45 +154,6 @@ public class LobbyTests : IDisposable
         Assert.False(b.Shown("ErrorPopUp"));
     }
 
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(NetworkManager.CreateRoomAttempts, false)]
-    public void A_taken_room_name_is_drawn_again_a_few_times_then_the_player_is_told(int taken, bool created)
-    {
-        var a = hosts.Add("Alice");
-        hosts.GoOnline(a);
-        // The names Alice's next draws will give, each taken by a room of someone else.
-        var names = a.Do(() =>
-        {
-            GameRandom.Seed(77);
-            var drawn = Enumerable.Range(0, taken).Select(_ => NetworkManager.DrawRoomName()).ToArray();
-            GameRandom.Seed(77);
-            return drawn;
-        });
-        var others = names.Select(_ => Lobby.RawClient(hosts)).ToList();
-        try
-        {
-            foreach (var o in others) o.ConnectUsingSettings();
-            hosts.Until(() => others.All(o => { o.Service(); return o.IsConnectedAndReady; }), "the other clients connect");
-            for (int i = 0; i < taken; i++) others[i].CreateRoom(names[i]);
-            hosts.Until(() => others.All(o => { o.Service(); return o.InRoom; }), "the other rooms exist");
-
-            a.Click("CreateRoomButton");
-            hosts.Until(() => a.Shown("LobbyUI") || a.Shown("ErrorPopUp"), "the creation's outcome");
-            Assert.Equal(created, a.Shown("LobbyUI"));
-            if (created) Assert.DoesNotContain(a.Text("RoomPropsText"), names);
-            else
-            {
-                Assert.Equal(NetworkManager.CreateFailedMessage, a.Text("ErrorInfoText"));
-                Assert.True(a.Shown("GameOptionsUI"));
-            }
-        }
-        finally
-        {
-            foreach (var o in others) o.Dispose();
-        }
-    }
-
     [Fact]
     public void The_connection_check_asks_the_configured_server_and_stays_quiet_when_it_answers()
     {

@@ -31,7 +31,7 @@ public sealed class OnlineHosts : IDisposable
     public ManualTime Clock { get; } = new();
     public IReadOnlyList<Player> Players => players;
 
-    public OnlineHosts()
+    public OnlineHosts(Server.Directory.IRoomDirectory? directory = null)
     {
         GameStatics.Reset();
         GameSetup.LaunchOptions[AdSettings.OptionName] = "fill=0,consent=never,permissions=granted";
@@ -44,6 +44,7 @@ public sealed class OnlineHosts : IDisposable
             BindAddress = IPAddress.Loopback,
             NodeId = "test",
             Time = Clock,
+            Directory = directory,
             Log = _ => { },
         });
     }

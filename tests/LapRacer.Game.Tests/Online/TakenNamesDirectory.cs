@@ -1,0 +1,28 @@
+using LapRacer.Server.Directory;
+
+namespace LapRacer.Game.Tests.Online;
+
+/// <summary>
+/// The server's real room directory, except that the next <see cref="refuseNext"/> new rooms find their name
+/// taken: what a drawn name that another room holds looks like, without depending on which names get drawn.
+/// </summary>
+public sealed class TakenNamesDirectory : IRoomDirectory
+{
+    readonly InMemoryRoomDirectory real = new();
+    public int refuseNext;
+
+    public bool TryAddRoom(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable)
+    {
+        if (Interlocked.Decrement(ref refuseNext) >= 0) return false;
+        return real.TryAddRoom(region, name, endpoint, maxPlayers, joinable);
+    }
+
+    public RoomEndpoint? FindRoom(string region, string name) => real.FindRoom(region, name);
+    public bool TryReserveSlot(string region, string name) => real.TryReserveSlot(region, name);
+    public void ReleaseSlot(string region, string name) => real.ReleaseSlot(region, name);
+    public void SetJoinable(string region, string name, bool joinable) => real.SetJoinable(region, name, joinable);
+    public RoomListing? FindJoinable(string region) => real.FindJoinable(region);
+    public void RemoveRoom(string region, string name) => real.RemoveRoom(region, name);
+    public void Heartbeat(string nodeId) => real.Heartbeat(nodeId);
+    public void RemoveNode(string nodeId) => real.RemoveNode(nodeId);
+}
