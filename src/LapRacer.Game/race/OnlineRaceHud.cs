@@ -39,6 +39,7 @@ public static class OnlineRaceHud
         var keys = root.AddComponent<OnlineRaceKeys>();
         keys.chatBox = chat;
         keys.leaveConfirm = BuildLeaveConfirm(canvas, manager);
+        keys.manager = manager;
     }
 
     static void BuildHud(GameObject canvas, MultiPlayerGameManager m)
@@ -56,16 +57,16 @@ public static class OnlineRaceHud
         m.lapText.rectTransform.Stretch(4);
 
         // While racing the arrow keys steer, so no HUD button may take the keyboard selection.
-        var controls = Button(hud, "ChangeControls", "Controls", ButtonColor, 22);
+        var controls = Button(hud, "ChangeControls", "Controls (V)", ButtonColor, 20);
         controls.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(150, 56));
         controls.navigable = false;
         m.changeControlsButton = controls;
-        m.repairButton = Button(hud, "RepairButton", "Repair", GoodColor, 22);
+        m.repairButton = Button(hud, "RepairButton", "Repair (F)", GoodColor, 20);
         m.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-180, 20), new Vector2(120, 56));
         m.repairButton.navigable = false;
 
-        var leave = Button(canvas, "LeaveGameButton", "Leave", DangerColor, 22);
-        leave.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(120, 50));
+        var leave = Button(canvas, "LeaveGameButton", "Leave (Esc)", DangerColor, 20);
+        leave.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(150, 50));
         leave.navigable = false;
         m.leaveGameButton = leave;
 

@@ -221,4 +221,39 @@ public class OnlineRaceTests : IDisposable
         hosts.Run(2f);
         Assert.Equal(600, a.Coins);
     }
+
+    [Fact]
+    public void Race_keys_repair_the_car_for_everyone_and_put_it_back_on_the_road()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        a.Do(() => PreferenceStore.SetInt(PPConst.Damage, 1));
+        hosts.Room(a, b);
+        hosts.StartRace(a, b);
+        hosts.UntilStarted(a, b);
+        Assert.True(a.Shown("RepairButton"));
+        Assert.False(b.Shown("RepairButton"));
+        var car = a.OwnCar().GetComponent<VehicleController>()!;
+        Assert.True(a.Do(() => car.useDamage));
+        // Every copy of Alice's car runs with her damage setting.
+        Assert.True(b.Do(() => b.Cars().Single(c => c.view!.OwnerActorNr == a.Actor).GetComponent<VehicleController>()!.useDamage));
+
+        a.Do(() => car.ApplyImpact(car.transform.position, System.Numerics.Vector3.UnitX, 30f));
+        Assert.True(a.Do(() => car.damage) > 0f);
+        Press(a, Key.F);
+        Assert.Equal(0f, a.Do(() => car.damage));
+
+        var behind = a.Do(() => a.OwnCar().GetComponent<CheckWrongDirection_M>()!.GetPlayersLastCheckPoint()!.position);
+        a.Do(() => car.Transport(behind + new System.Numerics.Vector3(200, 0, 200), System.Numerics.Quaternion.Identity));
+        Press(a, Key.R);
+        Assert.True(a.Do(() => System.Numerics.Vector3.Distance(car.transform.position, behind)) < 3f);
+    }
+
+    void Press(OnlineHosts.Player p, Key key)
+    {
+        p.Do(() => p.Host.Input.Press(key));
+        hosts.Step();
+        p.Do(() => p.Host.Input.Release(key));
+        hosts.Step();
+    }
 }
