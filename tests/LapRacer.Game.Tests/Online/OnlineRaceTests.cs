@@ -256,4 +256,35 @@ public class OnlineRaceTests : IDisposable
         p.Do(() => p.Host.Input.Release(key));
         hosts.Step();
     }
+
+    [Fact]
+    public void The_gates_count_a_lap_only_in_order_and_only_once_armed()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        hosts.Room(a, b);
+        hosts.StartRace(a, b);
+        hosts.UntilStarted(a, b);
+        var car = a.OwnCar();
+        var race = a.Race();
+        hosts.Run(PlayerSetup.GateDelay + 0.1f);
+
+        // The finish gate before the half-lap gate counts nothing: it is off.
+        Assert.False(a.Do(() => race.finishLapTrigger!.enabled));
+        a.Do(() => car.OnTriggerExit(race.halfLapTrigger!));
+        // Within the two seconds the gates stay as they were.
+        hosts.Run(PlayerSetup.GateDelay - 0.5f);
+        Assert.True(a.Do(() => race.halfLapTrigger!.enabled && !race.finishLapTrigger!.enabled));
+        hosts.Run(0.6f);
+        Assert.True(a.Do(() => !race.halfLapTrigger!.enabled && race.finishLapTrigger!.enabled));
+        a.Do(() => car.OnTriggerExit(race.finishLapTrigger!));
+        Assert.Equal(1, car.lapCount);
+        // A second finish crossing without the half lap counts nothing.
+        a.Do(() => car.OnTriggerExit(race.finishLapTrigger!));
+        Assert.Equal(1, car.lapCount);
+        // Remote copies never count laps on this client.
+        var remote = a.Do(() => a.Cars().Single(c => c.view!.OwnerActorNr == b.Actor));
+        a.Do(() => remote.OnTriggerExit(race.halfLapTrigger!));
+        Assert.Equal(0, remote.lapCount);
+    }
 }
