@@ -33,6 +33,7 @@ public sealed class GameWindow : IDisposable
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         clicks = X11ReleaseWatch.Open();
         Renderer = new SceneRenderer(host, textures);
+        host.Rendering.MeasureFrameMs = Renderer.ProbeFrameMs;
         ui = new RaylibUi(host, textures);
         // Applied once the window has shown a frame: before that the window system ignores the change.
         restoreFullscreen = host.Prefs.GetInt(FullscreenKey) != 0;

@@ -19,6 +19,10 @@ public sealed class SceneRenderer : IDisposable
     readonly EdgeSmoothingShader smoothing = new();
     RL.Material material;
     RL.RenderTexture2D scaled;
+    QualityProbe? probe;
+    // The camera being drawn, for levels of detail.
+    Vector3 viewEye;
+    bool viewIsMap;
     int frame;
 
     /// <summary>Meshes drawn in the last frame, all cameras together (for benches and tests).</summary>
@@ -94,6 +98,9 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Times a standard view drawn as <paramref name="level"/> draws (see <see cref="QualityProbe"/>).</summary>
+    public double ProbeFrameMs(QualityLevel level) => (probe ??= new QualityProbe(lit, smoothing)).MedianFrameMs(level);
+
     void EnsureScaledTarget(int w, int h)
     {
         if (scaled.Id != 0 && scaled.Texture.Width == w && scaled.Texture.Height == h) return;
@@ -124,6 +131,8 @@ public sealed class SceneRenderer : IDisposable
         RL.Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(proj));
         RL.Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         lit.SetScene(env, eye, far, fog: env.fog && !cam.orthographic);
+        viewEye = eye;
+        viewIsMap = cam.orthographic;
 
         var r = host.Rendering;
         for (int i = 0; i < r.Renderers.Count; i++)
@@ -134,7 +143,8 @@ public sealed class SceneRenderer : IDisposable
             var mesh = go.GetComponent<MeshFilter>()?.mesh;
             if (mesh is null) continue;
             var m = mr.sharedMaterial;
-            DrawMesh(mesh, go.transform.localToWorldMatrix, m?.color ?? Color.white, m?.mainTexture, m?.unlit ?? false, m?.emission ?? Color.black, frustum);
+            DrawMesh(mesh, go.transform.localToWorldMatrix, m?.color ?? Color.white, m?.mainTexture, m?.unlit ?? false, m?.emission ?? Color.black, frustum,
+                mr.minDrawDistance, mr.maxDrawDistance);
         }
         for (int i = 0; i < r.Lines.Count; i++)
         {
@@ -163,7 +173,8 @@ public sealed class SceneRenderer : IDisposable
         RL.Raylib.EndMode3D();
     }
 
-    void DrawMesh(Mesh mesh, Matrix4x4 model, Color color, Texture? texture, bool unlit, Color emission, in Frustum frustum)
+    void DrawMesh(Mesh mesh, Matrix4x4 model, Color color, Texture? texture, bool unlit, Color emission, in Frustum frustum,
+        float minDistance = 0f, float maxDistance = float.PositiveInfinity)
     {
         var e = meshes.Get(mesh, frame);
         if (e is null) return;
@@ -171,6 +182,11 @@ public sealed class SceneRenderer : IDisposable
         float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
         if (!frustum.Intersects(centre, e.radius * scale)) return;
+        if (minDistance > 0f || maxDistance < float.PositiveInfinity)
+        {
+            float nearest = viewIsMap ? float.PositiveInfinity : MathF.Max(0f, Vector3.Distance(viewEye, centre) - e.radius * scale);
+            if (nearest < minDistance || nearest >= maxDistance) return;
+        }
 
         lit.SetMaterial(unlit, emission);
         unsafe
@@ -225,6 +241,7 @@ public sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         worldText.Dispose();
         if (scaled.Id != 0) RL.Raylib.UnloadRenderTexture(scaled);
+        probe?.Dispose();
         smoothing.Dispose();
         lit.Dispose();
     }

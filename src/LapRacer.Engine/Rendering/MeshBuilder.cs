@@ -253,6 +253,34 @@ public static class MeshBuilder
         return regions.ToDictionary(kv => kv.Key, kv => kv.Value.b.ToMesh(mesh.name, null));
     }
 
+    /// <summary>
+    /// A copy without the triangles that face <paramref name="direction"/> (within about 25 degrees): a far
+    /// version of props whose undersides only show from close by.
+    /// </summary>
+    public static Mesh WithoutFacesTowards(Mesh mesh, Vector3 direction)
+    {
+        var d = Mathf.Normalized(direction);
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        var b = new Builder();
+        var map = new Dictionary<int, int>();
+        int Vertex(int i)
+        {
+            if (map.TryGetValue(i, out int at)) return at;
+            Color? c = i < mesh.colors.Length ? mesh.colors[i] : null;
+            at = b.Add(v[i], i < mesh.normals.Length ? mesh.normals[i] : Vector3.UnitY, i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero, c);
+            map[i] = at;
+            return at;
+        }
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var n = Mathf.Normalized(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            if (Vector3.Dot(n, d) > 0.9f) continue;
+            b.AddIndices(Vertex(t[i]), Vertex(t[i + 1]), Vertex(t[i + 2]));
+        }
+        return b.ToMesh(mesh.name, null);
+    }
+
     sealed class Builder
     {
         public readonly List<Vector3> positions = new(), normals = new();

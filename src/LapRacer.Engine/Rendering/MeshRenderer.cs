@@ -6,6 +6,15 @@ public sealed class MeshRenderer : Behaviour
     public Material[] sharedMaterials = [];
     bool ownsMaterials;
 
+    /// <summary>
+    /// Levels of detail: drawn only while the nearest part of the mesh is at least this many metres from a
+    /// perspective camera (a simpler version for far away) ...
+    /// </summary>
+    public float minDrawDistance;
+    /// <summary>... and nearer than this (the detailed version the simpler one takes over from). A flat map's
+    /// camera always gets the far versions.</summary>
+    public float maxDrawDistance = float.PositiveInfinity;
+
     public Material? sharedMaterial
     {
         get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;

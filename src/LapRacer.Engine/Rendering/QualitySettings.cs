@@ -15,6 +15,24 @@ public static class QualitySettings
 
     public static int GetQualityLevel() => GameHost.Current.Rendering.QualityLevel;
 
+    /// <summary>
+    /// The highest of <paramref name="candidates"/> (given lowest first) whose measured frame time fits in
+    /// <paramref name="budgetMs"/>, or the first when none does; <paramref name="fallback"/> when nothing draws
+    /// here to measure. Measured once per host: later calls return the same pick.
+    /// </summary>
+    public static int MeasuredLevel(IReadOnlyList<int> candidates, double budgetMs, int fallback)
+    {
+        var r = GameHost.Current.Rendering;
+        if (r.measuredLevel is int done) return done;
+        if (r.MeasureFrameMs is not { } measure || candidates.Count == 0) return fallback;
+        int pick = candidates[0];
+        foreach (int level in candidates)
+            if (measure(levels[Math.Clamp(level, 0, levels.Length - 1)]) <= budgetMs) pick = level;
+            else break;
+        r.measuredLevel = pick;
+        return pick;
+    }
+
     /// <summary>Out-of-range indices are clamped to the nearest level.</summary>
     public static void SetQualityLevel(int index) => GameHost.Current.Rendering.QualityLevel = index;
 }

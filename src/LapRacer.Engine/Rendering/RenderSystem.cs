@@ -15,6 +15,13 @@ public sealed class RenderSystem
 
     public RenderEnvironment environment { get; } = new();
 
+    /// <summary>
+    /// Set by a backend that draws: times a few frames of a standard test view at a quality level and returns
+    /// the median frame in milliseconds. Null when headless.
+    /// </summary>
+    public Func<QualityLevel, double>? MeasureFrameMs { get; set; }
+    internal int? measuredLevel;
+
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<LineRenderer> Lines => lines;

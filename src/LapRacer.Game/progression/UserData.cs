@@ -25,8 +25,15 @@ public static class UserData
         "Shaurya", "Emery", "Pranav", "Ivy",
     ];
 
-    /// <summary>The graphics quality a first run stores: Low.</summary>
-    public static int FirstRunQualityLevel => 1;
+    /// <summary>
+    /// The graphics quality a first run stores: the best of Low, Medium and High that keeps this machine at
+    /// 60 frames a second, measured on a few test frames when there is a window; Low without one.
+    /// </summary>
+    public static int FirstRunQualityLevel
+        => QualitySettings.MeasuredLevel([1, 2, PlayerSelections.HighQualityLevel], FirstRunFrameBudgetMs, 1);
+
+    // The test view costs about half a race frame (cars, HUD and mini-map come on top): half of 1/60 s.
+    const double FirstRunFrameBudgetMs = 8.3;
 
     /// <summary>
     /// The values a new player starts with: a name, the coins, car 0, map 0 and the settings. Each is written

@@ -16,6 +16,7 @@ public static class TrackBuilder
     const float TriggerHeight = 5f, TriggerDepth = 2f;
     // Big enough that a view draws a few dozen regions, small enough that the ones behind it are skipped.
     const float BatchRegionSize = 80f;
+    const float SceneryDetailDistance = 40f;
 
     public static TrackInstance Build(int mapIndex) => Build(TrackCatalog.Get(mapIndex), mapIndex);
 
@@ -53,7 +54,12 @@ public static class TrackBuilder
         }
         var scenery = Group(root, "Scenery", Layers.Default);
         var planted = SceneryPlanter.Plant(spline, data, hills, seed);
-        foreach (var m in planted.Lit) Visual(scenery, m, white);
+        foreach (var m in planted.Lit)
+        {
+            // Undersides of canopies and trunks show only from close by: far away the props go without them.
+            Visual(scenery, m, white).GetComponent<MeshRenderer>()!.maxDrawDistance = SceneryDetailDistance;
+            Visual(scenery, MeshBuilder.WithoutFacesTowards(m, -Vector3.UnitY), white).GetComponent<MeshRenderer>()!.minDrawDistance = SceneryDetailDistance;
+        }
         var glow = new Material("Lamp", Color.white) { unlit = true };
         foreach (var m in planted.Glowing) Visual(scenery, m, glow);
         Gantry(root, spline, data, white);

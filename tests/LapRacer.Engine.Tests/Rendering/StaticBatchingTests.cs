@@ -56,6 +56,43 @@ public class StaticBatchingTests : IDisposable
         Assert.Equal(new Vector3(-70.5f + 5, -0.5f, -75.5f + 5), rocks.min, new Vector3EqualityTolerance(1e-3f));
     }
 
+    [Fact]
+    public void Levels_of_detail_stay_apart_and_keep_their_distances()
+    {
+        var root = new GameObject("Props");
+        var wood = new Material("Wood", Color.white);
+        var near = Drawn(root, MeshBuilder.Box(Vector3.One), wood, new Vector3(20, 0, 20)).GetComponent<MeshRenderer>()!;
+        near.maxDrawDistance = 40f;
+        var far = Drawn(root, MeshBuilder.WithoutFacesTowards(MeshBuilder.Box(Vector3.One), -Vector3.UnitY), wood, new Vector3(20, 0, 20)).GetComponent<MeshRenderer>()!;
+        far.minDrawDistance = 40f;
+
+        StaticBatching.Combine(root, 80f);
+
+        var bands = host.Rendering.Renderers.Select(r => (r.minDrawDistance, r.maxDrawDistance, r.GetComponent<MeshFilter>()!.mesh!.triangleCount)).OrderBy(b => b.minDrawDistance).ToList();
+        // The far box has lost its two downward triangles, and nothing else.
+        Assert.Equal([(0f, 40f, 12), (40f, float.PositiveInfinity, 10)], bands);
+        var floorless = host.Rendering.Renderers.Single(r => r.minDrawDistance > 0).GetComponent<MeshFilter>()!.mesh!;
+        Assert.Equal(4 * 5, floorless.vertices.Length);
+    }
+
+    [Theory]
+    [InlineData(new[] { 4.0, 7.0, 8.0 }, 3)]
+    [InlineData(new[] { 4.0, 9.0, 8.0 }, 1)] // a level that misses stops the climb
+    [InlineData(new[] { 20.0, 30.0, 40.0 }, 1)]
+    public void The_measured_level_is_the_highest_that_fits_the_budget(double[] frameMs, int expected)
+    {
+        int calls = 0;
+        host.Rendering.MeasureFrameMs = level => { calls++; return frameMs[Array.IndexOf(QualitySettings.levels, level) - 1]; };
+        Assert.Equal(expected, QualitySettings.MeasuredLevel([1, 2, 3], 8.3, fallback: 0));
+        int measured = calls;
+        Assert.Equal(expected, QualitySettings.MeasuredLevel([1, 2, 3], 8.3, fallback: 0));
+        Assert.Equal(measured, calls);
+    }
+
+    [Fact]
+    public void Without_a_window_to_measure_on_the_fallback_level_is_used()
+        => Assert.Equal(1, QualitySettings.MeasuredLevel([1, 2, 3], 8.3, fallback: 1));
+
     sealed class Vector3EqualityTolerance(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

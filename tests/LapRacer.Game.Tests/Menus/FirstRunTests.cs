@@ -26,6 +26,7 @@ public class FirstRunTests : IDisposable
     }
 
     [Theory]
+<<<<<<< HEAD
     [InlineData("Abcd", "")]
     [InlineData("Abcde", "Abcde")]
     [InlineData("     ", "")]
@@ -33,6 +34,32 @@ public class FirstRunTests : IDisposable
     [InlineData("<size=90>Max</size>", "<size=90>Max</size>")]
     [InlineData("Twenty-five characters!!!", "Twenty-five characte")]
     public void Only_a_name_of_five_characters_or_more_is_saved_without_control_characters(string typed, string saved)
+=======
+    [InlineData(4.0, 7.0, 8.0, 3, "GraphicsHighToggle")]
+    [InlineData(4.0, 7.0, 12.0, 2, "GraphicsMediumToggle")]
+    [InlineData(9.0, 9.5, 12.0, 1, "GraphicsLowToggle")]
+    public void A_first_start_with_a_window_stores_the_best_level_the_test_frames_allow(double low, double medium, double high, int stored, string toggle)
+    {
+        int measured = 0;
+        using var first = new MenuFixture(returning: false, seed: () => GameHost.Current.Rendering.MeasureFrameMs = level =>
+        {
+            measured++;
+            return level.name switch { "Low" => low, "Medium" => medium, "High" => high, _ => 100 };
+        });
+        Assert.Equal((stored, stored), (UserData.CheckQualitySettings(), QualitySettings.GetQualityLevel()));
+        Assert.True(first.Host.World.AllObjects.Single(o => o.name == toggle).GetComponent<Toggle>()!.isOn);
+        // A later start keeps the stored level and measures nothing again.
+        int once = measured;
+        first.Load();
+        Assert.Equal((stored, once), (UserData.CheckQualitySettings(), measured));
+    }
+
+    [Theory]
+    [InlineData("Abcd", false)]
+    [InlineData("Abcde", true)]
+    [InlineData("     ", true)]
+    public void Only_a_name_of_five_characters_or_more_is_saved(string name, bool accepted)
+>>>>>>> 7c26649 (First run picks its graphics level by timing a few test frames; far scenery without undersides; cheaper edge smoothing)
     {
         bool accepted = saved != "";
         var old = PreferenceStore.GetString(PPConst.UserName);
