@@ -23,6 +23,8 @@ sealed class BareLoop : IDisposable
         material.Shader = lit.shader;
         foreach (var r in host.Rendering.Renderers)
         {
+            // Every mesh once, in full detail: the far versions that stand in for detailed ones are left out.
+            if (r.minDrawDistance > 0) continue;
             var src = r.GetComponent<MeshFilter>()!.mesh!;
             var m = new RL.Mesh(src.vertices.Length, src.triangleCount);
             m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
