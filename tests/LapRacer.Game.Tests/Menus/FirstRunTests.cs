@@ -26,15 +26,6 @@ public class FirstRunTests : IDisposable
     }
 
     [Theory]
-<<<<<<< HEAD
-    [InlineData("Abcd", "")]
-    [InlineData("Abcde", "Abcde")]
-    [InlineData("     ", "")]
-    [InlineData(" Ab\u0007cd ", "")]
-    [InlineData("<size=90>Max</size>", "<size=90>Max</size>")]
-    [InlineData("Twenty-five characters!!!", "Twenty-five characte")]
-    public void Only_a_name_of_five_characters_or_more_is_saved_without_control_characters(string typed, string saved)
-=======
     [InlineData(4.0, 7.0, 8.0, 3, "GraphicsHighToggle")]
     [InlineData(4.0, 7.0, 12.0, 2, "GraphicsMediumToggle")]
     [InlineData(9.0, 9.5, 12.0, 1, "GraphicsLowToggle")]
@@ -55,11 +46,13 @@ public class FirstRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Abcd", false)]
-    [InlineData("Abcde", true)]
-    [InlineData("     ", true)]
-    public void Only_a_name_of_five_characters_or_more_is_saved(string name, bool accepted)
->>>>>>> 7c26649 (First run picks its graphics level by timing a few test frames; far scenery without undersides; cheaper edge smoothing)
+    [InlineData("Abcd", "")]
+    [InlineData("Abcde", "Abcde")]
+    [InlineData("     ", "")]
+    [InlineData(" Ab\u0007cd ", "")]
+    [InlineData("<size=90>Max</size>", "<size=90>Max</size>")]
+    [InlineData("Twenty-five characters!!!", "Twenty-five characte")]
+    public void Only_a_name_of_five_characters_or_more_is_saved_without_control_characters(string typed, string saved)
     {
         bool accepted = saved != "";
         var old = PreferenceStore.GetString(PPConst.UserName);
