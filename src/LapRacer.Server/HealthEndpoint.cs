@@ -10,6 +10,8 @@ internal sealed class HealthEndpoint : IDisposable
     readonly RoomServer node;
     readonly TcpListener listener;
     readonly CancellationTokenSource stop = new();
+    // A flood of idle connections must not pile up answers: past this many at once, new ones are closed.
+    readonly SemaphoreSlim answering = new(16);
 
     public HealthEndpoint(RoomServer node, IPAddress bind, int port)
     {
@@ -29,7 +31,16 @@ internal sealed class HealthEndpoint : IDisposable
             TcpClient client;
             try { client = await listener.AcceptTcpClientAsync(stop.Token); }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            _ = Task.Run(() => Answer(client));
+            if (!answering.Wait(0))
+            {
+                client.Dispose();
+                continue;
+            }
+            _ = Task.Run(async () =>
+            {
+                try { await Answer(client); }
+                finally { answering.Release(); }
+            });
         }
     }
 
