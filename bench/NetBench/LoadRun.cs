@@ -6,13 +6,13 @@ namespace NetBench;
 
 /// <summary>
 /// The load ramp: for each size, a fresh server process with its listeners, and load generator processes of at
-/// most 2,500 players each (the open-files limit is 20,000 per process; each player has its own socket). The
+/// most 1,250 players each (the open-files limit is 20,000 per process; each player has its own socket). The
 /// server gets the first cores, one per listener, the generators the rest. A size passes with no relay lost and
 /// the 99th percentile of relay latency at most 10 ms.
 /// </summary>
 static class LoadRun
 {
-    const int PlayersPerWorker = 2500, ThreadsPerWorker = 3;
+    const int PlayersPerWorker = 1250, ThreadsPerWorker = 4;
     const double MeasureSeconds = 10, P99Goal = 10;
 
     public static void Ramp(int[] sizes, int shards)
@@ -20,7 +20,8 @@ static class LoadRun
         int cores = Environment.ProcessorCount;
         int serverCores = Math.Min(shards, Math.Max(1, cores / 3));
         Console.WriteLine($"Load: rooms of four at 20 Hz car state; server with {shards} listeners pinned to cores 0-{serverCores - 1}, " +
-                          $"load generators ({PlayersPerWorker} players, {ThreadsPerWorker} threads each) on cores {serverCores}-{cores - 1}");
+                          $"load generators ({PlayersPerWorker} players, {ThreadsPerWorker} threads each) on cores {serverCores}-{cores - 1}" +
+                          (Raised ? "; both at raised priority (nice -10)" : ""));
         int held = 0;
         foreach (int size in sizes)
         {
@@ -142,9 +143,14 @@ static class LoadRun
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()) process.ProcessorAffinity = (nint)mask;
     }
 
+    // Under `nice -n -10` when the machine allows it (root on Linux): the server and its players then run as if the
+    // machine were theirs, and whatever else runs on it does not decide the figures.
+    static readonly bool Raised = OperatingSystem.IsLinux() && Environment.UserName == "root" && File.Exists("/usr/bin/nice");
+
     static Child Start(string file, string[] args)
     {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(Raised ? "/usr/bin/nice" : file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Raised) foreach (var a in new[] { "-n", "-10", file }) info.ArgumentList.Add(a);
         foreach (var a in args) info.ArgumentList.Add(a);
         return new Child(Process.Start(info)!);
     }

@@ -68,7 +68,7 @@ static class LoadWorker
 
         long sent = players.Sum(p => p.Sent), received = players.Sum(p => p.Received);
         int failed = players.Count(p => p.Failure is not null);
-        Console.WriteLine($"RESULT players={players.Count} sent={sent} expected={sent * 3} received={received} failed={failed} seconds={seconds} pass99={PassTimes.Percentile(0.99):F1} latency={latency.Serialize()}");
+        Console.WriteLine($"RESULT players={players.Count} sent={sent} expected={sent * 3} received={received} failed={failed} seconds={seconds} pass99={PassTimes.Percentile(0.99):F1} ports={string.Join("/", players.GroupBy(p => p.Port).OrderBy(g => g.Key).Select(g => $"{g.Key}x{g.Count()}"))} latency={latency.Serialize()}");
         foreach (var p in players) p.Stop();
         return 0;
     }
@@ -77,11 +77,11 @@ static class LoadWorker
 
     // One thread per group runs its players' transports and sends; the calling thread only watches the clock. A
     // thread sleeps on its players' sockets until one has data or the next send is due; a flush follows each send,
-    // and every player's timers (acknowledgements, pings) run every few milliseconds.
+    // and every player's timers (acknowledgements, pings) run every 20 ms.
     static void RunAll(SimulatedPlayer[][] groups, Func<bool> done, Func<bool> sending)
     {
         bool stop = false;
-        long interval = (long)(Stopwatch.Frequency * SendInterval), housekeeping = Stopwatch.Frequency / 200;
+        long interval = (long)(Stopwatch.Frequency * SendInterval), housekeeping = Stopwatch.Frequency / 50;
         var threads = groups.Select(group => new Thread(() =>
         {
             var bySocket = group.ToDictionary(p => p.Socket);
@@ -118,6 +118,9 @@ static class LoadWorker
                 int waitUs = (int)Math.Clamp((wakeAt - Stopwatch.GetTimestamp()) * 1_000_000 / Stopwatch.Frequency, 0, 5000);
                 Socket.Select(readable, null, null, waitUs);
                 foreach (var socket in readable) bySocket[socket].Receive();
+                // Passes at most every millisecond: each wait looks at every socket of the thread, so waking for
+                // every single datagram would cost the generator more than the server it measures.
+                if (Stopwatch.GetElapsedTime(now).TotalMilliseconds < 1) Thread.Sleep(1);
             }
         }) { IsBackground = true }).ToArray();
         foreach (var t in threads) t.Start();

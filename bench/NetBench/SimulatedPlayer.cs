@@ -68,7 +68,11 @@ sealed class SimulatedPlayer
         var hello = new NetDataWriter();
         hello.Put(MemoryPackSerializer.Serialize(new HelloMessage { ProtocolVersion = ProtocolInfo.Version, AppId = "LapRacer", Region = "eu", NickName = "bench" }));
         peer = manager.Connect(to, hello);
+        Port = to.Port;
     }
+
+    /// <summary>The listener this player ended up on.</summary>
+    public int Port { get; private set; }
 
     /// <summary>Takes what arrived on the socket (in manual mode this is the receive).</summary>
     public void Receive() => manager.PollEvents();

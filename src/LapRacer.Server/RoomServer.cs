@@ -14,6 +14,7 @@ public sealed class RoomServer : IDisposable
     readonly HealthEndpoint? health;
     readonly Action<string> log;
     long lastHeartbeatMs;
+    int roomsPlaced = -1;
     int disposed;
 
     public RoomServer(RoomServerOptions options)
@@ -93,8 +94,11 @@ public sealed class RoomServer : IDisposable
     internal bool ServesRegion(string region) =>
         Net.Protocol.ProtocolInfo.Regions.Contains(region) && (Options.Regions.Count == 0 || Options.Regions.Contains(region));
 
-    /// <summary>New rooms go to the listener with the fewest players.</summary>
-    internal Shard ShardForNewRoom() => shards.MinBy(s => s.PlayerCount)!;
+    /// <summary>
+    /// New rooms go round the listeners in turn. (Picking the one with the fewest players sent a burst of new rooms
+    /// all to the same listener: its count only grows once the redirected players arrive.)
+    /// </summary>
+    internal Shard ShardForNewRoom() => shards[(int)((uint)Interlocked.Increment(ref roomsPlaced) % (uint)shards.Length)];
 
     /// <summary>Applies the time-to-live rules now; the server also does it ten times a second.</summary>
     public void Sweep()
