@@ -198,6 +198,7 @@ public class NetworkManager : Behaviour
     void CreateRoom()
     {
         ActivatePanel(loadingScreen?.name ?? "");
+        ForgetReady();
         createAttemptsLeft--;
         Net.CreateRoom(DrawRoomName(), new RoomOptions { IsVisible = true, IsOpen = true, MaxPlayers = 4, PlayerTtl = 30000, EmptyRoomTtl = 30000 });
     }
@@ -220,6 +221,7 @@ public class NetworkManager : Behaviour
     public void OnJoinRandomClicked()
     {
         ActivatePanel(loadingScreen?.name ?? "");
+        ForgetReady();
         Net.JoinRandomRoom();
     }
 
@@ -239,8 +241,13 @@ public class NetworkManager : Behaviour
         }
         audioManager?.PlayClip("Normal");
         ActivatePanel(loadingScreen?.name ?? "");
+        ForgetReady();
         Net.JoinRoom(roomId);
     }
+
+    // The client carries the player's properties into the next room it joins; a ready mark from an earlier room
+    // would let the master start before this player pressed Ready here.
+    void ForgetReady() => Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [PlayerListEntryInitializer.ReadyKey] = false });
 
     void OnJoinRoomFailed(short code, string message)
     {
@@ -260,7 +267,8 @@ public class NetworkManager : Behaviour
         ActivatePanel(lobbyUI?.name ?? "");
         RefreshRoomTexts();
         playerListRows ??= new();
-        foreach (var player in Net.PlayerList)
+        // A kept slot of a player who left is nobody in the lobby: no row.
+        foreach (var player in Net.PlayerList.Where(p => !p.IsInactive))
         {
             var row = AddRow(player);
             if (player.CustomProperties.TryGetValue(PlayerListEntryInitializer.ReadyKey, out var ready) && ready is bool r) row?.SetPlayerReady(r);
@@ -339,10 +347,13 @@ public class NetworkManager : Behaviour
         if (newMaster.IsLocal) ApplyStartRule();
     }
 
-    /// <summary>The start button shows for the master of a room of two or more in which every player is ready.</summary>
+    /// <summary>
+    /// The start button shows for the master of a room of two or more in which every player is ready. A player who
+    /// left keeps an inactive slot for a while; that player is not in the lobby and neither counts nor blocks.
+    /// </summary>
     void ApplyStartRule()
     {
-        var players = Net.PlayerList;
+        var players = Net.PlayerList.Where(p => !p.IsInactive).ToArray();
         bool allReady = players.All(p => p.CustomProperties.TryGetValue(PlayerListEntryInitializer.ReadyKey, out var v) && v is true);
         startGameButton?.SetActive(Net.IsMasterClient && players.Length >= 2 && allReady);
     }

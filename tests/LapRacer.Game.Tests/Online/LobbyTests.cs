@@ -87,6 +87,36 @@ public class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_was_ready_in_an_earlier_room_enters_the_next_one_not_ready()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        var id = hosts.Room(a, b);
+        hosts.ToggleReady(a);
+        hosts.ToggleReady(b);
+        Assert.True(a.Shown("StartGameButton"));
+        b.Click("LeaveRoomButton");
+        hosts.Until(() => b.Shown("GameOptionsUI") && a.Rows() == 1, "Bruno has left");
+        hosts.Settle();
+        // Bruno's slot is kept for a while, but he is not in the lobby: Alice is alone.
+        Assert.False(a.Shown("StartGameButton"));
+
+        // The field still holds the identifier typed the first time.
+        Assert.Equal(id, b.Do(() => b.Ui.Find<InputField>("PrivateRoomInput")!.text));
+        b.Click("JoinPrivateButton");
+        bool startSeen = false;
+        hosts.Until(() =>
+        {
+            startSeen |= a.Shown("StartGameButton");
+            return a.Rows() == 2 && b.Shown("LobbyUI");
+        }, "Bruno is back");
+        hosts.Settle();
+        startSeen |= a.Shown("StartGameButton");
+        Assert.False(startSeen);
+        Assert.Equal(["Alice"], a.Ticked());
+    }
+
+    [Fact]
     public void A_region_change_passes_through_loading_to_the_options_and_the_same_region_does_nothing()
     {
         var a = hosts.Add("Alice");
