@@ -114,13 +114,15 @@ public class ChatBox : Behaviour
     /// <summary>The recipient choices: everyone, then every player of the room in order, the local one included.</summary>
     public void AddRecipientToList()
     {
+        // The choice stays on the same name when players came or went since the last opening.
+        var chosen = Recipient;
         recipientNames = [Everyone, .. Net.PlayerList.Select(p => p.NickName)];
         if (recipientList is null) return;
-        int keep = recipientList.value;
+        int keep = Math.Max(0, recipientNames.IndexOf(chosen));
         recipientList.ClearOptions();
         // The options show names as typed; the recipient of a message is taken from recipientNames.
         recipientList.AddOptions(recipientNames.Select(n => RichText.Escape(DisplayName.Shown(n))));
-        recipientList.SetValueWithoutNotify(Math.Clamp(keep, 0, recipientNames.Count - 1));
+        recipientList.SetValueWithoutNotify(keep);
         recipientList.RefreshShownValue();
     }
 

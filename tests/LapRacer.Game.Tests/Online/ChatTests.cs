@@ -147,10 +147,13 @@ public class ChatTests : IDisposable
     {
         a.Do(() => Chat(a).OpenChatBox());
         Assert.Equal([ChatBox.Everyone, "Alice", "Bruno", "Chen"], a.Do(() => Chat(a).recipientNames));
+        a.Do(() => Chat(a).recipientList!.value = 3);
         a.Do(() => Chat(a).CloseChatBox());
         c.Do(() => c.Net.LeaveRoom(false));
         hosts.Until(() => a.Do(() => a.Net.PlayerList.Length) == 2, "Chen is gone");
         a.Do(() => Chat(a).OpenChatBox());
         Assert.Equal([ChatBox.Everyone, "Alice", "Bruno"], a.Do(() => Chat(a).recipientNames));
+        // The chosen recipient left: the next message goes to everyone, not to whoever moved up into the slot.
+        Assert.Equal(ChatBox.Everyone, RichText.Strip(a.Do(() => Chat(a).selectedrecipientText!.text)).Replace("\u200B", ""));
     }
 }

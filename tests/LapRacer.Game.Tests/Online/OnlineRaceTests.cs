@@ -37,6 +37,13 @@ public class OnlineRaceTests : IDisposable
             Assert.NotNull(p.Do(() => own.GetComponent<CheckWrongDirection_M>()));
             Assert.True(p.Do(() => EngineObject.FindObjectsOfType<TeleportZone>().All(z => z.isMultiplayer)));
         }
+        // The race scene runs with its online objects only: none of the offline race's screens or managers.
+        foreach (var p in new[] { a, b })
+        {
+            Assert.Null(p.Do(() => EngineObject.FindObjectOfType<InGameMenuController>(true)));
+            Assert.Null(p.Do(() => EngineObject.FindObjectOfType<GameManager>(true)));
+            Assert.False(p.Shown("StartRaceButton"));
+        }
         // Only the owner's copy counts laps; the other copy carries no wrong-way check.
         Assert.Null(a.Do(() => a.Cars().Single(c => c.view!.OwnerActorNr == b.Actor).GetComponent<CheckWrongDirection_M>()));
     }
