@@ -16,7 +16,7 @@ double SinceStart() => (DateTime.UtcNow - processStart).TotalSeconds;
 var data = Path.Combine(Path.GetTempPath(), "lapracer-menubench-" + Guid.NewGuid().ToString("N"));
 Log.ConsoleEnabled = false;
 using var host = new GameHost(data);
-GameSetup.Register(host);
+GameSetup.Register(host, DesktopPlatform.Create(new AdSettings()));
 using var window = windowed ? new GameWindow(host, new WindowOptions { Width = 1280, Height = 720, Vsync = false }) : null;
 void Frame()
 {

@@ -33,7 +33,7 @@ return 0;
 static GameHost RaceHost(string data, out GameManager manager, out UserCarController player)
 {
     var host = new GameHost(data);
-    GameSetup.Register(host);
+    GameSetup.Register(host, DesktopPlatform.Create(new AdSettings()));
     GameManager? built = null;
     host.Scenes.Add("scenes/BenchRace.scene", _ =>
     {

@@ -25,10 +25,7 @@ public static class DesktopApp
         try
         {
             using var host = new GameHost(options.DataDir, RaylibAudioBackend.TryOpen());
-            if (options.Map is int map) GameSetup.LaunchOptions["map"] = map.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (options.Ads is not null) GameSetup.LaunchOptions[AdSettings.OptionName] = options.Ads;
-            if (options.Server is not null) GameSetup.LaunchOptions[OnlineServerSetting.OptionName] = options.Server;
-            GameSetup.Register(host);
+            GameSetup.Register(host, Platform(options));
             // Online on this computer needs no server of its own: the first game instance starts one inside it.
             RoomServer? embedded = null;
             _ = RoomServer.WarmUpAsync();
@@ -88,6 +85,11 @@ public static class DesktopApp
             return $"Cannot make the folder for the screenshot {screenshot}: {e.Message}";
         }
     }
+
+    /// <summary>The desktop's services, set up as the options ask; the options were checked when parsed.</summary>
+    static PlatformServices Platform(DesktopOptions options) => DesktopPlatform.Create(
+        options.Ads is null ? new AdSettings() : AdSettings.Parse(options.Ads, out _)!,
+        new GameOptions { Map = options.Map ?? 0, Server = options.Server });
 }
 
 /// <summary>Runs an action when disposed.</summary>

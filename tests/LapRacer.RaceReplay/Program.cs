@@ -15,8 +15,7 @@ if (args.Length < 2 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out 
 Log.ConsoleEnabled = false;
 GameRandom.Seed(seed);
 using var host = new GameHost(args[0]);
-GameSetup.LaunchOptions[AdSettings.OptionName] = "fill=0,consent=never,permissions=granted";
-GameSetup.Register(host);
+GameSetup.Register(host, DesktopPlatform.Create("fill=0,consent=never,permissions=granted"));
 PreferenceStore.SetString(PPConst.UserName, "Replay");
 host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));
 if (!host.RunUntil(() => host.Ui.IsVisible("StartRaceButton"), 10f)) return 1;

@@ -25,6 +25,8 @@ public sealed class GameHost : IDisposable
     public ScreenInfo Screen { get; } = new();
     public RenderSystem Rendering { get; } = new();
     public FrameStats Stats { get; } = new();
+    /// <summary>What the application registered for the code it runs, such as the platform's services.</summary>
+    public ServiceRegistry Services { get; } = new();
     public string DataDir { get; }
 
     PreferenceFile? prefs;

@@ -2,14 +2,12 @@ using LapRacer.Engine;
 
 namespace LapRacer.Game;
 
-/// <summary>Everything the game registers with a fresh host: the scene build list and the templates.</summary>
+/// <summary>Everything the game registers with a fresh host: the platform's services, the scene build list and the templates.</summary>
 public static class GameSetup
 {
-    /// <summary>Options given on the command line that scenes read when they build.</summary>
-    public static Dictionary<string, string> LaunchOptions { get; } = new(StringComparer.OrdinalIgnoreCase);
-
-    public static void Register(GameHost host)
+    public static void Register(GameHost host, PlatformServices platform)
     {
+        host.Services.Set(platform);
         RegisterScenes(host.Scenes);
         RegisterTemplates(host.Templates);
     }

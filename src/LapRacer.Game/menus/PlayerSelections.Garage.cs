@@ -17,7 +17,8 @@ public partial class PlayerSelections
     public List<GameObject> cars = new();
     public List<Car> carData = new();
     public AudioManager? audioManager;
-    public IBrowser browser = new DesktopBrowser();
+    /// <summary>Opens the web pages; the platform's browser unless set.</summary>
+    public IBrowser? browser;
     public string privacyPolicyUrl = "https://www.example.com/lapracer/privacy";
     public string moreGamesUrl = "https://www.example.com/lapracer/games";
 
@@ -162,9 +163,11 @@ public partial class PlayerSelections
         userNamePopUp?.SetActive(true);
     }
 
-    public void OnPrivacyPolicyClicked() => browser.Open(privacyPolicyUrl);
+    public void OnPrivacyPolicyClicked() => Browser.Open(privacyPolicyUrl);
 
-    public void OnMoreGameClicked() => browser.Open(moreGamesUrl);
+    public void OnMoreGameClicked() => Browser.Open(moreGamesUrl);
+
+    IBrowser Browser => browser ??= PlatformServices.Current.Browser;
 
     /// <summary>Refreshes every coin text from the store.</summary>
     public void UpdateCoinsUI()

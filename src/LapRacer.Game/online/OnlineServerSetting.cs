@@ -12,10 +12,8 @@ namespace LapRacer.Game;
 public static class OnlineServerSetting
 {
     public const string PrefKey = "OnlineServer";
-    public const string OptionName = "server";
-
     /// <summary>The address in use now, as the player wrote it; empty for this computer.</summary>
-    public static string Current => GameSetup.LaunchOptions.TryGetValue(OptionName, out var option) ? option : PreferenceStore.GetString(PrefKey);
+    public static string Current => PlatformServices.Current.Options.Server ?? PreferenceStore.GetString(PrefKey);
 
     public static bool IsValid(string address) => address.Trim() == "" || new NetSettings().TrySetServer(address);
 

@@ -12,22 +12,10 @@ namespace LapRacer.Game;
 /// </summary>
 public sealed record AdSettings
 {
-    public const string OptionName = "ads";
-
     public AdNetworkSettings First { get; init; } = new();
     public AdNetworkSettings Second { get; init; } = new();
     public ConsentRequirement Consent { get; init; } = ConsentRequirement.Remembered;
     public PermissionAnswer Permissions { get; init; } = PermissionAnswer.Ask;
-
-    /// <summary>The launch option's settings; a malformed option is logged and the defaults are used.</summary>
-    public static AdSettings FromLaunchOptions()
-    {
-        if (!GameSetup.LaunchOptions.TryGetValue(OptionName, out var text)) return new AdSettings();
-        var settings = Parse(text, out var error);
-        if (settings is not null) return settings;
-        Log.Error($"Ignoring the ads option: {error}");
-        return new AdSettings();
-    }
 
     /// <summary>Null with the reason when the text is malformed.</summary>
     public static AdSettings? Parse(string text, out string error)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
@@ -6,7 +5,7 @@ namespace LapRacer.Game;
 
 /// <summary>
 /// A track to try out: the player's car on pole, driven by keyboard or gamepad, three AI cars lapping, and the
-/// chase camera. The map comes from the launch option "map" (0 when absent).
+/// chase camera. The map comes from the launch options (0 unless given).
 /// </summary>
 public static class FreeDriveScene
 {
@@ -16,8 +15,7 @@ public static class FreeDriveScene
 
     public static void Build(Scene scene)
     {
-        int map = GameSetup.LaunchOptions.TryGetValue("map", out var m) && int.TryParse(m, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : 0;
-        Build(map, PlayerCar());
+        Build(PlatformServices.Current.Options.Map, PlayerCar());
     }
 
     /// <summary>Builds the scene on one map; returns the track with the player's car first among <paramref name="cars"/>.</summary>

@@ -11,7 +11,7 @@ public class AdsConsent : Behaviour
 {
     public Button? privacyButton;
     public AudioManager? audioManager;
-    /// <summary>The platform's consent service; the desktop's form, set up from the launch options, unless set.</summary>
+    /// <summary>The consent service; the platform's unless set.</summary>
     public IConsentService? consentService;
 
     public override void OnEnable() => privacyButton?.onClick.AddListener(ShowPrivacyOptionForm);
@@ -20,7 +20,7 @@ public class AdsConsent : Behaviour
 
     public override void Start()
     {
-        consentService ??= new DesktopConsentService(AdSettings.FromLaunchOptions().Consent);
+        consentService ??= PlatformServices.Current.Consent;
         // Made unusable before asking, so a service that answers at once still leaves the button right.
         if (privacyButton is not null) privacyButton.interactable = false;
         consentService.Update(new ConsentRequestParameters(), updateError =>

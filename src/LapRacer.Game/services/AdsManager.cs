@@ -52,9 +52,9 @@ public class AdsManager : MySingleton<AdsManager>, ISecondaryAdListener
         if (primaryReloadAdTimer is not null) return;
         if (primaryNetwork is null || secondaryNetwork is null)
         {
-            var settings = AdSettings.FromLaunchOptions();
-            primaryNetwork ??= DesktopPrimaryAdNetwork.AddTo(gameObject, settings.First);
-            secondaryNetwork ??= DesktopSecondaryAdNetwork.AddTo(gameObject, settings.Second, rewarded_Ads);
+            var platform = PlatformServices.Current;
+            primaryNetwork ??= platform.PrimaryAdNetwork(gameObject);
+            secondaryNetwork ??= platform.SecondaryAdNetwork(gameObject, rewarded_Ads);
         }
         primaryNetwork.RaiseAdEventsOnMainThread = true;
         primaryReloadAdTimer = new Timer(0);

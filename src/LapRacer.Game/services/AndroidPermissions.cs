@@ -7,12 +7,12 @@ public class AndroidPermissions : Behaviour
 {
     public const string Microphone = "android.permission.RECORD_AUDIO";
 
-    /// <summary>The platform's permission service; the desktop's prompt dialog, set up from the launch options, unless set.</summary>
+    /// <summary>The permission service; the platform's unless set.</summary>
     public IPermissionService? permissionService;
 
     public override void Start()
     {
-        permissionService ??= new DesktopPermissionService(AdSettings.FromLaunchOptions().Permissions);
+        permissionService ??= PlatformServices.Current.Permission;
         if (!permissionService.HasUserAuthorizedPermission(Microphone)) permissionService.RequestUserPermission(Microphone);
     }
 }

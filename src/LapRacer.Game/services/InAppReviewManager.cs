@@ -9,8 +9,8 @@ namespace LapRacer.Game;
 /// </summary>
 public class InAppReviewManager : MySingleton<InAppReviewManager>
 {
-    /// <summary>The store's review service; the desktop's rating dialog unless set.</summary>
-    public IReviewService reviewService = new DesktopReviewService();
+    /// <summary>The store's review service; the platform's unless set.</summary>
+    public IReviewService? reviewService;
 
     IReviewClient? reviewManager;
     ReviewTicket? playReviewInfo;
@@ -19,6 +19,7 @@ public class InAppReviewManager : MySingleton<InAppReviewManager>
 
     IEnumerator RequestReview()
     {
+        reviewService ??= PlatformServices.Current.Review;
         reviewManager = reviewService.CreateClient();
         var request = reviewManager.RequestReviewFlow();
         yield return Wait.Until(() => request.IsDone);

@@ -17,7 +17,6 @@ public class FreeDriveScreenshotTests : IDisposable
 
     public void Dispose()
     {
-        GameSetup.LaunchOptions.Remove("map");
         shots.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
@@ -30,8 +29,7 @@ public class FreeDriveScreenshotTests : IDisposable
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
         const int width = 1280, height = 720;
         using var host = new GameHost(dir);
-        GameSetup.Register(host);
-        GameSetup.LaunchOptions["map"] = map.ToString();
+        GameSetup.Register(host, DesktopPlatform.Create(new AdSettings(), new GameOptions { Map = map }));
         using var window = new GameWindow(host, new WindowOptions { Width = width, Height = height, Vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf(FreeDriveScene.Name));
         window.Frame();

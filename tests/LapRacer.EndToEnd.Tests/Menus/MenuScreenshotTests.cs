@@ -17,7 +17,7 @@ public class MenuScreenshotTests
         var data = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
         using var shots = new ShotFolder("lapracer-menu-shots");
         using var host = new GameHost(data);
-        GameSetup.Register(host);
+        GameSetup.Register(host, DesktopPlatform.Create(new AdSettings()));
         if (!newcomer)
         {
             PreferenceStore.SetInt(PPConst.First, 1);
@@ -136,7 +136,7 @@ public class MenuScreenshotTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
         using var shots = new ShotFolder("lapracer-menu-shots");
         using var host = new GameHost(Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N")));
-        GameSetup.Register(host);
+        GameSetup.Register(host, DesktopPlatform.Create(new AdSettings()));
         using var window = new GameWindow(host, new WindowOptions { Width = width, Height = height, Vsync = false });
         host.Scenes.LoadNow(0);
         var splash = EngineObject.FindObjectOfType<SplashScreen>()!;

@@ -30,8 +30,7 @@ public sealed class NameScreenshotTests : IDisposable
     GameHost Host()
     {
         var host = new GameHost(dir);
-        GameSetup.Register(host);
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "fill=0,consent=never,permissions=granted";
+        GameSetup.Register(host, DesktopPlatform.Create("fill=0,consent=never,permissions=granted"));
         return host;
     }
 
@@ -58,44 +57,40 @@ public sealed class NameScreenshotTests : IDisposable
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
         var shown = DisplayName.Shown(name);
         Assert.True(kind == "hostile" ? shown.EndsWith('…') : shown == name, shown);
-        try
-        {
-            using var host = Host();
-            Returning(name);
-            using var window = new GameWindow(host, new WindowOptions { Width = Width, Height = Height, Vsync = false });
-            host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
-            Shot(window, $"names-{kind}-menu.png");
-            var pill = host.Ui.Find<Text>("UserNameText")!;
-            Assert.Equal((shown, false), (pill.text, pill.supportRichText));
-            // Shrunk to its box rather than cut: the whole name fits at the size it is drawn.
-            Assert.True(pill.resolvedFontSize >= pill.resizeTextMinSize);
+        using var host = Host();
+        Returning(name);
+        using var window = new GameWindow(host, new WindowOptions { Width = Width, Height = Height, Vsync = false });
+        host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
+        Shot(window, $"names-{kind}-menu.png");
+        var pill = host.Ui.Find<Text>("UserNameText")!;
+        Assert.Equal((shown, false), (pill.text, pill.supportRichText));
+        // Shrunk to its box rather than cut: the whole name fits at the size it is drawn.
+        Assert.True(pill.resolvedFontSize >= pill.resizeTextMinSize);
 
-            host.Ui.Click("GarageButton");
-            // The plate is on the tail: turn the stand as a drag would.
-            var stand = host.World.FindObjectOfType<RotateOnDrag>(true)!.targetObject!.transform;
-            stand.localRotation *= Mathf.Yaw(150);
-            Shot(window, $"names-{kind}-garage.png");
-            var plate = PlayerSelections.instance!.cars[0].GetComponentInChildren<TextMesh>(true)!;
-            Assert.Equal(shown, plate.text);
+        host.Ui.Click("GarageButton");
+        // The plate is on the tail: turn the stand as a drag would.
+        var stand = host.World.FindObjectOfType<RotateOnDrag>(true)!.targetObject!.transform;
+        stand.localRotation *= Mathf.Yaw(150);
+        Shot(window, $"names-{kind}-garage.png");
+        var plate = PlayerSelections.instance!.cars[0].GetComponentInChildren<TextMesh>(true)!;
+        Assert.Equal(shown, plate.text);
 
-            host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));
-            Assert.True(host.RunUntil(() => host.Ui.IsVisible("StartRaceButton"), 15f));
-            host.Ui.Click("StartRaceButton");
-            for (int i = 0; i < 60; i++) window.Frame();
-            Shot(window, $"names-{kind}-race.png");
-            var own = GameManager._Instance!.playerVehicle!.GetComponentInChildren<TextMesh>(true)!;
-            Assert.Equal(shown, own.text);
+        host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));
+        Assert.True(host.RunUntil(() => host.Ui.IsVisible("StartRaceButton"), 15f));
+        host.Ui.Click("StartRaceButton");
+        for (int i = 0; i < 60; i++) window.Frame();
+        Shot(window, $"names-{kind}-race.png");
+        var own = GameManager._Instance!.playerVehicle!.GetComponentInChildren<TextMesh>(true)!;
+        Assert.Equal(shown, own.text);
 
-            host.Scenes.LoadNow(host.Scenes.IndexOf(FreeDriveScene.Name));
-            double end = host.Clock.unscaledTime + 1.5;
-            while (host.Clock.unscaledTime < end) window.Frame();
-            Shot(window, $"names-{kind}-freedrive.png", 1);
-            var freePlate = Vehicles.VehicleSceneManager.Instance.activePlayerVehicle!.GetComponentInChildren<TextMesh>(true)!;
-            Assert.Equal(shown, freePlate.text);
+        host.Scenes.LoadNow(host.Scenes.IndexOf(FreeDriveScene.Name));
+        double end = host.Clock.unscaledTime + 1.5;
+        while (host.Clock.unscaledTime < end) window.Frame();
+        Shot(window, $"names-{kind}-freedrive.png", 1);
+        var freePlate = Vehicles.VehicleSceneManager.Instance.activePlayerVehicle!.GetComponentInChildren<TextMesh>(true)!;
+        Assert.Equal(shown, freePlate.text);
 
-            foreach (var go in host.World.AllObjects.Where(o => o.transform.parent is null).ToArray()) EngineObject.Destroy(go);
-            window.Frame();
-        }
-        finally { GameSetup.LaunchOptions.Remove(AdSettings.OptionName); }
+        foreach (var go in host.World.AllObjects.Where(o => o.transform.parent is null).ToArray()) EngineObject.Destroy(go);
+        window.Frame();
     }
 }

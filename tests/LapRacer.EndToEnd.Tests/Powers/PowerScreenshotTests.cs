@@ -28,7 +28,7 @@ public class PowerScreenshotTests : IDisposable
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
         const int width = 1280, height = 720;
         using var host = new GameHost(dir);
-        GameSetup.Register(host);
+        GameSetup.Register(host, DesktopPlatform.Create(new AdSettings()));
         PreferenceStore.SetString(PPConst.UserName, "Tester");
         using var window = new GameWindow(host, new WindowOptions { Width = width, Height = height, Vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));

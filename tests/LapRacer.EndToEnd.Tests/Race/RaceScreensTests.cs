@@ -15,16 +15,9 @@ public class RaceScreensTests : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
     readonly ShotFolder shots = new(Path.Combine("lapracer-e2e", "race-shots"));
 
-    public RaceScreensTests()
-    {
-        // Ads fill at once and can be closed at once, so every screen is seen as a player sees it after closing one.
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0,close-after=0,watch=0.5,consent=never,permissions=granted";
-    }
-
     public void Dispose()
     {
         shots.Dispose();
-        GameSetup.LaunchOptions.Remove(AdSettings.OptionName);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -39,7 +32,8 @@ public class RaceScreensTests : IDisposable
         var suffix = hostileName ? "-hostile-name" : "";
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
         using var host = new GameHost(dir);
-        GameSetup.Register(host);
+        // Ads fill at once and can be closed at once, so every screen is seen as a player sees it after closing one.
+        GameSetup.Register(host, DesktopPlatform.Create("latency=0,close-after=0,watch=0.5,consent=never,permissions=granted"));
         PreferenceStore.SetString(PPConst.UserName, userName);
         PreferenceStore.SetInt(PPConst.First, 1);
         PreferenceStore.SetFloat(PPConst.Volume, 0.75f);

@@ -15,64 +15,59 @@ public class AdScreenshotTests
     public void Ads_and_service_dialogs_in_the_menu()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
-        // Spelled out, so a setting another test left behind cannot hide the form or the prompt.
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0,consent=remembered,permissions=ask";
-        try
+        var data = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
+        using var shots = new ShotFolder("lapracer-ad-shots");
+        using var host = new GameHost(data);
+        // Spelled out: the form and the prompt must show.
+        GameSetup.Register(host, DesktopPlatform.Create("latency=0,consent=remembered,permissions=ask"));
+        // A returning player who has not yet answered the consent form.
+        PreferenceStore.SetInt(PPConst.First, 1);
+        PreferenceStore.SetInt(PPConst.Privacy, 1);
+        PreferenceStore.SetString(PPConst.UserName, "Speedy");
+        using var window = new GameWindow(host, new WindowOptions { Width = 1280, Height = 720, Vsync = false });
+        host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
+        var ui = host.Ui;
+
+        void Shot(string name)
         {
-            var data = Path.Combine(Path.GetTempPath(), "lapracer-e2e", Guid.NewGuid().ToString("N"));
-            using var shots = new ShotFolder("lapracer-ad-shots");
-            using var host = new GameHost(data);
-            GameSetup.Register(host);
-            // A returning player who has not yet answered the consent form.
-            PreferenceStore.SetInt(PPConst.First, 1);
-            PreferenceStore.SetInt(PPConst.Privacy, 1);
-            PreferenceStore.SetString(PPConst.UserName, "Speedy");
-            using var window = new GameWindow(host, new WindowOptions { Width = 1280, Height = 720, Vsync = false });
-            host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
-            var ui = host.Ui;
-
-            void Shot(string name)
-            {
-                for (int i = 0; i < 10; i++) window.Frame();
-                var file = shots.File("ads-" + name + ".png");
-                window.Frame(file);
-                var png = PngImage.Load(file);
-                Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 20, name + " looks blank");
-                AssertTextFits(host, name);
-            }
-
-            Shot("consent-form");
-            Assert.True(ui.IsVisible(DesktopConsentService.FormName));
-            ui.Click("ConsentAcceptButton");
-            Shot("permission-prompt");
-            Assert.True(ui.IsVisible(DesktopPermissionService.DialogName));
-            ui.Click("PermissionAllowButton");
-
-            Shot("menu-banner");
-            Assert.True(ui.IsVisible("BannerAd"));
-
-            AdsManager.Instance.ShowInterstitialAds();
-            Shot("interstitial");
-            Assert.True(ui.IsVisible("AdCountdown"));
-            Assert.False(ui.CanClick("AdCloseButton"));
-            Assert.True(host.RunUntil(() => ui.CanClick("AdCloseButton"), 5f));
-            ui.Click("AdCloseButton");
-
-            Assert.True(host.RunUntil(() => AdsManager.Instance.CanShowAds, 2f));
-            int paid = 0;
-            AdsManager.Instance.ShowRewardedAds(() => paid++);
-            host.Run(2.2f);
-            Shot("rewarded-countdown");
-            Assert.StartsWith("Reward in", ui.TextOf("AdCountdown"));
-            ui.Click("AdSkipButton");
-            host.Run(2);
-            Assert.Equal(0, paid);
-
-            ui.Click("RateUsButton");
-            Shot("rating-dialog");
-            Assert.True(ui.IsVisible(DesktopReviewService.DialogName));
+            for (int i = 0; i < 10; i++) window.Frame();
+            var file = shots.File("ads-" + name + ".png");
+            window.Frame(file);
+            var png = PngImage.Load(file);
+            Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 20, name + " looks blank");
+            AssertTextFits(host, name);
         }
-        finally { GameSetup.LaunchOptions.Remove(AdSettings.OptionName); }
+
+        Shot("consent-form");
+        Assert.True(ui.IsVisible(DesktopConsentService.FormName));
+        ui.Click("ConsentAcceptButton");
+        Shot("permission-prompt");
+        Assert.True(ui.IsVisible(DesktopPermissionService.DialogName));
+        ui.Click("PermissionAllowButton");
+
+        Shot("menu-banner");
+        Assert.True(ui.IsVisible("BannerAd"));
+
+        AdsManager.Instance.ShowInterstitialAds();
+        Shot("interstitial");
+        Assert.True(ui.IsVisible("AdCountdown"));
+        Assert.False(ui.CanClick("AdCloseButton"));
+        Assert.True(host.RunUntil(() => ui.CanClick("AdCloseButton"), 5f));
+        ui.Click("AdCloseButton");
+
+        Assert.True(host.RunUntil(() => AdsManager.Instance.CanShowAds, 2f));
+        int paid = 0;
+        AdsManager.Instance.ShowRewardedAds(() => paid++);
+        host.Run(2.2f);
+        Shot("rewarded-countdown");
+        Assert.StartsWith("Reward in", ui.TextOf("AdCountdown"));
+        ui.Click("AdSkipButton");
+        host.Run(2);
+        Assert.Equal(0, paid);
+
+        ui.Click("RateUsButton");
+        Shot("rating-dialog");
+        Assert.True(ui.IsVisible(DesktopReviewService.DialogName));
     }
 
     /// <summary>Every label of the ads and dialogs on screen lies in the window and its text in its box.</summary>

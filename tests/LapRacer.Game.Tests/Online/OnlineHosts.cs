@@ -30,11 +30,12 @@ public sealed class OnlineHosts : IDisposable
     public RoomServer Server { get; }
     public ManualTime Clock { get; } = new();
     public IReadOnlyList<Player> Players => players;
+    /// <summary>The desktop ads settings the next added player's game runs with.</summary>
+    public string Ads { get; set; } = TestHost.QuietAds;
 
     public OnlineHosts(Server.Directory.IRoomDirectory? directory = null)
     {
         GameStatics.Reset();
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "fill=0,consent=never,permissions=granted";
         pristine = Capture();
         int port = FreePort();
         Server = new RoomServer(new RoomServerOptions
@@ -78,7 +79,7 @@ public sealed class OnlineHosts : IDisposable
         active = player;
         GameRandom.Seed(players.Count);
         var host = player.Host;
-        GameSetup.Register(host);
+        GameSetup.Register(host, DesktopPlatform.Create(Ads));
         Menus.MenuFixture.Returning(coins);
         PreferenceStore.SetString(PPConst.UserName, name);
         // The mode panel's server entry, as a player would set it.

@@ -203,7 +203,7 @@ public class OnlineRaceTests : IDisposable
     [Fact]
     public void The_double_reward_pays_once()
     {
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0,watch=0.2,close-after=0,consent=never,permissions=granted";
+        hosts.Ads = "latency=0,watch=0.2,close-after=0,consent=never,permissions=granted";
         var a = hosts.Add("Alice");
         var b = hosts.Add("Bruno");
         hosts.Room(a, b);

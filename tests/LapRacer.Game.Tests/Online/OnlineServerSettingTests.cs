@@ -18,7 +18,7 @@ public class OnlineServerSettingTests : IDisposable
     [InlineData("10.0.0.5:5000", "192.168.1.20:4000", "10.0.0.5", 5000)]
     public void The_option_wins_over_the_stored_entry_and_nothing_set_means_this_computer(string? option, string stored, string host, int port)
     {
-        if (option is not null) GameSetup.LaunchOptions[OnlineServerSetting.OptionName] = option;
+        if (option is not null) t.UsePlatform(TestHost.QuietAds, new GameOptions { Server = option });
         PreferenceStore.SetString(OnlineServerSetting.PrefKey, stored);
         var settings = new NetSettings { Host = "elsewhere", Port = 1 };
         OnlineServerSetting.Apply(settings);

@@ -11,7 +11,7 @@ public class FreeDriveSceneTests : IDisposable
     [Fact]
     public void The_scene_is_registered_and_reads_its_map_from_the_launch_options()
     {
-        GameSetup.LaunchOptions["map"] = "2";
+        t.UsePlatform(TestHost.QuietAds, new GameOptions { Map = 2 });
         try
         {
             t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf(FreeDriveScene.Name));
@@ -23,7 +23,7 @@ public class FreeDriveSceneTests : IDisposable
             Assert.NotNull(GameObject.Find("Gantry"));
             Assert.Equal(TrackCatalog.Get(2).Name.ToUpperInvariant(), GameObject.Find("GantryText")!.GetComponent<TextMesh>()!.text);
         }
-        finally { GameSetup.LaunchOptions.Remove("map"); }
+        finally { t.UsePlatform(TestHost.QuietAds); }
     }
 
     [Theory]

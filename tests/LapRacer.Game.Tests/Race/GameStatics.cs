@@ -1,29 +1,50 @@
-using System.Reflection;
 using LapRacer.Engine;
 
 namespace LapRacer.Game.Tests;
 
 /// <summary>
-/// Clears the game's static state between tests: event slots, single instances and the single-instance
-/// bases of the services. Read-only statics (tables) are left alone.
+/// Clears the game's static state between tests: the event slots, the single instances and the power finder's
+/// index. <see cref="GameStaticsTests"/> fails when the game gains a static this does not know.
 /// </summary>
 public static class GameStatics
 {
     public static void Reset()
     {
-        var seen = new HashSet<Type>();
-        foreach (var type in typeof(EventManager).Assembly.GetTypes())
-            for (var t = type; t is not null && t.Assembly == typeof(EventManager).Assembly; t = t.BaseType)
-            {
-                if (t.ContainsGenericParameters || !seen.Add(t)) continue;
-                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsInitOnly && !f.IsLiteral && !f.Name.Contains('<')) f.SetValue(null, null);
-            }
+        EventManager.OnGameStartEvent = null;
+        EventManager.OnAILapCompleted = null;
+        EventManager.OnShowFinishCinematics = null;
+        EventManager.OnGameFinishEvent = null;
+        EventManager.OnGamePauseEvent = null;
+        EventManager.OnGameResumeEvent = null;
+        EventManager.OnLapFinishEvent = null;
+        EventManager.OnHalfLapCompleteEvent = null;
+        EventManager.OnPositionUpdateEvent = null;
+        EventManager.OnLevelCutSceneFinishEvent = null;
+        EventManager.OnShowResult = null;
+        EventManager.OnUpdateUserCoins = null;
+        EventManager.PrepareResults = null;
+        EventManager.OnMultiplayergameStarted = null;
+        EventManager.OnHideBanner = null;
+        CoinsAddEvent.customEvent = null;
+        GameManager._Instance = null;
+        PlayerPositionSystem._Instance = null;
+        MainMenuHandler._Instance = null;
+        PlayerSelections.instance = null;
+        PowerPointsFinder.nextPointIndex = 0;
+        // The services' single instances belong to the host that made them, so a new host starts without them.
         LapRacer.Vehicles.VehicleSettings.Reset();
         LapRacer.Vehicles.PortalEvents.Reset();
-        // A read-only property, so the loop above leaves it: an option one test set would reach the next.
-        GameSetup.LaunchOptions.Clear();
     }
+
+    /// <summary>The statics <see cref="Reset"/> clears, by type and field name.</summary>
+    public static readonly string[] Known =
+    [
+        .. typeof(EventManager).GetFields().Where(f => f.IsStatic).Select(f => "EventManager." + f.Name),
+        "CoinsAddEvent.customEvent", "GameManager._Instance", "PlayerPositionSystem._Instance", "MainMenuHandler._Instance",
+        "PlayerSelections.instance", "PowerPointsFinder.nextPointIndex",
+        // Kept per host: an instance made by an earlier host is not handed out (see MySingleton).
+        "MySingleton`1.instance", "MySingleton`1.instanceHost",
+    ];
 }
 
 /// <summary>A fresh host in a temporary data folder with the game registered and the statics cleared.</summary>
@@ -37,12 +58,16 @@ public sealed class TestHost : IDisposable
         dir = Path.Combine(Path.GetTempPath(), "lapracer-race-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         GameStatics.Reset();
-        // No house ad fills and no service dialog opens unless a test asks: they would cover the screens under test.
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "fill=0,consent=never,permissions=granted";
         GameRandom.Seed(seed);
         Host = new GameHost(dir);
-        GameSetup.Register(Host);
+        GameSetup.Register(Host, DesktopPlatform.Create(QuietAds));
     }
+
+    /// <summary>No house ad fills and no service dialog opens unless a test asks: they would cover the screens under test.</summary>
+    public const string QuietAds = "fill=0,consent=never,permissions=granted";
+
+    /// <summary>Replaces the platform's services with the desktop's set up from these ads settings and options.</summary>
+    public void UsePlatform(string ads, GameOptions? options = null) => Host.Services.Set(DesktopPlatform.Create(ads, options));
 
     public void Step(float dt = 0.02f) => Host.Step(dt);
     public void Run(float seconds) => Host.Run(seconds);

@@ -11,7 +11,7 @@ public class AdsConsentTests : IDisposable
     public AdsConsentTests()
     {
         Log.MessageLogged += OnLog;
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "consent=remembered";
+        t.UsePlatform("consent=remembered");
         var ads = AdsManager.Instance;
         ads.primaryNetwork = first;
         ads.secondaryNetwork = new FakeSecondaryNetwork();
@@ -131,7 +131,7 @@ public class AdsConsentTests : IDisposable
     public void The_launch_setting_can_skip_the_form_or_ask_every_time(string option, bool formShown, int started, bool buttonUsable)
     {
         PreferenceStore.SetInt(DesktopConsentService.PreferenceKey, 1); // answered on an earlier run
-        GameSetup.LaunchOptions[AdSettings.OptionName] = option;
+        t.UsePlatform(option);
         try
         {
             var (_, button) = ConsentStep(null);
@@ -139,6 +139,6 @@ public class AdsConsentTests : IDisposable
             Assert.Equal(started, first.initCalls);
             Assert.Equal(buttonUsable, button.interactable);
         }
-        finally { GameSetup.LaunchOptions[AdSettings.OptionName] = "consent=remembered"; }
+        finally { t.UsePlatform("consent=remembered"); }
     }
 }

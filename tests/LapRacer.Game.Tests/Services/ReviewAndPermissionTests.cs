@@ -9,7 +9,7 @@ public class ReviewAndPermissionTests : IDisposable
 
     public ReviewAndPermissionTests()
     {
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "permissions=ask";
+        t.UsePlatform("permissions=ask");
         Log.MessageLogged += OnLog;
     }
 
@@ -114,7 +114,7 @@ public class ReviewAndPermissionTests : IDisposable
     [InlineData("denied", false)]
     public void The_launch_setting_can_answer_for_the_player(string setting, bool granted)
     {
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "permissions=" + setting;
+        t.UsePlatform("permissions=" + setting);
         new GameObject("Permissions").AddComponent<AndroidPermissions>();
         t.Step();
         Assert.False(t.Host.Ui.IsVisible(DesktopPermissionService.DialogName));

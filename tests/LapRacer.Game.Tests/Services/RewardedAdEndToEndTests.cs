@@ -9,7 +9,7 @@ public class RewardedAdEndToEndTests : IDisposable
 
     public RewardedAdEndToEndTests()
     {
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0.2,watch=2,close-after=1,consent=never,permissions=granted";
+        t.UsePlatform("latency=0.2,watch=2,close-after=1,consent=never,permissions=granted");
         PreferenceStore.SetString(PPConst.UserName, "Tester");
     }
 
@@ -125,7 +125,7 @@ public class RewardedAdEndToEndTests : IDisposable
     [Fact]
     public void With_every_network_failing_nothing_is_shown_and_nothing_is_paid()
     {
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "all-fail,latency=0";
+        t.UsePlatform("all-fail,latency=0");
         int paid = 0;
         AdsManager.Instance.InitializeAds();
         t.Run(25);
@@ -142,7 +142,7 @@ public class RewardedAdEndToEndTests : IDisposable
     [Fact]
     public void A_player_who_consented_on_an_earlier_run_gets_the_banner_as_the_menu_starts()
     {
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0.2,consent=remembered,permissions=granted";
+        t.UsePlatform("latency=0.2,consent=remembered,permissions=granted");
         PreferenceStore.SetInt(DesktopConsentService.PreferenceKey, 1);
         PreferenceStore.SetInt(PPConst.First, 1);
         UserData.PrivacyAccepted();
@@ -156,7 +156,7 @@ public class RewardedAdEndToEndTests : IDisposable
     [Fact]
     public void A_failed_first_network_start_serves_nothing_until_the_consent_step_starts_it_again()
     {
-        GameSetup.LaunchOptions[AdSettings.OptionName] = "latency=0,first.fail-init=1,second.all-fail";
+        t.UsePlatform("latency=0,first.fail-init=1,second.all-fail");
         AdsManager.Instance.InitializeAds();
         t.Run(25); // the rewarded reloads keep failing
         Assert.False(AdsManager.Instance.CanShowAds);

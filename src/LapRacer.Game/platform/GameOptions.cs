@@ -1,0 +1,10 @@
+namespace LapRacer.Game;
+
+/// <summary>The launch options the game itself reads.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The map a scene that takes one (free drive) builds, from 0.</summary>
+    public int Map { get; init; }
+    /// <summary>The room server for this run (host or host:port), over the one stored from the mode panel; null when not given.</summary>
+    public string? Server { get; init; }
+}
