@@ -6,12 +6,6 @@ namespace LapRacer.Game;
 // Mode choice, the map panel with its progress bars and locks, and the race set-up.
 public sealed partial class MainMenuScene
 {
-    /// <summary>Finished races each progress bar needs; entry i unlocks map i + 1, so the last map has none.</summary>
-    static int UnlockRaces(int mapIndex) => 3 + mapIndex;
-
-    /// <summary>Coins that buy each map; the first is always open.</summary>
-    static int MapPrice(int mapIndex) => mapIndex == 0 ? 0 : 1000 * mapIndex;
-
     GameObject ModePanel(out Button onlineButton)
     {
         var panel = Screen(canvas, "ModeSelectionUI");
@@ -86,7 +80,7 @@ public sealed partial class MainMenuScene
             var data = TrackCatalog.Get(m);
             var picture = MenuPictures.MapPicture(m, 192);
             s.mapSprites.Add(picture);
-            s.mapPrices.Add(MapPrice(m));
+            s.mapPrices.Add(data.Price);
 
             var card = Button(content, "MapButton" + m, "", Vector2.Zero, Vector2.Zero, new Vector2(CardWidth, 0), () =>
             {
@@ -113,12 +107,13 @@ public sealed partial class MainMenuScene
 
             if (m < TrackCatalog.Count - 1)
             {
-                string next = TrackCatalog.Get(m + 1).Name;
-                Label(c, "NextLabel", "Unlocks " + next, 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(200, 24), TextAnchor.MiddleLeft, Muted);
+                // The bar on this card fills towards the next map, with the races that map asks for.
+                var next = TrackCatalog.Get(m + 1);
+                Label(c, "NextLabel", "Unlocks " + next.Name, 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(200, 24), TextAnchor.MiddleLeft, Muted);
                 var percent = Label(c, "Percent" + m, "0", 20, new Vector2(1, 0), new Vector2(-36, 236), new Vector2(60, 24), TextAnchor.MiddleRight, Gold);
                 Label(c, "PercentSign", "%", 20, new Vector2(1, 0), new Vector2(-12, 236), new Vector2(24, 24), TextAnchor.MiddleLeft, Gold);
                 var bar = Bar(c, "ProgressBar" + m, new Vector2(0.5f, 0), new Vector2(0, 266), new Vector2(CardWidth - 24, 16), Good);
-                unlock.maps.Add(new Map { currentMapIndex = m, mapUlockAmount = UnlockRaces(m), progressBar = bar, textPercent = percent });
+                unlock.maps.Add(new Map { currentMapIndex = m, mapUlockAmount = next.UnlockRaces, progressBar = bar, textPercent = percent });
             }
             else Label(c, "NextLabel", "The final track", 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(260, 24), TextAnchor.MiddleLeft, Muted);
 

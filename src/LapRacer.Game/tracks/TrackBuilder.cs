@@ -25,7 +25,7 @@ public static class TrackBuilder
         var spline = new TrackSpline(data.Points);
         var root = new GameObject("Track");
         var track = new TrackInstance { Data = data, Spline = spline, Root = root };
-        float hills = data.Scenery switch { SceneryKind.Desert => 45f, SceneryKind.City => 3f, SceneryKind.Snow => 18f, _ => 14f };
+        float hills = data.Hills;
 
         ApplyLook(data);
         var white = new Material("Track", Color.white);

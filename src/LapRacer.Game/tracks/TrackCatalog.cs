@@ -1,29 +1,43 @@
+using LapRacer.Engine;
+
 namespace LapRacer.Game;
 
-/// <summary>The maps in menu order, read once from the track files embedded in the game.</summary>
+/// <summary>
+/// The maps in menu order: the track files embedded in the game, read once, unless the host was given its own
+/// list (<see cref="Use"/>) before the game registered its scenes.
+/// </summary>
 public static class TrackCatalog
 {
-    static readonly Lazy<TrackData[]> tracks = new(Load);
+    static readonly Lazy<TrackData[]> embedded = new(Embedded);
 
-    public static IReadOnlyList<TrackData> All => tracks.Value;
-    public static int Count => tracks.Value.Length;
+    public static IReadOnlyList<TrackData> All => Tracks;
+    public static int Count => Tracks.Length;
 
     /// <summary>The map at an index; out of range falls back to the first map.</summary>
-    public static TrackData Get(int index) => index >= 0 && index < Count ? tracks.Value[index] : tracks.Value[0];
+    public static TrackData Get(int index) => index >= 0 && index < Count ? Tracks[index] : Tracks[0];
 
-    static TrackData[] Load()
+    /// <summary>The track files' texts by file name, as the game ships them.</summary>
+    public static IEnumerable<(string file, string json)> EmbeddedFiles()
     {
         var asm = typeof(TrackCatalog).Assembly;
-        // File names start with "mapN-", so name order is map order.
-        return asm.GetManifestResourceNames()
-            .Where(n => n.Contains(".tracks.") && n.EndsWith(".json"))
-            .Order(StringComparer.Ordinal)
-            .Select(n =>
-            {
-                using var s = asm.GetManifestResourceStream(n)!;
-                using var r = new StreamReader(s);
-                return TrackData.Parse(r.ReadToEnd());
-            })
-            .ToArray();
+        foreach (var n in asm.GetManifestResourceNames().Where(n => n.Contains(".tracks.") && n.EndsWith(".json")))
+        {
+            using var s = asm.GetManifestResourceStream(n)!;
+            using var r = new StreamReader(s);
+            yield return (n[(n.IndexOf(".tracks.", StringComparison.Ordinal) + ".tracks.".Length)..], r.ReadToEnd());
+        }
     }
+
+    /// <summary>Tracks from files; names start with "mapN-", so name order is map order.</summary>
+    public static TrackData[] Read(IEnumerable<(string file, string json)> files)
+        => files.OrderBy(f => f.file, StringComparer.Ordinal).Select(f => TrackData.Parse(f.json)).ToArray();
+
+    /// <summary>Gives <paramref name="host"/> its own list of tracks (tests try content this way).</summary>
+    public static void Use(GameHost host, IReadOnlyList<TrackData> tracks) => host.Services.Set(new TrackList(tracks.ToArray()));
+
+    static TrackData[] Tracks => GameHost.HasCurrent && GameHost.Current.Services.Get<TrackList>() is { } own ? own.Tracks : embedded.Value;
+
+    static TrackData[] Embedded() => Read(EmbeddedFiles());
+
+    sealed record TrackList(TrackData[] Tracks);
 }

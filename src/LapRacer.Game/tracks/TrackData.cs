@@ -3,13 +3,20 @@ using LapRacer.Engine;
 
 namespace LapRacer.Game;
 
-/// <summary>A track as stored in the tracks folder: its closed centre line and its look.</summary>
+/// <summary>
+/// A track as stored in the tracks folder: what it costs and what unlocks it, its look and its closed centre line.
+/// Adding a file there adds the map; the content check in the tests reads every file against these fields.
+/// </summary>
 public sealed class TrackData
 {
     public string Name { get; set; } = "";
-    public string Theme { get; set; } = "";
+    /// <summary>Coins that buy the map; the first map is open from the start and costs nothing.</summary>
     public int Price { get; set; }
+    /// <summary>Finished races on the previous map's progress bar that unlock this map; 0 for the first map.</summary>
+    public int UnlockRaces { get; set; }
     public SceneryKind Scenery { get; set; }
+    /// <summary>Height in metres of the hills (or canyon walls) that rise away from the road.</summary>
+    public float Hills { get; set; } = 14f;
     public string SkyTopColor { get; set; } = "#5C9EE6";
     public string SkyHorizonColor { get; set; } = "#CFE4F5";
     public string FogColor { get; set; } = "#C6DCEB";

@@ -53,13 +53,15 @@ public sealed class TestHost : IDisposable
     public GameHost Host { get; }
     readonly string dir;
 
-    public TestHost(int seed = 1)
+    /// <summary>A host on the shipped tracks, or on <paramref name="tracks"/> when given.</summary>
+    public TestHost(int seed = 1, IReadOnlyList<TrackData>? tracks = null)
     {
         dir = Path.Combine(Path.GetTempPath(), "lapracer-race-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         GameStatics.Reset();
         GameRandom.Seed(seed);
         Host = new GameHost(dir);
+        if (tracks is not null) TrackCatalog.Use(Host, tracks);
         GameSetup.Register(Host, DesktopPlatform.Create(QuietAds));
     }
 

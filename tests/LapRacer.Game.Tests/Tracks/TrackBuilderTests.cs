@@ -15,7 +15,8 @@ public class TrackBuilderTests : IDisposable
     {
         Assert.True(TrackCatalog.Count >= 4);
         Assert.Equal(TrackCatalog.Count, TrackCatalog.All.Select(d => d.Name).Distinct().Count());
-        Assert.Equal(TrackCatalog.Count, TrackCatalog.All.Select(d => d.Scenery).Distinct().Count());
+        // A look is its scenery with its ground and sky; maps may share a kind of scenery.
+        Assert.Equal(TrackCatalog.Count, TrackCatalog.All.Select(d => (d.Scenery, d.GroundColor, d.SkyTopColor)).Distinct().Count());
         foreach (var d in TrackCatalog.All)
         {
             var spline = new TrackSpline(d.Points);
