@@ -6,18 +6,9 @@ namespace LapRacer.Game;
 /// <summary>The power pickups: a glowing gem in the power's colour inside a halo, hovering over the road.</summary>
 public static class PickupTemplates
 {
-    public static readonly Color PortalColor = new(0.25f, 0.7f, 1f), RampColor = new(1f, 0.78f, 0.1f), SpikeColor = new(0.95f, 0.25f, 0.2f);
-
-    public static Color ColorOf(PowerName power) => power switch
+    public static GameObject Power(PowerKind kind) => GameHost.Current.Templates.Build(() =>
     {
-        PowerName.Portal => PortalColor,
-        PowerName.Ramp => RampColor,
-        _ => SpikeColor,
-    };
-
-    public static GameObject Power(PowerName power) => GameHost.Current.Templates.Build(() =>
-    {
-        var color = ColorOf(power);
+        var (power, color) = (kind.Name, kind.Color);
         var root = new GameObject(power + "Pickup") { layer = Layers.Pickup };
         var trigger = root.AddComponent<BoxCollider>();
         trigger.size = new Vector3(2.4f, 2.4f, 2.4f);

@@ -5,16 +5,16 @@ using LapRacer.Vehicles;
 namespace LapRacer.Game;
 
 /// <summary>
-/// Gives the player's car, once the race manager has spawned it, its three abilities with their buttons and a
-/// coin handler. AI cars get neither: a coin credits the player whoever takes it.
+/// Gives the player's car, once the race manager has spawned it, the ability of every power in
+/// <see cref="PowerCatalog"/> with its button, and a coin handler. AI cars get neither: a coin credits the player
+/// whoever takes it.
 /// </summary>
 public class PowerAbilityFitter : Behaviour
 {
-    public PortalPowerSO? portalPowerSO;
-    public RampPowerSO? rampPowerSO;
-    public SpikePowerSO? spikePowerSO;
+    /// <summary>The definition assets and the buttons of the powers, both in <see cref="PowerCatalog"/> order.</summary>
+    public List<BasePowerSO> definitions = new();
+    public List<Button> buttons = new();
     public PortalPathRuntimeSetSO? portalPathInstanSO;
-    public Button? portalButton, rampButton, spikeButton;
     public AudioClip? collectClip;
     /// <summary>Where a coin's burst rides, relative to the car.</summary>
     public Vector3 coinBurstOffset = new(0, 1.2f, 0);
@@ -31,20 +31,18 @@ public class PowerAbilityFitter : Behaviour
         sound.playOnAwake = false;
         sound.clip = collectClip;
 
-        var portal = go.AddComponent<PortalAbility>();
-        portal.portalPowerSO = portalPowerSO;
-        Wire(portal, portalButton, sound);
-
-        var ramp = go.AddComponent<RampAbility>();
-        ramp.rampPowerSO = rampPowerSO;
-        ramp.carController = car;
-        Wire(ramp, rampButton, sound);
-
-        var spike = go.AddComponent<SpikeAbility>();
-        spike.spikePowerSO = spikePowerSO;
-        Wire(spike, spikeButton, sound);
+        for (int i = 0; i < PowerCatalog.All.Count && i < definitions.Count; i++)
+            Wire(PowerCatalog.All[i].AddAbility(car, definitions[i]), i < buttons.Count ? buttons[i] : null, sound);
 
         go.AddComponent<CollectableHandler>().offset = coinBurstOffset;
+    }
+
+    /// <summary>The button of a power, or null.</summary>
+    public Button? ButtonOf(PowerName power)
+    {
+        for (int i = 0; i < PowerCatalog.All.Count && i < buttons.Count; i++)
+            if (PowerCatalog.All[i].Name == power) return buttons[i];
+        return null;
     }
 
     // The button is wired after the component woke, so the enable that hides it and listens is run again.

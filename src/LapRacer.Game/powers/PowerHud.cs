@@ -5,39 +5,35 @@ using static LapRacer.Game.RaceSceneUi;
 namespace LapRacer.Game;
 
 /// <summary>
-/// The three power buttons, in a row above the pedals (right under the mini-map), each hidden until its power is
-/// held. Keys 1, 2, 3 and the gamepad's north, east and right-shoulder buttons press them too.
+/// The power buttons of <see cref="PowerCatalog"/>, in a row above the pedals (right under the mini-map), the
+/// first leftmost, each hidden until its power is held. Each power's key and gamepad button press it too, and the
+/// first pickup of each power ever shows its hint.
 /// </summary>
 public static class PowerHud
 {
-    public const string PortalButtonName = "PortalButton", RampButtonName = "RampButton", SpikeButtonName = "SpikeButton";
-    public const string PortalHint = "Portal (1): opens a gate ahead that jumps you further along the track";
-    public const string RampHint = "Ramp (2): sends a ramp driving ahead of you to launch over the cars in front";
-    public const string SpikeHint = "Spikes (3): drops spikes on the road that slow every car driving over them";
     const float Size = 92f, Gap = 12f;
 
-    public static (Button portal, Button ramp, Button spike) Build(GameObject canvas)
+    /// <summary>The buttons, in catalogue order.</summary>
+    public static Button[] Build(GameObject canvas)
     {
-        // Each says its key and pad button.
-        var portal = PowerButton(canvas, PortalButtonName, "PORTAL\n1 · Y", PickupTemplates.PortalColor, 2);
-        var ramp = PowerButton(canvas, RampButtonName, "RAMP\n2 · B", PickupTemplates.RampColor, 1);
-        var spike = PowerButton(canvas, SpikeButtonName, "SPIKES\n3 · RB", PickupTemplates.SpikeColor, 0);
+        var powers = PowerCatalog.All;
+        var buttons = powers.Select((p, i) => PowerButton(canvas, p.ButtonName, p.Caption, p.Color, powers.Count - 1 - i)).ToArray();
 
         var shortcuts = canvas.AddComponent<PowerButtonShortcuts>();
-        shortcuts.buttons = [portal, ramp, spike];
-        shortcuts.keys = [Key.D1, Key.D2, Key.D3];
-        shortcuts.padButtons = [GamepadButton.North, GamepadButton.East, GamepadButton.RightShoulder];
+        shortcuts.buttons = buttons;
+        shortcuts.keys = powers.Select(p => p.Key).ToArray();
+        shortcuts.padButtons = powers.Select(p => p.PadButton).ToArray();
 
         var hint = canvas.AddComponent<PowerHints>();
-        hint.buttons = [portal, ramp, spike];
-        hint.hints = [PortalHint, RampHint, SpikeHint];
+        hint.buttons = buttons;
+        hint.hints = powers.Select(p => p.Hint).ToArray();
         var text = Label(canvas, "PowerHintText", "", 26);
         text.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 44));
         text.color = new Color(1f, 0.95f, 0.8f);
         text.shadowColor = new Color(0, 0, 0, 0.9f);
         text.gameObject.SetActive(false);
         hint.hintText = text;
-        return (portal, ramp, spike);
+        return buttons;
     }
 
     // Slot 0 is the rightmost; the pedals end 200 pixels above the bottom edge.

@@ -3,21 +3,12 @@ using LapRacer.Engine;
 namespace LapRacer.Game;
 
 /// <summary>
-/// Puts the pickups and powers into a race scene: the definition assets with their power objects, the spawners on
-/// the track's spawn groups, the portal path drawer, the power buttons on the race canvas, and the fitter that
-/// arms the player's car.
+/// Puts the pickups and powers of <see cref="PowerCatalog"/> into a race scene: the definition assets with their
+/// power objects, the spawners on the track's spawn groups, the portal path drawer, the power buttons on the race
+/// canvas, and the fitter that arms the player's car.
 /// </summary>
 public static class PowersInstaller
 {
-    // Checkpoints are 40 m apart: the portal opens on the next one at least 30 m ahead and leads to the one after,
-    // skipping a stretch of road; it stays long enough for the cars behind to use it too.
-    public const float PortalDistance = 30f, PortalSeconds = 12f;
-    // The ramp drops 9 m ahead, out of the car's way, and parks on a checkpoint at least 60 m on, where it waits
-    // for the pack to jump off or crash into it.
-    public const float RampDistance = 60f, RampDropOffset = 9f, RampSeconds = 15f;
-    // Spikes go down 50 m ahead, far enough for the player to steer round them; they lie long enough for the
-    // pack behind to reach them.
-    public const float SpikeDistance = 50f, SpikeSeconds = 20f;
     public const int CoinValue = 20;
 
     /// <summary>
@@ -29,13 +20,7 @@ public static class PowersInstaller
     public static void Install(GameManager manager, TrackInstance track)
     {
         var paths = new PortalPathRuntimeSetSO();
-        var portal = new PortalPowerSO { powerName = PowerName.Portal, deactivateTime = PortalSeconds, startPortalDistance = PortalDistance };
-        portal.powerTemplate = PowerTemplates.PortalEntry(paths);
-        portal.portalEndTemplate = PowerTemplates.PortalExit(paths);
-        var ramp = new RampPowerSO { powerName = PowerName.Ramp, deactivateTime = RampSeconds, spawDistance = RampDistance, powerTemplateSpawnOffset = RampDropOffset };
-        ramp.powerTemplate = PowerTemplates.Ramp(ramp);
-        var spike = new SpikePowerSO { powerName = PowerName.Spike, deactivateTime = SpikeSeconds, spawnDistance = SpikeDistance };
-        spike.powerTemplate = PowerTemplates.Spikes();
+        var definitions = PowerCatalog.All.Select(p => p.Definition(paths)).ToArray();
 
         PathDrawer(paths);
         Spawners(track);
@@ -46,21 +31,20 @@ public static class PowersInstaller
             Log.Error("No race canvas for the power buttons");
             return;
         }
-        Fitter(canvas, portal, ramp, spike, paths);
+        Fitter(canvas, definitions, paths);
     }
 
-    /// <summary>The power buttons on <paramref name="canvas"/> and the fitter that arms the player's car with them.</summary>
-    public static PowerAbilityFitter Fitter(GameObject canvas, PortalPowerSO portal, RampPowerSO ramp, SpikePowerSO spike, PortalPathRuntimeSetSO paths)
+    /// <summary>
+    /// The power buttons on <paramref name="canvas"/> and the fitter that arms the player's car with them;
+    /// <paramref name="definitions"/> are in <see cref="PowerCatalog"/> order.
+    /// </summary>
+    public static PowerAbilityFitter Fitter(GameObject canvas, IReadOnlyList<BasePowerSO> definitions, PortalPathRuntimeSetSO paths)
     {
-        var (portalButton, rampButton, spikeButton) = PowerHud.Build(canvas);
+        var buttons = PowerHud.Build(canvas);
         var fitter = new GameObject("PowerAbilityFitter").AddComponent<PowerAbilityFitter>();
-        fitter.portalPowerSO = portal;
-        fitter.rampPowerSO = ramp;
-        fitter.spikePowerSO = spike;
+        fitter.definitions = definitions.ToList();
         fitter.portalPathInstanSO = paths;
-        fitter.portalButton = portalButton;
-        fitter.rampButton = rampButton;
-        fitter.spikeButton = spikeButton;
+        fitter.buttons = buttons.ToList();
         fitter.collectClip = PowerSounds.Pickup;
         return fitter;
     }
@@ -84,18 +68,13 @@ public static class PowersInstaller
         var coins = Spawner(root, CollectibleType.Coin, track.CoinSpawnGroups.Select(g => new SpawnPoints { listOfPoints = g }));
         coins.coinCollectable = CoinTemplate.Build(CoinValue);
         // Each power takes its own lane of a group, so two powers drawing the same group lie side by side.
-        (CollectibleType type, PowerName power, int lane)[] powers = [(CollectibleType.Portal, PowerName.Portal, 0), (CollectibleType.Ramp, PowerName.Ramp, 1), (CollectibleType.Spike, PowerName.Spike, 2)];
-        foreach (var (type, power, lane) in powers)
+        for (int lane = 0; lane < PowerCatalog.All.Count; lane++)
         {
-            var groups = track.PowerSpawnGroups.Select((g, i) => new SpawnPoints { listOfPoints = g.Length == 0 ? [] : [g[(lane + i) % g.Length]] });
-            var spawner = Spawner(root, type, groups);
-            var template = PickupTemplates.Power(power);
-            switch (type)
-            {
-                case CollectibleType.Portal: spawner.portalCollectable = template; break;
-                case CollectibleType.Ramp: spawner.rampCollectable = template; break;
-                default: spawner.spikeCollectable = template; break;
-            }
+            var power = PowerCatalog.All[lane];
+            int l = lane;
+            var groups = track.PowerSpawnGroups.Select((g, i) => new SpawnPoints { listOfPoints = g.Length == 0 ? [] : [g[(l + i) % g.Length]] });
+            var spawner = Spawner(root, power.Pickup, groups);
+            power.SetPickupTemplate(spawner, PickupTemplates.Power(power));
         }
     }
 

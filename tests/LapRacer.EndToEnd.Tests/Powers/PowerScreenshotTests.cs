@@ -87,11 +87,11 @@ public class PowerScreenshotTests : IDisposable
             EngineObject.Instantiate(Template(power), car.transform.position, Quaternion.Identity);
             Frames(0.2f);
         }
-        Assert.True(host.Ui.IsVisible(PowerHud.PortalButtonName) && host.Ui.IsVisible(PowerHud.RampButtonName) && host.Ui.IsVisible(PowerHud.SpikeButtonName));
+        Assert.True(host.Ui.IsVisible(PowerCatalog.Portal.ButtonName) && host.Ui.IsVisible(PowerCatalog.Ramp.ButtonName) && host.Ui.IsVisible(PowerCatalog.Spike.ButtonName));
         Shot("buttons");
 
         // The portal opens on the next checkpoints ahead; the car waits a little before the entry.
-        host.Ui.Click(PowerHud.PortalButtonName);
+        host.Ui.Click(PowerCatalog.Portal.ButtonName);
         var portal = car.GetComponent<PortalAbility>()!;
         var entry = portal.startPortalPoint!;
         ParkBefore(entry, 16f, lateral: -2f);
@@ -106,7 +106,7 @@ public class PowerScreenshotTests : IDisposable
         car.rigid!.velocity = car.transform.forward * 16f;
         car.currentGear = 2;
         window.Frame();
-        host.Ui.Click(PowerHud.RampButtonName);
+        host.Ui.Click(PowerCatalog.Ramp.ButtonName);
         var mover = ramp.rampClone!.GetComponent<RampMover>()!;
         car.throttleInput = 0f;
         car.brakeInput = 1f;
@@ -119,7 +119,7 @@ public class PowerScreenshotTests : IDisposable
         // Spikes on the checkpoint ahead of the car.
         var spikes = car.GetComponent<SpikeAbility>()!;
         ParkBefore(waypoints[7].transform, 6f);
-        host.Ui.Click(PowerHud.SpikeButtonName);
+        host.Ui.Click(PowerCatalog.Spike.ButtonName);
         ParkBefore(spikes.startPortalPoint!, 13f, lateral: 2f);
         Assert.True(EngineObject.Alive(spikes.spikePowerClone));
         Shot("spikes");

@@ -14,7 +14,7 @@ public class AbilityTests : IDisposable
     {
         car = road.Car(z: 10f);
         var fitter = road.Fit(car);
-        (portalButton, rampButton, spikeButton) = (fitter.portalButton!, fitter.rampButton!, fitter.spikeButton!);
+        (portalButton, rampButton, spikeButton) = (fitter.ButtonOf(PowerName.Portal)!, fitter.ButtonOf(PowerName.Ramp)!, fitter.ButtonOf(PowerName.Spike)!);
         road.Step();
     }
 
@@ -22,7 +22,7 @@ public class AbilityTests : IDisposable
 
     GameObject Drop(PowerName power)
     {
-        var pickup = EngineObject.Instantiate(PickupTemplates.Power(power), car.transform.position, System.Numerics.Quaternion.Identity);
+        var pickup = EngineObject.Instantiate(PickupTemplates.Power(PowerCatalog.Of(power)!), car.transform.position, System.Numerics.Quaternion.Identity);
         road.Step();
         return pickup;
     }
@@ -51,10 +51,10 @@ public class AbilityTests : IDisposable
         Assert.True(sound.isPlaying);
         Assert.Equal([true, false, false], Shown);
 
-        road.t.Host.Ui.Click(PowerHud.PortalButtonName);
+        road.t.Host.Ui.Click(PowerCatalog.Portal.ButtonName);
         road.Step();
         Assert.Equal([false, false, false], Shown);
-        Assert.False(road.t.Host.Ui.IsVisible(PowerHud.PortalButtonName));
+        Assert.False(road.t.Host.Ui.IsVisible(PowerCatalog.Portal.ButtonName));
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public class AbilityTests : IDisposable
         Drop(PowerName.Spike);
         Assert.Equal([true, true, true], Shown);
 
-        string[] names = [PowerHud.PortalButtonName, PowerHud.RampButtonName, PowerHud.SpikeButtonName];
+        string[] names = [PowerCatalog.Portal.ButtonName, PowerCatalog.Ramp.ButtonName, PowerCatalog.Spike.ButtonName];
         road.t.Host.Ui.Click(names[fired]);
         road.Step();
 
@@ -132,7 +132,7 @@ public class AbilityTests : IDisposable
     [Fact]
     public void A_pickup_without_a_power_of_the_car_is_left_lying()
     {
-        var coinOnly = EngineObject.Instantiate(PickupTemplates.Power(PowerName.Portal), car.transform.position, System.Numerics.Quaternion.Identity);
+        var coinOnly = EngineObject.Instantiate(PickupTemplates.Power(PowerCatalog.Portal), car.transform.position, System.Numerics.Quaternion.Identity);
         coinOnly.GetComponent<Collectable>()!.powerName = PowerName.OnlyCoins;
         road.Step();
         Assert.True(coinOnly.activeSelf);

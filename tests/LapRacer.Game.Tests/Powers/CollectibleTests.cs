@@ -27,9 +27,9 @@ public class CollectibleTests : IDisposable
         var spawner = go.AddComponent<CollectibleSpawner>();
         spawner.collectibleType = type;
         spawner.coinCollectable = CoinTemplate.Build(20);
-        spawner.portalCollectable = PickupTemplates.Power(PowerName.Portal);
-        spawner.rampCollectable = PickupTemplates.Power(PowerName.Ramp);
-        spawner.spikeCollectable = PickupTemplates.Power(PowerName.Spike);
+        spawner.portalCollectable = PickupTemplates.Power(PowerCatalog.Portal);
+        spawner.rampCollectable = PickupTemplates.Power(PowerCatalog.Ramp);
+        spawner.spikeCollectable = PickupTemplates.Power(PowerCatalog.Spike);
         spawner.spawnPointList = groups;
         go.SetActive(true);
         return spawner;

@@ -84,7 +84,7 @@ public sealed class PowerRoad : IDisposable
         var canvas = new GameObject("RaceCanvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
-        var fitter = PowersInstaller.Fitter(canvas, portal, ramp, spike, paths);
+        var fitter = PowersInstaller.Fitter(canvas, [portal, ramp, spike], paths);
         fitter.Fit(car);
         return fitter;
     }

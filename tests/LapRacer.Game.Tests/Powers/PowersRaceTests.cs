@@ -9,7 +9,7 @@ namespace LapRacer.Game.Tests;
 public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 7)
 {
     static readonly (string button, Key key)[] Powers =
-        [(PowerHud.PortalButtonName, Key.D1), (PowerHud.RampButtonName, Key.D2), (PowerHud.SpikeButtonName, Key.D3)];
+        [(PowerCatalog.Portal.ButtonName, Key.D1), (PowerCatalog.Ramp.ButtonName, Key.D2), (PowerCatalog.Spike.ButtonName, Key.D3)];
 
     [Fact]
     public void The_race_scene_has_hidden_power_buttons_pickups_on_the_track_and_an_armed_player_car()
@@ -108,8 +108,8 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
 
     static string ButtonOf(PowerName power) => power switch
     {
-        PowerName.Portal => PowerHud.PortalButtonName,
-        PowerName.Ramp => PowerHud.RampButtonName,
-        _ => PowerHud.SpikeButtonName,
+        PowerName.Portal => PowerCatalog.Portal.ButtonName,
+        PowerName.Ramp => PowerCatalog.Ramp.ButtonName,
+        _ => PowerCatalog.Spike.ButtonName,
     };
 }

@@ -144,11 +144,11 @@ public class RaceControlsTests : RaceSceneFixture
     {
         Load();
         StartRace();
-        var portal = t.Host.World.AllObjects.Single(o => o.name == PowerHud.PortalButtonName).GetComponent<Button>()!;
+        var portal = t.Host.World.AllObjects.Single(o => o.name == PowerCatalog.Portal.ButtonName).GetComponent<Button>()!;
         portal.gameObject.SetActive(true);
         t.Step();
         Assert.True(t.Host.Ui.IsVisible("PowerHintText"));
-        Assert.Equal(PowerHud.PortalHint, t.Host.Ui.TextOf("PowerHintText"));
+        Assert.Equal(PowerCatalog.Portal.Hint, t.Host.Ui.TextOf("PowerHintText"));
         t.Run(PowerHints.HintSeconds + 0.1f);
         Assert.False(t.Host.Ui.IsVisible("PowerHintText"));
 

@@ -1,0 +1,107 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The powers of the offline race, in button order. The installer, the spawners, the pickups, the HUD and the
+/// fitter all read this list; a new power is one more entry here plus its own ability, definition and template.
+/// </summary>
+public static class PowerCatalog
+{
+    // Checkpoints are 40 m apart: the portal opens on the next one at least 30 m ahead and leads to the one after,
+    // skipping a stretch of road; it stays long enough for the cars behind to use it too.
+    public const float PortalDistance = 30f, PortalSeconds = 12f;
+    // The ramp drops 9 m ahead, out of the car's way, and parks on a checkpoint at least 60 m on, where it waits
+    // for the pack to jump off or crash into it.
+    public const float RampDistance = 60f, RampDropOffset = 9f, RampSeconds = 15f;
+    // Spikes go down 50 m ahead, far enough for the player to steer round them; they lie long enough for the
+    // pack behind to reach them.
+    public const float SpikeDistance = 50f, SpikeSeconds = 20f;
+
+    public static readonly PowerKind Portal = new()
+    {
+        Name = PowerName.Portal,
+        Pickup = CollectibleType.Portal,
+        SetPickupTemplate = (spawner, template) => spawner.portalCollectable = template,
+        Color = new(0.25f, 0.7f, 1f),
+        ButtonName = "PortalButton",
+        Caption = "PORTAL\n1 · Y",
+        Hint = "Portal (1): opens a gate ahead that jumps you further along the track",
+        Key = Key.D1,
+        PadButton = GamepadButton.North,
+        Definition = paths =>
+        {
+            var portal = new PortalPowerSO { powerName = PowerName.Portal, deactivateTime = PortalSeconds, startPortalDistance = PortalDistance };
+            portal.powerTemplate = PowerTemplates.PortalEntry(paths);
+            portal.portalEndTemplate = PowerTemplates.PortalExit(paths);
+            return portal;
+        },
+        AddAbility = (car, definition) =>
+        {
+            var portal = car.gameObject.AddComponent<PortalAbility>();
+            portal.portalPowerSO = (PortalPowerSO)definition;
+            return portal;
+        },
+    };
+
+    public static readonly PowerKind Ramp = new()
+    {
+        Name = PowerName.Ramp,
+        Pickup = CollectibleType.Ramp,
+        SetPickupTemplate = (spawner, template) => spawner.rampCollectable = template,
+        Color = new(1f, 0.78f, 0.1f),
+        ButtonName = "RampButton",
+        Caption = "RAMP\n2 · B",
+        Hint = "Ramp (2): sends a ramp driving ahead of you to launch over the cars in front",
+        Key = Key.D2,
+        PadButton = GamepadButton.East,
+        Definition = _ =>
+        {
+            var ramp = new RampPowerSO { powerName = PowerName.Ramp, deactivateTime = RampSeconds, spawDistance = RampDistance, powerTemplateSpawnOffset = RampDropOffset };
+            ramp.powerTemplate = PowerTemplates.Ramp(ramp);
+            return ramp;
+        },
+        AddAbility = (car, definition) =>
+        {
+            var ramp = car.gameObject.AddComponent<RampAbility>();
+            ramp.rampPowerSO = (RampPowerSO)definition;
+            ramp.carController = car;
+            return ramp;
+        },
+    };
+
+    public static readonly PowerKind Spike = new()
+    {
+        Name = PowerName.Spike,
+        Pickup = CollectibleType.Spike,
+        SetPickupTemplate = (spawner, template) => spawner.spikeCollectable = template,
+        Color = new(0.95f, 0.25f, 0.2f),
+        ButtonName = "SpikeButton",
+        Caption = "SPIKES\n3 · RB",
+        Hint = "Spikes (3): drops spikes on the road that slow every car driving over them",
+        Key = Key.D3,
+        PadButton = GamepadButton.RightShoulder,
+        Definition = _ =>
+        {
+            var spike = new SpikePowerSO { powerName = PowerName.Spike, deactivateTime = SpikeSeconds, spawnDistance = SpikeDistance };
+            spike.powerTemplate = PowerTemplates.Spikes();
+            return spike;
+        },
+        AddAbility = (car, definition) =>
+        {
+            var spike = car.gameObject.AddComponent<SpikeAbility>();
+            spike.spikePowerSO = (SpikePowerSO)definition;
+            return spike;
+        },
+    };
+
+    public static readonly IReadOnlyList<PowerKind> All = [Portal, Ramp, Spike];
+
+    /// <summary>The entry of a power; null for <see cref="PowerName.None"/> and the coins.</summary>
+    public static PowerKind? Of(PowerName name)
+    {
+        foreach (var p in All)
+            if (p.Name == name) return p;
+        return null;
+    }
+}
