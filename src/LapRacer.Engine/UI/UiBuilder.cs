@@ -9,11 +9,12 @@ namespace LapRacer.Engine;
 /// </summary>
 public static class UiBuilder
 {
-    public static Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.92f);
-    public static Color WidgetColor = new(0.22f, 0.25f, 0.32f);
-    public static Color AccentColor = new(0.98f, 0.62f, 0.1f);
-    public static Color TextColor = Color.white;
-    public static float Radius = 8;
+    // The engine's neutral look; the game colours its widgets from its own palette.
+    public static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.92f);
+    public static readonly Color WidgetColor = new(0.22f, 0.25f, 0.32f);
+    public static readonly Color AccentColor = new(0.98f, 0.62f, 0.1f);
+    public static readonly Color TextColor = Color.white;
+    public const float Radius = 8;
 
     /// <summary>A root object with a canvas covering the window.</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Vehicles;
+using static LapRacer.Game.SceneKit;
 
 namespace LapRacer.Game;
 
@@ -108,12 +109,5 @@ public static class CarFactory
         sound.vehicle = vc;
         sound.source = source;
         return root;
-    }
-
-    static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name) { layer = parent.layer };
-        go.transform.SetParent(parent.transform, false);
-        return go;
     }
 }

@@ -23,25 +23,25 @@ public class LoadingScreen : Behaviour
         root.AddComponent<Canvas>().sortingOrder = 1000;
         DontDestroyOnLoad(root);
 
-        var back = Child(root, "Background");
+        var back = UiKit.Node(root, "Background");
         back.GetComponent<RectTransform>()!.Stretch();
         var backImage = back.AddComponent<Image>();
         backImage.color = new Color(0.05f, 0.06f, 0.09f);
 
-        var title = Child(root, "Title");
+        var title = UiKit.Node(root, "Title");
         title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(600, 60));
         var text = title.AddComponent<Text>();
         text.text = "Loading...";
         text.fontSize = 40;
         text.alignment = TextAnchor.MiddleCenter;
 
-        var frame = Child(root, "BarFrame");
+        var frame = UiKit.Node(root, "BarFrame");
         frame.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(640, 28));
         var frameImage = frame.AddComponent<Image>();
         frameImage.color = new Color(0.2f, 0.22f, 0.27f);
         frameImage.cornerRadius = 8;
 
-        var fill = Child(frame, "BarFill");
+        var fill = UiKit.Node(frame, "BarFill");
         fill.GetComponent<RectTransform>()!.Stretch(4);
         var fillImage = fill.AddComponent<Image>();
         fillImage.color = new Color(1f, 0.62f, 0.1f);
@@ -54,14 +54,6 @@ public class LoadingScreen : Behaviour
         screen.sceneName = sceneName;
         screen.bar = fillImage;
         return screen;
-    }
-
-    static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<RectTransform>();
-        go.transform.SetParent(parent.transform, false);
-        return go;
     }
 
     public override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Palette;
+using static LapRacer.Game.UiKit;
 
 namespace LapRacer.Game;
 
@@ -22,7 +24,7 @@ public sealed partial class MainMenuScene
         var rotate = drag.gameObject.AddComponent<RotateOnDrag>();
         rotate.targetObject = stand;
 
-        var info = Box(t, "CarInfo", Panel, Vector2.Zero, new Vector2(30, 20), new Vector2(400, 500), 16);
+        var info = Box(t, "CarInfo", MenuPanel, Vector2.Zero, new Vector2(30, 20), new Vector2(400, 500), 16);
         var i = info.transform;
         s.carNameText = Label(i, "CarNameText", "", 38, Vector2.Zero, new Vector2(24, 18), new Vector2(352, 52), TextAnchor.MiddleLeft);
         s.carNumbertext = Label(i, "CarNumberText", "", 22, new Vector2(1, 0), new Vector2(-24, 26), new Vector2(80, 36), TextAnchor.MiddleRight, Muted);
@@ -46,7 +48,7 @@ public sealed partial class MainMenuScene
             () => { s.SelectCar(); Show(handler.MainMenuUI!); }, Accent, "Confirm", 28);
 
         // The paints of the car on show, filled in by the garage.
-        var paints = Box(t, "Paints", Panel, new Vector2(1, 0), new Vector2(-30, 20), new Vector2(96, 440), 16);
+        var paints = Box(t, "Paints", MenuPanel, new Vector2(1, 0), new Vector2(-30, 20), new Vector2(96, 440), 16);
         Label(paints.transform, "PaintsLabel", "Paint", 22, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(80, 30), TextAnchor.MiddleCenter, Muted);
         for (int c = 0; c < MaxColors; c++)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Palette;
+using static LapRacer.Game.UiKit;
 
 namespace LapRacer.Game;
 
@@ -125,7 +127,7 @@ public sealed partial class MainMenuScene
             s.levelLockImages.Add(lockImage.gameObject);
         }
 
-        var chosen = Box(t, "ChosenMap", Panel, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(1220, 150), 16);
+        var chosen = Box(t, "ChosenMap", MenuPanel, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(1220, 150), 16);
         var ct = chosen.transform;
         s.selectedMapImage = Box(ct, "SelectedMapImage", Color.white, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(150, 120), 10);
         Label(ct, "ChosenLabel", "Track", 20, new Vector2(0, 0), new Vector2(186, 28), new Vector2(300, 28), TextAnchor.MiddleLeft, Muted);
@@ -150,7 +152,7 @@ public sealed partial class MainMenuScene
         var panel = Screen(canvas, "GameSettingsMenuUI");
         var t = panel.transform;
         var s = selections;
-        var box = Box(t, "SetupBox", Panel, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(760, 500), 18);
+        var box = Box(t, "SetupBox", MenuPanel, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(760, 500), 18);
         var b = box.transform;
         Label(b, "SetupTitle", "Race set-up", 40, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 52));
         s.opponentsCountText = Stepper(b, "Opponents", "Opponents", "3", 110, s.ChangeOpponentsCount);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Palette;
+using static LapRacer.Game.UiKit;
 
 namespace LapRacer.Game;
 
@@ -119,7 +121,7 @@ public sealed partial class MainMenuScene
     GameObject OnlineLoadingPanel()
     {
         var panel = Screen(canvas, "LoadingUI");
-        var box = Box(panel.transform, "LoadingBox", Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 160), 18);
+        var box = Box(panel.transform, "LoadingBox", MenuPanel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 160), 18);
         Label(box.transform, "LoadingText", "Please wait…", 36, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 50));
         Label(box.transform, "LoadingHint", "Talking to the race server", 22, new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(460, 36), TextAnchor.MiddleCenter, Muted);
         return panel;

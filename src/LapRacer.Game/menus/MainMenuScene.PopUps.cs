@@ -1,5 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Palette;
+using static LapRacer.Game.UiKit;
 
 namespace LapRacer.Game;
 

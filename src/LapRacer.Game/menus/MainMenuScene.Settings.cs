@@ -1,5 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Palette;
+using static LapRacer.Game.UiKit;
 
 namespace LapRacer.Game;
 
@@ -13,7 +15,7 @@ public sealed partial class MainMenuScene
         var panel = Screen(canvas, "SettingsMenuUI");
         var s = selections;
         s.settingsMenu = panel;
-        var box = Box(panel.transform, "SettingsBox", Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1220, 600), 18);
+        var box = Box(panel.transform, "SettingsBox", MenuPanel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1220, 600), 18);
         var b = box.transform;
         Label(b, "SettingsTitle", "Settings", 40, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 52));
 
@@ -75,7 +77,7 @@ public sealed partial class MainMenuScene
     {
         var panel = Screen(canvas, "DailyRewardsUI");
         dailyPanel = panel;
-        var box = Box(panel.transform, "DailyBox", Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 480), 18);
+        var box = Box(panel.transform, "DailyBox", MenuPanel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 480), 18);
         var b = box.transform;
         Label(b, "DailyTitle", "Daily Rewards", 40, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 52));
         var rewards = panel.AddComponent<DailyRewards>();

@@ -30,7 +30,7 @@ public sealed class PlatformDialogs : Behaviour
         var root = UiBuilder.Node(transform, d.Name, Vector2.Zero);
         root.Stretch();
         current = root.gameObject;
-        UiBuilder.Panel(root, "DialogBackdrop", new Color(0, 0, 0, 0.62f)).cornerRadius = 0;
+        UiBuilder.Panel(root, "DialogBackdrop", Palette.Dim).cornerRadius = 0;
 
         float width = Math.Max(680, d.Buttons.Count * 124 + 60);
         var card = UiBuilder.Image(root, "DialogCard", new Color(0.96f, 0.96f, 0.98f), new Vector2(width, 340));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.SceneKit;
 
 namespace LapRacer.Game;
 
@@ -75,15 +76,6 @@ public static class PowerTemplates
         Visual(root, "SpikesModel", PowerModels.Spikes(), new Material("Spikes", Color.white));
         return root;
     });
-
-    static GameObject Child(GameObject parent, string name, Vector3 position, Quaternion rotation)
-    {
-        var go = new GameObject(name) { layer = parent.layer };
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = position;
-        go.transform.localRotation = rotation;
-        return go;
-    }
 
     internal static GameObject Visual(GameObject parent, string name, Mesh mesh, Material material)
     {

@@ -25,7 +25,7 @@ public class DailyRewards : Behaviour
     public Button? claimButton;
     public Text? statusText;
 
-    public static readonly Color DoneColor = new(0.16f, 0.36f, 0.2f), NextColor = new(0.98f, 0.62f, 0.1f), LaterColor = new(0.2f, 0.23f, 0.3f);
+    public static readonly Color DoneColor = new(0.16f, 0.36f, 0.2f), NextColor = Palette.Accent, LaterColor = new(0.2f, 0.23f, 0.3f);
 
     public override void Start() => claimButton?.onClick.AddListener(ClaimPrize);
 

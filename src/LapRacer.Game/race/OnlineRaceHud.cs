@@ -1,6 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.RaceSceneUi;
+using static LapRacer.Game.Palette;
+using static LapRacer.Game.UiKit;
 
 namespace LapRacer.Game;
 
@@ -10,11 +11,6 @@ namespace LapRacer.Game;
 /// </summary>
 public static class OnlineRaceHud
 {
-    static readonly Color ButtonColor = new(0.2f, 0.45f, 0.85f);
-    static readonly Color DangerColor = new(0.8f, 0.25f, 0.2f);
-    static readonly Color GoodColor = new(0.2f, 0.65f, 0.3f);
-    static readonly Color HudBack = new(0, 0, 0, 0.45f);
-    static readonly Color Muted = new(0.8f, 0.85f, 0.95f);
 
     public static readonly string[] Phrases =
     [
@@ -57,15 +53,15 @@ public static class OnlineRaceHud
         m.lapText.rectTransform.Stretch(4);
 
         // While racing the arrow keys steer, so no HUD button may take the keyboard selection.
-        var controls = Button(hud, "ChangeControls", "Controls (V)", ButtonColor, 20);
+        var controls = Button(hud, "ChangeControls", "Controls (V)", RaceButton, 20);
         controls.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(150, 56));
         controls.navigable = false;
         m.changeControlsButton = controls;
-        m.repairButton = Button(hud, "RepairButton", "Repair (F)", GoodColor, 20);
+        m.repairButton = Button(hud, "RepairButton", "Repair (F)", Good, 20);
         m.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-180, 20), new Vector2(120, 56));
         m.repairButton.navigable = false;
 
-        var leave = Button(canvas, "LeaveGameButton", "Leave (Esc)", DangerColor, 20);
+        var leave = Button(canvas, "LeaveGameButton", "Leave (Esc)", Danger, 20);
         leave.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(150, 50));
         leave.navigable = false;
         m.leaveGameButton = leave;
@@ -91,7 +87,7 @@ public static class OnlineRaceHud
 
     static void BuildWaiting(GameObject canvas, MultiPlayerGameManager m)
     {
-        var panel = Panel(canvas, "WaitingPanel", PanelColor, 16);
+        var panel = Panel(canvas, "WaitingPanel", RacePanel, 16);
         panel.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, 360));
         Label(panel, "Title", "Waiting for the racers", 36).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(500, 50));
         // Line 0 is never filled: the lines are indexed by actor number, which starts at 1.
@@ -126,13 +122,13 @@ public static class OnlineRaceHud
 
         var lost = Panel(canvas, "DisconnectedPopUp", new Color(0, 0, 0, 0.6f), 0);
         lost.GetComponent<RectTransform>()!.Stretch();
-        var box = Panel(lost, "Box", PanelColor, 16);
+        var box = Panel(lost, "Box", RacePanel, 16);
         box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 250));
         Label(box, "Title", "Connection lost", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(500, 56));
         var text = Label(box, "Text", "You are no longer connected to the race.", 24);
         text.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(500, 40));
-        text.color = Muted;
-        var back = Button(box, "DisconnectedMenuButton", "Main Menu", ButtonColor);
+        text.color = Soft;
+        var back = Button(box, "DisconnectedMenuButton", "Main Menu", RaceButton);
         back.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(260, 62));
         back.onClick.AddListener(() => m.Leavegame());
         lost.SetActive(false);
@@ -141,7 +137,7 @@ public static class OnlineRaceHud
 
     static void BuildFinish(GameObject canvas, MultiPlayerGameManager m)
     {
-        var pop = Panel(canvas, "FinishPopUp", PanelColor, 16);
+        var pop = Panel(canvas, "FinishPopUp", RacePanel, 16);
         pop.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 170));
         var title = Label(pop, "Title", "FINISHED!", 44);
         title.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(480, 56));
@@ -150,13 +146,13 @@ public static class OnlineRaceHud
         m.finishPopTime.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(480, 44));
         var wait = Label(pop, "Waiting", "Waiting for the other racers…", 22);
         wait.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(480, 34));
-        wait.color = Muted;
+        wait.color = Soft;
         pop.SetActive(false);
         m.FinishPopLocalPlayer = pop;
 
         var screen = Panel(canvas, "OnlineFinishPanel", new Color(0, 0, 0, 0.65f), 0);
         screen.GetComponent<RectTransform>()!.Stretch();
-        var panel = Panel(screen, "OnlineFinishPanelBox", PanelColor, 16);
+        var panel = Panel(screen, "OnlineFinishPanelBox", RacePanel, 16);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 560));
         Label(panel, "Title", "RACE RESULTS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 56));
         Header(panel, "Racer", 100, 300, TextAnchor.MiddleLeft);
@@ -192,7 +188,7 @@ public static class OnlineRaceHud
 
         m.doubleRewardButton = Button(panel, "DoubleRewardButton", "Double Reward", Accent);
         m.doubleRewardButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-150, -30), new Vector2(260, 64));
-        m.mainMenuFinishButton = Button(panel, "MainMenuFinishButton", "Main Menu", DangerColor);
+        m.mainMenuFinishButton = Button(panel, "MainMenuFinishButton", "Main Menu", Danger);
         m.mainMenuFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(150, -30), new Vector2(260, 64));
 
         var popUp = Panel(panel, "RewardPopUp", new Color(0.1f, 0.3f, 0.15f, 0.97f), 16);
@@ -200,7 +196,7 @@ public static class OnlineRaceHud
         m.totalRewardText = Label(popUp, "TotalRewardText", "", 34);
         m.totalRewardText.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(440, 120));
         m.totalRewardText.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var ok = Button(popUp, "RewardOkButton", "OK", GoodColor);
+        var ok = Button(popUp, "RewardOkButton", "OK", Good);
         ok.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(160, 56));
         ok.onClick.AddListener(() => popUp.SetActive(false));
         popUp.SetActive(false);
@@ -214,7 +210,7 @@ public static class OnlineRaceHud
     {
         var h = Label(panel, "Header" + caption, caption, 20, alignment);
         h.gameObject.Place(new Vector2(0, 0), new Vector2(x, 84), new Vector2(width, 28));
-        h.color = Muted;
+        h.color = Soft;
     }
 
     static Text Cell(GameObject panel, string name, string text, float x, float y, float width, TextAnchor alignment)
@@ -232,7 +228,7 @@ public static class OnlineRaceHud
         chat.audioManager = audio;
         chat.shortMsgs = Phrases.ToList();
 
-        chat.openChatBoxButton = Button(root, "OpenChatButton", "Chat (T)", ButtonColor, 22);
+        chat.openChatBoxButton = Button(root, "OpenChatButton", "Chat (T)", RaceButton, 22);
         chat.openChatBoxButton.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 336), new Vector2(150, 48));
         chat.openChatBoxButton.navigable = false;
         var dot = Panel(chat.openChatBoxButton.gameObject, "ChatNotification", new Color(0.95f, 0.2f, 0.15f), 10);
@@ -259,17 +255,17 @@ public static class OnlineRaceHud
         recipients.rectTransform.Place(new Vector2(0, 0), new Vector2(54, 12), new Vector2(250, 40));
         chat.recipientList = recipients;
         chat.selectedrecipientText = recipients.captionText;
-        chat.closeChatBoxButton = Button(panel, "CloseChatButton", "Close", DangerColor, 20);
+        chat.closeChatBoxButton = Button(panel, "CloseChatButton", "Close", Danger, 20);
         chat.closeChatBoxButton.gameObject.Place(new Vector2(1, 0), new Vector2(-12, 12), new Vector2(100, 40));
-        chat.clearChatBoxButton = Button(panel, "ClearChatButton", "Clear", ButtonColor, 20);
+        chat.clearChatBoxButton = Button(panel, "ClearChatButton", "Clear", RaceButton, 20);
         chat.clearChatBoxButton.gameObject.Place(new Vector2(1, 0), new Vector2(-120, 12), new Vector2(90, 40));
 
         chat.inputField = UiBuilder.InputField(panel.transform, "ChatInput", "Type a message, Enter sends", new Vector2(330, 48), 22);
         chat.inputField.rectTransform.Place(new Vector2(0, 1), new Vector2(12, -58), new Vector2(330, 48));
         chat.inputField.characterLimit = ChatBox.MaxShownLength;
-        chat.sendButton = Button(panel, "SendButton", "Send", GoodColor, 22);
+        chat.sendButton = Button(panel, "SendButton", "Send", Good, 22);
         chat.sendButton.gameObject.Place(new Vector2(1, 1), new Vector2(-12, -58), new Vector2(118, 48));
-        chat.openPhrasesButton = Button(panel, "PhrasesButton", "Quick phrases", ButtonColor, 20);
+        chat.openPhrasesButton = Button(panel, "PhrasesButton", "Quick phrases", RaceButton, 20);
         chat.openPhrasesButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(456, 42));
 
         var phrases = Panel(root, "PhrasesBox", new Color(0.06f, 0.08f, 0.13f, 0.93f), 14);
@@ -289,18 +285,18 @@ public static class OnlineRaceHud
     {
         var screen = Panel(canvas, "LeaveConfirm", new Color(0, 0, 0, 0.55f), 0);
         screen.GetComponent<RectTransform>()!.Stretch();
-        var box = Panel(screen, "Box", PanelColor, 16);
+        var box = Panel(screen, "Box", RacePanel, 16);
         box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 240));
         Label(box, "Question", "Leave the race?", 36).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 70));
         // "Stay" comes first, so it takes the selection: a stray Enter keeps the race.
-        var stay = Button(box, "StayButton", "Stay", GoodColor);
+        var stay = Button(box, "StayButton", "Stay", Good);
         stay.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
         stay.onClick.AddListener(() =>
         {
             screen.SetActive(false);
             GameHost.Current.Ui.Select(null);
         });
-        var leave = Button(box, "LeaveConfirmButton", "Leave", DangerColor);
+        var leave = Button(box, "LeaveConfirmButton", "Leave", Danger);
         leave.gameObject.Place(new Vector2(0.5f, 1), new Vector2(110, -36), new Vector2(180, 60));
         leave.onClick.AddListener(() => m.Leavegame());
         screen.SetActive(false);

@@ -1,14 +1,13 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.RaceSceneUi;
+using static LapRacer.Game.Palette;
+using static LapRacer.Game.UiKit;
 
 namespace LapRacer.Game;
 
 /// <summary>The on-screen driving controls of the race HUD, one group per control scheme.</summary>
 public static class RaceSceneControls
 {
-    static readonly Color ControlColor = new(1f, 1f, 1f, 0.22f);
-    static readonly Color KnobColor = new(1f, 1f, 1f, 0.55f);
 
     public static void Build(GameObject hud)
     {
@@ -47,7 +46,7 @@ public static class RaceSceneControls
 
     static RectTransform Pad(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, float corner = 18)
     {
-        var pad = Panel(parent, name, ControlColor, corner);
+        var pad = Panel(parent, name, Control, corner);
         var rect = pad.Place(anchor, position, size);
         if (caption != "") Label(pad, "Text", caption, 30).rectTransform.Stretch(6);
         return rect;
@@ -55,7 +54,7 @@ public static class RaceSceneControls
 
     static RectTransform Knob(RectTransform area, string name, float size)
     {
-        var knob = Panel(area.gameObject, name, KnobColor, size / 2);
+        var knob = Panel(area.gameObject, name, Palette.Knob, size / 2);
         return knob.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
     }
 }

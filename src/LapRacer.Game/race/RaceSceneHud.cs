@@ -1,6 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.RaceSceneUi;
+using static LapRacer.Game.Palette;
+using static LapRacer.Game.UiKit;
 
 namespace LapRacer.Game;
 
@@ -10,10 +11,6 @@ namespace LapRacer.Game;
 /// </summary>
 public static class RaceSceneHud
 {
-    static readonly Color ButtonColor = new(0.2f, 0.45f, 0.85f);
-    static readonly Color DangerColor = new(0.8f, 0.25f, 0.2f);
-    static readonly Color GoodColor = new(0.2f, 0.65f, 0.3f);
-    static readonly Color HudBack = new(0, 0, 0, 0.45f);
 
     public static void Build(InGameMenuController menu, string mapTitle)
     {
@@ -37,7 +34,7 @@ public static class RaceSceneHud
         var screen = Menu(canvas, "ControlsOverlay", new Vector2(900, height), out var panel, 0.7f);
         screen.GetComponent<Image>()!.raycastTarget = true;
         Label(panel, "Title", "CONTROLS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(600, 50));
-        var muted = new Color(0.7f, 0.75f, 0.85f);
+        var muted = Muted;
         void Cell(string name, string text, float x, float y, float width, Color? color = null)
         {
             var t = Label(panel, name, text, 22, TextAnchor.MiddleLeft);
@@ -54,7 +51,7 @@ public static class RaceSceneHud
             Cell("Pad" + i, rows[i].pad, 290, y, 200);
             Cell("Action" + i, rows[i].action, 500, y, 370);
         }
-        help.closeButton = Button(panel, "ControlsCloseButton", "Close", GoodColor);
+        help.closeButton = Button(panel, "ControlsCloseButton", "Close", Good);
         help.closeButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(220, 56));
         help.overlay = screen;
         menu.controlsHelp = help;
@@ -101,11 +98,11 @@ public static class RaceSceneHud
         }
 
         // While racing the arrow keys steer and space brakes, so no HUD button may take the keyboard selection.
-        menu.pauseButton = Button(hud, "PauseButton", "II", ButtonColor, 28);
+        menu.pauseButton = Button(hud, "PauseButton", "II", RaceButton, 28);
         menu.pauseButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 56));
         menu.pauseButton.navigable = false;
 
-        var controls = Panel(hud, "ChangeControls", ButtonColor);
+        var controls = Panel(hud, "ChangeControls", RaceButton);
         controls.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 56));
         var schemeText = Label(controls, "Text", "Controls: Keys", 22);
         schemeText.rectTransform.Stretch(4);
@@ -115,7 +112,7 @@ public static class RaceSceneHud
         controlsButton.navigable = false;
         menu.changeControlsImage = controls.GetComponent<Image>();
 
-        menu.repairButton = Button(hud, "RepairButton", "Repair", GoodColor, 22);
+        menu.repairButton = Button(hud, "RepairButton", "Repair", Good, 22);
         menu.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-230, 20), new Vector2(120, 56));
         menu.repairButton.navigable = false;
 
@@ -141,7 +138,7 @@ public static class RaceSceneHud
         screen.GetComponent<RectTransform>()!.Stretch();
         // Clicks pass through the dimming: the repair button stays usable while paused.
         screen.GetComponent<Image>()!.raycastTarget = false;
-        panel = Panel(screen, name + "Panel", PanelColor, 16);
+        panel = Panel(screen, name + "Panel", RacePanel, 16);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         screen.SetActive(false);
         return screen;
@@ -155,10 +152,10 @@ public static class RaceSceneHud
         Label(panel, "Title", mapTitle, 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 60));
         var info = Label(panel, "Hint", "Arrows or WASD drive, Space handbrake, R resets the car", 22);
         info.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(480, 40));
-        info.color = new Color(0.8f, 0.85f, 0.95f);
+        info.color = Soft;
         menu.startRaceButton = Button(panel, "StartRaceButton", "START RACE", Accent, 32);
         menu.startRaceButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-85, -40), new Vector2(290, 72));
-        var help = Button(panel, "StartControlsButton", "Controls  F1", ButtonColor, 22);
+        var help = Button(panel, "StartControlsButton", "Controls  F1", RaceButton, 22);
         help.gameObject.Place(new Vector2(0.5f, 1), new Vector2(160, -40), new Vector2(170, 72));
         help.onClick.AddListener(() => menu.controlsHelp?.Show());
         return menuScreen;
@@ -168,14 +165,14 @@ public static class RaceSceneHud
     {
         menu.pauseMenu = Menu(canvas, "PauseMenu", new Vector2(420, 460), out var pause);
         Label(pause, "Title", "PAUSED", 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(360, 60));
-        var resume = Button(pause, "ResumeButton", "Resume", GoodColor);
+        var resume = Button(pause, "ResumeButton", "Resume", Good);
         resume.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(300, 60));
-        menu.restartMenuButton = Button(pause, "RestartMenuButton", "Restart", ButtonColor);
+        menu.restartMenuButton = Button(pause, "RestartMenuButton", "Restart", RaceButton);
         menu.restartMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
-        var help = Button(pause, "PauseControlsButton", "Controls", ButtonColor);
+        var help = Button(pause, "PauseControlsButton", "Controls", RaceButton);
         help.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(300, 60));
         help.onClick.AddListener(() => menu.controlsHelp?.Show());
-        menu.mainMenuButton = Button(pause, "MainMenuButton", "Main Menu", DangerColor);
+        menu.mainMenuButton = Button(pause, "MainMenuButton", "Main Menu", Danger);
         menu.mainMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(300, 60));
 
         menu.restartMenu = Confirmation(canvas, "RestartMenu", "Restart the race?", "RestartButton", "RestartNoButton", out menu.restartButton, out var restartNo);
@@ -188,9 +185,9 @@ public static class RaceSceneHud
         var screen = Menu(canvas, name, new Vector2(520, 240), out var panel);
         Label(panel, "Question", question, 34).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 80));
         // "No" comes first, so it takes the keyboard selection: a stray Enter keeps the race.
-        no = Button(panel, noName, "No", GoodColor);
+        no = Button(panel, noName, "No", Good);
         no.gameObject.Place(new Vector2(0.5f, 1), new Vector2(110, -36), new Vector2(180, 60));
-        yes = Button(panel, yesName, "Yes", DangerColor);
+        yes = Button(panel, yesName, "Yes", Danger);
         yes.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
         return screen;
     }
@@ -200,7 +197,7 @@ public static class RaceSceneHud
         var screen = Menu(canvas, "FinishPanel", new Vector2(1040, 620), out var panel, 0.65f);
         Label(panel, "Title", "RACE RESULTS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 56));
 
-        var muted = new Color(0.7f, 0.75f, 0.85f);
+        var muted = Muted;
         var timeHead = Label(panel, "TimeHeader", "Time", 20, TextAnchor.MiddleRight);
         timeHead.gameObject.Place(new Vector2(0, 0), new Vector2(390, 74), new Vector2(140, 26));
         timeHead.color = muted;
@@ -252,14 +249,14 @@ public static class RaceSceneHud
 
         var best = Label(panel, "BestLapResultText", "", 24);
         best.gameObject.Place(new Vector2(1, 0), new Vector2(-30, 340), new Vector2(320, 40));
-        best.color = new Color(0.7f, 0.75f, 0.85f);
+        best.color = Muted;
         menu.bestLapResultText = best;
 
-        menu.restartFinishButton = Button(panel, "RestartFinishButton", "Restart", ButtonColor);
+        menu.restartFinishButton = Button(panel, "RestartFinishButton", "Restart", RaceButton);
         menu.restartFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-280, -30), new Vector2(240, 64));
         menu.doubleRewardButton = Button(panel, "DoubleRewardButton", "Double Reward", Accent);
         menu.doubleRewardButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(260, 64));
-        menu.mainMenuFinishButton = Button(panel, "MainMenuFinishButton", "Main Menu", DangerColor);
+        menu.mainMenuFinishButton = Button(panel, "MainMenuFinishButton", "Main Menu", Danger);
         menu.mainMenuFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(280, -30), new Vector2(240, 64));
 
         var popUp = Panel(panel, "RewardPopUp", new Color(0.1f, 0.3f, 0.15f, 0.97f), 16);
@@ -267,7 +264,7 @@ public static class RaceSceneHud
         menu.totalRewardText = Label(popUp, "TotalRewardText", "", 34);
         menu.totalRewardText.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(440, 120));
         menu.totalRewardText.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var ok = Button(popUp, "RewardOkButton", "OK", GoodColor);
+        var ok = Button(popUp, "RewardOkButton", "OK", Good);
         ok.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(160, 56));
         ok.onClick.AddListener(() => popUp.SetActive(false));
         popUp.SetActive(false);

@@ -103,9 +103,9 @@ public static class RaceSceneTemplates
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>().sortingOrder = 5;
 
-        var frame = RaceSceneUi.Panel(canvasObject, "MiniMapFrame", new Color(0, 0, 0, 0.6f));
+        var frame = UiKit.Panel(canvasObject, "MiniMapFrame", new Color(0, 0, 0, 0.6f));
         frame.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-20, 96), new Vector2(228, 228));
-        var picture = RaceSceneUi.Panel(frame, "MiniMapImage", Color.white);
+        var picture = UiKit.Panel(frame, "MiniMapImage", Color.white);
         picture.GetComponent<RectTransform>()!.Stretch(4);
         picture.GetComponent<Image>()!.sprite = texture;
         return root;
