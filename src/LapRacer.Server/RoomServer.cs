@@ -51,6 +51,9 @@ public sealed class RoomServer : IDisposable
     public int PlayerCount => shards.Sum(s => s.PlayerCount);
     public int RoomCount => shards.Sum(s => s.RoomCount);
 
+    /// <summary>Rooms each listener holds, in port order.</summary>
+    public IReadOnlyList<int> RoomsPerListener => shards.Select(s => s.RoomCount).ToArray();
+
     internal long NowMs => Options.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>
