@@ -96,7 +96,8 @@ public static class RaceSceneTemplates
         camera.backgroundColor = new Color(0.12f, 0.2f, 0.12f);
         camera.targetTexture = texture;
         camera.depth = -10;
-        camera.frameInterval = 2;
+        // A third of the frame rate still follows the cars; each redraw costs a switch of render target.
+        camera.frameInterval = 3;
 
         var canvasObject = new GameObject("MiniMapCanvas");
         canvasObject.transform.SetParent(root.transform, false);
