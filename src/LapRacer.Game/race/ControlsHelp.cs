@@ -28,7 +28,7 @@ public class ControlsHelp : Behaviour
     bool pausedTheRace;
     Selectable? selectedBefore;
 
-    public bool isShown => overlay is not null && overlay.activeSelf;
+    public bool IsShown => overlay is not null && overlay.activeSelf;
 
     public override void Start() => closeButton?.onClick.AddListener(Hide);
 
@@ -39,13 +39,13 @@ public class ControlsHelp : Behaviour
 
     public void Toggle()
     {
-        if (isShown) Hide();
+        if (IsShown) Hide();
         else Show();
     }
 
     public void Show()
     {
-        if (overlay is null || isShown) return;
+        if (overlay is null || IsShown) return;
         // Help costs no race time: a running race (or countdown) stands still while the list is up.
         pausedTheRace = Time.timeScale > 0;
         if (pausedTheRace) EventManager.OnGamePauseEvent?.Invoke();
@@ -56,7 +56,7 @@ public class ControlsHelp : Behaviour
 
     public void Hide()
     {
-        if (overlay is null || !isShown) return;
+        if (overlay is null || !IsShown) return;
         overlay.SetActive(false);
         if (pausedTheRace) EventManager.OnGameResumeEvent?.Invoke();
         pausedTheRace = false;

@@ -102,7 +102,7 @@ public class InGameMenuController : Behaviour
     public override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
-        if (controlsHelp is { isShown: true })
+        if (controlsHelp is { IsShown: true })
         {
             controlsHelp.Hide();
             return;
@@ -217,8 +217,8 @@ public class InGameMenuController : Behaviour
             SetText(rewardTexts, i - 1, ((userCollectedCoins + n * 150) / i).ToString());
             SetText(raceTimeTexts, i - 1, RaceTimeOf(playersData[i - 1].playerID));
         }
-        if (bestLapResultText is not null && raceClock is not null && !double.IsNaN(raceClock.bestLapTime))
-            bestLapResultText.text = "Your best lap  " + RaceClock.Format(raceClock.bestLapTime);
+        if (bestLapResultText is not null && raceClock is not null && !double.IsNaN(raceClock.BestLapTime))
+            bestLapResultText.text = "Your best lap  " + RaceClock.Format(raceClock.BestLapTime);
         GiveRewardToUser(playersData);
     }
 

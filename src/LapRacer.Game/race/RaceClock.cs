@@ -20,12 +20,12 @@ public class RaceClock : Behaviour
     readonly Dictionary<int, int> laps = new();
     readonly Dictionary<int, double> finishTimes = new();
 
-    public bool started => !double.IsNaN(startTime);
+    public bool Started => !double.IsNaN(startTime);
     /// <summary>Seconds since GO, frozen at the player's finish.</summary>
-    public double raceTime => !started ? 0 : (double.IsNaN(stoppedAt) ? Time.time : stoppedAt) - startTime;
-    public double currentLapTime => !started ? 0 : (double.IsNaN(stoppedAt) ? Time.time : stoppedAt) - lapStart;
+    public double RaceTime => !Started ? 0 : (double.IsNaN(stoppedAt) ? Time.time : stoppedAt) - startTime;
+    public double CurrentLapTime => !Started ? 0 : (double.IsNaN(stoppedAt) ? Time.time : stoppedAt) - lapStart;
     /// <summary>The player's fastest full lap, NaN before the first.</summary>
-    public double bestLapTime => bestLap;
+    public double BestLapTime => bestLap;
 
     /// <summary>The car's race time when it completed its last lap, or null while it has not.</summary>
     public double? FinishTime(int playerID) => finishTimes.TryGetValue(playerID, out var t) ? t : null;
@@ -58,7 +58,7 @@ public class RaceClock : Behaviour
 
     void OnPlayerLap()
     {
-        if (!started || !double.IsNaN(stoppedAt)) return;
+        if (!Started || !double.IsNaN(stoppedAt)) return;
         double lap = Time.time - lapStart;
         if (double.IsNaN(bestLap) || lap < bestLap) bestLap = lap;
         lapStart = Time.time;
@@ -67,7 +67,7 @@ public class RaceClock : Behaviour
 
     void OnAILap(int playerID)
     {
-        if (started && double.IsNaN(stoppedAt)) CountLap(playerID);
+        if (Started && double.IsNaN(stoppedAt)) CountLap(playerID);
     }
 
     void CountLap(int playerID)
@@ -78,15 +78,15 @@ public class RaceClock : Behaviour
 
     void OnGameFinish()
     {
-        if (started && double.IsNaN(stoppedAt)) stoppedAt = Time.time;
+        if (Started && double.IsNaN(stoppedAt)) stoppedAt = Time.time;
     }
 
     public override void Update()
     {
         playerVehicle ??= GetComponent<GameManager>()?.playerVehicle;
         if (speedText is not null && playerVehicle is not null) speedText.text = Math.Round(playerVehicle.speed).ToString(CultureInfo.InvariantCulture) + " km/h";
-        if (lapTimeText is not null) lapTimeText.text = "Lap  " + Format(currentLapTime);
-        if (raceTimeText is not null) raceTimeText.text = "Total  " + Format(raceTime);
+        if (lapTimeText is not null) lapTimeText.text = "Lap  " + Format(CurrentLapTime);
+        if (raceTimeText is not null) raceTimeText.text = "Total  " + Format(RaceTime);
         if (bestLapText is not null) bestLapText.text = "Best  " + (double.IsNaN(bestLap) ? "–:––.–––" : Format(bestLap));
     }
 

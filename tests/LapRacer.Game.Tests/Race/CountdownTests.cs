@@ -62,20 +62,20 @@ public class CountdownTests : RaceSceneFixture
         var clock = menu.raceClock!;
         StartRace();
         t.Run(2f);
-        Assert.InRange(clock.raceTime, 1.95, 2.05);
+        Assert.InRange(clock.RaceTime, 1.95, 2.05);
         Click("PauseButton");
         t.Run(3f);
-        Assert.InRange(clock.raceTime, 1.95, 2.1);
+        Assert.InRange(clock.RaceTime, 1.95, 2.1);
         Click("ResumeButton");
 
         // Laps of 10 s and then 6 s: the best is the second, and the lap clock restarts at each.
         t.Run(8f);
         EventManager.OnLapFinishEvent?.Invoke();
-        Assert.InRange(clock.bestLapTime, 9.9, 10.1);
-        Assert.InRange(clock.currentLapTime, 0, 0.05);
+        Assert.InRange(clock.BestLapTime, 9.9, 10.1);
+        Assert.InRange(clock.CurrentLapTime, 0, 0.05);
         t.Run(6f);
         EventManager.OnLapFinishEvent?.Invoke();
-        Assert.InRange(clock.bestLapTime, 5.9, 6.1);
+        Assert.InRange(clock.BestLapTime, 5.9, 6.1);
         t.Step();
         Assert.StartsWith("Best  0:06.", t.Host.Ui.TextOf("BestLapText"));
         Assert.StartsWith("Total  0:16.", t.Host.Ui.TextOf("RaceTimeText"));

@@ -85,7 +85,7 @@ public class OfflineRaceTests : IDisposable
         race.player.gameObject.AddComponent<LineExits>();
         foreach (var car in race.ai) car.gameObject.AddComponent<LineExits>();
         t.Host.Ui.Click("StartRaceButton");
-        Assert.True(t.Host.RunUntil(() => race.menu.raceClock!.started, 10f), "GO after the countdown");
+        Assert.True(t.Host.RunUntil(() => race.menu.raceClock!.Started, 10f), "GO after the countdown");
         return race;
     }
 

@@ -33,7 +33,7 @@ public abstract class RaceSceneFixture : IDisposable
     protected void StartRace()
     {
         Click("StartRaceButton");
-        Assert.True(t.Host.RunUntil(() => menu.raceClock!.started, 10f), "the countdown ends in GO");
+        Assert.True(t.Host.RunUntil(() => menu.raceClock!.Started, 10f), "the countdown ends in GO");
     }
 
     protected void Click(string name)
