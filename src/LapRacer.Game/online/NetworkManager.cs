@@ -47,6 +47,7 @@ public class NetworkManager : Behaviour
 
     Coroutine? pingRefresh;
     int createAttemptsLeft;
+    bool keyboard;
 
     static NetClient Net => NetClient.Instance;
 
@@ -97,6 +98,9 @@ public class NetworkManager : Behaviour
     /// <summary>Shows the panel of that name and hides the other seven; a keyboard or pad player keeps a selection on it.</summary>
     public void ActivatePanel(string panelToBeactivated)
     {
+        var ui = GameHost.Current.Ui;
+        // The loading panel has nothing to select, so a keyboard player's selection is gone by the time it ends.
+        keyboard = ui.selected is not null || keyboard && loadingScreen is { activeSelf: true };
         GameObject? shown = null;
         foreach (var panel in Panels)
         {
@@ -105,8 +109,6 @@ public class NetworkManager : Behaviour
             panel.SetActive(on);
             if (on) shown = panel;
         }
-        var ui = GameHost.Current.Ui;
-        bool keyboard = ui.selected is not null;
         ui.firstSelected = shown?.GetComponentsInChildren<Selectable>().FirstOrDefault(s => s.navigable && s.IsInteractable());
         if (!keyboard || shown is null) return;
         ui.Select(null);
@@ -275,6 +277,9 @@ public class NetworkManager : Behaviour
         }
         startGameButton?.SetActive(false);
         RefreshTrackChoice();
+        // A keyboard or pad player lands on the own Ready button, the one thing to press here.
+        var ui = GameHost.Current.Ui;
+        if (keyboard && playerListRows.GetValueOrDefault(Net.LocalPlayer.ActorNumber)?.playerReadyButton is { } readyButton) ui.Select(readyButton);
     }
 
     /// <summary>Steps the host's track to the next one the player owns.</summary>

@@ -117,6 +117,41 @@ public class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void The_keyboard_reaches_the_lobby_and_lands_on_the_own_ready_button()
+    {
+        var a = hosts.Add("Alice");
+        void Key(Engine.Key k)
+        {
+            a.Do(() => a.Host.Input.Press(k));
+            hosts.Step();
+            a.Do(() => a.Host.Input.Release(k));
+            hosts.Step();
+        }
+        Key(Engine.Key.Down);
+        Assert.Equal("MainPlayButton", a.Do(() => a.Ui.selected?.name));
+        Key(Engine.Key.Enter);
+        Assert.True(a.Shown("ModeSelectionUI"));
+        Key(Engine.Key.Right);
+        Assert.Equal("OnlineButton", a.Do(() => a.Ui.selected?.name));
+        Key(Engine.Key.Enter);
+        hosts.Until(() => a.Shown("GameOptionsUI"), "online by keyboard");
+        Assert.Equal("JoinRandomButton", a.Do(() => a.Ui.selected?.name));
+        Key(Engine.Key.Down);
+        Assert.Equal("CreateRoomButton", a.Do(() => a.Ui.selected?.name));
+        Key(Engine.Key.Enter);
+        hosts.Until(() => a.Shown("LobbyUI"), "a room by keyboard");
+        Assert.Equal("ReadyButton", a.Do(() => a.Ui.selected?.name));
+        Key(Engine.Key.Enter);
+        hosts.Settle();
+        Assert.Equal(["Alice"], a.Ticked());
+        // Escape leaves the room, and again goes back to the main menu.
+        Key(Engine.Key.Escape);
+        hosts.Until(() => a.Shown("GameOptionsUI"), "out of the room by Escape");
+        Key(Engine.Key.Escape);
+        hosts.Until(() => a.Shown("MainMenuUI"), "the main menu by Escape");
+    }
+
+    [Fact]
     public void A_region_change_passes_through_loading_to_the_options_and_the_same_region_does_nothing()
     {
         var a = hosts.Add("Alice");
