@@ -7,7 +7,7 @@ namespace LapRacer.Vehicles;
 /// The player's camera. Third-person follows behind the car (optionally orbiting while the mouse drags, and
 /// turning round while the car reverses when <see cref="useAutoReverse"/> is set); fixed watches from a spot by
 /// the track; cinematic circles the car. <see cref="lookBack"/> shows what is behind the car while set.
-/// The camera never goes below the road.
+/// The camera never goes below the road, and a wall between it and the car pulls it in towards the car.
 /// </summary>
 public sealed class ChaseCamera : Behaviour
 {
@@ -29,9 +29,17 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Least height above the road surface under the camera.</summary>
     public float groundClearance = 0.6f;
     public int groundMask = Layers.Mask(Layers.Road, Layers.Default);
+    /// <summary>What the camera may not see the car through: it moves in front of these.</summary>
+    public int obstacleMask = Layers.Mask(Layers.Wall);
+    /// <summary>
+    /// Seconds the car must keep reversing faster than <see cref="reverseViewSpeed"/> (m/s) before the view turns round,
+    /// so a car rocking between forward and back does not swing the camera to and fro.
+    /// </summary>
+    public float reverseViewDelay = 0.6f, reverseViewSpeed = 2f;
 
     ChaseCameraMode mode = ChaseCameraMode.ThirdPerson;
-    float yaw, orbitOffset, sinceDrag, cinematicAngle;
+    float yaw, orbitOffset, sinceDrag, cinematicAngle, reversingFor;
+    bool reverseView;
     Vector3 lastTargetPosition, fixedSpot;
     bool placed;
 
@@ -83,10 +91,16 @@ public sealed class ChaseCamera : Behaviour
     {
         var heading = Flat(car.forward);
         if (heading == Vector3.Zero) heading = Vector3.UnitZ;
-        bool reversing = useAutoReverse && Vector3.Dot(velocity, heading) < -1f;
-        if (reversing) heading = -heading;
+        float along = Vector3.Dot(velocity, heading);
+        reversingFor = along < -reverseViewSpeed ? reversingFor + dt : along > -0.5f ? 0f : reversingFor;
+        if (!useAutoReverse || along > 1f) reverseView = false;
+        else if (reversingFor >= reverseViewDelay) reverseView = true;
+        if (reverseView) heading = -heading;
         float wanted = MathF.Atan2(heading.X, heading.Z) * Mathf.Rad2Deg;
-        yaw = placed ? yaw + Mathf.DeltaAngle(yaw, wanted) * (1f - MathF.Exp(-rotationSharpness * dt)) : wanted;
+        // A swing right round (the reverse view coming or going) goes at half the pace, so it reads as a turn.
+        float swing = Mathf.DeltaAngle(yaw, wanted);
+        float sharpness = Math.Abs(swing) > 90f ? rotationSharpness * 0.5f : rotationSharpness;
+        yaw = placed ? yaw + swing * (1f - MathF.Exp(-sharpness * dt)) : wanted;
 
         Orbit(dt);
         var look = car.position + Vector3.UnitY * lookHeight;
@@ -137,10 +151,16 @@ public sealed class ChaseCamera : Behaviour
 
     void Place(Vector3 at, Vector3 look)
     {
+        var toCamera = at - look;
+        float reach = toCamera.Length();
+        if (reach > 0.01f && Physics.Raycast(look, toCamera / reach, out var wall, reach + WallMargin, obstacleMask))
+            at = look + toCamera / reach * MathF.Max(0.5f, wall.distance - WallMargin);
         at.Y = MathF.Max(at.Y, GroundUnder(at, look.Y) + groundClearance);
         transform.position = at;
         transform.LookAt(look);
     }
+
+    const float WallMargin = 0.4f;
 
     /// <summary>Height of the road below a point, or far below when there is none.</summary>
     float GroundUnder(Vector3 at, float lookY)

@@ -94,6 +94,8 @@ public sealed partial class VehicleController
         }
     }
 
+    const float MinGroundFacing = 0.5f;
+
     void ApplyWheelForces(HandlingPreset? preset, float handbrake, float dt)
     {
         var body = rigid!;
@@ -108,7 +110,9 @@ public sealed partial class VehicleController
             var mount = w.transform.position;
             float reach = w.suspensionDistance + w.radius;
             float length;
-            if (Engine.Physics.Raycast(mount, -up, out var hit, reach, groundMask, body) is var grounded && grounded)
+            // Only ground that faces the car's underside carries it; a steep face (a ramp's side, the car on its
+            // side on a slope) is no tyre contact.
+            if (Engine.Physics.Raycast(mount, -up, out var hit, reach, groundMask, body) is var grounded && grounded && Vector3.Dot(hit.normal, up) > MinGroundFacing)
             {
                 length = Math.Max(0f, hit.distance - w.radius);
                 float previous = w.length < 0 ? length : w.length;
@@ -226,6 +230,43 @@ public sealed partial class VehicleController
             var axis = Vector3.Cross(up, Vector3.UnitY);
             body.AddTorque(axis * body.mass * 6f - body.angularVelocity * body.mass * 0.8f);
         }
+        else if (tilt < LeanLimit)
+        {
+            // Leaning hard on a wall or another car, still on some wheels: ease it back down before it can tip,
+            // damping the roll and pitch but not the steering's yaw.
+            var axis = Vector3.Cross(up, Vector3.UnitY);
+            var w = body.angularVelocity;
+            var tip = w - up * Vector3.Dot(w, up);
+            body.AddTorque(axis * body.mass * 10f - tip * body.mass * 1.2f);
+        }
+    }
+
+    /// <summary>Cosine of the lean (about 20°) past which a car on its wheels is pushed back upright; banking stays below it.</summary>
+    const float LeanLimit = 0.94f;
+
+    /// <summary>Below this speed (km/h) the car can turn nearly on the spot, so it can always be steered off a wall.</summary>
+    const float PivotSpeed = 14f;
+    /// <summary>Yaw rate (radians per second) a full lock gives at a standstill with the pedal down.</summary>
+    const float PivotRate = 1.1f;
+
+    // Nose against a wall or another car, the wheels alone cannot swing the car round: at walking pace, with a pedal
+    // down, the car turns towards the asked yaw rate (the other way round while reversing).
+    void PivotAssist(float throttle, float brake, float steer)
+    {
+        if (!canControl || Math.Abs(steer) < 0.05f || Math.Max(throttle, brake) < 0.1f) return;
+        float kmh = speed;
+        if (kmh >= PivotSpeed) return;
+        bool grounded = false;
+        foreach (var w in wheels) grounded |= w.isGrounded;
+        if (!grounded) return;
+        var body = rigid!;
+        var up = transform.up;
+        // A right turn (steer > 0) is a negative turn about the car's up axis.
+        float wanted = -steer * PivotRate * (1f - kmh / PivotSpeed) * (reversing ? -1f : 1f);
+        float now = Vector3.Dot(body.angularVelocity, up);
+        // Only ever adds turn in the asked direction; the tyres do the rest.
+        if (wanted > 0 ? now >= wanted : now <= wanted) return;
+        body.AddTorque(up * ((wanted - now) * 0.15f), ForceMode.VelocityChange);
     }
 
     static float MoveTowards(float current, float target, float maxDelta)

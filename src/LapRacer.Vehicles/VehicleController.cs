@@ -37,8 +37,11 @@ public sealed partial class VehicleController : Behaviour
     public float antiRoll = 18000f;
     /// <summary>Air resistance and downforce, N per (m/s)².</summary>
     public float airDrag = 0.32f, downforce = 1.2f;
-    /// <summary>Layers the wheels stand on.</summary>
-    public int groundMask = Layers.Mask(Layers.Default, Layers.Road, Layers.Wall, Layers.Car);
+    /// <summary>
+    /// Layers the wheels stand on. Not walls nor other cars: a wheel that finds one of those under it (the car leaning
+    /// on a barrier, nosing into another car) would climb it and throw the car.
+    /// </summary>
+    public int groundMask = Layers.Mask(Layers.Default, Layers.Road);
 
     // Switches.
     /// <summary>The control switch: without control the car ignores its inputs and brakes gently.</summary>
@@ -143,6 +146,7 @@ public sealed partial class VehicleController : Behaviour
         UpdateDirection(throttle, brake, fwd);
         UpdateGears(fwd, dt);
         Steer(steer * (preset?.steerMultiplier ?? 1f), dt);
+        PivotAssist(throttle, brake, steer);
         SetWheelTorques(throttle, brake, handbrake, fwd);
         ApplyWheelForces(preset, handbrake, dt);
         ApplyBodyForces(preset);

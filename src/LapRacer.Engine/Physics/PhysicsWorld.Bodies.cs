@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
         b.DeactivationTime = TimeSpan.MaxValue;
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.useGravity;
+        b.EnableCcd = rb.continuousCollision;
+        b.Friction = rb.friction;
         b.Position = rb.transform.TransformPoint(rb.centerOfMass);
         b.Orientation = rb.transform.rotation;
         if (!rb.isKinematic)

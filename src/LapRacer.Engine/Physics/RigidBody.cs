@@ -49,6 +49,22 @@ public sealed class RigidBody : Behaviour
         }
     }
 
+    /// <summary>Continuous collision: a fast body cannot pass through thin static shapes between two steps.</summary>
+    public bool continuousCollision
+    {
+        get => _continuousCollision;
+        set { _continuousCollision = value; if (body is not null) body.EnableCcd = value; }
+    }
+    bool _continuousCollision;
+
+    /// <summary>Friction of the body's own contacts, 0..1 (wheels on rays have their own grip).</summary>
+    public float friction
+    {
+        get => _friction;
+        set { _friction = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); if (body is not null) body.Friction = _friction; }
+    }
+    float _friction = 0.2f;
+
     public bool useGravity
     {
         get => _useGravity;

@@ -61,6 +61,10 @@ public static class CarFactory
 
         var rigid = root.AddComponent<RigidBody>();
         rigid.mass = def.Mass;
+        // At 200 km/h a car covers a metre a step: the walls must stop it, not be skipped.
+        rigid.continuousCollision = true;
+        // The body slides along a wall or another car instead of sticking to it; the tyres grip on their own.
+        rigid.friction = 0.02f;
         // A low centre of mass keeps the car on its wheels through the kerbs.
         rigid.centerOfMass = new Vector3(0, shape.WheelRadius * 0.9f, shape.BoxCenter.Z);
         rigid.angularDrag = 0.5f;

@@ -39,7 +39,15 @@ public class AIController : CarController
         {
             SetControl(false);
             GetComponent<AIDriver>()?.Stop();
+            // Done racing, it rolls to a stop wherever it is: cars still racing pass straight through it.
+            ToLayer(gameObject, Layers.Car, Layers.FinishedCar);
         }
+    }
+
+    static void ToLayer(GameObject go, int from, int to)
+    {
+        if (go.layer == from) go.layer = to;
+        foreach (var child in go.transform.Children) ToLayer(child.gameObject, from, to);
     }
 
     public override void OnTriggerExit(Collider other)

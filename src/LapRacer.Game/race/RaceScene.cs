@@ -34,6 +34,9 @@ public static class RaceScene
         // or the race would run silent with an empty number plate. Values already stored are kept.
         if (PreferenceStore.GetInt(PPConst.First) == 0) UserData.AddInitialValues(MainMenuScene.InitialCoins);
         var track = TrackBuilder.Build(mapIndex);
+        // A car that has finished is no obstacle to those still racing, nor to the other finished ones.
+        Physics.IgnoreLayerCollision(Layers.FinishedCar, Layers.Car);
+        Physics.IgnoreLayerCollision(Layers.FinishedCar, Layers.FinishedCar);
         foreach (var checkpoint in track.Waypoints) checkpoint.gameObject.AddComponent<WayPoint>();
         var halfLap = track.HalfLapTrigger.GetComponent<Collider>()!;
         var finish = track.FinishLapTrigger.GetComponent<Collider>()!;

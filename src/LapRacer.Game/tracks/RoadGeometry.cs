@@ -10,6 +10,11 @@ static class RoadGeometry
     public const float RunoffWidth = 3.5f;
     public const float KerbWidth = 1.2f;
     public const float WallThickness = 0.6f, WallHeight = 1.1f, WallDepth = 2f;
+    /// <summary>
+    /// The walls' collision reaches this high, above the drawn barrier: a car that hits the barrier's top edge would
+    /// be lifted over it, so the edge is kept well above any car.
+    /// </summary>
+    public const float WallCollisionHeight = 3.5f;
     const float LineWidth = 0.3f, DashLength = 3;
     /// <summary>Corners tighter than this radius get kerbs.</summary>
     const float KerbRadius = 70f;
@@ -161,14 +166,15 @@ static class RoadGeometry
             {
                 var foot = Flat(at, side, WallOffset(at) - WallThickness / 2f, at.Across(side * at.Width / 2f).Y) - Vector3.UnitY * 0.5f;
                 v.Add(foot);
-                v.Add(foot + Vector3.UnitY * (WallHeight + 0.5f));
+                v.Add(foot + Vector3.UnitY * (WallCollisionHeight + 0.5f));
             }
         }
         var t = new List<int>();
         for (int r = 0; r < rows; r++)
         {
             int a = r * 4, b = (r + 1) % rows * 4;
-            Face(t, a, a + 1, b + 1, b);
+            // Both walls face the road: the left one winds the other way round, or cars would pass through it.
+            Face(t, a, b, b + 1, a + 1);
             Face(t, a + 2, a + 3, b + 3, b + 2);
         }
         return (v.ToArray(), t.ToArray());

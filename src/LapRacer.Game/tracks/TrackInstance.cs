@@ -31,4 +31,7 @@ public sealed class TrackInstance
     public WaypointContainer RacingLine = null!;
     /// <summary>The road's walkable surface, registered while its object is active.</summary>
     public NavMeshSurface NavMesh = null!;
+
+    /// <summary>How far from the centre line, at this sample, the walls' road-side faces stand.</summary>
+    public static float WallFaceOffset(TrackSample s) => RoadGeometry.WallOffset(s) - RoadGeometry.WallThickness / 2f;
 }

@@ -75,6 +75,46 @@ public class ChaseCameraTests : IDisposable
     }
 
     [Fact]
+    public void A_car_rocking_forward_and_back_keeps_the_view_behind_and_a_steady_reverse_turns_it_round_smoothly()
+    {
+        chase.useAutoReverse = true;
+        Drive(5f, 2f);
+        // Shuffling off a wall: short bursts back and forth never swing the camera round.
+        for (int i = 0; i < 4; i++)
+        {
+            Drive(-3f, 0.4f);
+            Assert.True(Vector3.Dot(chase.transform.forward, car.forward) > 0.9f, $"burst {i} swung the view");
+            Drive(3f, 0.4f);
+        }
+        // Reversing on: the view turns round without jumps and settles looking the way the car goes.
+        var before = chase.transform.forward;
+        float biggestStep = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            Drive(-5f, 0.02f);
+            biggestStep = Math.Max(biggestStep, MathF.Acos(Math.Clamp(Vector3.Dot(before, chase.transform.forward), -1f, 1f)) * 180f / MathF.PI);
+            before = chase.transform.forward;
+        }
+        Assert.True(Vector3.Dot(chase.transform.forward, car.forward) < -0.9f);
+        Assert.True(biggestStep < 15f, $"the view jumped {biggestStep:F0}° in one frame");
+    }
+
+    [Fact]
+    public void A_wall_between_the_camera_and_the_car_pulls_the_camera_in_front_of_it()
+    {
+        var wall = new GameObject("wall") { layer = Layers.Wall };
+        wall.AddComponent<BoxCollider>().size = new Vector3(20f, 10f, 0.5f);
+        Drive(5f, 1f);
+        // The wall stands 3 m behind the car, across the camera's line to it.
+        wall.transform.position = car.position - car.forward * 3f;
+        Drive(0.01f, 0.2f);
+        float behindCar = Vector3.Dot(car.position - Cam, car.forward);
+        Assert.InRange(behindCar, 0.3f, 3f);
+        var lookAt = car.position + Vector3.UnitY * chase.lookHeight;
+        Assert.True(Vector3.Dot(chase.transform.forward, Vector3.Normalize(lookAt - Cam)) > 0.99f, "still looking at the car");
+    }
+
+    [Fact]
     public void Fixed_mode_needs_its_switch_then_stays_put_watching_the_car()
     {
         chase.ChangeCamera(ChaseCameraMode.Fixed);
