@@ -59,6 +59,11 @@ public sealed partial class MainMenuScene
             ring.rectTransform.Stretch();
             ring.cornerRadius = 28;
             ring.raycastTarget = false;
+            // A light rim round every swatch, so a black or dark paint still shows on the dark panel.
+            var rim = UiBuilder.Image(b.transform, "Rim", new Color(0.78f, 0.8f, 0.86f));
+            rim.rectTransform.Stretch(3);
+            rim.cornerRadius = 25;
+            rim.raycastTarget = false;
             var swatch = UiBuilder.Image(b.transform, "Swatch", Color.white);
             swatch.rectTransform.Stretch(5);
             swatch.cornerRadius = 23;

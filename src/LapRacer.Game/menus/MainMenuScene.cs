@@ -69,6 +69,17 @@ public sealed partial class MainMenuScene
         GaragePanel();
         modePanel = ModePanel(out var onlineButton);
         handler.MapSeletionMenuUI = MapPanel();
+        var directions = root.AddComponent<MenuDirections>();
+        directions.showCar = car =>
+        {
+            Show(garagePanel!);
+            selections.SelectCurrentCar(car);
+        };
+        directions.showMap = map =>
+        {
+            Show(handler.MapSeletionMenuUI!);
+            selections.SelectMap(map);
+        };
         handler.GameSettingsMenuUI = RaceSetupPanel();
         handler.SettingsMenuUI = SettingsPanel();
         DailyRewardsPanel();

@@ -163,17 +163,31 @@ public partial class PlayerSelections
         userNamePopUp?.SetActive(true);
     }
 
-    public void OnPrivacyPolicyClicked() => Browser.Open(privacyPolicyUrl);
+    public void OnPrivacyPolicyClicked() => OpenLink(privacyPolicyUrl);
 
-    public void OnMoreGameClicked() => Browser.Open(moreGamesUrl);
+    public void OnMoreGameClicked() => OpenLink(moreGamesUrl);
 
     IBrowser Browser => browser ??= PlatformServices.Current.Browser;
+
+    public const string LinkDialogName = "LinkDialog";
+
+    // Where no browser opens, the player still gets the address, to copy into one elsewhere.
+    void OpenLink(string url)
+    {
+        if (Browser.Open(url)) return;
+        PlatformDialogs.Show(LinkDialogName, "Open this page in a browser", "No web browser could be opened here. The page is at\n<b>" + RichText.Escape(url) + "</b>",
+        [
+            new PlatformDialogButton("LinkCloseButton", "Close", () => { }),
+            new PlatformDialogButton("LinkCopyButton", "Copy address", () => SystemClipboard.SetText(url), Primary: true),
+        ]);
+    }
 
     /// <summary>Refreshes every coin text from the store.</summary>
     public void UpdateCoinsUI()
     {
         string coins = PreferenceStore.GetInt(PPConst.Coins).ToString(CultureInfo.InvariantCulture);
         foreach (var t in textCoins) t.text = coins;
+        ShowAffordability();
     }
 
     void ShowError(string message, string? clip)
@@ -207,6 +221,21 @@ public partial class PlayerSelections
         selectCarButton?.SetActive(owned);
         buyButton?.SetActive(!owned);
         priceObject?.SetActive(!owned);
+        ShowAffordability();
+    }
+
+    Color? buyColor;
+
+    // A car the player cannot afford yet keeps its Buy button (pressing it says why), greyed and saying how many
+    // coins are missing.
+    void ShowAffordability()
+    {
+        if (buyButton?.GetComponent<Image>() is not { } look || currentSelectedCar < 0 || currentSelectedCar >= carData.Count) return;
+        buyColor ??= look.color;
+        int missing = carData[currentSelectedCar].price - PreferenceStore.GetInt(PPConst.Coins);
+        look.color = missing > 0 ? new Color(0.3f, 0.32f, 0.38f) : buyColor.Value;
+        if (buyButton.GetComponentInChildren<Text>() is { } caption)
+            caption.text = missing > 0 ? "Need " + missing.ToString(CultureInfo.InvariantCulture) + " more coins" : "Buy";
     }
 
     void PopulateCarValues(int index)

@@ -3,5 +3,6 @@ namespace LapRacer.Game;
 /// <summary>Opens a web address in the system's web browser.</summary>
 public interface IBrowser
 {
-    void Open(string url);
+    /// <summary>False when no browser took the address (none installed, or it would not start).</summary>
+    bool Open(string url);
 }

@@ -197,6 +197,8 @@ public class InGameMenuController : Behaviour
         mobileControls?.SetActive(true);
         ActivateMenu("");
         if (lapText is not null) lapText.text = "Laps " + 1 + "/" + totalLaps;
+        // The ranking's first word comes a tick later; until then the player stands where the grid put it, on pole.
+        if (posText is not null && posText.text == "") posText.text = "Pos" + 1 + "/" + totalPlayers;
     }
 
     void OnGameFinish()

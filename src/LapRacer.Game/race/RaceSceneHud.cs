@@ -259,12 +259,15 @@ public static class RaceSceneHud
         menu.mainMenuFinishButton = Button(panel, "MainMenuFinishButton", "Main Menu", Danger);
         menu.mainMenuFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(280, -30), new Vector2(240, 64));
 
-        var popUp = Panel(panel, "RewardPopUp", new Color(0.1f, 0.3f, 0.15f, 0.97f), 16);
-        popUp.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 240));
-        menu.totalRewardText = Label(popUp, "TotalRewardText", "", 34);
+        // Opaque, over a dimmed results panel: the rows must not show through the message.
+        var popUp = Panel(panel, "RewardPopUp", Dim, 16);
+        popUp.GetComponent<RectTransform>()!.Stretch();
+        var card = Panel(popUp, "RewardCard", new Color(0.1f, 0.3f, 0.15f), 16);
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 240));
+        menu.totalRewardText = Label(card, "TotalRewardText", "", 34);
         menu.totalRewardText.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(440, 120));
         menu.totalRewardText.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var ok = Button(popUp, "RewardOkButton", "OK", Good);
+        var ok = Button(card, "RewardOkButton", "OK", Good);
         ok.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(160, 56));
         ok.onClick.AddListener(() => popUp.SetActive(false));
         popUp.SetActive(false);

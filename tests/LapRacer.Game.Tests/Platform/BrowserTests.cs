@@ -7,7 +7,25 @@ public class BrowserTests
     sealed class FakeBrowser : IBrowser
     {
         public readonly List<string> opened = new();
-        public void Open(string url) => opened.Add(url);
+        public bool works = true;
+        public bool Open(string url)
+        {
+            opened.Add(url);
+            return works;
+        }
+    }
+
+    [Fact]
+    public void Without_a_browser_a_link_shows_its_address_with_a_button_that_copies_it()
+    {
+        using var m = new MenuFixture();
+        m.S.browser = new FakeBrowser { works = false };
+        m.Click("MoreGamesButton");
+        Assert.True(m.Shown(PlayerSelections.LinkDialogName));
+        Assert.Contains(m.S.moreGamesUrl, m.Text("DialogBody"));
+        m.Click("LinkCopyButton");
+        Assert.Equal(m.S.moreGamesUrl, m.Ui.Clipboard.GetText());
+        Assert.False(m.Shown(PlayerSelections.LinkDialogName));
     }
 
     [Fact]

@@ -117,6 +117,8 @@ public class InGameMenuTests : RaceSceneFixture
         Assert.False(t.Host.Ui.IsVisible("LapText"));
         StartRace();
         Assert.True(t.Host.Ui.IsVisible("LapText"));
+        // No empty box on the first frame: the position reads from the start.
+        Assert.Equal("Pos1/4", t.Host.Ui.TextOf("PosText"));
         Assert.True(t.Host.Ui.CanClick("PauseButton"));
 
         // Steering keys, Tab and the handbrake drive the car; none of them may move onto or press a HUD button.

@@ -9,28 +9,30 @@ namespace LapRacer.Game;
 /// </summary>
 public sealed class DesktopBrowser : IBrowser
 {
-    public void Open(string url)
+    public bool Open(string url)
     {
         if (!IsWebAddress(url))
         {
             Log.Error($"Not opening '{url}': only http and https addresses are opened");
-            return;
+            return false;
         }
         var opener = Opener();
         if (opener is null)
         {
             Log.Info($"No web browser to open {url}");
-            return;
+            return false;
         }
         try
         {
             var start = new ProcessStartInfo(opener) { UseShellExecute = false };
             start.ArgumentList.Add(url);
             using var process = Process.Start(start);
+            return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Info($"No web browser to open {url}: {e.Message}");
+            return false;
         }
     }
 

@@ -72,10 +72,19 @@ public sealed class HouseAdOverlay : Behaviour
         var body = UiBuilder.Text(c, "AdBody", content.Body, 26, TextAnchor.UpperLeft, new Vector2(420, 120));
         body.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-36, -20), new Vector2(420, 120));
         body.color = new Color(0.8f, 0.83f, 0.9f);
+        // "Play now" takes the player to what the ad shows; where the menu is not at hand (in a race) it is left out.
         var cta = UiBuilder.Button(c, "AdCallToAction", "Play now", new Vector2(260, 60));
         cta.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-196, 110), new Vector2(260, 60));
         cta.targetGraphic!.color = UiBuilder.AccentColor;
-        cta.onClick.AddListener(() => onClicked?.Invoke());
+        var directions = FindObjectOfType<MenuDirections>();
+        cta.gameObject.SetActive(directions is not null && (content.CarIndex is not null || content.MapIndex is not null));
+        cta.onClick.AddListener(() =>
+        {
+            onClicked?.Invoke();
+            // A rewarded ad left early this way earns nothing, as a skip would.
+            Close(kind != HouseAdKind.Rewarded || earned);
+            directions?.Go(content);
+        });
 
         var bar = UiBuilder.Image(c, "AdProgressBack", new Color(0.2f, 0.22f, 0.28f), new Vector2(868, 10));
         bar.cornerRadius = 5;
