@@ -13,7 +13,7 @@ namespace LapRacer.Net;
 /// The client of the room service. Operations return at once; their outcome, and everything other players do,
 /// arrives as callbacks that <see cref="Service"/> delivers on the caller's thread. With a game host the host runs
 /// it once at the start of every frame, so all of it reaches the game on the main thread between frames.
-/// The network thread only queues.
+/// The network thread only queues what arrives and keeps the connection alive; sends leave from the caller's thread.
 /// </summary>
 public sealed class NetClient : IDisposable
 {
@@ -40,7 +40,7 @@ public sealed class NetClient : IDisposable
     readonly ConcurrentQueue<Incoming> incoming = new();
     readonly Queue<Action> deferred = new();
     readonly Dictionary<int, NetView> views = new();
-    readonly LiteNetManager manager;
+    readonly NetLoopManager manager;
     LiteNetPeer? peer;
     State state;
     bool disposed;
@@ -67,9 +67,8 @@ public sealed class NetClient : IDisposable
             reader.Recycle();
         };
         listener.PeerDisconnectedEvent += (p, info) => incoming.Enqueue(new Incoming(p, null, info));
-        manager = new LiteNetManager(listener)
+        manager = new NetLoopManager(listener, Log.Error)
         {
-            UnsyncedEvents = true,
             IPv6Enabled = false,
             DisconnectOnUnreachable = true,
             DisconnectTimeout = 10000,
@@ -151,7 +150,7 @@ public sealed class NetClient : IDisposable
                 Log.Info($"No local server started: {e.Message}");
             }
         }
-        if (!manager.IsRunning && !manager.Start())
+        if (!manager.Run(IPAddress.Any, 0, "NetClient"))
         {
             Log.Error("The network client could not open a socket.");
             return false;
@@ -175,7 +174,7 @@ public sealed class NetClient : IDisposable
         if (hostName == NetSettings.DefaultHost) hostName = IPAddress.Loopback.ToString();
         if (IPAddress.TryParse(hostName, out var address))
         {
-            peer = manager.Connect(new IPEndPoint(address, port), hello);
+            lock (manager.Gate) peer = manager.Connect(new IPEndPoint(address, port), hello);
             if (peer is null) FailConnect("The connection could not be started.");
             return;
         }
@@ -187,7 +186,10 @@ public sealed class NetClient : IDisposable
                 var found = Dns.GetHostAddresses(hostName).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
                 if (found is not null)
                 {
-                    deferredConnect.Enqueue(() => { if (state == State.Connecting || redirecting) peer = manager.Connect(new IPEndPoint(found, port), hello); });
+                    deferredConnect.Enqueue(() =>
+                    {
+                        if (state == State.Connecting || redirecting) lock (manager.Gate) peer = manager.Connect(new IPEndPoint(found, port), hello);
+                    });
                     return;
                 }
             }
@@ -207,7 +209,7 @@ public sealed class NetClient : IDisposable
     public void Disconnect()
     {
         if (state == State.Disconnected) return;
-        if (peer is not null) manager.DisconnectPeer(peer);
+        if (peer is not null) lock (manager.Gate) manager.DisconnectPeer(peer);
         // The transport's own notice is dropped: the game hears of it once, here, between frames.
         peer = null;
         deferred.Enqueue(() => EndConnection(DisconnectCause.DisconnectByClientLogic));
@@ -396,8 +398,12 @@ public sealed class NetClient : IDisposable
     void Send(byte[] bytes, DeliveryMethod method)
     {
         if (peer is not { ConnectionState: ConnectionState.Connected } p) return;
-        p.Send(bytes, method);
-        manager.TriggerUpdate();
+        // Flushed here and now: waking the network thread to send would cost a thread hand-off on every message.
+        lock (manager.Gate)
+        {
+            p.Send(bytes, method);
+            manager.Flush();
+        }
     }
 
     // ---- delivery ----
@@ -406,6 +412,9 @@ public sealed class NetClient : IDisposable
     /// that later messages reach the new scene.</summary>
     public void Service()
     {
+        // What arrived since the network thread last looked is taken in here, so it need not wait for that
+        // thread to be scheduled.
+        if (manager.IsRunning) manager.Receive();
         while (deferredConnect.TryDequeue(out var connect)) connect();
         if (!RunDeferred()) return;
         // Bounded per call so a flood cannot hold a frame for ever.
@@ -564,7 +573,7 @@ public sealed class NetClient : IDisposable
         var old = peer;
         redirecting = true;
         peer = null;
-        if (old is not null) manager.DisconnectPeer(old);
+        if (old is not null) lock (manager.Gate) manager.DisconnectPeer(old);
         BeginConnect(target, m.Port);
     }
 
@@ -665,7 +674,7 @@ public sealed class NetClient : IDisposable
         if (disposed) return;
         disposed = true;
         if (host is not null) host.FrameStarting -= Service;
-        manager.Stop();
+        manager.Dispose();
         if (instance == this) instance = null;
     }
 }

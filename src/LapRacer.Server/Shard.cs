@@ -11,14 +11,16 @@ namespace LapRacer.Server;
 
 /// <summary>
 /// One UDP listener of a node with the rooms whose players it holds. A room's players always share a shard (the
-/// server redirects them there), so a relay never crosses threads; everything here runs under one lock.
+/// server redirects them there), so a relay never crosses threads. One thread receives, handles and flushes the
+/// replies in the same pass; the sweep from the node's timer is the only other caller, and everything here runs
+/// under one lock.
 /// </summary>
 internal sealed class Shard : IDisposable
 {
     readonly RoomServer node;
     readonly ServerLimits limits;
-    readonly LiteNetManager manager;
-    readonly Lock gate = new();
+    readonly NetLoopManager manager;
+    readonly Lock gate;
     readonly Dictionary<int, PeerSession> sessions = new();
     readonly Dictionary<(string region, string name), Room> rooms = new();
     // Peers to cut off once the message at hand is done: disconnecting raises its event on this thread at once,
@@ -36,9 +38,8 @@ internal sealed class Shard : IDisposable
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
-        manager = new LiteNetManager(listener)
+        manager = new NetLoopManager(listener, node.Log)
         {
-            UnsyncedEvents = true,
             IPv6Enabled = false,
             UpdateTime = node.Options.UpdateTimeMs,
             DisconnectTimeout = 10000,
@@ -46,7 +47,9 @@ internal sealed class Shard : IDisposable
             // beyond MaxMessageBytes is refused after reassembly.
             MaxFragmentsCount = 64,
         };
-        if (!manager.Start(node.Options.BindAddress, IPAddress.IPv6Any, port))
+        // The manager's own lock: the loop holds it while it receives and flushes, so the handlers need no other.
+        gate = manager.Gate;
+        if (!manager.Run(node.Options.BindAddress, port, "Shard"))
             throw new InvalidOperationException($"UDP port {port} is already in use.");
         Endpoint = new RoomEndpoint(node.Options.NodeId, node.Options.PublicHost, manager.LocalPort);
     }
@@ -101,8 +104,8 @@ internal sealed class Shard : IDisposable
             sessions[peer.Id] = session;
             Interlocked.Increment(ref playerCount);
             Send(session, Wire.Encode(MessageKind.Welcome, new WelcomeMessage { NodeId = node.Options.NodeId, Region = session.Region, NickName = session.NickName }));
+            manager.FlushSoon();
         }
-        manager.TriggerUpdate();
     }
 
     void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
@@ -114,8 +117,8 @@ internal sealed class Shard : IDisposable
             Interlocked.Decrement(ref playerCount);
             if (s.Room is not null) Depart(s, keepSlot: true, notifySelf: false);
             ProcessDrops();
+            manager.FlushSoon();
         }
-        manager.TriggerUpdate();
     }
 
     // ---- receive ----
@@ -126,8 +129,9 @@ internal sealed class Shard : IDisposable
         {
             var packet = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
             // Car state, most of the traffic, is relayed straight from the receive buffer and waits for the next
-            // regular flush (a few ms): waking the send thread for each of thousands of state packets a second
-            // costs far more CPU than it saves latency. Everything else is copied, handled and sent at once.
+            // regular flush (a few ms): a flush visits every peer of the listener, which for each of thousands of
+            // state packets a second costs far more CPU than it saves latency. Everything else is copied, handled
+            // and sent once the packets at hand are done.
             bool isState = packet.Length > 0 && packet[0] == (byte)MessageKind.State;
             lock (gate)
             {
@@ -145,7 +149,7 @@ internal sealed class Shard : IDisposable
                 }
                 ProcessDrops();
             }
-            if (!isState) manager.TriggerUpdate();
+            if (!isState) manager.FlushSoon();
         }
         finally { reader.Recycle(); }
     }
@@ -393,8 +397,8 @@ internal sealed class Shard : IDisposable
                 else if (!empty && room.Members.All(m => m.IsActive)) expiring.Remove(room);
             }
             ProcessDrops();
+            manager.Flush();
         }
-        manager.TriggerUpdate();
     }
 
     // ---- in-room traffic ----
@@ -593,5 +597,5 @@ internal sealed class Shard : IDisposable
         return sb.ToString().Trim();
     }
 
-    public void Dispose() => manager.Stop();
+    public void Dispose() => manager.Dispose();
 }

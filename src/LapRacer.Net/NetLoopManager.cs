@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace LapRacer.Net;
+
+/// <summary>
+/// A LiteNetLib manager in manual mode, run by one thread of its own that waits on the socket, receives, runs the
+/// handlers and flushes in the same pass. In LiteNetLib's own threaded mode every send waits for its update thread,
+/// so each hop of a reply paid a thread hand-off; here a reply leaves from the thread that made it. Retransmits,
+/// pings and time-outs still run every <see cref="LiteNetManager.UpdateTime"/> while nothing arrives.
+/// Every other use of the manager holds <see cref="Gate"/>, which the loop holds while it runs the manager.
+/// </summary>
+internal sealed class NetLoopManager : LiteNetManager, IDisposable
+{
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly Action<string> log;
+    Thread? thread;
+    volatile bool stopping;
+    double lastUpdateMs;
+    volatile bool flushRequested;
+
+    public NetLoopManager(ILiteNetEventListener listener, Action<string> log) : base(listener)
+    {
+        this.log = log;
+        // A flood is taken in slices so the update never falls far behind.
+        MaxPacketPerManualReceive = 1000;
+    }
+
+    public Lock Gate { get; } = new();
+
+    /// <summary>Binds the socket and starts the loop; false when the port is taken.</summary>
+    public bool Run(IPAddress address, int port, string name)
+    {
+        lock (Gate)
+        {
+            if (thread is not null) return true;
+            if (!StartInManualMode(address, IPAddress.IPv6Any, port)) return false;
+            lastUpdateMs = clock.Elapsed.TotalMilliseconds;
+            thread = new Thread(Loop) { Name = name, IsBackground = true };
+            thread.Start();
+            return true;
+        }
+    }
+
+    /// <summary>Has the loop flush once the packets at hand are handled; for handlers, which run on the loop.</summary>
+    public void FlushSoon() => flushRequested = true;
+
+    /// <summary>Takes in what waits on the socket now, on the caller's thread, without waiting.</summary>
+    public void Receive()
+    {
+        lock (Gate) PollEvents();
+    }
+
+    /// <summary>Sends what is queued now, on the caller's thread.</summary>
+    public void Flush()
+    {
+        lock (Gate) Update();
+    }
+
+    void Update()
+    {
+        // Cleared first: a handler the update runs (a time-out) may ask for another.
+        flushRequested = false;
+        double now = clock.Elapsed.TotalMilliseconds;
+        ManualUpdate((float)Math.Max(0.001, now - lastUpdateMs));
+        lastUpdateMs = now;
+    }
+
+    void Loop()
+    {
+        var socket = _udpSocketv4;
+        while (!stopping)
+        {
+            try
+            {
+                double wait = lastUpdateMs + UpdateTime - clock.Elapsed.TotalMilliseconds;
+                // Whole milliseconds, rounded up: the socket wait has no finer grain, and rounding down would spin.
+                if (wait > 0 && !flushRequested) socket.Poll((int)Math.Ceiling(wait) * 1000, SelectMode.SelectRead);
+                lock (Gate)
+                {
+                    if (stopping) return;
+                    PollEvents();
+                    if (flushRequested || clock.Elapsed.TotalMilliseconds - lastUpdateMs >= UpdateTime) Update();
+                }
+            }
+            catch (ObjectDisposedException) { return; }
+            catch (Exception e) when (!stopping)
+            {
+                // A handler's fault must not end the connection of everyone on this socket.
+                log($"network loop: {e}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        if (thread is not null && thread != Thread.CurrentThread) thread.Join();
+        lock (Gate) Stop();
+    }
+}
