@@ -10,7 +10,10 @@ sealed class Loopback : IDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     readonly List<NetClient> clients = new();
-    public readonly List<string> ServerLog = new();
+    readonly List<string> serverLog = new();
+
+    /// <summary>A copy of what the server logged so far; its threads go on writing while a test reads.</summary>
+    public string[] ServerLog { get { lock (serverLog) return serverLog.ToArray(); } }
 
     public Loopback(ServerLimits? limits = null, int shards = 1, Server.Directory.IRoomDirectory? directory = null)
     {
@@ -23,7 +26,7 @@ sealed class Loopback : IDisposable
             Time = Time,
             Limits = limits ?? Unlimited,
             Directory = directory,
-            Log = m => { lock (ServerLog) ServerLog.Add(m); },
+            Log = m => { lock (serverLog) serverLog.Add(m); },
         });
     }
 
