@@ -122,7 +122,8 @@ static class LoadWorker
                 // every single datagram would cost the generator more than the server it measures.
                 if (Stopwatch.GetElapsedTime(now).TotalMilliseconds < 1) Thread.Sleep(1);
             }
-        }) { IsBackground = true }).ToArray();
+        })
+        { IsBackground = true }).ToArray();
         foreach (var t in threads) t.Start();
         while (!done()) Thread.Sleep(5);
         Volatile.Write(ref stop, true);

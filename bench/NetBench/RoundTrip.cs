@@ -77,7 +77,8 @@ static class RoundTrip
                 int n = echo.ReceiveFrom(buffer, ref from);
                 echo.SendTo(buffer.AsSpan(0, n), from);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         echoer.Start();
 
         using var client = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);

@@ -87,8 +87,10 @@ public sealed partial class UiSystem
         var from = selected.ScreenCenter;
         var axis = dir switch
         {
-            NavigationDirection.Up => -Vector2.UnitY, NavigationDirection.Down => Vector2.UnitY,
-            NavigationDirection.Left => -Vector2.UnitX, _ => Vector2.UnitX,
+            NavigationDirection.Up => -Vector2.UnitY,
+            NavigationDirection.Down => Vector2.UnitY,
+            NavigationDirection.Left => -Vector2.UnitX,
+            _ => Vector2.UnitX,
         };
         Selectable? best = null; float bestScore = float.MaxValue;
         foreach (var s in list)
