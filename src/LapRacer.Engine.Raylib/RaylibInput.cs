@@ -21,9 +21,14 @@ internal static class RaylibInput
         s.keys.Clear();
         foreach (var k in keys)
             if (RL.Raylib.IsKeyDown((RL.KeyboardKey)k)) s.keys.Add(k);
-        // Raylib queues every key press, also one already released.
+        // Raylib queues every key press, also one already released, and a key tapped twice twice.
+        s.presses.Clear();
         for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed())
-            if (Enum.IsDefined((Key)k)) s.keys.Add((Key)k);
+            if (Enum.IsDefined((Key)k))
+            {
+                s.keys.Add((Key)k);
+                s.presses[(Key)k] = s.presses.GetValueOrDefault((Key)k) + 1;
+            }
 
         s.mousePosition = RL.Raylib.GetMousePosition();
         wasDown.Clear();

@@ -6,6 +6,8 @@ namespace LapRacer.Engine;
 public sealed class InputState
 {
     public readonly HashSet<Key> keys = new();
+    /// <summary>How often each key went down since the last frame, releases in between included.</summary>
+    public readonly Dictionary<Key, int> presses = new();
     public readonly HashSet<MouseButton> mouseButtons = new();
     public readonly HashSet<GamepadButton> padButtons = new();
     public readonly float[] padAxes = new float[6];
@@ -17,6 +19,8 @@ public sealed class InputState
     public void CopyFrom(InputState o)
     {
         keys.Clear(); keys.UnionWith(o.keys);
+        presses.Clear();
+        foreach (var (k, n) in o.presses) presses[k] = n;
         mouseButtons.Clear(); mouseButtons.UnionWith(o.mouseButtons);
         padButtons.Clear(); padButtons.UnionWith(o.padButtons);
         Array.Copy(o.padAxes, padAxes, padAxes.Length);

@@ -4,7 +4,8 @@ namespace LapRacer.Engine;
 
 /// <summary>
 /// Input as the game reads it. A window backend fills <see cref="Current"/> before each frame; tests set it
-/// directly with the injection helpers. "Down" and "Up" compare with the previous frame.
+/// directly with the injection helpers. "Down" and "Up" compare with the previous frame; a key the backend saw go
+/// down again since then is down too, so quick taps in consecutive frames each count.
 /// </summary>
 public sealed class InputSystem
 {
@@ -12,7 +13,10 @@ public sealed class InputSystem
     readonly InputState previous = new();
 
     public bool GetKey(Key k) => Current.keys.Contains(k);
-    public bool GetKeyDown(Key k) => Current.keys.Contains(k) && !previous.keys.Contains(k);
+    public bool GetKeyDown(Key k) => GetKeyPresses(k) > 0;
+    /// <summary>How many times the key went down this frame: several when typed faster than the frame rate.</summary>
+    public int GetKeyPresses(Key k) =>
+        Math.Max(Current.presses.GetValueOrDefault(k), Current.keys.Contains(k) && !previous.keys.Contains(k) ? 1 : 0);
     public bool GetKeyUp(Key k) => !Current.keys.Contains(k) && previous.keys.Contains(k);
     public bool GetMouseButton(MouseButton b) => Current.mouseButtons.Contains(b);
     public bool GetMouseButtonDown(MouseButton b) => Current.mouseButtons.Contains(b) && !previous.mouseButtons.Contains(b);
@@ -29,6 +33,7 @@ public sealed class InputSystem
     internal void EndFrame()
     {
         previous.CopyFrom(Current);
+        Current.presses.Clear();
         Current.typed = "";
         Current.mouseWheel = 0;
     }
@@ -36,6 +41,8 @@ public sealed class InputSystem
     // Injection for tests and tools.
     public void Press(Key k) => Current.keys.Add(k);
     public void Release(Key k) => Current.keys.Remove(k);
+    /// <summary>A press and release since the last frame, as a window reports a quick tap.</summary>
+    public void Tap(Key k) => Current.presses[k] = Current.presses.GetValueOrDefault(k) + 1;
     public void Press(MouseButton b) => Current.mouseButtons.Add(b);
     public void Release(MouseButton b) => Current.mouseButtons.Remove(b);
     public void Press(GamepadButton b) => Current.padButtons.Add(b);

@@ -92,7 +92,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (ctrl && input.GetKeyDown(Key.V)) Append(clipboard.GetText());
         else if (ctrl && input.GetKeyDown(Key.C)) clipboard.SetText(_text);
         else if (!ctrl) Append(input.inputString);
-        if (input.GetKeyDown(Key.Backspace)) { Backspace(); backspaceHeld = 0; }
+        int backspaces = input.GetKeyPresses(Key.Backspace);
+        if (backspaces > 0) { for (int i = 0; i < backspaces; i++) Backspace(); backspaceHeld = 0; }
         else if (input.GetKey(Key.Backspace))
         {
             // Held down, it repeats after a moment, like a text editor's.

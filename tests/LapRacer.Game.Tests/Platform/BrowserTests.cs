@@ -64,4 +64,26 @@ public class BrowserTests
         finally { Log.MessageLogged -= Listen; }
         Assert.Contains(lines, l => l.Contains("only http and https"));
     }
+
+    [Theory]
+    [InlineData("exit 0", true)]
+    [InlineData("exit 3", false)] // xdg-open: no browser set up
+    [InlineData("exit 4", false)] // xdg-open: the browser failed to start
+    [InlineData("sleep 30", true)] // the opener stays running as the browser
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void An_opener_that_fails_at_once_counts_as_no_browser(string script, bool opened)
+    {
+        var dir = Directory.CreateTempSubdirectory("opener");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "opener");
+            File.WriteAllText(path, "#!/bin/sh\n" + script + "\n");
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            // Openers that exit get all the time they need on a busy machine; the one that stays running is
+            // given up on early.
+            var browser = new DesktopBrowser(path, failureWaitMs: script.StartsWith("exit") ? 60_000 : 200);
+            Assert.Equal(opened, browser.Open("https://example.com/more"));
+        }
+        finally { dir.Delete(true); }
+    }
 }
