@@ -12,7 +12,7 @@ namespace LapRacer.Game;
 /// </summary>
 public static class CarFactory
 {
-    public const string BodyName = "Body", PlateName = "NumberPlate", F1Name = "F1", TrimName = "Trim";
+    public const string BodyName = "Body", PlateName = "NumberPlate", F1Name = "F1", TrimName = "Trim", EngineSoundName = "EngineSound";
     public static readonly string[] WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
     const float Travel = 0.22f;
 
@@ -106,7 +106,7 @@ public static class CarFactory
         // Idle while an AI drives the car, so every car can share one template.
         root.AddComponent<VehicleInput>().vehicle = vc;
 
-        var engine = Child(root, "EngineSound");
+        var engine = Child(root, EngineSoundName);
         var source = engine.AddComponent<AudioSource>();
         source.playOnAwake = false;
         var sound = engine.AddComponent<CarEngineSound>();

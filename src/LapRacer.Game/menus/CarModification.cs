@@ -11,7 +11,7 @@ public class CarModification : Behaviour
 
     public override void Awake()
     {
-        isF1 = transform.Find("F1") is not null;
+        isF1 = transform.Find(CarFactory.F1Name) is not null;
         carBdy = BodyRenderer();
     }
 

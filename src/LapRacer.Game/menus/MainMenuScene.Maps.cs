@@ -2,6 +2,7 @@ using System.Numerics;
 using LapRacer.Engine;
 using static LapRacer.Game.Palette;
 using static LapRacer.Game.UiKit;
+using static LapRacer.Game.MapMenuNames;
 
 namespace LapRacer.Game;
 
@@ -10,15 +11,15 @@ public sealed partial class MainMenuScene
 {
     GameObject ModePanel(out Button onlineButton)
     {
-        var panel = Screen(canvas, "ModeSelectionUI");
+        var panel = Screen(canvas, ModeSelectionUI);
         var t = panel.transform;
         Label(t, "ModeTitle", "Choose how to race", 40, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(700, 56));
-        firstWidgets[panel] = ModeCard(t, "OfflineButton", "Offline Race", "Race AI drivers on any track you own.\nEvery finish fills the unlock bar.", -230,
+        firstWidgets[panel] = ModeCard(t, OfflineButton, "Offline Race", "Race AI drivers on any track you own.\nEvery finish fills the unlock bar.", -230,
             () => Show(handler.MapSeletionMenuUI!), true);
         // The lobby wires the online card to connecting.
-        onlineButton = ModeCard(t, "OnlineButton", "Online Race", "Race up to three friends in a room.\nTwo laps against real players.", 230, null, true);
+        onlineButton = ModeCard(t, OnlineButton, "Online Race", "Race up to three friends in a room.\nTwo laps against real players.", 230, null, true);
         ServerField(t);
-        Button(t, "ModeBackButton", "Back", new Vector2(0, 1), new Vector2(30, -40), new Vector2(180, 60), () => Show(handler.MainMenuUI!), null, "CLickCancel");
+        Button(t, ModeBackButton, "Back", new Vector2(0, 1), new Vector2(30, -40), new Vector2(180, 60), () => Show(handler.MainMenuUI!), null, "CLickCancel");
         return panel;
     }
 
@@ -57,7 +58,7 @@ public sealed partial class MainMenuScene
 
     GameObject MapPanel()
     {
-        var panel = Screen(canvas, "MapSeletionMenuUI");
+        var panel = Screen(canvas, MapSeletionMenuUI);
         var t = panel.transform;
         var s = selections;
         Label(t, "MapTitle", "Choose a track", 40, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(700, 52));
@@ -84,7 +85,7 @@ public sealed partial class MainMenuScene
             s.mapSprites.Add(picture);
             s.mapPrices.Add(data.Price);
 
-            var card = Button(content, "MapButton" + m, "", Vector2.Zero, Vector2.Zero, new Vector2(CardWidth, 0), () =>
+            var card = Button(content, MapButton + m, "", Vector2.Zero, Vector2.Zero, new Vector2(CardWidth, 0), () =>
             {
                 s.SelectMap(index);
                 chosenName!.text = data.Name;
@@ -112,7 +113,7 @@ public sealed partial class MainMenuScene
                 // The bar on this card fills towards the next map, with the races that map asks for.
                 var next = TrackCatalog.Get(m + 1);
                 Label(c, "NextLabel", "Unlocks " + next.Name, 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(200, 24), TextAnchor.MiddleLeft, Muted);
-                var percent = Label(c, "Percent" + m, "0", 20, new Vector2(1, 0), new Vector2(-36, 236), new Vector2(60, 24), TextAnchor.MiddleRight, Gold);
+                var percent = Label(c, Percent + m, "0", 20, new Vector2(1, 0), new Vector2(-36, 236), new Vector2(60, 24), TextAnchor.MiddleRight, Gold);
                 Label(c, "PercentSign", "%", 20, new Vector2(1, 0), new Vector2(-12, 236), new Vector2(24, 24), TextAnchor.MiddleLeft, Gold);
                 var bar = Bar(c, "ProgressBar" + m, new Vector2(0.5f, 0), new Vector2(0, 266), new Vector2(CardWidth - 24, 16), Good);
                 unlock.maps.Add(new Map { currentMapIndex = m, mapUlockAmount = next.UnlockRaces, progressBar = bar, textPercent = percent });
@@ -120,7 +121,7 @@ public sealed partial class MainMenuScene
             else Label(c, "NextLabel", "The final track", 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(260, 24), TextAnchor.MiddleLeft, Muted);
 
             // The lock covers the picture; its price is on the unlock button below.
-            var lockImage = Box(c, "LockImage" + m, new Color(0, 0, 0, 0.55f), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(CardWidth - 24, 180), 10);
+            var lockImage = Box(c, LockImage + m, new Color(0, 0, 0, 0.55f), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(CardWidth - 24, 180), 10);
             lockImage.raycastTarget = false;
             Padlock(lockImage.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), 64);
             Label(lockImage.transform, "LockedLabel", "LOCKED", 22, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(200, 30));
@@ -131,16 +132,16 @@ public sealed partial class MainMenuScene
         var ct = chosen.transform;
         s.selectedMapImage = Box(ct, "SelectedMapImage", Color.white, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(150, 120), 10);
         Label(ct, "ChosenLabel", "Track", 20, new Vector2(0, 0), new Vector2(186, 28), new Vector2(300, 28), TextAnchor.MiddleLeft, Muted);
-        chosenName = Label(ct, "ChosenMapName", TrackCatalog.Get(0).Name, 36, new Vector2(0, 0), new Vector2(186, 62), new Vector2(400, 48), TextAnchor.MiddleLeft);
-        Button(ct, "MapBackButton", "Back", new Vector2(0, 0.5f), new Vector2(600, 0), new Vector2(160, 60), () => Show(modePanel!), null, "CLickCancel");
+        chosenName = Label(ct, ChosenMapName, TrackCatalog.Get(0).Name, 36, new Vector2(0, 0), new Vector2(186, 62), new Vector2(400, 48), TextAnchor.MiddleLeft);
+        Button(ct, MapBackButton, "Back", new Vector2(0, 0.5f), new Vector2(600, 0), new Vector2(160, 60), () => Show(modePanel!), null, "CLickCancel");
         // The price sits on the unlock button, so it shows only while there is something to buy.
-        s.unlockLevelButton = Button(ct, "UnlockMapButton", "", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64), null, Good, "Normal", 28);
+        s.unlockLevelButton = Button(ct, UnlockMapButton, "", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64), null, Good, "Normal", 28);
         var unlockText = s.unlockLevelButton.GetComponentInChildren<Text>(true)!;
         unlockText.text = "Unlock";
         unlockText.alignment = TextAnchor.MiddleLeft;
         unlockText.rectTransform.anchoredPosition = new Vector2(12, 0);
-        s.levelPriceText = Label(s.unlockLevelButton.transform, "LevelPriceText", "", 28, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(150, 48), TextAnchor.MiddleRight, Gold);
-        var nextButton = Button(ct, "MapNextButton", "Next", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64),
+        s.levelPriceText = Label(s.unlockLevelButton.transform, LevelPriceText, "", 28, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(150, 48), TextAnchor.MiddleRight, Gold);
+        var nextButton = Button(ct, MapNextButton, "Next", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64),
             () => Show(handler.GameSettingsMenuUI!), Accent, "Confirm", 30);
         s.levelSelectionPlayButton = nextButton.gameObject;
         firstWidgets[panel] = nextButton;
@@ -149,18 +150,18 @@ public sealed partial class MainMenuScene
 
     GameObject RaceSetupPanel()
     {
-        var panel = Screen(canvas, "GameSettingsMenuUI");
+        var panel = Screen(canvas, GameSettingsMenuUI);
         var t = panel.transform;
         var s = selections;
         var box = Box(t, "SetupBox", MenuPanel, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(760, 500), 18);
         var b = box.transform;
         Label(b, "SetupTitle", "Race set-up", 40, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 52));
-        s.opponentsCountText = Stepper(b, "Opponents", "Opponents", "3", 110, s.ChangeOpponentsCount);
+        s.opponentsCountText = Stepper(b, Opponents, "Opponents", "3", 110, s.ChangeOpponentsCount);
         // The garage starts with two laps; the laps text shows that until it is first changed.
-        s.lapsCountText = Stepper(b, "Laps", "Laps", "2", 200, s.ChangeLapsCount);
-        s.difficultyLevelText = Stepper(b, "Difficulty", "AI difficulty", PlayerSelections.DifficultyLabel(1), 290, s.ChangeDifficultyLevel);
-        Button(b, "SetupBackButton", "Back", new Vector2(0, 1), new Vector2(40, -30), new Vector2(200, 64), () => Show(handler.MapSeletionMenuUI!), null, "CLickCancel");
-        s.playButton = Button(b, "RaceButton", "RACE!", new Vector2(1, 1), new Vector2(-40, -30), new Vector2(300, 64), null, Accent, "Confirm", 32);
+        s.lapsCountText = Stepper(b, Laps, "Laps", "2", 200, s.ChangeLapsCount);
+        s.difficultyLevelText = Stepper(b, Difficulty, "AI difficulty", PlayerSelections.DifficultyLabel(1), 290, s.ChangeDifficultyLevel);
+        Button(b, SetupBackButton, "Back", new Vector2(0, 1), new Vector2(40, -30), new Vector2(200, 64), () => Show(handler.MapSeletionMenuUI!), null, "CLickCancel");
+        s.playButton = Button(b, MapMenuNames.RaceButton, "RACE!", new Vector2(1, 1), new Vector2(-40, -30), new Vector2(300, 64), null, Accent, "Confirm", 32);
         firstWidgets[panel] = s.playButton;
         return panel;
     }
@@ -171,9 +172,9 @@ public sealed partial class MainMenuScene
         var row = Node(parent, name + "Row", new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(680, 70));
         Box(row, "Back", Card, Vector2.Zero, Vector2.Zero, new Vector2(680, 70), 12);
         Label(row, "Caption", caption, 28, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(260, 44), TextAnchor.MiddleLeft);
-        Button(row, name + "MinusButton", "-", new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(64, 54), () => change(-1), null, "Normal", 36);
-        var text = Label(row, name + "Text", value, 30, new Vector2(1, 0.5f), new Vector2(-96, 0), new Vector2(180, 50), TextAnchor.MiddleCenter, Gold);
-        Button(row, name + "PlusButton", "+", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(64, 54), () => change(1), null, "Normal", 36);
+        Button(row, name + MinusButton, "-", new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(64, 54), () => change(-1), null, "Normal", 36);
+        var text = Label(row, name + ValueText, value, 30, new Vector2(1, 0.5f), new Vector2(-96, 0), new Vector2(180, 50), TextAnchor.MiddleCenter, Gold);
+        Button(row, name + PlusButton, "+", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(64, 54), () => change(1), null, "Normal", 36);
         return text;
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using LapRacer.Engine;
 using static LapRacer.Game.Palette;
 using static LapRacer.Game.UiKit;
+using static LapRacer.Game.SettingsNames;
+using static LapRacer.Game.DailyRewardNames;
 
 namespace LapRacer.Game;
 
@@ -12,7 +14,7 @@ public sealed partial class MainMenuScene
 
     GameObject SettingsPanel()
     {
-        var panel = Screen(canvas, "SettingsMenuUI");
+        var panel = Screen(canvas, SettingsMenuUI);
         var s = selections;
         s.settingsMenu = panel;
         var box = Box(panel.transform, "SettingsBox", MenuPanel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1220, 600), 18);
@@ -20,37 +22,37 @@ public sealed partial class MainMenuScene
         Label(b, "SettingsTitle", "Settings", 40, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 52));
 
         var sound = Box(b, "SoundColumn", Card, Vector2.Zero, new Vector2(30, 90), new Vector2(420, 400), 14).transform;
-        s.volumeSlider = SliderRow(sound, "VolumeSlider", "Master volume", 16, 0, 1, s.ChangeVolume);
+        s.volumeSlider = SliderRow(sound, VolumeSlider, "Master volume", 16, 0, 1, s.ChangeVolume);
         firstWidgets[panel] = s.volumeSlider;
-        s.musicSlider = SliderRow(sound, "MusicSlider", "Music", 108, 0, 1, s.ChangeMusic);
-        s.effectsSlider = SliderRow(sound, "EffectsSlider", "Sound effects", 200, 0, 1, s.ChangeEffectsVolume);
-        s.sensitivitySlider = SliderRow(sound, "SensitivitySlider", "Tilt sensitivity", 292, MinSensitivity, MaxSensitivity, s.ChangeSensitivity);
-        s.sensitivityValue = Label(sound, "SensitivityValueText", "", 24, new Vector2(1, 0), new Vector2(-20, 292), new Vector2(90, 36), TextAnchor.MiddleRight, Gold);
+        s.musicSlider = SliderRow(sound, MusicSlider, "Music", 108, 0, 1, s.ChangeMusic);
+        s.effectsSlider = SliderRow(sound, EffectsSlider, "Sound effects", 200, 0, 1, s.ChangeEffectsVolume);
+        s.sensitivitySlider = SliderRow(sound, SensitivitySlider, "Tilt sensitivity", 292, MinSensitivity, MaxSensitivity, s.ChangeSensitivity);
+        s.sensitivityValue = Label(sound, SensitivityValueText, "", 24, new Vector2(1, 0), new Vector2(-20, 292), new Vector2(90, 36), TextAnchor.MiddleRight, Gold);
 
         var options = Box(b, "OptionsColumn", Card, Vector2.Zero, new Vector2(470, 90), new Vector2(720, 400), 14).transform;
         float y = 16;
         var g = Group(options, "Graphics", y);
-        s.graphicsLowToggle = Option(options, "GraphicsLowToggle", "Low", g, new Vector2(190, y), 120, () => s.ChangeQualitySettings(1));
-        s.graphicsMediumToggle = Option(options, "GraphicsMediumToggle", "Medium", g, new Vector2(320, y), 140, () => s.ChangeQualitySettings(2));
-        s.graphicsHighToggle = Option(options, "GraphicsHighToggle", "High", g, new Vector2(470, y), 120, () => s.ChangeQualitySettings(PlayerSelections.HighQualityLevel));
+        s.graphicsLowToggle = Option(options, GraphicsLowToggle, "Low", g, new Vector2(190, y), 120, () => s.ChangeQualitySettings(1));
+        s.graphicsMediumToggle = Option(options, GraphicsMediumToggle, "Medium", g, new Vector2(320, y), 140, () => s.ChangeQualitySettings(2));
+        s.graphicsHighToggle = Option(options, GraphicsHighToggle, "High", g, new Vector2(470, y), 120, () => s.ChangeQualitySettings(PlayerSelections.HighQualityLevel));
         var c = Group(options, "Controls", y += 76);
-        s.controlKeysToggle = Option(options, "ControlKeysToggle", "Keys", c, new Vector2(190, y), 96, s.ChooseKeyboardControls);
-        s.controlButtonsToggle = Option(options, "ControlButtonsToggle", "Buttons", c, new Vector2(292, y), 120, () => s.ChangeControlType(0));
-        s.controlJoystickToggle = Option(options, "ControlJoystickToggle", "Stick", c, new Vector2(418, y), 96, () => s.ChangeControlType(1));
-        s.controlSteeringToggle = Option(options, "ControlSteeringToggle", "Wheel", c, new Vector2(520, y), 100, () => s.ChangeControlType(2));
-        s.controlTiltToggle = Option(options, "ControlTiltToggle", "Tilt", c, new Vector2(626, y), 80, () => s.ChangeControlType(3));
+        s.controlKeysToggle = Option(options, ControlKeysToggle, "Keys", c, new Vector2(190, y), 96, s.ChooseKeyboardControls);
+        s.controlButtonsToggle = Option(options, ControlButtonsToggle, "Buttons", c, new Vector2(292, y), 120, () => s.ChangeControlType(0));
+        s.controlJoystickToggle = Option(options, ControlJoystickToggle, "Stick", c, new Vector2(418, y), 96, () => s.ChangeControlType(1));
+        s.controlSteeringToggle = Option(options, ControlSteeringToggle, "Wheel", c, new Vector2(520, y), 100, () => s.ChangeControlType(2));
+        s.controlTiltToggle = Option(options, ControlTiltToggle, "Tilt", c, new Vector2(626, y), 80, () => s.ChangeControlType(3));
         var d = Group(options, "Driving", y += 76);
-        s.behaviorRacingToggle = Option(options, "BehaviorRacingToggle", "Racing", d, new Vector2(190, y), 128, () => s.ChangeDrivingMode(1));
-        s.behaviorDriftToggle = Option(options, "BehaviorDriftToggle", "Drift", d, new Vector2(320, y), 120, () => s.ChangeDrivingMode(2));
-        s.behaviorArcadeToggle = Option(options, "BehaviorArcadeToggle", "Arcade", d, new Vector2(445, y), 130, () => s.ChangeDrivingMode(3));
+        s.behaviorRacingToggle = Option(options, BehaviorRacingToggle, "Racing", d, new Vector2(190, y), 128, () => s.ChangeDrivingMode(1));
+        s.behaviorDriftToggle = Option(options, BehaviorDriftToggle, "Drift", d, new Vector2(320, y), 120, () => s.ChangeDrivingMode(2));
+        s.behaviorArcadeToggle = Option(options, BehaviorArcadeToggle, "Arcade", d, new Vector2(445, y), 130, () => s.ChangeDrivingMode(3));
         var dm = Group(options, "Damage", y += 76);
-        s.damageEnableToggle = Option(options, "DamageEnableToggle", "On", dm, new Vector2(190, y), 120, () => s.ToggleVehicleDamage(1));
-        s.damageDisbleToggle = Option(options, "DamageDisableToggle", "Off", dm, new Vector2(320, y), 120, () => s.ToggleVehicleDamage(0));
+        s.damageEnableToggle = Option(options, DamageEnableToggle, "On", dm, new Vector2(190, y), 120, () => s.ToggleVehicleDamage(1));
+        s.damageDisbleToggle = Option(options, DamageDisableToggle, "Off", dm, new Vector2(320, y), 120, () => s.ToggleVehicleDamage(0));
         var rc = Group(options, "Reverse camera", y += 76);
-        s.reverseCamEnableToggle = Option(options, "ReverseCamEnableToggle", "On", rc, new Vector2(190, y), 120, () => s.ToggleReverseCamera(1));
-        s.reverseCamDisableToggle = Option(options, "ReverseCamDisableToggle", "Off", rc, new Vector2(320, y), 120, () => s.ToggleReverseCamera(0));
+        s.reverseCamEnableToggle = Option(options, ReverseCamEnableToggle, "On", rc, new Vector2(190, y), 120, () => s.ToggleReverseCamera(1));
+        s.reverseCamDisableToggle = Option(options, ReverseCamDisableToggle, "Off", rc, new Vector2(320, y), 120, () => s.ToggleReverseCamera(0));
 
-        Button(b, "SettingsCloseButton", "Done", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(260, 62), () => Show(handler.MainMenuUI!), Accent, "Confirm", 28);
+        Button(b, SettingsCloseButton, "Done", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(260, 62), () => Show(handler.MainMenuUI!), Accent, "Confirm", 28);
         return panel;
     }
 
@@ -96,10 +98,10 @@ public sealed partial class MainMenuScene
             Label(inner, "Amount", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, new Vector2(0.5f, 0), new Vector2(0, 126), new Vector2(110, 40), TextAnchor.MiddleCenter, Gold);
             Label(inner, "Unit", "Coins", 20, new Vector2(0.5f, 0), new Vector2(0, 166), new Vector2(110, 28), TextAnchor.MiddleCenter, Muted);
         }
-        rewards.statusText = Label(b, "DailyStatusText", "", 26, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(800, 40));
-        rewards.claimButton = Button(b, "ClaimRewardButton", "Claim", new Vector2(0.5f, 1), new Vector2(150, -24), new Vector2(260, 62), null, Good, "Confirm", 28);
+        rewards.statusText = Label(b, DailyStatusText, "", 26, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(800, 40));
+        rewards.claimButton = Button(b, ClaimRewardButton, "Claim", new Vector2(0.5f, 1), new Vector2(150, -24), new Vector2(260, 62), null, Good, "Confirm", 28);
         firstWidgets[panel] = rewards.claimButton;
-        Button(b, "DailyCloseButton", "Close", new Vector2(0.5f, 1), new Vector2(-150, -24), new Vector2(260, 62), () => Show(handler.MainMenuUI!), null, "CLickCancel");
+        Button(b, DailyCloseButton, "Close", new Vector2(0.5f, 1), new Vector2(-150, -24), new Vector2(260, 62), () => Show(handler.MainMenuUI!), null, "CLickCancel");
         dailyRewards = rewards;
     }
 

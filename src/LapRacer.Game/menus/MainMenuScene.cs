@@ -2,6 +2,7 @@ using System.Numerics;
 using LapRacer.Engine;
 using static LapRacer.Game.Palette;
 using static LapRacer.Game.UiKit;
+using static LapRacer.Game.MainMenuNames;
 
 namespace LapRacer.Game;
 
@@ -96,8 +97,10 @@ public sealed partial class MainMenuScene
     // What Escape presses, first match wins: a pop-up's way out before a panel's, and Quit on the main menu.
     static readonly string[] BackButtons =
     [
-        "ErrorOkButton", "NameLaterButton", "CancelBuyButton", "PurchaseOkButton", "FailedOkButton", "RewardOkButton", "DailyRewardOkButton", "QuitNoButton",
-        "GarageBackButton", "ModeBackButton", "OnlineBackButton", "LeaveRoomButton", "MapBackButton", "SetupBackButton", "SettingsCloseButton", "DailyCloseButton", "QuitButton",
+        MenuPopUpNames.ErrorOkButton, MenuPopUpNames.NameLaterButton, MenuPopUpNames.CancelBuyButton, MenuPopUpNames.PurchaseOkButton,
+        MenuPopUpNames.FailedOkButton, MenuPopUpNames.RewardOkButton, DailyRewardNames.DailyRewardOkButton, MenuPopUpNames.QuitNoButton,
+        GarageNames.GarageBackButton, MapMenuNames.ModeBackButton, LobbyNames.OnlineBackButton, LobbyNames.LeaveRoomButton,
+        MapMenuNames.MapBackButton, MapMenuNames.SetupBackButton, SettingsNames.SettingsCloseButton, DailyRewardNames.DailyCloseButton, QuitButton,
     ];
 
     /// <summary>
@@ -186,13 +189,13 @@ public sealed partial class MainMenuScene
             () => selections.userNamePopUp!.SetActive(true), Card);
         name.GetComponent<Image>()!.cornerRadius = 25;
         Box(name.transform, "Avatar", Accent, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(38, 38), 19).raycastTarget = false;
-        var userName = Label(name.transform, "UserNameText", "", 24, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(260, 40), TextAnchor.MiddleLeft);
+        var userName = Label(name.transform, UserNameText, "", 24, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(260, 40), TextAnchor.MiddleLeft);
         DisplayName.Fit(userName, 12);
         selections.textUserName.Add(userName);
         Label(bar.transform, "GameTitle", "<b>LAP<color=#FA9419>RACER</color></b>", 34, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 50));
         var coins = Box(bar.transform, "CoinsPill", Card, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(220, 50), 25);
         Coin(coins.transform, "CoinIcon", new Vector2(0, 0.5f), new Vector2(8, 0), 34);
-        selections.textCoins.Add(Label(coins.transform, "CoinsText", "0", 26, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(150, 40), TextAnchor.MiddleLeft, Gold));
+        selections.textCoins.Add(Label(coins.transform, CoinsText, "0", 26, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(150, 40), TextAnchor.MiddleLeft, Gold));
         SaveWarning(bar.transform);
     }
 
@@ -210,17 +213,17 @@ public sealed partial class MainMenuScene
 
     GameObject MainPanel()
     {
-        var panel = Screen(canvas, "MainMenuUI", veil: false);
+        var panel = Screen(canvas, MainMenuUI, veil: false);
         var t = panel.transform;
         Label(t, "Tagline", "Race. Earn. Unlock.", 30, Vector2.Zero, new Vector2(60, 40), new Vector2(420, 44), TextAnchor.MiddleLeft, Muted);
         var size = new Vector2(340, 62);
         float y = 110;
-        firstWidgets[panel] = Button(t, "MainPlayButton", "PLAY", Vector2.Zero, new Vector2(60, y), size, () => Show(modePanel!), Accent, "Confirm", 30);
-        Button(t, "GarageButton", "Garage", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(garagePanel!));
-        Button(t, "DailyRewardButton", "Daily Reward", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(dailyPanel!));
-        Button(t, "SettingsButton", "Settings", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(handler.SettingsMenuUI!));
-        selections.moreGamesButton = Button(t, "MoreGamesButton", "More Games", Vector2.Zero, new Vector2(60, y += 78), size, null);
-        Button(t, "QuitButton", "Quit", Vector2.Zero, new Vector2(60, y += 78), size, () => handler.quitPopUp!.SetActive(true), null, "CLickCancel");
+        firstWidgets[panel] = Button(t, MainPlayButton, "PLAY", Vector2.Zero, new Vector2(60, y), size, () => Show(modePanel!), Accent, "Confirm", 30);
+        Button(t, GarageButton, "Garage", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(garagePanel!));
+        Button(t, DailyRewardButton, "Daily Reward", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(dailyPanel!));
+        Button(t, SettingsButton, "Settings", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(handler.SettingsMenuUI!));
+        selections.moreGamesButton = Button(t, MoreGamesButton, "More Games", Vector2.Zero, new Vector2(60, y += 78), size, null);
+        Button(t, QuitButton, "Quit", Vector2.Zero, new Vector2(60, y += 78), size, () => handler.quitPopUp!.SetActive(true), null, "CLickCancel");
         return panel;
     }
 

@@ -169,16 +169,14 @@ public partial class PlayerSelections
 
     IBrowser Browser => browser ??= PlatformServices.Current.Browser;
 
-    public const string LinkDialogName = "LinkDialog";
-
     // Where no browser opens, the player still gets the address, to copy into one elsewhere.
     void OpenLink(string url)
     {
         if (Browser.Open(url)) return;
-        PlatformDialogs.Show(LinkDialogName, "Open this page in a browser", "No web browser could be opened here. The page is at\n<b>" + RichText.Escape(url) + "</b>",
+        PlatformDialogs.Show(DialogNames.LinkDialog, "Open this page in a browser", "No web browser could be opened here. The page is at\n<b>" + RichText.Escape(url) + "</b>",
         [
-            new PlatformDialogButton("LinkCloseButton", "Close", () => { }),
-            new PlatformDialogButton("LinkCopyButton", "Copy address", () => SystemClipboard.SetText(url), Primary: true),
+            new PlatformDialogButton(DialogNames.LinkCloseButton, "Close", () => { }),
+            new PlatformDialogButton(DialogNames.LinkCopyButton, "Copy address", () => SystemClipboard.SetText(url), Primary: true),
         ]);
     }
 

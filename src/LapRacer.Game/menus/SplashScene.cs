@@ -13,6 +13,8 @@ public static class SplashScene
     public const string Path = "scenes/Splash.scene";
     public const string Name = "Splash";
     public const float LogoInSeconds = 0.8f, LogoOutSeconds = 0.6f;
+    /// <summary>The logo animator's states while the logo stands and while it leaves.</summary>
+    public const string LogoShown = "LogoShown", LogoOut = "LogoOut";
 
     public static void Build(Scene scene)
     {
@@ -69,8 +71,8 @@ public static class SplashScene
         var animator = logo.gameObject.AddComponent<Animator>();
         var hidden = animator.AddState("Hidden", sample: _ => Show(0, 30));
         var logoIn = animator.AddState("LogoIn", LogoInSeconds, sample: t => Show(Smooth(t), 30 * (1 - Smooth(t))));
-        var shown = animator.AddState("LogoShown", 1, loop: true, sample: _ => Show(1, 0));
-        var logoOut = animator.AddState("LogoOut", LogoOutSeconds, sample: t => Show(1 - Smooth(t), 0));
+        var shown = animator.AddState(LogoShown, 1, loop: true, sample: _ => Show(1, 0));
+        var logoOut = animator.AddState(LogoOut, LogoOutSeconds, sample: t => Show(1 - Smooth(t), 0));
         var done = animator.AddState("Done", sample: _ => Show(0, 0));
         hidden.AddTransition(logoIn, SplashScreen.playLogoAnim);
         logoIn.AddTransition(shown);

@@ -113,14 +113,14 @@ public class PlayerSetup : Behaviour
         if (!IsMine) return;
         switch (other.tag)
         {
-            case "DirectionPoints":
+            case TrackTags.DirectionPoints:
                 if (other.GetComponent<WayPoint>() is { } wayPoint && !wayPoint.IsCarPassed()) checkWrongDirection?.OnCheckpointPassed();
                 break;
-            case "Middle":
+            case TrackTags.Middle:
                 hasCrossedMiddleCheckPoint = true;
                 StartCoroutine(SwitchGates(false, true));
                 break;
-            case "Finish" when hasCrossedMiddleCheckPoint:
+            case TrackTags.Finish when hasCrossedMiddleCheckPoint:
                 hasCrossedMiddleCheckPoint = false;
                 StartCoroutine(SwitchGates(true, false));
                 FinishLap();

@@ -19,7 +19,7 @@ public sealed class PlatformDialogs : Behaviour
     public static void Show(string name, string title, string body, IReadOnlyList<PlatformDialogButton> buttons)
     {
         var dialogs = FindObjectOfType<PlatformDialogs>()
-            ?? UiBuilder.Canvas("PlatformDialogs", SortingOrder).gameObject.AddComponent<PlatformDialogs>();
+            ?? UiBuilder.Canvas(DialogNames.PlatformDialogs, SortingOrder).gameObject.AddComponent<PlatformDialogs>();
         dialogs.waiting.Enqueue(new Request(name, title, body, buttons));
         dialogs.ShowNext();
     }
@@ -38,7 +38,7 @@ public sealed class PlatformDialogs : Behaviour
         var title = UiBuilder.Text(card.transform, "DialogTitle", "<b>" + d.Title + "</b>", 34, TextAnchor.MiddleLeft, new Vector2(width - 60, 50));
         title.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(width - 60, 50));
         title.color = new Color(0.1f, 0.11f, 0.15f);
-        var body = UiBuilder.Text(card.transform, "DialogBody", d.Body, 24, TextAnchor.UpperLeft, new Vector2(width - 60, 150));
+        var body = UiBuilder.Text(card.transform, DialogNames.DialogBody, d.Body, 24, TextAnchor.UpperLeft, new Vector2(width - 60, 150));
         body.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(width - 60, 150));
         body.color = new Color(0.25f, 0.27f, 0.33f);
 

@@ -13,6 +13,7 @@ namespace LapRacer.Game;
 public static class PowerHud
 {
     const float Size = 92f, Gap = 12f;
+    public const string HintTextName = "PowerHintText";
 
     /// <summary>The buttons, in catalogue order.</summary>
     public static Button[] Build(GameObject canvas)
@@ -28,7 +29,7 @@ public static class PowerHud
         var hint = canvas.AddComponent<PowerHints>();
         hint.buttons = buttons;
         hint.hints = powers.Select(p => p.Hint).ToArray();
-        var text = Label(canvas, "PowerHintText", "", 26);
+        var text = Label(canvas, HintTextName, "", 26);
         text.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 44));
         text.color = new Color(1f, 0.95f, 0.8f);
         text.shadowColor = new Color(0, 0, 0, 0.9f);

@@ -54,16 +54,16 @@ public class AIController : CarController
     {
         switch (other.tag)
         {
-            case "DirectionPoints":
+            case TrackTags.DirectionPoints:
                 playerPositionUI?.SetActive(true);
                 if (positionNameText is not null) positionNameText.text = DisplayName.Shown(playerName);
                 if (other.GetComponent<WayPoint>() is { } wayPoint && !wayPoint.IsCarPassed(playerID))
                     PlayerPositionSystem._Instance?.PlayerCrossedWaypoint(playerID);
                 break;
-            case "Middle":
+            case TrackTags.Middle:
                 hasCrossedMiddleCheckPoint = true;
                 break;
-            case "Finish":
+            case TrackTags.Finish:
                 if (hasCrossedMiddleCheckPoint)
                 {
                     hasCrossedMiddleCheckPoint = false;

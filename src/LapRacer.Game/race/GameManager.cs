@@ -60,7 +60,7 @@ public class GameManager : Behaviour
         AddWayPointsToArray();
         if (!playCinematics)
         {
-            menu?.ActivateMenu("StartMenu");
+            menu?.ActivateMenu(RaceHudNames.StartMenu);
             timeLine?.gameObject.SetActive(false);
         }
     }

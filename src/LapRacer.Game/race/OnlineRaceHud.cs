@@ -2,6 +2,8 @@ using System.Numerics;
 using LapRacer.Engine;
 using static LapRacer.Game.Palette;
 using static LapRacer.Game.UiKit;
+using static LapRacer.Game.RaceHudNames;
+using static LapRacer.Game.OnlineHudNames;
 
 namespace LapRacer.Game;
 
@@ -47,21 +49,21 @@ public static class OnlineRaceHud
         // Shown at the start; built hidden so the scene's first frame, before any start-up ran, shows none of it.
         hud.SetActive(false);
 
-        var lapPanel = Panel(hud, "LapPanel", HudBack);
+        var lapPanel = Panel(hud, LapPanel, HudBack);
         lapPanel.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 56));
-        m.lapText = Label(lapPanel, "LapText", "", 32);
+        m.lapText = Label(lapPanel, LapText, "", 32);
         m.lapText.rectTransform.Stretch(4);
 
         // While racing the arrow keys steer, so no HUD button may take the keyboard selection.
-        var controls = Button(hud, "ChangeControls", "Controls (V)", RaceButton, 20);
+        var controls = Button(hud, ChangeControls, "Controls (V)", RaceButton, 20);
         controls.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(150, 56));
         controls.navigable = false;
         m.changeControlsButton = controls;
-        m.repairButton = Button(hud, "RepairButton", "Repair (F)", Good, 20);
+        m.repairButton = Button(hud, RepairButton, "Repair (F)", Good, 20);
         m.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-180, 20), new Vector2(120, 56));
         m.repairButton.navigable = false;
 
-        var leave = Button(canvas, "LeaveGameButton", "Leave (Esc)", Danger, 20);
+        var leave = Button(canvas, LeaveGameButton, "Leave (Esc)", Danger, 20);
         leave.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(150, 50));
         leave.navigable = false;
         m.leaveGameButton = leave;
@@ -75,10 +77,10 @@ public static class OnlineRaceHud
         m.pingIcon = fill.GetComponent<Image>()!;
         m.pingIcon.type = ImageType.Filled;
         m.pingIcon.fillMethod = FillMethod.Horizontal;
-        m.pingText = Label(ping, "PingText", "", 22, TextAnchor.MiddleRight);
+        m.pingText = Label(ping, PingText, "", 22, TextAnchor.MiddleRight);
         m.pingText.gameObject.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(100, 32));
 
-        var wrongWay = Panel(canvas, "WrongWayPopUp", new Color(0.75f, 0.1f, 0.08f, 0.9f), 14);
+        var wrongWay = Panel(canvas, WrongWayPopUp, new Color(0.75f, 0.1f, 0.08f, 0.9f), 14);
         wrongWay.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 84));
         Label(wrongWay, "Text", "WRONG WAY!", 48).rectTransform.Stretch(6);
         wrongWay.SetActive(false);
@@ -87,7 +89,7 @@ public static class OnlineRaceHud
 
     static void BuildWaiting(GameObject canvas, MultiPlayerGameManager m)
     {
-        var panel = Panel(canvas, "WaitingPanel", RacePanel, 16);
+        var panel = Panel(canvas, WaitingPanel, RacePanel, 16);
         panel.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, 360));
         Label(panel, "Title", "Waiting for the racers", 36).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(500, 50));
         // Line 0 is never filled: the lines are indexed by actor number, which starts at 1.
@@ -99,12 +101,12 @@ public static class OnlineRaceHud
             if (i == 0) line.gameObject.SetActive(false);
             m.playerNameTexts.Add(line);
         }
-        m.matchStartTimerText = Label(panel, "MatchStartTimerText", "Race Starts In : 00:15", 30);
+        m.matchStartTimerText = Label(panel, MatchStartTimerText, "Race Starts In : 00:15", 30);
         m.matchStartTimerText.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 44));
         m.matchStartTimerText.color = Accent;
         m.waitingPanel = panel;
 
-        m.countdownText = Label(canvas, "CountdownText", "", 180);
+        m.countdownText = Label(canvas, CountdownText, "", 180);
         m.countdownText.gameObject.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(400, 240));
         m.countdownText.color = Accent;
         m.countdownText.gameObject.SetActive(false);
@@ -112,15 +114,15 @@ public static class OnlineRaceHud
 
     static void BuildNotices(GameObject canvas, MultiPlayerGameManager m)
     {
-        var notice = Panel(canvas, "NotificationPopup", new Color(0.1f, 0.12f, 0.2f, 0.92f), 14);
+        var notice = Panel(canvas, NotificationPopup, new Color(0.1f, 0.12f, 0.2f, 0.92f), 14);
         notice.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 60));
-        m.notificationText = Label(notice, "NotificationText", "", 28);
+        m.notificationText = Label(notice, NotificationText, "", 28);
         m.notificationText.rectTransform.Stretch(8);
         notice.AddComponent<TimedNotice>();
         notice.SetActive(false);
         m.notificationPopup = notice;
 
-        var lost = Panel(canvas, "DisconnectedPopUp", new Color(0, 0, 0, 0.6f), 0);
+        var lost = Panel(canvas, DisconnectedPopUp, new Color(0, 0, 0, 0.6f), 0);
         lost.GetComponent<RectTransform>()!.Stretch();
         var box = Panel(lost, "Box", RacePanel, 16);
         box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 250));
@@ -128,7 +130,7 @@ public static class OnlineRaceHud
         var text = Label(box, "Text", "You are no longer connected to the race.", 24);
         text.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(500, 40));
         text.color = Soft;
-        var back = Button(box, "DisconnectedMenuButton", "Main Menu", RaceButton);
+        var back = Button(box, DisconnectedMenuButton, "Main Menu", RaceButton);
         back.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(260, 62));
         back.onClick.AddListener(() => m.Leavegame());
         lost.SetActive(false);
@@ -137,7 +139,7 @@ public static class OnlineRaceHud
 
     static void BuildFinish(GameObject canvas, MultiPlayerGameManager m)
     {
-        var pop = Panel(canvas, "FinishPopUp", RacePanel, 16);
+        var pop = Panel(canvas, FinishPopUp, RacePanel, 16);
         pop.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 170));
         var title = Label(pop, "Title", "FINISHED!", 44);
         title.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(480, 56));
@@ -150,7 +152,7 @@ public static class OnlineRaceHud
         pop.SetActive(false);
         m.FinishPopLocalPlayer = pop;
 
-        var screen = Panel(canvas, "OnlineFinishPanel", new Color(0, 0, 0, 0.65f), 0);
+        var screen = Panel(canvas, OnlineFinishPanel, new Color(0, 0, 0, 0.65f), 0);
         screen.GetComponent<RectTransform>()!.Stretch();
         var panel = Panel(screen, "OnlineFinishPanelBox", RacePanel, 16);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 560));
@@ -162,14 +164,14 @@ public static class OnlineRaceHud
         {
             float y = 120 + i * 52;
             m.positionLabelTexts.Add(Cell(panel, "RowLabel" + i, (i + 1) + ".", 40, y, 60, TextAnchor.MiddleLeft));
-            m.playerNamePositionsTexts.Add(Cell(panel, "RowName" + i, "", 100, y, 280, TextAnchor.MiddleLeft));
-            m.totalTimeTexts.Add(Cell(panel, "RowTime" + i, "", 380, y, 140, TextAnchor.MiddleRight));
-            var reward = Cell(panel, "RowReward" + i, "", 530, y, 100, TextAnchor.MiddleRight);
+            m.playerNamePositionsTexts.Add(Cell(panel, RowName + i, "", 100, y, 280, TextAnchor.MiddleLeft));
+            m.totalTimeTexts.Add(Cell(panel, RowTime + i, "", 380, y, 140, TextAnchor.MiddleRight));
+            var reward = Cell(panel, RowReward + i, "", 530, y, 100, TextAnchor.MiddleRight);
             reward.color = Accent;
             m.rewardTexts.Add(reward);
         }
 
-        var place = Label(panel, "PlaceText", "", 72);
+        var place = Label(panel, PlaceText, "", 72);
         place.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 100), new Vector2(220, 90));
         place.color = Accent;
         m.playerPositiontext = place;
@@ -181,19 +183,19 @@ public static class OnlineRaceHud
             star.gameObject.SetActive(false);
             m.stars.Add(star.gameObject);
         }
-        var remark = Label(panel, "RemarkText", "", 24);
+        var remark = Label(panel, RemarkText, "", 24);
         remark.gameObject.Place(new Vector2(1, 0), new Vector2(-10, 280), new Vector2(240, 60));
         remark.horizontalOverflow = HorizontalWrapMode.Wrap;
         m.remarksText = remark;
 
-        m.doubleRewardButton = Button(panel, "DoubleRewardButton", "Double Reward", Accent);
+        m.doubleRewardButton = Button(panel, DoubleRewardButton, "Double Reward", Accent);
         m.doubleRewardButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-150, -30), new Vector2(260, 64));
-        m.mainMenuFinishButton = Button(panel, "MainMenuFinishButton", "Main Menu", Danger);
+        m.mainMenuFinishButton = Button(panel, MainMenuFinishButton, "Main Menu", Danger);
         m.mainMenuFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(150, -30), new Vector2(260, 64));
 
-        var popUp = Panel(panel, "RewardPopUp", new Color(0.1f, 0.3f, 0.15f, 0.97f), 16);
+        var popUp = Panel(panel, RewardPopUp, new Color(0.1f, 0.3f, 0.15f, 0.97f), 16);
         popUp.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 240));
-        m.totalRewardText = Label(popUp, "TotalRewardText", "", 34);
+        m.totalRewardText = Label(popUp, TotalRewardText, "", 34);
         m.totalRewardText.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(440, 120));
         m.totalRewardText.horizontalOverflow = HorizontalWrapMode.Wrap;
         var ok = Button(popUp, "RewardOkButton", "OK", Good);
@@ -228,16 +230,16 @@ public static class OnlineRaceHud
         chat.audioManager = audio;
         chat.shortMsgs = Phrases.ToList();
 
-        chat.openChatBoxButton = Button(root, "OpenChatButton", "Chat (T)", RaceButton, 22);
+        chat.openChatBoxButton = Button(root, OpenChatButton, "Chat (T)", RaceButton, 22);
         chat.openChatBoxButton.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 336), new Vector2(150, 48));
         chat.openChatBoxButton.navigable = false;
-        var dot = Panel(chat.openChatBoxButton.gameObject, "ChatNotification", new Color(0.95f, 0.2f, 0.15f), 10);
+        var dot = Panel(chat.openChatBoxButton.gameObject, ChatNotification, new Color(0.95f, 0.2f, 0.15f), 10);
         dot.Place(new Vector2(1, 0), new Vector2(6, -6), new Vector2(20, 20));
         dot.GetComponent<Image>()!.raycastTarget = false;
         dot.SetActive(false);
         chat.notificationIcon = dot;
 
-        var panel = Panel(root, "ChatBoxPanel", new Color(0.06f, 0.08f, 0.13f, 0.93f), 14);
+        var panel = Panel(root, ChatBoxPanel, new Color(0.06f, 0.08f, 0.13f, 0.93f), 14);
         panel.Place(new Vector2(1, 1), new Vector2(-20, -92), new Vector2(480, 400));
         chat.chatBoxPanel = panel;
         var history = Panel(panel, "ChatHistory", new Color(0, 0, 0, 0.35f), 8);
@@ -255,24 +257,24 @@ public static class OnlineRaceHud
         recipients.rectTransform.Place(new Vector2(0, 0), new Vector2(54, 12), new Vector2(250, 40));
         chat.recipientList = recipients;
         chat.selectedrecipientText = recipients.captionText;
-        chat.closeChatBoxButton = Button(panel, "CloseChatButton", "Close", Danger, 20);
+        chat.closeChatBoxButton = Button(panel, CloseChatButton, "Close", Danger, 20);
         chat.closeChatBoxButton.gameObject.Place(new Vector2(1, 0), new Vector2(-12, 12), new Vector2(100, 40));
-        chat.clearChatBoxButton = Button(panel, "ClearChatButton", "Clear", RaceButton, 20);
+        chat.clearChatBoxButton = Button(panel, ClearChatButton, "Clear", RaceButton, 20);
         chat.clearChatBoxButton.gameObject.Place(new Vector2(1, 0), new Vector2(-120, 12), new Vector2(90, 40));
 
-        chat.inputField = UiBuilder.InputField(panel.transform, "ChatInput", "Type a message, Enter sends", new Vector2(330, 48), 22);
+        chat.inputField = UiBuilder.InputField(panel.transform, ChatInput, "Type a message, Enter sends", new Vector2(330, 48), 22);
         chat.inputField.rectTransform.Place(new Vector2(0, 1), new Vector2(12, -58), new Vector2(330, 48));
         chat.inputField.characterLimit = ChatBox.MaxShownLength;
-        chat.sendButton = Button(panel, "SendButton", "Send", Good, 22);
+        chat.sendButton = Button(panel, SendButton, "Send", Good, 22);
         chat.sendButton.gameObject.Place(new Vector2(1, 1), new Vector2(-12, -58), new Vector2(118, 48));
-        chat.openPhrasesButton = Button(panel, "PhrasesButton", "Quick phrases", RaceButton, 20);
+        chat.openPhrasesButton = Button(panel, PhrasesButton, "Quick phrases", RaceButton, 20);
         chat.openPhrasesButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(456, 42));
 
-        var phrases = Panel(root, "PhrasesBox", new Color(0.06f, 0.08f, 0.13f, 0.93f), 14);
+        var phrases = Panel(root, PhrasesBox, new Color(0.06f, 0.08f, 0.13f, 0.93f), 14);
         phrases.Place(new Vector2(1, 1), new Vector2(-510, -92), new Vector2(250, 8 + Phrases.Length * 46));
         for (int i = 0; i < Phrases.Length; i++)
         {
-            var b = Button(phrases, "PhraseButton" + i, "", new Color(0.2f, 0.24f, 0.34f), 20);
+            var b = Button(phrases, PhraseButton + i, "", new Color(0.2f, 0.24f, 0.34f), 20);
             b.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 8 + i * 46), new Vector2(234, 40));
         }
         chat.phrasesBox = phrases;

@@ -2,6 +2,7 @@ using System.Numerics;
 using LapRacer.Engine;
 using static LapRacer.Game.Palette;
 using static LapRacer.Game.UiKit;
+using static LapRacer.Game.RaceHudNames;
 
 namespace LapRacer.Game;
 
@@ -14,7 +15,7 @@ public static class RaceSceneHud
 
     public static void Build(InGameMenuController menu, string mapTitle)
     {
-        var canvas = new GameObject("RaceCanvas");
+        var canvas = new GameObject(RaceCanvas);
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().sortingOrder = 10;
 
@@ -31,7 +32,7 @@ public static class RaceSceneHud
         var help = canvas.AddComponent<ControlsHelp>();
         var rows = ControlsHelp.Bindings;
         float height = 200 + rows.Length * 40;
-        var screen = Menu(canvas, "ControlsOverlay", new Vector2(900, height), out var panel, 0.7f);
+        var screen = Menu(canvas, ControlsOverlay, new Vector2(900, height), out var panel, 0.7f);
         screen.GetComponent<Image>()!.raycastTarget = true;
         Label(panel, "Title", "CONTROLS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(600, 50));
         var muted = Muted;
@@ -47,11 +48,11 @@ public static class RaceSceneHud
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 106 + i * 40;
-            Cell("Keys" + i, rows[i].keys, 40, y, 240, Accent);
+            Cell(Keys + i, rows[i].keys, 40, y, 240, Accent);
             Cell("Pad" + i, rows[i].pad, 290, y, 200);
             Cell("Action" + i, rows[i].action, 500, y, 370);
         }
-        help.closeButton = Button(panel, "ControlsCloseButton", "Close", Good);
+        help.closeButton = Button(panel, ControlsCloseButton, "Close", Good);
         help.closeButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(220, 56));
         help.overlay = screen;
         menu.controlsHelp = help;
@@ -66,14 +67,14 @@ public static class RaceSceneHud
         menu.mobileControls = hud;
         RaceSceneControls.Build(hud);
 
-        var lapPanel = Panel(hud, "LapPanel", HudBack);
+        var lapPanel = Panel(hud, LapPanel, HudBack);
         lapPanel.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 56));
-        menu.lapText = Label(lapPanel, "LapText", "", 32);
+        menu.lapText = Label(lapPanel, LapText, "", 32);
         menu.lapText.rectTransform.Stretch(4);
 
         var posPanel = Panel(hud, "PosPanel", HudBack);
         posPanel.Place(new Vector2(0, 0), new Vector2(20, 86), new Vector2(200, 56));
-        menu.posText = Label(posPanel, "PosText", "", 32);
+        menu.posText = Label(posPanel, PosText, "", 32);
         menu.posText.rectTransform.Stretch(4);
 
         var clock = menu.raceClock;
@@ -87,22 +88,22 @@ public static class RaceSceneHud
         }
         var speedPanel = Panel(hud, "SpeedPanel", HudBack);
         speedPanel.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(220, 64));
-        var speed = Label(speedPanel, "SpeedText", "", 40);
+        var speed = Label(speedPanel, SpeedText, "", 40);
         speed.rectTransform.Stretch(4);
         if (clock is not null)
         {
             clock.lapTimeText = TimeLine("LapTimeText", 0);
-            clock.raceTimeText = TimeLine("RaceTimeText", 1);
-            clock.bestLapText = TimeLine("BestLapText", 2);
+            clock.raceTimeText = TimeLine(RaceTimeText, 1);
+            clock.bestLapText = TimeLine(BestLapText, 2);
             clock.speedText = speed;
         }
 
         // While racing the arrow keys steer and space brakes, so no HUD button may take the keyboard selection.
-        menu.pauseButton = Button(hud, "PauseButton", "II", RaceButton, 28);
+        menu.pauseButton = Button(hud, PauseButton, "II", RaceButton, 28);
         menu.pauseButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 56));
         menu.pauseButton.navigable = false;
 
-        var controls = Panel(hud, "ChangeControls", RaceButton);
+        var controls = Panel(hud, ChangeControls, RaceButton);
         controls.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 56));
         var schemeText = Label(controls, "Text", "Controls: Keys", 22);
         schemeText.rectTransform.Stretch(4);
@@ -112,18 +113,18 @@ public static class RaceSceneHud
         controlsButton.navigable = false;
         menu.changeControlsImage = controls.GetComponent<Image>();
 
-        menu.repairButton = Button(hud, "RepairButton", "Repair", Good, 22);
+        menu.repairButton = Button(hud, RepairButton, "Repair", Good, 22);
         menu.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-230, 20), new Vector2(120, 56));
         menu.repairButton.navigable = false;
 
-        var wrongWay = Panel(canvas, "WrongWayPopUp", new Color(0.75f, 0.1f, 0.08f, 0.9f), 14);
+        var wrongWay = Panel(canvas, WrongWayPopUp, new Color(0.75f, 0.1f, 0.08f, 0.9f), 14);
         wrongWay.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 84));
         Label(wrongWay, "Text", "WRONG WAY!", 48).rectTransform.Stretch(6);
         wrongWay.SetActive(false);
         menu.wrongWayPopUp = wrongWay;
 
         // Outside the HUD group: the count runs before the HUD shows.
-        var count = Label(canvas, "CountdownText", "", 200);
+        var count = Label(canvas, CountdownText, "", 200);
         count.gameObject.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(600, 260));
         count.color = Accent;
         count.shadowColor = new Color(0, 0, 0, 0.85f);
@@ -146,16 +147,16 @@ public static class RaceSceneHud
 
     static GameObject BuildStartMenu(GameObject canvas, InGameMenuController menu, string mapTitle)
     {
-        var menuScreen = Menu(canvas, "StartMenu", new Vector2(520, 260), out var panel, 0.25f);
+        var menuScreen = Menu(canvas, StartMenu, new Vector2(520, 260), out var panel, 0.25f);
         // High on the screen, so the player's car on the grid stays in view below it.
         panel.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 260));
         Label(panel, "Title", mapTitle, 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 60));
         var info = Label(panel, "Hint", "Arrows or WASD drive, Space handbrake, R resets the car", 22);
         info.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(480, 40));
         info.color = Soft;
-        menu.startRaceButton = Button(panel, "StartRaceButton", "START RACE", Accent, 32);
+        menu.startRaceButton = Button(panel, StartRaceButton, "START RACE", Accent, 32);
         menu.startRaceButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-85, -40), new Vector2(290, 72));
-        var help = Button(panel, "StartControlsButton", "Controls  F1", RaceButton, 22);
+        var help = Button(panel, StartControlsButton, "Controls  F1", RaceButton, 22);
         help.gameObject.Place(new Vector2(0.5f, 1), new Vector2(160, -40), new Vector2(170, 72));
         help.onClick.AddListener(() => menu.controlsHelp?.Show());
         return menuScreen;
@@ -163,19 +164,19 @@ public static class RaceSceneHud
 
     static void BuildPauseMenus(GameObject canvas, InGameMenuController menu)
     {
-        menu.pauseMenu = Menu(canvas, "PauseMenu", new Vector2(420, 460), out var pause);
+        menu.pauseMenu = Menu(canvas, PauseMenu, new Vector2(420, 460), out var pause);
         Label(pause, "Title", "PAUSED", 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(360, 60));
-        var resume = Button(pause, "ResumeButton", "Resume", Good);
+        var resume = Button(pause, ResumeButton, "Resume", Good);
         resume.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(300, 60));
-        menu.restartMenuButton = Button(pause, "RestartMenuButton", "Restart", RaceButton);
+        menu.restartMenuButton = Button(pause, RestartMenuButton, "Restart", RaceButton);
         menu.restartMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
-        var help = Button(pause, "PauseControlsButton", "Controls", RaceButton);
+        var help = Button(pause, PauseControlsButton, "Controls", RaceButton);
         help.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(300, 60));
         help.onClick.AddListener(() => menu.controlsHelp?.Show());
         menu.mainMenuButton = Button(pause, "MainMenuButton", "Main Menu", Danger);
         menu.mainMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(300, 60));
 
-        menu.restartMenu = Confirmation(canvas, "RestartMenu", "Restart the race?", "RestartButton", "RestartNoButton", out menu.restartButton, out var restartNo);
+        menu.restartMenu = Confirmation(canvas, RestartMenu, "Restart the race?", RestartButton, RestartNoButton, out menu.restartButton, out var restartNo);
         menu.quitMenu = Confirmation(canvas, "QuitMenu", "Quit to the main menu?", "QuitButton", "QuitNoButton", out menu.quitButton, out var quitNo);
         menu.resumeButtons = [resume, restartNo, quitNo];
     }
@@ -194,7 +195,7 @@ public static class RaceSceneHud
 
     static GameObject BuildFinishPanel(GameObject canvas, InGameMenuController menu)
     {
-        var screen = Menu(canvas, "FinishPanel", new Vector2(1040, 620), out var panel, 0.65f);
+        var screen = Menu(canvas, FinishPanel, new Vector2(1040, 620), out var panel, 0.65f);
         Label(panel, "Title", "RACE RESULTS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 56));
 
         var muted = Muted;
@@ -215,12 +216,12 @@ public static class RaceSceneHud
             float y = 104 + i * 44;
             var label = Label(panel, "RowLabel" + i, (i + 1) + ".", 28, TextAnchor.MiddleLeft);
             label.gameObject.Place(new Vector2(0, 0), new Vector2(40, y), new Vector2(60, 40));
-            var name = Label(panel, "RowName" + i, "", 28, TextAnchor.MiddleLeft);
+            var name = Label(panel, RowName + i, "", 28, TextAnchor.MiddleLeft);
             name.gameObject.Place(new Vector2(0, 0), new Vector2(100, y), new Vector2(280, 40));
             DisplayName.Fit(name, 14);
-            var time = Label(panel, "RowTime" + i, "", 26, TextAnchor.MiddleRight);
+            var time = Label(panel, RowTime + i, "", 26, TextAnchor.MiddleRight);
             time.gameObject.Place(new Vector2(0, 0), new Vector2(390, y), new Vector2(140, 40));
-            var reward = Label(panel, "RowReward" + i, "", 28, TextAnchor.MiddleRight);
+            var reward = Label(panel, RowReward + i, "", 28, TextAnchor.MiddleRight);
             reward.gameObject.Place(new Vector2(0, 0), new Vector2(540, y), new Vector2(110, 40));
             reward.color = Accent;
             menu.positionLabelTexts[i] = label;
@@ -229,7 +230,7 @@ public static class RaceSceneHud
             menu.rewardTexts[i] = reward;
         }
 
-        var place = Label(panel, "PlaceText", "", 72);
+        var place = Label(panel, PlaceText, "", 72);
         place.gameObject.Place(new Vector2(1, 0), new Vector2(-40, 90), new Vector2(300, 90));
         place.color = Accent;
         menu.playerPositiontext = place;
@@ -243,7 +244,7 @@ public static class RaceSceneHud
             menu.stars[i] = star.gameObject;
         }
 
-        var remark = Label(panel, "RemarkText", "", 28);
+        var remark = Label(panel, RemarkText, "", 28);
         remark.gameObject.Place(new Vector2(1, 0), new Vector2(-30, 280), new Vector2(320, 60));
         menu.remarksText = remark;
 
@@ -254,17 +255,17 @@ public static class RaceSceneHud
 
         menu.restartFinishButton = Button(panel, "RestartFinishButton", "Restart", RaceButton);
         menu.restartFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-280, -30), new Vector2(240, 64));
-        menu.doubleRewardButton = Button(panel, "DoubleRewardButton", "Double Reward", Accent);
+        menu.doubleRewardButton = Button(panel, DoubleRewardButton, "Double Reward", Accent);
         menu.doubleRewardButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(260, 64));
-        menu.mainMenuFinishButton = Button(panel, "MainMenuFinishButton", "Main Menu", Danger);
+        menu.mainMenuFinishButton = Button(panel, MainMenuFinishButton, "Main Menu", Danger);
         menu.mainMenuFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(280, -30), new Vector2(240, 64));
 
         // Opaque, over a dimmed results panel: the rows must not show through the message.
-        var popUp = Panel(panel, "RewardPopUp", Dim, 16);
+        var popUp = Panel(panel, RewardPopUp, Dim, 16);
         popUp.GetComponent<RectTransform>()!.Stretch();
         var card = Panel(popUp, "RewardCard", new Color(0.1f, 0.3f, 0.15f), 16);
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 240));
-        menu.totalRewardText = Label(card, "TotalRewardText", "", 34);
+        menu.totalRewardText = Label(card, TotalRewardText, "", 34);
         menu.totalRewardText.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(440, 120));
         menu.totalRewardText.horizontalOverflow = HorizontalWrapMode.Wrap;
         var ok = Button(card, "RewardOkButton", "OK", Good);

@@ -106,7 +106,7 @@ public static class RaceSceneTemplates
 
         var frame = UiKit.Panel(canvasObject, "MiniMapFrame", new Color(0, 0, 0, 0.6f));
         frame.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-20, 96), new Vector2(228, 228));
-        var picture = UiKit.Panel(frame, "MiniMapImage", Color.white);
+        var picture = UiKit.Panel(frame, RaceHudNames.MiniMapImage, Color.white);
         picture.GetComponent<RectTransform>()!.Stretch(4);
         picture.GetComponent<Image>()!.sprite = texture;
         return root;

@@ -51,7 +51,7 @@ public class UserCarController : CarController
     {
         switch (other.tag)
         {
-            case "DirectionPoints":
+            case TrackTags.DirectionPoints:
                 if (other.GetComponent<WayPoint>() is { IsPassed: false } wayPoint)
                 {
                     wayPoint.IsCarPassed();
@@ -59,11 +59,11 @@ public class UserCarController : CarController
                     PlayerPositionSystem._Instance?.PlayerCrossedWaypoint(playerID);
                 }
                 break;
-            case "Middle":
+            case TrackTags.Middle:
                 hasCrossedMiddleCheckPoint = true;
                 EventManager.OnHalfLapCompleteEvent?.Invoke();
                 break;
-            case "Finish":
+            case TrackTags.Finish:
                 if (hasCrossedMiddleCheckPoint)
                 {
                     hasCrossedMiddleCheckPoint = false;

@@ -14,7 +14,7 @@ public static class MenuServices
         var services = new GameObject("PlatformServices");
         services.transform.SetParent(mainMenuPanel, false);
 
-        var rateUs = UiBuilder.Button(mainMenuPanel, "RateUsButton", "★ Rate Us", new Vector2(163, 52), 22);
+        var rateUs = UiBuilder.Button(mainMenuPanel, MainMenuNames.RateUsButton, "★ Rate Us", new Vector2(163, 52), 22);
         rateUs.rectTransform.Place(Vector2.Zero, new Vector2(60, 578), new Vector2(163, 52));
         var privacy = UiBuilder.Button(mainMenuPanel, "PrivacyOptionsButton", "Ad Privacy", new Vector2(163, 52), 22);
         privacy.rectTransform.Place(Vector2.Zero, new Vector2(237, 578), new Vector2(163, 52));

@@ -29,14 +29,14 @@ public static class TrackBuilder
 
         ApplyLook(data);
         var white = new Material("Track", Color.white);
-        var road = Group(root, "Road", Layers.Road);
+        var road = Group(root, TrackNames.Road, Layers.Road);
         foreach (var m in RoadGeometry.Road(spline, TrackData.ColorOf(data.RoadColor))) Visual(road, m, white);
         var runoff = PropMeshes.Shade(TrackData.ColorOf(data.GroundColor), 0.85f);
         foreach (var m in RoadGeometry.Verges(spline, runoff, data.KerbColors.Select(TrackData.ColorOf).ToArray())) Visual(road, m, white);
         var rows = RoadGeometry.CollisionRows(spline);
         Collision(road, "RoadSurface", RoadGeometry.Surface(spline, rows));
 
-        var walls = Group(root, "Walls", Layers.Wall);
+        var walls = Group(root, TrackNames.Walls, Layers.Wall);
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
             foreach (var m in RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.WallColor), TrackData.ColorOf(data.KerbColors[0])])) Visual(walls, m, white);
         Collision(walls, "WallFaces", RoadGeometry.WallFaces(spline, rows));
@@ -94,7 +94,7 @@ public static class TrackBuilder
     static void Gantry(GameObject root, TrackSpline spline, TrackData data, Material material)
     {
         var at = spline.At(0);
-        var go = new GameObject("Gantry");
+        var go = new GameObject(TrackNames.Gantry);
         go.transform.SetParent(root.transform, false);
         go.transform.SetPositionAndRotation(at.Position, Mathf.LookRotation(at.Forward));
         float half = at.Width / 2f + RoadGeometry.RunoffWidth - 0.5f;
@@ -107,7 +107,7 @@ public static class TrackBuilder
             (beam, Matrix4x4.CreateTranslation(0, 5.9f, 0), new Color(0.85f, 0.1f, 0.1f)),
         ])[0];
         Visual(go, mesh, material);
-        var label = new GameObject("GantryText");
+        var label = new GameObject(TrackNames.GantryText);
         label.transform.SetParent(go.transform, false);
         // The text is read by a viewer looking along its forward: the cars arrive looking along the lap.
         label.transform.localPosition = new Vector3(0, 5.9f, -0.3f);
@@ -123,13 +123,13 @@ public static class TrackBuilder
         int count = Math.Max(3, (int)MathF.Round(t.Spline.Length / CheckpointSpacing));
         float step = t.Spline.Length / count;
         for (int k = 0; k < count; k++)
-            t.Waypoints.Add(LineTrigger(group, "WayPoint" + k, "DirectionPoints", t.Spline.At(step * (k + 0.5f))).transform);
+            t.Waypoints.Add(LineTrigger(group, TrackNames.WayPoint + k, TrackTags.DirectionPoints, t.Spline.At(step * (k + 0.5f))).transform);
     }
 
     static void LapLines(TrackInstance t)
     {
-        t.FinishLapTrigger = LineTrigger(t.Root, "FinishLine", "Finish", t.Spline.At(0));
-        t.HalfLapTrigger = LineTrigger(t.Root, "HalfLapLine", "Middle", t.Spline.At(t.Spline.Length / 2f));
+        t.FinishLapTrigger = LineTrigger(t.Root, "FinishLine", TrackTags.Finish, t.Spline.At(0));
+        t.HalfLapTrigger = LineTrigger(t.Root, "HalfLapLine", TrackTags.Middle, t.Spline.At(t.Spline.Length / 2f));
     }
 
     /// <summary>A trigger box standing across the road and its run-off, facing the driving direction.</summary>

@@ -42,7 +42,7 @@ public class MenuScreenshotTests
         host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
         for (int i = 0; i < 5; i++) window.Frame();
         // A newcomer meets the platform's consent form and microphone prompt first; they are shot elsewhere.
-        foreach (var answer in new[] { "ConsentAcceptButton", "PermissionAllowButton" })
+        foreach (var answer in new[] { DialogNames.ConsentAcceptButton, DialogNames.PermissionAllowButton })
         {
             for (int i = 0; i < 5 && !host.Ui.CanClick(answer); i++) window.Frame();
             if (host.Ui.CanClick(answer)) host.Ui.Click(answer);
@@ -83,30 +83,30 @@ public class MenuScreenshotTests
         {
             var ui = host.Ui;
             shot("main-menu");
-            ui.Click("GarageButton");
+            ui.Click(MainMenuNames.GarageButton);
             shot("garage-car1");
-            ui.Click("NextCarButton");
-            ui.Click("NextCarButton");
-            ui.Click("ColorButton3");
+            ui.Click(GarageNames.NextCarButton);
+            ui.Click(GarageNames.NextCarButton);
+            ui.Click(GarageNames.ColorButton + 3);
             shot("garage-car3-colour3");
-            ui.Click("BuyCarButton");
+            ui.Click(GarageNames.BuyCarButton);
             shot("garage-buy-popup");
-            ui.Click("CancelBuyButton");
-            ui.Click("GarageBackButton");
-            ui.Click("SettingsButton");
+            ui.Click(MenuPopUpNames.CancelBuyButton);
+            ui.Click(GarageNames.GarageBackButton);
+            ui.Click(MainMenuNames.SettingsButton);
             shot("settings");
-            ui.Click("SettingsCloseButton");
-            ui.Click("DailyRewardButton");
+            ui.Click(SettingsNames.SettingsCloseButton);
+            ui.Click(MainMenuNames.DailyRewardButton);
             shot("daily-rewards");
-            ui.Click("DailyCloseButton");
-            ui.Click("MainPlayButton");
+            ui.Click(DailyRewardNames.DailyCloseButton);
+            ui.Click(MainMenuNames.MainPlayButton);
             shot("mode-selection");
-            ui.Click("OfflineButton");
+            ui.Click(MapMenuNames.OfflineButton);
             shot("map-selection");
-            ui.Click("MapButton1");
+            ui.Click(MapMenuNames.MapButton + 1);
             shot("map-selection-locked");
-            ui.Click("MapButton0");
-            ui.Click("MapNextButton");
+            ui.Click(MapMenuNames.MapButton + 0);
+            ui.Click(MapMenuNames.MapNextButton);
             shot("race-setup");
         });
     }
@@ -119,11 +119,11 @@ public class MenuScreenshotTests
         Shoot(width, height, newcomer: true, (host, shot) =>
         {
             shot("privacy-popup");
-            host.Ui.Click("PrivacyAcceptButton");
+            host.Ui.Click(MenuPopUpNames.PrivacyAcceptButton);
             shot("name-popup");
-            host.Ui.Find<InputField>("UserNameInput")!.text = "";
-            host.Ui.TypeInto("UserNameInput", "Abcd");
-            host.Ui.Click("SaveNameButton");
+            host.Ui.Find<InputField>(MenuPopUpNames.UserNameInput)!.text = "";
+            host.Ui.TypeInto(MenuPopUpNames.UserNameInput, "Abcd");
+            host.Ui.Click(MenuPopUpNames.SaveNameButton);
             shot("name-error-popup");
         });
     }
@@ -146,7 +146,7 @@ public class MenuScreenshotTests
             while (!condition() && clock.Elapsed.TotalSeconds < 20) window.Frame();
             Assert.True(condition());
         }
-        Until(() => splash.logoAnimator!.IsInState("LogoShown"));
+        Until(() => splash.logoAnimator!.IsInState(SplashScene.LogoShown));
         window.Frame(shots.File($"menu-splash-logo-{width}x{height}.png"));
         Until(() => splash.loadingCarPanel!.activeSelf && splash.loadingScreenAnimator!.stateTime > 0.8f);
         window.Frame(shots.File($"menu-splash-loading-{width}x{height}.png"));

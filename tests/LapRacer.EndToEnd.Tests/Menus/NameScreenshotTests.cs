@@ -62,12 +62,12 @@ public sealed class NameScreenshotTests : IDisposable
         using var window = new GameWindow(host, new WindowOptions { Width = Width, Height = Height, Vsync = false });
         host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
         Shot(window, $"names-{kind}-menu.png");
-        var pill = host.Ui.Find<Text>("UserNameText")!;
+        var pill = host.Ui.Find<Text>(MainMenuNames.UserNameText)!;
         Assert.Equal((shown, false), (pill.text, pill.supportRichText));
         // Shrunk to its box rather than cut: the whole name fits at the size it is drawn.
         Assert.True(pill.resolvedFontSize >= pill.resizeTextMinSize);
 
-        host.Ui.Click("GarageButton");
+        host.Ui.Click(MainMenuNames.GarageButton);
         // The plate is on the tail: turn the stand as a drag would.
         var stand = host.World.FindObjectOfType<RotateOnDrag>(true)!.targetObject!.transform;
         stand.localRotation *= Mathf.Yaw(150);
@@ -76,8 +76,8 @@ public sealed class NameScreenshotTests : IDisposable
         Assert.Equal(shown, plate.text);
 
         host.Scenes.LoadNow(host.Scenes.IndexOf("Map1"));
-        Assert.True(host.RunUntil(() => host.Ui.IsVisible("StartRaceButton"), 15f));
-        host.Ui.Click("StartRaceButton");
+        Assert.True(host.RunUntil(() => host.Ui.IsVisible(RaceHudNames.StartRaceButton), 15f));
+        host.Ui.Click(RaceHudNames.StartRaceButton);
         for (int i = 0; i < 60; i++) window.Frame();
         Shot(window, $"names-{kind}-race.png");
         var own = GameManager._Instance!.playerVehicle!.GetComponentInChildren<TextMesh>(true)!;

@@ -85,23 +85,23 @@ public class OnlineRaceRunTests : IDisposable
         Seed(alice, "Alice");
         Seed(bruno, "Bruno");
         var aliceScript = Script("alice",
-            "click MainPlayButton", "click OnlineButton", "wait CreateRoomButton", "sleep 0.5", $"shot {Shot("01-online-options")}",
-            "click CreateRoomButton", "wait RoomPropsText", $"save RoomPropsText {Sync("room")}",
-            $"waitfile {Sync("bruno-in")}", "sleep 1", "click ReadyButton", $"waitfile {Sync("bruno-ready")}",
-            "wait StartGameButton", "sleep 0.5", $"shot {Shot("02-lobby-two-rows")}", "click StartGameButton",
-            "scene Map1", "sleep 0.05", $"shot {Shot("03-waiting")}", "autopilot", "wait LapText", "sleep 7", "chat Good luck Bruno!",
-            "wait OnlineFinishPanel", "sleep 1", $"shot {Shot("06-results-alice")}",
-            $"save RowName0 {Sync("alice-first")}", $"save RowName1 {Sync("alice-second")}", $"save RowTime0 {Sync("alice-time")}",
+            $"click {MainMenuNames.MainPlayButton}", $"click {MapMenuNames.OnlineButton}", $"wait {LobbyNames.CreateRoomButton}", "sleep 0.5", $"shot {Shot("01-online-options")}",
+            $"click {LobbyNames.CreateRoomButton}", $"wait {LobbyNames.RoomPropsText}", $"save {LobbyNames.RoomPropsText} {Sync("room")}",
+            $"waitfile {Sync("bruno-in")}", "sleep 1", $"click {LobbyNames.ReadyButton}", $"waitfile {Sync("bruno-ready")}",
+            $"wait {LobbyNames.StartGameButton}", "sleep 0.5", $"shot {Shot("02-lobby-two-rows")}", $"click {LobbyNames.StartGameButton}",
+            "scene Map1", "sleep 0.05", $"shot {Shot("03-waiting")}", "autopilot", $"wait {RaceHudNames.LapText}", "sleep 7", "chat Good luck Bruno!",
+            $"wait {OnlineHudNames.OnlineFinishPanel}", "sleep 1", $"shot {Shot("06-results-alice")}",
+            $"save {RaceHudNames.RowName}0 {Sync("alice-first")}", $"save {RaceHudNames.RowName}1 {Sync("alice-second")}", $"save {RaceHudNames.RowTime}0 {Sync("alice-time")}",
             $"waitfile {Sync("bruno-done")}", "quit");
         var brunoScript = Script("bruno",
-            "click MainPlayButton", "click OnlineButton", "wait PrivateRoomInput", $"typefile PrivateRoomInput {Sync("room")}",
-            "click JoinPrivateButton", "wait ReadyButton", $"touch {Sync("bruno-in")}", "sleep 1", "click ReadyButton", "sleep 1",
+            $"click {MainMenuNames.MainPlayButton}", $"click {MapMenuNames.OnlineButton}", $"wait {LobbyNames.PrivateRoomInput}", $"typefile {LobbyNames.PrivateRoomInput} {Sync("room")}",
+            $"click {LobbyNames.JoinPrivateButton}", $"wait {LobbyNames.ReadyButton}", $"touch {Sync("bruno-in")}", "sleep 1", $"click {LobbyNames.ReadyButton}", "sleep 1",
             $"touch {Sync("bruno-ready")}", "scene Map1", "autopilot",
             // Bruno starts behind Alice: her car is in his view, two pictures a quarter second apart.
-            "wait LapText", "sleep 3", $"shot {Shot("04-race-a")}", "sleep 0.25", $"shot {Shot("04-race-b")}", "wait ChatNotification", "click OpenChatButton", "sleep 0.5",
-            $"shot {Shot("05-chat")}", "click CloseChatButton",
-            "wait OnlineFinishPanel", "sleep 1", $"shot {Shot("06-results-bruno")}",
-            $"save RowName0 {Sync("bruno-first")}", $"save RowName1 {Sync("bruno-second")}", $"save RowTime0 {Sync("bruno-time")}",
+            $"wait {RaceHudNames.LapText}", "sleep 3", $"shot {Shot("04-race-a")}", "sleep 0.25", $"shot {Shot("04-race-b")}", $"wait {OnlineHudNames.ChatNotification}", $"click {OnlineHudNames.OpenChatButton}", "sleep 0.5",
+            $"shot {Shot("05-chat")}", $"click {OnlineHudNames.CloseChatButton}",
+            $"wait {OnlineHudNames.OnlineFinishPanel}", "sleep 1", $"shot {Shot("06-results-bruno")}",
+            $"save {RaceHudNames.RowName}0 {Sync("bruno-first")}", $"save {RaceHudNames.RowName}1 {Sync("bruno-second")}", $"save {RaceHudNames.RowTime}0 {Sync("bruno-time")}",
             $"touch {Sync("bruno-done")}", "quit");
 
         string[] common = ["--width", "1280", "--height", "720", "--scene", "Main Menu", "--ads", "fill=0,consent=never,permissions=granted"];

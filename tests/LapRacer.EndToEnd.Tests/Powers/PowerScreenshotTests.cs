@@ -45,8 +45,8 @@ public class PowerScreenshotTests : IDisposable
             window.Frame(shots.File($"powers-{name}.png"));
         }
 
-        FramesUntil(() => host.Ui.IsVisible("StartRaceButton"), 20f);
-        host.Ui.Click("StartRaceButton");
+        FramesUntil(() => host.Ui.IsVisible(RaceHudNames.StartRaceButton), 20f);
+        host.Ui.Click(RaceHudNames.StartRaceButton);
         var manager = GameManager._Instance!;
         var car = manager.playerVehicle!;
         FramesUntil(() => car.canControl, 10f);

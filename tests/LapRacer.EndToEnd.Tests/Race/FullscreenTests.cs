@@ -37,7 +37,7 @@ public class FullscreenTests : IDisposable
             monitor = (host.Screen.width, host.Screen.height);
             Assert.True(monitor.w > 1280 && monitor.h > 720, $"fullscreen is {monitor}");
             double end = host.Clock.unscaledTime + 10;
-            while (!host.Ui.IsVisible("StartRaceButton") && host.Clock.unscaledTime < end) window.Frame();
+            while (!host.Ui.IsVisible(RaceHudNames.StartRaceButton) && host.Clock.unscaledTime < end) window.Frame();
             window.Frame(shots.File("race-fullscreen.png"));
             foreach (var go in host.World.AllObjects.Where(o => o.transform.parent is null).ToArray()) EngineObject.Destroy(go);
             window.Frame();

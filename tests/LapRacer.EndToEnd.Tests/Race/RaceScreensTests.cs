@@ -53,20 +53,20 @@ public class RaceScreensTests : IDisposable
         void CloseAd()
         {
             window.Frame();
-            if (ui.CanClick("AdCloseButton")) ui.Click("AdCloseButton");
+            if (ui.CanClick(HouseAdNames.AdCloseButton)) ui.Click(HouseAdNames.AdCloseButton);
             window.Frame();
         }
 
-        FramesUntil(() => ui.IsVisible("StartRaceButton"), 20f);
-        Assert.True(ui.IsVisible("StartRaceButton"));
-        Assert.False(ui.IsVisible("PauseButton"));
+        FramesUntil(() => ui.IsVisible(RaceHudNames.StartRaceButton), 20f);
+        Assert.True(ui.IsVisible(RaceHudNames.StartRaceButton));
+        Assert.False(ui.IsVisible(RaceHudNames.PauseButton));
         window.Frame(Shot("race-start-menu"));
 
         // The player's car drives itself along the racing line, so the pictures show a race under way.
         var manager = GameManager._Instance!;
         var car = manager.playerVehicle!;
-        ui.Click("StartRaceButton");
-        FramesUntil(() => ui.TextOf("CountdownText") == "2", 10f);
+        ui.Click(RaceHudNames.StartRaceButton);
+        FramesUntil(() => ui.TextOf(RaceHudNames.CountdownText) == "2", 10f);
         Assert.False(car.canControl);
         window.Frame(Shot("race-countdown"));
         FramesUntil(() => car.canControl, 10f);
@@ -76,61 +76,61 @@ public class RaceScreensTests : IDisposable
         var pilot = car.gameObject.AddComponent<AIDriver>();
         pilot.waypointsContainer = manager.waypointsContainer;
         Frames(9f);
-        Assert.True(ui.IsVisible("MiniMapImage"));
-        Assert.StartsWith("Pos", ui.TextOf("PosText"));
-        Assert.EndsWith(" km/h", ui.TextOf("SpeedText"));
+        Assert.True(ui.IsVisible(RaceHudNames.MiniMapImage));
+        Assert.StartsWith("Pos", ui.TextOf(RaceHudNames.PosText));
+        Assert.EndsWith(" km/h", ui.TextOf(RaceHudNames.SpeedText));
         // Driven from the keyboard (the pilot here), the race shows no on-screen pedals or arrows.
-        Assert.False(ui.IsVisible("Accelerate"));
-        Assert.False(ui.IsVisible("SteerLeft"));
-        Assert.StartsWith("Total  0:", ui.TextOf("RaceTimeText"));
+        Assert.False(ui.IsVisible(RaceControlNames.Accelerate));
+        Assert.False(ui.IsVisible(RaceControlNames.SteerLeft));
+        Assert.StartsWith("Total  0:", ui.TextOf(RaceHudNames.RaceTimeText));
         window.Frame(Shot("race-hud"));
 
         pilot.Stop();
         // Turned against the track, and once the chase camera has swung behind it, the car shows the warning. A
         // car of the pack can knock it askew meanwhile; then it is turned again.
         var wrongWay = car.GetComponent<CheckWrongDirection>()!;
-        for (int attempt = 0; attempt < 3 && !ui.IsVisible("WrongWayPopUp"); attempt++)
+        for (int attempt = 0; attempt < 3 && !ui.IsVisible(RaceHudNames.WrongWayPopUp); attempt++)
         {
             var next = wrongWay.wrongDirectionCheckpoints;
             int i = Math.Min(wrongWay.currentCheckpointIndex, next.Count - 2);
             var against = (next[i].position - next[i + 1].position) with { Y = 0 };
             car.Transport(car.transform.position, Mathf.LookRotation(against));
-            FramesUntil(() => ui.IsVisible("WrongWayPopUp"), 3f);
+            FramesUntil(() => ui.IsVisible(RaceHudNames.WrongWayPopUp), 3f);
             Frames(1f);
         }
-        Assert.True(ui.IsVisible("WrongWayPopUp"));
+        Assert.True(ui.IsVisible(RaceHudNames.WrongWayPopUp));
         window.Frame(Shot("race-wrong-way"));
 
-        ui.Click("PauseButton");
+        ui.Click(RaceHudNames.PauseButton);
         CloseAd();
-        Assert.True(ui.IsVisible("PauseMenu"));
+        Assert.True(ui.IsVisible(RaceHudNames.PauseMenu));
         window.Frame(Shot("race-pause"));
-        ui.Click("PauseControlsButton");
+        ui.Click(RaceHudNames.PauseControlsButton);
         window.Frame();
-        Assert.True(ui.IsVisible("ControlsOverlay"));
+        Assert.True(ui.IsVisible(RaceHudNames.ControlsOverlay));
         window.Frame(Shot("race-controls"));
-        ui.Click("ControlsCloseButton");
+        ui.Click(RaceHudNames.ControlsCloseButton);
         window.Frame();
-        ui.Click("ResumeButton");
+        ui.Click(RaceHudNames.ResumeButton);
 
         var player = car.GetComponent<UserCarController>()!;
         while (player.lapCount < player.totalLaps) player.LapFinished();
-        FramesUntil(() => ui.IsVisible("FinishPanel"), 12f);
-        Assert.True(ui.IsVisible("FinishPanel"));
+        FramesUntil(() => ui.IsVisible(RaceHudNames.FinishPanel), 12f);
+        Assert.True(ui.IsVisible(RaceHudNames.FinishPanel));
         CloseAd();
         Frames(0.3f);
-        Assert.False(ui.IsVisible("AdCard"));
-        Assert.Matches(@"^\d+:\d\d\.\d{3}$|^Lap \d/\d$", ui.TextOf("RowTime0"));
+        Assert.False(ui.IsVisible(HouseAdNames.AdCard));
+        Assert.Matches(@"^\d+:\d\d\.\d{3}$|^Lap \d/\d$", ui.TextOf(RaceHudNames.RowTime + 0));
         window.Frame(Shot("race-finish"));
 
         int paid = PreferenceStore.GetInt(PPConst.Coins);
         Assert.True(paid > 0, "the player was paid");
-        Assert.True(ui.CanClick("DoubleRewardButton"), "a rewarded ad was ready at the finish");
-        ui.Click("DoubleRewardButton");
-        FramesUntil(() => ui.CanClick("AdCloseButton"), 5f);
-        ui.Click("AdCloseButton");
-        FramesUntil(() => ui.IsVisible("RewardPopUp"), 3f);
-        Assert.True(ui.IsVisible("RewardPopUp"));
+        Assert.True(ui.CanClick(RaceHudNames.DoubleRewardButton), "a rewarded ad was ready at the finish");
+        ui.Click(RaceHudNames.DoubleRewardButton);
+        FramesUntil(() => ui.CanClick(HouseAdNames.AdCloseButton), 5f);
+        ui.Click(HouseAdNames.AdCloseButton);
+        FramesUntil(() => ui.IsVisible(RaceHudNames.RewardPopUp), 3f);
+        Assert.True(ui.IsVisible(RaceHudNames.RewardPopUp));
         Assert.Equal(2 * paid, PreferenceStore.GetInt(PPConst.Coins));
         window.Frame(Shot("race-reward"));
 

@@ -39,35 +39,35 @@ public class AdScreenshotTests
         }
 
         Shot("consent-form");
-        Assert.True(ui.IsVisible(DesktopConsentService.FormName));
-        ui.Click("ConsentAcceptButton");
+        Assert.True(ui.IsVisible(DialogNames.ConsentForm));
+        ui.Click(DialogNames.ConsentAcceptButton);
         Shot("permission-prompt");
-        Assert.True(ui.IsVisible(DesktopPermissionService.DialogName));
-        ui.Click("PermissionAllowButton");
+        Assert.True(ui.IsVisible(DialogNames.PermissionPrompt));
+        ui.Click(DialogNames.PermissionAllowButton);
 
         Shot("menu-banner");
-        Assert.True(ui.IsVisible("BannerAd"));
+        Assert.True(ui.IsVisible(HouseAdNames.BannerAd));
 
         AdsManager.Instance.ShowInterstitialAds();
         Shot("interstitial");
-        Assert.True(ui.IsVisible("AdCountdown"));
-        Assert.False(ui.CanClick("AdCloseButton"));
-        Assert.True(host.RunUntil(() => ui.CanClick("AdCloseButton"), 5f));
-        ui.Click("AdCloseButton");
+        Assert.True(ui.IsVisible(HouseAdNames.AdCountdown));
+        Assert.False(ui.CanClick(HouseAdNames.AdCloseButton));
+        Assert.True(host.RunUntil(() => ui.CanClick(HouseAdNames.AdCloseButton), 5f));
+        ui.Click(HouseAdNames.AdCloseButton);
 
         Assert.True(host.RunUntil(() => AdsManager.Instance.CanShowAds, 2f));
         int paid = 0;
         AdsManager.Instance.ShowRewardedAds(() => paid++);
         host.Run(2.2f);
         Shot("rewarded-countdown");
-        Assert.StartsWith("Reward in", ui.TextOf("AdCountdown"));
-        ui.Click("AdSkipButton");
+        Assert.StartsWith("Reward in", ui.TextOf(HouseAdNames.AdCountdown));
+        ui.Click(HouseAdNames.AdSkipButton);
         host.Run(2);
         Assert.Equal(0, paid);
 
-        ui.Click("RateUsButton");
+        ui.Click(MainMenuNames.RateUsButton);
         Shot("rating-dialog");
-        Assert.True(ui.IsVisible(DesktopReviewService.DialogName));
+        Assert.True(ui.IsVisible(DialogNames.ReviewDialog));
     }
 
     /// <summary>Every label of the ads and dialogs on screen lies in the window and its text in its box.</summary>
@@ -76,7 +76,7 @@ public class AdScreenshotTests
         var screen = new Rect(0, 0, host.Screen.width, host.Screen.height);
         foreach (var canvas in host.Ui.Canvases())
         {
-            if (canvas.name is not ("HouseAd" or "HouseBanner" or "PlatformDialogs") || !canvas.gameObject.activeInHierarchy) continue;
+            if (canvas.name is not (HouseAdNames.HouseAd or HouseAdNames.HouseBanner or DialogNames.PlatformDialogs) || !canvas.gameObject.activeInHierarchy) continue;
             foreach (var text in canvas.GetComponentsInChildren<Text>())
             {
                 if (text.text.Length == 0) continue;

@@ -77,7 +77,7 @@ public class CarFactoryTests : IDisposable
         var car = CarFactory.Build(1);
         car.transform.SetPositionAndRotation(track.SpawnPoints[0].position, track.SpawnPoints[0].rotation);
         var vc = car.GetComponent<VehicleController>()!;
-        var source = car.transform.Find("EngineSound")!.GetComponent<AudioSource>()!;
+        var source = car.transform.Find(CarFactory.EngineSoundName)!.GetComponent<AudioSource>()!;
         t.Run(1f);
         Assert.True(source.isPlaying);
         float idle = source.pitch;

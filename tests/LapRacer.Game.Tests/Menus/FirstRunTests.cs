@@ -18,17 +18,17 @@ public class FirstRunTests : IDisposable
         Assert.Equal((1, 0.75f, 0, 3, 0, 1, 2.75f, 0.65f), (UserData.CheckQualitySettings(), PreferenceStore.GetFloat(PPConst.Volume),
             UserData.CheckControlType(), UserData.CheckBehavior(), UserData.CheckDamage(), UserData.CheckReverseCamera(),
             PreferenceStore.GetFloat(PPConst.SensitivityVal), PreferenceStore.GetFloat(PPConst.Music)));
-        Assert.Equal(PreferenceStore.GetString(PPConst.UserName), m.Text("UserNameText"));
-        Assert.True(m.Shown("PrivacyPopUp"));
-        Assert.False(m.Shown("UserNamePopUp"));
+        Assert.Equal(PreferenceStore.GetString(PPConst.UserName), m.Text(MainMenuNames.UserNameText));
+        Assert.True(m.Shown(MenuPopUpNames.PrivacyPopUp));
+        Assert.False(m.Shown(MenuPopUpNames.UserNamePopUp));
         // The stored settings are in force: arcade handling, 2.75 tilt.
         Assert.Equal((true, 3, 2.75f), (VehicleSettings.Instance.overrideHandling, VehicleSettings.Instance.handlingPresetIndex, VehicleSettings.Instance.tiltSensitivity));
     }
 
     [Theory]
-    [InlineData(4.0, 7.0, 8.0, 3, "GraphicsHighToggle")]
-    [InlineData(4.0, 7.0, 12.0, 2, "GraphicsMediumToggle")]
-    [InlineData(9.0, 9.5, 12.0, 1, "GraphicsLowToggle")]
+    [InlineData(4.0, 7.0, 8.0, 3, SettingsNames.GraphicsHighToggle)]
+    [InlineData(4.0, 7.0, 12.0, 2, SettingsNames.GraphicsMediumToggle)]
+    [InlineData(9.0, 9.5, 12.0, 1, SettingsNames.GraphicsLowToggle)]
     public void A_first_start_with_a_window_stores_the_best_level_the_test_frames_allow(double low, double medium, double high, int stored, string toggle)
     {
         int measured = 0;
@@ -56,23 +56,23 @@ public class FirstRunTests : IDisposable
     {
         bool accepted = saved != "";
         var old = PreferenceStore.GetString(PPConst.UserName);
-        m.Click("PrivacyAcceptButton");
+        m.Click(MenuPopUpNames.PrivacyAcceptButton);
         Assert.True(UserData.CheckIfPrivacyAccepted());
-        Assert.True(m.Shown("UserNamePopUp"));
-        m.Ui.Find<InputField>("UserNameInput")!.text = "";
-        m.Ui.TypeInto("UserNameInput", typed);
-        m.Click("SaveNameButton");
+        Assert.True(m.Shown(MenuPopUpNames.UserNamePopUp));
+        m.Ui.Find<InputField>(MenuPopUpNames.UserNameInput)!.text = "";
+        m.Ui.TypeInto(MenuPopUpNames.UserNameInput, typed);
+        m.Click(MenuPopUpNames.SaveNameButton);
 
         Assert.Equal(accepted ? saved : old, PreferenceStore.GetString(PPConst.UserName));
         Assert.Equal(accepted ? 1 : 0, PreferenceStore.GetInt(PPConst.First));
-        Assert.Equal(!accepted, m.Shown("UserNamePopUp"));
-        Assert.Equal(!accepted, m.Shown("ErrorPopUp"));
+        Assert.Equal(!accepted, m.Shown(MenuPopUpNames.UserNamePopUp));
+        Assert.Equal(!accepted, m.Shown(MenuPopUpNames.ErrorPopUp));
         if (!accepted)
         {
-            Assert.Equal("Name Must Be At leat 5 characters", m.Text("ErrorInfoText"));
+            Assert.Equal("Name Must Be At leat 5 characters", m.Text(MenuPopUpNames.ErrorInfoText));
             Assert.Same(m.Audio.clipError, m.LastClip);
         }
-        else Assert.Equal(saved, m.Text("UserNameText"));
+        else Assert.Equal(saved, m.Text(MainMenuNames.UserNameText));
         var plate = m.S.cars[0].GetComponentInChildren<TextMesh>(true)!;
         Assert.Equal(DisplayName.Shown(PreferenceStore.GetString(PPConst.UserName)), plate.text);
     }
@@ -85,21 +85,21 @@ public class FirstRunTests : IDisposable
         UserData.AddCoins(1000);
         int coins = PreferenceStore.GetInt(PPConst.Coins);
         PreferenceStore.SetFloat(PPConst.Volume, 0.2f);
-        m.Click("PrivacyAcceptButton");
+        m.Click(MenuPopUpNames.PrivacyAcceptButton);
 
         for (int start = 0; start < 2; start++)
         {
             m.Load();
             Assert.Equal((coins, firstName, true, 0.2f), (PreferenceStore.GetInt(PPConst.Coins), PreferenceStore.GetString(PPConst.UserName),
                 UserData.CheckCar(2), PreferenceStore.GetFloat(PPConst.Volume)));
-            Assert.False(m.Shown("PrivacyPopUp"));
-            Assert.True(m.Shown("UserNamePopUp"));
+            Assert.False(m.Shown(MenuPopUpNames.PrivacyPopUp));
+            Assert.True(m.Shown(MenuPopUpNames.UserNamePopUp));
         }
 
         m.S.userNameInput!.text = "Named Racer";
-        m.Click("SaveNameButton");
+        m.Click(MenuPopUpNames.SaveNameButton);
         m.Load();
-        Assert.False(m.Shown("UserNamePopUp"));
+        Assert.False(m.Shown(MenuPopUpNames.UserNamePopUp));
         Assert.Equal(("Named Racer", coins), (PreferenceStore.GetString(PPConst.UserName), PreferenceStore.GetInt(PPConst.Coins)));
     }
 }

@@ -27,18 +27,18 @@ public class FirstSessionTests : IDisposable
 
     void TypeName(string name)
     {
-        Ui.Find<InputField>("UserNameInput")!.text = "";
-        Ui.TypeInto("UserNameInput", name);
-        Click("SaveNameButton");
+        Ui.Find<InputField>(MenuPopUpNames.UserNameInput)!.text = "";
+        Ui.TypeInto(MenuPopUpNames.UserNameInput, name);
+        Click(MenuPopUpNames.SaveNameButton);
     }
 
     /// <summary>From the race set-up's play button to the finish panel's way back, the car driven by keys.</summary>
     void RaceAndReturn(Action? duringRace = null)
     {
-        Click("RaceButton");
-        Assert.True(Host.RunUntil(() => GameManager._Instance is { playerVehicle: not null } && Ui.CanClick("StartRaceButton"), 30f), "the race's start menu");
+        Click(MapMenuNames.RaceButton);
+        Assert.True(Host.RunUntil(() => GameManager._Instance is { playerVehicle: not null } && Ui.CanClick(RaceHudNames.StartRaceButton), 30f), "the race's start menu");
         duringRace?.Invoke();
-        Click("StartRaceButton");
+        Click(RaceHudNames.StartRaceButton);
         var manager = GameManager._Instance!;
         Assert.True(Host.RunUntil(() => manager.playerVehicle!.canControl, 10f), "GO after the countdown");
         var pilot = new Autopilot(Host, manager.waypointsContainer!);
@@ -55,60 +55,60 @@ public class FirstSessionTests : IDisposable
         string why = "";
         Assert.True(Host.RunUntil(() =>
         {
-            foreach (var adButton in new[] { "AdCloseButton", "AdSkipButton" })
+            foreach (var adButton in new[] { HouseAdNames.AdCloseButton, HouseAdNames.AdSkipButton })
                 if (Ui.CanClick(adButton)) Ui.Click(adButton);
-            return Ui.TryClick("MainMenuFinishButton", out why);
+            return Ui.TryClick(RaceHudNames.MainMenuFinishButton, out why);
         }, 60f), "the finish panel: " + why);
         Host.Step(0.02f);
-        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.Name && Ui.CanClick("MainPlayButton"), 10f), "back in the menu");
+        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.Name && Ui.CanClick(MainMenuNames.MainPlayButton), 10f), "back in the menu");
     }
 
     void ToRaceSetUp(int map)
     {
-        Click("MainPlayButton", "OfflineButton", "MapButton" + map, "MapNextButton");
+        Click(MainMenuNames.MainPlayButton, MapMenuNames.OfflineButton, MapMenuNames.MapButton + map, MapMenuNames.MapNextButton);
     }
 
     [Fact]
     public void A_newcomer_names_themselves_buys_and_paints_a_car_races_and_unlocks_the_next_maps()
     {
         Host.Scenes.LoadNow(0);
-        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.Name && Ui.CanClick("PrivacyAcceptButton"), 15f));
+        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.Name && Ui.CanClick(MenuPopUpNames.PrivacyAcceptButton), 15f));
 
         // First run values, then the privacy policy and the name.
         Assert.Equal(MainMenuScene.InitialCoins, PreferenceStore.GetInt(PPConst.Coins));
         Assert.Equal(2.75f, PreferenceStore.GetFloat(PPConst.SensitivityVal));
-        Assert.False(Ui.CanClick("MainPlayButton"));
-        Click("PrivacyAcceptButton");
-        Assert.True(Ui.IsVisible("UserNamePopUp"));
+        Assert.False(Ui.CanClick(MainMenuNames.MainPlayButton));
+        Click(MenuPopUpNames.PrivacyAcceptButton);
+        Assert.True(Ui.IsVisible(MenuPopUpNames.UserNamePopUp));
         TypeName("Abcd");
-        Assert.Equal("Name Must Be At leat 5 characters", Ui.TextOf("ErrorInfoText"));
+        Assert.Equal("Name Must Be At leat 5 characters", Ui.TextOf(MenuPopUpNames.ErrorInfoText));
         Assert.Same(S.audioManager!.clipError, LastClip);
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.First));
-        Click("ErrorOkButton");
+        Click(MenuPopUpNames.ErrorOkButton);
         TypeName("Abcde");
         Assert.Equal(1, PreferenceStore.GetInt(PPConst.First));
-        Assert.Equal("Abcde", Ui.TextOf("UserNameText"));
-        Assert.False(Ui.IsVisible("UserNamePopUp"));
+        Assert.Equal("Abcde", Ui.TextOf(MainMenuNames.UserNameText));
+        Assert.False(Ui.IsVisible(MenuPopUpNames.UserNamePopUp));
 
         // The garage: round both ways, then buy the second car with exactly the starting coins.
         int last = CarCatalog.All.Count - 1;
-        Click("GarageButton", "PreviousCarButton");
-        Assert.Equal(CarCatalog.All[last].CarName, Ui.TextOf("CarNameText"));
-        Click("NextCarButton", "NextCarButton");
-        Assert.Equal(CarCatalog.All[1].CarName, Ui.TextOf("CarNameText"));
+        Click(MainMenuNames.GarageButton, GarageNames.PreviousCarButton);
+        Assert.Equal(CarCatalog.All[last].CarName, Ui.TextOf(GarageNames.CarNameText));
+        Click(GarageNames.NextCarButton, GarageNames.NextCarButton);
+        Assert.Equal(CarCatalog.All[1].CarName, Ui.TextOf(GarageNames.CarNameText));
         Assert.Equal(MainMenuScene.InitialCoins, CarCatalog.All[1].Price);
-        Click("BuyCarButton", "ConfirmBuyButton", "PurchaseOkButton");
+        Click(GarageNames.BuyCarButton, MenuPopUpNames.ConfirmBuyButton, MenuPopUpNames.PurchaseOkButton);
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal("0", Ui.TextOf("CoinsText"));
-        Click("SelectCarButton");
+        Assert.Equal("0", Ui.TextOf(MainMenuNames.CoinsText));
+        Click(GarageNames.SelectCarButton);
         Assert.Equal(1, PreferenceStore.GetInt(PPConst.SavedCar));
-        Click("GarageButton", "ColorButton3", "GarageBackButton");
+        Click(MainMenuNames.GarageButton, GarageNames.ColorButton + 3, GarageNames.GarageBackButton);
         Assert.Equal(3, UserData.GetCarColor(1));
 
         // Five opponents, three laps, Hard.
         ToRaceSetUp(0);
-        Click("OpponentsPlusButton", "OpponentsPlusButton", "OpponentsPlusButton", "LapsPlusButton", "DifficultyPlusButton", "DifficultyPlusButton");
-        Assert.Equal(("5", "3", "Hard"), (Ui.TextOf("OpponentsText"), Ui.TextOf("LapsText"), Ui.TextOf("DifficultyText")));
+        Click(MapMenuNames.Opponents + MapMenuNames.PlusButton, MapMenuNames.Opponents + MapMenuNames.PlusButton, MapMenuNames.Opponents + MapMenuNames.PlusButton, MapMenuNames.Laps + MapMenuNames.PlusButton, MapMenuNames.Difficulty + MapMenuNames.PlusButton, MapMenuNames.Difficulty + MapMenuNames.PlusButton);
+        Assert.Equal(("5", "3", "Hard"), (Ui.TextOf(MapMenuNames.Opponents + MapMenuNames.ValueText), Ui.TextOf(MapMenuNames.Laps + MapMenuNames.ValueText), Ui.TextOf(MapMenuNames.Difficulty + MapMenuNames.ValueText)));
         RaceAndReturn(() =>
         {
             var manager = GameManager._Instance!;
@@ -121,36 +121,36 @@ public class FirstSessionTests : IDisposable
         Assert.True(PreferenceStore.GetInt(PPConst.Coins) > 0, "the race paid");
 
         // The map panel turns the race into a third of the first bar.
-        Click("MainPlayButton", "OfflineButton");
-        Assert.Equal("33", Ui.TextOf("Percent0"));
-        Assert.True(Ui.IsVisible("LockImage1"));
-        Click("MapBackButton", "ModeBackButton");
+        Click(MainMenuNames.MainPlayButton, MapMenuNames.OfflineButton);
+        Assert.Equal("33", Ui.TextOf(MapMenuNames.Percent + 0));
+        Assert.True(Ui.IsVisible(MapMenuNames.LockImage + 1));
+        Click(MapMenuNames.MapBackButton, MapMenuNames.ModeBackButton);
 
         // Two more races fill it: map 1 opens and the counters start again.
         for (int race = 2; race <= 3; race++)
         {
             ToRaceSetUp(0);
-            Click("OpponentsMinusButton", "LapsMinusButton");
+            Click(MapMenuNames.Opponents + MapMenuNames.MinusButton, MapMenuNames.Laps + MapMenuNames.MinusButton);
             RaceAndReturn();
-            Click("MainPlayButton", "OfflineButton");
-            Click("MapBackButton", "ModeBackButton");
+            Click(MainMenuNames.MainPlayButton, MapMenuNames.OfflineButton);
+            Click(MapMenuNames.MapBackButton, MapMenuNames.ModeBackButton);
         }
-        Click("MainPlayButton", "OfflineButton");
-        Assert.Equal("100", Ui.TextOf("Percent0"));
+        Click(MainMenuNames.MainPlayButton, MapMenuNames.OfflineButton);
+        Assert.Equal("100", Ui.TextOf(MapMenuNames.Percent + 0));
         Assert.True(UserData.CheckLevel(1));
-        Assert.False(Ui.IsVisible("LockImage1"));
+        Assert.False(Ui.IsVisible(MapMenuNames.LockImage + 1));
         Assert.Equal((0, 0), (UserData.GetTotalLevelPlayed(), UserData.GetProgressFilledCount()));
         Assert.Equal(1, S.mapUnlockController!.mapToUnlock);
 
         // Buying map 2 with exactly its price completes the bar before it.
         int price = S.mapPrices[2];
         PreferenceStore.SetInt(PPConst.Coins, price);
-        Click("MapButton2", "UnlockMapButton");
+        Click(MapMenuNames.MapButton + 2, MapMenuNames.UnlockMapButton);
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.Coins));
         Assert.True(UserData.CheckLevel(2));
-        Assert.Equal("100", Ui.TextOf("Percent1"));
-        Assert.False(Ui.IsVisible("LockImage2"));
-        Assert.True(Ui.CanClick("MapNextButton"));
+        Assert.Equal("100", Ui.TextOf(MapMenuNames.Percent + 1));
+        Assert.False(Ui.IsVisible(MapMenuNames.LockImage + 2));
+        Assert.True(Ui.CanClick(MapMenuNames.MapNextButton));
         Assert.Equal((0, 0), (UserData.GetTotalLevelPlayed(), UserData.GetProgressFilledCount()));
     }
 }

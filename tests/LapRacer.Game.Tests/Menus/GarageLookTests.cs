@@ -8,7 +8,7 @@ public class GarageLookTests
     public void A_car_too_dear_shows_a_grey_buy_button_saying_what_is_missing_until_the_coins_are_there()
     {
         using var m = new MenuFixture(seed: () => PreferenceStore.SetInt(PPConst.Coins, 100));
-        m.Click("GarageButton");
+        m.Click(MainMenuNames.GarageButton);
         m.S.SelectCurrentCar(1);
         int price = CarCatalog.Get(1).Price;
         var buy = m.S.buyButton!;
@@ -25,10 +25,10 @@ public class GarageLookTests
     public void Every_paint_swatch_has_a_light_rim_so_black_shows_on_the_dark_panel()
     {
         using var m = new MenuFixture();
-        m.Click("GarageButton");
+        m.Click(MainMenuNames.GarageButton);
         foreach (var b in m.S.changeColorButtons.Where(b => b.activeSelf))
         {
-            var rim = b.transform.Children.Single(c => c.name == "Rim").GetComponent<Image>()!;
+            var rim = b.transform.Children.Single(c => c.name == GarageNames.Rim).GetComponent<Image>()!;
             Assert.True(rim.color.r > 0.6f && rim.color.g > 0.6f && rim.color.b > 0.6f);
         }
     }

@@ -19,17 +19,17 @@ public class GarageTests : IDisposable
     public void Browsing_wraps_round_both_ends_and_shows_each_cars_values()
     {
         int n = CarCatalog.All.Count;
-        m.Click("GarageButton", "PreviousCarButton");
+        m.Click(MainMenuNames.GarageButton, GarageNames.PreviousCarButton);
         Assert.Equal(n - 1, m.S.currentSelectedCar);
-        Assert.Equal(CarCatalog.All[n - 1].CarName, m.Text("CarNameText"));
-        Assert.Equal($"{n}/{n}", m.Text("CarNumberText"));
+        Assert.Equal(CarCatalog.All[n - 1].CarName, m.Text(GarageNames.CarNameText));
+        Assert.Equal($"{n}/{n}", m.Text(GarageNames.CarNumberText));
         Assert.True(m.S.cars[n - 1].activeSelf);
         Assert.Single(m.S.cars, c => c.activeSelf);
 
-        m.Click("NextCarButton");
+        m.Click(GarageNames.NextCarButton);
         Assert.Equal(0, m.S.currentSelectedCar);
-        Assert.Equal($"1/{n}", m.Text("CarNumberText"));
-        for (int i = 1; i < n; i++) m.Click("NextCarButton");
+        Assert.Equal($"1/{n}", m.Text(GarageNames.CarNumberText));
+        for (int i = 1; i < n; i++) m.Click(GarageNames.NextCarButton);
         Assert.Equal(n - 1, m.S.currentSelectedCar);
     }
 
@@ -38,28 +38,28 @@ public class GarageTests : IDisposable
     {
         int price = CarCatalog.All[1].Price;
         Restart(price);
-        m.Click("GarageButton", "NextCarButton");
-        Assert.True(m.Shown("BuyCarButton"));
-        Assert.False(m.Shown("SelectCarButton"));
-        Assert.Equal(price.ToString(), m.Text("CarPriceText"));
+        m.Click(MainMenuNames.GarageButton, GarageNames.NextCarButton);
+        Assert.True(m.Shown(GarageNames.BuyCarButton));
+        Assert.False(m.Shown(GarageNames.SelectCarButton));
+        Assert.Equal(price.ToString(), m.Text(GarageNames.CarPriceText));
 
-        m.Click("BuyCarButton");
-        Assert.Equal(price.ToString(), m.Text("PopUpPriceText"));
-        m.Click("ConfirmBuyButton");
+        m.Click(GarageNames.BuyCarButton);
+        Assert.Equal(price.ToString(), m.Text(MenuPopUpNames.PopUpPriceText));
+        m.Click(MenuPopUpNames.ConfirmBuyButton);
 
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.Coins));
         Assert.True(UserData.CheckCar(1));
         Assert.Same(m.Audio.clipPurchase, m.LastClip);
-        Assert.True(m.Shown("SuccessfulPurchasePopUp"));
-        Assert.False(m.Shown("BuyCarPopUp"));
-        Assert.Equal("0", m.Text("CoinsText"));
-        m.Click("PurchaseOkButton");
-        Assert.True(m.Shown("SelectCarButton"));
-        Assert.False(m.Shown("BuyCarButton"));
-        Assert.False(m.Shown("PriceObject"));
+        Assert.True(m.Shown(MenuPopUpNames.SuccessfulPurchasePopUp));
+        Assert.False(m.Shown(MenuPopUpNames.BuyCarPopUp));
+        Assert.Equal("0", m.Text(MainMenuNames.CoinsText));
+        m.Click(MenuPopUpNames.PurchaseOkButton);
+        Assert.True(m.Shown(GarageNames.SelectCarButton));
+        Assert.False(m.Shown(GarageNames.BuyCarButton));
+        Assert.False(m.Shown(GarageNames.PriceObject));
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.SavedCar));
 
-        m.Click("SelectCarButton");
+        m.Click(GarageNames.SelectCarButton);
         Assert.Equal(1, PreferenceStore.GetInt(PPConst.SavedCar));
         Assert.Equal(1, m.S.selectedCar);
     }
@@ -69,8 +69,8 @@ public class GarageTests : IDisposable
     {
         int price = CarCatalog.All[1].Price;
         Restart(price - 1);
-        m.Click("GarageButton", "NextCarButton", "BuyCarButton", "ConfirmBuyButton");
-        Assert.True(m.Shown("FailedPurchasePopUp"));
+        m.Click(MainMenuNames.GarageButton, GarageNames.NextCarButton, GarageNames.BuyCarButton, MenuPopUpNames.ConfirmBuyButton);
+        Assert.True(m.Shown(MenuPopUpNames.FailedPurchasePopUp));
         Assert.Same(m.Audio.clipError, m.LastClip);
         Assert.Equal(price - 1, PreferenceStore.GetInt(PPConst.Coins));
         Assert.False(UserData.CheckCar(1));
@@ -81,13 +81,13 @@ public class GarageTests : IDisposable
     {
         Restart(0, () => UserData.SaveCarColor(0, 2));
         Assert.Same(CarFactory.Paints(0)[2], Body(0).sharedMaterial);
-        m.Click("GarageButton", "NextCarButton", "NextCarButton", "ColorButton1");
+        m.Click(MainMenuNames.GarageButton, GarageNames.NextCarButton, GarageNames.NextCarButton, GarageNames.ColorButton + 1);
         Assert.Equal(1, UserData.GetCarColor(2));
         Assert.Same(CarFactory.Paints(2)[1], Body(2).sharedMaterial);
         // The ring moves to the swatch of the paint on show.
-        Assert.Equal([false, true], m.S.changeColorButtons.Take(2).Select(b => b.transform.Find("Ring")!.gameObject.activeSelf));
+        Assert.Equal([false, true], m.S.changeColorButtons.Take(2).Select(b => b.transform.Find(GarageNames.Ring)!.gameObject.activeSelf));
 
-        m.Click("GarageBackButton");
+        m.Click(GarageNames.GarageBackButton);
         Assert.Equal(0, m.S.currentSelectedCar);
         Assert.True(m.S.cars[0].activeSelf);
         Assert.False(m.S.cars[2].activeSelf);
@@ -102,24 +102,24 @@ public class GarageTests : IDisposable
     {
         Restart(0, () => PreferenceStore.SetInt(PPConst.SavedCar, stored));
         Assert.Equal((0, 0), (m.S.currentSelectedCar, m.S.selectedCar));
-        m.Click("GarageButton", "ColorButton2");
-        Assert.Equal(CarCatalog.All[0].CarName, m.Text("CarNameText"));
+        m.Click(MainMenuNames.GarageButton, GarageNames.ColorButton + 2);
+        Assert.Equal(CarCatalog.All[0].CarName, m.Text(GarageNames.CarNameText));
         Assert.Equal(2, UserData.GetCarColor(0));
     }
 
     [Fact]
     public void Each_car_offers_one_swatch_per_paint_tinted_with_it()
     {
-        m.Click("GarageButton");
+        m.Click(MainMenuNames.GarageButton);
         for (int car = 0; car < CarCatalog.All.Count; car++)
         {
             var paints = CarCatalog.All[car].Colors;
             for (int i = 0; i < MainMenuScene.MaxColors; i++)
             {
-                Assert.Equal(i < paints.Length, m.Shown("ColorButton" + i));
+                Assert.Equal(i < paints.Length, m.Shown(GarageNames.ColorButton + i));
                 if (i < paints.Length) Assert.Equal(paints[i], m.S.changeColorImages[i].color);
             }
-            m.Click("NextCarButton");
+            m.Click(GarageNames.NextCarButton);
         }
     }
 
@@ -127,9 +127,9 @@ public class GarageTests : IDisposable
     public void The_open_wheel_car_keeps_its_livery_but_its_paint_choice_is_stored()
     {
         int f1 = CarCatalog.All.Count - 1;
-        m.Click("GarageButton", "PreviousCarButton");
+        m.Click(MainMenuNames.GarageButton, GarageNames.PreviousCarButton);
         var before = Body(f1).sharedMaterial;
-        m.Click("ColorButton2");
+        m.Click(GarageNames.ColorButton + 2);
         Assert.Same(before, Body(f1).sharedMaterial);
         Assert.Equal(2, UserData.GetCarColor(f1));
     }
@@ -147,19 +147,19 @@ public class GarageTests : IDisposable
     public void A_full_scale_rating_fills_its_bar()
     {
         int f1 = CarCatalog.All.Count - 1;
-        m.Click("GarageButton", "PreviousCarButton");
+        m.Click(MainMenuNames.GarageButton, GarageNames.PreviousCarButton);
         Assert.Equal(1f, m.S.engineValue!.fillAmount);
         Assert.Equal("100%", m.S.engineValueText!.text);
-        m.Click("NextCarButton", "NextCarButton");
+        m.Click(GarageNames.NextCarButton, GarageNames.NextCarButton);
         Assert.Equal(CarCatalog.All[1].Engine / 4f, m.S.engineValue.fillAmount);
     }
 
     [Fact]
     public void Without_an_ad_the_coin_bonus_says_so_silently_and_pays_nothing()
     {
-        m.Click("GarageButton", "FreeCoinsButton");
-        Assert.True(m.Shown("ErrorPopUp"));
-        Assert.Equal("No rewards availble! Come Back Later...", m.Text("ErrorInfoText"));
+        m.Click(MainMenuNames.GarageButton, GarageNames.FreeCoinsButton);
+        Assert.True(m.Shown(MenuPopUpNames.ErrorPopUp));
+        Assert.Equal("No rewards availble! Come Back Later...", m.Text(MenuPopUpNames.ErrorInfoText));
         Assert.Same(m.Audio.clickNormal, m.LastClip);
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.Coins));
     }
@@ -168,8 +168,8 @@ public class GarageTests : IDisposable
     public void The_coin_texts_follow_a_coin_event()
     {
         UserData.AddCoins(250);
-        Assert.Equal("0", m.Text("CoinsText"));
+        Assert.Equal("0", m.Text(MainMenuNames.CoinsText));
         EventManager.OnUpdateUserCoins?.Invoke();
-        Assert.Equal("250", m.Text("CoinsText"));
+        Assert.Equal("250", m.Text(MainMenuNames.CoinsText));
     }
 }

@@ -53,7 +53,7 @@ public sealed class MenuFixture : IDisposable
     public bool Shown(string name) => Ui.IsVisible(name);
     public AudioClip? LastClip => Audio.audioSource!.clip;
 
-    public void OpenMapPanel() => Click("MainPlayButton", "OfflineButton");
+    public void OpenMapPanel() => Click(MainMenuNames.MainPlayButton, MapMenuNames.OfflineButton);
 
     public void Dispose()
     {

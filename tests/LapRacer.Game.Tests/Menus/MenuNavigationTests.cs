@@ -20,41 +20,41 @@ public class MenuNavigationTests : IDisposable
     {
         // The first arrow lands on the shown panel's first button; each panel opened by key takes the selection along.
         Press(Key.Down);
-        Assert.Equal("MainPlayButton", m.Ui.selected?.name);
+        Assert.Equal(MainMenuNames.MainPlayButton, m.Ui.selected?.name);
         Press(Key.Enter);
-        Assert.True(m.Shown("ModeSelectionUI"));
-        Assert.Equal("OfflineButton", m.Ui.selected?.name);
+        Assert.True(m.Shown(MapMenuNames.ModeSelectionUI));
+        Assert.Equal(MapMenuNames.OfflineButton, m.Ui.selected?.name);
         Press(Key.Enter);
-        Assert.True(m.Shown("MapSeletionMenuUI"));
-        Assert.Equal("MapNextButton", m.Ui.selected?.name);
+        Assert.True(m.Shown(MapMenuNames.MapSeletionMenuUI));
+        Assert.Equal(MapMenuNames.MapNextButton, m.Ui.selected?.name);
         Press(Key.Enter);
-        Assert.True(m.Shown("GameSettingsMenuUI"));
-        Assert.Equal("RaceButton", m.Ui.selected?.name);
+        Assert.True(m.Shown(MapMenuNames.GameSettingsMenuUI));
+        Assert.Equal(MapMenuNames.RaceButton, m.Ui.selected?.name);
         // Up from the race button to the laps row's plus, then press it.
-        for (int i = 0; i < 5 && m.Ui.selected!.name != "DifficultyPlusButton"; i++) Press(Key.Up);
+        for (int i = 0; i < 5 && m.Ui.selected!.name != MapMenuNames.Difficulty + MapMenuNames.PlusButton; i++) Press(Key.Up);
         Press(Key.Up);
-        Assert.Equal("LapsPlusButton", m.Ui.selected?.name);
+        Assert.Equal(MapMenuNames.Laps + MapMenuNames.PlusButton, m.Ui.selected?.name);
         Press(Key.Enter);
         Assert.Equal("3", m.Text("LapsText"));
         Press(Key.Escape);
-        Assert.True(m.Shown("MapSeletionMenuUI"));
+        Assert.True(m.Shown(MapMenuNames.MapSeletionMenuUI));
         Press(Key.Escape);
-        Assert.True(m.Shown("ModeSelectionUI"));
+        Assert.True(m.Shown(MapMenuNames.ModeSelectionUI));
         Press(Key.Escape);
-        Assert.True(m.Shown("MainMenuUI"));
+        Assert.True(m.Shown(MainMenuNames.MainMenuUI));
         Press(Key.Escape);
-        Assert.True(m.Shown("QuitPopUp"));
+        Assert.True(m.Shown(MenuPopUpNames.QuitPopUp));
         Press(Key.Escape);
-        Assert.False(m.Shown("QuitPopUp"));
-        Assert.Equal("MainPlayButton", m.Ui.selected?.name);
+        Assert.False(m.Shown(MenuPopUpNames.QuitPopUp));
+        Assert.Equal(MainMenuNames.MainPlayButton, m.Ui.selected?.name);
         Press(Key.Tab);
-        Assert.Equal("GarageButton", m.Ui.selected?.name);
+        Assert.Equal(MainMenuNames.GarageButton, m.Ui.selected?.name);
     }
 
     [Fact]
     public void The_gamepad_moves_between_the_garage_buttons_and_presses_them()
     {
-        m.Click("GarageButton");
+        m.Click(MainMenuNames.GarageButton);
         var pad = m.Host.Input;
         void Pad(GamepadButton b)
         {
@@ -66,24 +66,24 @@ public class MenuNavigationTests : IDisposable
         // Opened by the mouse, so nothing is selected until the pad is used.
         Assert.Null(m.Ui.selected);
         Pad(GamepadButton.DpadDown);
-        Assert.Equal("NextCarButton", m.Ui.selected?.name);
+        Assert.Equal(GarageNames.NextCarButton, m.Ui.selected?.name);
         Pad(GamepadButton.South);
         Assert.Equal(1, m.S.currentSelectedCar);
         Pad(GamepadButton.DpadLeft);
-        Assert.Equal("PreviousCarButton", m.Ui.selected?.name);
+        Assert.Equal(GarageNames.PreviousCarButton, m.Ui.selected?.name);
         Pad(GamepadButton.South);
         Pad(GamepadButton.South);
         Assert.Equal(m.S.cars.Count - 1, m.S.currentSelectedCar);
         // Up the paint column from the right-hand corner, and paint the car.
-        for (int i = 0; i < 6 && !m.Ui.selected!.name.StartsWith("ColorButton"); i++) Pad(GamepadButton.DpadRight);
-        Assert.StartsWith("ColorButton", m.Ui.selected!.name);
-        int colour = int.Parse(m.Ui.selected.name["ColorButton".Length..]);
+        for (int i = 0; i < 6 && !m.Ui.selected!.name.StartsWith(GarageNames.ColorButton); i++) Pad(GamepadButton.DpadRight);
+        Assert.StartsWith(GarageNames.ColorButton, m.Ui.selected!.name);
+        int colour = int.Parse(m.Ui.selected.name[GarageNames.ColorButton.Length..]);
         Pad(GamepadButton.South);
         Assert.Equal(colour, UserData.GetCarColor(m.S.cars.Count - 1));
         // Back cancels the browsing and returns to the main menu with the selection on its first button.
         Pad(GamepadButton.East);
-        Assert.True(m.Shown("MainMenuUI"));
+        Assert.True(m.Shown(MainMenuNames.MainMenuUI));
         Assert.Equal(0, m.S.currentSelectedCar);
-        Assert.Equal("MainPlayButton", m.Ui.selected?.name);
+        Assert.Equal(MainMenuNames.MainPlayButton, m.Ui.selected?.name);
     }
 }

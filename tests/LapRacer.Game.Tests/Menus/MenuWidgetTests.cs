@@ -148,7 +148,7 @@ public class MenuWidgetTests : IDisposable
     public void Holding_the_look_back_button_turns_the_chase_camera_round_until_released()
     {
         var canvas = UiBuilder.Canvas("Hud");
-        var button = UiBuilder.Image(canvas.transform, "LookBackButton", Color.white, new Vector2(120, 90));
+        var button = UiBuilder.Image(canvas.transform, RaceControlNames.LookBackButton, Color.white, new Vector2(120, 90));
         button.rectTransform.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(120, 90));
         button.gameObject.AddComponent<LookBackCamera>();
         t.Step();

@@ -18,8 +18,8 @@ public class QuitTests
             if (frames == 5) input.Press(Key.Escape);
             if (frames == 10)
             {
-                Assert.True(menu.Ui.IsVisible("QuitPopUp"));
-                menu.Ui.Click("QuitYesButton");
+                Assert.True(menu.Ui.IsVisible(MenuPopUpNames.QuitPopUp));
+                menu.Ui.Click(MenuPopUpNames.QuitYesButton);
             }
             menu.Host.Step(0.02f);
             input.ReleaseAll();

@@ -1,4 +1,5 @@
 using LapRacer.Engine;
+using static LapRacer.Game.MapMenuNames;
 
 namespace LapRacer.Game.Tests.Menus;
 
@@ -15,46 +16,46 @@ public class RaceSetupTests : IDisposable
         m.Load();
         Assert.Equal((0, 3, 2, 1), (m.S.selectedMap, m.S.selectedOpponents, m.S.selectedLapCount, m.S.SelecteddifficultyLevel));
         m.OpenMapPanel();
-        m.Click("MapNextButton");
-        Assert.Equal(("3", "2", "Easy"), (m.Text("OpponentsText"), m.Text("LapsText"), m.Text("DifficultyText")));
+        m.Click(MapNextButton);
+        Assert.Equal(("3", "2", "Easy"), (m.Text(Opponents + ValueText), m.Text(Laps + ValueText), m.Text(Difficulty + ValueText)));
     }
 
     [Theory]
-    [InlineData("Opponents", 3, 5, "5")]
-    [InlineData("Opponents", -3, 2, "2")]
-    [InlineData("Laps", 5, 5, "5")]
-    [InlineData("Laps", -3, 1, "1")]
-    [InlineData("Difficulty", -2, 1, "Easy")]
-    [InlineData("Difficulty", 1, 2, "Medium")]
-    [InlineData("Difficulty", 2, 3, "Hard")]
-    [InlineData("Difficulty", 5, 4, "Random")]
+    [InlineData(Opponents, 3, 5, "5")]
+    [InlineData(Opponents, -3, 2, "2")]
+    [InlineData(Laps, 5, 5, "5")]
+    [InlineData(Laps, -3, 1, "1")]
+    [InlineData(Difficulty, -2, 1, "Easy")]
+    [InlineData(Difficulty, 1, 2, "Medium")]
+    [InlineData(Difficulty, 2, 3, "Hard")]
+    [InlineData(Difficulty, 5, 4, "Random")]
     public void Options_step_by_one_and_stop_at_their_ends(string option, int presses, int expected, string text)
     {
         m.OpenMapPanel();
-        m.Click("MapNextButton");
-        string button = option + (presses > 0 ? "PlusButton" : "MinusButton");
+        m.Click(MapNextButton);
+        string button = option + (presses > 0 ? PlusButton : MinusButton);
         for (int i = 0; i < Math.Abs(presses); i++) m.Click(button);
-        int value = option switch { "Opponents" => m.S.selectedOpponents, "Laps" => m.S.selectedLapCount, _ => m.S.SelecteddifficultyLevel };
+        int value = option switch { Opponents => m.S.selectedOpponents, Laps => m.S.selectedLapCount, _ => m.S.SelecteddifficultyLevel };
         Assert.Equal(expected, value);
-        Assert.Equal(text, m.Text(option + "Text"));
+        Assert.Equal(text, m.Text(option + ValueText));
     }
 
     [Fact]
     public void A_locked_map_offers_its_price_instead_of_a_race()
     {
         m.OpenMapPanel();
-        Assert.True(m.Shown("MapNextButton"));
-        Assert.False(m.Shown("UnlockMapButton"));
-        Assert.True(m.Shown("LockImage1"));
-        Assert.False(m.Shown("LockImage0"));
+        Assert.True(m.Shown(MapNextButton));
+        Assert.False(m.Shown(UnlockMapButton));
+        Assert.True(m.Shown(LockImage + 1));
+        Assert.False(m.Shown(LockImage + 0));
 
-        m.Click("MapButton1");
+        m.Click(MapButton + 1);
         Assert.Equal(1, m.S.selectedMap);
-        Assert.False(m.Shown("MapNextButton"));
-        Assert.True(m.Shown("UnlockMapButton"));
-        Assert.Equal("$" + m.S.mapPrices[1], m.Text("LevelPriceText"));
+        Assert.False(m.Shown(MapNextButton));
+        Assert.True(m.Shown(UnlockMapButton));
+        Assert.Equal("$" + m.S.mapPrices[1], m.Text(LevelPriceText));
         Assert.Same(m.S.mapSprites[1], m.S.selectedMapImage!.sprite);
-        Assert.Equal(TrackCatalog.Get(1).Name, m.Text("ChosenMapName"));
+        Assert.Equal(TrackCatalog.Get(1).Name, m.Text(ChosenMapName));
     }
 
     [Fact]
@@ -62,8 +63,8 @@ public class RaceSetupTests : IDisposable
     {
         UserData.AddCoins(m.S.mapPrices[1] - 1);
         m.OpenMapPanel();
-        m.Click("MapButton1", "UnlockMapButton");
-        Assert.True(m.Shown("FailedPurchasePopUp"));
+        m.Click(MapButton + 1, UnlockMapButton);
+        Assert.True(m.Shown(MenuPopUpNames.FailedPurchasePopUp));
         Assert.Same(m.Audio.clipError, m.LastClip);
         Assert.False(UserData.CheckLevel(1));
         Assert.Equal(m.S.mapPrices[1] - 1, PreferenceStore.GetInt(PPConst.Coins));
@@ -78,17 +79,17 @@ public class RaceSetupTests : IDisposable
         m.OpenMapPanel();
         Assert.Equal(1f / 3, m.S.mapUnlockController!.maps[0].progressBar!.fillAmount, 4);
 
-        m.Click("MapButton1", "UnlockMapButton");
+        m.Click(MapButton + 1, UnlockMapButton);
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal("0", m.Text("CoinsText"));
+        Assert.Equal("0", m.Text(MainMenuNames.CoinsText));
         Assert.True(UserData.CheckLevel(1));
         Assert.Same(m.Audio.clipPurchase, m.LastClip);
-        Assert.False(m.Shown("LockImage1"));
-        Assert.False(m.Shown("UnlockMapButton"));
-        Assert.True(m.Shown("MapNextButton"));
-        Assert.False(m.Shown("SuccessfulPurchasePopUp"));
+        Assert.False(m.Shown(LockImage + 1));
+        Assert.False(m.Shown(UnlockMapButton));
+        Assert.True(m.Shown(MapNextButton));
+        Assert.False(m.Shown(MenuPopUpNames.SuccessfulPurchasePopUp));
         Assert.Equal(1f, m.S.mapUnlockController.maps[0].progressBar!.fillAmount);
-        Assert.Equal("100", m.Text("Percent0"));
+        Assert.Equal("100", m.Text(Percent + 0));
         Assert.Equal((0, 0), (UserData.GetTotalLevelPlayed(), UserData.GetProgressFilledCount()));
         Assert.Equal(1, m.S.mapUnlockController.mapToUnlock);
     }
@@ -101,7 +102,7 @@ public class RaceSetupTests : IDisposable
         EventManager.OnHideBanner += () => hidden++;
         m.S.GameMode = 1;
         m.OpenMapPanel();
-        m.Click("MapButton2", "MapNextButton", "OpponentsPlusButton", "LapsPlusButton", "RaceButton");
+        m.Click(MapButton + 2, MapNextButton, Opponents + PlusButton, Laps + PlusButton, RaceButton);
         Assert.Equal(0, m.S.GameMode);
         Assert.Equal(1, hidden);
         Assert.True(m.Host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 2 + PlayerSelections.FirstRaceSceneIndex, 5f));

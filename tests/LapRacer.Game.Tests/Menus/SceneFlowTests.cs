@@ -18,13 +18,13 @@ public class SceneFlowTests : IDisposable
         double start = t.Host.Clock.time;
 
         t.Host.Run(1.5f);
-        Assert.True(splash.logoAnimator!.IsInState("LogoShown"));
+        Assert.True(splash.logoAnimator!.IsInState(SplashScene.LogoShown));
         Assert.True(splash.companyLogo!.activeSelf);
         Assert.False(splash.loadingCarPanel!.activeSelf);
         Assert.False(splash.loadingScreenAnimator!.enabled);
 
         // "DisableLogo" at 3 s; the logo's exit takes its fade; then 3.3 s of loading panel.
-        Assert.True(t.Host.RunUntil(() => splash.logoAnimator.IsInState("LogoOut"), 2f));
+        Assert.True(t.Host.RunUntil(() => splash.logoAnimator.IsInState(SplashScene.LogoOut), 2f));
         // Within a few frames: a trigger is taken and a state left on the frame after they are due.
         Assert.InRange(t.Host.Clock.time - start, SplashScreen.LogoSeconds, SplashScreen.LogoSeconds + 0.1);
         Assert.True(t.Host.RunUntil(() => splash.loadingCarPanel.activeSelf, 2f));
@@ -36,7 +36,7 @@ public class SceneFlowTests : IDisposable
         Assert.True(t.Host.RunUntil(() => EngineObject.FindObjectOfType<LoadingScreen>() is not null, 5f));
         Assert.InRange(t.Host.Clock.time - start, logoDone + SplashScreen.LoadingSeconds - 1e-3, logoDone + SplashScreen.LoadingSeconds + 0.1);
         Assert.True(t.Host.RunUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.Name, 3f));
-        Assert.True(t.Host.RunUntil(() => t.Host.Ui.CanClick("PrivacyAcceptButton"), 3f));
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.CanClick(MenuPopUpNames.PrivacyAcceptButton), 3f));
     }
 
     [Theory]

@@ -15,26 +15,26 @@ public class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PPConst.QualityLevel, 0, "GraphicsHighToggle")]
-    [InlineData(PPConst.QualityLevel, 1, "GraphicsLowToggle")]
-    [InlineData(PPConst.QualityLevel, 2, "GraphicsMediumToggle")]
-    [InlineData(PPConst.QualityLevel, 3, "GraphicsHighToggle")]
-    [InlineData(PPConst.ControlType, 0, "ControlButtonsToggle")]
-    [InlineData(PPConst.ControlType, 1, "ControlJoystickToggle")]
-    [InlineData(PPConst.ControlType, 2, "ControlSteeringToggle")]
-    [InlineData(PPConst.ControlType, 3, "ControlTiltToggle")]
-    [InlineData(PPConst.ControlType, 7, "ControlTiltToggle")]
-    [InlineData(PPConst.OnScreenControls, 0, "ControlKeysToggle")]
-    [InlineData(PPConst.VehicleBehavior, 0, "BehaviorArcadeToggle")]
-    [InlineData(PPConst.VehicleBehavior, 1, "BehaviorRacingToggle")]
-    [InlineData(PPConst.VehicleBehavior, 2, "BehaviorDriftToggle")]
-    [InlineData(PPConst.VehicleBehavior, 3, "BehaviorArcadeToggle")]
-    [InlineData(PPConst.Damage, 1, "DamageEnableToggle")]
-    [InlineData(PPConst.Damage, 0, "DamageDisableToggle")]
-    [InlineData(PPConst.Damage, 5, "DamageDisableToggle")]
-    [InlineData(PPConst.ReverseCamera, 1, "ReverseCamEnableToggle")]
-    [InlineData(PPConst.ReverseCamera, 0, "ReverseCamDisableToggle")]
-    [InlineData(PPConst.ReverseCamera, -1, "ReverseCamDisableToggle")]
+    [InlineData(PPConst.QualityLevel, 0, SettingsNames.GraphicsHighToggle)]
+    [InlineData(PPConst.QualityLevel, 1, SettingsNames.GraphicsLowToggle)]
+    [InlineData(PPConst.QualityLevel, 2, SettingsNames.GraphicsMediumToggle)]
+    [InlineData(PPConst.QualityLevel, 3, SettingsNames.GraphicsHighToggle)]
+    [InlineData(PPConst.ControlType, 0, SettingsNames.ControlButtonsToggle)]
+    [InlineData(PPConst.ControlType, 1, SettingsNames.ControlJoystickToggle)]
+    [InlineData(PPConst.ControlType, 2, SettingsNames.ControlSteeringToggle)]
+    [InlineData(PPConst.ControlType, 3, SettingsNames.ControlTiltToggle)]
+    [InlineData(PPConst.ControlType, 7, SettingsNames.ControlTiltToggle)]
+    [InlineData(PPConst.OnScreenControls, 0, SettingsNames.ControlKeysToggle)]
+    [InlineData(PPConst.VehicleBehavior, 0, SettingsNames.BehaviorArcadeToggle)]
+    [InlineData(PPConst.VehicleBehavior, 1, SettingsNames.BehaviorRacingToggle)]
+    [InlineData(PPConst.VehicleBehavior, 2, SettingsNames.BehaviorDriftToggle)]
+    [InlineData(PPConst.VehicleBehavior, 3, SettingsNames.BehaviorArcadeToggle)]
+    [InlineData(PPConst.Damage, 1, SettingsNames.DamageEnableToggle)]
+    [InlineData(PPConst.Damage, 0, SettingsNames.DamageDisableToggle)]
+    [InlineData(PPConst.Damage, 5, SettingsNames.DamageDisableToggle)]
+    [InlineData(PPConst.ReverseCamera, 1, SettingsNames.ReverseCamEnableToggle)]
+    [InlineData(PPConst.ReverseCamera, 0, SettingsNames.ReverseCamDisableToggle)]
+    [InlineData(PPConst.ReverseCamera, -1, SettingsNames.ReverseCamDisableToggle)]
     public void Each_stored_setting_switches_on_its_toggle_without_rewriting_it(string key, int stored, string expectedOn)
     {
         // The control schemes show only for a player who chose on-screen controls; "Keys" otherwise.
@@ -68,14 +68,14 @@ public class SettingsTests : IDisposable
             PreferenceStore.SetFloat(PPConst.SensitivityVal, 3f);
             PreferenceStore.SetInt(PPConst.QualityLevel, 2);
         });
-        Assert.False(m.Shown("SettingsMenuUI"));
+        Assert.False(m.Shown(SettingsNames.SettingsMenuUI));
         Assert.Equal(0.3f, AudioListener.volume, 4);
         Assert.Equal(0.2f, m.S.BGM!.volume, 4);
         Assert.Equal(2, QualitySettings.GetQualityLevel());
-        m.Click("SettingsButton");
+        m.Click(MainMenuNames.SettingsButton);
         Assert.Equal(0.3f, m.S.volumeSlider!.value, 4);
         Assert.Equal(0.2f, m.S.musicSlider!.value, 4);
-        Assert.Equal("3", m.Text("SensitivityValueText"));
+        Assert.Equal("3", m.Text(SettingsNames.SensitivityValueText));
         Assert.Equal(3f, VehicleSettings.Instance.tiltSensitivity);
     }
 
@@ -91,7 +91,7 @@ public class SettingsTests : IDisposable
     [Fact]
     public void Every_control_applies_and_stores_its_value_at_once()
     {
-        m.Click("SettingsButton", "GraphicsLowToggle", "ControlTiltToggle", "BehaviorDriftToggle", "DamageEnableToggle", "ReverseCamDisableToggle");
+        m.Click(MainMenuNames.SettingsButton, SettingsNames.GraphicsLowToggle, SettingsNames.ControlTiltToggle, SettingsNames.BehaviorDriftToggle, SettingsNames.DamageEnableToggle, SettingsNames.ReverseCamDisableToggle);
         Assert.Equal((1, 1), (PreferenceStore.GetInt(PPConst.QualityLevel), QualitySettings.GetQualityLevel()));
         Assert.Equal((3, ControlScheme.Tilt), (PreferenceStore.GetInt(PPConst.ControlType), VehicleSettings.Instance.controlScheme));
         Assert.Equal((2, HandlingPreset.Drift), (PreferenceStore.GetInt(PPConst.VehicleBehavior), VehicleSettings.Instance.activePreset));
@@ -99,24 +99,24 @@ public class SettingsTests : IDisposable
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.ReverseCamera));
         Assert.Same(m.Audio.clickToggle, m.LastClip);
 
-        m.Click("GraphicsHighToggle", "ControlJoystickToggle");
+        m.Click(SettingsNames.GraphicsHighToggle, SettingsNames.ControlJoystickToggle);
         Assert.Equal((PlayerSelections.HighQualityLevel, PlayerSelections.HighQualityLevel), (PreferenceStore.GetInt(PPConst.QualityLevel), QualitySettings.GetQualityLevel()));
         Assert.Equal(ControlScheme.Joystick, VehicleSettings.Instance.controlScheme);
         Assert.Equal(1, PreferenceStore.GetInt(PPConst.OnScreenControls));
         Assert.False(m.S.graphicsLowToggle!.isOn);
-        m.Click("ControlKeysToggle");
+        m.Click(SettingsNames.ControlKeysToggle);
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.OnScreenControls));
         Assert.False(m.S.controlJoystickToggle!.isOn);
 
-        m.Ui.SetSlider("VolumeSlider", 0.4f);
-        m.Ui.SetSlider("MusicSlider", 0.1f);
-        m.Ui.SetSlider("EffectsSlider", 0.3f);
-        m.Ui.SetSlider("SensitivitySlider", 4.25f);
+        m.Ui.SetSlider(SettingsNames.VolumeSlider, 0.4f);
+        m.Ui.SetSlider(SettingsNames.MusicSlider, 0.1f);
+        m.Ui.SetSlider(SettingsNames.EffectsSlider, 0.3f);
+        m.Ui.SetSlider(SettingsNames.SensitivitySlider, 4.25f);
         Assert.Equal((0.3f, 0.3f), (PreferenceStore.GetFloat(PPConst.EffectsVolume), m.Host.Audio.EffectsVolume));
         Assert.Equal((0.4f, 0.4f), (PreferenceStore.GetFloat(PPConst.Volume), AudioListener.volume));
         Assert.Equal((0.1f, 0.1f), (PreferenceStore.GetFloat(PPConst.Music), m.S.BGM!.volume));
         Assert.Equal((4.25f, 4.25f), (PreferenceStore.GetFloat(PPConst.SensitivityVal), VehicleSettings.Instance.tiltSensitivity));
-        Assert.Equal("4.25", m.Text("SensitivityValueText"));
+        Assert.Equal("4.25", m.Text(SettingsNames.SensitivityValueText));
     }
 
     [Fact]

@@ -32,8 +32,8 @@ public class ChatTests : IDisposable
             var chat = Chat(p);
             chat.OpenChatBox();
             chat.recipientList!.value = chat.recipientNames.IndexOf(to);
-            p.Ui.TypeInto("ChatInput", message, submit: false);
-            p.Ui.Click("SendButton");
+            p.Ui.TypeInto(OnlineHudNames.ChatInput, message, submit: false);
+            p.Ui.Click(OnlineHudNames.SendButton);
         });
         hosts.Settle();
         hosts.Run(0.1f);
@@ -50,8 +50,8 @@ public class ChatTests : IDisposable
         Assert.Equal(bruno, Plain(b).Contains("Alice : Hello there"));
         Assert.Equal(chen, Plain(c).Contains("Alice : Hello there"));
         // A message not for this player rings nothing.
-        Assert.Equal(bruno, b.Shown("ChatNotification"));
-        Assert.Equal(chen, c.Shown("ChatNotification"));
+        Assert.Equal(bruno, b.Shown(OnlineHudNames.ChatNotification));
+        Assert.Equal(chen, c.Shown(OnlineHudNames.ChatNotification));
     }
 
     [Fact]
@@ -71,20 +71,20 @@ public class ChatTests : IDisposable
     [Fact]
     public void A_closed_panel_shows_the_icon_and_plays_the_chat_sound_and_an_open_one_does_not()
     {
-        Assert.False(b.Shown("ChatBoxPanel"));
+        Assert.False(b.Shown(OnlineHudNames.ChatBoxPanel));
         Say(a, "gg");
-        Assert.True(b.Shown("ChatNotification"));
+        Assert.True(b.Shown(OnlineHudNames.ChatNotification));
         Assert.Same(GameSounds.Chat, b.Do(() => Chat(b).audioManager!.audioSource!.clip));
 
         b.Do(() => Chat(b).OpenChatBox());
-        Assert.False(b.Shown("ChatNotification"));
+        Assert.False(b.Shown(OnlineHudNames.ChatNotification));
         b.Do(() => Chat(b).audioManager!.audioSource!.clip = null);
         Say(a, "again");
-        Assert.False(b.Shown("ChatNotification"));
+        Assert.False(b.Shown(OnlineHudNames.ChatNotification));
         Assert.Null(b.Do(() => Chat(b).audioManager!.audioSource!.clip));
 
         // Clearing empties only this history; later lines follow on the empty one.
-        b.Click("ClearChatButton");
+        b.Click(OnlineHudNames.ClearChatButton);
         Assert.Equal("", History(b));
         Say(a, "third");
         Assert.Contains("Alice : third", Plain(b));
@@ -105,7 +105,7 @@ public class ChatTests : IDisposable
         hosts.Settle();
         hosts.Run(0.2f);
         Assert.Equal("", History(b));
-        Assert.False(b.Shown("ChatNotification"));
+        Assert.False(b.Shown(OnlineHudNames.ChatNotification));
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class ChatTests : IDisposable
         a.Do(() => a.Host.Input.Press(Key.T));
         hosts.Step();
         a.Do(() => a.Host.Input.Release(Key.T));
-        Assert.True(a.Shown("ChatBoxPanel"));
+        Assert.True(a.Shown(OnlineHudNames.ChatBoxPanel));
         Assert.True(a.Do(() => a.Ui.IsTyping));
         // The drive keys type letters now.
         a.Do(() => a.Host.Input.Press(Key.W));
@@ -124,19 +124,19 @@ public class ChatTests : IDisposable
         Assert.Equal(0f, a.Do(() => car.throttleInput));
         a.Do(() => a.Host.Input.Release(Key.W));
 
-        a.Click("PhrasesButton");
-        Assert.True(a.Shown("PhrasesBox"));
-        a.Click("PhraseButton5");
+        a.Click(OnlineHudNames.PhrasesButton);
+        Assert.True(a.Shown(OnlineHudNames.PhrasesBox));
+        a.Click(OnlineHudNames.PhraseButton + 5);
         hosts.Settle();
         hosts.Run(0.1f);
         Assert.Contains("Alice : Good race!", Plain(c));
-        Assert.True(a.Shown("PhrasesBox"));
+        Assert.True(a.Shown(OnlineHudNames.PhrasesBox));
 
         a.Do(() => a.Host.Input.Press(Key.Escape));
         hosts.Step();
         a.Do(() => a.Host.Input.Release(Key.Escape));
-        Assert.False(a.Shown("ChatBoxPanel"));
-        Assert.True(a.Shown("OpenChatButton"));
+        Assert.False(a.Shown(OnlineHudNames.ChatBoxPanel));
+        Assert.True(a.Shown(OnlineHudNames.OpenChatButton));
         a.Do(() => a.Host.Input.Press(Key.Up));
         hosts.Run(0.3f);
         Assert.True(a.Do(() => car.throttleInput) > 0f);

@@ -19,8 +19,8 @@ public class DroppedPlayerTests : IDisposable
 
         hosts.Kill(d);
         var others = new[] { a, b, c };
-        hosts.Until(() => others.All(p => p.Shown("NotificationPopup")), "everyone hears of Dara", 60);
-        Assert.All(others, p => Assert.Equal("Dara has left the Race", p.Text("NotificationText")));
+        hosts.Until(() => others.All(p => p.Shown(OnlineHudNames.NotificationPopup)), "everyone hears of Dara", 60);
+        Assert.All(others, p => Assert.Equal("Dara has left the Race", p.Text(OnlineHudNames.NotificationText)));
 
         hosts.DriveLaps(a, 1);
         hosts.DriveLaps(b, 2);

@@ -9,25 +9,25 @@ public static class Lobby
 {
     public static void GoOnline(this OnlineHosts hosts, Player p)
     {
-        p.Click("MainPlayButton");
+        p.Click(MainMenuNames.MainPlayButton);
         hosts.Step();
-        p.Click("OnlineButton");
-        hosts.Until(() => p.Shown("GameOptionsUI"), $"{p.Name} reaches the online options");
+        p.Click(MapMenuNames.OnlineButton);
+        hosts.Until(() => p.Shown(LobbyNames.GameOptionsUI), $"{p.Name} reaches the online options");
     }
 
     /// <summary>Creates a room from the online options and returns its identifier.</summary>
     public static string CreateRoom(this OnlineHosts hosts, Player p)
     {
-        p.Click("CreateRoomButton");
-        hosts.Until(() => p.Shown("LobbyUI"), $"{p.Name} is in a new room");
-        return p.Text("RoomPropsText")!;
+        p.Click(LobbyNames.CreateRoomButton);
+        hosts.Until(() => p.Shown(LobbyNames.LobbyUI), $"{p.Name} is in a new room");
+        return p.Text(LobbyNames.RoomPropsText)!;
     }
 
     public static void JoinById(this OnlineHosts hosts, Player p, string roomId)
     {
-        p.Do(() => p.Ui.TypeInto("PrivateRoomInput", roomId));
-        p.Click("JoinPrivateButton");
-        hosts.Until(() => p.Shown("LobbyUI"), $"{p.Name} joins {roomId}");
+        p.Do(() => p.Ui.TypeInto(LobbyNames.PrivateRoomInput, roomId));
+        p.Click(LobbyNames.JoinPrivateButton);
+        hosts.Until(() => p.Shown(LobbyNames.LobbyUI), $"{p.Name} joins {roomId}");
     }
 
     /// <summary>Players online and together in one room, the first its master; returns the room's identifier.</summary>
@@ -43,7 +43,7 @@ public static class Lobby
     /// <summary>Presses the local row's Ready (or Cancel!) button.</summary>
     public static void ToggleReady(this OnlineHosts hosts, Player p)
     {
-        p.Click("ReadyButton");
+        p.Click(LobbyNames.ReadyButton);
         hosts.Settle();
     }
 
@@ -60,8 +60,8 @@ public static class Lobby
     public static void StartRace(this OnlineHosts hosts, params Player[] players)
     {
         foreach (var p in players) hosts.ToggleReady(p);
-        hosts.Until(() => players[0].Shown("StartGameButton"), "the master may start");
-        players[0].Click("StartGameButton");
+        hosts.Until(() => players[0].Shown(LobbyNames.StartGameButton), "the master may start");
+        players[0].Click(LobbyNames.StartGameButton);
         hosts.Until(() => players.All(p => p.Scene == "Map1" && p.Do(() => EngineObject.FindObjectOfType<MultiPlayerGameManager>()?.readyPropKey != "")),
             "every player is in the race");
     }

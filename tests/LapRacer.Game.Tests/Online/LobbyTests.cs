@@ -22,47 +22,47 @@ public class LobbyTests : IDisposable
 
         // A lone player never sees the start button, even when ready.
         hosts.ToggleReady(a);
-        Assert.Equal("Cancel!", a.Text("ReadyButton"));
-        Assert.False(a.Shown("StartGameButton"));
+        Assert.Equal("Cancel!", a.Text(LobbyNames.ReadyButton));
+        Assert.False(a.Shown(LobbyNames.StartGameButton));
 
         hosts.GoOnline(b);
         hosts.JoinById(b, id);
         hosts.Settle();
-        Assert.Equal("2/4", a.Text("PlayerPropsText"));
+        Assert.Equal("2/4", a.Text(LobbyNames.PlayerPropsText));
         Assert.Equal(2, b.Rows());
         // The newcomer sees the master's tick at once; its own row starts not ready, so the start stays hidden.
         Assert.Equal(["Alice"], b.Ticked());
-        Assert.False(a.Shown("StartGameButton"));
+        Assert.False(a.Shown(LobbyNames.StartGameButton));
 
         hosts.ToggleReady(b);
-        Assert.True(a.Shown("StartGameButton"));
-        Assert.False(b.Shown("StartGameButton"));
+        Assert.True(a.Shown(LobbyNames.StartGameButton));
+        Assert.False(b.Shown(LobbyNames.StartGameButton));
 
         // Any un-ready hides it: the other player's and the master's own.
         hosts.ToggleReady(b);
-        Assert.False(a.Shown("StartGameButton"));
+        Assert.False(a.Shown(LobbyNames.StartGameButton));
         hosts.ToggleReady(b);
         hosts.ToggleReady(a);
-        Assert.False(a.Shown("StartGameButton"));
+        Assert.False(a.Shown(LobbyNames.StartGameButton));
         hosts.ToggleReady(a);
-        Assert.True(a.Shown("StartGameButton"));
+        Assert.True(a.Shown(LobbyNames.StartGameButton));
 
         hosts.GoOnline(c);
         hosts.JoinById(c, id);
         hosts.Settle();
         Assert.Equal(["Alice", "Bruno"], c.Ticked());
-        Assert.Equal("3/4", c.Text("PlayerPropsText"));
-        Assert.False(a.Shown("StartGameButton"));
+        Assert.Equal("3/4", c.Text(LobbyNames.PlayerPropsText));
+        Assert.False(a.Shown(LobbyNames.StartGameButton));
         hosts.ToggleReady(c);
-        Assert.True(a.Shown("StartGameButton"));
+        Assert.True(a.Shown(LobbyNames.StartGameButton));
 
         // The master leaves: the next master sees the start because the two left are ready.
-        a.Click("LeaveRoomButton");
-        hosts.Until(() => a.Shown("GameOptionsUI") && b.Rows() == 2 && c.Rows() == 2, "the master has left");
+        a.Click(LobbyNames.LeaveRoomButton);
+        hosts.Until(() => a.Shown(LobbyNames.GameOptionsUI) && b.Rows() == 2 && c.Rows() == 2, "the master has left");
         hosts.Settle();
         Assert.True(b.Do(() => b.Net.IsMasterClient));
-        Assert.True(b.Shown("StartGameButton"));
-        Assert.False(c.Shown("StartGameButton"));
+        Assert.True(b.Shown(LobbyNames.StartGameButton));
+        Assert.False(c.Shown(LobbyNames.StartGameButton));
     }
 
     [Fact]
@@ -73,17 +73,17 @@ public class LobbyTests : IDisposable
         hosts.Room(a, b);
         Assert.Equal(2, a.Rows());
 
-        a.Click("LeaveRoomButton");
-        hosts.Until(() => a.Shown("GameOptionsUI"), "Alice is back at the options");
+        a.Click(LobbyNames.LeaveRoomButton);
+        hosts.Until(() => a.Shown(LobbyNames.GameOptionsUI), "Alice is back at the options");
         Assert.Equal(0, a.Rows());
         Assert.Null(a.Manager().playerListRows);
 
         var second = hosts.CreateRoom(a);
         hosts.Settle();
         Assert.Equal(1, a.Rows());
-        Assert.Equal("1/4", a.Text("PlayerPropsText"));
-        Assert.Equal(second, a.Text("RoomPropsText"));
-        Assert.Equal("Ready", a.Text("ReadyButton"));
+        Assert.Equal("1/4", a.Text(LobbyNames.PlayerPropsText));
+        Assert.Equal(second, a.Text(LobbyNames.RoomPropsText));
+        Assert.Equal("Ready", a.Text(LobbyNames.ReadyButton));
     }
 
     [Fact]
@@ -94,24 +94,24 @@ public class LobbyTests : IDisposable
         var id = hosts.Room(a, b);
         hosts.ToggleReady(a);
         hosts.ToggleReady(b);
-        Assert.True(a.Shown("StartGameButton"));
-        b.Click("LeaveRoomButton");
-        hosts.Until(() => b.Shown("GameOptionsUI") && a.Rows() == 1, "Bruno has left");
+        Assert.True(a.Shown(LobbyNames.StartGameButton));
+        b.Click(LobbyNames.LeaveRoomButton);
+        hosts.Until(() => b.Shown(LobbyNames.GameOptionsUI) && a.Rows() == 1, "Bruno has left");
         hosts.Settle();
         // Bruno's slot is kept for a while, but he is not in the lobby: Alice is alone.
-        Assert.False(a.Shown("StartGameButton"));
+        Assert.False(a.Shown(LobbyNames.StartGameButton));
 
         // The field still holds the identifier typed the first time.
-        Assert.Equal(id, b.Do(() => b.Ui.Find<InputField>("PrivateRoomInput")!.text));
-        b.Click("JoinPrivateButton");
+        Assert.Equal(id, b.Do(() => b.Ui.Find<InputField>(LobbyNames.PrivateRoomInput)!.text));
+        b.Click(LobbyNames.JoinPrivateButton);
         bool startSeen = false;
         hosts.Until(() =>
         {
-            startSeen |= a.Shown("StartGameButton");
-            return a.Rows() == 2 && b.Shown("LobbyUI");
+            startSeen |= a.Shown(LobbyNames.StartGameButton);
+            return a.Rows() == 2 && b.Shown(LobbyNames.LobbyUI);
         }, "Bruno is back");
         hosts.Settle();
-        startSeen |= a.Shown("StartGameButton");
+        startSeen |= a.Shown(LobbyNames.StartGameButton);
         Assert.False(startSeen);
         Assert.Equal(["Alice"], a.Ticked());
     }
@@ -128,27 +128,27 @@ public class LobbyTests : IDisposable
             hosts.Step();
         }
         Key(Engine.Key.Down);
-        Assert.Equal("MainPlayButton", a.Do(() => a.Ui.selected?.name));
+        Assert.Equal(MainMenuNames.MainPlayButton, a.Do(() => a.Ui.selected?.name));
         Key(Engine.Key.Enter);
-        Assert.True(a.Shown("ModeSelectionUI"));
+        Assert.True(a.Shown(MapMenuNames.ModeSelectionUI));
         Key(Engine.Key.Right);
-        Assert.Equal("OnlineButton", a.Do(() => a.Ui.selected?.name));
+        Assert.Equal(MapMenuNames.OnlineButton, a.Do(() => a.Ui.selected?.name));
         Key(Engine.Key.Enter);
-        hosts.Until(() => a.Shown("GameOptionsUI"), "online by keyboard");
-        Assert.Equal("JoinRandomButton", a.Do(() => a.Ui.selected?.name));
+        hosts.Until(() => a.Shown(LobbyNames.GameOptionsUI), "online by keyboard");
+        Assert.Equal(LobbyNames.JoinRandomButton, a.Do(() => a.Ui.selected?.name));
         Key(Engine.Key.Down);
-        Assert.Equal("CreateRoomButton", a.Do(() => a.Ui.selected?.name));
+        Assert.Equal(LobbyNames.CreateRoomButton, a.Do(() => a.Ui.selected?.name));
         Key(Engine.Key.Enter);
-        hosts.Until(() => a.Shown("LobbyUI"), "a room by keyboard");
-        Assert.Equal("ReadyButton", a.Do(() => a.Ui.selected?.name));
+        hosts.Until(() => a.Shown(LobbyNames.LobbyUI), "a room by keyboard");
+        Assert.Equal(LobbyNames.ReadyButton, a.Do(() => a.Ui.selected?.name));
         Key(Engine.Key.Enter);
         hosts.Settle();
         Assert.Equal(["Alice"], a.Ticked());
         // Escape leaves the room, and again goes back to the main menu.
         Key(Engine.Key.Escape);
-        hosts.Until(() => a.Shown("GameOptionsUI"), "out of the room by Escape");
+        hosts.Until(() => a.Shown(LobbyNames.GameOptionsUI), "out of the room by Escape");
         Key(Engine.Key.Escape);
-        hosts.Until(() => a.Shown("MainMenuUI"), "the main menu by Escape");
+        hosts.Until(() => a.Shown(MainMenuNames.MainMenuUI), "the main menu by Escape");
     }
 
     [Fact]
@@ -156,30 +156,30 @@ public class LobbyTests : IDisposable
     {
         var a = hosts.Add("Alice");
         hosts.GoOnline(a);
-        Assert.Equal("Current Region : asia", a.Text("RegionText"));
+        Assert.Equal("Current Region : asia", a.Text(LobbyNames.RegionText));
 
         a.Do(() => a.Manager().ChangeRegion(0));
         hosts.Step();
-        Assert.True(a.Shown("GameOptionsUI"));
+        Assert.True(a.Shown(LobbyNames.GameOptionsUI));
 
-        a.Do(() => a.Ui.Find<Dropdown>("RegionDropdown")!.value = Array.IndexOf(OnlineRegions.Labels, "Europe"));
+        a.Do(() => a.Ui.Find<Dropdown>(LobbyNames.RegionDropdown)!.value = Array.IndexOf(OnlineRegions.Labels, "Europe"));
         Assert.Equal("Current Region : eu", a.Do(() => a.Manager().regionText!.text));
         bool sawLoading = false, sawMainMenu = false;
         hosts.Until(() =>
         {
-            sawLoading |= a.Shown("LoadingUI");
-            sawMainMenu |= a.Shown("MainMenuUI");
-            return sawLoading && a.Shown("GameOptionsUI") && a.Do(() => a.Net.IsConnectedAndReady);
+            sawLoading |= a.Shown(LobbyNames.LoadingUI);
+            sawMainMenu |= a.Shown(MainMenuNames.MainMenuUI);
+            return sawLoading && a.Shown(LobbyNames.GameOptionsUI) && a.Do(() => a.Net.IsConnectedAndReady);
         }, "the reconnect in the new region");
         Assert.False(sawMainMenu);
         Assert.Equal("eu", a.Do(() => a.Net.Settings.FixedRegion));
-        Assert.Equal("Current Region : eu", a.Text("RegionText"));
+        Assert.Equal("Current Region : eu", a.Text(LobbyNames.RegionText));
     }
 
     [Theory]
-    [InlineData("", NetworkManager.EmptyRoomIdMessage, "GameOptionsUI")]
-    [InlineData("Room0", NetworkManager.JoinFailedMessage, "GameOptionsUI")]
-    [InlineData("started", NetworkManager.JoinFailedMessage, "GameOptionsUI")]
+    [InlineData("", NetworkManager.EmptyRoomIdMessage, LobbyNames.GameOptionsUI)]
+    [InlineData("Room0", NetworkManager.JoinFailedMessage, LobbyNames.GameOptionsUI)]
+    [InlineData("started", NetworkManager.JoinFailedMessage, LobbyNames.GameOptionsUI)]
     public void A_private_join_that_cannot_happen_says_why(string roomId, string message, string panel)
     {
         var a = hosts.Add("Alice");
@@ -193,11 +193,11 @@ public class LobbyTests : IDisposable
             hosts.Settle();
         }
         hosts.GoOnline(a);
-        a.Do(() => a.Ui.TypeInto("PrivateRoomInput", roomId));
-        a.Click("JoinPrivateButton");
-        hosts.Until(() => a.Shown("ErrorPopUp"), "the error");
+        a.Do(() => a.Ui.TypeInto(LobbyNames.PrivateRoomInput, roomId));
+        a.Click(LobbyNames.JoinPrivateButton);
+        hosts.Until(() => a.Shown(MenuPopUpNames.ErrorPopUp), "the error");
         hosts.Until(() => a.Shown(panel), "the panel after the error");
-        Assert.Equal(message, a.Text("ErrorInfoText"));
+        Assert.Equal(message, a.Text(MenuPopUpNames.ErrorInfoText));
         Assert.Same(GameSounds.Error, a.Do(() => a.Manager().audioManager!.audioSource!.clip));
     }
 
@@ -206,17 +206,17 @@ public class LobbyTests : IDisposable
     {
         var a = hosts.Add("Alice");
         hosts.GoOnline(a);
-        a.Click("JoinRandomButton");
-        hosts.Until(() => a.Shown("LobbyUI"), "Alice is in a room of her own");
-        Assert.True(a.Shown("ErrorPopUp"));
-        Assert.Equal(NetworkManager.NoRoomsMessage, a.Text("ErrorInfoText"));
+        a.Click(LobbyNames.JoinRandomButton);
+        hosts.Until(() => a.Shown(LobbyNames.LobbyUI), "Alice is in a room of her own");
+        Assert.True(a.Shown(MenuPopUpNames.ErrorPopUp));
+        Assert.Equal(NetworkManager.NoRoomsMessage, a.Text(MenuPopUpNames.ErrorInfoText));
 
         var b = hosts.Add("Bruno");
         hosts.GoOnline(b);
-        b.Click("JoinRandomButton");
-        hosts.Until(() => b.Shown("LobbyUI"), "Bruno joins Alice's room");
-        Assert.Equal(a.Text("RoomPropsText"), b.Text("RoomPropsText"));
-        Assert.False(b.Shown("ErrorPopUp"));
+        b.Click(LobbyNames.JoinRandomButton);
+        hosts.Until(() => b.Shown(LobbyNames.LobbyUI), "Bruno joins Alice's room");
+        Assert.Equal(a.Text(LobbyNames.RoomPropsText), b.Text(LobbyNames.RoomPropsText));
+        Assert.False(b.Shown(MenuPopUpNames.ErrorPopUp));
     }
 
     [Fact]
@@ -225,20 +225,20 @@ public class LobbyTests : IDisposable
         var a = hosts.Add("Alice");
         hosts.GoOnline(a);
         hosts.Run(1f);
-        Assert.False(a.Shown("ErrorPopUp"));
-        Assert.True(a.Shown("PingIndicator"));
-        Assert.EndsWith(" ms", a.Text("PingText"));
+        Assert.False(a.Shown(MenuPopUpNames.ErrorPopUp));
+        Assert.True(a.Shown(LobbyNames.PingIndicator));
+        Assert.EndsWith(" ms", a.Text(LobbyNames.PingText));
 
         // A server that does not answer: the warning shows, and the attempt ends on the main menu without a message.
         var b = hosts.Add("Bruno");
         b.Do(() => PreferenceStore.SetString(OnlineServerSetting.PrefKey, "127.0.0.1:1"));
-        b.Click("MainPlayButton");
+        b.Click(MainMenuNames.MainPlayButton);
         hosts.Step();
-        b.Click("OnlineButton");
-        hosts.Until(() => b.Shown("ErrorPopUp"), "the warning");
-        Assert.Equal(NetworkManager.NoInternetMessage, b.Text("ErrorInfoText"));
-        hosts.Until(() => b.Shown("MainMenuUI"), "the failed connection");
-        Assert.False(b.Shown("PingIndicator"));
+        b.Click(MapMenuNames.OnlineButton);
+        hosts.Until(() => b.Shown(MenuPopUpNames.ErrorPopUp), "the warning");
+        Assert.Equal(NetworkManager.NoInternetMessage, b.Text(MenuPopUpNames.ErrorInfoText));
+        hosts.Until(() => b.Shown(MainMenuNames.MainMenuUI), "the failed connection");
+        Assert.False(b.Shown(LobbyNames.PingIndicator));
     }
 
     [Fact]
@@ -247,14 +247,14 @@ public class LobbyTests : IDisposable
         var a = hosts.Add("Alice");
         hosts.GoOnline(a);
         var id = hosts.CreateRoom(a);
-        a.Click("CopyRoomIdButton");
+        a.Click(LobbyNames.CopyRoomIdButton);
         Assert.Equal(id, a.Do(() => a.Ui.Clipboard.GetText()));
         Assert.Equal(1, a.Do(() => PlayerSelections.instance!.GameMode));
 
-        a.Click("LeaveRoomButton");
-        hosts.Until(() => a.Shown("GameOptionsUI"), "back at the options");
-        a.Click("OnlineBackButton");
-        hosts.Until(() => a.Shown("MainMenuUI") && !a.Do(() => a.Net.IsConnected), "disconnected");
-        Assert.False(a.Shown("PingIndicator"));
+        a.Click(LobbyNames.LeaveRoomButton);
+        hosts.Until(() => a.Shown(LobbyNames.GameOptionsUI), "back at the options");
+        a.Click(LobbyNames.OnlineBackButton);
+        hosts.Until(() => a.Shown(MainMenuNames.MainMenuUI) && !a.Do(() => a.Net.IsConnected), "disconnected");
+        Assert.False(a.Shown(LobbyNames.PingIndicator));
     }
 }

@@ -19,7 +19,7 @@ public class OnlineRaceTests : IDisposable
         a.Do(() => PlayerSelections.instance!.selectedMap = 1);
         hosts.ToggleReady(a);
         hosts.ToggleReady(b);
-        a.Click("StartGameButton");
+        a.Click(LobbyNames.StartGameButton);
         hosts.Until(() => a.Scene == "Map2" && b.Scene == "Map2", "both load the master's map");
         hosts.Until(() => a.Cars().Count == 2 && b.Cars().Count == 2, "each sees both cars");
         hosts.Settle();
@@ -42,7 +42,7 @@ public class OnlineRaceTests : IDisposable
         {
             Assert.Null(p.Do(() => EngineObject.FindObjectOfType<InGameMenuController>(true)));
             Assert.Null(p.Do(() => EngineObject.FindObjectOfType<GameManager>(true)));
-            Assert.False(p.Shown("StartRaceButton"));
+            Assert.False(p.Shown(RaceHudNames.StartRaceButton));
         }
         // Only the owner's copy counts laps; the other copy carries no wrong-way check.
         Assert.Null(a.Do(() => a.Cars().Single(c => c.view!.OwnerActorNr == b.Actor).GetComponent<CheckWrongDirection_M>()));
@@ -73,7 +73,7 @@ public class OnlineRaceTests : IDisposable
         Assert.Equal(["4", "3", "2", "1", "0"], shown.Select(s => s.text));
         for (int i = 1; i < shown.Count; i++) Assert.Equal(1.0, shown[i].time - shown[i - 1].time, 0.05);
         Assert.Equal(1.0, startedAt - shown[^1].time, 0.05);
-        Assert.False(a.Shown("WaitingPanel"));
+        Assert.False(a.Shown(OnlineHudNames.WaitingPanel));
         Assert.True(a.Do(() => a.OwnCar().GetComponent<VehicleController>()!.canControl));
     }
 
@@ -88,12 +88,12 @@ public class OnlineRaceTests : IDisposable
         hosts.Room(a, b, c);
         foreach (var p in new[] { a, b, c }) hosts.ToggleReady(p);
         c.Paused = true;
-        a.Click("StartGameButton");
+        a.Click(LobbyNames.StartGameButton);
         hosts.Until(() => a.Scene == "Map1" && b.Scene == "Map1" && a.Do(() => a.Race().readyPropKey != ""), "two load the race");
         hosts.Run(1f);
-        Assert.True(a.Shown("WaitingPanel"));
+        Assert.True(a.Shown(OnlineHudNames.WaitingPanel));
         Assert.Contains("Chen  :  Not Ready!", a.Do(() => a.Race().playerNameTexts.Select(t => t.text)));
-        Assert.StartsWith("Race Starts In : 00:", a.Text("MatchStartTimerText"));
+        Assert.StartsWith("Race Starts In : 00:", a.Text(OnlineHudNames.MatchStartTimerText));
 
         hosts.Run(late - 1f);
         Assert.Equal(othersAlreadyRacing, a.Started());
@@ -109,8 +109,8 @@ public class OnlineRaceTests : IDisposable
         {
             // Chen's ready key put everyone's count back to five.
             Assert.InRange(a.Do(() => a.Race().matchStartTimer), 3, 5);
-            Assert.True(a.Shown("CountdownText"));
-            Assert.False(a.Shown("WaitingPanel"));
+            Assert.True(a.Shown(RaceHudNames.CountdownText));
+            Assert.False(a.Shown(OnlineHudNames.WaitingPanel));
         }
         hosts.UntilStarted(a, b, c);
     }
@@ -128,8 +128,8 @@ public class OnlineRaceTests : IDisposable
         hosts.DriveLaps(a, 1);
         Assert.Equal("Laps 2/2", a.Do(() => a.Race().lapText!.text));
         hosts.DriveLaps(a, 1);
-        hosts.Until(() => a.Shown("FinishPopUp"), "Alice's finish pop-up");
-        Assert.False(a.Shown("LapPanel"));
+        hosts.Until(() => a.Shown(OnlineHudNames.FinishPopUp), "Alice's finish pop-up");
+        Assert.False(a.Shown(RaceHudNames.LapPanel));
         Assert.False(a.Do(() => a.OwnCar().GetComponent<VehicleController>()!.canControl));
         hosts.DriveLaps(b, 2);
         hosts.Settle();
@@ -144,8 +144,8 @@ public class OnlineRaceTests : IDisposable
         var expected = new[] { ("Alice", "450"), ("Bruno", "225"), ("Chen", "150") };
         foreach (var p in new[] { a, b, c })
         {
-            Assert.True(p.Shown("OnlineFinishPanel"));
-            Assert.False(p.Shown("FinishPopUp"));
+            Assert.True(p.Shown(OnlineHudNames.OnlineFinishPanel));
+            Assert.False(p.Shown(OnlineHudNames.FinishPopUp));
             Assert.Equal(expected, p.Results().Select(r => (r.name, r.reward)));
             Assert.Equal(a.Results().Select(r => r.time), p.Results().Select(r => r.time));
         }
@@ -187,17 +187,17 @@ public class OnlineRaceTests : IDisposable
         if (!connected)
         {
             a.Do(() => a.Net.Disconnect());
-            hosts.Until(() => a.Shown("DisconnectedPopUp"), "the lost connection");
+            hosts.Until(() => a.Shown(OnlineHudNames.DisconnectedPopUp), "the lost connection");
             Assert.False(a.Do(() => a.Net.IsConnected));
         }
-        a.Click(connected ? "LeaveGameButton" : "DisconnectedMenuButton");
-        if (connected) Assert.False(a.Shown("LeaveGameButton"));
+        a.Click(connected ? OnlineHudNames.LeaveGameButton : OnlineHudNames.DisconnectedMenuButton);
+        if (connected) Assert.False(a.Shown(OnlineHudNames.LeaveGameButton));
         hosts.Until(() => a.Scene == MainMenuScene.Name, "Alice is back in the menu", 30);
         Assert.False(a.Do(() => a.Net.IsConnected));
-        Assert.True(a.Shown("MainMenuUI"));
+        Assert.True(a.Shown(MainMenuNames.MainMenuUI));
         // The other player is told.
-        hosts.Until(() => b.Shown("NotificationPopup"), "Bruno's notice");
-        Assert.Equal("Alice has left the Race", b.Text("NotificationText"));
+        hosts.Until(() => b.Shown(OnlineHudNames.NotificationPopup), "Bruno's notice");
+        Assert.Equal("Alice has left the Race", b.Text(OnlineHudNames.NotificationText));
     }
 
     [Fact]
@@ -217,12 +217,12 @@ public class OnlineRaceTests : IDisposable
         hosts.Until(() => a.Do(() => AdsManager.Instance.CanShowAds && a.Race().doubleRewardButton!.interactable), "an ad to watch", 20);
         Assert.Equal(300, a.Coins);
 
-        a.Click("DoubleRewardButton");
-        hosts.Until(() => a.Do(() => a.Ui.CanClick("AdCloseButton")), "the ad's end", 20);
-        a.Click("AdCloseButton");
-        hosts.Until(() => a.Shown("RewardPopUp"), "the reward", 10);
+        a.Click(RaceHudNames.DoubleRewardButton);
+        hosts.Until(() => a.Do(() => a.Ui.CanClick(HouseAdNames.AdCloseButton)), "the ad's end", 20);
+        a.Click(HouseAdNames.AdCloseButton);
+        hosts.Until(() => a.Shown(RaceHudNames.RewardPopUp), "the reward", 10);
         Assert.Equal(600, a.Coins);
-        Assert.Equal(" Congratulations!!\n You Got $600", a.Text("TotalRewardText"));
+        Assert.Equal(" Congratulations!!\n You Got $600", a.Text(RaceHudNames.TotalRewardText));
         Assert.False(a.Do(() => a.Race().doubleRewardButton!.interactable));
         a.Do(() => a.Race().doubleRewardButton!.onClick.Invoke());
         hosts.Run(2f);
@@ -238,8 +238,8 @@ public class OnlineRaceTests : IDisposable
         hosts.Room(a, b);
         hosts.StartRace(a, b);
         hosts.UntilStarted(a, b);
-        Assert.True(a.Shown("RepairButton"));
-        Assert.False(b.Shown("RepairButton"));
+        Assert.True(a.Shown(RaceHudNames.RepairButton));
+        Assert.False(b.Shown(RaceHudNames.RepairButton));
         var car = a.OwnCar().GetComponent<VehicleController>()!;
         Assert.True(a.Do(() => car.useDamage));
         // Every copy of Alice's car runs with her damage setting.

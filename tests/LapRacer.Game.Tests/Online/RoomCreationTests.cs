@@ -19,15 +19,15 @@ public class RoomCreationTests : IDisposable
         var a = hosts.Add("Alice");
         hosts.GoOnline(a);
         directory.refuseNext = taken;
-        a.Click("CreateRoomButton");
-        hosts.Until(() => a.Shown("LobbyUI") || a.Shown("ErrorPopUp"), "the creation's outcome");
-        Assert.Equal(created, a.Shown("LobbyUI"));
+        a.Click(LobbyNames.CreateRoomButton);
+        hosts.Until(() => a.Shown(LobbyNames.LobbyUI) || a.Shown(MenuPopUpNames.ErrorPopUp), "the creation's outcome");
+        Assert.Equal(created, a.Shown(LobbyNames.LobbyUI));
         if (created)
         {
-            Assert.Matches("^Room[1-9][0-9]{3,4}$", a.Text("RoomPropsText"));
+            Assert.Matches("^Room[1-9][0-9]{3,4}$", a.Text(LobbyNames.RoomPropsText));
             return;
         }
-        Assert.Equal(NetworkManager.CreateFailedMessage, a.Text("ErrorInfoText"));
-        Assert.True(a.Shown("GameOptionsUI"));
+        Assert.Equal(NetworkManager.CreateFailedMessage, a.Text(MenuPopUpNames.ErrorInfoText));
+        Assert.True(a.Shown(LobbyNames.GameOptionsUI));
     }
 }

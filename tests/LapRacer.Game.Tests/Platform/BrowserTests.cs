@@ -20,12 +20,12 @@ public class BrowserTests
     {
         using var m = new MenuFixture();
         m.S.browser = new FakeBrowser { works = false };
-        m.Click("MoreGamesButton");
-        Assert.True(m.Shown(PlayerSelections.LinkDialogName));
-        Assert.Contains(m.S.moreGamesUrl, m.Text("DialogBody"));
-        m.Click("LinkCopyButton");
+        m.Click(MainMenuNames.MoreGamesButton);
+        Assert.True(m.Shown(DialogNames.LinkDialog));
+        Assert.Contains(m.S.moreGamesUrl, m.Text(DialogNames.DialogBody));
+        m.Click(DialogNames.LinkCopyButton);
         Assert.Equal(m.S.moreGamesUrl, m.Ui.Clipboard.GetText());
-        Assert.False(m.Shown(PlayerSelections.LinkDialogName));
+        Assert.False(m.Shown(DialogNames.LinkDialog));
     }
 
     [Fact]
@@ -34,9 +34,9 @@ public class BrowserTests
         using var m = new MenuFixture(returning: false);
         var browser = new FakeBrowser();
         m.S.browser = browser;
-        m.Click("PrivacyVisitButton");
-        Assert.True(m.Shown("PrivacyPopUp"));
-        m.Click("PrivacyAcceptButton", "SaveNameButton", "MoreGamesButton");
+        m.Click(MenuPopUpNames.PrivacyVisitButton);
+        Assert.True(m.Shown(MenuPopUpNames.PrivacyPopUp));
+        m.Click(MenuPopUpNames.PrivacyAcceptButton, MenuPopUpNames.SaveNameButton, MainMenuNames.MoreGamesButton);
         Assert.Equal([m.S.privacyPolicyUrl, m.S.moreGamesUrl], browser.opened);
         Assert.All(browser.opened, u => Assert.True(DesktopBrowser.IsWebAddress(u)));
     }

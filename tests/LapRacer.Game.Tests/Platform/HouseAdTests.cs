@@ -41,12 +41,12 @@ public class HouseAdTests
         bool closed = false;
         HouseAdOverlay.Open(HouseAdKind.Interstitial, new AdNetworkSettings { CloseAfter = 0 }, null, _ => closed = true, content: content);
         m.Host.Step(0.02f);
-        m.Click("AdCallToAction");
+        m.Click(HouseAdNames.AdCallToAction);
         Assert.True(closed);
-        Assert.False(m.Shown("AdCard"));
+        Assert.False(m.Shown(HouseAdNames.AdCard));
         if (car)
         {
-            Assert.True(m.Shown("NextCarButton"), "the garage is open");
+            Assert.True(m.Shown(GarageNames.NextCarButton), "the garage is open");
             Assert.Equal(3, m.S.currentSelectedCar);
         }
         else
@@ -63,7 +63,7 @@ public class HouseAdTests
         t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Map1"));
         HouseAdOverlay.Open(HouseAdKind.Interstitial, new AdNetworkSettings(), null, _ => { });
         t.Step();
-        Assert.True(t.Host.Ui.IsVisible("AdCard"));
-        Assert.False(t.Host.Ui.IsVisible("AdCallToAction"));
+        Assert.True(t.Host.Ui.IsVisible(HouseAdNames.AdCard));
+        Assert.False(t.Host.Ui.IsVisible(HouseAdNames.AdCallToAction));
     }
 }

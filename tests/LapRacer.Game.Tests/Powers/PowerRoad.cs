@@ -35,7 +35,7 @@ public sealed class PowerRoad : IDisposable
 
         for (int k = 0; k < checkpoints; k++)
         {
-            var cp = new GameObject("WayPoint" + k) { tag = "DirectionPoints", layer = Layers.Trigger };
+            var cp = new GameObject(TrackNames.WayPoint + k) { tag = TrackTags.DirectionPoints, layer = Layers.Trigger };
             cp.transform.position = new Vector3(0, 0, Spacing * (k + 1));
             var trigger = cp.AddComponent<BoxCollider>();
             trigger.center = new Vector3(0, 2f, 0);
@@ -81,7 +81,7 @@ public sealed class PowerRoad : IDisposable
     /// <summary>Fits the three abilities and the coin handler on <paramref name="car"/>, with buttons on a race canvas.</summary>
     public PowerAbilityFitter Fit(VehicleController car)
     {
-        var canvas = new GameObject("RaceCanvas");
+        var canvas = new GameObject(RaceHudNames.RaceCanvas);
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
         var fitter = PowersInstaller.Fitter(canvas, [portal, ramp, spike], paths);

@@ -46,7 +46,7 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
         var placeOf = 0;
         EventManager.PrepareResults += (ref List<PlayerDataForPositionSystem> list) =>
             placeOf = list.FindIndex(p => p.playerName == "Tester") + 1;
-        Click("StartRaceButton");
+        Click(RaceHudNames.StartRaceButton);
         Assert.True(t.Host.RunUntil(() => manager.playerVehicle!.canControl, 10f), "GO after the countdown");
 
         var car = manager.playerVehicle!;

@@ -12,7 +12,7 @@ public class DailyRewardsTests : IDisposable
     {
         rewards = m.Host.World.FindObjectOfType<DailyRewards>(true)!;
         rewards.clock = () => now;
-        m.Click("DailyRewardButton");
+        m.Click(MainMenuNames.DailyRewardButton);
     }
 
     public void Dispose() => m.Dispose();
@@ -20,7 +20,7 @@ public class DailyRewardsTests : IDisposable
     void Claim()
     {
         m.Host.Step(0.02f); // the panel refreshes its button each frame
-        m.Click("ClaimRewardButton", "DailyRewardOkButton");
+        m.Click(DailyRewardNames.ClaimRewardButton, DailyRewardNames.DailyRewardOkButton);
     }
 
     [Fact]
@@ -28,20 +28,20 @@ public class DailyRewardsTests : IDisposable
     {
         Assert.Equal(1, rewards.NextDay());
         Assert.True(rewards.CanClaim());
-        m.Click("ClaimRewardButton");
-        Assert.True(m.Shown("DailyRewardPopUp"));
-        Assert.Equal("You got 100 Coins!", m.Text("DailyRewardText"));
+        m.Click(DailyRewardNames.ClaimRewardButton);
+        Assert.True(m.Shown(DailyRewardNames.DailyRewardPopUp));
+        Assert.Equal("You got 100 Coins!", m.Text(DailyRewardNames.DailyRewardText));
         Assert.Equal(100, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal("100", m.Text("CoinsText"));
+        Assert.Equal("100", m.Text(MainMenuNames.CoinsText));
         Assert.Equal(1, PreferenceStore.GetInt(DailyRewards.LastRewardKey));
         Assert.Equal(now, DateTime.Parse(PreferenceStore.GetString(DailyRewards.LastRewardTimeKey), null, System.Globalization.DateTimeStyles.RoundtripKind));
-        m.Click("DailyRewardOkButton");
+        m.Click(DailyRewardNames.DailyRewardOkButton);
 
         now = now.AddMinutes(23 * 60 + 54);
         m.Host.Step(0.02f);
         Assert.False(rewards.CanClaim());
-        Assert.False(m.Ui.CanClick("ClaimRewardButton"));
-        Assert.StartsWith("Next prize in 00:06", m.Text("DailyStatusText"));
+        Assert.False(m.Ui.CanClick(DailyRewardNames.ClaimRewardButton));
+        Assert.StartsWith("Next prize in 00:06", m.Text(DailyRewardNames.DailyStatusText));
 
         now = now.AddMinutes(6);
         m.Host.Step(0.02f);
@@ -94,8 +94,8 @@ public class DailyRewardsTests : IDisposable
     public void A_prize_without_an_amount_names_only_its_unit()
     {
         rewards.rewards[0] = new DailyReward(0, "Mystery Box", null);
-        m.Click("ClaimRewardButton");
-        Assert.Equal("You got Mystery Box!", m.Text("DailyRewardText"));
+        m.Click(DailyRewardNames.ClaimRewardButton);
+        Assert.Equal("You got Mystery Box!", m.Text(DailyRewardNames.DailyRewardText));
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.Coins));
     }
 

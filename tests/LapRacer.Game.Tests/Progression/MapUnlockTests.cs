@@ -13,9 +13,9 @@ public class MapUnlockTests : IDisposable
     void RacesThenOpen(int races)
     {
         UserData.SetTotalLevelPlayed(UserData.GetTotalLevelPlayed() + races);
-        if (m.Shown("MapSeletionMenuUI")) m.Click("MapBackButton");
-        else m.Click("MainPlayButton");
-        m.Click("OfflineButton");
+        if (m.Shown(MapMenuNames.MapSeletionMenuUI)) m.Click(MapMenuNames.MapBackButton);
+        else m.Click(MainMenuNames.MainPlayButton);
+        m.Click(MapMenuNames.OfflineButton);
     }
 
     [Fact]
@@ -23,28 +23,28 @@ public class MapUnlockTests : IDisposable
     {
         Assert.Equal(3, Progress.maps[0].mapUlockAmount);
         RacesThenOpen(1);
-        Assert.Equal("33", m.Text("Percent0"));
+        Assert.Equal("33", m.Text(MapMenuNames.Percent + 0));
         Assert.Equal(1f / 3, UserData.GetFilledProgress(0), 5);
         Assert.Equal(1, UserData.GetProgressFilledCount());
         Assert.Equal(3, UserData.GetMapAccessAmount());
         Assert.Equal(0, Progress.mapToUnlock);
 
         RacesThenOpen(1);
-        Assert.Equal("67", m.Text("Percent0"));
-        Assert.True(m.Shown("LockImage1"));
+        Assert.Equal("67", m.Text(MapMenuNames.Percent + 0));
+        Assert.True(m.Shown(MapMenuNames.LockImage + 1));
 
         RacesThenOpen(1);
-        Assert.Equal("100", m.Text("Percent0"));
+        Assert.Equal("100", m.Text(MapMenuNames.Percent + 0));
         Assert.Equal(1f, Progress.maps[0].progressBar!.fillAmount);
         Assert.True(UserData.CheckLevel(1));
-        Assert.False(m.Shown("LockImage1"));
+        Assert.False(m.Shown(MapMenuNames.LockImage + 1));
         Assert.Equal((0, 0), (UserData.GetTotalLevelPlayed(), UserData.GetProgressFilledCount()));
         Assert.Equal(1, Progress.mapToUnlock);
 
         // The next bar takes over at the next opening.
         RacesThenOpen(1);
-        Assert.Equal("100", m.Text("Percent0"));
-        Assert.Equal("25", m.Text("Percent1"));
+        Assert.Equal("100", m.Text(MapMenuNames.Percent + 0));
+        Assert.Equal("25", m.Text(MapMenuNames.Percent + 1));
         Assert.Equal(4, UserData.GetMapAccessAmount());
     }
 
@@ -54,7 +54,7 @@ public class MapUnlockTests : IDisposable
         UserData.SetFilledProgress(0.5f, 0);
         UserData.SetFilledProgress(0.25f, 1);
         RacesThenOpen(0);
-        Assert.Equal(("50", "25"), (m.Text("Percent0"), m.Text("Percent1")));
+        Assert.Equal(("50", "25"), (m.Text(MapMenuNames.Percent + 0), m.Text(MapMenuNames.Percent + 1)));
         Assert.Equal(0.5f, UserData.GetFilledProgress(0));
         Assert.Equal(0, UserData.GetProgressFilledCount());
     }
@@ -63,7 +63,7 @@ public class MapUnlockTests : IDisposable
     public void Races_finished_before_an_opening_are_added_together()
     {
         RacesThenOpen(2);
-        Assert.Equal("67", m.Text("Percent0"));
+        Assert.Equal("67", m.Text(MapMenuNames.Percent + 0));
         Assert.Equal(2, UserData.GetProgressFilledCount());
     }
 
@@ -72,7 +72,7 @@ public class MapUnlockTests : IDisposable
     {
         RacesThenOpen(5);
         Assert.True(UserData.CheckLevel(1));
-        Assert.Equal("100", m.Text("Percent0"));
+        Assert.Equal("100", m.Text(MapMenuNames.Percent + 0));
         Assert.Equal((0, 0), (UserData.GetTotalLevelPlayed(), UserData.GetProgressFilledCount()));
         Assert.Equal(0f, UserData.GetFilledProgress(1));
     }
@@ -128,10 +128,10 @@ public class MapUnlockTests : IDisposable
         UserData.SetTotalLevelPlayed(level);
         UserData.SetProgressFilledCount(counted);
         UserData.SetFilledProgress(storedFill, 0);
-        m.Click("MainPlayButton", "OfflineButton");
-        Assert.True(m.Shown("MapSeletionMenuUI"));
-        Assert.InRange(int.Parse(m.Text("Percent0")!), 0, 100);
-        m.Click("MapBackButton");
-        Assert.False(m.Shown("MapSeletionMenuUI"));
+        m.Click(MainMenuNames.MainPlayButton, MapMenuNames.OfflineButton);
+        Assert.True(m.Shown(MapMenuNames.MapSeletionMenuUI));
+        Assert.InRange(int.Parse(m.Text(MapMenuNames.Percent + 0)!), 0, 100);
+        m.Click(MapMenuNames.MapBackButton);
+        Assert.False(m.Shown(MapMenuNames.MapSeletionMenuUI));
     }
 }

@@ -113,7 +113,7 @@ public sealed class ProfileCrashTests : IDisposable
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"60 frames took {clock.Elapsed}");
             Assert.Equal(160, PreferenceStore.GetInt(PPConst.Coins));
             m.S.UpdateCoinsUI();
-            Assert.Equal("160", m.Text("CoinsText"));
+            Assert.Equal("160", m.Text(MainMenuNames.CoinsText));
             Assert.Equal(100L, Rows(db)["Coins"]);
             Assert.True(m.Host.Prefs.UnsavedChanges > 0);
 

@@ -15,11 +15,11 @@ public class CarLapTests : IDisposable
     public CarLapTests()
     {
         positions = new GameObject("race").AddComponent<PlayerPositionSystem>();
-        middle = Line("Middle");
-        finish = Line("Finish");
+        middle = Line(TrackTags.Middle);
+        finish = Line(TrackTags.Finish);
         for (int i = 0; i < 3; i++)
         {
-            var cp = Line("DirectionPoints").gameObject;
+            var cp = Line(TrackTags.DirectionPoints).gameObject;
             cp.transform.position = new Vector3(0, 0, 10 * i);
             checkpoints.Add(cp.AddComponent<WayPoint>());
             positions.waypoints.Add(cp.transform);

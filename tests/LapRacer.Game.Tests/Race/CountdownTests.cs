@@ -19,17 +19,17 @@ public class CountdownTests : RaceSceneFixture
         EventManager.OnGameStartEvent += (_, _) =>
         {
             started = t.Host.Clock.time;
-            shownAtStart = t.Host.Ui.TextOf("CountdownText");
+            shownAtStart = t.Host.Ui.TextOf(RaceHudNames.CountdownText);
         };
 
         clicked = t.Host.Clock.time;
-        Click("StartRaceButton");
+        Click(RaceHudNames.StartRaceButton);
         // The player floors it through the count: the car waits for GO all the same.
         t.Host.Input.Press(Key.Up);
-        Assert.False(t.Host.Ui.IsVisible("StartRaceButton"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.StartRaceButton));
         Assert.True(t.Host.RunUntil(() =>
         {
-            if (t.Host.Ui.IsVisible("CountdownText") && t.Host.Ui.TextOf("CountdownText") is { } text && (counts.Count == 0 || counts[^1] != text)) counts.Add(text);
+            if (t.Host.Ui.IsVisible(RaceHudNames.CountdownText) && t.Host.Ui.TextOf(RaceHudNames.CountdownText) is { } text && (counts.Count == 0 || counts[^1] != text)) counts.Add(text);
             if (!double.IsNaN(started)) return true;
             foreach (var (car, at) in grid)
                 Assert.True(Vector3.Distance(car.transform.position, at) < 0.05f, $"{car.name} moved before GO");
@@ -42,7 +42,7 @@ public class CountdownTests : RaceSceneFixture
         // After GO the cars drive: the player's under the held key, the AI's by themselves.
         t.Run(3f);
         Assert.All(cars, c => Assert.True(Vector3.Distance(c.transform.position, grid[c]) > 1f, $"{c.name} drove off"));
-        Assert.False(t.Host.Ui.IsVisible("CountdownText"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.CountdownText));
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public class CountdownTests : RaceSceneFixture
     {
         int starts = 0;
         EventManager.OnGameStartEvent += (_, _) => starts++;
-        Click("StartRaceButton");
+        Click(RaceHudNames.StartRaceButton);
         menu.startRaceButton!.onClick.Invoke();
         t.Run(5f);
         Assert.Equal(1, starts);
@@ -63,10 +63,10 @@ public class CountdownTests : RaceSceneFixture
         StartRace();
         t.Run(2f);
         Assert.InRange(clock.RaceTime, 1.95, 2.05);
-        Click("PauseButton");
+        Click(RaceHudNames.PauseButton);
         t.Run(3f);
         Assert.InRange(clock.RaceTime, 1.95, 2.1);
-        Click("ResumeButton");
+        Click(RaceHudNames.ResumeButton);
 
         // Laps of 10 s and then 6 s: the best is the second, and the lap clock restarts at each.
         t.Run(8f);
@@ -77,9 +77,9 @@ public class CountdownTests : RaceSceneFixture
         EventManager.OnLapFinishEvent?.Invoke();
         Assert.InRange(clock.BestLapTime, 5.9, 6.1);
         t.Step();
-        Assert.StartsWith("Best  0:06.", t.Host.Ui.TextOf("BestLapText"));
-        Assert.StartsWith("Total  0:16.", t.Host.Ui.TextOf("RaceTimeText"));
-        Assert.EndsWith(" km/h", t.Host.Ui.TextOf("SpeedText"));
+        Assert.StartsWith("Best  0:06.", t.Host.Ui.TextOf(RaceHudNames.BestLapText));
+        Assert.StartsWith("Total  0:16.", t.Host.Ui.TextOf(RaceHudNames.RaceTimeText));
+        Assert.EndsWith(" km/h", t.Host.Ui.TextOf(RaceHudNames.SpeedText));
     }
 
     [Theory]

@@ -20,8 +20,8 @@ public class FreeDriveSceneTests : IDisposable
             Assert.Same(player.transform, camera.playerCar);
             Assert.False(player.externalController);
             Assert.Equal(FreeDriveScene.AiCars, EngineObject.FindObjectsOfType<AIDriver>().Count);
-            Assert.NotNull(GameObject.Find("Gantry"));
-            Assert.Equal(TrackCatalog.Get(2).Name.ToUpperInvariant(), GameObject.Find("GantryText")!.GetComponent<TextMesh>()!.text);
+            Assert.NotNull(GameObject.Find(TrackNames.Gantry));
+            Assert.Equal(TrackCatalog.Get(2).Name.ToUpperInvariant(), GameObject.Find(TrackNames.GantryText)!.GetComponent<TextMesh>()!.text);
         }
         finally { t.UsePlatform(TestHost.QuietAds); }
     }

@@ -32,12 +32,12 @@ public class GameManagerTests : RaceSceneFixture
     {
         StartRace();
         t.Run(1.0f);
-        Click("PauseButton");
+        Click(RaceHudNames.PauseButton);
         Assert.Equal(0, Time.timeScale);
         Assert.Equal(0, AudioListener.volume);
         t.Run(5f);
         Assert.False(manager.halfLapTrigger!.isTrigger);
-        Click("ResumeButton");
+        Click(RaceHudNames.ResumeButton);
         Assert.Equal(0.75f, AudioListener.volume);
         t.Run(0.9f);
         Assert.False(manager.halfLapTrigger.isTrigger);
@@ -61,7 +61,7 @@ public class GameManagerTests : RaceSceneFixture
         Assert.Equal(new System.Numerics.Vector3(0, 40, 0), camera.transform.localPosition);
         Assert.True(System.Numerics.Vector3.Dot(camera.transform.forward, -manager.playerVehicle.transform.up) > 0.999f);
         Assert.NotNull(camera.targetTexture);
-        Assert.True(t.Host.Ui.IsVisible("MiniMapImage"));
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.MiniMapImage));
     }
 
     [Fact]

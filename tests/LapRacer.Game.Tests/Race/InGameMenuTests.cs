@@ -24,7 +24,7 @@ public class InGameMenuTests : RaceSceneFixture
     // The rewarded ad's payout; no ad network runs in tests, so the payout is called as the ad would.
     void AdPaysOut() => typeof(InGameMenuController).GetMethod("GiveReward", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(menu, null);
 
-    string[] Rows(int n) => Enumerable.Range(0, n).Select(i => t.Host.Ui.TextOf("RowReward" + i)!).ToArray();
+    string[] Rows(int n) => Enumerable.Range(0, n).Select(i => t.Host.Ui.TextOf(RaceHudNames.RowReward + i)!).ToArray();
 
     [Fact]
     public void A_won_four_car_race_with_twenty_coins_pays_620_and_doubles_to_1240()
@@ -38,16 +38,16 @@ public class InGameMenuTests : RaceSceneFixture
 
         Assert.Equal(["620", "310", "206", "155"], Rows(4));
         Assert.Equal(1620, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal("1st", t.Host.Ui.TextOf("PlaceText"));
-        Assert.Equal("Beat The Opponents", t.Host.Ui.TextOf("RemarkText"));
+        Assert.Equal("1st", t.Host.Ui.TextOf(RaceHudNames.PlaceText));
+        Assert.Equal("Beat The Opponents", t.Host.Ui.TextOf(RaceHudNames.RemarkText));
         Assert.Equal([true, true, true], menu.stars.Select(s => s.activeSelf));
-        Assert.Equal(adReady, t.Host.Ui.CanClick("DoubleRewardButton"));
+        Assert.Equal(adReady, t.Host.Ui.CanClick(RaceHudNames.DoubleRewardButton));
 
         AdPaysOut();
         AdPaysOut();
         Assert.Equal(1000 + 1240, PreferenceStore.GetInt(PPConst.Coins));
         Assert.Equal(" Congratulations!!\n You Got $1240", menu.totalRewardText!.text);
-        Assert.True(t.Host.Ui.IsVisible("RewardPopUp"));
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.RewardPopUp));
     }
 
     [Theory]
@@ -63,10 +63,10 @@ public class InGameMenuTests : RaceSceneFixture
         Finish(Ranked(place, names.ToArray()));
 
         Assert.Equal(paid, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal(((20 + 600) / place).ToString(), t.Host.Ui.TextOf("RowReward" + (place - 1)));
-        Assert.Equal(text, t.Host.Ui.TextOf("PlaceText"));
+        Assert.Equal(((20 + 600) / place).ToString(), t.Host.Ui.TextOf(RaceHudNames.RowReward + (place - 1)));
+        Assert.Equal(text, t.Host.Ui.TextOf(RaceHudNames.PlaceText));
         Assert.Equal(stars, menu.stars.Count(s => s.activeSelf));
-        Assert.Equal(remark, t.Host.Ui.TextOf("RemarkText"));
+        Assert.Equal(remark, t.Host.Ui.TextOf(RaceHudNames.RemarkText));
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class InGameMenuTests : RaceSceneFixture
         CoinsAddEvent.customEvent?.Invoke(20);
         Finish(Ranked(3, "Tester", "Zara", "Tester", "Liam"));
         Assert.Equal(20 + 4 * 150 / 3, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal("3rd", t.Host.Ui.TextOf("PlaceText"));
+        Assert.Equal("3rd", t.Host.Ui.TextOf(RaceHudNames.PlaceText));
 
         PreferenceStore.SetInt(PPConst.Coins, 0);
         menu.playerPositiontext!.text = "unchanged";
@@ -93,7 +93,7 @@ public class InGameMenuTests : RaceSceneFixture
         var stored = new List<int>();
         for (int i = 0; i < 4; i++)
         {
-            Click("ChangeControls");
+            Click(RaceHudNames.ChangeControls);
             stored.Add(PreferenceStore.GetInt(PPConst.ControlType));
         }
         Assert.Equal([1, 2, 3, 0], stored);
@@ -103,7 +103,7 @@ public class InGameMenuTests : RaceSceneFixture
     [Fact]
     public void Activating_an_unknown_menu_hides_all_five()
     {
-        menu.ActivateMenu("PauseMenu");
+        menu.ActivateMenu(RaceHudNames.PauseMenu);
         Assert.True(menu.pauseMenu!.activeSelf);
         menu.ActivateMenu("no such menu");
         Assert.All(new[] { menu.pauseMenu, menu.quitMenu, menu.restartMenu, menu.StartMenu, menu.finishPanel }, m => Assert.False(m!.activeSelf));
@@ -113,13 +113,13 @@ public class InGameMenuTests : RaceSceneFixture
     public void The_racing_HUD_shows_from_the_start_and_its_buttons_never_take_the_keyboard_selection()
     {
         // Before the start there is nothing to pause, so a pause cannot hide the start button.
-        Assert.False(t.Host.Ui.CanClick("PauseButton"));
-        Assert.False(t.Host.Ui.IsVisible("LapText"));
+        Assert.False(t.Host.Ui.CanClick(RaceHudNames.PauseButton));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.LapText));
         StartRace();
-        Assert.True(t.Host.Ui.IsVisible("LapText"));
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.LapText));
         // No empty box on the first frame: the position reads from the start.
-        Assert.Equal("Pos1/4", t.Host.Ui.TextOf("PosText"));
-        Assert.True(t.Host.Ui.CanClick("PauseButton"));
+        Assert.Equal("Pos1/4", t.Host.Ui.TextOf(RaceHudNames.PosText));
+        Assert.True(t.Host.Ui.CanClick(RaceHudNames.PauseButton));
 
         // Steering keys, Tab and the handbrake drive the car; none of them may move onto or press a HUD button.
         foreach (var key in new[] { Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab, Key.Space })
@@ -127,7 +127,7 @@ public class InGameMenuTests : RaceSceneFixture
             t.Host.Input.Press(key); t.Step(); t.Host.Input.Release(key); t.Step();
             Assert.Null(t.Host.Ui.selected);
         }
-        Assert.False(t.Host.Ui.IsVisible("PauseMenu"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.ControlType));
     }
 
@@ -135,16 +135,16 @@ public class InGameMenuTests : RaceSceneFixture
     public void Escape_pauses_and_resumes_and_time_stands_still_between()
     {
         StartRace();
-        Assert.True(t.Host.Ui.IsVisible("MobileControls"));
-        Assert.False(t.Host.Ui.IsVisible("StartMenu"));
+        Assert.True(t.Host.Ui.IsVisible(RaceControlNames.MobileControls));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.StartMenu));
         t.Host.Input.Press(Key.Escape); t.Step(); t.Host.Input.Release(Key.Escape);
-        Assert.True(t.Host.Ui.IsVisible("PauseMenu"));
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
         double frozen = t.Host.Clock.time;
         t.Run(1f);
         Assert.Equal(frozen, t.Host.Clock.time);
 
         t.Host.Input.Press(Key.Escape); t.Step(); t.Host.Input.Release(Key.Escape);
-        Assert.False(t.Host.Ui.IsVisible("PauseMenu"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
         Assert.Equal(1, Time.timeScale);
     }
 
@@ -153,15 +153,15 @@ public class InGameMenuTests : RaceSceneFixture
     {
         void Tap(Key key) { t.Host.Input.Press(key); t.Step(); t.Host.Input.Release(key); t.Step(); }
         Tap(Key.Enter);
-        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("LapText"), 10f), "Enter on START counts down to the race");
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(RaceHudNames.LapText), 10f), "Enter on START counts down to the race");
         Tap(Key.Escape);
-        Assert.Equal("ResumeButton", t.Host.Ui.selected?.name);
+        Assert.Equal(RaceHudNames.ResumeButton, t.Host.Ui.selected?.name);
         Tap(Key.Down);
         Tap(Key.Enter);
-        Assert.True(t.Host.Ui.IsVisible("RestartMenu"));
-        Assert.Equal("RestartNoButton", t.Host.Ui.selected?.name);
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.RestartMenu));
+        Assert.Equal(RaceHudNames.RestartNoButton, t.Host.Ui.selected?.name);
         Tap(Key.Enter);
-        Assert.False(t.Host.Ui.IsVisible("RestartMenu"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.RestartMenu));
         Assert.Equal(1, Time.timeScale);
         Assert.Same(manager, GameManager._Instance);
     }
@@ -170,29 +170,29 @@ public class InGameMenuTests : RaceSceneFixture
     public void Restarting_from_the_pause_menu_reloads_the_race_with_time_running()
     {
         StartRace();
-        Click("PauseButton");
-        Click("RestartMenuButton");
-        Assert.True(t.Host.Ui.IsVisible("RestartMenu"));
+        Click(RaceHudNames.PauseButton);
+        Click(RaceHudNames.RestartMenuButton);
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.RestartMenu));
         var before = manager;
-        Click("RestartButton");
+        Click(RaceHudNames.RestartButton);
         Assert.Equal(1, Time.timeScale);
         Assert.True(t.Host.RunUntil(() => GameManager._Instance != before, 3f));
         Assert.Equal("Map1", SceneManager.GetActiveScene().name);
-        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("StartRaceButton"), 10f));
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(RaceHudNames.StartRaceButton), 10f));
         Assert.Null(EngineObject.FindObjectOfType<LoadingScreen>());
     }
 
     [Fact]
     public void Repair_resumes_the_race_and_is_offered_only_with_damage_on()
     {
-        Assert.False(t.Host.Ui.IsVisible("RepairButton"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.RepairButton));
         PreferenceStore.SetInt(PPConst.Damage, 1);
         Load();
         StartRace();
         Assert.True(manager.playerVehicle!.useDamage);
-        Click("PauseButton");
-        Click("RepairButton");
+        Click(RaceHudNames.PauseButton);
+        Click(RaceHudNames.RepairButton);
         Assert.Equal(1, Time.timeScale);
-        Assert.False(t.Host.Ui.IsVisible("PauseMenu"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
     }
 }

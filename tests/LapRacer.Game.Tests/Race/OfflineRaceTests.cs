@@ -15,7 +15,7 @@ public class OfflineRaceTests : IDisposable
         public readonly List<string> exits = new();
         public override void OnTriggerExit(Collider other)
         {
-            if (other.tag is "Middle" or "Finish") exits.Add(other.tag);
+            if (other.tag is TrackTags.Middle or TrackTags.Finish) exits.Add(other.tag);
         }
     }
 
@@ -25,7 +25,7 @@ public class OfflineRaceTests : IDisposable
         bool half = false;
         foreach (var e in exits)
         {
-            if (e == "Middle") half = true;
+            if (e == TrackTags.Middle) half = true;
             else if (half) { half = false; laps++; }
         }
         return laps;
@@ -81,10 +81,10 @@ public class OfflineRaceTests : IDisposable
             race.adReadyAtFinish = AdsManager.Instance.CanShowAds;
         };
 
-        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("StartRaceButton"), 10f), "start menu after the cinematic");
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(RaceHudNames.StartRaceButton), 10f), "start menu after the cinematic");
         race.player.gameObject.AddComponent<LineExits>();
         foreach (var car in race.ai) car.gameObject.AddComponent<LineExits>();
-        t.Host.Ui.Click("StartRaceButton");
+        t.Host.Ui.Click(RaceHudNames.StartRaceButton);
         Assert.True(t.Host.RunUntil(() => race.menu.raceClock!.Started, 10f), "GO after the countdown");
         return race;
     }
@@ -138,28 +138,28 @@ public class OfflineRaceTests : IDisposable
         Assert.Equal(c + 4 * 150 / place, race.menu.userCoins);
         Assert.Equal(6, UserData.GetTotalLevelPlayed());
         Assert.Equal(0, UserData.GetInAppReview());
-        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(DesktopReviewService.DialogName), 0.5f), "the fourth race asks for a review");
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(DialogNames.ReviewDialog), 0.5f), "the fourth race asks for a review");
         Assert.False(race.manager.playerVehicle!.canControl);
         Assert.All(race.ai, a => Assert.False(a.carController!.canControl));
 
         // The results panel comes 8 s of game time after the finish, not before.
         double finish = race.finishedAt;
         t.Host.RunUntil(() => t.Host.Clock.time >= finish + 7.9, 10f);
-        Assert.False(t.Host.Ui.IsVisible("FinishPanel"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.FinishPanel));
         Assert.DoesNotContain("result", race.events);
         t.Host.RunUntil(() => t.Host.Clock.time >= finish + 8.0 - 1e-4, 1f);
         t.Step();
-        Assert.True(t.Host.Ui.IsVisible("FinishPanel"));
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.FinishPanel));
         Assert.Equal("result", race.events[^1]);
         for (int i = 1; i <= 4; i++)
         {
-            Assert.Equal(((c + 4 * 150) / i).ToString(), t.Host.Ui.TextOf("RowReward" + (i - 1)));
-            Assert.Equal(DisplayName.Shown(race.results[i - 1].name), t.Host.Ui.TextOf("RowName" + (i - 1)));
+            Assert.Equal(((c + 4 * 150) / i).ToString(), t.Host.Ui.TextOf(RaceHudNames.RowReward + (i - 1)));
+            Assert.Equal(DisplayName.Shown(race.results[i - 1].name), t.Host.Ui.TextOf(RaceHudNames.RowName + (i - 1)));
         }
-        Assert.False(t.Host.Ui.IsVisible("RowName4"));
-        Assert.Equal(new[] { "1st", "2nd", "3rd", "4th" }[place - 1], t.Host.Ui.TextOf("PlaceText"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.RowName + 4));
+        Assert.Equal(new[] { "1st", "2nd", "3rd", "4th" }[place - 1], t.Host.Ui.TextOf(RaceHudNames.PlaceText));
         // The double reward is offered exactly when an ad was ready as the results were made.
-        Assert.Equal(race.adReadyAtFinish, t.Host.Ui.Find<Button>("DoubleRewardButton")!.interactable);
+        Assert.Equal(race.adReadyAtFinish, t.Host.Ui.Find<Button>(RaceHudNames.DoubleRewardButton)!.interactable);
     }
 
     [Fact]
@@ -173,12 +173,12 @@ public class OfflineRaceTests : IDisposable
         Assert.StartsWith("<color=red>", plate);
 
         DriveToFinish(race, 400f);
-        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("FinishPanel"), 9f));
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(RaceHudNames.FinishPanel), 9f));
 
         int place = race.results.FindIndex(r => r.name == name) + 1;
         Assert.InRange(place, 1, 4);
         Assert.Equal(race.collected + 4 * 150 / place, PreferenceStore.GetInt(PPConst.Coins));
-        var row = t.Host.Ui.Find<Text>("RowName" + (place - 1))!;
+        var row = t.Host.Ui.Find<Text>(RaceHudNames.RowName + (place - 1))!;
         Assert.False(row.supportRichText);
         Assert.StartsWith("<color=red><b>Boss", row.text);
         Assert.EndsWith("…", row.text);

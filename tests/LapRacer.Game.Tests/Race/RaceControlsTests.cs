@@ -29,15 +29,15 @@ public class RaceControlsTests : RaceSceneFixture
     {
         Load();
         StartRace();
-        Assert.False(t.Host.Ui.IsVisible("Accelerate"));
+        Assert.False(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
         Assert.Equal("Controls: Keys", menu.changeControlsImage!.GetComponentInChildren<Text>()!.text);
 
         // A click on the open road, where the pedals would be, brings them and presses the one under the pointer.
-        var pedal = t.Host.World.AllObjects.Single(o => o.name == "Accelerate").GetComponent<RectTransform>()!;
+        var pedal = t.Host.World.AllObjects.Single(o => o.name == RaceControlNames.Accelerate).GetComponent<RectTransform>()!;
         t.Host.Input.MoveMouse(pedal.screenRect.center);
         t.Host.Input.Press(MouseButton.Left);
         t.Run(0.5f);
-        Assert.True(t.Host.Ui.IsVisible("Accelerate"));
+        Assert.True(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
         Assert.Equal(1f, manager.playerVehicle!.throttleInput);
         t.Host.Input.Release(MouseButton.Left);
         t.Step();
@@ -45,7 +45,7 @@ public class RaceControlsTests : RaceSceneFixture
 
         // Back on the keys: they go, and nothing was stored as chosen.
         Tap(Key.Up);
-        Assert.False(t.Host.Ui.IsVisible("Accelerate"));
+        Assert.False(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
         Assert.Equal(0, PreferenceStore.GetInt(PPConst.OnScreenControls));
     }
 
@@ -56,9 +56,9 @@ public class RaceControlsTests : RaceSceneFixture
         PreferenceStore.SetInt(PPConst.ControlType, 0);
         Load();
         StartRace();
-        Assert.True(t.Host.Ui.IsVisible("Accelerate"));
-        Click("ChangeControls");
-        Assert.True(t.Host.Ui.IsVisible("JoystickBase"));
+        Assert.True(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
+        Click(RaceHudNames.ChangeControls);
+        Assert.True(t.Host.Ui.IsVisible(RaceControlNames.JoystickBase));
         Assert.Equal("Controls: Stick", menu.changeControlsImage!.GetComponentInChildren<Text>()!.text);
     }
 
@@ -81,21 +81,21 @@ public class RaceControlsTests : RaceSceneFixture
         Load();
         StartRace();
         Tap(Key.F1);
-        Assert.True(t.Host.Ui.IsVisible("ControlsOverlay"));
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.ControlsOverlay));
         Assert.Equal(0, Time.timeScale);
         Assert.Contains(ControlsHelp.Bindings, b => b.action.Contains("Reset the car"));
-        Assert.Equal("R", t.Host.Ui.TextOf("Keys" + Array.FindIndex(ControlsHelp.Bindings, b => b.action.Contains("Reset"))));
+        Assert.Equal("R", t.Host.Ui.TextOf(RaceHudNames.Keys + Array.FindIndex(ControlsHelp.Bindings, b => b.action.Contains("Reset"))));
         Tap(Key.F1);
-        Assert.False(t.Host.Ui.IsVisible("ControlsOverlay"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.ControlsOverlay));
         Assert.Equal(1, Time.timeScale);
 
         // From the pause menu it opens over the menu; Escape closes it and the race stays paused.
-        Click("PauseButton");
-        Click("PauseControlsButton");
-        Assert.True(t.Host.Ui.IsVisible("ControlsOverlay"));
+        Click(RaceHudNames.PauseButton);
+        Click(RaceHudNames.PauseControlsButton);
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.ControlsOverlay));
         Tap(Key.Escape);
-        Assert.False(t.Host.Ui.IsVisible("ControlsOverlay"));
-        Assert.True(t.Host.Ui.IsVisible("PauseMenu"));
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.ControlsOverlay));
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
         Assert.Equal(0, Time.timeScale);
     }
 
@@ -103,11 +103,11 @@ public class RaceControlsTests : RaceSceneFixture
     public void The_start_panel_opens_the_controls_list_and_the_count_waits_for_it()
     {
         Load();
-        Click("StartControlsButton");
-        Assert.True(t.Host.Ui.IsVisible("ControlsOverlay"));
-        Click("ControlsCloseButton");
-        Assert.False(t.Host.Ui.IsVisible("ControlsOverlay"));
-        Assert.True(t.Host.Ui.IsVisible("StartRaceButton"));
+        Click(RaceHudNames.StartControlsButton);
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.ControlsOverlay));
+        Click(RaceHudNames.ControlsCloseButton);
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.ControlsOverlay));
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.StartRaceButton));
         Assert.Equal(1, Time.timeScale);
     }
 
@@ -147,16 +147,16 @@ public class RaceControlsTests : RaceSceneFixture
         var portal = t.Host.World.AllObjects.Single(o => o.name == PowerCatalog.Portal.ButtonName).GetComponent<Button>()!;
         portal.gameObject.SetActive(true);
         t.Step();
-        Assert.True(t.Host.Ui.IsVisible("PowerHintText"));
-        Assert.Equal(PowerCatalog.Portal.Hint, t.Host.Ui.TextOf("PowerHintText"));
+        Assert.True(t.Host.Ui.IsVisible(PowerHud.HintTextName));
+        Assert.Equal(PowerCatalog.Portal.Hint, t.Host.Ui.TextOf(PowerHud.HintTextName));
         t.Run(PowerHints.HintSeconds + 0.1f);
-        Assert.False(t.Host.Ui.IsVisible("PowerHintText"));
+        Assert.False(t.Host.Ui.IsVisible(PowerHud.HintTextName));
 
         portal.gameObject.SetActive(false);
         t.Step();
         portal.gameObject.SetActive(true);
         t.Step();
-        Assert.False(t.Host.Ui.IsVisible("PowerHintText"));
+        Assert.False(t.Host.Ui.IsVisible(PowerHud.HintTextName));
         Assert.Contains("1 · Y", portal.GetComponentInChildren<Text>()!.text);
     }
 }

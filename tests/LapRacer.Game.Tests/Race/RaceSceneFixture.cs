@@ -26,13 +26,13 @@ public abstract class RaceSceneFixture : IDisposable
         t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Map1"));
         manager = GameManager._Instance!;
         menu = manager.GetComponent<InGameMenuController>()!;
-        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("StartRaceButton"), 10f), "the start menu shows after the cinematic");
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(RaceHudNames.StartRaceButton), 10f), "the start menu shows after the cinematic");
     }
 
     /// <summary>Presses START and runs the countdown to GO.</summary>
     protected void StartRace()
     {
-        Click("StartRaceButton");
+        Click(RaceHudNames.StartRaceButton);
         Assert.True(t.Host.RunUntil(() => menu.raceClock!.Started, 10f), "the countdown ends in GO");
     }
 

@@ -92,19 +92,19 @@ public class AdsConsentTests : IDisposable
     public void The_desktop_form_is_asked_once_then_remembered_and_each_visit_starts_the_network_again()
     {
         var (_, button) = ConsentStep(null);
-        Assert.True(t.Host.Ui.IsVisible(DesktopConsentService.FormName));
+        Assert.True(t.Host.Ui.IsVisible(DialogNames.ConsentForm));
         Assert.False(button.interactable);
         Assert.Equal(0, first.initCalls);
 
-        t.Host.Ui.Click("ConsentAcceptButton");
+        t.Host.Ui.Click(DialogNames.ConsentAcceptButton);
         Assert.Equal(1, first.initCalls);
         Assert.True(button.interactable);
         t.Step();
-        Assert.False(t.Host.Ui.IsVisible(DesktopConsentService.FormName));
+        Assert.False(t.Host.Ui.IsVisible(DialogNames.ConsentForm));
 
         // The next visit of the scene: no form, and the network is started again.
         ConsentStep(null);
-        Assert.False(t.Host.Ui.IsVisible(DesktopConsentService.FormName));
+        Assert.False(t.Host.Ui.IsVisible(DialogNames.ConsentForm));
         Assert.Equal(2, first.initCalls);
     }
 
@@ -112,14 +112,14 @@ public class AdsConsentTests : IDisposable
     public void Refusing_keeps_the_first_network_off_and_the_privacy_options_can_change_the_answer()
     {
         var (_, button) = ConsentStep(null);
-        t.Host.Ui.Click("ConsentRefuseButton");
+        t.Host.Ui.Click(DialogNames.ConsentRefuseButton);
         t.Step();
         Assert.Equal(0, first.initCalls);
         Assert.True(button.interactable);
 
         t.Host.Ui.Click("PrivacyButton");
-        Assert.True(t.Host.Ui.IsVisible(DesktopConsentService.FormName));
-        t.Host.Ui.Click("ConsentAcceptButton");
+        Assert.True(t.Host.Ui.IsVisible(DialogNames.ConsentForm));
+        t.Host.Ui.Click(DialogNames.ConsentAcceptButton);
         t.Step();
         ConsentStep(null);
         Assert.Equal(1, first.initCalls);
@@ -135,7 +135,7 @@ public class AdsConsentTests : IDisposable
         try
         {
             var (_, button) = ConsentStep(null);
-            Assert.Equal(formShown, t.Host.Ui.IsVisible(DesktopConsentService.FormName));
+            Assert.Equal(formShown, t.Host.Ui.IsVisible(DialogNames.ConsentForm));
             Assert.Equal(started, first.initCalls);
             Assert.Equal(buttonUsable, button.interactable);
         }

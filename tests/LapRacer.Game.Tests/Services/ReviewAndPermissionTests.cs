@@ -58,13 +58,13 @@ public class ReviewAndPermissionTests : IDisposable
         var reviews = InAppReviewManager.Instance;
         reviews.OnRequestReview();
         t.Step();
-        Assert.True(t.Host.Ui.IsVisible(DesktopReviewService.DialogName));
-        t.Host.Ui.Click("ReviewStar5");
+        Assert.True(t.Host.Ui.IsVisible(DialogNames.ReviewDialog));
+        t.Host.Ui.Click(DialogNames.ReviewStar + 5);
         t.Step();
 
         reviews.OnRequestReview();
         t.Run(1);
-        Assert.False(t.Host.Ui.IsVisible(DesktopReviewService.DialogName));
+        Assert.False(t.Host.Ui.IsVisible(DialogNames.ReviewDialog));
     }
 
     [Fact]
@@ -73,20 +73,20 @@ public class ReviewAndPermissionTests : IDisposable
         var reviews = new FakeReviews();
         InAppReviewManager.Instance.reviewService = reviews;
         var canvas = UiBuilder.Canvas("Canvas");
-        var button = UiBuilder.Button(canvas.transform, "RateUsButton", "Rate us");
+        var button = UiBuilder.Button(canvas.transform, MainMenuNames.RateUsButton, "Rate us");
         button.gameObject.AddComponent<InAppReviewByButton>().rateUsButton = button;
         t.Step();
 
-        t.Host.Ui.Click("RateUsButton");
+        t.Host.Ui.Click(MainMenuNames.RateUsButton);
         Assert.Equal(1, reviews.clients);
         Assert.False(button.interactable);
         t.Run(4.9f);
-        Assert.False(t.Host.Ui.TryClick("RateUsButton", out _));
+        Assert.False(t.Host.Ui.TryClick(MainMenuNames.RateUsButton, out _));
         Assert.Equal(1, reviews.clients);
 
         t.Run(0.2f);
         Assert.True(button.interactable);
-        t.Host.Ui.Click("RateUsButton");
+        t.Host.Ui.Click(MainMenuNames.RateUsButton);
         Assert.Equal(2, reviews.clients);
     }
 
@@ -117,25 +117,25 @@ public class ReviewAndPermissionTests : IDisposable
         t.UsePlatform("permissions=" + setting);
         new GameObject("Permissions").AddComponent<AndroidPermissions>();
         t.Step();
-        Assert.False(t.Host.Ui.IsVisible(DesktopPermissionService.DialogName));
+        Assert.False(t.Host.Ui.IsVisible(DialogNames.PermissionPrompt));
         Assert.Equal(granted, new DesktopPermissionService().HasUserAuthorizedPermission(AndroidPermissions.Microphone));
     }
 
     [Theory]
-    [InlineData("PermissionAllowButton", true)]
-    [InlineData("PermissionDenyButton", false)]
+    [InlineData(DialogNames.PermissionAllowButton, true)]
+    [InlineData(DialogNames.PermissionDenyButton, false)]
     public void The_desktop_prompt_remembers_the_answer_and_does_not_ask_again(string answer, bool granted)
     {
         new GameObject("Permissions").AddComponent<AndroidPermissions>();
         t.Step();
-        Assert.True(t.Host.Ui.IsVisible(DesktopPermissionService.DialogName));
+        Assert.True(t.Host.Ui.IsVisible(DialogNames.PermissionPrompt));
         t.Host.Ui.Click(answer);
         t.Step();
         Assert.Equal(granted, new DesktopPermissionService().HasUserAuthorizedPermission(AndroidPermissions.Microphone));
 
         new GameObject("Permissions again").AddComponent<AndroidPermissions>();
         t.Run(0.5f);
-        Assert.False(t.Host.Ui.IsVisible(DesktopPermissionService.DialogName));
+        Assert.False(t.Host.Ui.IsVisible(DialogNames.PermissionPrompt));
     }
 
     [Fact]
@@ -144,10 +144,10 @@ public class ReviewAndPermissionTests : IDisposable
         new GameObject("Permissions").AddComponent<AndroidPermissions>();
         InAppReviewManager.Instance.OnRequestReview();
         t.Step();
-        Assert.True(t.Host.Ui.IsVisible(DesktopPermissionService.DialogName));
-        Assert.False(t.Host.Ui.IsVisible(DesktopReviewService.DialogName));
-        t.Host.Ui.Click("PermissionAllowButton");
+        Assert.True(t.Host.Ui.IsVisible(DialogNames.PermissionPrompt));
+        Assert.False(t.Host.Ui.IsVisible(DialogNames.ReviewDialog));
+        t.Host.Ui.Click(DialogNames.PermissionAllowButton);
         t.Step();
-        Assert.True(t.Host.Ui.IsVisible(DesktopReviewService.DialogName));
+        Assert.True(t.Host.Ui.IsVisible(DialogNames.ReviewDialog));
     }
 }

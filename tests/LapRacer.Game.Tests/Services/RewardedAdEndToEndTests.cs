@@ -32,10 +32,10 @@ public class RewardedAdEndToEndTests : IDisposable
     /// <summary>Plays the rewarded ad on screen to its end and closes it.</summary>
     void WatchToTheEnd()
     {
-        Assert.True(t.Host.Ui.IsVisible("AdSkipButton"));
-        Assert.False(t.Host.Ui.CanClick("AdCloseButton"));
+        Assert.True(t.Host.Ui.IsVisible(HouseAdNames.AdSkipButton));
+        Assert.False(t.Host.Ui.CanClick(HouseAdNames.AdCloseButton));
         t.Run(2.05f);
-        Click("AdCloseButton");
+        Click(HouseAdNames.AdCloseButton);
     }
 
     void FinishRace()
@@ -56,13 +56,13 @@ public class RewardedAdEndToEndTests : IDisposable
         FinishRace();
         Assert.Equal(1000 + 4 * 150, PreferenceStore.GetInt(PPConst.Coins));
 
-        Click("DoubleRewardButton");
+        Click(RaceHudNames.DoubleRewardButton);
         WatchToTheEnd();
         t.Run(0.9f);
         Assert.Equal(1600, PreferenceStore.GetInt(PPConst.Coins)); // paid a second after the reward, not before
         t.Run(0.2f);
         Assert.Equal(1000 + 2 * 600, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.False(t.Host.Ui.CanClick("DoubleRewardButton"));
+        Assert.False(t.Host.Ui.CanClick(RaceHudNames.DoubleRewardButton));
         t.Run(5);
         Assert.Equal(2200, PreferenceStore.GetInt(PPConst.Coins));
     }
@@ -72,13 +72,13 @@ public class RewardedAdEndToEndTests : IDisposable
     {
         PreferenceStore.SetInt(PPConst.Coins, 1000);
         FinishRace();
-        Click("DoubleRewardButton");
-        Click("AdSkipButton");
+        Click(RaceHudNames.DoubleRewardButton);
+        Click(HouseAdNames.AdSkipButton);
         t.Run(3);
         Assert.Equal(1600, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.False(t.Host.Ui.IsVisible("AdCard"));
+        Assert.False(t.Host.Ui.IsVisible(HouseAdNames.AdCard));
 
-        Click("DoubleRewardButton"); // a fresh ad was loaded after the skip
+        Click(RaceHudNames.DoubleRewardButton); // a fresh ad was loaded after the skip
         WatchToTheEnd();
         t.Run(1.1f);
         Assert.Equal(2200, PreferenceStore.GetInt(PPConst.Coins));
@@ -94,12 +94,12 @@ public class RewardedAdEndToEndTests : IDisposable
         AdsReady();
         int before = PreferenceStore.GetInt(PPConst.Coins);
 
-        Click("GarageButton");
-        Click("FreeCoinsButton");
+        Click(MainMenuNames.GarageButton);
+        Click(GarageNames.FreeCoinsButton);
         WatchToTheEnd();
         t.Run(1.1f);
         Assert.Equal(before + PlayerSelections.RewardCoins, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.True(t.Host.Ui.IsVisible("RewardPopUp"));
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.RewardPopUp));
         t.Run(5);
         Assert.Equal(before + PlayerSelections.RewardCoins, PreferenceStore.GetInt(PPConst.Coins));
     }
@@ -110,16 +110,16 @@ public class RewardedAdEndToEndTests : IDisposable
         AdsReady();
         AdsManager.Instance.ShowInterstitialAds();
         t.Step();
-        Assert.True(t.Host.Ui.IsVisible("AdCard"));
-        Assert.False(t.Host.Ui.CanClick("AdCloseButton"));
+        Assert.True(t.Host.Ui.IsVisible(HouseAdNames.AdCard));
+        Assert.False(t.Host.Ui.CanClick(HouseAdNames.AdCloseButton));
         t.Run(1.05f);
-        Click("AdCloseButton");
-        Assert.False(t.Host.Ui.IsVisible("AdCard"));
+        Click(HouseAdNames.AdCloseButton);
+        Assert.False(t.Host.Ui.IsVisible(HouseAdNames.AdCard));
 
         t.Run(0.5f);
         AdsManager.Instance.ShowInterstitialAds();
         t.Step();
-        Assert.True(t.Host.Ui.IsVisible("AdCard"));
+        Assert.True(t.Host.Ui.IsVisible(HouseAdNames.AdCard));
     }
 
     [Fact]
@@ -135,8 +135,8 @@ public class RewardedAdEndToEndTests : IDisposable
         AdsManager.Instance.ShowBannerAds();
         t.Run(3);
         Assert.Equal(0, paid);
-        Assert.False(t.Host.Ui.IsVisible("AdCard"));
-        Assert.False(t.Host.Ui.IsVisible("BannerAd"));
+        Assert.False(t.Host.Ui.IsVisible(HouseAdNames.AdCard));
+        Assert.False(t.Host.Ui.IsVisible(HouseAdNames.BannerAd));
     }
 
     [Fact]
@@ -148,8 +148,8 @@ public class RewardedAdEndToEndTests : IDisposable
         UserData.PrivacyAccepted();
         t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf(MainMenuScene.Name));
 
-        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("BannerAd"), 2f));
-        Assert.False(t.Host.Ui.IsVisible(DesktopConsentService.FormName));
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(HouseAdNames.BannerAd), 2f));
+        Assert.False(t.Host.Ui.IsVisible(DialogNames.ConsentForm));
         Assert.True(t.Host.RunUntil(() => AdsManager.Instance.CanShowAds, 2f));
     }
 
@@ -160,11 +160,11 @@ public class RewardedAdEndToEndTests : IDisposable
         AdsManager.Instance.InitializeAds();
         t.Run(25); // the rewarded reloads keep failing
         Assert.False(AdsManager.Instance.CanShowAds);
-        Assert.False(t.Host.Ui.IsVisible("BannerAd"));
+        Assert.False(t.Host.Ui.IsVisible(HouseAdNames.BannerAd));
 
         AdsManager.Instance.InitializeAds();
         Assert.True(t.Host.RunUntil(() => AdsManager.Instance.CanShowAds, 1f));
-        Assert.True(t.Host.Ui.IsVisible("BannerAd"));
+        Assert.True(t.Host.Ui.IsVisible(HouseAdNames.BannerAd));
     }
 
     [Fact]
@@ -172,9 +172,9 @@ public class RewardedAdEndToEndTests : IDisposable
     {
         AdsManager.Instance.ShowBannerAds();
         t.Run(1);
-        Assert.False(t.Host.Ui.IsVisible("BannerAd"));
+        Assert.False(t.Host.Ui.IsVisible(HouseAdNames.BannerAd));
         AdsReady();
-        Assert.True(t.Host.Ui.IsVisible("BannerAd"));
-        Assert.Equal(0, t.Host.Ui.Find<RectTransform>("BannerAd")!.screenRect.y, 1);
+        Assert.True(t.Host.Ui.IsVisible(HouseAdNames.BannerAd));
+        Assert.Equal(0, t.Host.Ui.Find<RectTransform>(HouseAdNames.BannerAd)!.screenRect.y, 1);
     }
 }

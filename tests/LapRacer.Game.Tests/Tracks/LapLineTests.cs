@@ -53,18 +53,18 @@ public class LapLineTests : IDisposable
 
         NextFinishCrossing(); // off the grid
         NextFinishCrossing(); // one lap
-        Assert.Equal((2, 2), counter.Of("Finish"));
-        Assert.Equal((1, 1), counter.Of("Middle"));
+        Assert.Equal((2, 2), counter.Of(TrackTags.Finish));
+        Assert.Equal((1, 1), counter.Of(TrackTags.Middle));
 
         // Out of trigger mode the way the race keeps a line that does not count: no passages, and no wall either.
         foreach (var line in lines) (line.isTrigger, line.enabled) = (false, false);
         NextFinishCrossing();
-        Assert.Equal((2, 2), counter.Of("Finish"));
-        Assert.Equal((1, 1), counter.Of("Middle"));
+        Assert.Equal((2, 2), counter.Of(TrackTags.Finish));
+        Assert.Equal((1, 1), counter.Of(TrackTags.Middle));
 
         foreach (var line in lines) (line.isTrigger, line.enabled) = (true, true);
         NextFinishCrossing();
-        Assert.Equal((3, 3), counter.Of("Finish"));
-        Assert.Equal((2, 2), counter.Of("Middle"));
+        Assert.Equal((3, 3), counter.Of(TrackTags.Finish));
+        Assert.Equal((2, 2), counter.Of(TrackTags.Middle));
     }
 }

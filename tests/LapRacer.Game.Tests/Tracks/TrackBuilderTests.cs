@@ -52,8 +52,8 @@ public class TrackBuilderTests : IDisposable
         for (int i = 0; i < track.Waypoints.Count; i++)
         {
             var wp = track.Waypoints[i];
-            Assert.Equal("WayPoint" + i, wp.gameObject.name);
-            Assert.Equal("DirectionPoints", wp.gameObject.tag);
+            Assert.Equal(TrackNames.WayPoint + i, wp.gameObject.name);
+            Assert.Equal(TrackTags.DirectionPoints, wp.gameObject.tag);
             var box = wp.GetComponent<BoxCollider>()!;
             Assert.True(box.isTrigger);
             var at = spline.Samples[spline.NearestIndex(wp.position)];
@@ -65,8 +65,8 @@ public class TrackBuilderTests : IDisposable
         float gap = spline.Length / track.Waypoints.Count;
         Assert.InRange(gap, 30f, 50f);
 
-        Assert.Equal("Finish", track.FinishLapTrigger.tag);
-        Assert.Equal("Middle", track.HalfLapTrigger.tag);
+        Assert.Equal(TrackTags.Finish, track.FinishLapTrigger.tag);
+        Assert.Equal(TrackTags.Middle, track.HalfLapTrigger.tag);
         Assert.True(track.FinishLapTrigger.GetComponent<BoxCollider>()!.isTrigger);
         Assert.True(track.HalfLapTrigger.GetComponent<BoxCollider>()!.isTrigger);
         float half = spline.Samples[spline.NearestIndex(track.HalfLapTrigger.transform.position)].Distance;
@@ -101,8 +101,8 @@ public class TrackBuilderTests : IDisposable
         var meshes = track.Root.GetComponentsInChildren<MeshFilter>().Select(f => f.mesh!).ToArray();
         Assert.All(meshes, m => Assert.InRange(m.vertices.Length, 1, Mesh.MaxVertices));
         Assert.All(meshes, m => Assert.All(m.triangles, i => Assert.True(i < m.vertices.Length)));
-        Assert.NotEmpty(track.Root.transform.Find("Road")!.gameObject.GetComponentsInChildren<MeshCollider>());
-        Assert.NotEmpty(track.Root.transform.Find("Walls")!.gameObject.GetComponentsInChildren<MeshCollider>());
+        Assert.NotEmpty(track.Root.transform.Find(TrackNames.Road)!.gameObject.GetComponentsInChildren<MeshCollider>());
+        Assert.NotEmpty(track.Root.transform.Find(TrackNames.Walls)!.gameObject.GetComponentsInChildren<MeshCollider>());
 
         Assert.True(track.CoinSpawnGroups.Count >= 3);
         Assert.True(track.PowerSpawnGroups.Count >= 3);

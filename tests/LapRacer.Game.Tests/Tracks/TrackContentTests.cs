@@ -69,21 +69,21 @@ public class TrackContentTests
         var selections = PlayerSelections.instance!;
         Assert.Equal(4500, selections.mapPrices[4]);
         Assert.Equal(6, selections.mapUnlockController!.maps[3].mapUlockAmount);
-        foreach (var button in new[] { "MainPlayButton", "OfflineButton" })
+        foreach (var button in new[] { MainMenuNames.MainPlayButton, MapMenuNames.OfflineButton })
         {
             t.Host.Ui.Click(button);
             t.Step();
         }
         // Its card sits at the end of the scrolling list; choosing it offers the map at its price.
-        var card = t.Host.Ui.Find<Button>("MapButton4");
+        var card = t.Host.Ui.Find<Button>(MapMenuNames.MapButton + 4);
         Assert.NotNull(card);
         card.onClick.Invoke();
         t.Step();
-        Assert.Equal("$4500", t.Host.Ui.TextOf("LevelPriceText"));
+        Assert.Equal("$4500", t.Host.Ui.TextOf(MapMenuNames.LevelPriceText));
 
         t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Map5"));
-        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible("StartRaceButton"), 10f), "the start menu shows after the cinematic");
-        t.Host.Ui.Click("StartRaceButton");
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(RaceHudNames.StartRaceButton), 10f), "the start menu shows after the cinematic");
+        t.Host.Ui.Click(RaceHudNames.StartRaceButton);
         var manager = GameManager._Instance!;
         Assert.True(t.Host.RunUntil(() => manager.playerVehicle!.canControl, 15f), "the race starts on the fifth track");
         Assert.True(manager.totalWayPoints.Length > 10);

@@ -26,11 +26,11 @@ public sealed class DesktopBannerView : IBannerView
     public DesktopBannerView(DesktopPrimaryAdNetwork network, AdSize size, AdPosition position)
     {
         this.network = network;
-        canvas = UiBuilder.Canvas("HouseBanner", SortingOrder);
+        canvas = UiBuilder.Canvas(HouseAdNames.HouseBanner, SortingOrder);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
         float scale = 1.4f; // the standard size reads small on a desktop window
         var box = new Vector2(size.Width, size.Height) * scale;
-        strip = UiBuilder.Image(canvas.transform, "BannerAd", new Color(0.98f, 0.97f, 0.93f), box);
+        strip = UiBuilder.Image(canvas.transform, HouseAdNames.BannerAd, new Color(0.98f, 0.97f, 0.93f), box);
         strip.cornerRadius = 6;
         strip.rectTransform.Place(new Vector2(0.5f, position == AdPosition.Top ? 0 : 1), Vector2.Zero, box);
         var button = strip.gameObject.AddComponent<Button>();

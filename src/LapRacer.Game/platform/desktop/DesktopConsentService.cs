@@ -9,7 +9,6 @@ namespace LapRacer.Game;
 /// </summary>
 public sealed class DesktopConsentService : IConsentService
 {
-    public const string FormName = "ConsentForm";
     public const string PreferenceKey = "ConsentAnswer";
     const int Unanswered = 0, Consented = 1, Refused = 2;
 
@@ -55,9 +54,9 @@ public sealed class DesktopConsentService : IConsentService
         ShowForm("Privacy options", now + " Choose again:", onClosed);
     }
 
-    static void ShowForm(string title, string body, Action<FormError?> onDone) => PlatformDialogs.Show(FormName, title, body,
+    static void ShowForm(string title, string body, Action<FormError?> onDone) => PlatformDialogs.Show(DialogNames.ConsentForm, title, body,
     [
-        new("ConsentRefuseButton", "Do not consent", () => { PreferenceStore.SetInt(PreferenceKey, Refused); onDone(null); }),
-        new("ConsentAcceptButton", "Consent", () => { PreferenceStore.SetInt(PreferenceKey, Consented); onDone(null); }, Primary: true),
+        new(DialogNames.ConsentRefuseButton, "Do not consent", () => { PreferenceStore.SetInt(PreferenceKey, Refused); onDone(null); }),
+        new(DialogNames.ConsentAcceptButton, "Consent", () => { PreferenceStore.SetInt(PreferenceKey, Consented); onDone(null); }, Primary: true),
     ]);
 }

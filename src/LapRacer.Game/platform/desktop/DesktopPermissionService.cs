@@ -9,7 +9,6 @@ namespace LapRacer.Game;
 /// </summary>
 public sealed class DesktopPermissionService : IPermissionService
 {
-    public const string DialogName = "PermissionPrompt";
     const int Granted = 1, Denied = 2;
 
     readonly PermissionAnswer answer;
@@ -30,10 +29,10 @@ public sealed class DesktopPermissionService : IPermissionService
             return;
         }
         var (title, body) = PromptFor(permission);
-        PlatformDialogs.Show(DialogName, title, body,
+        PlatformDialogs.Show(DialogNames.PermissionPrompt, title, body,
         [
-            new("PermissionDenyButton", "Don't allow", () => PreferenceStore.SetInt(key, Denied)),
-            new("PermissionAllowButton", "Allow", () => PreferenceStore.SetInt(key, Granted), Primary: true),
+            new(DialogNames.PermissionDenyButton, "Don't allow", () => PreferenceStore.SetInt(key, Denied)),
+            new(DialogNames.PermissionAllowButton, "Allow", () => PreferenceStore.SetInt(key, Granted), Primary: true),
         ]);
     }
 

@@ -8,7 +8,6 @@ namespace LapRacer.Game;
 /// </summary>
 public sealed class DesktopReviewService : IReviewService
 {
-    public const string DialogName = "ReviewDialog";
     bool shownThisRun;
 
     public IReviewClient CreateClient() => new Client(this);
@@ -33,9 +32,9 @@ public sealed class DesktopReviewService : IReviewService
             service.shownThisRun = true;
             var buttons = new List<PlatformDialogButton>();
             for (int stars = 1; stars <= 5; stars++)
-                buttons.Add(new("ReviewStar" + stars, new string('★', stars), () => op.Complete(ReviewErrorCode.NoError, null)));
-            buttons.Add(new("ReviewNotNow", "Not now", () => op.Complete(ReviewErrorCode.NoError, null)));
-            PlatformDialogs.Show(DialogName, "Enjoying LapRacer?", "Tap a star to rate it. Your rating helps other racers find the game.", buttons);
+                buttons.Add(new(DialogNames.ReviewStar + stars, new string('★', stars), () => op.Complete(ReviewErrorCode.NoError, null)));
+            buttons.Add(new(DialogNames.ReviewNotNow, "Not now", () => op.Complete(ReviewErrorCode.NoError, null)));
+            PlatformDialogs.Show(DialogNames.ReviewDialog, "Enjoying LapRacer?", "Tap a star to rate it. Your rating helps other racers find the game.", buttons);
             return op;
         }
     }

@@ -29,7 +29,7 @@ public sealed class HouseAdOverlay : Behaviour
     public static HouseAdOverlay Open(HouseAdKind kind, AdNetworkSettings settings, Action? onEarned, Action<bool> onClosed,
         Action? onClicked = null, HouseAdContent? content = null)
     {
-        var canvas = UiBuilder.Canvas("HouseAd", SortingOrder);
+        var canvas = UiBuilder.Canvas(HouseAdNames.HouseAd, SortingOrder);
         DontDestroyOnLoad(canvas.gameObject);
         var ad = canvas.gameObject.AddComponent<HouseAdOverlay>();
         ad.kind = kind;
@@ -47,7 +47,7 @@ public sealed class HouseAdOverlay : Behaviour
         var t = transform;
         UiBuilder.Panel(t, "AdBackdrop", new Color(0.02f, 0.03f, 0.05f, 0.96f)).cornerRadius = 0;
 
-        var card = UiBuilder.Image(t, "AdCard", new Color(0.1f, 0.12f, 0.18f), new Vector2(940, 520));
+        var card = UiBuilder.Image(t, HouseAdNames.AdCard, new Color(0.1f, 0.12f, 0.18f), new Vector2(940, 520));
         card.cornerRadius = 18;
         var c = card.transform;
         var header = UiBuilder.Image(c, "AdHeader", UiBuilder.AccentColor, new Vector2(940, 64));
@@ -73,7 +73,7 @@ public sealed class HouseAdOverlay : Behaviour
         body.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-36, -20), new Vector2(420, 120));
         body.color = new Color(0.8f, 0.83f, 0.9f);
         // "Play now" takes the player to what the ad shows; where the menu is not at hand (in a race) it is left out.
-        var cta = UiBuilder.Button(c, "AdCallToAction", "Play now", new Vector2(260, 60));
+        var cta = UiBuilder.Button(c, HouseAdNames.AdCallToAction, "Play now", new Vector2(260, 60));
         cta.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-196, 110), new Vector2(260, 60));
         cta.targetGraphic!.color = UiBuilder.AccentColor;
         var directions = FindObjectOfType<MenuDirections>();
@@ -95,16 +95,16 @@ public sealed class HouseAdOverlay : Behaviour
         progress.cornerRadius = 5;
         bar.gameObject.SetActive(kind != HouseAdKind.BannerPage);
 
-        countdownText = UiBuilder.Text(t, "AdCountdown", "", 26, TextAnchor.MiddleLeft, new Vector2(520, 50));
+        countdownText = UiBuilder.Text(t, HouseAdNames.AdCountdown, "", 26, TextAnchor.MiddleLeft, new Vector2(520, 50));
         countdownText.rectTransform.Place(Vector2.Zero, new Vector2(30, 20), new Vector2(520, 50));
 
         // Says what skipping costs, as a store's rewarded ads do.
-        skipButton = UiBuilder.Button(t, "AdSkipButton", "Skip (no reward) ▶", new Vector2(260, 54), 24);
+        skipButton = UiBuilder.Button(t, HouseAdNames.AdSkipButton, "Skip (no reward) ▶", new Vector2(260, 54), 24);
         skipButton.rectTransform.Place(new Vector2(1, 0), new Vector2(-30, 18), new Vector2(260, 54));
         skipButton.onClick.AddListener(() => Close(false));
         skipButton.gameObject.SetActive(kind == HouseAdKind.Rewarded);
 
-        closeButton = UiBuilder.Button(t, "AdCloseButton", "✕  Close", new Vector2(170, 54), 24);
+        closeButton = UiBuilder.Button(t, HouseAdNames.AdCloseButton, "✕  Close", new Vector2(170, 54), 24);
         closeButton.rectTransform.Place(new Vector2(1, 0), new Vector2(-30, 18), new Vector2(170, 54));
         closeButton.onClick.AddListener(() => Close(kind != HouseAdKind.Rewarded || earned));
     }

@@ -1,0 +1,24 @@
+namespace LapRacer.Game;
+
+/// <summary>The names of the online panels (options, lobby, loading) and the ping read-out, shared by their builder and the tests.</summary>
+public static class LobbyNames
+{
+    public const string GameOptionsUI = "GameOptionsUI";
+    public const string RegionText = "RegionText";
+    public const string RegionDropdown = "RegionDropdown";
+    public const string JoinRandomButton = "JoinRandomButton";
+    public const string CreateRoomButton = "CreateRoomButton";
+    public const string PrivateRoomInput = "PrivateRoomInput";
+    public const string JoinPrivateButton = "JoinPrivateButton";
+    public const string OnlineBackButton = "OnlineBackButton";
+    public const string LobbyUI = "LobbyUI";
+    public const string RoomPropsText = "RoomPropsText";
+    public const string CopyRoomIdButton = "CopyRoomIdButton";
+    public const string PlayerPropsText = "PlayerPropsText";
+    public const string ReadyButton = "ReadyButton";
+    public const string LeaveRoomButton = "LeaveRoomButton";
+    public const string StartGameButton = "StartGameButton";
+    public const string LoadingUI = "LoadingUI";
+    public const string PingIndicator = "PingIndicator";
+    public const string PingText = "PingText";
+}

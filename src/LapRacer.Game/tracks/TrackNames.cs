@@ -1,0 +1,12 @@
+namespace LapRacer.Game;
+
+/// <summary>The names of a built track's parts, shared by <see cref="TrackBuilder"/> and the tests that find them.</summary>
+public static class TrackNames
+{
+    public const string Road = "Road";
+    public const string Walls = "Walls";
+    /// <summary>The checkpoints are this and their index in driving order: "WayPoint0", "WayPoint1"…</summary>
+    public const string WayPoint = "WayPoint";
+    /// <summary>The beam over the start line and the track's name on it.</summary>
+    public const string Gantry = "Gantry", GantryText = "GantryText";
+}
