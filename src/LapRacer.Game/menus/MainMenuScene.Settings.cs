@@ -21,7 +21,7 @@ public sealed partial class MainMenuScene
         var b = box.transform;
         Label(b, "SettingsTitle", "Settings", 40, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 52));
 
-        var sound = Box(b, "SoundColumn", Card, Vector2.Zero, new Vector2(30, 90), new Vector2(420, 400), 14).transform;
+        var sound = Box(b, "SoundColumn", Card, Vector2.Zero, new Vector2(30, 90), new Vector2(360, 400), 14).transform;
         s.volumeSlider = SliderRow(sound, VolumeSlider, "Master volume", 16, 0, 1, s.ChangeVolume);
         firstWidgets[panel] = s.volumeSlider;
         s.musicSlider = SliderRow(sound, MusicSlider, "Music", 108, 0, 1, s.ChangeMusic);
@@ -29,18 +29,18 @@ public sealed partial class MainMenuScene
         s.sensitivitySlider = SliderRow(sound, SensitivitySlider, "Tilt sensitivity", 292, MinSensitivity, MaxSensitivity, s.ChangeSensitivity);
         s.sensitivityValue = Label(sound, SensitivityValueText, "", 24, new Vector2(1, 0), new Vector2(-20, 292), new Vector2(90, 36), TextAnchor.MiddleRight, Gold);
 
-        var options = Box(b, "OptionsColumn", Card, Vector2.Zero, new Vector2(470, 90), new Vector2(720, 400), 14).transform;
+        var options = Box(b, "OptionsColumn", Card, Vector2.Zero, new Vector2(410, 90), new Vector2(780, 400), 14).transform;
         float y = 16;
         var g = Group(options, "Graphics", y);
         s.graphicsLowToggle = Option(options, GraphicsLowToggle, "Low", g, new Vector2(190, y), 120, () => s.ChangeQualitySettings(1));
         s.graphicsMediumToggle = Option(options, GraphicsMediumToggle, "Medium", g, new Vector2(320, y), 140, () => s.ChangeQualitySettings(2));
         s.graphicsHighToggle = Option(options, GraphicsHighToggle, "High", g, new Vector2(470, y), 120, () => s.ChangeQualitySettings(PlayerSelections.HighQualityLevel));
         var c = Group(options, "Controls", y += 76);
-        s.controlKeysToggle = Option(options, ControlKeysToggle, "Keys", c, new Vector2(190, y), 96, s.ChooseKeyboardControls);
-        s.controlButtonsToggle = Option(options, ControlButtonsToggle, "Buttons", c, new Vector2(292, y), 120, () => s.ChangeControlType(0));
-        s.controlJoystickToggle = Option(options, ControlJoystickToggle, "Stick", c, new Vector2(418, y), 96, () => s.ChangeControlType(1));
-        s.controlSteeringToggle = Option(options, ControlSteeringToggle, "Wheel", c, new Vector2(520, y), 100, () => s.ChangeControlType(2));
-        s.controlTiltToggle = Option(options, ControlTiltToggle, "Tilt", c, new Vector2(626, y), 80, () => s.ChangeControlType(3));
+        s.controlKeysToggle = Option(options, ControlKeysToggle, "Keys", c, new Vector2(190, y), 104, s.ChooseKeyboardControls);
+        s.controlButtonsToggle = Option(options, ControlButtonsToggle, "Buttons", c, new Vector2(300, y), 138, () => s.ChangeControlType(0));
+        s.controlJoystickToggle = Option(options, ControlJoystickToggle, "Stick", c, new Vector2(444, y), 104, () => s.ChangeControlType(1));
+        s.controlSteeringToggle = Option(options, ControlSteeringToggle, "Wheel", c, new Vector2(554, y), 116, () => s.ChangeControlType(2));
+        s.controlTiltToggle = Option(options, ControlTiltToggle, "Tilt", c, new Vector2(676, y), 90, () => s.ChangeControlType(3));
         var d = Group(options, "Driving", y += 76);
         s.behaviorRacingToggle = Option(options, BehaviorRacingToggle, "Racing", d, new Vector2(190, y), 128, () => s.ChangeDrivingMode(1));
         s.behaviorDriftToggle = Option(options, BehaviorDriftToggle, "Drift", d, new Vector2(320, y), 120, () => s.ChangeDrivingMode(2));
@@ -59,8 +59,8 @@ public sealed partial class MainMenuScene
     Slider SliderRow(Transform parent, string name, string caption, float y, float min, float max, Action<Slider> changed)
     {
         Label(parent, name + "Caption", caption, 24, Vector2.Zero, new Vector2(20, y), new Vector2(280, 36), TextAnchor.MiddleLeft);
-        var slider = UiBuilder.Slider(parent, name, min, max, min, new Vector2(380, 40));
-        slider.rectTransform.Place(Vector2.Zero, new Vector2(20, y + 46), new Vector2(380, 40));
+        var slider = UiBuilder.Slider(parent, name, min, max, min, new Vector2(320, 40));
+        slider.rectTransform.Place(Vector2.Zero, new Vector2(20, y + 46), new Vector2(320, 40));
         slider.onValueChanged.AddListener(_ => changed(slider));
         return slider;
     }
