@@ -18,7 +18,8 @@ static class LoadRun
     public static void Ramp(int[] sizes, int shards)
     {
         int cores = Environment.ProcessorCount;
-        int serverCores = Math.Min(shards, Math.Max(1, cores / 3));
+        // Up to half the cores for the server, one per listener; the generators' players cost about as much as it.
+        int serverCores = Math.Min(shards, Math.Max(1, cores / 2));
         Console.WriteLine($"Load: rooms of four at 20 Hz car state; server with {shards} listeners pinned to cores 0-{serverCores - 1}, " +
                           $"load generators ({PlayersPerWorker} players, {ThreadsPerWorker} threads each) on cores {serverCores}-{cores - 1}" +
                           (Raised ? "; both at raised priority (nice -10)" : ""));
@@ -62,9 +63,11 @@ static class LoadRun
             if (!generators.All(g => g.WaitFor("START", 180)))
                 return new StepResult(false, $"{players} players: not all got into their rooms\n{string.Join("\n", generators.Select(g => g.Text))}");
             var cpu0 = Machine.CpuSeconds(server.process.Id);
+            double generatorCpu0 = generators.Sum(g => Machine.TotalCpuSeconds(g.process.Id));
             var window = Stopwatch.StartNew();
             generators.ForEach(g => g.WaitFor("END", 60));
             var cpu1 = Machine.CpuSeconds(server.process.Id);
+            double generatorCores = (generators.Sum(g => Machine.TotalCpuSeconds(g.process.Id)) - generatorCpu0) / window.Elapsed.TotalSeconds;
             double cores0 = (cpu1.user + cpu1.kernel - cpu0.user - cpu0.kernel) / window.Elapsed.TotalSeconds;
             double kernelShare = (cpu1.kernel - cpu0.kernel) / Math.Max(1e-9, cpu1.user + cpu1.kernel - cpu0.user - cpu0.kernel);
             double rss = Machine.ResidentMb(server.process.Id);
@@ -93,7 +96,7 @@ static class LoadRun
             return new StepResult(passed, OnlySlow: failed == 0 && received >= expected, Line:
                 $"{players,6} players: loss {loss:P3}, relay p50 {p50:F1} ms, p99 {p99:F1} ms, sent {rate:F1} Hz per player, generator pass p99 {pass99:F1} ms; " +
                 $"server {cores0:F2} cores ({cores0 / players * 1000:F2} per 1,000 players, {kernelShare:P0} in the kernel), {rss:F0} MB ({(rss - idleMb) / players * 1000:F1} MB per 1,000 players above {idleMb:F0} MB idle); " +
-                $"load average {load}{(failed > 0 ? $"; {failed} players dropped" : "")}{(passed ? "" : "  <- over the limit")}");
+                $"generators {generatorCores:F2} cores; load average {load}{(failed > 0 ? $"; {failed} players dropped" : "")}{(passed ? "" : "  <- over the limit")}");
         }
         finally
         {

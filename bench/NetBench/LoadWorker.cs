@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 
 namespace NetBench;
 
@@ -76,24 +75,25 @@ static class LoadWorker
     static void RunAll(SimulatedPlayer[][] groups, Func<bool> done, bool sending) => RunAll(groups, done, () => sending);
 
     // One thread per group runs its players' transports and sends; the calling thread only watches the clock. A
-    // thread sleeps on its players' sockets until one has data or the next send is due; a flush follows each send,
-    // and every player's timers (acknowledgements, pings) run every 20 ms.
+    // thread takes in what arrived, sends what is due (a flush follows each send), runs every player's timers
+    // (acknowledgements, pings) every 20 ms, and sleeps a millisecond between passes: waking for every datagram would
+    // cost more than the server being measured, and on loopback partly the server's own CPU.
     static void RunAll(SimulatedPlayer[][] groups, Func<bool> done, Func<bool> sending)
     {
         bool stop = false;
         long interval = (long)(Stopwatch.Frequency * SendInterval), housekeeping = Stopwatch.Frequency / 50;
         var threads = groups.Select(group => new Thread(() =>
         {
-            var bySocket = group.ToDictionary(p => p.Socket);
-            var readable = new List<Socket>(group.Length);
+            using var waiter = new SocketWaiter(group.Select(p => p.Socket).ToArray());
+            Action<int> receive = i => group[i].Receive();
             long previous = Stopwatch.GetTimestamp(), nextHousekeeping = previous;
             while (!Volatile.Read(ref stop))
             {
                 long now = Stopwatch.GetTimestamp();
                 PassTimes.Add(Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds);
                 previous = now;
+                waiter.Poll(receive);
                 bool send = sending();
-                long wakeAt = nextHousekeeping;
                 foreach (var p in group)
                 {
                     if (send && now >= p.NextSend)
@@ -102,7 +102,6 @@ static class LoadWorker
                         p.Update();
                         p.NextSend += interval;
                     }
-                    if (send) wakeAt = Math.Min(wakeAt, p.NextSend);
                 }
                 if (now >= nextHousekeeping)
                 {
@@ -113,14 +112,7 @@ static class LoadWorker
                     }
                     nextHousekeeping = now + housekeeping;
                 }
-                readable.Clear();
-                readable.AddRange(bySocket.Keys);
-                int waitUs = (int)Math.Clamp((wakeAt - Stopwatch.GetTimestamp()) * 1_000_000 / Stopwatch.Frequency, 0, 5000);
-                Socket.Select(readable, null, null, waitUs);
-                foreach (var socket in readable) bySocket[socket].Receive();
-                // Passes at most every millisecond: each wait looks at every socket of the thread, so waking for
-                // every single datagram would cost the generator more than the server it measures.
-                if (Stopwatch.GetElapsedTime(now).TotalMilliseconds < 1) Thread.Sleep(1);
+                Thread.Sleep(1);
             }
         })
         { IsBackground = true }).ToArray();

@@ -15,6 +15,12 @@ static class Machine
         return (long.Parse(fields[11]) / 100.0, long.Parse(fields[12]) / 100.0);
     }
 
+    public static double TotalCpuSeconds(int pid)
+    {
+        var (user, kernel) = CpuSeconds(pid);
+        return user + kernel;
+    }
+
     /// <summary>Resident memory of a process in MB.</summary>
     public static double ResidentMb(int pid)
     {

@@ -8,7 +8,7 @@ if (args.Length > 0 && args[0] == "--worker") return LoadWorker.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--cold-start") return ColdStart.Measure();
 
 int[]? sizes = null;
-int shards = 4;
+int shards = 6;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--players" && i + 1 < args.Length) sizes = args[++i].Split(',').Select(int.Parse).ToArray();

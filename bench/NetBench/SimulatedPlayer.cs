@@ -53,8 +53,14 @@ sealed class SimulatedPlayer
             reader.Recycle();
             if (p == peer) Handle(data);
         };
+        // Car states arrive as unconnected messages from the server the player is connected to.
+        listener.NetworkReceiveUnconnectedEvent += (from, reader, _) =>
+        {
+            if (peer is not null && from.Equals(peer)) ReceiveStates(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
+            reader.Recycle();
+        };
         listener.PeerDisconnectedEvent += (p, info) => { if (p == peer) Failure ??= $"disconnected: {info.Reason}"; };
-        manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, DisconnectTimeout = 15000 };
+        manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, UseNativeSockets = true, UnconnectedMessagesEnabled = true, DisconnectTimeout = 15000 };
         manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
         lastUpdate = Stopwatch.GetTimestamp();
         Socket = (Socket)SocketField.GetValue(manager)!;
@@ -104,6 +110,18 @@ sealed class SimulatedPlayer
         if (Measuring) Sent++;
     }
 
+    void ReceiveStates(ReadOnlySpan<byte> batch)
+    {
+        if (batch.Length == 0 || batch[0] != (byte)MessageKind.StateBatch) return;
+        long now = Stopwatch.GetTimestamp();
+        for (int at = 1; Wire.NextBatchedState(batch, ref at, out _, out _, out var state);)
+        {
+            if (state.Length < 9 || state[8] == 0) continue;
+            latency.Add(Stopwatch.GetElapsedTime(BinaryPrimitives.ReadInt64LittleEndian(state), now).TotalMilliseconds);
+            Received++;
+        }
+    }
+
     void Request(MessageKind kind, Func<bool, byte[]> encode)
     {
         pending = (kind, encode);
@@ -117,12 +135,6 @@ sealed class SimulatedPlayer
         var body = data.AsSpan(1);
         switch (kind)
         {
-            case MessageKind.StateRelay when data.Length >= Wire.StateHeaderSize + 9:
-                if (data[Wire.StateHeaderSize + 8] == 0) return;
-                long sent = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(Wire.StateHeaderSize));
-                latency.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
-                Received++;
-                return;
             case MessageKind.Welcome:
                 welcomed = true;
                 if (pending is { } again) peer?.Send(again.encode(true), DeliveryMethod.ReliableOrdered);

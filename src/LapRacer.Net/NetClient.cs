@@ -66,10 +66,18 @@ public sealed class NetClient : IDisposable
             incoming.Enqueue(new Incoming(p, reader.GetRemainingBytes(), null));
             reader.Recycle();
         };
+        // Car states come from the server as unconnected messages (they leave it without waiting for a flush); only
+        // those from the address and port of the server this client is connected to are taken.
+        listener.NetworkReceiveUnconnectedEvent += (from, reader, type) =>
+        {
+            if (peer is { } p && from.Equals(p) && type == UnconnectedMessageType.BasicMessage) incoming.Enqueue(new Incoming(p, reader.GetRemainingBytes(), null));
+            reader.Recycle();
+        };
         listener.PeerDisconnectedEvent += (p, info) => incoming.Enqueue(new Incoming(p, null, info));
         manager = new NetLoopManager(listener, Log.Error)
         {
             IPv6Enabled = false,
+            UnconnectedMessagesEnabled = true,
             DisconnectOnUnreachable = true,
             DisconnectTimeout = 10000,
             // Connect requests are tiny: re-send them often so one lost datagram costs little of the first click.
@@ -534,9 +542,9 @@ public sealed class NetClient : IDisposable
             case MessageKind.SceneLoad when Wire.Decode<LoadSceneMessage>(body) is { } m:
                 if (AutomaticallySyncScene) host?.Scenes.Load(m.Scene);
                 break;
-            case MessageKind.StateRelay when data.Length >= Wire.StateHeaderSize:
-                if (views.TryGetValue(Wire.StateViewId(data), out var view) && !view.IsDestroyed && !view.IsMine)
-                    view.DeliverState(Wire.StateSequence(data), data.AsSpan(Wire.StateHeaderSize));
+            case MessageKind.StateBatch:
+                for (int at = 1; Wire.NextBatchedState(data, ref at, out int viewId, out ushort sequence, out var state);)
+                    if (views.TryGetValue(viewId, out var view) && !view.IsDestroyed && !view.IsMine) view.DeliverState(sequence, state);
                 break;
         }
     }

@@ -30,6 +30,25 @@ internal sealed class NetLoopManager : LiteNetManager, IDisposable
 
     public Lock Gate { get; } = new();
 
+    /// <summary>
+    /// Sends what handlers gathered since <see cref="Gathering"/>; the loop runs it under <see cref="Gate"/> once the
+    /// first of it has waited <see cref="GatherMs"/>.
+    /// </summary>
+    public Action? SendGathered { get; set; }
+
+    public double GatherMs { get; set; }
+
+    bool gathering;
+    double gatheredDueMs;
+
+    /// <summary>A handler gathers something to send later: it leaves within <see cref="GatherMs"/> from now at most.</summary>
+    public void Gathering()
+    {
+        if (gathering) return;
+        gathering = true;
+        gatheredDueMs = clock.Elapsed.TotalMilliseconds + GatherMs;
+    }
+
     /// <summary>Binds the socket and starts the loop; false when the port is taken.</summary>
     public bool Run(IPAddress address, int port, string name)
     {
@@ -75,13 +94,19 @@ internal sealed class NetLoopManager : LiteNetManager, IDisposable
         {
             try
             {
-                double wait = lastUpdateMs + UpdateTime - clock.Elapsed.TotalMilliseconds;
+                double now = clock.Elapsed.TotalMilliseconds;
+                double wait = Math.Min(lastUpdateMs + UpdateTime, gathering ? gatheredDueMs : double.MaxValue) - now;
                 // Whole milliseconds, rounded up: the socket wait has no finer grain, and rounding down would spin.
                 if (wait > 0 && !flushRequested) socket.Poll((int)Math.Ceiling(wait) * 1000, SelectMode.SelectRead);
                 lock (Gate)
                 {
                     if (stopping) return;
                     PollEvents();
+                    if (gathering && clock.Elapsed.TotalMilliseconds >= gatheredDueMs)
+                    {
+                        gathering = false;
+                        SendGathered?.Invoke();
+                    }
                     if (flushRequested || clock.Elapsed.TotalMilliseconds - lastUpdateMs >= UpdateTime) Update();
                 }
             }

@@ -28,8 +28,11 @@ public sealed record RoomServerOptions
     /// <summary>TCP port of the health page; null for none.</summary>
     public int? HealthPort { get; init; }
 
-    /// <summary>The transport's flush period: car state goes out at the next flush, everything else at once.</summary>
-    public int UpdateTimeMs { get; init; } = 5;
+    /// <summary>The transport's own period (retransmits, acknowledgements, pings); replies go out at once.</summary>
+    public int UpdateTimeMs { get; init; } = 15;
+
+    /// <summary>How long car state waits to share a datagram with others for the same receiver, at most.</summary>
+    public double StateBatchMs { get; init; } = 2;
 
     public ServerLimits Limits { get; init; } = new();
 

@@ -14,6 +14,9 @@ namespace LapRacer.Server;
 /// server redirects them there), so a relay never crosses threads. One thread receives, handles and flushes the
 /// replies in the same pass; the sweep from the node's timer is the only other caller, and everything here runs
 /// under one lock.
+/// Car state, nearly all the traffic, is gathered per receiver for a few milliseconds and leaves as one datagram per
+/// receiver: the states of a room's other cars mostly share one, and a system call per datagram is most of what a
+/// relay costs.
 /// </summary>
 internal sealed class Shard : IDisposable
 {
@@ -28,6 +31,9 @@ internal sealed class Shard : IDisposable
     readonly List<LiteNetPeer> drops = new();
     // Rooms with a kept slot or no active player: the only ones the time-to-live sweep has to look at.
     readonly HashSet<Room> expiring = new();
+    // Peers with car states gathered in this pass, and the spare buffers those states are gathered in.
+    readonly List<PeerSession> batched = new();
+    readonly Stack<byte[]> spareBatches = new();
     int playerCount;
 
     public Shard(RoomServer node, int port)
@@ -41,6 +47,8 @@ internal sealed class Shard : IDisposable
         manager = new NetLoopManager(listener, node.Log)
         {
             IPv6Enabled = false,
+            // Sends go straight to sendto with the peer's cached address instead of through Socket.SendTo.
+            UseNativeSockets = true,
             UpdateTime = node.Options.UpdateTimeMs,
             DisconnectTimeout = 10000,
             // Room snapshots of up to sixteen players with full property tables fit; anything a peer sends
@@ -49,6 +57,8 @@ internal sealed class Shard : IDisposable
         };
         // The manager's own lock: the loop holds it while it receives and flushes, so the handlers need no other.
         gate = manager.Gate;
+        manager.SendGathered = SendBatches;
+        manager.GatherMs = node.Options.StateBatchMs;
         if (!manager.Run(node.Options.BindAddress, port, "Shard"))
             throw new InvalidOperationException($"UDP port {port} is already in use.");
         Endpoint = new RoomEndpoint(node.Options.NodeId, node.Options.PublicHost, manager.LocalPort);
@@ -128,10 +138,8 @@ internal sealed class Shard : IDisposable
         try
         {
             var packet = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
-            // Car state, most of the traffic, is relayed straight from the receive buffer and waits for the next
-            // regular flush (a few ms): a flush visits every peer of the listener, which for each of thousands of
-            // state packets a second costs far more CPU than it saves latency. Everything else is copied, handled
-            // and sent once the packets at hand are done.
+            // Car state is relayed straight from the receive buffer into the receivers' batches; everything else is
+            // copied, handled and flushed once the packets at hand are done.
             bool isState = packet.Length > 0 && packet[0] == (byte)MessageKind.State;
             lock (gate)
             {
@@ -505,10 +513,51 @@ internal sealed class Shard : IDisposable
         int viewId = Wire.StateViewId(data);
         if (!room.Objects.TryGetValue(viewId, out var obj)) return;
         if (obj.Owner != me.Actor) { Refuse(s, $"player {me.Actor} sent state for object {viewId} of player {obj.Owner}"); return; }
-        data[0] = (byte)MessageKind.StateRelay;
         foreach (var m in room.Members)
-            if (m != me && m.Session is { } target) Send(target, data, DeliveryMethod.Unreliable);
+            if (m != me && m.Session is { } target) Batch(target, data);
     }
+
+    /// <summary>Adds a state to the receiver's batch of this pass; a full batch leaves at once.</summary>
+    void Batch(PeerSession target, ReadOnlySpan<byte> state)
+    {
+        if (target.Batch is null)
+        {
+            target.Batch = spareBatches.Count > 0 ? spareBatches.Pop() : new byte[NetConstants.MaxPacketSize];
+            target.Batch[0] = (byte)MessageKind.StateBatch;
+            target.BatchLength = 1;
+            batched.Add(target);
+            manager.Gathering();
+        }
+        // Within the peer's path MTU as LiteNetLib measured it, less the header of an unconnected message.
+        int capacity = Math.Min(target.Peer.Mtu - NetConstants.HeaderSize, target.Batch.Length);
+        int entry = Wire.BatchedStateOverhead + state.Length - Wire.StateHeaderSize;
+        if (target.BatchLength + entry > capacity)
+        {
+            if (target.BatchLength == 1) return; // larger than any datagram to this peer: the state limit is set too high
+            SendBatch(target);
+            target.BatchLength = 1;
+        }
+        target.BatchLength = Wire.AppendToBatch(target.Batch, target.BatchLength, state);
+    }
+
+    /// <summary>
+    /// Sends each receiver its batch, as an unconnected LiteNetLib message: those leave at once, where a peer's own
+    /// unreliable queue waits for a flush of every peer of the listener. The client takes them only from the
+    /// server it is connected to, and the per-object sequence inside keeps only the newest state.
+    /// </summary>
+    void SendBatches()
+    {
+        foreach (var target in batched)
+        {
+            if (target.BatchLength > 1 && target.Peer.ConnectionState == ConnectionState.Connected) SendBatch(target);
+            spareBatches.Push(target.Batch!);
+            target.Batch = null;
+            target.BatchLength = 0;
+        }
+        batched.Clear();
+    }
+
+    void SendBatch(PeerSession target) => manager.SendUnconnectedMessage(target.Batch.AsSpan(0, target.BatchLength), target.Peer);
 
     // ---- sending ----
 

@@ -18,8 +18,9 @@ sealed class RawPeer : IDisposable
     {
         var listener = new EventBasedLiteNetListener();
         listener.NetworkReceiveEvent += (_, r, _) => { Received.Enqueue(r.GetRemainingBytes()); r.Recycle(); };
+        listener.NetworkReceiveUnconnectedEvent += (from, r, _) => { if (Peer is not null && from.Equals(Peer)) Received.Enqueue(r.GetRemainingBytes()); r.Recycle(); };
         listener.PeerDisconnectedEvent += (_, info) => Disconnect = info;
-        manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false };
+        manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, UnconnectedMessagesEnabled = true };
         manager.Start();
         var w = new NetDataWriter();
         w.Put(MemoryPack.MemoryPackSerializer.Serialize(hello));

@@ -35,5 +35,6 @@ internal enum MessageKind : byte
     Destroyed,
     SceneLoad,
     Refused,
-    StateRelay,
+    /// <summary>Car states for one receiver, gathered by the server; see <see cref="Wire.NextBatchedState"/>.</summary>
+    StateBatch,
 }

@@ -4,7 +4,7 @@ namespace LapRacer.Net.Protocol;
 public static class ProtocolInfo
 {
     /// <summary>Bumped whenever a message changes shape in a way an older peer cannot read.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>The UDP port the game and the server use when nothing else is configured.</summary>
     public const int DefaultPort = 27650;

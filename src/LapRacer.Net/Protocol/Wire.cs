@@ -43,4 +43,37 @@ internal static class Wire
 
     public static int StateViewId(ReadOnlySpan<byte> datagram) => BinaryPrimitives.ReadInt32LittleEndian(datagram[1..]);
     public static ushort StateSequence(ReadOnlySpan<byte> datagram) => BinaryPrimitives.ReadUInt16LittleEndian(datagram[5..]);
+
+    /// <summary>Bytes a state adds to a batch besides its payload: a length, then the view id and sequence.</summary>
+    public const int BatchedStateOverhead = 2 + StateHeaderSize - 1;
+
+    /// <summary>Appends one car state (a State datagram as its sender sent it) to a batch; the caller keeps room for it.</summary>
+    public static int AppendToBatch(Span<byte> batch, int length, ReadOnlySpan<byte> stateDatagram)
+    {
+        var entry = stateDatagram[1..];
+        BinaryPrimitives.WriteUInt16LittleEndian(batch[length..], (ushort)entry.Length);
+        entry.CopyTo(batch[(length + 2)..]);
+        return length + 2 + entry.Length;
+    }
+
+    /// <summary>
+    /// Reads the state at <paramref name="position"/> of a StateBatch datagram (kind byte, then per state a 16-bit
+    /// length, view id, sequence and payload) and moves past it; false at the end or on a malformed entry.
+    /// </summary>
+    public static bool NextBatchedState(ReadOnlySpan<byte> batch, ref int position, out int viewId, out ushort sequence, out ReadOnlySpan<byte> payload)
+    {
+        viewId = 0;
+        sequence = 0;
+        payload = default;
+        if (position < 1) position = 1;
+        if (batch.Length - position < 2) return false;
+        int length = BinaryPrimitives.ReadUInt16LittleEndian(batch[position..]);
+        if (length < StateHeaderSize - 1 || batch.Length - position - 2 < length) return false;
+        var entry = batch.Slice(position + 2, length);
+        viewId = BinaryPrimitives.ReadInt32LittleEndian(entry);
+        sequence = BinaryPrimitives.ReadUInt16LittleEndian(entry[4..]);
+        payload = entry[6..];
+        position += 2 + length;
+        return true;
+    }
 }

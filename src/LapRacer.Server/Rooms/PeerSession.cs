@@ -13,6 +13,10 @@ internal sealed class PeerSession(LiteNetPeer peer, string region, string nickNa
     public int Malformed { get; set; }
     public long? LastRefusalLogMs { get; set; }
 
+    /// <summary>Car states gathered for this peer during the current pass of the shard's loop; null when none.</summary>
+    public byte[]? Batch { get; set; }
+    public int BatchLength { get; set; }
+
     public RateBucket Requests { get; } = new(limits.RequestsPerSecond);
     public RateBucket Events { get; } = new(limits.EventsPerSecond);
     public RateBucket Rpcs { get; } = new(limits.RpcsPerSecond);
