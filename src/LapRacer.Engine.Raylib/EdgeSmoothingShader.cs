@@ -15,19 +15,23 @@ internal sealed class EdgeSmoothingShader : IDisposable
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
-        // Green carries most of the brightness: enough to find edges.
         vec3 at(vec2 offset) { return texture(texture0, fragTexCoord + offset * texel).rgb; }
         void main()
         {
-            vec3 m = at(vec2(0.0));
-            // Samples between pixels: each corner reads the mean of four, so four reads cover the 3 x 3 around.
-            float a = at(vec2(-0.5, -0.5)).g, b = at(vec2(0.5, -0.5)).g;
-            float c = at(vec2(-0.5, 0.5)).g, d = at(vec2(0.5, 0.5)).g;
-            float lo = min(m.g, min(min(a, b), min(c, d)));
-            float hi = max(m.g, max(max(a, b), max(c, d)));
+            // Unfiltered reads of the pixel and its four neighbours: on software GL a filtered read costs several.
+            // Green carries most of the brightness: enough to find edges.
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = ivec2(fragTexCoord * vec2(size));
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float n = texelFetch(texture0, min(p + ivec2(0, 1), size - 1), 0).g;
+            float s = texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).g;
+            float e = texelFetch(texture0, min(p + ivec2(1, 0), size - 1), 0).g;
+            float w = texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).g;
+            float lo = min(m.g, min(min(n, s), min(e, w)));
+            float hi = max(m.g, max(max(n, s), max(e, w)));
             if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
-            // The direction along the edge: across the brightness gradient of the four corners.
-            vec2 dir = vec2((c + d) - (a + b), (a + c) - (b + d));
+            // The direction along the edge: across the brightness gradient.
+            vec2 dir = vec2(n - s, w - e);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + 0.02), -3.0, 3.0);
             finalColor = vec4(0.5 * (at(dir * -0.25) + at(dir * 0.25)), 1.0);
         }
