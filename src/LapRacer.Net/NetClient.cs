@@ -136,6 +136,9 @@ public sealed class NetClient : IDisposable
     public event Action<short, string>? JoinRandomFailed;
     public event Action? LeftRoom;
     public event Action<NetPlayer>? PlayerEnteredRoom;
+
+    /// <summary>A player of the room, this one included, changed its nick name; the player holds the new one.</summary>
+    public event Action<NetPlayer>? PlayerNickNameChanged;
     public event Action<NetPlayer>? PlayerLeftRoom;
     public event Action<NetPlayer, IReadOnlyDictionary<string, object?>>? PlayerPropertiesUpdate;
     public event Action<NetPlayer>? MasterClientSwitched;
@@ -519,6 +522,11 @@ public sealed class NetClient : IDisposable
                     Raise(PlayerPropertiesUpdate, player, (IReadOnlyDictionary<string, object?>)table);
                     break;
                 }
+            case MessageKind.PlayerRenamed when Wire.Decode<PlayerRenamedMessage>(body) is { } m:
+                if (room.GetPlayer(m.Actor) is not { } renamed) break;
+                renamed.NickNameValue = m.NickName;
+                Raise(PlayerNickNameChanged, renamed);
+                break;
             case MessageKind.MasterChanged when Wire.Decode<MasterChangedMessage>(body) is { } m:
                 room.MasterClientId = m.Actor;
                 if (room.GetPlayer(m.Actor) is { } master) Raise(MasterClientSwitched, master);

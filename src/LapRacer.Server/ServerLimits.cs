@@ -25,9 +25,6 @@ public sealed record ServerLimits
     /// <summary>A peer whose reliable queue outgrows this cannot keep up and is dropped, so memory stays bounded.</summary>
     public int MaxReliableQueue { get; init; } = 2048;
 
-    /// <summary>Unreliable packets (car state, chat) that may wait for one peer; more are dropped, not queued.</summary>
-    public int MaxUnreliableQueue { get; init; } = 256;
-
     /// <summary>Undecodable messages a peer may send before it is dropped.</summary>
     public int MaxMalformed { get; init; } = 50;
 }

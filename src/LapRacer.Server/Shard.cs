@@ -175,7 +175,7 @@ internal sealed class Shard : IDisposable
             case MessageKind.CreateRoom: if (Wire.Decode<CreateRoomMessage>(body) is { } create) CreateRoom(s, create); else Malformed(s, kind); break;
             case MessageKind.JoinRoom: if (Wire.Decode<JoinRoomMessage>(body) is { } join) JoinRoom(s, join); else Malformed(s, kind); break;
             case MessageKind.JoinRandom: if (Wire.Decode<JoinRandomMessage>(body) is { } random) JoinRandom(s, random); else Malformed(s, kind); break;
-            case MessageKind.SetNickName when Wire.Decode<NickNameMessage>(body) is { } nick: s.NickName = Sanitize(nick.NickName, limits.MaxNickNameLength); break;
+            case MessageKind.SetNickName when Wire.Decode<NickNameMessage>(body) is { } nick: Rename(s, nick); break;
             default:
                 if (s.Room is not { } room || s.Member is not { } me)
                 {
@@ -228,6 +228,15 @@ internal sealed class Shard : IDisposable
                 Malformed(s, kind);
                 break;
         }
+    }
+
+    /// <summary>A new nick name, cleaned like the first; the room, the sender included, hears the cleaned one.</summary>
+    void Rename(PeerSession s, NickNameMessage m)
+    {
+        s.NickName = Sanitize(m.NickName, limits.MaxNickNameLength);
+        if (s.Room is not { } room || s.Member is not { } me || me.NickName == s.NickName) return;
+        me.NickName = s.NickName;
+        Broadcast(room, Wire.Encode(MessageKind.PlayerRenamed, new PlayerRenamedMessage { Actor = me.Actor, NickName = me.NickName }), except: null);
     }
 
     // ---- joining and leaving ----
@@ -577,8 +586,8 @@ internal sealed class Shard : IDisposable
 
     void Send(PeerSession s, ReadOnlySpan<byte> bytes, DeliveryMethod method)
     {
-        // Unreliable traffic is car state and chat: the newest matters, so a backlog is cut rather than kept.
-        if (method == DeliveryMethod.Unreliable && PeerQueue.UnreliablePending(s.Peer) >= limits.MaxUnreliableQueue) return;
+        // No cap on the unreliable queue is needed: apart from car state, which has batches of its own, unreliable
+        // messages are replies of the loop's pass, and every such pass ends with a flush that empties the queue.
         if (method != DeliveryMethod.Unreliable && s.Peer.GetPacketsCountInReliableQueue(true) > limits.MaxReliableQueue)
         {
             Log($"dropping peer {s.Peer.Id} ({s.NickName}): it does not keep up with its messages");

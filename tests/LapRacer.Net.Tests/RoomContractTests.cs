@@ -57,6 +57,35 @@ public class RoomContractTests
     }
 
     [Fact]
+    public void A_nick_name_changed_in_a_room_reaches_every_player_cleaned_like_the_first()
+    {
+        using var net = new Loopback();
+        var a = net.InRoom("Room1000", "Ann");
+        var b = net.InRoom("Room1000", "Bob");
+        net.Until(() => a.CurrentRoom!.PlayerCount == 2, "both are in");
+        var heardByBob = new List<string>();
+        var heardByAnn = new List<string>();
+        b.PlayerNickNameChanged += p => heardByBob.Add($"{p.ActorNumber} {p.NickName}");
+        a.PlayerNickNameChanged += p => heardByAnn.Add($"{p.ActorNumber} {p.NickName}");
+
+        a.NickName = "An\u0007n\u202E the Unbelievably Long Named";
+        net.Until(() => heardByBob.Count == 1 && heardByAnn.Count == 1, "the new name reaches both");
+        Assert.Equal("1 Ann the Unbelievably Lon", heardByBob[0]);
+        Assert.Equal(heardByBob, heardByAnn);
+        Assert.Equal("Ann the Unbelievably Lon", b.CurrentRoom!.GetPlayer(1)!.NickName);
+        Assert.Equal("Ann the Unbelievably Lon", a.LocalPlayer.NickName);
+
+        // A newcomer gets the name as it is now, and an unchanged name is not announced again.
+        var c = net.InRoom("Room1000", "Cid");
+        net.Until(() => c.CurrentRoom?.PlayerCount == 3, "Cid is in");
+        Assert.Equal("Ann the Unbelievably Lon", c.CurrentRoom!.GetPlayer(1)!.NickName);
+        a.NickName = "An\u0007n\u202E the Unbelievably Long Named";
+        a.NickName = "Ann";
+        net.Until(() => heardByBob.Count == 2, "the second change arrives");
+        Assert.Equal(["1 Ann the Unbelievably Lon", "1 Ann"], heardByBob);
+    }
+
+    [Fact]
     public void Players_may_share_a_nick_name()
     {
         using var net = new Loopback();

@@ -37,4 +37,5 @@ internal enum MessageKind : byte
     Refused,
     /// <summary>Car states for one receiver, gathered by the server; see <see cref="Wire.NextBatchedState"/>.</summary>
     StateBatch,
+    PlayerRenamed,
 }

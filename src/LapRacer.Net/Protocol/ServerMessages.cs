@@ -64,6 +64,13 @@ internal sealed partial class RedirectMessage
 }
 
 [MemoryPackable(GenerateType.VersionTolerant)]
+internal sealed partial class PlayerRenamedMessage
+{
+    [MemoryPackOrder(0)] public int Actor { get; set; }
+    [MemoryPackOrder(1)] public string NickName { get; set; } = "";
+}
+
+[MemoryPackable(GenerateType.VersionTolerant)]
 internal sealed partial class PlayerLeftMessage
 {
     [MemoryPackOrder(0)] public int Actor { get; set; }

@@ -4,7 +4,7 @@ namespace LapRacer.Server.Rooms;
 internal sealed class RoomMember(int actor, string nickName, Dictionary<string, object?> properties, PeerSession session)
 {
     public int Actor { get; } = actor;
-    public string NickName { get; } = nickName;
+    public string NickName { get; set; } = nickName;
     public Dictionary<string, object?> Properties { get; } = properties;
     public PeerSession? Session { get; set; } = session;
     public bool IsActive => Session is not null;
