@@ -64,11 +64,13 @@ public sealed class SceneRenderer : IDisposable
         {
             if (cam.targetTexture is { } target)
             {
-                if (cam.frameInterval > 1 && frame % cam.frameInterval != 0 && textures.HasRenderTarget(target)) continue;
+                bool once = cam.frameInterval == Camera.DrawOnce;
+                if (!once && cam.frameInterval > 1 && frame % cam.frameInterval != 0 && textures.HasRenderTarget(target)) continue;
                 var rt = textures.RenderTarget(target);
                 RL.Raylib.BeginTextureMode(rt);
                 DrawCamera(cam, rt.Texture.Width, rt.Texture.Height);
                 RL.Raylib.EndTextureMode();
+                if (once) cam.enabled = false;
                 continue;
             }
             if (useScaled)

@@ -23,9 +23,12 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture;
     /// <summary>
     /// With a <see cref="targetTexture"/>, the picture is drawn again only every this many frames and kept in
-    /// between: a small map does not need every frame.
+    /// between: a small map does not need every frame. <see cref="DrawOnce"/> draws it the first time only.
     /// </summary>
     public int frameInterval = 1;
+    /// <summary>A <see cref="frameInterval"/> for a picture of things that do not move: the backend draws it once
+    /// and then switches the camera off; the picture stays.</summary>
+    public const int DrawOnce = int.MaxValue;
     /// <summary>Layers drawn, one bit per layer.</summary>
     public int cullingMask = Layers.All;
 

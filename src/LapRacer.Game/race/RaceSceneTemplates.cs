@@ -11,6 +11,8 @@ public static class RaceSceneTemplates
     /// <summary>Markers live on a layer of their own: the mini-map camera sees it, the chase camera does not.</summary>
     public const int MiniMapLayer = 6;
     public const int MiniMapPixels = 256;
+    public const int MiniMapCameraDepth = -10;
+    public static readonly Color MiniMapBackground = new(0.12f, 0.2f, 0.12f);
 
     public static void Register(TemplateRegistry templates)
     {
@@ -83,6 +85,7 @@ public static class RaceSceneTemplates
     static GameObject MiniMap()
     {
         var root = new GameObject("MiniMap");
+        root.AddComponent<MiniMapPicture>();
         var texture = new RenderTexture(MiniMapPixels, MiniMapPixels) { name = "MiniMap" };
 
         var cameraObject = new GameObject("MiniMapCamera");
@@ -93,9 +96,11 @@ public static class RaceSceneTemplates
         camera.nearClipPlane = 1f;
         camera.farClipPlane = 200f;
         camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.12f, 0.2f, 0.12f);
+        camera.backgroundColor = MiniMapBackground;
         camera.targetTexture = texture;
-        camera.depth = -10;
+        camera.depth = MiniMapCameraDepth;
+        // The track is one picture on the map's layer (see MiniMapPicture): a redraw is that and the markers.
+        camera.cullingMask = 1 << MiniMapLayer;
         // A third of the frame rate still follows the cars; each redraw costs a switch of render target.
         camera.frameInterval = 3;
 
