@@ -20,9 +20,11 @@ static class LoadRun
         int cores = Environment.ProcessorCount;
         // Up to half the cores for the server, one per listener; the generators' players cost about as much as it.
         int serverCores = Math.Min(shards, Math.Max(1, cores / 2));
+        string priority = !Raised ? "" : Machine.TryOwnSchedulingGroup(-20)
+            ? "; both at raised priority (nice -20, in a scheduling group of their own at nice -20)"
+            : "; both at raised priority (nice -20 within this session's scheduling group)";
         Console.WriteLine($"Load: rooms of four at 20 Hz car state; server with {shards} listeners pinned to cores 0-{serverCores - 1}, " +
-                          $"load generators ({PlayersPerWorker} players, {ThreadsPerWorker} threads each) on cores {serverCores}-{cores - 1}" +
-                          (Raised ? "; both at raised priority (nice -10)" : ""));
+                          $"load generators ({PlayersPerWorker} players, {ThreadsPerWorker} threads each) on cores {serverCores}-{cores - 1}{priority}");
         int held = 0;
         foreach (int size in sizes)
         {
@@ -63,11 +65,10 @@ static class LoadRun
             if (!generators.All(g => g.WaitFor("START", 180)))
                 return new StepResult(false, $"{players} players: not all got into their rooms\n{string.Join("\n", generators.Select(g => g.Text))}");
             var cpu0 = Machine.CpuSeconds(server.process.Id);
-            double generatorCpu0 = generators.Sum(g => Machine.TotalCpuSeconds(g.process.Id));
             var window = Stopwatch.StartNew();
             generators.ForEach(g => g.WaitFor("END", 60));
             var cpu1 = Machine.CpuSeconds(server.process.Id);
-            double generatorCores = (generators.Sum(g => Machine.TotalCpuSeconds(g.process.Id)) - generatorCpu0) / window.Elapsed.TotalSeconds;
+
             double cores0 = (cpu1.user + cpu1.kernel - cpu0.user - cpu0.kernel) / window.Elapsed.TotalSeconds;
             double kernelShare = (cpu1.kernel - cpu0.kernel) / Math.Max(1e-9, cpu1.user + cpu1.kernel - cpu0.user - cpu0.kernel);
             double rss = Machine.ResidentMb(server.process.Id);
@@ -75,7 +76,7 @@ static class LoadRun
             generators.ForEach(g => g.WaitFor("RESULT", 60));
 
             long sent = 0, expected = 0, received = 0, failed = 0;
-            double pass99 = 0;
+            double pass99 = 0, generatorCores = 0;
             var latency = new LatencyHistogram();
             foreach (var g in generators)
             {
@@ -86,6 +87,7 @@ static class LoadRun
                 expected += long.Parse(fields["expected"]);
                 received += long.Parse(fields["received"]);
                 failed += long.Parse(fields["failed"]);
+                generatorCores += double.Parse(fields["cpu"], System.Globalization.CultureInfo.InvariantCulture) / MeasureSeconds;
                 pass99 = Math.Max(pass99, double.Parse(fields["pass99"], System.Globalization.CultureInfo.InvariantCulture));
                 latency.Merge(LatencyHistogram.Parse(fields["latency"]));
             }
@@ -94,7 +96,7 @@ static class LoadRun
             double p50 = latency.Percentile(0.5), p99 = latency.Percentile(0.99);
             bool passed = failed == 0 && received >= expected && p99 <= P99Goal;
             return new StepResult(passed, OnlySlow: failed == 0 && received >= expected, Line:
-                $"{players,6} players: loss {loss:P3}, relay p50 {p50:F1} ms, p99 {p99:F1} ms, sent {rate:F1} Hz per player, generator pass p99 {pass99:F1} ms; " +
+                $"{players,6} players: loss {loss:P3} ({Math.Max(0, expected - received)} of {expected}), relay p50 {p50:F1} ms, p99 {p99:F1} ms, sent {rate:F1} Hz per player, generator pass p99 {pass99:F1} ms; " +
                 $"server {cores0:F2} cores ({cores0 / players * 1000:F2} per 1,000 players, {kernelShare:P0} in the kernel), {rss:F0} MB ({(rss - idleMb) / players * 1000:F1} MB per 1,000 players above {idleMb:F0} MB idle); " +
                 $"generators {generatorCores:F2} cores; load average {load}{(failed > 0 ? $"; {failed} players dropped" : "")}{(passed ? "" : "  <- over the limit")}");
         }
@@ -146,14 +148,14 @@ static class LoadRun
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()) process.ProcessorAffinity = (nint)mask;
     }
 
-    // Under `nice -n -10` when the machine allows it (root on Linux): the server and its players then run as if the
+    // Under `nice -n -20` when the machine allows it (root on Linux): the server and its players then run as if the
     // machine were theirs, and whatever else runs on it does not decide the figures.
     static readonly bool Raised = OperatingSystem.IsLinux() && Environment.UserName == "root" && File.Exists("/usr/bin/nice");
 
     static Child Start(string file, string[] args)
     {
         var info = new ProcessStartInfo(Raised ? "/usr/bin/nice" : file) { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Raised) foreach (var a in new[] { "-n", "-10", file }) info.ArgumentList.Add(a);
+        if (Raised) foreach (var a in new[] { "-n", "-20", file }) info.ArgumentList.Add(a);
         foreach (var a in args) info.ArgumentList.Add(a);
         return new Child(Process.Start(info)!);
     }

@@ -57,17 +57,30 @@ static class LoadWorker
         for (int i = 0; i < players.Count; i++) players[i].NextSend = start + (long)(Stopwatch.Frequency * SendInterval * i / players.Count);
         var phase = Stopwatch.StartNew();
         bool started = false, ended = false;
+        TimeSpan cpuAtStart = default, cpuAtEnd = default;
         RunAll(groups, () =>
         {
             double t = phase.Elapsed.TotalSeconds;
-            if (!started && t >= 2) { started = true; foreach (var p in players) p.Measuring = true; Console.WriteLine("START"); }
-            if (!ended && t >= 2 + seconds) { ended = true; foreach (var p in players) p.Measuring = false; Console.WriteLine("END"); }
+            if (!started && t >= 2)
+            {
+                started = true;
+                foreach (var p in players) p.Measuring = true;
+                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                Console.WriteLine("START");
+            }
+            if (!ended && t >= 2 + seconds)
+            {
+                ended = true;
+                foreach (var p in players) p.Measuring = false;
+                cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
+                Console.WriteLine("END");
+            }
             return t >= 2.5 + seconds;
         }, sending: () => !ended);
 
         long sent = players.Sum(p => p.Sent), received = players.Sum(p => p.Received);
         int failed = players.Count(p => p.Failure is not null);
-        Console.WriteLine($"RESULT players={players.Count} sent={sent} expected={sent * 3} received={received} failed={failed} seconds={seconds} pass99={PassTimes.Percentile(0.99):F1} ports={string.Join("/", players.GroupBy(p => p.Port).OrderBy(g => g.Key).Select(g => $"{g.Key}x{g.Count()}"))} latency={latency.Serialize()}");
+        Console.WriteLine($"RESULT players={players.Count} sent={sent} expected={sent * 3} received={received} failed={failed} seconds={seconds} cpu={(cpuAtEnd - cpuAtStart).TotalSeconds:F2} pass99={PassTimes.Percentile(0.99):F1} ports={string.Join("/", players.GroupBy(p => p.Port).OrderBy(g => g.Key).Select(g => $"{g.Key}x{g.Count()}"))} latency={latency.Serialize()}");
         foreach (var p in players) p.Stop();
         return 0;
     }
@@ -87,22 +100,24 @@ static class LoadWorker
             using var waiter = new SocketWaiter(group.Select(p => p.Socket).ToArray());
             Action<int> receive = i => group[i].Receive();
             long previous = Stopwatch.GetTimestamp(), nextHousekeeping = previous;
+            int next = 0;
             while (!Volatile.Read(ref stop))
             {
                 long now = Stopwatch.GetTimestamp();
                 PassTimes.Add(Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds);
                 previous = now;
                 waiter.Poll(receive);
-                bool send = sending();
-                foreach (var p in group)
-                {
-                    if (send && now >= p.NextSend)
+                // The group is in the order of its send times, all one interval apart, so the due ones follow a
+                // cursor round the group; at most one send per player and pass.
+                if (sending())
+                    for (int n = 0; n < group.Length && now >= group[next].NextSend; n++)
                     {
+                        var p = group[next];
                         p.SendState();
                         p.Update();
                         p.NextSend += interval;
+                        next = (next + 1) % group.Length;
                     }
-                }
                 if (now >= nextHousekeeping)
                 {
                     foreach (var p in group)

@@ -105,9 +105,11 @@ sealed class SimulatedPlayer
     {
         if (!Ready || peer is null) return;
         BinaryPrimitives.WriteInt64LittleEndian(state, Stopwatch.GetTimestamp());
-        state[8] = Measuring ? (byte)1 : (byte)0;
+        // Read once: the flag flips on another thread, and a state counted as sent must be the one marked.
+        bool marked = Measuring;
+        state[8] = marked ? (byte)1 : (byte)0;
         peer.Send(Wire.EncodeState(MessageKind.State, viewId, ++sequence, state), DeliveryMethod.Unreliable);
-        if (Measuring) Sent++;
+        if (marked) Sent++;
     }
 
     void ReceiveStates(ReadOnlySpan<byte> batch)

@@ -56,6 +56,9 @@ internal sealed class NetLoopManager : LiteNetManager, IDisposable
         {
             if (thread is not null) return true;
             if (!StartInManualMode(address, IPAddress.IPv6Any, port)) return false;
+            // Room for a burst while the loop waits for a core: what overflows the socket's queue is lost. The
+            // system caps the request (net.core.rmem_max) without complaint.
+            _udpSocketv4.ReceiveBufferSize = 4 << 20;
             lastUpdateMs = clock.Elapsed.TotalMilliseconds;
             thread = new Thread(Loop) { Name = name, IsBackground = true };
             thread.Start();
