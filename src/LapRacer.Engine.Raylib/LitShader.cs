@@ -6,6 +6,9 @@ namespace LapRacer.Engine.Raylib;
 /// <summary>The mesh shader: one directional sun, ambient light, vertex colour, optional texture and distance fog.</summary>
 internal sealed class LitShader : IDisposable
 {
+    // Light and distance are worked out per vertex and blended across each triangle: on software GL the
+    // fragment shader runs for every pixel and is the larger part of drawing the world. The meshes are low-poly
+    // with flat faces or gently curved ground, where this looks the same as per-pixel light.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,47 +18,46 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPosition;
+        uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out float fragDistance;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float sun = max(dot(n, -sunDirection), 0.0);
+            // A little more ambient on faces turned to the sky keeps shadowed sides from going flat.
+            fragLight = mix(ambient * (0.8 + 0.2 * n.y) + sunColor * sun, vec3(1.0), unlit);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragDistance = length(viewPosition - position);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string Fragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in float fragDistance;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float unlit;
         uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -sunDirection), 0.0);
-            // A little more ambient on faces turned to the sky keeps shadowed sides from going flat.
-            vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColor * sun;
-            vec3 rgb = mix(base.rgb * light, base.rgb, unlit) + emission;
-            float d = length(viewPosition - fragPosition);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec3 rgb = base.rgb * fragLight + emission;
+            float fog = clamp((fragDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;

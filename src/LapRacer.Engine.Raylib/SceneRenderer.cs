@@ -114,12 +114,8 @@ public sealed class SceneRenderer : IDisposable
     void DrawCamera(Camera cam, int width, int height)
     {
         var env = host.Rendering.environment;
-        if (cam.clearFlags == CameraClearFlags.Skybox)
-        {
-            RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(env.skyHorizonColor));
-            RL.Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(env.skyTopColor), RaylibConvert.ToRaylib(env.skyHorizonColor));
-        }
-        else RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(cam.backgroundColor));
+        bool sky = cam.clearFlags == CameraClearFlags.Skybox;
+        RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(sky ? env.skyHorizonColor : cam.backgroundColor));
 
         float far = Math.Min(cam.farClipPlane, host.Rendering.Quality.drawDistance);
         var eye = cam.transform.position;
@@ -136,18 +132,11 @@ public sealed class SceneRenderer : IDisposable
         viewEye = eye;
         viewIsMap = cam.orthographic;
 
+        // Opaque meshes first, then the sky behind them where they left it showing, then see-through meshes over both.
+        DrawRenderers(cam, frustum, seeThrough: false);
+        if (sky) DrawSky(cam, width, height, far);
+        DrawRenderers(cam, frustum, seeThrough: true);
         var r = host.Rendering;
-        for (int i = 0; i < r.Renderers.Count; i++)
-        {
-            var mr = r.Renderers[i];
-            var go = mr.gameObject;
-            if (!cam.Sees(go.layer)) continue;
-            var mesh = go.GetComponent<MeshFilter>()?.mesh;
-            if (mesh is null) continue;
-            var m = mr.sharedMaterial;
-            DrawMesh(mesh, go.transform.localToWorldMatrix, m?.color ?? Color.white, m?.mainTexture, m?.unlit ?? false, m?.emission ?? Color.black, frustum,
-                mr.minDrawDistance, mr.maxDrawDistance);
-        }
         for (int i = 0; i < r.Lines.Count; i++)
         {
             var line = r.Lines[i];
@@ -173,6 +162,58 @@ public sealed class SceneRenderer : IDisposable
             DrawText(text, cam);
         }
         RL.Raylib.EndMode3D();
+    }
+
+    void DrawRenderers(Camera cam, in Frustum frustum, bool seeThrough)
+    {
+        var r = host.Rendering;
+        for (int i = 0; i < r.Renderers.Count; i++)
+        {
+            var mr = r.Renderers[i];
+            var go = mr.gameObject;
+            var m = mr.sharedMaterial;
+            var color = m?.color ?? Color.white;
+            if (color.a < 1f != seeThrough || !cam.Sees(go.layer)) continue;
+            var mesh = go.GetComponent<MeshFilter>()?.mesh;
+            if (mesh is null) continue;
+            DrawMesh(mesh, go.transform.localToWorldMatrix, color, m?.mainTexture, m?.unlit ?? false, m?.emission ?? Color.black, frustum,
+                mr.minDrawDistance, mr.maxDrawDistance);
+        }
+    }
+
+    /// <summary>
+    /// The sky's gradient, from its top colour at the top of the view to the horizon colour at the bottom, on a
+    /// quad just inside the far plane: drawn after the opaque world, the depth test skips every pixel the world
+    /// already covers, where a gradient drawn first would be painted over.
+    /// </summary>
+    void DrawSky(Camera cam, int width, int height, float far)
+    {
+        var env = host.Rendering.environment;
+        var t = cam.transform;
+        float d = far * 0.995f;
+        var up = t.up * (cam.orthographic ? cam.orthographicSize : MathF.Tan(cam.fieldOfView * MathF.PI / 360f) * d);
+        var right = t.right * (up.Length() * (height > 0 ? (float)width / height : 1f));
+        var centre = t.position + t.forward * d;
+        var top = RaylibConvert.ToRaylib(env.skyTopColor);
+        var bottom = RaylibConvert.ToRaylib(env.skyHorizonColor);
+        RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        // Counter-clockwise as the camera sees it.
+        SkyCorner(centre - right - up, bottom);
+        SkyCorner(centre + right - up, bottom);
+        SkyCorner(centre + right + up, top);
+        SkyCorner(centre - right + up, top);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+        // Drawn now, before the meshes that follow, which do not go through the batch.
+        RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    static void SkyCorner(Vector3 p, RL.Color c)
+    {
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        RL.Rlgl.TexCoord2f(0, 0);
+        RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     void DrawMesh(Mesh mesh, Matrix4x4 model, Color color, Texture? texture, bool unlit, Color emission, in Frustum frustum,
