@@ -250,7 +250,7 @@ public sealed class SceneRenderer : IDisposable
         var t = text.transform;
         var s = t.lossyScale;
         float h = text.characterSize * s.Y;
-        float w = h * tex.Texture.Width / Math.Max(1, tex.Texture.Height);
+        float w = h * tex.Width / Math.Max(1, tex.Height);
         if (text.maxWidth > 0 && w > text.maxWidth * s.X)
         {
             h *= text.maxWidth * s.X / w;
@@ -261,7 +261,7 @@ public sealed class SceneRenderer : IDisposable
         var c = t.position;
         var r = right * (w / 2f); var u = up * (h / 2f);
 
-        RL.Rlgl.SetTexture(tex.Texture.Id);
+        RL.Rlgl.SetTexture(tex.Id);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         RL.Rlgl.Color4ub(255, 255, 255, 255);
         // Counter-clockwise as the reader sees it; the texture is stored upside down, so v runs bottom to top.

@@ -5,7 +5,9 @@ namespace LapRacer.Engine.Raylib;
 
 /// <summary>
 /// World text rendered once per distinct string and colours into a texture, so plates and labels
-/// stay crisp at any distance without re-rendering glyphs every frame.
+/// stay crisp at any distance without re-rendering glyphs every frame. The picture is drawn into a render
+/// target and then kept as a plain texture: on software GL each render target sampled in a frame costs a
+/// flush of the drawing, a plain texture nothing.
 /// </summary>
 internal sealed class WorldTextCache : IDisposable
 {
@@ -14,7 +16,7 @@ internal sealed class WorldTextCache : IDisposable
 
     sealed class Entry
     {
-        public RL.RenderTexture2D target;
+        public RL.Texture2D texture;
         public int lastUsed;
     }
 
@@ -23,28 +25,33 @@ internal sealed class WorldTextCache : IDisposable
     bool fontLoaded, ownsFont;
 
     /// <summary>The text's texture, made on first use; call outside any other render target.</summary>
-    public RL.RenderTexture2D Get(string text, Color color, Color background, int frame)
+    public RL.Texture2D Get(string text, Color color, Color background, int frame)
     {
         if (!entries.TryGetValue((text, color, background), out var e))
         {
-            e = new Entry { target = Render(text, color, background) };
+            e = new Entry { texture = Render(text, color, background) };
             entries[(text, color, background)] = e;
         }
         e.lastUsed = frame;
-        return e.target;
+        return e.texture;
     }
 
-    RL.RenderTexture2D Render(string text, Color color, Color background)
+    /// <summary>The text's picture, rows bottom to top as a render target keeps them.</summary>
+    RL.Texture2D Render(string text, Color color, Color background)
     {
         var f = Font();
         var size = RL.Raylib.MeasureTextEx(f, text, PixelSize, 1);
         var rt = RL.Raylib.LoadRenderTexture((int)size.X + Padding * 2, PixelSize + Padding * 2);
-        RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
         RL.Raylib.BeginTextureMode(rt);
         RL.Raylib.ClearBackground(background.a > 0 ? RaylibConvert.ToRaylib(background) : RaylibConvert.ToRaylib(color.WithAlpha(0)));
         RL.Raylib.DrawTextEx(f, text, new Vector2(Padding, Padding), PixelSize, 1, RaylibConvert.ToRaylib(color));
         RL.Raylib.EndTextureMode();
-        return rt;
+        var image = RL.Raylib.LoadImageFromTexture(rt.Texture);
+        var texture = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.UnloadImage(image);
+        RL.Raylib.UnloadRenderTexture(rt);
+        RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
+        return texture;
     }
 
     RL.Font Font()
@@ -65,14 +72,14 @@ internal sealed class WorldTextCache : IDisposable
     {
         foreach (var key in entries.Where(kv => frame - kv.Value.lastUsed > 60).Select(kv => kv.Key).ToList())
         {
-            RL.Raylib.UnloadRenderTexture(entries[key].target);
+            RL.Raylib.UnloadTexture(entries[key].texture);
             entries.Remove(key);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) RL.Raylib.UnloadRenderTexture(e.target);
+        foreach (var e in entries.Values) RL.Raylib.UnloadTexture(e.texture);
         entries.Clear();
         if (ownsFont) RL.Raylib.UnloadFont(font);
     }
