@@ -8,15 +8,15 @@ namespace LapRacer.Game;
 /// </summary>
 public static class GameSounds
 {
-    static readonly Lazy<AudioClip> click = new(() => Clip("Normal", Pluck(1250f, 0.05f, Waveform.Triangle, 0.5f)));
-    static readonly Lazy<AudioClip> confirm = new(() => Clip("Confirm", Synth.Concat(Pluck(660f, 0.07f), Pluck(990f, 0.12f))));
-    static readonly Lazy<AudioClip> cancel = new(() => Clip("CLickCancel", Synth.Concat(Pluck(620f, 0.07f), Pluck(415f, 0.12f))));
-    static readonly Lazy<AudioClip> toggle = new(() => Clip("Toggle", Synth.LowPass(Pluck(900f, 0.04f, Waveform.Square, 0.25f), 3000f)));
-    static readonly Lazy<AudioClip> error = new(() => Clip("Error", Synth.LowPass(Synth.Concat(
+    static readonly Lazy<AudioClip> click = new(() => Clip(ClipNames.Normal, Pluck(1250f, 0.05f, Waveform.Triangle, 0.5f)));
+    static readonly Lazy<AudioClip> confirm = new(() => Clip(ClipNames.Confirm, Synth.Concat(Pluck(660f, 0.07f), Pluck(990f, 0.12f))));
+    static readonly Lazy<AudioClip> cancel = new(() => Clip(ClipNames.CLickCancel, Synth.Concat(Pluck(620f, 0.07f), Pluck(415f, 0.12f))));
+    static readonly Lazy<AudioClip> toggle = new(() => Clip(ClipNames.Toggle, Synth.LowPass(Pluck(900f, 0.04f, Waveform.Square, 0.25f), 3000f)));
+    static readonly Lazy<AudioClip> error = new(() => Clip(ClipNames.Error, Synth.LowPass(Synth.Concat(
         Pluck(180f, 0.12f, Waveform.Square, 0.3f), Synth.Silence(0.04f), Pluck(150f, 0.18f, Waveform.Square, 0.3f)), 1800f)));
-    static readonly Lazy<AudioClip> purchase = new(() => Clip("Purchase", Synth.Concat(
+    static readonly Lazy<AudioClip> purchase = new(() => Clip(ClipNames.Purchase, Synth.Concat(
         Pluck(523f, 0.08f), Pluck(659f, 0.08f), Pluck(784f, 0.08f), Pluck(1047f, 0.3f))));
-    static readonly Lazy<AudioClip> chat = new(() => Clip("Chat", Synth.Concat(Pluck(880f, 0.09f, amplitude: 0.35f), Pluck(1320f, 0.16f, amplitude: 0.35f))));
+    static readonly Lazy<AudioClip> chat = new(() => Clip(ClipNames.Chat, Synth.Concat(Pluck(880f, 0.09f, amplitude: 0.35f), Pluck(1320f, 0.16f, amplitude: 0.35f))));
     static readonly Lazy<AudioClip> coin = new(() => Clip("Coin", Synth.Concat(
         Synth.Tone(988f, 0.06f, Waveform.Square, 0.22f), Synth.Tone(1319f, 0.25f, Waveform.Square, 0.22f, Envelope.Pluck(0.25f)))));
     static readonly Lazy<AudioClip> countdownBeep = new(() => Clip("CountdownBeep", Synth.Tone(660f, 0.25f, Waveform.Square, 0.25f, Envelope.Pluck(0.25f))));

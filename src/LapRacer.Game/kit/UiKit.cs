@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Anchors;
 using static LapRacer.Game.Palette;
 
 namespace LapRacer.Game;
@@ -59,28 +60,30 @@ public static class UiKit
         return rect;
     }
 
-    // Widgets placed in their parent at an anchor, a position from it and a size.
+    public static void Place(this RectTransform rect, Spot spot) => rect.Place(spot.Anchor, spot.Position, spot.Size);
 
-    public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    // Widgets placed in their parent at a spot.
+
+    public static RectTransform Node(Transform parent, string name, Spot spot)
     {
-        var rt = UiBuilder.Node(parent, name, size);
-        rt.Place(anchor, position, size);
+        var rt = UiBuilder.Node(parent, name, spot.Size);
+        rt.Place(spot);
         return rt;
     }
 
-    public static Image Box(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, float radius = 12)
+    public static Image Box(Transform parent, string name, Color color, Spot spot, float radius = 12)
     {
-        var img = UiBuilder.Image(parent, name, color, size);
-        img.rectTransform.Place(anchor, position, size);
+        var img = UiBuilder.Image(parent, name, color, spot.Size);
+        img.rectTransform.Place(spot);
         img.cornerRadius = radius;
         return img;
     }
 
-    public static Text Label(Transform parent, string name, string text, int fontSize, Vector2 anchor, Vector2 position, Vector2 size,
+    public static Text Label(Transform parent, string name, string text, int fontSize, Spot spot,
         TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
     {
-        var t = UiBuilder.Text(parent, name, text, fontSize, alignment, size);
-        t.rectTransform.Place(anchor, position, size);
+        var t = UiBuilder.Text(parent, name, text, fontSize, alignment, spot.Size);
+        t.rectTransform.Place(spot);
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = Math.Max(10, fontSize / 2);
         t.resizeTextMaxSize = fontSize;
@@ -93,17 +96,18 @@ public static class UiKit
     {
         var dim = UiBuilder.Image(canvas, name, Dim);
         dim.rectTransform.Stretch();
-        var box = Box(dim.transform, "Box", PopUpBox, new Vector2(0.5f, 0.5f), Vector2.Zero, size, 18);
-        Box(box.transform, "Stripe", Accent, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(size.X, 6), 3);
-        Label(box.transform, "Title", title, 34, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(size.X - 60, 48));
+        var box = Box(dim.transform, "Box", PopUpBox, new Spot(Centre, Vector2.Zero, size), radius: 18);
+        Box(box.transform, "Stripe", Accent, new Spot(Top, Vector2.Zero, new(size.X, 6)), radius: 3);
+        Label(box.transform, "Title", title, 34, new Spot(Top, new(0, 22), new(size.X - 60, 48)));
         dim.gameObject.SetActive(false);
         return (dim.gameObject, box.transform);
     }
 
     /// <summary>A bar: a dark track and an accent fill image whose fill amount shows the value.</summary>
-    public static Image Bar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fillColor)
+    public static Image Bar(Transform parent, string name, Spot spot, Color fillColor)
     {
-        var track = Box(parent, name, new Color(0.05f, 0.06f, 0.09f), anchor, position, size, size.Y / 2);
+        var size = spot.Size;
+        var track = Box(parent, name, new Color(0.05f, 0.06f, 0.09f), spot, radius: size.Y / 2);
         var fill = UiBuilder.Image(track.transform, "Fill", fillColor);
         fill.rectTransform.Stretch(3);
         fill.type = ImageType.Filled;
@@ -116,7 +120,7 @@ public static class UiKit
     /// <summary>A coin: a gold disc with a darker rim.</summary>
     public static void Coin(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
     {
-        var rim = Box(parent, name, new Color(0.78f, 0.52f, 0.05f), anchor, position, new Vector2(size, size), size / 2);
+        var rim = Box(parent, name, new Color(0.78f, 0.52f, 0.05f), new Spot(anchor, position, new(size, size)), radius: size / 2);
         rim.raycastTarget = false;
         var face = UiBuilder.Image(rim.transform, "Face", Gold);
         face.rectTransform.Stretch(size * 0.12f);
@@ -127,12 +131,12 @@ public static class UiKit
     /// <summary>A padlock drawn from boxes: shackle and body.</summary>
     public static void Padlock(Transform parent, Vector2 anchor, Vector2 position, float size)
     {
-        var root = Node(parent, "Padlock", anchor, position, new Vector2(size, size));
-        var shackle = Box(root, "Shackle", new Color(0.85f, 0.87f, 0.9f), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(size * 0.62f, size * 0.62f), size * 0.31f);
+        var root = Node(parent, "Padlock", new Spot(anchor, position, new(size, size)));
+        var shackle = Box(root, "Shackle", new Color(0.85f, 0.87f, 0.9f), new Spot(Top, new(0, 0), new(size * 0.62f, size * 0.62f)), radius: size * 0.31f);
         var hole = UiBuilder.Image(shackle.transform, "Hole", new Color(0.1f, 0.1f, 0.12f));
         hole.rectTransform.Stretch(size * 0.1f);
         hole.cornerRadius = size * 0.21f;
-        Box(root, "Body", new Color(0.95f, 0.72f, 0.15f), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size * 0.86f, size * 0.58f), size * 0.1f);
+        Box(root, "Body", new Color(0.95f, 0.72f, 0.15f), new Spot(Bottom, Vector2.Zero, new(size * 0.86f, size * 0.58f)), radius: size * 0.1f);
         foreach (var g in root.GetComponentsInChildren<Image>(true)) g.raycastTarget = false;
     }
 }

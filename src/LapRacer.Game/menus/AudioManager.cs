@@ -18,12 +18,12 @@ public class AudioManager : Behaviour
 
     public AudioClip? ClipFor(string clipName) => clipName switch
     {
-        "Confirm" => clickConfirm,
-        "CLickCancel" => clickCancel,
-        "Toggle" => clickToggle,
-        "Error" => clipError,
-        "Purchase" => clipPurchase,
-        "Chat" => chatNotification,
+        ClipNames.Confirm => clickConfirm,
+        ClipNames.CLickCancel => clickCancel,
+        ClipNames.Toggle => clickToggle,
+        ClipNames.Error => clipError,
+        ClipNames.Purchase => clipPurchase,
+        ClipNames.Chat => chatNotification,
         _ => clickNormal,
     };
 }

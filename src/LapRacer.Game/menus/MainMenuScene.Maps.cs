@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Anchors;
 using static LapRacer.Game.Palette;
 using static LapRacer.Game.UiKit;
 using static LapRacer.Game.MapMenuNames;
@@ -13,20 +14,20 @@ public sealed partial class MainMenuScene
     {
         var panel = Screen(canvas, ModeSelectionUI);
         var t = panel.transform;
-        Label(t, "ModeTitle", "Choose how to race", 40, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(700, 56));
+        Label(t, "ModeTitle", "Choose how to race", 40, new Spot(Top, new(0, 50), new(700, 56)));
         firstWidgets[panel] = ModeCard(t, OfflineButton, "Offline Race", "Race AI drivers on any track you own.\nEvery finish fills the unlock bar.", -230,
             () => Show(handler.MapSeletionMenuUI!), true);
         // The lobby wires the online card to connecting.
         onlineButton = ModeCard(t, OnlineButton, "Online Race", "Race up to three friends in a room.\nTwo laps against real players.", 230, null, true);
         ServerField(t);
-        Button(t, ModeBackButton, "Back", new Vector2(0, 1), new Vector2(30, -40), new Vector2(180, 60), () => Show(handler.MainMenuUI!), null, "CLickCancel");
+        Button(t, ModeBackButton, "Back", new Spot(BottomLeft, new(30, -40), new(180, 60)), () => Show(handler.MainMenuUI!), clip: ClipNames.CLickCancel);
         return panel;
     }
 
     // The server the Online card connects to; empty plays on this computer and the LAN.
     void ServerField(Transform t)
     {
-        Label(t, "ServerCaption", "Server", 22, new Vector2(0.5f, 0.5f), new Vector2(80, 196), new Vector2(100, 44), TextAnchor.MiddleRight, Muted);
+        Label(t, "ServerCaption", "Server", 22, new Spot(Centre, new(80, 196), new(100, 44)), alignment: TextAnchor.MiddleRight, color: Muted);
         var field = UiBuilder.InputField(t, "ServerAddressInput", "This computer (default)", new Vector2(300, 48), 22);
         field.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(290, 196), new Vector2(300, 48));
         field.characterLimit = 64;
@@ -35,7 +36,7 @@ public sealed partial class MainMenuScene
         {
             if (OnlineServerSetting.Store(text)) return;
             field.SetTextWithoutNotify(OnlineServerSetting.Current);
-            audio.PlayClip("Error");
+            audio.PlayClip(ClipNames.Error);
             handler.errorInfoText!.text = "That server address cannot be read. Write a name or address, with :port if needed.";
             handler.ErrorPopUp!.SetActive(true);
         });
@@ -43,12 +44,12 @@ public sealed partial class MainMenuScene
 
     Button ModeCard(Transform parent, string name, string title, string body, float x, Action? onClick, bool available)
     {
-        var b = Button(parent, name, "", new Vector2(0.5f, 0.5f), new Vector2(x, 10), new Vector2(420, 300), onClick, Card, "Confirm");
+        var b = Button(parent, name, "", new Spot(Centre, new(x, 10), new(420, 300)), onClick, color: Card, clip: ClipNames.Confirm);
         b.interactable = available;
         var t = b.transform;
-        Box(t, "Stripe", available ? Accent : Widget, new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(420, 8), 4).raycastTarget = false;
-        Label(t, "CardTitle", title, 36, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(380, 50));
-        var text = Label(t, "CardBody", body, 22, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(360, 100), TextAnchor.UpperCenter, Muted);
+        Box(t, "Stripe", available ? Accent : Widget, new Spot(Top, new(0, 0), new(420, 8)), radius: 4).raycastTarget = false;
+        Label(t, "CardTitle", title, 36, new Spot(Top, new(0, 60), new(380, 50)));
+        var text = Label(t, "CardBody", body, 22, new Spot(Top, new(0, 140), new(360, 100)), alignment: TextAnchor.UpperCenter, color: Muted);
         text.resizeTextMinSize = 14;
         return b;
     }
@@ -61,7 +62,7 @@ public sealed partial class MainMenuScene
         var panel = Screen(canvas, MapSeletionMenuUI);
         var t = panel.transform;
         var s = selections;
-        Label(t, "MapTitle", "Choose a track", 40, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(700, 52));
+        Label(t, "MapTitle", "Choose a track", 40, new Spot(Top, new(0, 22), new(700, 52)));
 
         var unlock = panel.AddComponent<MapUnlockController>();
         unlock.playerSelection = s;
@@ -85,12 +86,12 @@ public sealed partial class MainMenuScene
             s.mapSprites.Add(picture);
             s.mapPrices.Add(data.Price);
 
-            var card = Button(content, MapButton + m, "", Vector2.Zero, Vector2.Zero, new Vector2(CardWidth, 0), () =>
+            var card = Button(content, MapButton + m, "", new Spot(TopLeft, Vector2.Zero, new(CardWidth, 0)), () =>
             {
                 s.SelectMap(index);
                 chosenName!.text = data.Name;
                 for (int i = 0; i < outlines.Count; i++) outlines[i].SetActive(i == index);
-            }, Card, "Toggle");
+            }, color: Card, clip: ClipNames.Toggle);
             s.levelButtons.Add(card.gameObject);
             var c = card.transform;
             // The chosen card wears an accent frame.
@@ -103,46 +104,48 @@ public sealed partial class MainMenuScene
             outline.transform.GetChild(0).GetComponent<Image>()!.raycastTarget = false;
             outline.gameObject.SetActive(m == 0);
             outlines.Add(outline.gameObject);
-            var image = Box(c, "Picture", Color.white, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(CardWidth - 24, 180), 10);
+            var image = Box(c, "Picture", Color.white, new Spot(Top, new(0, 12), new(CardWidth - 24, 180)), radius: 10);
             image.sprite = picture;
             image.raycastTarget = false;
-            Label(c, "MapName", data.Name, 28, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(CardWidth - 24, 36));
+            Label(c, "MapName", data.Name, 28, new Spot(Top, new(0, 196), new(CardWidth - 24, 36)));
 
             if (m < TrackCatalog.Count - 1)
             {
                 // The bar on this card fills towards the next map, with the races that map asks for.
                 var next = TrackCatalog.Get(m + 1);
-                Label(c, "NextLabel", "Unlocks " + next.Name, 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(200, 24), TextAnchor.MiddleLeft, Muted);
-                var percent = Label(c, Percent + m, "0", 20, new Vector2(1, 0), new Vector2(-36, 236), new Vector2(60, 24), TextAnchor.MiddleRight, Gold);
-                Label(c, "PercentSign", "%", 20, new Vector2(1, 0), new Vector2(-12, 236), new Vector2(24, 24), TextAnchor.MiddleLeft, Gold);
-                var bar = Bar(c, "ProgressBar" + m, new Vector2(0.5f, 0), new Vector2(0, 266), new Vector2(CardWidth - 24, 16), Good);
+                Label(c, "NextLabel", "Unlocks " + next.Name, 18,
+                    new Spot(TopLeft, new(12, 236), new(200, 24)), alignment: TextAnchor.MiddleLeft, color: Muted);
+                var percent = Label(c, Percent + m, "0", 20, new Spot(TopRight, new(-36, 236), new(60, 24)), alignment: TextAnchor.MiddleRight, color: Gold);
+                Label(c, "PercentSign", "%", 20, new Spot(TopRight, new(-12, 236), new(24, 24)), alignment: TextAnchor.MiddleLeft, color: Gold);
+                var bar = Bar(c, "ProgressBar" + m, new Spot(Top, new(0, 266), new(CardWidth - 24, 16)), Good);
                 unlock.maps.Add(new Map { currentMapIndex = m, mapUlockAmount = next.UnlockRaces, progressBar = bar, textPercent = percent });
             }
-            else Label(c, "NextLabel", "The final track", 18, new Vector2(0, 0), new Vector2(12, 236), new Vector2(260, 24), TextAnchor.MiddleLeft, Muted);
+            else Label(c, "NextLabel", "The final track", 18, new Spot(TopLeft, new(12, 236), new(260, 24)), alignment: TextAnchor.MiddleLeft, color: Muted);
 
             // The lock covers the picture; its price is on the unlock button below.
-            var lockImage = Box(c, LockImage + m, new Color(0, 0, 0, 0.55f), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(CardWidth - 24, 180), 10);
+            var lockImage = Box(c, LockImage + m, new Color(0, 0, 0, 0.55f), new Spot(Top, new(0, 12), new(CardWidth - 24, 180)), radius: 10);
             lockImage.raycastTarget = false;
-            Padlock(lockImage.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), 64);
-            Label(lockImage.transform, "LockedLabel", "LOCKED", 22, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(200, 30));
+            Padlock(lockImage.transform, Centre, new Vector2(0, -10), 64);
+            Label(lockImage.transform, "LockedLabel", "LOCKED", 22, new Spot(Bottom, new(0, -12), new(200, 30)));
             s.levelLockImages.Add(lockImage.gameObject);
         }
 
-        var chosen = Box(t, "ChosenMap", MenuPanel, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(1220, 150), 16);
+        var chosen = Box(t, "ChosenMap", MenuPanel, new Spot(Bottom, new(0, -24), new(1220, 150)), radius: 16);
         var ct = chosen.transform;
-        s.selectedMapImage = Box(ct, "SelectedMapImage", Color.white, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(150, 120), 10);
-        Label(ct, "ChosenLabel", "Track", 20, new Vector2(0, 0), new Vector2(186, 28), new Vector2(300, 28), TextAnchor.MiddleLeft, Muted);
-        chosenName = Label(ct, ChosenMapName, TrackCatalog.Get(0).Name, 36, new Vector2(0, 0), new Vector2(186, 62), new Vector2(400, 48), TextAnchor.MiddleLeft);
-        Button(ct, MapBackButton, "Back", new Vector2(0, 0.5f), new Vector2(600, 0), new Vector2(160, 60), () => Show(modePanel!), null, "CLickCancel");
+        s.selectedMapImage = Box(ct, "SelectedMapImage", Color.white, new Spot(Left, new(16, 0), new(150, 120)), radius: 10);
+        Label(ct, "ChosenLabel", "Track", 20, new Spot(TopLeft, new(186, 28), new(300, 28)), alignment: TextAnchor.MiddleLeft, color: Muted);
+        chosenName = Label(ct, ChosenMapName, TrackCatalog.Get(0).Name, 36, new Spot(TopLeft, new(186, 62), new(400, 48)), alignment: TextAnchor.MiddleLeft);
+        Button(ct, MapBackButton, "Back", new Spot(Left, new(600, 0), new(160, 60)), () => Show(modePanel!), clip: ClipNames.CLickCancel);
         // The price sits on the unlock button, so it shows only while there is something to buy.
-        s.unlockLevelButton = Button(ct, UnlockMapButton, "", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64), null, Good, "Normal", 28);
+        s.unlockLevelButton = Button(ct, UnlockMapButton, "", new Spot(Right, new(-20, 0), new(300, 64)), null, color: Good, fontSize: 28);
         var unlockText = s.unlockLevelButton.GetComponentInChildren<Text>(true)!;
         unlockText.text = "Unlock";
         unlockText.alignment = TextAnchor.MiddleLeft;
         unlockText.rectTransform.anchoredPosition = new Vector2(12, 0);
-        s.levelPriceText = Label(s.unlockLevelButton.transform, LevelPriceText, "", 28, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(150, 48), TextAnchor.MiddleRight, Gold);
-        var nextButton = Button(ct, MapNextButton, "Next", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 64),
-            () => Show(handler.GameSettingsMenuUI!), Accent, "Confirm", 30);
+        s.levelPriceText = Label(s.unlockLevelButton.transform, LevelPriceText, "", 28,
+            new Spot(Right, new(-18, 0), new(150, 48)), alignment: TextAnchor.MiddleRight, color: Gold);
+        var nextButton = Button(ct, MapNextButton, "Next", new Spot(Right, new(-20, 0), new(300, 64)),
+            () => Show(handler.GameSettingsMenuUI!), color: Accent, clip: ClipNames.Confirm, fontSize: 30);
         s.levelSelectionPlayButton = nextButton.gameObject;
         firstWidgets[panel] = nextButton;
         return panel;
@@ -153,15 +156,16 @@ public sealed partial class MainMenuScene
         var panel = Screen(canvas, GameSettingsMenuUI);
         var t = panel.transform;
         var s = selections;
-        var box = Box(t, "SetupBox", MenuPanel, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(760, 500), 18);
+        var box = Box(t, "SetupBox", MenuPanel, new Spot(Centre, new(0, -10), new(760, 500)), radius: 18);
         var b = box.transform;
-        Label(b, "SetupTitle", "Race set-up", 40, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 52));
+        Label(b, "SetupTitle", "Race set-up", 40, new Spot(Top, new(0, 24), new(600, 52)));
         s.opponentsCountText = Stepper(b, Opponents, "Opponents", "3", 110, s.ChangeOpponentsCount);
         // The garage starts with two laps; the laps text shows that until it is first changed.
         s.lapsCountText = Stepper(b, Laps, "Laps", "2", 200, s.ChangeLapsCount);
         s.difficultyLevelText = Stepper(b, Difficulty, "AI difficulty", PlayerSelections.DifficultyLabel(1), 290, s.ChangeDifficultyLevel);
-        Button(b, SetupBackButton, "Back", new Vector2(0, 1), new Vector2(40, -30), new Vector2(200, 64), () => Show(handler.MapSeletionMenuUI!), null, "CLickCancel");
-        s.playButton = Button(b, MapMenuNames.RaceButton, "RACE!", new Vector2(1, 1), new Vector2(-40, -30), new Vector2(300, 64), null, Accent, "Confirm", 32);
+        Button(b, SetupBackButton, "Back", new Spot(BottomLeft, new(40, -30), new(200, 64)), () => Show(handler.MapSeletionMenuUI!), clip: ClipNames.CLickCancel);
+        s.playButton = Button(b, MapMenuNames.RaceButton, "RACE!",
+            new Spot(BottomRight, new(-40, -30), new(300, 64)), null, color: Accent, clip: ClipNames.Confirm, fontSize: 32);
         firstWidgets[panel] = s.playButton;
         return panel;
     }
@@ -169,12 +173,12 @@ public sealed partial class MainMenuScene
     /// <summary>A row with a caption, a minus button, the value and a plus button; the buttons step by one.</summary>
     Text Stepper(Transform parent, string name, string caption, string value, float y, Action<int> change)
     {
-        var row = Node(parent, name + "Row", new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(680, 70));
-        Box(row, "Back", Card, Vector2.Zero, Vector2.Zero, new Vector2(680, 70), 12);
-        Label(row, "Caption", caption, 28, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(260, 44), TextAnchor.MiddleLeft);
-        Button(row, name + MinusButton, "-", new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(64, 54), () => change(-1), null, "Normal", 36);
-        var text = Label(row, name + ValueText, value, 30, new Vector2(1, 0.5f), new Vector2(-96, 0), new Vector2(180, 50), TextAnchor.MiddleCenter, Gold);
-        Button(row, name + PlusButton, "+", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(64, 54), () => change(1), null, "Normal", 36);
+        var row = Node(parent, name + "Row", new Spot(Top, new(0, y), new(680, 70)));
+        Box(row, "Back", Card, new Spot(TopLeft, Vector2.Zero, new(680, 70)), radius: 12);
+        Label(row, "Caption", caption, 28, new Spot(Left, new(24, 0), new(260, 44)), alignment: TextAnchor.MiddleLeft);
+        Button(row, name + MinusButton, "-", new Spot(Right, new(-290, 0), new(64, 54)), () => change(-1), fontSize: 36);
+        var text = Label(row, name + ValueText, value, 30, new Spot(Right, new(-96, 0), new(180, 50)), color: Gold);
+        Button(row, name + PlusButton, "+", new Spot(Right, new(-16, 0), new(64, 54)), () => change(1), fontSize: 36);
         return text;
     }
 }

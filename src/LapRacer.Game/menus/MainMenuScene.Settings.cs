@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Anchors;
 using static LapRacer.Game.Palette;
 using static LapRacer.Game.UiKit;
 using static LapRacer.Game.SettingsNames;
@@ -17,24 +18,26 @@ public sealed partial class MainMenuScene
         var panel = Screen(canvas, SettingsMenuUI);
         var s = selections;
         s.settingsMenu = panel;
-        var box = Box(panel.transform, "SettingsBox", MenuPanel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1220, 600), 18);
+        var box = Box(panel.transform, "SettingsBox", MenuPanel, new Spot(Centre, Vector2.Zero, new(1220, 600)), radius: 18);
         var b = box.transform;
-        Label(b, "SettingsTitle", "Settings", 40, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 52));
+        Label(b, "SettingsTitle", "Settings", 40, new Spot(Top, new(0, 18), new(600, 52)));
 
-        var sound = Box(b, "SoundColumn", Card, Vector2.Zero, new Vector2(30, 90), new Vector2(360, 400), 14).transform;
+        var sound = Box(b, "SoundColumn", Card, new Spot(TopLeft, new(30, 90), new(360, 400)), radius: 14).transform;
         s.volumeSlider = SliderRow(sound, VolumeSlider, "Master volume", 16, 0, 1, s.ChangeVolume);
         firstWidgets[panel] = s.volumeSlider;
         s.musicSlider = SliderRow(sound, MusicSlider, "Music", 108, 0, 1, s.ChangeMusic);
         s.effectsSlider = SliderRow(sound, EffectsSlider, "Sound effects", 200, 0, 1, s.ChangeEffectsVolume);
         s.sensitivitySlider = SliderRow(sound, SensitivitySlider, "Tilt sensitivity", 292, MinSensitivity, MaxSensitivity, s.ChangeSensitivity);
-        s.sensitivityValue = Label(sound, SensitivityValueText, "", 24, new Vector2(1, 0), new Vector2(-20, 292), new Vector2(90, 36), TextAnchor.MiddleRight, Gold);
+        s.sensitivityValue = Label(sound, SensitivityValueText, "", 24,
+            new Spot(TopRight, new(-20, 292), new(90, 36)), alignment: TextAnchor.MiddleRight, color: Gold);
 
-        var options = Box(b, "OptionsColumn", Card, Vector2.Zero, new Vector2(410, 90), new Vector2(780, 400), 14).transform;
+        var options = Box(b, "OptionsColumn", Card, new Spot(TopLeft, new(410, 90), new(780, 400)), radius: 14).transform;
         float y = 16;
         var g = Group(options, "Graphics", y);
         s.graphicsLowToggle = Option(options, GraphicsLowToggle, "Low", g, new Vector2(190, y), 120, () => s.ChangeQualitySettings(1));
         s.graphicsMediumToggle = Option(options, GraphicsMediumToggle, "Medium", g, new Vector2(320, y), 140, () => s.ChangeQualitySettings(2));
-        s.graphicsHighToggle = Option(options, GraphicsHighToggle, "High", g, new Vector2(470, y), 120, () => s.ChangeQualitySettings(PlayerSelections.HighQualityLevel));
+        s.graphicsHighToggle = Option(options, GraphicsHighToggle, "High", g, new Vector2(470, y), 120,
+            () => s.ChangeQualitySettings(PlayerSelections.HighQualityLevel));
         var c = Group(options, "Controls", y += 76);
         s.controlKeysToggle = Option(options, ControlKeysToggle, "Keys", c, new Vector2(190, y), 104, s.ChooseKeyboardControls);
         s.controlButtonsToggle = Option(options, ControlButtonsToggle, "Buttons", c, new Vector2(300, y), 138, () => s.ChangeControlType(0));
@@ -52,13 +55,14 @@ public sealed partial class MainMenuScene
         s.reverseCamEnableToggle = Option(options, ReverseCamEnableToggle, "On", rc, new Vector2(190, y), 120, () => s.ToggleReverseCamera(1));
         s.reverseCamDisableToggle = Option(options, ReverseCamDisableToggle, "Off", rc, new Vector2(320, y), 120, () => s.ToggleReverseCamera(0));
 
-        Button(b, SettingsCloseButton, "Done", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(260, 62), () => Show(handler.MainMenuUI!), Accent, "Confirm", 28);
+        Button(b, SettingsCloseButton, "Done", new Spot(Bottom, new(0, -24), new(260, 62)),
+            () => Show(handler.MainMenuUI!), color: Accent, clip: ClipNames.Confirm, fontSize: 28);
         return panel;
     }
 
     Slider SliderRow(Transform parent, string name, string caption, float y, float min, float max, Action<Slider> changed)
     {
-        Label(parent, name + "Caption", caption, 24, Vector2.Zero, new Vector2(20, y), new Vector2(280, 36), TextAnchor.MiddleLeft);
+        Label(parent, name + "Caption", caption, 24, new Spot(TopLeft, new(20, y), new(280, 36)), alignment: TextAnchor.MiddleLeft);
         var slider = UiBuilder.Slider(parent, name, min, max, min, new Vector2(320, 40));
         slider.rectTransform.Place(Vector2.Zero, new Vector2(20, y + 46), new Vector2(320, 40));
         slider.onValueChanged.AddListener(_ => changed(slider));
@@ -67,7 +71,8 @@ public sealed partial class MainMenuScene
 
     static ToggleGroup Group(Transform parent, string caption, float y)
     {
-        Label(parent, caption.Replace(" ", "") + "Caption", caption, 24, Vector2.Zero, new Vector2(20, y), new Vector2(165, 44), TextAnchor.MiddleLeft, Muted);
+        Label(parent, caption.Replace(" ", "") + "Caption", caption, 24,
+            new Spot(TopLeft, new(20, y), new(165, 44)), alignment: TextAnchor.MiddleLeft, color: Muted);
         var group = parent.gameObject.AddComponent<ToggleGroup>();
         group.allowSwitchOff = false;
         return group;
@@ -79,29 +84,31 @@ public sealed partial class MainMenuScene
     {
         var panel = Screen(canvas, "DailyRewardsUI");
         dailyPanel = panel;
-        var box = Box(panel.transform, "DailyBox", MenuPanel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 480), 18);
+        var box = Box(panel.transform, "DailyBox", MenuPanel, new Spot(Centre, Vector2.Zero, new(1100, 480)), radius: 18);
         var b = box.transform;
-        Label(b, "DailyTitle", "Daily Rewards", 40, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 52));
+        Label(b, "DailyTitle", "Daily Rewards", 40, new Spot(Top, new(0, 18), new(600, 52)));
         var rewards = panel.AddComponent<DailyRewards>();
         for (int day = 1; day <= DailyCoins.Length; day++)
         {
             int coins = DailyCoins[day - 1];
             rewards.rewards.Add(new DailyReward(coins, "Coins", null));
-            var card = Box(b, "Day" + day, DailyRewards.LaterColor, Vector2.Zero, new Vector2(40 + (day - 1) * 148, 90), new Vector2(132, 220), 14);
+            var card = Box(b, "Day" + day, DailyRewards.LaterColor, new Spot(TopLeft, new(40 + (day - 1) * 148, 90), new(132, 220)), radius: 14);
             rewards.dayCards.Add(card);
-            var inner = Box(card.transform, "Inner", Card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 208), 10).transform;
-            Label(inner, "DayLabel", "Day " + day, 24, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(110, 32));
+            var inner = Box(card.transform, "Inner", Card, new Spot(Centre, Vector2.Zero, new(120, 208)), radius: 10).transform;
+            Label(inner, "DayLabel", "Day " + day, 24, new Spot(Top, new(0, 10), new(110, 32)));
             // The pile grows with the day.
             int pile = Math.Min(day, 5);
             for (int k = 0; k < pile; k++)
-                Coin(inner, "Coin" + k, new Vector2(0.5f, 0), new Vector2((k - (pile - 1) / 2f) * 14, 64 + (k % 2) * 8), 44);
-            Label(inner, "Amount", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, new Vector2(0.5f, 0), new Vector2(0, 126), new Vector2(110, 40), TextAnchor.MiddleCenter, Gold);
-            Label(inner, "Unit", "Coins", 20, new Vector2(0.5f, 0), new Vector2(0, 166), new Vector2(110, 28), TextAnchor.MiddleCenter, Muted);
+                Coin(inner, "Coin" + k, Top, new Vector2((k - (pile - 1) / 2f) * 14, 64 + (k % 2) * 8), 44);
+            Label(inner, "Amount", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 30,
+                new Spot(Top, new(0, 126), new(110, 40)), color: Gold);
+            Label(inner, "Unit", "Coins", 20, new Spot(Top, new(0, 166), new(110, 28)), color: Muted);
         }
-        rewards.statusText = Label(b, DailyStatusText, "", 26, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(800, 40));
-        rewards.claimButton = Button(b, ClaimRewardButton, "Claim", new Vector2(0.5f, 1), new Vector2(150, -24), new Vector2(260, 62), null, Good, "Confirm", 28);
+        rewards.statusText = Label(b, DailyStatusText, "", 26, new Spot(Top, new(0, 330), new(800, 40)));
+        rewards.claimButton = Button(b, ClaimRewardButton, "Claim",
+            new Spot(Bottom, new(150, -24), new(260, 62)), null, color: Good, clip: ClipNames.Confirm, fontSize: 28);
         firstWidgets[panel] = rewards.claimButton;
-        Button(b, DailyCloseButton, "Close", new Vector2(0.5f, 1), new Vector2(-150, -24), new Vector2(260, 62), () => Show(handler.MainMenuUI!), null, "CLickCancel");
+        Button(b, DailyCloseButton, "Close", new Spot(Bottom, new(-150, -24), new(260, 62)), () => Show(handler.MainMenuUI!), clip: ClipNames.CLickCancel);
         dailyRewards = rewards;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Anchors;
 using static LapRacer.Game.Palette;
 using static LapRacer.Game.UiKit;
 
@@ -9,11 +10,11 @@ namespace LapRacer.Game;
 public sealed partial class MainMenuScene
 {
     /// <summary>A button that plays its click and then runs <paramref name="onClick"/>.</summary>
-    Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
-        Action? onClick, Color? color = null, string clip = "Normal", int fontSize = 26)
+    Button Button(Transform parent, string name, string caption, Spot spot, Action? onClick,
+        Color? color = null, string clip = ClipNames.Normal, int fontSize = 26)
     {
-        var b = UiBuilder.Button(parent, name, caption, size, fontSize);
-        b.rectTransform.Place(anchor, position, size);
+        var b = UiBuilder.Button(parent, name, caption, spot.Size, fontSize);
+        b.rectTransform.Place(spot);
         b.GetComponent<Image>()!.color = color ?? Widget;
         b.onClick.AddListener(() => audio.PlayClip(clip));
         if (onClick is not null) b.onClick.AddListener(onClick);
@@ -28,7 +29,7 @@ public sealed partial class MainMenuScene
         t.onValueChanged.AddListener(on =>
         {
             if (!on) return;
-            audio.PlayClip("Toggle");
+            audio.PlayClip(ClipNames.Toggle);
             onSwitchedOn();
         });
         return t;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Anchors;
 using static LapRacer.Game.Palette;
 using static LapRacer.Game.UiKit;
 using static LapRacer.Game.MainMenuNames;
@@ -182,20 +183,21 @@ public sealed partial class MainMenuScene
 
     void TopBar()
     {
-        var bar = Box(canvas, "TopBar", new Color(0.05f, 0.06f, 0.1f, 0.9f), Vector2.Zero, Vector2.Zero, new Vector2(0, TopBarHeight), 0);
+        var bar = Box(canvas, "TopBar", new Color(0.05f, 0.06f, 0.1f, 0.9f), new Spot(TopLeft, Vector2.Zero, new(0, TopBarHeight)), radius: 0);
         bar.rectTransform.anchorMax = new Vector2(1, 0);
         // The name pill opens the name pop-up, so a player who skipped naming can still do it.
-        var name = Button(bar.transform, "NamePill", "", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(330, 50),
-            () => selections.userNamePopUp!.SetActive(true), Card);
+        var name = Button(bar.transform, "NamePill", "", new Spot(Left, new(20, 0), new(330, 50)),
+            () => selections.userNamePopUp!.SetActive(true), color: Card);
         name.GetComponent<Image>()!.cornerRadius = 25;
-        Box(name.transform, "Avatar", Accent, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(38, 38), 19).raycastTarget = false;
-        var userName = Label(name.transform, UserNameText, "", 24, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(260, 40), TextAnchor.MiddleLeft);
+        Box(name.transform, "Avatar", Accent, new Spot(Left, new(6, 0), new(38, 38)), radius: 19).raycastTarget = false;
+        var userName = Label(name.transform, UserNameText, "", 24, new Spot(Left, new(56, 0), new(260, 40)), alignment: TextAnchor.MiddleLeft);
         DisplayName.Fit(userName, 12);
         selections.textUserName.Add(userName);
-        Label(bar.transform, "GameTitle", "<b>LAP<color=#FA9419>RACER</color></b>", 34, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 50));
-        var coins = Box(bar.transform, "CoinsPill", Card, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(220, 50), 25);
-        Coin(coins.transform, "CoinIcon", new Vector2(0, 0.5f), new Vector2(8, 0), 34);
-        selections.textCoins.Add(Label(coins.transform, CoinsText, "0", 26, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(150, 40), TextAnchor.MiddleLeft, Gold));
+        Label(bar.transform, "GameTitle", "<b>LAP<color=#FA9419>RACER</color></b>", 34, new Spot(Centre, Vector2.Zero, new(320, 50)));
+        var coins = Box(bar.transform, "CoinsPill", Card, new Spot(Right, new(-20, 0), new(220, 50)), radius: 25);
+        Coin(coins.transform, "CoinIcon", Left, new Vector2(8, 0), 34);
+        selections.textCoins.Add(Label(coins.transform, CoinsText, "0", 26,
+            new Spot(Left, new(54, 0), new(150, 40)), alignment: TextAnchor.MiddleLeft, color: Gold));
         SaveWarning(bar.transform);
     }
 
@@ -204,26 +206,27 @@ public sealed partial class MainMenuScene
     {
         var prefs = GameHost.Current.Prefs;
         if (prefs.IsPersistent && !prefs.IsReadOnly) return;
-        var strip = Box(bar, "SaveWarning", new Color(0.75f, 0.18f, 0.12f, 0.95f), new Vector2(0.5f, 1), new Vector2(0, 44), new Vector2(760, 36), 8);
+        var strip = Box(bar, "SaveWarning", new Color(0.75f, 0.18f, 0.12f, 0.95f), new Spot(Bottom, new(0, 44), new(760, 36)), radius: 8);
         strip.raycastTarget = false;
         Label(strip.transform, "SaveWarningText", prefs.IsReadOnly
             ? "Progress is not being saved: the game's data cannot be written."
-            : "Progress is not being saved: the game's data folder cannot be used.", 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 32));
+            : "Progress is not being saved: the game's data folder cannot be used.", 20, new Spot(Centre, Vector2.Zero, new(740, 32)));
     }
 
     GameObject MainPanel()
     {
         var panel = Screen(canvas, MainMenuUI, veil: false);
         var t = panel.transform;
-        Label(t, "Tagline", "Race. Earn. Unlock.", 30, Vector2.Zero, new Vector2(60, 40), new Vector2(420, 44), TextAnchor.MiddleLeft, Muted);
+        Label(t, "Tagline", "Race. Earn. Unlock.", 30, new Spot(TopLeft, new(60, 40), new(420, 44)), alignment: TextAnchor.MiddleLeft, color: Muted);
         var size = new Vector2(340, 62);
         float y = 110;
-        firstWidgets[panel] = Button(t, MainPlayButton, "PLAY", Vector2.Zero, new Vector2(60, y), size, () => Show(modePanel!), Accent, "Confirm", 30);
-        Button(t, GarageButton, "Garage", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(garagePanel!));
-        Button(t, DailyRewardButton, "Daily Reward", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(dailyPanel!));
-        Button(t, SettingsButton, "Settings", Vector2.Zero, new Vector2(60, y += 78), size, () => Show(handler.SettingsMenuUI!));
-        selections.moreGamesButton = Button(t, MoreGamesButton, "More Games", Vector2.Zero, new Vector2(60, y += 78), size, null);
-        Button(t, QuitButton, "Quit", Vector2.Zero, new Vector2(60, y += 78), size, () => handler.quitPopUp!.SetActive(true), null, "CLickCancel");
+        firstWidgets[panel] = Button(t, MainPlayButton, "PLAY", new Spot(TopLeft, new(60, y), size),
+            () => Show(modePanel!), color: Accent, clip: ClipNames.Confirm, fontSize: 30);
+        Button(t, GarageButton, "Garage", new Spot(TopLeft, new(60, y += 78), size), () => Show(garagePanel!));
+        Button(t, DailyRewardButton, "Daily Reward", new Spot(TopLeft, new(60, y += 78), size), () => Show(dailyPanel!));
+        Button(t, SettingsButton, "Settings", new Spot(TopLeft, new(60, y += 78), size), () => Show(handler.SettingsMenuUI!));
+        selections.moreGamesButton = Button(t, MoreGamesButton, "More Games", new Spot(TopLeft, new(60, y += 78), size), null);
+        Button(t, QuitButton, "Quit", new Spot(TopLeft, new(60, y += 78), size), () => handler.quitPopUp!.SetActive(true), clip: ClipNames.CLickCancel);
         return panel;
     }
 

@@ -110,7 +110,7 @@ public partial class PlayerSelections
         int price = carData[currentSelectedCar].price;
         if (UserData.CheckUserCoins(price))
         {
-            audioManager?.PlayClip("Purchase");
+            audioManager?.PlayClip(ClipNames.Purchase);
             succesfullPurchasePopUp?.SetActive(true);
             UserData.BuyCar(currentSelectedCar, price);
             CheckIfCarLocked(currentSelectedCar);
@@ -118,7 +118,7 @@ public partial class PlayerSelections
         }
         else
         {
-            audioManager?.PlayClip("Error");
+            audioManager?.PlayClip(ClipNames.Error);
             failedPurchasePopUp?.SetActive(true);
         }
     }
@@ -138,7 +138,7 @@ public partial class PlayerSelections
     public void SaveUserName()
     {
         string name = DisplayName.Clean(userNameInput?.text);
-        if (name.Length < MinimumNameLength) ShowError(ShortNameMessage, "Error");
+        if (name.Length < MinimumNameLength) ShowError(ShortNameMessage, ClipNames.Error);
         else
         {
             userNamePopUp?.SetActive(false);

@@ -81,11 +81,11 @@ public partial class PlayerSelections
         int price = PriceOf(m);
         if (!UserData.CheckUserCoins(price))
         {
-            audioManager?.PlayClip("Error");
+            audioManager?.PlayClip(ClipNames.Error);
             failedPurchasePopUp?.SetActive(true);
             return;
         }
-        audioManager?.PlayClip("Purchase");
+        audioManager?.PlayClip(ClipNames.Purchase);
         // Coins, the unlock and the completed bar are one change: a crash keeps all of it or none.
         PreferenceStore.Batch(() =>
         {

@@ -162,7 +162,7 @@ public class ChatBox : Behaviour
         if (chatText is not null) chatText.text += ChatLine(sender, message);
         if (isChatBoxOpened) return;
         notificationIcon?.SetActive(true);
-        audioManager?.PlayClip("Chat");
+        audioManager?.PlayClip(ClipNames.Chat);
     }
 
     /// <summary>

@@ -241,7 +241,7 @@ public class NetworkManager : Behaviour
             ShowError(EmptyRoomIdMessage);
             return;
         }
-        audioManager?.PlayClip("Normal");
+        audioManager?.PlayClip(ClipNames.Normal);
         ActivatePanel(loadingScreen?.name ?? "");
         ForgetReady();
         Net.JoinRoom(roomId);
@@ -259,7 +259,7 @@ public class NetworkManager : Behaviour
 
     void ShowError(string message)
     {
-        audioManager?.PlayClip("Error");
+        audioManager?.PlayClip(ClipNames.Error);
         if (errorInfoText is not null) errorInfoText.text = message;
         errorPopUp?.SetActive(true);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using static LapRacer.Game.Anchors;
 using static LapRacer.Game.Palette;
 using static LapRacer.Game.UiKit;
 using static LapRacer.Game.RaceControlNames;
@@ -20,21 +21,21 @@ public static class RaceSceneControls
         controls.controlsRoot = pads;
 
         controls.pedals = Group(pads, "Pedals");
-        controls.accelerate = Pad(controls.pedals, Accelerate, "GO", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(130, 170));
-        controls.brake = Pad(controls.pedals, "Brake", "BRAKE", new Vector2(1, 1), new Vector2(-180, -30), new Vector2(130, 120));
+        controls.accelerate = Pad(controls.pedals, Accelerate, "GO", BottomRight, new Vector2(-30, -30), new Vector2(130, 170));
+        controls.brake = Pad(controls.pedals, "Brake", "BRAKE", BottomRight, new Vector2(-180, -30), new Vector2(130, 120));
         // Held, the chase camera looks behind the car.
-        Pad(pads, LookBackButton, "REAR", new Vector2(1, 1), new Vector2(-330, -30), new Vector2(120, 90)).gameObject.AddComponent<LookBackCamera>();
+        Pad(pads, LookBackButton, "REAR", BottomRight, new Vector2(-330, -30), new Vector2(120, 90)).gameObject.AddComponent<LookBackCamera>();
 
         controls.touchButtons = Group(pads, "TouchButtons");
-        controls.steerLeft = Pad(controls.touchButtons, SteerLeft, "<", new Vector2(0, 1), new Vector2(30, -30), new Vector2(130, 130));
-        controls.steerRight = Pad(controls.touchButtons, "SteerRight", ">", new Vector2(0, 1), new Vector2(180, -30), new Vector2(130, 130));
+        controls.steerLeft = Pad(controls.touchButtons, SteerLeft, "<", BottomLeft, new Vector2(30, -30), new Vector2(130, 130));
+        controls.steerRight = Pad(controls.touchButtons, "SteerRight", ">", BottomLeft, new Vector2(180, -30), new Vector2(130, 130));
 
         controls.joystick = Group(pads, "Joystick");
-        controls.joystickBase = Pad(controls.joystick, JoystickBase, "", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), 110);
+        controls.joystickBase = Pad(controls.joystick, JoystickBase, "", BottomLeft, new Vector2(40, -40), new Vector2(220, 220), corner: 110);
         controls.joystickKnob = Knob(controls.joystickBase, "JoystickKnob", 90);
 
         controls.steeringWheel = Group(pads, "SteeringWheel");
-        controls.wheel = Pad(controls.steeringWheel, "Wheel", "", new Vector2(0, 1), new Vector2(40, -40), new Vector2(240, 240), 120);
+        controls.wheel = Pad(controls.steeringWheel, "Wheel", "", BottomLeft, new Vector2(40, -40), new Vector2(240, 240), corner: 120);
         controls.wheelKnob = Knob(controls.wheel, "WheelKnob", 44);
     }
 

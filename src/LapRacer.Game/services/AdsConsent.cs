@@ -45,7 +45,7 @@ public class AdsConsent : Behaviour
 
     public void ShowPrivacyOptionForm()
     {
-        audioManager?.PlayClip("Normal");
+        audioManager?.PlayClip(ClipNames.Normal);
         consentService?.ShowPrivacyOptionsForm(error =>
         {
             if (error is not null) Log.Error("Error showing privacy options form with error: " + error.Message);

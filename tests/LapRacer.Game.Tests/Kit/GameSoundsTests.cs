@@ -15,7 +15,7 @@ public class GameSoundsTests
             foreach (var s in c.Data) peak = MathF.Max(peak, MathF.Abs(s));
             Assert.InRange(peak, 0.1f, 1f);
         });
-        Assert.Equal("CLickCancel", GameSounds.Cancel.name);
+        Assert.Equal(ClipNames.CLickCancel, GameSounds.Cancel.name);
         Assert.Same(GameSounds.Coin, GameSounds.Coin);
     }
 

@@ -9,16 +9,16 @@ public class MenuWidgetTests : IDisposable
     public void Dispose() => t.Dispose();
 
     [Theory]
-    [InlineData("Normal", "clickNormal")]
-    [InlineData("Confirm", "clickConfirm")]
-    [InlineData("CLickCancel", "clickCancel")]
+    [InlineData(ClipNames.Normal, "clickNormal")]
+    [InlineData(ClipNames.Confirm, "clickConfirm")]
+    [InlineData(ClipNames.CLickCancel, "clickCancel")]
     [InlineData("Cancel", "clickNormal")]
     [InlineData("ClickCancel", "clickNormal")]
-    [InlineData("Toggle", "clickToggle")]
-    [InlineData("Error", "clipError")]
+    [InlineData(ClipNames.Toggle, "clickToggle")]
+    [InlineData(ClipNames.Error, "clipError")]
     [InlineData("error", "clickNormal")]
-    [InlineData("Purchase", "clipPurchase")]
-    [InlineData("Chat", "chatNotification")]
+    [InlineData(ClipNames.Purchase, "clipPurchase")]
+    [InlineData(ClipNames.Chat, "chatNotification")]
     [InlineData("", "clickNormal")]
     public void Clips_are_picked_by_exact_name_and_anything_else_is_the_normal_click(string name, string field)
     {
