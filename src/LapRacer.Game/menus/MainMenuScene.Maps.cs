@@ -16,9 +16,9 @@ public sealed partial class MainMenuScene
         var t = panel.transform;
         Label(t, "ModeTitle", "Choose how to race", 40, new Spot(Top, new(0, 50), new(700, 56)));
         firstWidgets[panel] = ModeCard(t, OfflineButton, "Offline Race", "Race AI drivers on any track you own.\nEvery finish fills the unlock bar.", -230,
-            () => Show(handler.MapSeletionMenuUI!), true);
+            () => Show(handler.MapSeletionMenuUI!));
         // The lobby wires the online card to connecting.
-        onlineButton = ModeCard(t, OnlineButton, "Online Race", "Race up to three friends in a room.\nTwo laps against real players.", 230, null, true);
+        onlineButton = ModeCard(t, OnlineButton, "Online Race", "Race up to three friends in a room.\nTwo laps against real players.", 230, null);
         ServerField(t);
         Button(t, ModeBackButton, "Back", new Spot(BottomLeft, new(30, -40), new(180, 60)), () => Show(handler.MainMenuUI!), clip: ClipNames.CLickCancel);
         return panel;
@@ -42,12 +42,11 @@ public sealed partial class MainMenuScene
         });
     }
 
-    Button ModeCard(Transform parent, string name, string title, string body, float x, Action? onClick, bool available)
+    Button ModeCard(Transform parent, string name, string title, string body, float x, Action? onClick)
     {
         var b = Button(parent, name, "", new Spot(Centre, new(x, 10), new(420, 300)), onClick, color: Card, clip: ClipNames.Confirm);
-        b.interactable = available;
         var t = b.transform;
-        Box(t, "Stripe", available ? Accent : Widget, new Spot(Top, new(0, 0), new(420, 8)), radius: 4).raycastTarget = false;
+        Box(t, "Stripe", Accent, new Spot(Top, new(0, 0), new(420, 8)), radius: 4).raycastTarget = false;
         Label(t, "CardTitle", title, 36, new Spot(Top, new(0, 60), new(380, 50)));
         var text = Label(t, "CardBody", body, 22, new Spot(Top, new(0, 140), new(360, 100)), alignment: TextAnchor.UpperCenter, color: Muted);
         text.resizeTextMinSize = 14;

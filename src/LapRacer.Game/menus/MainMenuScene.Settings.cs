@@ -23,44 +23,44 @@ public sealed partial class MainMenuScene
         Label(b, "SettingsTitle", "Settings", 40, new Spot(Top, new(0, 18), new(600, 52)));
 
         var sound = Box(b, "SoundColumn", Card, new Spot(TopLeft, new(30, 90), new(360, 400)), radius: 14).transform;
-        s.volumeSlider = SliderRow(sound, VolumeSlider, "Master volume", 16, 0, 1, s.ChangeVolume);
+        s.volumeSlider = SliderRow(sound, VolumeSlider, "Master volume", 16, s.ChangeVolume);
         firstWidgets[panel] = s.volumeSlider;
-        s.musicSlider = SliderRow(sound, MusicSlider, "Music", 108, 0, 1, s.ChangeMusic);
-        s.effectsSlider = SliderRow(sound, EffectsSlider, "Sound effects", 200, 0, 1, s.ChangeEffectsVolume);
-        s.sensitivitySlider = SliderRow(sound, SensitivitySlider, "Tilt sensitivity", 292, MinSensitivity, MaxSensitivity, s.ChangeSensitivity);
+        s.musicSlider = SliderRow(sound, MusicSlider, "Music", 108, s.ChangeMusic);
+        s.effectsSlider = SliderRow(sound, EffectsSlider, "Sound effects", 200, s.ChangeEffectsVolume);
+        s.sensitivitySlider = SliderRow(sound, SensitivitySlider, "Tilt sensitivity", 292, s.ChangeSensitivity, min: MinSensitivity, max: MaxSensitivity);
         s.sensitivityValue = Label(sound, SensitivityValueText, "", 24,
             new Spot(TopRight, new(-20, 292), new(90, 36)), alignment: TextAnchor.MiddleRight, color: Gold);
 
         var options = Box(b, "OptionsColumn", Card, new Spot(TopLeft, new(410, 90), new(780, 400)), radius: 14).transform;
         float y = 16;
         var g = Group(options, "Graphics", y);
-        s.graphicsLowToggle = Option(options, GraphicsLowToggle, "Low", g, new Vector2(190, y), 120, () => s.ChangeQualitySettings(1));
-        s.graphicsMediumToggle = Option(options, GraphicsMediumToggle, "Medium", g, new Vector2(320, y), 140, () => s.ChangeQualitySettings(2));
-        s.graphicsHighToggle = Option(options, GraphicsHighToggle, "High", g, new Vector2(470, y), 120,
+        s.graphicsLowToggle = Option(g, GraphicsLowToggle, "Low", new(190, y), 120, () => s.ChangeQualitySettings(1));
+        s.graphicsMediumToggle = Option(g, GraphicsMediumToggle, "Medium", new(320, y), 140, () => s.ChangeQualitySettings(2));
+        s.graphicsHighToggle = Option(g, GraphicsHighToggle, "High", new(470, y), 120,
             () => s.ChangeQualitySettings(PlayerSelections.HighQualityLevel));
         var c = Group(options, "Controls", y += 76);
-        s.controlKeysToggle = Option(options, ControlKeysToggle, "Keys", c, new Vector2(190, y), 104, s.ChooseKeyboardControls);
-        s.controlButtonsToggle = Option(options, ControlButtonsToggle, "Buttons", c, new Vector2(300, y), 138, () => s.ChangeControlType(0));
-        s.controlJoystickToggle = Option(options, ControlJoystickToggle, "Stick", c, new Vector2(444, y), 104, () => s.ChangeControlType(1));
-        s.controlSteeringToggle = Option(options, ControlSteeringToggle, "Wheel", c, new Vector2(554, y), 116, () => s.ChangeControlType(2));
-        s.controlTiltToggle = Option(options, ControlTiltToggle, "Tilt", c, new Vector2(676, y), 90, () => s.ChangeControlType(3));
+        s.controlKeysToggle = Option(c, ControlKeysToggle, "Keys", new(190, y), 104, s.ChooseKeyboardControls);
+        s.controlButtonsToggle = Option(c, ControlButtonsToggle, "Buttons", new(300, y), 138, () => s.ChangeControlType(0));
+        s.controlJoystickToggle = Option(c, ControlJoystickToggle, "Stick", new(444, y), 104, () => s.ChangeControlType(1));
+        s.controlSteeringToggle = Option(c, ControlSteeringToggle, "Wheel", new(554, y), 116, () => s.ChangeControlType(2));
+        s.controlTiltToggle = Option(c, ControlTiltToggle, "Tilt", new(676, y), 90, () => s.ChangeControlType(3));
         var d = Group(options, "Driving", y += 76);
-        s.behaviorRacingToggle = Option(options, BehaviorRacingToggle, "Racing", d, new Vector2(190, y), 128, () => s.ChangeDrivingMode(1));
-        s.behaviorDriftToggle = Option(options, BehaviorDriftToggle, "Drift", d, new Vector2(320, y), 120, () => s.ChangeDrivingMode(2));
-        s.behaviorArcadeToggle = Option(options, BehaviorArcadeToggle, "Arcade", d, new Vector2(445, y), 130, () => s.ChangeDrivingMode(3));
+        s.behaviorRacingToggle = Option(d, BehaviorRacingToggle, "Racing", new(190, y), 128, () => s.ChangeDrivingMode(1));
+        s.behaviorDriftToggle = Option(d, BehaviorDriftToggle, "Drift", new(320, y), 120, () => s.ChangeDrivingMode(2));
+        s.behaviorArcadeToggle = Option(d, BehaviorArcadeToggle, "Arcade", new(445, y), 130, () => s.ChangeDrivingMode(3));
         var dm = Group(options, "Damage", y += 76);
-        s.damageEnableToggle = Option(options, DamageEnableToggle, "On", dm, new Vector2(190, y), 120, () => s.ToggleVehicleDamage(1));
-        s.damageDisbleToggle = Option(options, DamageDisableToggle, "Off", dm, new Vector2(320, y), 120, () => s.ToggleVehicleDamage(0));
+        s.damageEnableToggle = Option(dm, DamageEnableToggle, "On", new(190, y), 120, () => s.ToggleVehicleDamage(1));
+        s.damageDisbleToggle = Option(dm, DamageDisableToggle, "Off", new(320, y), 120, () => s.ToggleVehicleDamage(0));
         var rc = Group(options, "Reverse camera", y += 76);
-        s.reverseCamEnableToggle = Option(options, ReverseCamEnableToggle, "On", rc, new Vector2(190, y), 120, () => s.ToggleReverseCamera(1));
-        s.reverseCamDisableToggle = Option(options, ReverseCamDisableToggle, "Off", rc, new Vector2(320, y), 120, () => s.ToggleReverseCamera(0));
+        s.reverseCamEnableToggle = Option(rc, ReverseCamEnableToggle, "On", new(190, y), 120, () => s.ToggleReverseCamera(1));
+        s.reverseCamDisableToggle = Option(rc, ReverseCamDisableToggle, "Off", new(320, y), 120, () => s.ToggleReverseCamera(0));
 
         Button(b, SettingsCloseButton, "Done", new Spot(Bottom, new(0, -24), new(260, 62)),
             () => Show(handler.MainMenuUI!), color: Accent, clip: ClipNames.Confirm, fontSize: 28);
         return panel;
     }
 
-    Slider SliderRow(Transform parent, string name, string caption, float y, float min, float max, Action<Slider> changed)
+    Slider SliderRow(Transform parent, string name, string caption, float y, Action<Slider> changed, float min = 0, float max = 1)
     {
         Label(parent, name + "Caption", caption, 24, new Spot(TopLeft, new(20, y), new(280, 36)), alignment: TextAnchor.MiddleLeft);
         var slider = UiBuilder.Slider(parent, name, min, max, min, new Vector2(320, 40));
@@ -69,6 +69,7 @@ public sealed partial class MainMenuScene
         return slider;
     }
 
+    /// <summary>A captioned row of options; the group lives on <paramref name="parent"/>, where its options go.</summary>
     static ToggleGroup Group(Transform parent, string caption, float y)
     {
         Label(parent, caption.Replace(" ", "") + "Caption", caption, 24,

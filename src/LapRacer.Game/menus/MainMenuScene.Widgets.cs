@@ -21,10 +21,10 @@ public sealed partial class MainMenuScene
         return b;
     }
 
-    /// <summary>A toggle of a group that calls <paramref name="onSwitchedOn"/> only when it is switched on.</summary>
-    Toggle Option(Transform parent, string name, string caption, ToggleGroup group, Vector2 position, float width, Action onSwitchedOn)
+    /// <summary>A toggle of a group, beside it in its row, that calls <paramref name="onSwitchedOn"/> only when it is switched on.</summary>
+    Toggle Option(ToggleGroup group, string name, string caption, Vector2 position, float width, Action onSwitchedOn)
     {
-        var t = UiBuilder.Toggle(parent, name, caption, group, size: new Vector2(width, 44));
+        var t = UiBuilder.Toggle(group.transform, name, caption, group, size: new Vector2(width, 44));
         t.rectTransform.Place(Vector2.Zero, position, new Vector2(width, 44));
         t.onValueChanged.AddListener(on =>
         {

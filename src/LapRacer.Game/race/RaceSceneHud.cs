@@ -176,21 +176,21 @@ public static class RaceSceneHud
         menu.mainMenuButton = Button(pause, "MainMenuButton", "Main Menu", Danger);
         menu.mainMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(300, 60));
 
-        menu.restartMenu = Confirmation(canvas, RestartMenu, "Restart the race?", RestartButton, RestartNoButton, out menu.restartButton, out var restartNo);
-        menu.quitMenu = Confirmation(canvas, "QuitMenu", "Quit to the main menu?", "QuitButton", "QuitNoButton", out menu.quitButton, out var quitNo);
+        (menu.restartMenu, menu.restartButton, var restartNo) = Confirmation(canvas, RestartMenu, "Restart the race?", RestartButton, RestartNoButton);
+        (menu.quitMenu, menu.quitButton, var quitNo) = Confirmation(canvas, "QuitMenu", "Quit to the main menu?", "QuitButton", "QuitNoButton");
         menu.resumeButtons = [resume, restartNo, quitNo];
     }
 
-    static GameObject Confirmation(GameObject canvas, string name, string question, string yesName, string noName, out Button? yes, out Button no)
+    static (GameObject screen, Button yes, Button no) Confirmation(GameObject canvas, string name, string question, string yesName, string noName)
     {
         var screen = Menu(canvas, name, new Vector2(520, 240), out var panel);
         Label(panel, "Question", question, 34).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 80));
         // "No" comes first, so it takes the keyboard selection: a stray Enter keeps the race.
-        no = Button(panel, noName, "No", Good);
+        var no = Button(panel, noName, "No", Good);
         no.gameObject.Place(new Vector2(0.5f, 1), new Vector2(110, -36), new Vector2(180, 60));
-        yes = Button(panel, yesName, "Yes", Danger);
+        var yes = Button(panel, yesName, "Yes", Danger);
         yes.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
-        return screen;
+        return (screen, yes, no);
     }
 
     static GameObject BuildFinishPanel(GameObject canvas, InGameMenuController menu)
