@@ -74,7 +74,7 @@ public class PlayerSetup : Behaviour
         if (!IsMine) return;
         matchStartTime = Time.time;
         if (GetComponent<VehicleController>() is { } vehicle) VehicleSceneManager.SetControl(vehicle, true);
-        if (Templates.Load("MiniMap") is { } template && Instantiate(template) is { } miniMap && miniMap.transform.childCount > 0)
+        if (Templates.Load(RaceTemplateNames.MiniMap) is { } template && Instantiate(template) is { } miniMap && miniMap.transform.childCount > 0)
         {
             var camera = miniMap.transform.GetChild(0);
             camera.SetParent(transform, false);
@@ -97,7 +97,7 @@ public class PlayerSetup : Behaviour
 
     public void SetupMiniMap()
     {
-        if (Templates.Load("MMAI") is not { } template) return;
+        if (Templates.Load(RaceTemplateNames.MMAI) is not { } template) return;
         var marker = Instantiate(template);
         marker.transform.SetParent(transform, false);
         marker.transform.localPosition = new Vector3(0, 10, 0);

@@ -79,15 +79,15 @@ public abstract class CarController : Behaviour
 
     public void SpawnPositionUI()
     {
-        if (Templates.Load("PlayerPositionUI") is { } labelTemplate)
+        if (Templates.Load(RaceTemplateNames.PlayerPositionUI) is { } labelTemplate)
         {
             playerPositionUI = Instantiate(labelTemplate, transform);
             Place(playerPositionUI.transform, new Vector3(0, 1.8f, 0), null);
-            positionUIText = playerPositionUI.transform.Find("playerPositionText")?.gameObject.GetComponent<TextMesh>();
-            positionNameText = playerPositionUI.transform.Find("playerNameText")?.gameObject.GetComponent<TextMesh>();
+            positionUIText = playerPositionUI.transform.Find(RaceTemplateNames.PlayerPositionText)?.gameObject.GetComponent<TextMesh>();
+            positionNameText = playerPositionUI.transform.Find(RaceTemplateNames.PlayerNameText)?.gameObject.GetComponent<TextMesh>();
         }
         bool driverIsAI = carController is { externalController: true };
-        if (Templates.Load(driverIsAI ? "MMAI" : "MMP") is { } markerTemplate)
+        if (Templates.Load(driverIsAI ? RaceTemplateNames.MMAI : RaceTemplateNames.MMP) is { } markerTemplate)
             Place(Instantiate(markerTemplate, transform).transform, new Vector3(0, 10, 0), new Vector3(-90, 0, 0));
     }
 

@@ -192,7 +192,7 @@ public class GameManager : Behaviour
 
     void SpawnMiniMap()
     {
-        if (Templates.Load("MiniMap") is not { } template) return;
+        if (Templates.Load(RaceTemplateNames.MiniMap) is not { } template) return;
         var miniMap = Instantiate(template);
         if (miniMap.transform.childCount == 0 || playerVehicle is null) return;
         var camera = miniMap.transform.GetChild(0);

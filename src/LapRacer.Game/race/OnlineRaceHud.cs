@@ -163,7 +163,7 @@ public static class OnlineRaceHud
         for (int i = 0; i < 4; i++)
         {
             float y = 120 + i * 52;
-            m.positionLabelTexts.Add(Cell(panel, "RowLabel" + i, (i + 1) + ".", x: 40, y: y, width: 60, alignment: TextAnchor.MiddleLeft));
+            m.positionLabelTexts.Add(Cell(panel, RowLabel + i, (i + 1) + ".", x: 40, y: y, width: 60, alignment: TextAnchor.MiddleLeft));
             m.playerNamePositionsTexts.Add(Cell(panel, RowName + i, "", x: 100, y: y, width: 280, alignment: TextAnchor.MiddleLeft));
             m.totalTimeTexts.Add(Cell(panel, RowTime + i, "", x: 380, y: y, width: 140, alignment: TextAnchor.MiddleRight));
             var reward = Cell(panel, RowReward + i, "", x: 530, y: y, width: 100, alignment: TextAnchor.MiddleRight);

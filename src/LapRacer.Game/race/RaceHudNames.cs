@@ -37,8 +37,8 @@ public static class RaceHudNames
     public const string RestartNoButton = "RestartNoButton";
 
     public const string FinishPanel = "FinishPanel";
-    /// <summary>A results row's cells are these and the row's index: "RowName0", "RowTime0", "RowReward0"…</summary>
-    public const string RowName = "RowName", RowTime = "RowTime", RowReward = "RowReward";
+    /// <summary>A results row's cells are these and the row's index: "RowLabel0", "RowName0", "RowTime0", "RowReward0"…</summary>
+    public const string RowLabel = "RowLabel", RowName = "RowName", RowTime = "RowTime", RowReward = "RowReward";
     public const string PlaceText = "PlaceText";
     public const string RemarkText = "RemarkText";
     public const string DoubleRewardButton = "DoubleRewardButton";

@@ -214,7 +214,7 @@ public static class RaceSceneHud
         for (int i = 0; i < rows; i++)
         {
             float y = 104 + i * 44;
-            var label = Label(panel, "RowLabel" + i, (i + 1) + ".", 28, TextAnchor.MiddleLeft);
+            var label = Label(panel, RowLabel + i, (i + 1) + ".", 28, TextAnchor.MiddleLeft);
             label.gameObject.Place(new Vector2(0, 0), new Vector2(40, y), new Vector2(60, 40));
             var name = Label(panel, RowName + i, "", 28, TextAnchor.MiddleLeft);
             name.gameObject.Place(new Vector2(0, 0), new Vector2(100, y), new Vector2(280, 40));

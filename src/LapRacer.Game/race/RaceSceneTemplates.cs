@@ -16,10 +16,10 @@ public static class RaceSceneTemplates
 
     public static void Register(TemplateRegistry templates)
     {
-        templates.Register("MiniMap", MiniMap);
-        templates.Register("MMAI", () => Marker("MMAI", new Color(0.95f, 0.2f, 0.15f), 5f));
-        templates.Register("MMP", () => Marker("MMP", new Color(0.2f, 0.9f, 0.3f), 7f));
-        templates.Register("PlayerPositionUI", PlayerPositionUI);
+        templates.Register(RaceTemplateNames.MiniMap, MiniMap);
+        templates.Register(RaceTemplateNames.MMAI, () => Marker(RaceTemplateNames.MMAI, new Color(0.95f, 0.2f, 0.15f), 5f));
+        templates.Register(RaceTemplateNames.MMP, () => Marker(RaceTemplateNames.MMP, new Color(0.2f, 0.9f, 0.3f), 7f));
+        templates.Register(RaceTemplateNames.PlayerPositionUI, PlayerPositionUI);
         for (int i = 0; i < CarCatalog.All.Count; i++)
         {
             int car = i;
@@ -84,7 +84,7 @@ public static class RaceSceneTemplates
     // The first child is the camera that goes onto the player's car; the canvas stays and shows its picture.
     static GameObject MiniMap()
     {
-        var root = new GameObject("MiniMap");
+        var root = new GameObject(RaceTemplateNames.MiniMap);
         root.AddComponent<MiniMapPicture>();
         var texture = new RenderTexture(MiniMapPixels, MiniMapPixels) { name = "MiniMap" };
 
@@ -128,8 +128,8 @@ public static class RaceSceneTemplates
 
     static GameObject PlayerPositionUI()
     {
-        var root = new GameObject("PlayerPositionUI");
-        var position = new GameObject("playerPositionText");
+        var root = new GameObject(RaceTemplateNames.PlayerPositionUI);
+        var position = new GameObject(RaceTemplateNames.PlayerPositionText);
         position.transform.SetParent(root.transform, false);
         position.transform.localPosition = new Vector3(0, 1f, 0);
         var positionText = position.AddComponent<TextMesh>();
@@ -137,7 +137,7 @@ public static class RaceSceneTemplates
         positionText.color = new Color(1f, 0.85f, 0.2f);
         positionText.background = new Color(0, 0, 0, 0.55f);
 
-        var name = new GameObject("playerNameText");
+        var name = new GameObject(RaceTemplateNames.PlayerNameText);
         name.transform.SetParent(root.transform, false);
         var nameText = name.AddComponent<TextMesh>();
         nameText.characterSize = 0.6f;
