@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace NetBench;
 
@@ -45,19 +46,26 @@ static class LoadRun
         using var server = Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "LapRacer.Server.dll"), "--port", port.ToString(), "--shards", shards.ToString(),
             "--bind", "127.0.0.1", "--no-health", "--node-id", "bench", "--max-players", (players * 2).ToString()]);
         Pin(server.process, (1L << serverCores) - 1);
+        var generators = new List<Child>();
+        // Stopped from outside (a time-out, Ctrl-C), the children go too: an orphaned server would run for ever,
+        // holding whatever it inherited, the benchmark lock among it.
+        using var onSignal = new Signals(() =>
+        {
+            server.Kill();
+            lock (generators) generators.ForEach(g => g.Kill());
+        });
         if (!server.WaitFor("room server", 30)) return new StepResult(false, $"{players} players: the server did not start\n{server.Text}");
         double idleMb = Machine.ResidentMb(server.process.Id);
 
         int rooms = players / 4, workers = (players + PlayersPerWorker - 1) / PlayersPerWorker;
         var ports = string.Join(",", Enumerable.Range(port, shards));
-        var generators = new List<Child>();
         for (int w = 0, first = 0; w < workers; w++)
         {
             int count = rooms / workers + (w < rooms % workers ? 1 : 0);
             var g = Start("dotnet", [typeof(LoadRun).Assembly.Location, "--worker", "127.0.0.1", ports, first.ToString(), count.ToString(),
                 MeasureSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), ThreadsPerWorker.ToString()]);
             Pin(g.process, ((1L << cores) - 1) & ~((1L << serverCores) - 1));
-            generators.Add(g);
+            lock (generators) generators.Add(g);
             first += count;
         }
         try
@@ -96,7 +104,7 @@ static class LoadRun
             double p50 = latency.Percentile(0.5), p99 = latency.Percentile(0.99);
             bool passed = failed == 0 && received >= expected && p99 <= P99Goal;
             return new StepResult(passed, OnlySlow: failed == 0 && received >= expected, Line:
-                $"{players,6} players: loss {loss:P3} ({Math.Max(0, expected - received)} of {expected}), relay p50 {p50:F1} ms, p99 {p99:F1} ms, sent {rate:F1} Hz per player, generator pass p99 {pass99:F1} ms; " +
+                $"{players,6} players: loss {loss:P3} ({Math.Max(0, expected - received)} of {expected}), relay p50 {p50:F1} ms, p90 {latency.Percentile(0.9):F1} ms, p99 {p99:F1} ms, p99.9 {latency.Percentile(0.999):F1} ms, sent {rate:F1} Hz per player, generator pass p99 {pass99:F1} ms; " +
                 $"server {cores0:F2} cores ({cores0 / players * 1000:F2} per 1,000 players, {kernelShare:P0} in the kernel), {rss:F0} MB ({(rss - idleMb) / players * 1000:F1} MB per 1,000 players above {idleMb:F0} MB idle); " +
                 $"generators {generatorCores:F2} cores; load average {load}{(failed > 0 ? $"; {failed} players dropped" : "")}{(passed ? "" : "  <- over the limit")}");
         }
@@ -135,11 +143,29 @@ static class LoadRun
             return false;
         }
 
-        public void Dispose()
+        public void Kill()
         {
             try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
+        }
+
+        public void Dispose()
+        {
+            Kill();
             process.WaitForExit(10000);
             process.Dispose();
+        }
+    }
+
+    sealed class Signals : IDisposable
+    {
+        readonly PosixSignalRegistration[] registrations;
+
+        public Signals(Action onSignal) =>
+            registrations = [.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }.Select(s => PosixSignalRegistration.Create(s, _ => onSignal()))];
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
         }
     }
 

@@ -32,7 +32,7 @@ public sealed record RoomServerOptions
     public int UpdateTimeMs { get; init; } = 15;
 
     /// <summary>How long car state waits to share a datagram with others for the same receiver, at most.</summary>
-    public double StateBatchMs { get; init; } = 2;
+    public double StateBatchMs { get; init; } = 1;
 
     public ServerLimits Limits { get; init; } = new();
 
