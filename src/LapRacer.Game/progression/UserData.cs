@@ -32,8 +32,9 @@ public static class UserData
     public static int FirstRunQualityLevel
         => QualitySettings.MeasuredLevel([1, 2, PlayerSelections.HighQualityLevel], FirstRunFrameBudgetMs, 1);
 
-    // The test view costs about half a race frame (cars, HUD and mini-map come on top): half of 1/60 s.
-    const double FirstRunFrameBudgetMs = 8.3;
+    // Measured on software GL at 1280x720, a race frame at each level took 1.1 to 1.5 times the test view
+    // (cars, HUD and mini-map come on top): 1/60 s over the upper end of that.
+    const double FirstRunFrameBudgetMs = 11;
 
     /// <summary>
     /// The values a new player starts with: a name, the coins, car 0, map 0 and the settings. Each is written
