@@ -9,7 +9,8 @@ namespace LapRacer.Game;
 public static class RaceSceneTemplates
 {
     /// <summary>Markers live on a layer of their own: the mini-map camera sees it, the chase camera does not.</summary>
-    public const int MiniMapLayer = 6;
+    /// <summary>The mini-map's own layer, past the physics layers: a finished car goes to <see cref="Layers.FinishedCar"/> and stays in view.</summary>
+    public const int MiniMapLayer = 7;
     public const int MiniMapPixels = 256;
     public const int MiniMapCameraDepth = -10;
     public static readonly Color MiniMapBackground = new(0.12f, 0.2f, 0.12f);

@@ -59,5 +59,13 @@ public class FinishedCarsTests : RaceSceneFixture
         Assert.True(longestStop <= 1f, $"the player stood still for {longestStop:F1} s");
         // The finished cars stay finished: no control, as the race rules say.
         Assert.All(ai.Where(a => a.lapCount >= a.totalLaps), a => Assert.False(a.carController!.canControl));
+        // And they stay in sight of the race camera; only their mini-map markers are left to the mini-map.
+        var view = Camera.main!;
+        foreach (var car in ai.Where(a => a.lapCount >= a.totalLaps))
+        {
+            var marker = car.transform.Find("MMAI(Clone)")!.gameObject;
+            Assert.All(car.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(view.Sees(r.gameObject.layer) == (r.gameObject != marker),
+                $"{r.gameObject.name} on layer {r.gameObject.layer}"));
+        }
     }
 }
