@@ -60,7 +60,7 @@ sealed class SimulatedPlayer
             reader.Recycle();
         };
         listener.PeerDisconnectedEvent += (p, info) => { if (p == peer) Failure ??= $"disconnected: {info.Reason}"; };
-        manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, UseNativeSockets = true, UnconnectedMessagesEnabled = true, DisconnectTimeout = 15000 };
+        manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, UnconnectedMessagesEnabled = true, DisconnectTimeout = 15000 };
         manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
         lastUpdate = Stopwatch.GetTimestamp();
         Socket = (Socket)SocketField.GetValue(manager)!;
