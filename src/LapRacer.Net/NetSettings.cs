@@ -7,7 +7,7 @@ public sealed class NetSettings
 {
     public const string DefaultHost = "localhost";
 
-    public string AppId { get; set; } = "LapRacer";
+    public string AppId { get; set; } = ProtocolInfo.AppId;
     public string FixedRegion { get; set; } = "asia";
     public string Host { get; set; } = DefaultHost;
     public int Port { get; set; } = ProtocolInfo.DefaultPort;

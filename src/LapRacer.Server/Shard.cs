@@ -90,6 +90,11 @@ internal sealed class Shard : IDisposable
             reason = RefusalReason.ProtocolVersion;
             refusal = $"This server speaks protocol version {ProtocolInfo.Version} and the game speaks version {hello.ProtocolVersion}: update the game or the server.";
         }
+        else if (hello.AppId != ProtocolInfo.AppId)
+        {
+            reason = RefusalReason.BadHandshake;
+            refusal = $"This server hosts {ProtocolInfo.AppId}, not '{Sanitize(hello.AppId, 32)}'.";
+        }
         else if (!node.ServesRegion(hello.Region))
         {
             reason = RefusalReason.RegionNotServed;
@@ -641,8 +646,10 @@ internal sealed class Shard : IDisposable
     bool IsValidName(string name) => name.Length > 0 && name.Length <= limits.MaxNameLength && !name.Any(char.IsControl);
 
     /// <summary>Drops control characters and caps the length, so no peer can put either on another's screen.</summary>
-    internal static string Sanitize(string text, int maxLength)
+    internal static string Sanitize(string? text, int maxLength)
     {
+        // A hand-made hello can carry a null where a string belongs.
+        text ??= "";
         var sb = new StringBuilder(Math.Min(text.Length, maxLength));
         foreach (var rune in text.EnumerateRunes())
         {

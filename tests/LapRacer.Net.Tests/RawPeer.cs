@@ -28,7 +28,7 @@ sealed class RawPeer : IDisposable
     }
 
     public static HelloMessage Hello(string nick = "Raw", int version = ProtocolInfo.Version) =>
-        new() { ProtocolVersion = version, AppId = "LapRacer", Region = "asia", NickName = nick };
+        new() { ProtocolVersion = version, AppId = ProtocolInfo.AppId, Region = "asia", NickName = nick };
 
     public void Send<T>(MessageKind kind, T message, DeliveryMethod method = DeliveryMethod.ReliableOrdered) => SendRaw(Wire.Encode(kind, message), method);
 

@@ -12,14 +12,18 @@ namespace LapRacer.Net.Tests;
 public class ServiceTests
 {
     [Theory]
-    [InlineData(ProtocolInfo.Version + 1, "asia", RefusalReason.ProtocolVersion, "protocol version")]
-    [InlineData(0, "asia", RefusalReason.ProtocolVersion, "protocol version")]
-    [InlineData(ProtocolInfo.Version, "mars", RefusalReason.RegionNotServed, "region")]
-    public void A_client_the_server_cannot_serve_is_refused_with_a_clear_reason(int version, string region, RefusalReason reason, string text)
+    [InlineData(ProtocolInfo.Version + 1, "asia", ProtocolInfo.AppId, RefusalReason.ProtocolVersion, "protocol version")]
+    [InlineData(0, "asia", ProtocolInfo.AppId, RefusalReason.ProtocolVersion, "protocol version")]
+    [InlineData(ProtocolInfo.Version, "mars", ProtocolInfo.AppId, RefusalReason.RegionNotServed, "region")]
+    [InlineData(ProtocolInfo.Version, "asia", "KartGame", RefusalReason.BadHandshake, "not 'KartGame'")]
+    [InlineData(ProtocolInfo.Version, "asia", "", RefusalReason.BadHandshake, "hosts LapRacer")]
+    [InlineData(ProtocolInfo.Version, "asia", null, RefusalReason.BadHandshake, "hosts LapRacer")]
+    public void A_client_the_server_cannot_serve_is_refused_with_a_clear_reason(int version, string region, string? appId, RefusalReason reason, string text)
     {
         using var net = new Loopback();
         var hello = RawPeer.Hello(version: version);
         hello.Region = region;
+        hello.AppId = appId!;
         using var raw = new RawPeer(net.Server.Port, hello);
         var deadline = DateTime.UtcNow + Loopback.Patience;
         while (raw.Disconnect is null && DateTime.UtcNow < deadline) Thread.Sleep(2);

@@ -6,6 +6,9 @@ public static class ProtocolInfo
     /// <summary>Bumped whenever a message changes shape in a way an older peer cannot read.</summary>
     public const int Version = 2;
 
+    /// <summary>The game a server hosts: a client of another game that finds the port is turned away.</summary>
+    public const string AppId = "LapRacer";
+
     /// <summary>The UDP port the game and the server use when nothing else is configured.</summary>
     public const int DefaultPort = 27650;
 
