@@ -47,8 +47,6 @@ internal sealed class Shard : IDisposable
         manager = new NetLoopManager(listener, node.Log)
         {
             IPv6Enabled = false,
-            // Sends go straight to sendto with the peer's cached address instead of through Socket.SendTo.
-            UseNativeSockets = true,
             UpdateTime = node.Options.UpdateTimeMs,
             DisconnectTimeout = 10000,
             // Room snapshots of up to sixteen players with full property tables fit; anything a peer sends
