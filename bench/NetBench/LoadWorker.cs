@@ -53,8 +53,13 @@ static class LoadWorker
         }
 
         // Phase 2: two seconds of sending to settle, then the measured window, then half a second for stragglers.
+        // Send times spread evenly over the interval in a shuffled order: like real games, a room's four players send
+        // on clocks of their own, so the server seldom gets to put two of a room's states into one datagram.
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < players.Count; i++) players[i].NextSend = start + (long)(Stopwatch.Frequency * SendInterval * i / players.Count);
+        var slots = Enumerable.Range(0, players.Count).ToArray();
+        new Random(firstRoom).Shuffle(slots);
+        for (int i = 0; i < players.Count; i++) players[i].NextSend = start + (long)(Stopwatch.Frequency * SendInterval * slots[i] / players.Count);
+        foreach (var g in groups) Array.Sort(g, (x, y) => x.NextSend.CompareTo(y.NextSend));
         var phase = Stopwatch.StartNew();
         bool started = false, ended = false;
         TimeSpan cpuAtStart = default, cpuAtEnd = default;
