@@ -164,6 +164,29 @@ public class WidgetTests : UiFixture
     }
 
     [Fact]
+    public void Backspaces_typed_faster_than_the_frame_rate_each_count()
+    {
+        var f = At(UiBuilder.InputField(canvas.transform, "Name", ""), 100, 100);
+        host.Ui.TypeInto("Name", "Racer Two", submit: false);
+
+        // three taps between two frames
+        for (int i = 0; i < 3; i++) host.Input.Tap(Engine.Key.Backspace);
+        Frame();
+        Assert.Equal("Racer ", f.text);
+
+        // taps in consecutive frames, the key seen as held in each, as the window reports them
+        for (int i = 0; i < 2; i++)
+        {
+            host.Input.Press(Engine.Key.Backspace);
+            host.Input.Tap(Engine.Key.Backspace);
+            Frame();
+        }
+        host.Input.Release(Engine.Key.Backspace);
+        Frame();
+        Assert.Equal("Race", f.text);
+    }
+
+    [Fact]
     public void While_typing_the_end_of_a_long_text_stays_in_view_and_held_backspace_repeats()
     {
         var f = At(UiBuilder.InputField(canvas.transform, "Chat", "", size: new(200, 52)), 100, 100);
