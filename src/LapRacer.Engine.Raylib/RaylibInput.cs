@@ -22,7 +22,6 @@ internal static class RaylibInput
         foreach (var k in keys)
             if (RL.Raylib.IsKeyDown((RL.KeyboardKey)k)) s.keys.Add(k);
         // Raylib queues every key press, also one already released, and a key tapped twice twice.
-        s.presses.Clear();
         for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed())
             if (Enum.IsDefined((Key)k))
             {

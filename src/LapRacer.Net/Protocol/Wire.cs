@@ -42,7 +42,6 @@ internal static class Wire
     }
 
     public static int StateViewId(ReadOnlySpan<byte> datagram) => BinaryPrimitives.ReadInt32LittleEndian(datagram[1..]);
-    public static ushort StateSequence(ReadOnlySpan<byte> datagram) => BinaryPrimitives.ReadUInt16LittleEndian(datagram[5..]);
 
     /// <summary>Bytes a state adds to a batch besides its payload: a length, then the view id and sequence.</summary>
     public const int BatchedStateOverhead = 2 + StateHeaderSize - 1;
