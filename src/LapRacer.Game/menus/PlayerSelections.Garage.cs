@@ -1,5 +1,6 @@
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Net;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game;
@@ -144,6 +145,8 @@ public partial class PlayerSelections
             userNamePopUp?.SetActive(false);
             foreach (var t in textUserName) t.text = DisplayName.Shown(name);
             PreferenceStore.SetString(PPConst.UserName, name);
+            // Online, the room's other players see the new name too.
+            NetClient.Instance.NickName = name;
             CheckIfFirstTime();
         }
         ShownModel()?.SetPlayerNameInNumerPlate();

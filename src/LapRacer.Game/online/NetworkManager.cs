@@ -64,6 +64,7 @@ public class NetworkManager : Behaviour
         n.PlayerEnteredRoom += OnPlayerEnteredRoom;
         n.PlayerLeftRoom += OnPlayerLeftRoom;
         n.PlayerPropertiesUpdate += OnPlayerPropertiesUpdate;
+        n.PlayerNickNameChanged += OnPlayerNickNameChanged;
         n.MasterClientSwitched += OnMasterClientSwitched;
     }
 
@@ -80,6 +81,7 @@ public class NetworkManager : Behaviour
         n.PlayerEnteredRoom -= OnPlayerEnteredRoom;
         n.PlayerLeftRoom -= OnPlayerLeftRoom;
         n.PlayerPropertiesUpdate -= OnPlayerPropertiesUpdate;
+        n.PlayerNickNameChanged -= OnPlayerNickNameChanged;
         n.MasterClientSwitched -= OnMasterClientSwitched;
     }
 
@@ -344,6 +346,11 @@ public class NetworkManager : Behaviour
             && changed.TryGetValue(PlayerListEntryInitializer.ReadyKey, out var ready) && ready is bool r)
             row.SetPlayerReady(r);
         ApplyStartRule();
+    }
+
+    void OnPlayerNickNameChanged(NetPlayer player)
+    {
+        if (playerListRows?.GetValueOrDefault(player.ActorNumber) is { } row) row.SetPlayerName(player.NickName);
     }
 
     void OnMasterClientSwitched(NetPlayer newMaster)

@@ -15,12 +15,7 @@ public class PlayerListEntryInitializer : Behaviour
 
     public void Initialize(int playerID, string playerName)
     {
-        if (playerNameText is not null)
-        {
-            // Another machine's name is shown as typed, never read as markup.
-            playerNameText.supportRichText = false;
-            playerNameText.text = DisplayName.Shown(playerName);
-        }
+        SetPlayerName(playerName);
         if (playerID != NetClient.Instance.LocalPlayer.ActorNumber)
         {
             playerReadyButton?.gameObject.SetActive(false);
@@ -28,6 +23,14 @@ public class PlayerListEntryInitializer : Behaviour
         }
         PublishReady();
         playerReadyButton?.onClick.AddListener(ToggleReady);
+    }
+
+    public void SetPlayerName(string playerName)
+    {
+        if (playerNameText is null) return;
+        // Another machine's name is shown as typed, never read as markup.
+        playerNameText.supportRichText = false;
+        playerNameText.text = DisplayName.Shown(playerName);
     }
 
     public void SetPlayerReady(bool playerReady)

@@ -54,6 +54,10 @@ public static class Lobby
         .Where(r => r.gameObject.activeInHierarchy && r.playerReadyImage!.activeSelf)
         .Select(r => r.playerNameText!.text).OrderBy(n => n).ToArray());
 
+    /// <summary>The names the lobby's rows show, in order.</summary>
+    public static string[] Names(this Player p) => p.Do(() => EngineObject.FindObjectsOfType<PlayerListEntryInitializer>()
+        .Where(r => r.gameObject.activeInHierarchy).Select(r => r.playerNameText!.text).OrderBy(n => n).ToArray());
+
     public static NetworkManager Manager(this Player p) => p.Do(() => EngineObject.FindObjectOfType<NetworkManager>()!);
 
     /// <summary>Every player's race is the same scene; waits until each has built and started it.</summary>

@@ -117,6 +117,33 @@ public class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void A_name_changed_in_the_room_shows_in_every_players_list_and_a_newcomers()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        hosts.Room(a, b);
+        hosts.ToggleReady(b);
+
+        // The name pill of the top bar stays reachable over the lobby.
+        a.Click("NamePill");
+        Assert.True(a.Shown(MenuPopUpNames.UserNamePopUp));
+        a.Do(() => a.Ui.Find<InputField>(MenuPopUpNames.UserNameInput)!.text = "");
+        a.Do(() => a.Ui.TypeInto(MenuPopUpNames.UserNameInput, "Alicia Speedwell"));
+        a.Click(MenuPopUpNames.SaveNameButton);
+        hosts.Until(() => b.Names().Contains("Alicia Speedwell"), "Bruno's list shows the new name");
+        Assert.Equal(["Alicia Speedwell", "Bruno"], b.Names());
+        Assert.Equal(["Alicia Speedwell", "Bruno"], a.Names());
+        // The row is renamed in place: the other player's tick stays.
+        Assert.Equal(["Bruno"], a.Ticked());
+
+        var c = hosts.Add("Chen");
+        hosts.GoOnline(c);
+        hosts.JoinById(c, a.Text(LobbyNames.RoomPropsText)!);
+        hosts.Settle();
+        Assert.Equal(["Alicia Speedwell", "Bruno", "Chen"], c.Names());
+    }
+
+    [Fact]
     public void The_keyboard_reaches_the_lobby_and_lands_on_the_own_ready_button()
     {
         var a = hosts.Add("Alice");
