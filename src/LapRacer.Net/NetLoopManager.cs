@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using LiteNetLib.Layers;
 
 namespace LapRacer.Net;
 
@@ -21,7 +22,8 @@ internal sealed class NetLoopManager : LiteNetManager, IDisposable
     double lastUpdateMs;
     volatile bool flushRequested;
 
-    public NetLoopManager(ILiteNetEventListener listener, Action<string> log) : base(listener)
+    /// <param name="intake">Sees each datagram before LiteNetLib parses it and may take it (see <see cref="PacketLayerBase"/>).</param>
+    public NetLoopManager(ILiteNetEventListener listener, Action<string> log, PacketLayerBase? intake = null) : base(listener, intake)
     {
         this.log = log;
         // A flood is taken in slices so the update never falls far behind.
@@ -29,6 +31,9 @@ internal sealed class NetLoopManager : LiteNetManager, IDisposable
     }
 
     public Lock Gate { get; } = new();
+
+    /// <summary>The IPv4 socket, for sending datagrams LiteNetLib has no batch call for.</summary>
+    public Socket Socket => _udpSocketv4;
 
     /// <summary>
     /// Sends what handlers gathered since <see cref="Gathering"/>; the loop runs it under <see cref="Gate"/> once the

@@ -14,9 +14,10 @@ namespace LapRacer.Server;
 /// server redirects them there), so a relay never crosses threads. One thread receives, handles and flushes the
 /// replies in the same pass; the sweep from the node's timer is the only other caller, and everything here runs
 /// under one lock.
-/// Car state, nearly all the traffic, is gathered per receiver for a few milliseconds and leaves as one datagram per
-/// receiver: the states of a room's other cars mostly share one, and a system call per datagram is most of what a
-/// relay costs.
+/// Car state, nearly all the traffic, takes a path of its own: it is taken off the socket before LiteNetLib parses it
+/// (<see cref="StateIntake"/>), gathered per receiver for at most a millisecond or two, and each receiver's batch leaves
+/// as one datagram, all of a pass's batches in a few system calls (<see cref="DatagramSender"/>). Sending is most of
+/// what a relay costs.
 /// </summary>
 internal sealed class Shard : IDisposable
 {
@@ -31,9 +32,9 @@ internal sealed class Shard : IDisposable
     readonly List<LiteNetPeer> drops = new();
     // Rooms with a kept slot or no active player: the only ones the time-to-live sweep has to look at.
     readonly HashSet<Room> expiring = new();
-    // Peers with car states gathered in this pass, and the spare buffers those states are gathered in.
+    // Peers with car states gathered in this pass, and what sends their batches.
     readonly List<PeerSession> batched = new();
-    readonly Stack<byte[]> spareBatches = new();
+    readonly DatagramSender batchSender;
     int playerCount;
 
     public Shard(RoomServer node, int port)
@@ -44,7 +45,7 @@ internal sealed class Shard : IDisposable
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
-        manager = new NetLoopManager(listener, node.Log)
+        manager = new NetLoopManager(listener, node.Log, new StateIntake(TakeState))
         {
             IPv6Enabled = false,
             UpdateTime = node.Options.UpdateTimeMs,
@@ -59,6 +60,7 @@ internal sealed class Shard : IDisposable
         manager.GatherMs = node.Options.StateBatchMs;
         if (!manager.Run(node.Options.BindAddress, port, "Shard"))
             throw new InvalidOperationException($"UDP port {port} is already in use.");
+        batchSender = new DatagramSender(manager.Socket, NetConstants.MaxPacketSize);
         Endpoint = new RoomEndpoint(node.Options.NodeId, node.Options.PublicHost, manager.LocalPort);
     }
 
@@ -141,12 +143,16 @@ internal sealed class Shard : IDisposable
         try
         {
             var packet = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+            // An unreliable packet is delivered as it came, LiteNetLib's header byte just before it, and LiteNetLib
+            // has checked its connection number: the state path takes that number as the one to trust.
+            int? connectionBits = method == DeliveryMethod.Unreliable && reader.UserDataOffset == 1 ? reader.RawData[0] & TransportHeader.ConnectionNumberBits : null;
             // Car state is relayed straight from the receive buffer into the receivers' batches; everything else is
             // copied, handled and flushed once the packets at hand are done.
             bool isState = packet.Length > 0 && packet[0] == (byte)MessageKind.State;
             lock (gate)
             {
                 if (!sessions.TryGetValue(peer.Id, out var s) || s.Peer != peer) return;
+                if (connectionBits is int bits) s.ConnectionBits = bits;
                 if (packet.Length == 0 || packet.Length > limits.MaxMessageBytes) Malformed(s, "an empty or oversized message");
                 else if (isState) RelayState(s, packet);
                 else
@@ -163,6 +169,21 @@ internal sealed class Shard : IDisposable
             if (!isState) manager.FlushSoon();
         }
         finally { reader.Recycle(); }
+    }
+
+    /// <summary>
+    /// A state datagram seen by <see cref="StateIntake"/>, before LiteNetLib: relayed here when it comes from a
+    /// connected session's address with the connection number LiteNetLib accepted from it before; anything else is
+    /// left to LiteNetLib, which drops what does not belong to the connection. Runs on the loop, under the lock.
+    /// </summary>
+    bool TakeState(LiteNetPeer peer, int connectionBits, Span<byte> packet)
+    {
+        if (!sessions.TryGetValue(peer.Id, out var s) || s.Peer != peer || s.ConnectionBits != connectionBits || peer.ConnectionState != ConnectionState.Connected)
+            return false;
+        if (packet.Length > limits.MaxMessageBytes) Malformed(s, "an empty or oversized message");
+        else RelayState(s, packet);
+        ProcessDrops();
+        return true;
     }
 
     void Handle(PeerSession s, MessageKind kind, byte[] data, DeliveryMethod method)
@@ -529,27 +550,39 @@ internal sealed class Shard : IDisposable
             if (m != me && m.Session is { } target) Batch(target, data);
     }
 
-    /// <summary>Adds a state to the receiver's batch of this pass; a full batch leaves at once.</summary>
+    /// <summary>Adds a state to the receiver's batch of this pass; a full batch is queued to leave with the others.</summary>
     void Batch(PeerSession target, ReadOnlySpan<byte> state)
     {
-        if (target.Batch is null)
+        var batch = target.Batch;
+        if (batch is null)
         {
-            target.Batch = spareBatches.Count > 0 ? spareBatches.Pop() : new byte[NetConstants.MaxPacketSize];
-            target.Batch[0] = (byte)MessageKind.StateBatch;
-            target.BatchLength = 1;
+            batch = StartBatch(target);
             batched.Add(target);
             manager.Gathering();
         }
-        // Within the peer's path MTU as LiteNetLib measured it, less the header of an unconnected message.
-        int capacity = Math.Min(target.Peer.Mtu - NetConstants.HeaderSize, target.Batch.Length);
+        // Within the peer's path MTU as LiteNetLib measured it.
+        int capacity = Math.Min(target.Peer.Mtu, batch.Length);
         int entry = Wire.BatchedStateOverhead + state.Length - Wire.StateHeaderSize;
         if (target.BatchLength + entry > capacity)
         {
-            if (target.BatchLength == 1) return; // larger than any datagram to this peer: the state limit is set too high
-            SendBatch(target);
-            target.BatchLength = 1;
+            if (target.BatchLength == BatchStart) return; // larger than any datagram to this peer: the state limit is set too high
+            batchSender.Queue(batch, target.BatchLength, target.Peer);
+            batch = StartBatch(target);
         }
-        target.BatchLength = Wire.AppendToBatch(target.Batch, target.BatchLength, state);
+        target.BatchLength = Wire.AppendToBatch(batch, target.BatchLength, state);
+    }
+
+    // A batch is an unconnected LiteNetLib message: its header byte, then the StateBatch message.
+    const int BatchStart = 2;
+
+    byte[] StartBatch(PeerSession target)
+    {
+        var batch = batchSender.Rent();
+        batch[0] = TransportHeader.Unconnected;
+        batch[1] = (byte)MessageKind.StateBatch;
+        target.Batch = batch;
+        target.BatchLength = BatchStart;
+        return batch;
     }
 
     /// <summary>
@@ -561,15 +594,14 @@ internal sealed class Shard : IDisposable
     {
         foreach (var target in batched)
         {
-            if (target.BatchLength > 1 && target.Peer.ConnectionState == ConnectionState.Connected) SendBatch(target);
-            spareBatches.Push(target.Batch!);
+            if (target.BatchLength > BatchStart && target.Peer.ConnectionState == ConnectionState.Connected) batchSender.Queue(target.Batch!, target.BatchLength, target.Peer);
+            else batchSender.Return(target.Batch!);
             target.Batch = null;
             target.BatchLength = 0;
         }
         batched.Clear();
+        batchSender.Flush();
     }
-
-    void SendBatch(PeerSession target) => manager.SendUnconnectedMessage(target.Batch.AsSpan(0, target.BatchLength), target.Peer);
 
     // ---- sending ----
 
@@ -660,5 +692,9 @@ internal sealed class Shard : IDisposable
         return sb.ToString().Trim();
     }
 
-    public void Dispose() => manager.Dispose();
+    public void Dispose()
+    {
+        manager.Dispose();
+        batchSender.Dispose();
+    }
 }

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using LapRacer.Net.Protocol;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -9,7 +11,7 @@ namespace LapRacer.Net.Tests;
 /// <summary>A hand-driven peer that speaks the wire protocol directly, to send what a real client never would.</summary>
 sealed class RawPeer : IDisposable
 {
-    readonly LiteNetManager manager;
+    readonly Manager manager;
     public readonly ConcurrentQueue<byte[]> Received = new();
     public DisconnectInfo? Disconnect;
     public LiteNetPeer? Peer { get; private set; }
@@ -20,7 +22,7 @@ sealed class RawPeer : IDisposable
         listener.NetworkReceiveEvent += (_, r, _) => { Received.Enqueue(r.GetRemainingBytes()); r.Recycle(); };
         listener.NetworkReceiveUnconnectedEvent += (from, r, _) => { if (Peer is not null && from.Equals(Peer)) Received.Enqueue(r.GetRemainingBytes()); r.Recycle(); };
         listener.PeerDisconnectedEvent += (_, info) => Disconnect = info;
-        manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, UnconnectedMessagesEnabled = true };
+        manager = new Manager(listener) { UnsyncedEvents = true, IPv6Enabled = false, UnconnectedMessagesEnabled = true };
         manager.Start();
         var w = new NetDataWriter();
         w.Put(MemoryPack.MemoryPackSerializer.Serialize(hello));
@@ -48,6 +50,26 @@ sealed class RawPeer : IDisposable
             if (Received.IsEmpty) Thread.Sleep(1);
         }
         throw new TimeoutException($"no {kind} arrived");
+    }
+
+    /// <summary>
+    /// Sends a datagram from this peer's own socket, past the transport: <paramref name="header"/> is the transport's
+    /// header byte with this connection's number in it, and the result stands in for it.
+    /// </summary>
+    public void SendDatagram(Func<byte, byte> header, ReadOnlySpan<byte> message)
+    {
+        var datagram = new byte[1 + message.Length];
+        datagram[0] = header((byte)(ConnectionNumber(Peer!) << 5));
+        message.CopyTo(datagram.AsSpan(1));
+        manager.Socket.SendTo(datagram, SocketFlags.None, Peer!);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_ConnectionNum")]
+    static extern byte ConnectionNumber(LiteNetPeer peer);
+
+    sealed class Manager(ILiteNetEventListener listener) : LiteNetManager(listener)
+    {
+        public Socket Socket => _udpSocketv4;
     }
 
     public void Dispose() => manager.Stop();

@@ -17,6 +17,9 @@ internal sealed class PeerSession(LiteNetPeer peer, string region, string nickNa
     public byte[]? Batch { get; set; }
     public int BatchLength { get; set; }
 
+    /// <summary>The connection number bits LiteNetLib accepted from this peer; -1 until its first unreliable packet.</summary>
+    public int ConnectionBits { get; set; } = -1;
+
     public RateBucket Requests { get; } = new(limits.RequestsPerSecond);
     public RateBucket Events { get; } = new(limits.EventsPerSecond);
     public RateBucket Rpcs { get; } = new(limits.RpcsPerSecond);
