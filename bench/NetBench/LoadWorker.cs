@@ -23,7 +23,6 @@ static class LoadWorker
         double seconds = double.Parse(args[4]);
         int threadCount = int.Parse(args[5]);
 
-        var latency = new LatencyHistogram();
         var players = new List<SimulatedPlayer>();
         for (int r = 0; r < rooms; r++)
         {
@@ -33,12 +32,18 @@ static class LoadWorker
             for (int k = 0; k < 4; k++)
             {
                 var l = leader;
-                var p = new SimulatedPlayer(endpoint, name, k == 0, () => l?.Ready == true, latency);
+                var p = new SimulatedPlayer(endpoint, name, k == 0, () => l?.Ready == true);
                 leader ??= p;
                 players.Add(p);
             }
         }
         var groups = Enumerable.Range(0, threadCount).Select(t => players.Where((_, i) => i % threadCount == t).ToArray()).ToArray();
+        var latencies = groups.Select(g =>
+        {
+            var histogram = new LatencyHistogram();
+            foreach (var p in g) p.Latency = histogram;
+            return histogram;
+        }).ToArray();
 
         // Phase 1: everybody into a room.
         var clock = Stopwatch.StartNew();
@@ -84,6 +89,8 @@ static class LoadWorker
         }, sending: () => !ended);
 
         long sent = players.Sum(p => p.Sent), received = players.Sum(p => p.Received);
+        var latency = new LatencyHistogram();
+        foreach (var h in latencies) latency.Merge(h);
         int failed = players.Count(p => p.Failure is not null);
         Console.WriteLine($"RESULT players={players.Count} sent={sent} expected={sent * 3} received={received} failed={failed} seconds={seconds} cpu={(cpuAtEnd - cpuAtStart).TotalSeconds:F2} pass99={PassTimes.Percentile(0.99):F1} ports={string.Join("/", players.GroupBy(p => p.Port).OrderBy(g => g.Key).Select(g => $"{g.Key}x{g.Count()}"))} latency={latency.Serialize()}");
         foreach (var p in players) p.Stop();
@@ -93,9 +100,10 @@ static class LoadWorker
     static void RunAll(SimulatedPlayer[][] groups, Func<bool> done, bool sending) => RunAll(groups, done, () => sending);
 
     // One thread per group runs its players' transports and sends; the calling thread only watches the clock. A
-    // thread takes in what arrived, sends what is due (a flush follows each send), runs every player's timers
-    // (acknowledgements, pings) every 20 ms, and sleeps a millisecond between passes: waking for every datagram would
-    // cost more than the server being measured, and on loopback partly the server's own CPU.
+    // thread takes in what arrived (a datagram per ready socket and round, rounds until none is ready), sends what is
+    // due, runs every player's timers (acknowledgements, pings) every 20 ms, and sleeps a millisecond between passes:
+    // waking for every datagram would cost more than the server being measured, and on loopback partly the server's
+    // own CPU.
     static void RunAll(SimulatedPlayer[][] groups, Func<bool> done, Func<bool> sending)
     {
         bool stop = false;
@@ -111,7 +119,7 @@ static class LoadWorker
                 long now = Stopwatch.GetTimestamp();
                 PassTimes.Add(Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds);
                 previous = now;
-                waiter.Poll(receive);
+                for (int round = 0; round < 64 && waiter.Poll(receive) > 0; round++) { }
                 // The group is in the order of its send times, all one interval apart, so the due ones follow a
                 // cursor round the group; at most one send per player and pass.
                 if (sending())
@@ -119,7 +127,6 @@ static class LoadWorker
                     {
                         var p = group[next];
                         p.SendState();
-                        p.Update();
                         p.NextSend += interval;
                         next = (next + 1) % group.Length;
                     }

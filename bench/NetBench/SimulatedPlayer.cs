@@ -3,8 +3,10 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using LapRacer.Net.Protocol;
 using LiteNetLib;
+using LiteNetLib.Layers;
 using LiteNetLib.Utils;
 using MemoryPack;
 
@@ -14,6 +16,11 @@ namespace NetBench;
 /// One player of the load: its own UDP socket and transport, driven by the worker's thread (manual mode, no threads
 /// of its own). It joins its room of four, creates its car and then streams car state; the relays it receives from
 /// the other three are timed against the sender's clock (one machine, one monotonic clock).
+/// The car-state traffic skips the transport's per-packet machinery so that the generator costs less than the
+/// server it measures, while the wire carries what the game's client sends: each state leaves at once as the one
+/// unreliable packet the transport would make of it (its header byte with the connection number, then the message),
+/// and incoming state batches are read as they come off the socket. Everything else (handshake, joining, pings and
+/// acknowledgements) goes through the transport as usual.
 /// </summary>
 sealed class SimulatedPlayer
 {
@@ -29,8 +36,7 @@ sealed class SimulatedPlayer
     readonly string room;
     readonly bool leader;
     readonly Func<bool> roomExists;
-    readonly LatencyHistogram latency;
-    readonly byte[] state = new byte[StateBytes];
+    readonly byte[] datagram = new byte[1 + Wire.StateHeaderSize + StateBytes];
     LiteNetPeer? peer;
     (MessageKind kind, Func<bool, byte[]> encode)? pending;
     int viewId;
@@ -43,9 +49,16 @@ sealed class SimulatedPlayer
     public long Sent, Received;
     public string? Failure;
 
-    public SimulatedPlayer(IPEndPoint server, string room, bool leader, Func<bool> roomExists, LatencyHistogram latency)
+    /// <summary>Where relay times go; one per generator thread, so that threads never share its counters.</summary>
+    public LatencyHistogram Latency { get; set; } = new();
+
+    // The connection number is the transport's own; a packet sent past it must carry it, or the server drops it.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_ConnectionNum")]
+    static extern byte ConnectionNumber(LiteNetPeer peer);
+
+    public SimulatedPlayer(IPEndPoint server, string room, bool leader, Func<bool> roomExists)
     {
-        (this.server, this.room, this.leader, this.roomExists, this.latency) = (server, room, leader, roomExists, latency);
+        (this.server, this.room, this.leader, this.roomExists) = (server, room, leader, roomExists);
         var listener = new EventBasedLiteNetListener();
         listener.NetworkReceiveEvent += (p, reader, _) =>
         {
@@ -53,14 +66,13 @@ sealed class SimulatedPlayer
             reader.Recycle();
             if (p == peer) Handle(data);
         };
-        // Car states arrive as unconnected messages from the server the player is connected to.
-        listener.NetworkReceiveUnconnectedEvent += (from, reader, _) =>
-        {
-            if (peer is not null && from.Equals(peer)) ReceiveStates(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
-            reader.Recycle();
-        };
         listener.PeerDisconnectedEvent += (p, info) => { if (p == peer) Failure ??= $"disconnected: {info.Reason}"; };
-        manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, UnconnectedMessagesEnabled = true, DisconnectTimeout = 15000 };
+        // One datagram per receive: the worker asks again while the socket has more, and the transport's own check
+        // for more would cost two more system calls per datagram.
+        manager = new LiteNetManager(listener, new BatchTap(this))
+        {
+            UnsyncedEvents = true, IPv6Enabled = false, DisconnectTimeout = 15000, MaxPacketPerManualReceive = 1,
+        };
         manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
         lastUpdate = Stopwatch.GetTimestamp();
         Socket = (Socket)SocketField.GetValue(manager)!;
@@ -100,27 +112,50 @@ sealed class SimulatedPlayer
 
     bool welcomed;
 
-    /// <summary>One car state; those sent while measuring are marked, and only marked ones are counted on arrival.</summary>
+    /// <summary>
+    /// One car state, sent now as the single unreliable packet the transport would send for it; those sent while
+    /// measuring are marked, and only marked ones are counted on arrival.
+    /// </summary>
     public void SendState()
     {
         if (!Ready || peer is null) return;
+        var state = datagram.AsSpan(1 + Wire.StateHeaderSize);
+        BinaryPrimitives.WriteUInt16LittleEndian(datagram.AsSpan(1 + 5), ++sequence);
         BinaryPrimitives.WriteInt64LittleEndian(state, Stopwatch.GetTimestamp());
         // Read once: the flag flips on another thread, and a state counted as sent must be the one marked.
         bool marked = Measuring;
         state[8] = marked ? (byte)1 : (byte)0;
-        peer.Send(Wire.EncodeState(MessageKind.State, viewId, ++sequence, state), DeliveryMethod.Unreliable);
+        try { Socket.SendTo(datagram, SocketFlags.None, peer.Serialize()); }
+        catch (SocketException e) { Failure ??= $"send failed: {e.SocketErrorCode}"; }
         if (marked) Sent++;
     }
 
     void ReceiveStates(ReadOnlySpan<byte> batch)
     {
-        if (batch.Length == 0 || batch[0] != (byte)MessageKind.StateBatch) return;
         long now = Stopwatch.GetTimestamp();
         for (int at = 1; Wire.NextBatchedState(batch, ref at, out _, out _, out var state);)
         {
             if (state.Length < 9 || state[8] == 0) continue;
-            latency.Add(Stopwatch.GetElapsedTime(BinaryPrimitives.ReadInt64LittleEndian(state), now).TotalMilliseconds);
+            Latency.Add(Stopwatch.GetElapsedTime(BinaryPrimitives.ReadInt64LittleEndian(state), now).TotalMilliseconds);
             Received++;
+        }
+    }
+
+    /// <summary>
+    /// Takes the server's state batches (unconnected messages from the peer's address) as they come off the
+    /// socket, before the transport makes an event of each; everything else goes on to the transport.
+    /// </summary>
+    sealed class BatchTap(SimulatedPlayer player) : PacketLayerBase(0)
+    {
+        public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+        {
+            if (length < 2 || data[0] != TransportHeader.Unconnected || data[1] != (byte)MessageKind.StateBatch) return;
+            if (player.peer is { } p && ReferenceEquals(endPoint, p)) player.ReceiveStates(data.AsSpan(1, length - 1));
+            length = 0;
+        }
+
+        public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+        {
         }
     }
 
@@ -154,7 +189,11 @@ sealed class SimulatedPlayer
             case MessageKind.JoinedRoom when Wire.Decode<JoinedRoomMessage>(body) is { } m:
                 pending = null;
                 viewId = m.LocalActor * ProtocolInfo.ViewIdsPerActor + 1;
-                peer?.Send(Wire.Encode(MessageKind.Instantiate, new InstantiateMessage { ViewId = viewId, Template = "Car", Pose = [0, 0, 0, 0, 0, 0, 1] }), DeliveryMethod.ReliableOrdered);
+                if (peer is null) return;
+                datagram[0] = (byte)(TransportHeader.Unreliable | ConnectionNumber(peer) << 5);
+                datagram[1] = (byte)MessageKind.State;
+                BinaryPrimitives.WriteInt32LittleEndian(datagram.AsSpan(2), viewId);
+                peer.Send(Wire.Encode(MessageKind.Instantiate, new InstantiateMessage { ViewId = viewId, Template = "Car", Pose = [0, 0, 0, 0, 0, 0, 1] }), DeliveryMethod.ReliableOrdered);
                 Ready = true;
                 return;
             case MessageKind.OperationFailed when Wire.Decode<OperationFailedMessage>(body) is { } m:

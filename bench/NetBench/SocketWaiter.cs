@@ -47,8 +47,8 @@ sealed partial class SocketWaiter : IDisposable
             for (int i = 0; i < sockets.Length; i++) indexOf[sockets[i]] = i;
     }
 
-    /// <summary>Calls <paramref name="ready"/> with the index of each socket that has data now.</summary>
-    public void Poll(Action<int> ready)
+    /// <summary>Calls <paramref name="ready"/> with the index of each socket that has data now; returns how many had.</summary>
+    public int Poll(Action<int> ready)
     {
         if (epoll >= 0)
         {
@@ -58,12 +58,13 @@ sealed partial class SocketWaiter : IDisposable
                 fixed (EpollEvent* e = events) n = EpollWait(epoll, e, events.Length, 0);
             }
             for (int i = 0; i < n; i++) ready((int)events[i].Data);
-            return;
+            return Math.Max(0, n);
         }
         selectList.Clear();
         selectList.AddRange(sockets);
         Socket.Select(selectList, null, null, 0);
         foreach (var s in selectList) ready(indexOf[s]);
+        return selectList.Count;
     }
 
     public void Dispose()
