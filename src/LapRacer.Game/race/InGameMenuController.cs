@@ -98,7 +98,8 @@ public class InGameMenuController : Behaviour
         for (int i = 0; i < positionLabelTexts.Length; i++) ShowRow(i, false);
     }
 
-    // Esc (or the pad's start button) pauses a running race and resumes a paused one.
+    // Esc (or the pad's start button) pauses a running race and resumes a paused one, as a press of the shown
+    // menu's resume button would: not while something covers it, such as the ad that pausing opens.
     public override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
@@ -107,7 +108,11 @@ public class InGameMenuController : Behaviour
             controlsHelp.Hide();
             return;
         }
-        if (IsShown(pauseMenu) || IsShown(restartMenu) || IsShown(quitMenu)) ResumeGame();
+        if (IsShown(pauseMenu) || IsShown(restartMenu) || IsShown(quitMenu))
+        {
+            var ui = GameHost.Current.Ui;
+            if (resumeButtons.Any(b => b.gameObject.activeInHierarchy && ui.CanClick(b.name))) ResumeGame();
+        }
         else if (IsShown(mobileControls) && !IsShown(finishPanel)) PauseGame();
     }
 

@@ -1,0 +1,48 @@
+using LapRacer.Engine;
+
+namespace LapRacer.Game.Tests;
+
+/// <summary>The interstitial that pausing shows lies over the pause menu: the pause keys must not reach the race through it.</summary>
+public class PauseAdTests : RaceSceneFixture
+{
+    public PauseAdTests()
+    {
+        t.UsePlatform("fill=1,latency=0,close-after=2,consent=never,permissions=granted");
+        Load();
+        // Consent was given in the menu: the interstitial is loaded by the time the race runs.
+        AdsManager.Instance.InitializeAds();
+        Assert.True(t.Host.RunUntil(() => AdsManager.Instance.CanShowAds, 3f));
+        t.Run(0.5f);
+    }
+
+    void Tap(Key key)
+    {
+        t.Host.Input.Press(key);
+        t.Step();
+        t.Host.Input.Release(key);
+        t.Step();
+    }
+
+    [Fact]
+    public void Escape_under_the_pause_ad_keeps_the_race_paused_until_the_ad_is_closed()
+    {
+        StartRace();
+        Tap(Key.Escape);
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(HouseAdNames.AdCard), 5f), "pausing shows the interstitial");
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
+        double frozen = menu.raceClock!.RaceTime;
+
+        Tap(Key.Escape);
+        t.Run(0.5f);
+        Assert.Equal(0, Time.timeScale);
+        Assert.Equal(frozen, menu.raceClock.RaceTime);
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
+
+        Assert.True(t.Host.RunUntil(() => t.Host.Ui.CanClick(HouseAdNames.AdCloseButton), 10f), "the ad can be closed");
+        Click(HouseAdNames.AdCloseButton);
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
+        Tap(Key.Escape);
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
+        Assert.Equal(1, Time.timeScale);
+    }
+}
