@@ -12,7 +12,7 @@ namespace LapRacer.Desktop;
 /// <c>wait NAME</c> (until the widget shows), <c>click NAME</c>, <c>type NAME TEXT</c>, <c>save NAME FILE</c>
 /// (the widget's text to a file), <c>typefile NAME FILE</c> (waits for the file, types what it holds),
 /// <c>waitfile FILE</c>, <c>touch FILE</c>, <c>scene NAME</c> (until that scene runs), <c>sleep SECONDS</c>,
-/// <c>shot FILE</c>, <c>autopilot</c> (the own car drives itself along the racing line from the start),
+/// <c>shot FILE</c>, <c>autopilot</c> (the own car drives itself along the racing line from the start, online or offline),
 /// <c>chat TEXT</c> (opens the chat, sends, closes it), <c>quit</c>. A wait that lasts longer than
 /// <see cref="WaitSeconds"/> fails the run.
 /// </summary>
@@ -131,7 +131,8 @@ public sealed class PlayerScript : Behaviour
     // From the start of the race the own car is handed to the AI driver along the track's racing line.
     void Drive()
     {
-        if (FindObjectOfType<MultiPlayerGameManager>() is not { gameStarted: true }) return;
+        bool started = FindObjectOfType<MultiPlayerGameManager>() is { gameStarted: true } || FindObjectOfType<RaceClock>() is { Started: true };
+        if (!started) return;
         if (VehicleSceneManager.Instance.activePlayerVehicle is not { } car || car.GetComponent<AIDriver>() is not null) return;
         car.externalController = true;
         var driver = car.gameObject.AddComponent<AIDriver>();
