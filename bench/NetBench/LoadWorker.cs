@@ -101,7 +101,7 @@ static class LoadWorker
 
     // One thread per group runs its players' transports and sends; the calling thread only watches the clock. A
     // thread takes in what arrived (a datagram per ready socket and round, rounds until none is ready), sends what is
-    // due, runs every player's timers (acknowledgements, pings) every 20 ms, and sleeps a millisecond between passes:
+    // due, runs each player's timers (acknowledgements, pings) every 20 ms, and sleeps a millisecond between passes:
     // waking for every datagram would cost more than the server being measured, and on loopback partly the server's
     // own CPU.
     static void RunAll(SimulatedPlayer[][] groups, Func<bool> done, Func<bool> sending)
@@ -112,12 +112,14 @@ static class LoadWorker
         {
             using var waiter = new SocketWaiter(group.Select(p => p.Socket).ToArray());
             Action<int> receive = i => group[i].Receive();
-            long previous = Stopwatch.GetTimestamp(), nextHousekeeping = previous;
-            int next = 0;
+            long previous = Stopwatch.GetTimestamp();
+            int next = 0, tended = 0;
+            double owed = 0;
             while (!Volatile.Read(ref stop))
             {
                 long now = Stopwatch.GetTimestamp();
                 PassTimes.Add(Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds);
+                owed = Math.Min(group.Length, owed + (double)group.Length * (now - previous) / housekeeping);
                 previous = now;
                 for (int round = 0; round < 64 && waiter.Poll(receive) > 0; round++) { }
                 // The group is in the order of its send times, all one interval apart, so the due ones follow a
@@ -130,14 +132,14 @@ static class LoadWorker
                         p.NextSend += interval;
                         next = (next + 1) % group.Length;
                     }
-                if (now >= nextHousekeeping)
+                // Every player's turn comes once per housekeeping period, a slice of the group per pass, so that no
+                // pass stalls on all of them at once.
+                for (; owed >= 1; owed--)
                 {
-                    foreach (var p in group)
-                    {
-                        if (!p.Ready) p.TryJoin();
-                        p.Update();
-                    }
-                    nextHousekeeping = now + housekeeping;
+                    var p = group[tended];
+                    if (!p.Ready) p.TryJoin();
+                    p.Update();
+                    tended = (tended + 1) % group.Length;
                 }
                 Thread.Sleep(1);
             }

@@ -6,7 +6,6 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using LapRacer.Net.Protocol;
 using LiteNetLib;
-using LiteNetLib.Layers;
 using LiteNetLib.Utils;
 using MemoryPack;
 
@@ -19,8 +18,8 @@ namespace NetBench;
 /// The car-state traffic skips the transport's per-packet machinery so that the generator costs less than the
 /// server it measures, while the wire carries what the game's client sends: each state leaves at once as the one
 /// unreliable packet the transport would make of it (its header byte with the connection number, then the message),
-/// and incoming state batches are read as they come off the socket. Everything else (handshake, joining, pings and
-/// acknowledgements) goes through the transport as usual.
+/// and the player reads its socket itself, one datagram per call, taking the server's state batches and handing
+/// everything else (handshake, joining, pings and acknowledgements) to the transport as if it had read it.
 /// </summary>
 sealed class SimulatedPlayer
 {
@@ -37,6 +36,8 @@ sealed class SimulatedPlayer
     readonly bool leader;
     readonly Func<bool> roomExists;
     readonly byte[] datagram = new byte[1 + Wire.StateHeaderSize + StateBytes];
+    readonly byte[] inbound = new byte[NetConstants.MaxPacketSize];
+    readonly SocketAddress from = new(AddressFamily.InterNetwork);
     LiteNetPeer? peer;
     (MessageKind kind, Func<bool, byte[]> encode)? pending;
     int viewId;
@@ -56,6 +57,19 @@ sealed class SimulatedPlayer
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_ConnectionNum")]
     static extern byte ConnectionNumber(LiteNetPeer peer);
 
+    // The transport's own entry for a datagram it has read, and its packet pool.
+    const string PacketType = "LiteNetLib.NetPacket, LiteNetLib";
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolGetPacket")]
+    [return: UnsafeAccessorType(PacketType)]
+    static extern object PoolGetPacket(LiteNetManager manager, int size);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RawData")]
+    static extern ref byte[] PacketData([UnsafeAccessorType(PacketType)] object packet);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OnMessageReceived")]
+    static extern void OnMessageReceived(LiteNetManager manager, [UnsafeAccessorType(PacketType)] object packet, IPEndPoint from);
+
     public SimulatedPlayer(IPEndPoint server, string room, bool leader, Func<bool> roomExists)
     {
         (this.server, this.room, this.leader, this.roomExists) = (server, room, leader, roomExists);
@@ -67,12 +81,7 @@ sealed class SimulatedPlayer
             if (p == peer) Handle(data);
         };
         listener.PeerDisconnectedEvent += (p, info) => { if (p == peer) Failure ??= $"disconnected: {info.Reason}"; };
-        // One datagram per receive: the worker asks again while the socket has more, and the transport's own check
-        // for more would cost two more system calls per datagram.
-        manager = new LiteNetManager(listener, new BatchTap(this))
-        {
-            UnsyncedEvents = true, IPv6Enabled = false, DisconnectTimeout = 15000, MaxPacketPerManualReceive = 1,
-        };
+        manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, DisconnectTimeout = 15000 };
         manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
         lastUpdate = Stopwatch.GetTimestamp();
         Socket = (Socket)SocketField.GetValue(manager)!;
@@ -92,8 +101,26 @@ sealed class SimulatedPlayer
     /// <summary>The listener this player ended up on.</summary>
     public int Port { get; private set; }
 
-    /// <summary>Takes what arrived on the socket (in manual mode this is the receive).</summary>
-    public void Receive() => manager.PollEvents();
+    /// <summary>
+    /// Reads one datagram; call it only when the socket has one. The transport's own receive asks the socket twice
+    /// more per datagram whether there is more; the worker asks once for all its sockets instead.
+    /// </summary>
+    public void Receive()
+    {
+        int length;
+        try { length = Socket.ReceiveFrom(inbound, SocketFlags.None, from); }
+        catch (SocketException) { return; } // as the transport does: a failed receive is a lost datagram
+        // Only the server this player is connected to is listened to, as the game's client does.
+        if (length <= 0 || peer is not { } p || !from.Equals(p.Serialize())) return;
+        if (length > 1 && inbound[0] == TransportHeader.Unconnected && inbound[1] == (byte)MessageKind.StateBatch)
+        {
+            ReceiveStates(inbound.AsSpan(1, length - 1));
+            return;
+        }
+        var packet = PoolGetPacket(manager, length);
+        inbound.AsSpan(0, length).CopyTo(PacketData(packet));
+        OnMessageReceived(manager, packet, p);
+    }
 
     /// <summary>Runs the transport's timers and flushes what was sent.</summary>
     public void Update()
@@ -138,24 +165,6 @@ sealed class SimulatedPlayer
             if (state.Length < 9 || state[8] == 0) continue;
             Latency.Add(Stopwatch.GetElapsedTime(BinaryPrimitives.ReadInt64LittleEndian(state), now).TotalMilliseconds);
             Received++;
-        }
-    }
-
-    /// <summary>
-    /// Takes the server's state batches (unconnected messages from the peer's address) as they come off the
-    /// socket, before the transport makes an event of each; everything else goes on to the transport.
-    /// </summary>
-    sealed class BatchTap(SimulatedPlayer player) : PacketLayerBase(0)
-    {
-        public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
-        {
-            if (length < 2 || data[0] != TransportHeader.Unconnected || data[1] != (byte)MessageKind.StateBatch) return;
-            if (player.peer is { } p && ReferenceEquals(endPoint, p)) player.ReceiveStates(data.AsSpan(1, length - 1));
-            length = 0;
-        }
-
-        public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
-        {
         }
     }
 
