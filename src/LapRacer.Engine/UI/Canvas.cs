@@ -3,15 +3,15 @@ using System.Numerics;
 namespace LapRacer.Engine;
 
 /// <summary>
-/// The root of a screen UI. Its layout is made for <see cref="referenceResolution"/> and scaled to the window,
-/// weighing width and height by <see cref="matchWidthOrHeight"/> (0.5: halfway, geometric mean), so the same
-/// layout fits 1280×720 and 1920×1080. Canvases with a higher <see cref="sortingOrder"/> draw on top.
+/// The root of a screen UI. Its layout is made for <see cref="referenceResolution"/> and scaled to the window by
+/// the smaller of the width and height ratios, so the whole reference area shows in a window of any shape: a
+/// 4:3 or 5:4 window gets a taller canvas, an ultra-wide one a wider canvas, and nothing made for 1280×720 is cut
+/// off. Canvases with a higher <see cref="sortingOrder"/> draw on top.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     public int sortingOrder;
     public Vector2 referenceResolution = new(1280, 720);
-    public float matchWidthOrHeight = 0.5f;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor
@@ -19,9 +19,7 @@ public sealed class Canvas : Behaviour
         get
         {
             var screen = GameHost.Current.Screen;
-            float lw = MathF.Log2(Math.Max(1, screen.width) / referenceResolution.X);
-            float lh = MathF.Log2(Math.Max(1, screen.height) / referenceResolution.Y);
-            return MathF.Pow(2, Mathf.LerpUnclamped(lw, lh, matchWidthOrHeight));
+            return MathF.Min(Math.Max(1, screen.width) / referenceResolution.X, Math.Max(1, screen.height) / referenceResolution.Y);
         }
     }
 

@@ -22,14 +22,18 @@ public class LayoutTests : UiFixture
         Assert.Equal(200 * scale, r.width, 2);
     }
 
-    [Fact]
-    public void Matching_halfway_gives_a_wide_window_a_wider_canvas()
+    // The whole 1280×720 layout stays on screen whatever the window's shape; the spare room goes to one axis.
+    [Theory]
+    [InlineData(2560, 1080, 1.5f, 1706.7f, 720f)]
+    [InlineData(800, 600, 0.625f, 1280f, 960f)]
+    [InlineData(1280, 1024, 1f, 1280f, 1024f)]
+    [InlineData(1024, 768, 0.8f, 1280f, 960f)]
+    public void A_window_of_another_shape_gets_a_canvas_that_holds_the_reference_layout(int w, int h, float scale, float width, float height)
     {
-        Screen(2560, 1080);
-        float k = MathF.Sqrt(2560f / 1280 * 1080f / 720);
-        Assert.Equal(k, canvas.scaleFactor, 3);
-        Assert.Equal(2560 / k, canvas.size.X, 1);
-        Assert.Equal(1080 / k, canvas.size.Y, 1);
+        Screen(w, h);
+        Assert.Equal(scale, canvas.scaleFactor, 3);
+        Assert.Equal(width, canvas.size.X, 1);
+        Assert.Equal(height, canvas.size.Y, 1);
     }
 
     [Fact]
