@@ -64,6 +64,11 @@ internal sealed class LitShader : IDisposable
 
     public readonly RL.Shader shader;
     readonly int sunDirection, sunColor, ambient, viewPosition, fogColor, fogRange, unlit, emission;
+    readonly int mvp, matModel, matNormal, colDiffuse, texture0;
+    // What the program holds now, so a draw sends only what changed.
+    float unlitSent = -1f;
+    Vector3 emissionSent = new(float.NaN);
+    Vector4 colorSent = new(float.NaN);
 
     public LitShader()
     {
@@ -71,6 +76,7 @@ internal sealed class LitShader : IDisposable
         sunDirection = Loc("sunDirection"); sunColor = Loc("sunColor"); ambient = Loc("ambient");
         viewPosition = Loc("viewPosition"); fogColor = Loc("fogColor"); fogRange = Loc("fogRange");
         unlit = Loc("unlit"); emission = Loc("emission");
+        mvp = Loc("mvp"); matModel = Loc("matModel"); matNormal = Loc("matNormal"); colDiffuse = Loc("colDiffuse"); texture0 = Loc("texture0");
     }
 
     int Loc(string name) => RL.Raylib.GetShaderLocation(shader, name);
@@ -93,6 +99,64 @@ internal sealed class LitShader : IDisposable
     {
         RL.Raylib.SetShaderValue(shader, unlit, isUnlit ? 1f : 0f, RL.ShaderUniformDataType.Float);
         Vec3(emission, Rgb(emissionColor));
+        unlitSent = isUnlit ? 1f : 0f;
+        emissionSent = Rgb(emissionColor);
+    }
+
+    // Raylib's DrawMesh binds and unbinds the program, the textures and the vertex array around every mesh, and
+    // each uniform set through it switches programs twice; on software GL those changes cost more than drawing
+    // a small mesh. Draws between Begin and End keep everything bound and send only what changed.
+
+    /// <summary>Binds the program for <see cref="Draw"/>; nothing may go through Raylib's own batch until <see cref="End"/>.</summary>
+    public unsafe void Begin()
+    {
+        RL.Rlgl.EnableShader(shader.Id);
+        RL.Rlgl.ActiveTextureSlot(0);
+        int slot = 0;
+        RL.Rlgl.SetUniform(texture0, &slot, (int)RL.ShaderUniformDataType.Int, 1);
+        colorSent = new(float.NaN);
+    }
+
+    /// <summary>
+    /// One mesh with its model matrix (row vectors, as the engine keeps them), under <paramref name="viewProjection"/>.
+    /// </summary>
+    public unsafe void Draw(in RL.Mesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection, RL.Color color, uint texture, bool isUnlit, Color emissionColor)
+    {
+        // Always bound: a texture uploaded since the last draw leaves none bound, and binding the one bound is free.
+        RL.Rlgl.EnableTexture(texture);
+        float u = isUnlit ? 1f : 0f;
+        if (u != unlitSent)
+        {
+            RL.Rlgl.SetUniform(unlit, &u, (int)RL.ShaderUniformDataType.Float, 1);
+            unlitSent = u;
+        }
+        var e = Rgb(emissionColor);
+        if (e != emissionSent)
+        {
+            RL.Rlgl.SetUniform(emission, &e, (int)RL.ShaderUniformDataType.Vec3, 1);
+            emissionSent = e;
+        }
+        var c = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+        if (c != colorSent)
+        {
+            RL.Rlgl.SetUniform(colDiffuse, &c, (int)RL.ShaderUniformDataType.Vec4, 1);
+            colorSent = c;
+        }
+        // The program reads column-vector matrices; the normal matrix is the model's inverse transposed, which
+        // for row vectors is the plain inverse.
+        RL.Rlgl.SetUniformMatrix(matModel, Matrix4x4.Transpose(model));
+        Matrix4x4.Invert(model, out var inverse);
+        RL.Rlgl.SetUniformMatrix(matNormal, inverse);
+        RL.Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(model * viewProjection));
+        RL.Rlgl.EnableVertexArray(mesh.VaoId);
+        RL.Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    public void End()
+    {
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.DisableTexture();
+        RL.Rlgl.DisableShader();
     }
 
     static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);

@@ -18,15 +18,12 @@ internal sealed class QualityProbe : IDisposable
     readonly LitShader lit;
     readonly EdgeSmoothingShader smoothing;
     readonly RenderEnvironment environment = new();
-    RL.Material material;
     int frame;
 
     public QualityProbe(LitShader lit, EdgeSmoothingShader smoothing)
     {
         this.lit = lit;
         this.smoothing = smoothing;
-        material = RL.Raylib.LoadMaterialDefault();
-        material.Shader = lit.shader;
         for (int cx = 0; cx < Chunks; cx++)
             for (int cz = 0; cz < Chunks; cz++)
                 ground.Add(Chunk(cx, cz));
@@ -59,11 +56,7 @@ internal sealed class QualityProbe : IDisposable
             RL.Raylib.BeginDrawing();
             DrawView(target, level.drawDistance);
             var t = target.Texture;
-            if (level.smoothEdges)
-            {
-                smoothing.SetSize(t.Width, t.Height);
-                RL.Raylib.BeginShaderMode(smoothing.shader);
-            }
+            if (level.smoothEdges) RL.Raylib.BeginShaderMode(smoothing.shader);
             RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, -t.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
             if (level.smoothEdges) RL.Raylib.EndShaderMode();
             RL.Raylib.DrawRectangle(0, 0, w, h, RL.Color.Black);
@@ -92,14 +85,15 @@ internal sealed class QualityProbe : IDisposable
         RL.Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(proj));
         RL.Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         lit.SetScene(environment, eye, far, fog: true);
-        lit.SetMaterial(false, Color.black);
         var frustum = new Frustum(view * proj);
+        lit.Begin();
         foreach (var mesh in ground)
         {
             var e = meshes.Get(mesh, frame);
             if (e is null || !frustum.Intersects(e.centre, e.radius)) continue;
-            RL.Raylib.DrawMesh(e.gpu, material, RaylibConvert.ToRaylib(Matrix4x4.Identity));
+            lit.Draw(e.gpu, Matrix4x4.Identity, view * proj, RL.Color.White, RL.Rlgl.GetTextureIdDefault(), false, Color.black);
         }
+        lit.End();
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
     }

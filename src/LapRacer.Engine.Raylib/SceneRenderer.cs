@@ -17,11 +17,11 @@ public sealed class SceneRenderer : IDisposable
     readonly LitShader lit = new();
     readonly WorldTextCache worldText = new();
     readonly EdgeSmoothingShader smoothing = new();
-    RL.Material material;
     RL.RenderTexture2D scaled;
     QualityProbe? probe;
     // The camera being drawn, for levels of detail.
     Vector3 viewEye;
+    Matrix4x4 viewProjection;
     bool viewIsMap;
     int frame;
 
@@ -33,8 +33,6 @@ public sealed class SceneRenderer : IDisposable
     {
         this.host = host;
         this.textures = textures;
-        material = RL.Raylib.LoadMaterialDefault();
-        material.Shader = lit.shader;
     }
 
     /// <summary>Draws all cameras; call between BeginDrawing and the UI.</summary>
@@ -85,11 +83,7 @@ public sealed class SceneRenderer : IDisposable
         if (drewScreen)
         {
             var t = scaled.Texture;
-            if (smooth)
-            {
-                smoothing.SetSize(t.Width, t.Height);
-                RL.Raylib.BeginShaderMode(smoothing.shader);
-            }
+            if (smooth) RL.Raylib.BeginShaderMode(smoothing.shader);
             RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, -t.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
             if (smooth) RL.Raylib.EndShaderMode();
         }
@@ -130,11 +124,15 @@ public sealed class SceneRenderer : IDisposable
         RL.Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         lit.SetScene(env, eye, far, fog: env.fog && !cam.orthographic);
         viewEye = eye;
+        viewProjection = view * proj;
         viewIsMap = cam.orthographic;
 
         // Opaque meshes first, then the sky behind them where they left it showing, then see-through meshes over both.
+        lit.Begin();
         DrawRenderers(cam, frustum, seeThrough: false);
+        lit.End();
         if (sky) DrawSky(cam, width, height, far);
+        lit.Begin();
         DrawRenderers(cam, frustum, seeThrough: true);
         var r = host.Rendering;
         for (int i = 0; i < r.Lines.Count; i++)
@@ -143,6 +141,7 @@ public sealed class SceneRenderer : IDisposable
             if (!cam.Sees(line.gameObject.layer)) continue;
             DrawMesh(line.Ribbon, Matrix4x4.Identity, line.color, null, true, Color.black, frustum);
         }
+        lit.End();
         for (int i = 0; i < r.Particles.Count; i++)
         {
             var burst = r.Particles[i];
@@ -231,18 +230,11 @@ public sealed class SceneRenderer : IDisposable
             if (nearest < minDistance || nearest >= maxDistance) return;
         }
 
-        lit.SetMaterial(unlit, emission);
-        unsafe
-        {
-            material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(color);
-            material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture is null ? WhiteTexture : textures.Texture(texture);
-        }
-        RL.Raylib.DrawMesh(e.gpu, material, RaylibConvert.ToRaylib(model));
+        uint tex = texture is null ? RL.Rlgl.GetTextureIdDefault() : textures.Texture(texture).Id;
+        lit.Draw(e.gpu, model, viewProjection, RaylibConvert.ToRaylib(color), tex, unlit, emission);
         DrawCalls++;
         TrianglesDrawn += e.gpu.TriangleCount;
     }
-
-    static RL.Texture2D WhiteTexture => new() { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
 
     void DrawText(TextMesh text, Camera cam)
     {
