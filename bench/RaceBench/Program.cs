@@ -82,7 +82,8 @@ static void DrawnRace(string data)
     using var host = RaceHost(data, out _, out _);
     var window = new GameWindow(host, new WindowOptions { Width = 1280, Height = 720, Vsync = false, Title = "RaceBench" });
     var probe = string.Join(", ", new[] { 1, 2, 3 }.Select(l => $"{QualitySettings.names[l]} {host.Rendering.MeasureFrameMs!(QualitySettings.levels[l]):F2} ms"));
-    Console.WriteLine($"First-run test view at 1280x720: {probe} (load average {LoadAverage()})");
+    var (mw, mh) = QualitySettings.MeasuringSize(host.Screen);
+    Console.WriteLine($"First-run test view at {mw}x{mh}: {probe} (load average {LoadAverage()})");
     int defaultLevel = UserData.FirstRunQualityLevel;
     (string name, int level)[] levels = [("Default", defaultLevel), ("High", PlayerSelections.HighQualityLevel)];
     Console.WriteLine($"Default level (what a first run picks): {QualitySettings.names[defaultLevel]}");

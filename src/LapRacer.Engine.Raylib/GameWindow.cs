@@ -63,6 +63,9 @@ public sealed class GameWindow : IDisposable
     {
         host.Screen.width = RL.Raylib.GetScreenWidth();
         host.Screen.height = RL.Raylib.GetScreenHeight();
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        host.Screen.monitorWidth = RL.Raylib.GetMonitorWidth(monitor);
+        host.Screen.monitorHeight = RL.Raylib.GetMonitorHeight(monitor);
     }
 
     bool enterSwallowed, restoreFullscreen;

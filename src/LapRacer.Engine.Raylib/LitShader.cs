@@ -55,7 +55,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = TEXTURE colDiffuse * fragColor;
             vec3 rgb = base.rgb * fragLight + emission;
             float fog = clamp((fragDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
@@ -70,9 +70,10 @@ internal sealed class LitShader : IDisposable
     Vector3 emissionSent = new(float.NaN);
     Vector4 colorSent = new(float.NaN);
 
-    public LitShader()
+    /// <param name="textured">False leaves the texture out: for meshes without a picture, whose pixels then skip the read.</param>
+    public LitShader(bool textured = true)
     {
-        shader = RL.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        shader = RL.Raylib.LoadShaderFromMemory(Vertex, Fragment.Replace("TEXTURE", textured ? "texture(texture0, fragTexCoord) *" : ""));
         sunDirection = Loc("sunDirection"); sunColor = Loc("sunColor"); ambient = Loc("ambient");
         viewPosition = Loc("viewPosition"); fogColor = Loc("fogColor"); fogRange = Loc("fogRange");
         unlit = Loc("unlit"); emission = Loc("emission");

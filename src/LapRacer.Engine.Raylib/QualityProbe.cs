@@ -43,12 +43,15 @@ internal sealed class QualityProbe : IDisposable
     }
 
     /// <summary>The median time of the frames after a short warm-up, in milliseconds, from the start of the
-    /// frame until its pixels are finished (the wait for the display is left out).</summary>
-    public double MedianFrameMs(QualityLevel level)
+    /// frame until its pixels are finished (the wait for the display is left out). The view is finished in a
+    /// picture of <paramref name="width"/> by <paramref name="height"/> standing in for the screen, which may be
+    /// larger than the window.</summary>
+    public double MedianFrameMs(QualityLevel level, int width, int height)
     {
-        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        int w = Math.Max(1, width), h = Math.Max(1, height);
         var target = RL.Raylib.LoadRenderTexture(Math.Max(1, (int)(w * level.resolutionScale)), Math.Max(1, (int)(h * level.resolutionScale)));
         RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
+        var screen = RL.Raylib.LoadRenderTexture(w, h);
         var times = new List<double>();
         for (int i = 0; i < Frames + Warmup; i++)
         {
@@ -56,14 +59,19 @@ internal sealed class QualityProbe : IDisposable
             RL.Raylib.BeginDrawing();
             DrawView(target, level.drawDistance);
             var t = target.Texture;
+            RL.Raylib.BeginTextureMode(screen);
+            RL.Rlgl.DisableColorBlend();
             if (level.smoothEdges) RL.Raylib.BeginShaderMode(smoothing.shader);
             RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, -t.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
             if (level.smoothEdges) RL.Raylib.EndShaderMode();
-            RL.Raylib.DrawRectangle(0, 0, w, h, RL.Color.Black);
+            RL.Raylib.EndTextureMode();
+            RL.Rlgl.EnableColorBlend();
+            RL.Raylib.DrawRectangle(0, 0, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), RL.Color.Black);
             WaitForPixels();
             if (i >= Warmup) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             RL.Raylib.EndDrawing();
         }
+        RL.Raylib.UnloadRenderTexture(screen);
         RL.Raylib.UnloadRenderTexture(target);
         times.Sort();
         return times[times.Count / 2];
@@ -86,6 +94,8 @@ internal sealed class QualityProbe : IDisposable
         RL.Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         lit.SetScene(environment, eye, far, fog: true);
         var frustum = new Frustum(view * proj);
+        // As the world draws: opaque, without blending.
+        RL.Rlgl.DisableColorBlend();
         lit.Begin();
         foreach (var mesh in ground)
         {
@@ -94,6 +104,7 @@ internal sealed class QualityProbe : IDisposable
             lit.Draw(e.gpu, Matrix4x4.Identity, view * proj, RL.Color.White, RL.Rlgl.GetTextureIdDefault(), false, Color.black);
         }
         lit.End();
+        RL.Rlgl.EnableColorBlend();
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
     }

@@ -15,6 +15,9 @@ public sealed class SceneRenderer : IDisposable
     readonly ITextureSource textures;
     readonly MeshCache meshes = new();
     readonly LitShader lit = new();
+    // Most meshes have no picture: their program skips the texture read that every pixel of the other pays.
+    readonly LitShader plain = new(textured: false);
+    LitShader? bound;
     readonly WorldTextCache worldText = new();
     readonly EdgeSmoothingShader smoothing = new();
     RL.RenderTexture2D scaled;
@@ -83,9 +86,13 @@ public sealed class SceneRenderer : IDisposable
         if (drewScreen)
         {
             var t = scaled.Texture;
+            // The picture covers the screen: nothing under it to blend with.
+            RL.Rlgl.DisableColorBlend();
             if (smooth) RL.Raylib.BeginShaderMode(smoothing.shader);
             RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, -t.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
             if (smooth) RL.Raylib.EndShaderMode();
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableColorBlend();
         }
         if (frame % 120 == 0)
         {
@@ -94,8 +101,13 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Times a standard view drawn as <paramref name="level"/> draws (see <see cref="QualityProbe"/>).</summary>
-    public double ProbeFrameMs(QualityLevel level) => (probe ??= new QualityProbe(lit, smoothing)).MedianFrameMs(level);
+    /// <summary>Times a standard view drawn as <paramref name="level"/> draws, at the size that
+    /// <see cref="QualitySettings.MeasuringSize"/> gives (see <see cref="QualityProbe"/>).</summary>
+    public double ProbeFrameMs(QualityLevel level)
+    {
+        var (w, h) = QualitySettings.MeasuringSize(host.Screen);
+        return (probe ??= new QualityProbe(plain, smoothing)).MedianFrameMs(level, w, h);
+    }
 
     void EnsureScaledTarget(int w, int h)
     {
@@ -123,16 +135,18 @@ public sealed class SceneRenderer : IDisposable
         RL.Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(proj));
         RL.Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         lit.SetScene(env, eye, far, fog: env.fog && !cam.orthographic);
+        plain.SetScene(env, eye, far, fog: env.fog && !cam.orthographic);
         viewEye = eye;
         viewProjection = view * proj;
         viewIsMap = cam.orthographic;
 
         // Opaque meshes first, then the sky behind them where they left it showing, then see-through meshes over both.
-        lit.Begin();
+        // Opaque pixels replace what is under them: blending them would read every one back for nothing.
+        RL.Rlgl.DisableColorBlend();
         DrawRenderers(cam, frustum, seeThrough: false);
-        lit.End();
+        Unbind();
         if (sky) DrawSky(cam, width, height, far);
-        lit.Begin();
+        RL.Rlgl.EnableColorBlend();
         DrawRenderers(cam, frustum, seeThrough: true);
         var r = host.Rendering;
         for (int i = 0; i < r.Lines.Count; i++)
@@ -141,7 +155,7 @@ public sealed class SceneRenderer : IDisposable
             if (!cam.Sees(line.gameObject.layer)) continue;
             DrawMesh(line.Ribbon, Matrix4x4.Identity, line.color, null, true, Color.black, frustum);
         }
-        lit.End();
+        Unbind();
         for (int i = 0; i < r.Particles.Count; i++)
         {
             var burst = r.Particles[i];
@@ -230,10 +244,24 @@ public sealed class SceneRenderer : IDisposable
             if (nearest < minDistance || nearest >= maxDistance) return;
         }
 
+        var shader = texture is null ? plain : lit;
+        if (bound != shader)
+        {
+            bound?.End();
+            shader.Begin();
+            bound = shader;
+        }
         uint tex = texture is null ? RL.Rlgl.GetTextureIdDefault() : textures.Texture(texture).Id;
-        lit.Draw(e.gpu, model, viewProjection, RaylibConvert.ToRaylib(color), tex, unlit, emission);
+        shader.Draw(e.gpu, model, viewProjection, RaylibConvert.ToRaylib(color), tex, unlit, emission);
         DrawCalls++;
         TrianglesDrawn += e.gpu.TriangleCount;
+    }
+
+    /// <summary>Lets Raylib's own batch draw again.</summary>
+    void Unbind()
+    {
+        bound?.End();
+        bound = null;
     }
 
     void DrawText(TextMesh text, Camera cam)
@@ -278,6 +306,7 @@ public sealed class SceneRenderer : IDisposable
         if (scaled.Id != 0) RL.Raylib.UnloadRenderTexture(scaled);
         probe?.Dispose();
         smoothing.Dispose();
+        plain.Dispose();
         lit.Dispose();
     }
 }

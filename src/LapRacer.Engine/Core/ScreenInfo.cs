@@ -1,9 +1,11 @@
 namespace LapRacer.Engine;
 
-/// <summary>The size of the window (or of the headless screen) in pixels.</summary>
+/// <summary>The size of the window (or of the headless screen) in pixels, and of the monitor it is on.</summary>
 public sealed class ScreenInfo
 {
     public int width = 1280, height = 720;
+    /// <summary>Zero when there is no monitor to ask (headless).</summary>
+    public int monitorWidth, monitorHeight;
 }
 
 public static class Screen

@@ -33,6 +33,16 @@ public static class QualitySettings
         return pick;
     }
 
+    /// <summary>
+    /// The size a first-run measurement draws at: the monitor's when it holds more pixels than the window, since
+    /// fullscreen is one key away and stays on once chosen, and a level that keeps a small window smooth can
+    /// stutter there. The window's own size when it is the larger or the monitor is unknown.
+    /// </summary>
+    public static (int width, int height) MeasuringSize(ScreenInfo screen)
+        => (long)screen.monitorWidth * screen.monitorHeight > (long)screen.width * screen.height
+            ? (screen.monitorWidth, screen.monitorHeight)
+            : (screen.width, screen.height);
+
     /// <summary>Out-of-range indices are clamped to the nearest level.</summary>
     public static void SetQualityLevel(int index) => GameHost.Current.Rendering.QualityLevel = index;
 }
