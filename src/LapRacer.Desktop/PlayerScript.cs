@@ -106,7 +106,7 @@ public sealed class PlayerScript : Behaviour
             case "touch":
                 File.WriteAllText(l[1], "");
                 return true;
-            case "scene": return SceneManager.GetActiveScene().name == l[1];
+            case "scene": return SceneManager.GetActiveScene().name == string.Join(' ', l[1..]);
             case "sleep": return waited + Time.unscaledDeltaTime >= float.Parse(l[1], CultureInfo.InvariantCulture);
             case "shot":
                 PendingShot = l[1];
