@@ -61,11 +61,17 @@ public sealed class GameWindow : IDisposable
 
     void UpdateScreen()
     {
-        host.Screen.width = RL.Raylib.GetScreenWidth();
-        host.Screen.height = RL.Raylib.GetScreenHeight();
-        int monitor = RL.Raylib.GetCurrentMonitor();
-        host.Screen.monitorWidth = RL.Raylib.GetMonitorWidth(monitor);
-        host.Screen.monitorHeight = RL.Raylib.GetMonitorHeight(monitor);
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        var screen = host.Screen;
+        // Asking for the monitor takes round trips to the window system: only when the window's size changes.
+        if (screen.monitorWidth == 0 || w != screen.width || h != screen.height)
+        {
+            int monitor = RL.Raylib.GetCurrentMonitor();
+            screen.monitorWidth = RL.Raylib.GetMonitorWidth(monitor);
+            screen.monitorHeight = RL.Raylib.GetMonitorHeight(monitor);
+        }
+        screen.width = w;
+        screen.height = h;
     }
 
     bool enterSwallowed, restoreFullscreen;
