@@ -34,7 +34,7 @@ public sealed record DesktopOptions
           --width W           window width in pixels, at most 8192 (default 1280)
           --height H          window height in pixels, at most 8192 (default 720)
           --no-vsync          do not wait for the display between frames
-          --Stats             print frame times, draw calls and triangles at exit
+          --stats             print frame times, draw calls and triangles at exit
           --ads SETTINGS      house-ad, consent and permission behaviour, e.g. fill=0.8,latency=0.5,fail-init=0 or all-fail;
                               keys fill, latency, fail-init, fail-show, watch, close-after (first./second. for one
                               network), consent=remembered|always|never, permissions=ask|granted|denied

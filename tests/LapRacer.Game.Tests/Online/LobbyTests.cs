@@ -130,7 +130,8 @@ public class LobbyTests : IDisposable
         a.Do(() => a.Ui.Find<InputField>(MenuPopUpNames.UserNameInput)!.text = "");
         a.Do(() => a.Ui.TypeInto(MenuPopUpNames.UserNameInput, "Alicia Speedwell"));
         a.Click(MenuPopUpNames.SaveNameButton);
-        hosts.Until(() => b.Names().Contains("Alicia Speedwell"), "Bruno's list shows the new name");
+        // The server tells the renamed player too, so both lists change only once that word is in.
+        hosts.Until(() => b.Names().Contains("Alicia Speedwell") && a.Names().Contains("Alicia Speedwell"), "both lists show the new name");
         Assert.Equal(["Alicia Speedwell", "Bruno"], b.Names());
         Assert.Equal(["Alicia Speedwell", "Bruno"], a.Names());
         // The row is renamed in place: the other player's tick stays.
