@@ -9,7 +9,9 @@ namespace NetBench;
 /// The load ramp: for each size, a fresh server process with its listeners, and load generator processes of at
 /// most 1,250 players each (the open-files limit is 20,000 per process; each player has its own socket). The
 /// server gets the first cores, one per listener, the generators the rest. A size passes with no relay lost and
-/// the 99th percentile of relay latency at most 10 ms.
+/// the 99th percentile of relay latency at most 10 ms: from the sender's send to the datagram's arrival at the
+/// receiver's socket, by the kernel's stamp. The generator's threads read their sockets once a millisecond or so;
+/// the time to that read is printed beside it, as the generator's share rather than the server's.
 /// </summary>
 static class LoadRun
 {
@@ -85,7 +87,7 @@ static class LoadRun
 
             long sent = 0, expected = 0, received = 0, failed = 0;
             double pass99 = 0, generatorCores = 0;
-            var latency = new LatencyHistogram();
+            var (latency, pickedUp) = (new LatencyHistogram(), new LatencyHistogram());
             foreach (var g in generators)
             {
                 var line = g.Lines.FirstOrDefault(l => l.StartsWith("RESULT", StringComparison.Ordinal));
@@ -98,13 +100,14 @@ static class LoadRun
                 generatorCores += double.Parse(fields["cpu"], System.Globalization.CultureInfo.InvariantCulture) / MeasureSeconds;
                 pass99 = Math.Max(pass99, double.Parse(fields["pass99"], System.Globalization.CultureInfo.InvariantCulture));
                 latency.Merge(LatencyHistogram.Parse(fields["latency"]));
+                pickedUp.Merge(LatencyHistogram.Parse(fields["pickedup"]));
             }
             double loss = expected == 0 ? 1 : Math.Max(0, 1 - (double)received / expected);
             double rate = sent / (double)players / MeasureSeconds;
             double p50 = latency.Percentile(0.5), p99 = latency.Percentile(0.99);
             bool passed = failed == 0 && received >= expected && p99 <= P99Goal;
             return new StepResult(passed, OnlySlow: failed == 0 && received >= expected, Line:
-                $"{players,6} players: loss {loss:P3} ({Math.Max(0, expected - received)} of {expected}), relay p50 {p50:F1} ms, p90 {latency.Percentile(0.9):F1} ms, p99 {p99:F1} ms, p99.9 {latency.Percentile(0.999):F1} ms, sent {rate:F1} Hz per player, generator pass p99 {pass99:F1} ms; " +
+                $"{players,6} players: loss {loss:P3} ({Math.Max(0, expected - received)} of {expected}), relay p50 {p50:F1} ms, p90 {latency.Percentile(0.9):F1} ms, p99 {p99:F1} ms, p99.9 {latency.Percentile(0.999):F1} ms, sent {rate:F1} Hz per player; read by the generator's threads p50 {pickedUp.Percentile(0.5):F1} ms, p99 {pickedUp.Percentile(0.99):F1} ms (pass p99 {pass99:F1} ms); " +
                 $"server {cores0:F2} cores ({cores0 / players * 1000:F2} per 1,000 players, {kernelShare:P0} in the kernel), {rss:F0} MB ({(rss - idleMb) / players * 1000:F1} MB per 1,000 players above {idleMb:F0} MB idle); " +
                 $"generators {generatorCores:F2} cores; load average {load}{(failed > 0 ? $"; {failed} players dropped" : "")}{(passed ? "" : "  <- over the limit")}");
         }

@@ -40,9 +40,9 @@ static class LoadWorker
         var groups = Enumerable.Range(0, threadCount).Select(t => players.Where((_, i) => i % threadCount == t).ToArray()).ToArray();
         var latencies = groups.Select(g =>
         {
-            var histogram = new LatencyHistogram();
-            foreach (var p in g) p.Latency = histogram;
-            return histogram;
+            var (arrived, pickedUp) = (new LatencyHistogram(), new LatencyHistogram());
+            foreach (var p in g) (p.Latency, p.PickedUp) = (arrived, pickedUp);
+            return (arrived, pickedUp);
         }).ToArray();
 
         // Phase 1: everybody into a room.
@@ -89,10 +89,14 @@ static class LoadWorker
         }, sending: () => !ended);
 
         long sent = players.Sum(p => p.Sent), received = players.Sum(p => p.Received);
-        var latency = new LatencyHistogram();
-        foreach (var h in latencies) latency.Merge(h);
+        var (latency, pickedUp) = (new LatencyHistogram(), new LatencyHistogram());
+        foreach (var (a, b) in latencies)
+        {
+            latency.Merge(a);
+            pickedUp.Merge(b);
+        }
         int failed = players.Count(p => p.Failure is not null);
-        Console.WriteLine($"RESULT players={players.Count} sent={sent} expected={sent * 3} received={received} failed={failed} seconds={seconds} cpu={(cpuAtEnd - cpuAtStart).TotalSeconds:F2} pass99={PassTimes.Percentile(0.99):F1} ports={string.Join("/", players.GroupBy(p => p.Port).OrderBy(g => g.Key).Select(g => $"{g.Key}x{g.Count()}"))} latency={latency.Serialize()}");
+        Console.WriteLine($"RESULT players={players.Count} sent={sent} expected={sent * 3} received={received} failed={failed} seconds={seconds} cpu={(cpuAtEnd - cpuAtStart).TotalSeconds:F2} pass99={PassTimes.Percentile(0.99):F1} ports={string.Join("/", players.GroupBy(p => p.Port).OrderBy(g => g.Key).Select(g => $"{g.Key}x{g.Count()}"))} latency={latency.Serialize()} pickedup={pickedUp.Serialize()}");
         foreach (var p in players) p.Stop();
         return 0;
     }

@@ -37,7 +37,9 @@ sealed class SimulatedPlayer
     readonly Func<bool> roomExists;
     readonly byte[] datagram = new byte[1 + Wire.StateHeaderSize + StateBytes];
     readonly byte[] inbound = new byte[NetConstants.MaxPacketSize];
-    readonly SocketAddress from = new(AddressFamily.InterNetwork);
+    // The server's address as the arrival clock gives senders', for the one peer it was worked out for.
+    LiteNetPeer? addressOf;
+    uint peerAddress;
     LiteNetPeer? peer;
     (MessageKind kind, Func<bool, byte[]> encode)? pending;
     int viewId;
@@ -50,8 +52,12 @@ sealed class SimulatedPlayer
     public long Sent, Received;
     public string? Failure;
 
-    /// <summary>Where relay times go; one per generator thread, so that threads never share its counters.</summary>
+    /// <summary>
+    /// Where relay times go, send to arrival at this player's socket, and send to this player's thread reading it;
+    /// one of each per generator thread, so that threads never share their counters.
+    /// </summary>
     public LatencyHistogram Latency { get; set; } = new();
+    public LatencyHistogram PickedUp { get; set; } = new();
 
     // The connection number is the transport's own; a packet sent past it must carry it, or the server drops it.
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_ConnectionNum")]
@@ -85,6 +91,7 @@ sealed class SimulatedPlayer
         manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
         lastUpdate = Stopwatch.GetTimestamp();
         Socket = (Socket)SocketField.GetValue(manager)!;
+        ArrivalClock.Enable(Socket);
         Connect(server);
     }
 
@@ -107,14 +114,15 @@ sealed class SimulatedPlayer
     /// </summary>
     public void Receive()
     {
-        int length;
-        try { length = Socket.ReceiveFrom(inbound, SocketFlags.None, from); }
-        catch (SocketException) { return; } // as the transport does: a failed receive is a lost datagram
+        // As the transport does: a failed receive is a lost datagram.
+        int length = ArrivalClock.Receive(Socket, inbound, out uint fromAddress, out int fromPort, out long arrival);
+        if (length <= 0 || peer is not { } p) return;
+        if (addressOf != p) (addressOf, peerAddress) = (p, ArrivalClock.AddressOf(p.Address));
         // Only the server this player is connected to is listened to, as the game's client does.
-        if (length <= 0 || peer is not { } p || !from.Equals(p.Serialize())) return;
+        if (fromAddress != peerAddress || fromPort != p.Port) return;
         if (length > 1 && inbound[0] == TransportHeader.Unconnected && inbound[1] == (byte)MessageKind.StateBatch)
         {
-            ReceiveStates(inbound.AsSpan(1, length - 1));
+            ReceiveStates(inbound.AsSpan(1, length - 1), arrival);
             return;
         }
         var packet = PoolGetPacket(manager, length);
@@ -148,7 +156,9 @@ sealed class SimulatedPlayer
         if (!Ready || peer is null) return;
         var state = datagram.AsSpan(1 + Wire.StateHeaderSize);
         BinaryPrimitives.WriteUInt16LittleEndian(datagram.AsSpan(1 + 5), ++sequence);
-        BinaryPrimitives.WriteInt64LittleEndian(state, Stopwatch.GetTimestamp());
+        // Two clocks: the wall clock the kernel stamps arrivals with, and the monotonic one for the read.
+        BinaryPrimitives.WriteInt64LittleEndian(state, ArrivalClock.Now);
+        BinaryPrimitives.WriteInt64LittleEndian(state[9..], Stopwatch.GetTimestamp());
         // Read once: the flag flips on another thread, and a state counted as sent must be the one marked.
         bool marked = Measuring;
         state[8] = marked ? (byte)1 : (byte)0;
@@ -157,13 +167,14 @@ sealed class SimulatedPlayer
         if (marked) Sent++;
     }
 
-    void ReceiveStates(ReadOnlySpan<byte> batch)
+    void ReceiveStates(ReadOnlySpan<byte> batch, long arrivalNs)
     {
         long now = Stopwatch.GetTimestamp();
         for (int at = 1; Wire.NextBatchedState(batch, ref at, out _, out _, out var state);)
         {
-            if (state.Length < 9 || state[8] == 0) continue;
-            Latency.Add(Stopwatch.GetElapsedTime(BinaryPrimitives.ReadInt64LittleEndian(state), now).TotalMilliseconds);
+            if (state.Length < 17 || state[8] == 0) continue;
+            Latency.Add((arrivalNs - BinaryPrimitives.ReadInt64LittleEndian(state)) / 1e6);
+            PickedUp.Add(Stopwatch.GetElapsedTime(BinaryPrimitives.ReadInt64LittleEndian(state[9..]), now).TotalMilliseconds);
             Received++;
         }
     }
