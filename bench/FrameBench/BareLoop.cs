@@ -11,7 +11,7 @@ sealed class BareLoop : IDisposable
 {
     readonly List<(RL.Mesh mesh, Matrix4x4 model, RL.Color color)> items = new();
     readonly List<(Matrix4x4 view, Matrix4x4 proj, Vector3 eye, RL.RenderTexture2D? target, RL.Color clear)> views = new();
-    readonly LitShader lit = new();
+    readonly NaiveLitShader lit = new();
     RL.Material material;
     readonly RenderEnvironment env;
     public int Triangles { get; private set; }
@@ -56,7 +56,6 @@ sealed class BareLoop : IDisposable
             RL.Rlgl.SetMatrixProjection(v.proj);
             RL.Rlgl.SetMatrixModelView(v.view);
             lit.SetScene(env, v.eye, 1500, fog: v.target is null);
-            lit.SetMaterial(false, Color.black);
             foreach (var (mesh, model, color) in items)
             {
                 material.Maps[0].Color = color;

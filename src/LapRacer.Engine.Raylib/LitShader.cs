@@ -6,9 +6,11 @@ namespace LapRacer.Engine.Raylib;
 /// <summary>The mesh shader: one directional sun, ambient light, vertex colour, optional texture and distance fog.</summary>
 internal sealed class LitShader : IDisposable
 {
-    // Light and distance are worked out per vertex and blended across each triangle: on software GL the
-    // fragment shader runs for every pixel and is the larger part of drawing the world. The meshes are low-poly
-    // with flat faces or gently curved ground, where this looks the same as per-pixel light.
+    // Light, fog and the material's colour are all worked out per vertex and blended across each triangle: on
+    // software GL every value handed from the vertex to the pixel stage costs set-up work per triangle and
+    // per pixel, and the pixel stage runs for every pixel. The meshes are low-poly with flat faces or gently
+    // curved ground, where this looks the same as per-pixel light. A textured mesh hands over what multiplies
+    // its texture and what is added after; an untextured one its finished colour.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -18,47 +20,56 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 emission;
         uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragDistance;
+        out vec3 fragAdd;
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float sun = max(dot(n, -sunDirection), 0.0);
             // A little more ambient on faces turned to the sky keeps shadowed sides from going flat.
-            fragLight = mix(ambient * (0.8 + 0.2 * n.y) + sunColor * sun, vec3(1.0), unlit);
+            vec3 light = mix(ambient * (0.8 + 0.2 * n.y) + sunColor * sun, vec3(1.0), unlit);
+            float fog = clamp((length(viewPosition - position) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec4 base = colDiffuse * vertexColor;
+            // mix(picture * base * light + emission, fog colour, fog), split into what multiplies the picture and what is added.
+            fragColor = vec4(base.rgb * light * (1.0 - fog), base.a);
+            fragAdd = emission * (1.0 - fog) + fogColor * fog;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragDistance = length(viewPosition - position);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    const string Fragment = """
+    const string TexturedFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragDistance;
+        in vec3 fragAdd;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = TEXTURE colDiffuse * fragColor;
-            vec3 rgb = base.rgb * fragLight + emission;
-            float fog = clamp((fragDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+            vec4 picture = texture(texture0, fragTexCoord);
+            finalColor = vec4(picture.rgb * fragColor.rgb + fragAdd, picture.a * fragColor.a);
+        }
+        """;
+
+    const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
@@ -73,7 +84,10 @@ internal sealed class LitShader : IDisposable
     /// <param name="textured">False leaves the texture out: for meshes without a picture, whose pixels then skip the read.</param>
     public LitShader(bool textured = true)
     {
-        shader = RL.Raylib.LoadShaderFromMemory(Vertex, Fragment.Replace("TEXTURE", textured ? "texture(texture0, fragTexCoord) *" : ""));
+        shader = textured
+            ? RL.Raylib.LoadShaderFromMemory(Vertex, TexturedFragment)
+            // Without a picture the two parts are added per vertex, leaving one value to blend.
+            : RL.Raylib.LoadShaderFromMemory(Vertex.Replace("gl_Position", "fragColor.rgb += fragAdd;\n    gl_Position"), PlainFragment);
         sunDirection = Loc("sunDirection"); sunColor = Loc("sunColor"); ambient = Loc("ambient");
         viewPosition = Loc("viewPosition"); fogColor = Loc("fogColor"); fogRange = Loc("fogRange");
         unlit = Loc("unlit"); emission = Loc("emission");
@@ -94,14 +108,6 @@ internal sealed class LitShader : IDisposable
             ? new Vector2(Math.Min(env.fogStartDistance, drawDistance * 0.8f), Math.Min(env.fogEndDistance, drawDistance))
             : new Vector2(1e9f, 2e9f);
         RL.Raylib.SetShaderValue(shader, fogRange, range, RL.ShaderUniformDataType.Vec2);
-    }
-
-    public void SetMaterial(bool isUnlit, Color emissionColor)
-    {
-        RL.Raylib.SetShaderValue(shader, unlit, isUnlit ? 1f : 0f, RL.ShaderUniformDataType.Float);
-        Vec3(emission, Rgb(emissionColor));
-        unlitSent = isUnlit ? 1f : 0f;
-        emissionSent = Rgb(emissionColor);
     }
 
     // Raylib's DrawMesh binds and unbinds the program, the textures and the vertex array around every mesh, and

@@ -240,8 +240,13 @@ public sealed class SceneRenderer : IDisposable
         if (!frustum.Intersects(centre, e.radius * scale)) return;
         if (minDistance > 0f || maxDistance < float.PositiveInfinity)
         {
-            float nearest = viewIsMap ? float.PositiveInfinity : MathF.Max(0f, Vector3.Distance(viewEye, centre) - e.radius * scale);
-            if (nearest < minDistance || nearest >= maxDistance) return;
+            // A map looks from afar: it draws the versions for the farthest distances.
+            if (viewIsMap) { if (maxDistance < float.PositiveInfinity) return; }
+            else
+            {
+                float nearest = MathF.Max(0f, Vector3.Distance(viewEye, centre) - e.radius * scale);
+                if (nearest < minDistance || nearest >= maxDistance) return;
+            }
         }
 
         var shader = texture is null ? plain : lit;

@@ -3,22 +3,23 @@ using System.Numerics;
 namespace LapRacer.Engine;
 
 /// <summary>
-/// Turns the still meshes under a root into one mesh per material, layer, level of detail and square region of
-/// the ground. A view
-/// then draws the regions it sees in few calls and skips the rest, where one track-sized mesh would always be
-/// drawn whole.
+/// Turns the still meshes under a root into one mesh per material, layer, square region of the ground and band of
+/// view distance. A view then draws the regions it sees in few calls and skips the rest, where one track-sized
+/// mesh would always be drawn whole.
 /// </summary>
 public static class StaticBatching
 {
     /// <summary>
     /// Merges the drawn meshes under <paramref name="root"/> by region of side <paramref name="regionSize"/> metres
-    /// into new children of the root, and switches the original renderers off. Nothing under the root may move
-    /// afterwards.
+    /// into new children of the root, and switches the original renderers off. Meshes drawn only within or beyond
+    /// some distance split a region into bands at those distances, and each band's batch holds every mesh drawn
+    /// there: a mesh drawn at all distances goes into each, so a region still takes one call at any distance.
+    /// Nothing under the root may move afterwards.
     /// </summary>
     public static void Combine(GameObject root, float regionSize)
     {
         Matrix4x4.Invert(root.transform.localToWorldMatrix, out var worldToRoot);
-        var groups = new Dictionary<(Material material, int layer, float from, float to, int x, int z), List<(Mesh, Matrix4x4, Color)>>();
+        var groups = new Dictionary<(Material material, int layer, int x, int z), List<(Mesh part, float from, float to)>>();
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
         {
             if (!renderer.enabled || renderer.sharedMaterial is not { } material) continue;
@@ -26,22 +27,31 @@ public static class StaticBatching
             var toRoot = renderer.transform.localToWorldMatrix * worldToRoot;
             foreach (var ((x, z), part) in MeshBuilder.SplitByRegion(mesh, toRoot, regionSize))
             {
-                var key = (material, renderer.gameObject.layer, renderer.minDrawDistance, renderer.maxDrawDistance, x, z);
+                var key = (material, renderer.gameObject.layer, x, z);
                 if (!groups.TryGetValue(key, out var parts)) groups[key] = parts = new();
-                parts.Add((part, Matrix4x4.Identity, Color.white));
+                parts.Add((part, renderer.minDrawDistance, renderer.maxDrawDistance));
             }
             renderer.enabled = false;
         }
-        foreach (var ((material, layer, from, to, x, z), parts) in groups)
-            foreach (var mesh in MeshBuilder.Merge(parts))
+        foreach (var ((material, layer, x, z), parts) in groups)
+        {
+            var edges = parts.SelectMany(p => new[] { p.from, p.to }).Append(0f).Append(float.PositiveInfinity).Distinct().Order().ToList();
+            for (int i = 0; i + 1 < edges.Count; i++)
             {
-                var go = new GameObject($"Batch {x},{z}") { layer = layer };
-                go.transform.SetParent(root.transform, false);
-                go.AddComponent<MeshFilter>().mesh = mesh;
-                var batch = go.AddComponent<MeshRenderer>();
-                batch.sharedMaterial = material;
-                batch.minDrawDistance = from;
-                batch.maxDrawDistance = to;
+                float from = edges[i], to = edges[i + 1];
+                var drawn = parts.Where(p => p.from <= from && p.to >= to).Select(p => (p.part, Matrix4x4.Identity, Color.white)).ToList();
+                if (drawn.Count == 0) continue;
+                foreach (var mesh in MeshBuilder.Merge(drawn))
+                {
+                    var go = new GameObject($"Batch {x},{z}") { layer = layer };
+                    go.transform.SetParent(root.transform, false);
+                    go.AddComponent<MeshFilter>().mesh = mesh;
+                    var batch = go.AddComponent<MeshRenderer>();
+                    batch.sharedMaterial = material;
+                    batch.minDrawDistance = from;
+                    batch.maxDrawDistance = to;
+                }
             }
+        }
     }
 }

@@ -16,7 +16,8 @@ public sealed class MiniMapPicture : Behaviour
     public const int MaxPixels = 2048;
     /// <summary>Ground shown around the racing line: the mini-map's view reaches this far from a car on it.</summary>
     public const float Margin = 110f;
-    /// <summary>What the picture shows: the ground, road and walls; cars, pickups and markers move and stay live.</summary>
+    /// <summary>What the picture shows: the ground, road and walls; cars, pickups and markers move and stay live,
+    /// and the scenery is left out.</summary>
     public const int BakedLayers = 1 << Layers.Default | 1 << Layers.Road | 1 << Layers.Wall;
     // As high above the road as the mini-map camera rides above its car, with the same depth of view.
     const float Height = 40f, Far = 200f;

@@ -17,6 +17,8 @@ public static class TrackBuilder
     // Big enough that a view draws a few dozen regions, small enough that the ones behind it are skipped.
     const float BatchRegionSize = 80f;
     const float SceneryDetailDistance = 40f;
+    /// <summary>The trees, rocks and lamps beside the track: seen by the race cameras, left out of the mini-map's picture.</summary>
+    public const int SceneryLayer = 8;
 
     public static TrackInstance Build(int mapIndex) => Build(TrackCatalog.Get(mapIndex), mapIndex);
 
@@ -52,7 +54,7 @@ public static class TrackBuilder
             water.name = "Sea";
             water.transform.localPosition = new Vector3((min.X + max.X) / 2f, sea, (min.Y + max.Y) / 2f);
         }
-        var scenery = Group(root, "Scenery", Layers.Default);
+        var scenery = Group(root, "Scenery", SceneryLayer);
         var planted = SceneryPlanter.Plant(spline, data, hills, seed);
         foreach (var m in planted.Lit)
         {
@@ -63,7 +65,7 @@ public static class TrackBuilder
         var glow = new Material("Lamp", Color.white) { unlit = true };
         foreach (var m in planted.Glowing) Visual(scenery, m, glow);
         Gantry(root, spline, data, white);
-        foreach (var still in (ReadOnlySpan<GameObject>)[road, walls, terrain, scenery]) StaticBatching.Combine(still, BatchRegionSize);
+        StaticBatching.Combine(root, BatchRegionSize);
 
         Checkpoints(track);
         LapLines(track);
@@ -369,9 +371,11 @@ public static class TrackBuilder
         return go;
     }
 
+    // The road's and walls' drawn meshes go on the ground's layer, so a region's road, walls and ground batch into
+    // one mesh; those groups' own layers are for the undrawn surfaces the cars touch.
     static GameObject Visual(GameObject parent, Mesh mesh, Material material)
     {
-        var go = new GameObject(mesh.name) { layer = parent.layer };
+        var go = new GameObject(mesh.name) { layer = parent.layer is Layers.Road or Layers.Wall ? Layers.Default : parent.layer };
         go.transform.SetParent(parent.transform, false);
         go.AddComponent<MeshFilter>().mesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = material;

@@ -84,6 +84,15 @@ public class RaceScreensTests : IDisposable
         Assert.False(ui.IsVisible(RaceControlNames.SteerLeft));
         Assert.StartsWith("Total  0:", ui.TextOf(RaceHudNames.RaceTimeText));
         window.Frame(Shot("race-hud"));
+        // The mini-map shows the track's picture under the markers, not its empty background.
+        var map = ui.Find<RectTransform>(RaceHudNames.MiniMapImage)!.screenRect;
+        var hud = PngImage.Load(Shot("race-hud"));
+        var empty = RaceSceneTemplates.MiniMapBackground;
+        int blank = 0, all = 0;
+        for (int y = (int)map.y + 4; y < (int)(map.y + map.height) - 4; y++)
+            for (int x = (int)map.x + 4; x < (int)(map.x + map.width) - 4; x++, all++)
+                if (hud[x, y] is var (mr, mg, mb) && Math.Abs(mr - empty.r * 255) < 12 && Math.Abs(mg - empty.g * 255) < 12 && Math.Abs(mb - empty.b * 255) < 12) blank++;
+        Assert.True(blank < all / 4, $"{blank} of the mini-map's {all} pixels show its empty background");
 
         pilot.Stop();
         // Turned against the track, and once the chase camera has swung behind it, the car shows the warning. A

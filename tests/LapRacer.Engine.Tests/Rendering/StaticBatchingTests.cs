@@ -75,6 +75,26 @@ public class StaticBatchingTests : IDisposable
         Assert.Equal(4 * 5, floorless.vertices.Length);
     }
 
+    [Fact]
+    public void A_mesh_drawn_at_every_distance_joins_each_band_of_its_region()
+    {
+        var root = new GameObject("Region");
+        var stone = new Material("Stone", Color.white);
+        Drawn(root, MeshBuilder.Plane(20, 20, 2, 2), stone, new Vector3(10, 0, 10));
+        var near = Drawn(root, MeshBuilder.Box(Vector3.One), stone, new Vector3(5, 0, 5)).GetComponent<MeshRenderer>()!;
+        near.maxDrawDistance = 40f;
+        var far = Drawn(root, MeshBuilder.WithoutFacesTowards(MeshBuilder.Box(Vector3.One), -Vector3.UnitY), stone, new Vector3(5, 0, 5)).GetComponent<MeshRenderer>()!;
+        far.minDrawDistance = 40f;
+        var distant = Drawn(root, MeshBuilder.Box(Vector3.One), stone, new Vector3(15, 0, 15)).GetComponent<MeshRenderer>()!;
+        distant.minDrawDistance = 100f;
+
+        StaticBatching.Combine(root, 80f);
+
+        // One call at any distance: the ground and the box of each band, the last box only from 100 m.
+        var bands = host.Rendering.Renderers.Select(r => (r.minDrawDistance, r.maxDrawDistance, r.GetComponent<MeshFilter>()!.mesh!.triangleCount)).OrderBy(b => b.minDrawDistance).ToList();
+        Assert.Equal([(0f, 40f, 8 + 12), (40f, 100f, 8 + 10), (100f, float.PositiveInfinity, 8 + 10 + 12)], bands);
+    }
+
     [Theory]
     [InlineData(new[] { 4.0, 7.0, 8.0 }, 3)]
     [InlineData(new[] { 4.0, 9.0, 8.0 }, 1)] // a level that misses stops the climb

@@ -24,9 +24,9 @@ public class MiniMapPictureTests : RaceSceneFixture
         Assert.Equal(Camera.DrawOnce, bake.frameInterval);
         Assert.True(bake.depth < live.depth, "the picture is ready before the mini-map shows it");
         Assert.Equal(
-            (true, true, true, false, false, false),
+            (true, true, true, false, false, false, false),
             (bake.Sees(Layers.Default), bake.Sees(Layers.Road), bake.Sees(Layers.Wall), bake.Sees(Layers.Car), bake.Sees(Layers.Pickup),
-                bake.Sees(RaceSceneTemplates.MiniMapLayer)));
+                bake.Sees(RaceSceneTemplates.MiniMapLayer), bake.Sees(TrackBuilder.SceneryLayer)));
         Assert.Equal(1 << RaceSceneTemplates.MiniMapLayer, live.cullingMask);
         Assert.Equal(RaceSceneTemplates.MiniMapLayer, picture.quad!.layer);
         Assert.Same(bake.targetTexture, picture.quad.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
