@@ -245,7 +245,8 @@ public sealed class SceneRenderer : IDisposable
             else
             {
                 float nearest = MathF.Max(0f, Vector3.Distance(viewEye, centre) - e.radius * scale);
-                if (nearest < minDistance || nearest >= maxDistance) return;
+                float k = host.Rendering.Quality.detailScale;
+                if (nearest < minDistance * k || nearest >= maxDistance * k) return;
             }
         }
 

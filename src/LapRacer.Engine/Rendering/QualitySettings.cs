@@ -5,10 +5,10 @@ public static class QualitySettings
 {
     public static readonly QualityLevel[] levels =
     [
-        new("Very Low", 0.5f, false, 150f),
-        new("Low", 0.6f, false, 250f),
-        new("Medium", 0.8f, false, 500f),
-        new("High", 1f, true, 1500f),
+        new("Very Low", 0.5f, false, 150f, 0.4f),
+        new("Low", 0.6f, false, 250f, 0.5f),
+        new("Medium", 0.8f, false, 500f, 0.75f),
+        new("High", 1f, true, 1500f, 1f),
     ];
 
     public static readonly string[] names = levels.Select(l => l.name).ToArray();

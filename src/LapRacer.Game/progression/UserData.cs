@@ -27,14 +27,16 @@ public static class UserData
 
     /// <summary>
     /// The graphics quality a first run stores: the best of Low, Medium and High that keeps this machine at
-    /// 60 frames a second, measured on a few test frames when there is a window; Low without one.
+    /// 60 frames a second with half of each frame to spare, measured on a few test frames when there is a window;
+    /// Low without one.
     /// </summary>
     public static int FirstRunQualityLevel
         => QualitySettings.MeasuredLevel([1, 2, PlayerSelections.HighQualityLevel], FirstRunFrameBudgetMs, 1);
 
-    // Measured on software GL at 1280x720, a race frame at each level took 1.1 to 1.5 times the test view
-    // (cars, HUD and mini-map come on top): 1/60 s over the upper end of that.
-    const double FirstRunFrameBudgetMs = 11;
+    // Half of a 60 Hz frame. On software GL a race frame at each level takes about as long as the test view; the
+    // other half is room for a race's busiest moments (the whole pack in view, effects) and for whatever else
+    // the machine runs, so the first level a player sees never stutters. Higher levels are one setting away.
+    const double FirstRunFrameBudgetMs = 1000.0 / 60 / 2;
 
     /// <summary>
     /// The values a new player starts with: a name, the coins, car 0, map 0 and the settings. Each is written

@@ -84,13 +84,15 @@ public class RenderingDataTests : IDisposable
         Assert.Equal(3, QualitySettings.GetQualityLevel());
         QualitySettings.SetQualityLevel(-5);
         Assert.Equal(0, QualitySettings.GetQualityLevel());
-        // Higher levels draw sharper and farther.
+        // Higher levels draw sharper and farther, and keep the finer versions of meshes farther out.
         var l = QualitySettings.levels;
         for (int i = 1; i < l.Length; i++)
         {
             Assert.True(l[i].resolutionScale >= l[i - 1].resolutionScale);
             Assert.True(l[i].drawDistance > l[i - 1].drawDistance);
+            Assert.True(l[i].detailScale > l[i - 1].detailScale);
         }
+        Assert.Equal(1f, l[^1].detailScale);
     }
 
     [Fact]
