@@ -42,29 +42,13 @@ sealed class MeshSink
         Index(i, i + 1, i + 2);
     }
 
-    /// <summary>A smooth grid of rows × columns vertices (row-major), for terrain; it must fit one mesh.</summary>
-    public void Grid(Vector3[] points, Color[] pointColors, int columns)
+    /// <summary>A smooth patch of shared vertices and their triangles (indices into them), for terrain; it must fit one mesh.</summary>
+    public void Patch(Vector3[] points, Vector3[] pointNormals, Color[] pointColors, int[] triangles)
     {
-        int rows = points.Length / columns;
         Room(points.Length);
         int first = positions.Count;
-        var n = new Vector3[points.Length];
-        for (int r = 0; r < rows - 1; r++)
-            for (int c = 0; c < columns - 1; c++)
-            {
-                int i = r * columns + c;
-                var fn = Vector3.Cross(points[i + columns] - points[i], points[i + 1] - points[i]);
-                n[i] += fn; n[i + 1] += fn; n[i + columns] += fn; n[i + columns + 1] += fn;
-            }
-        for (int i = 0; i < points.Length; i++) Add(points[i], Mathf.Normalized(n[i]), new Vector2(points[i].X, points[i].Z) / 8f, pointColors[i]);
-        for (int r = 0; r < rows - 1; r++)
-            for (int c = 0; c < columns - 1; c++)
-            {
-                int i = first + r * columns + c;
-                // Rows run along +z and columns along +x, so this winding faces up.
-                Index(i, i + columns, i + columns + 1);
-                Index(i, i + columns + 1, i + 1);
-            }
+        for (int i = 0; i < points.Length; i++) Add(points[i], pointNormals[i], new Vector2(points[i].X, points[i].Z) / 8f, pointColors[i]);
+        for (int t = 0; t + 2 < triangles.Length; t += 3) Index(first + triangles[t], first + triangles[t + 1], first + triangles[t + 2]);
     }
 
     public List<Mesh> Finish()

@@ -13,39 +13,174 @@ static class TerrainGeometry
     /// <summary>How far below the road surface the ground lies next to it.</summary>
     const float Sink = 1.2f;
 
-    public static List<Mesh> Build(TrackSpline spline, TrackData data, float hillHeight)
+    /// <summary>
+    /// The ground as two versions on one grid that starts and ends on borders of square regions of side
+    /// <paramref name="regionSize"/>: the full one, and a far one of cells twice as wide. Every far cell on a
+    /// region border, or next to a cell kept full, takes the full grid's vertex at the middle of that edge, so a
+    /// region drawn far meets a neighbour drawn full with no gap. Cells beside the road keep the full grid, so the
+    /// far ground lies exactly where the full one does under the run-off; the region's highest and lowest points
+    /// are kept too, so both versions of a region have the same bounds and switch at the same distance.
+    /// </summary>
+    public static (List<Mesh> near, List<Mesh> far) Build(TrackSpline spline, TrackData data, float hillHeight, float regionSize)
     {
+        int per = (int)MathF.Round(regionSize / Cell);
+        if (per % 2 != 0 || MathF.Abs(per * Cell - regionSize) > 1e-3f)
+            throw new ArgumentException($"A region of {regionSize} m is not an even number of {Cell} m cells.", nameof(regionSize));
         var (min, max) = Bounds(spline);
-        min -= new Vector2(Margin); max += new Vector2(Margin);
-        int columns = (int)((max.X - min.X) / Cell) + 1, rows = (int)((max.Y - min.Y) / Cell) + 1;
+        float x0 = MathF.Floor((min.X - Margin) / regionSize) * regionSize, z0 = MathF.Floor((min.Y - Margin) / regionSize) * regionSize;
+        int regionsX = (int)MathF.Ceiling((max.X + Margin - x0) / regionSize), regionsZ = (int)MathF.Ceiling((max.Y + Margin - z0) / regionSize);
+        int columns = regionsX * per + 1, rows = regionsZ * per + 1;
         var ground = TrackData.ColorOf(data.GroundColor);
-        var sink = new MeshSink("Terrain");
-        // Bands of rows, each within the vertex limit; neighbouring bands share a row so there is no seam.
-        int rowsPerBand = Math.Max(2, Mesh.MaxVertices / columns);
-        for (int r0 = 0; r0 < rows - 1; r0 += rowsPerBand - 1)
+        var pts = new Vector3[rows * columns];
+        var cols = new Color[pts.Length];
+        var nearRoad = new bool[pts.Length];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                float x = x0 + c * Cell, z = z0 + r * Cell;
+                int k = r * columns + c;
+                pts[k] = new Vector3(x, Height(spline, x, z, hillHeight, data.SeaLevel, out float shade, out float beyondFlat), z);
+                cols[k] = PropMeshes.Shade(ground, shade);
+                // Within a cell's reach of the flat strip: any point of a cell there is nearer than this to one of its vertices.
+                nearRoad[k] = beyondFlat < Cell;
+            }
+        var normals = GridNormals(pts, columns);
+        var grid = new Grid(pts, normals, cols, columns);
+        var near = new MeshSink("Terrain");
+        var far = new MeshSink("Terrain far");
+        for (int rz = 0; rz < regionsZ; rz++)
+            for (int rx = 0; rx < regionsX; rx++)
+            {
+                int c0 = rx * per, r0 = rz * per;
+                var full = new List<int>();
+                for (int r = r0; r < r0 + per; r++)
+                    for (int c = c0; c < c0 + per; c++) FullCell(full, r * columns + c, columns);
+                grid.Emit(near, full);
+                grid.Emit(far, FarRegion(grid, nearRoad, c0, r0, per));
+            }
+        return (near.Finish(), far.Finish());
+    }
+
+    /// <summary>Two triangles of the full grid, facing up (rows run along +z, columns along +x).</summary>
+    static void FullCell(List<int> triangles, int i, int columns)
+        => triangles.AddRange([i, i + columns, i + columns + 1, i, i + columns + 1, i + 1]);
+
+    /// <summary>The far version of one region, as grid indices of its triangles.</summary>
+    static List<int> FarRegion(Grid grid, bool[] nearRoad, int c0, int r0, int per)
+    {
+        int n = per / 2, columns = grid.Columns;
+        var full = new bool[n, n];
+        for (int cz = 0; cz < n; cz++)
+            for (int cx = 0; cx < n; cx++)
+                for (int dr = 0; dr <= 2; dr++)
+                    for (int dc = 0; dc <= 2; dc++)
+                        full[cx, cz] |= nearRoad[(r0 + 2 * cz + dr) * columns + c0 + 2 * cx + dc];
+
+        // A point of the full grid (region-local) that the far version has among its vertices.
+        bool Kept(int dc, int dr)
         {
-            int r1 = Math.Min(rows, r0 + rowsPerBand);
-            var pts = new Vector3[(r1 - r0) * columns];
-            var cols = new Color[pts.Length];
-            for (int r = r0; r < r1; r++)
-                for (int c = 0; c < columns; c++)
-                {
-                    float x = min.X + c * Cell, z = min.Y + r * Cell;
-                    float y = HeightAt(spline, x, z, hillHeight, out float shade, data.SeaLevel);
-                    int k = (r - r0) * columns + c;
-                    pts[k] = new Vector3(x, y, z);
-                    cols[k] = PropMeshes.Shade(ground, shade);
-                }
-            sink.Grid(pts, cols, columns);
+            if (dc % 2 == 0 && dr % 2 == 0 || dc == 0 || dr == 0 || dc == per || dr == per) return true;
+            foreach (int cx in CellsAt(dc, n))
+                foreach (int cz in CellsAt(dr, n))
+                    if (full[cx, cz]) return true;
+            return false;
         }
-        return sink.Finish();
+        // Keep the region's extremes so its far version's bounds are the full one's.
+        int lowest = r0 * columns + c0, highest = lowest;
+        for (int r = r0; r <= r0 + per; r++)
+            for (int k = r * columns + c0; k <= r * columns + c0 + per; k++)
+            {
+                if (grid.Points[k].Y < grid.Points[lowest].Y) lowest = k;
+                if (grid.Points[k].Y > grid.Points[highest].Y) highest = k;
+            }
+        foreach (int k in (ReadOnlySpan<int>)[lowest, highest])
+        {
+            int dc = k % columns - c0, dr = k / columns - r0;
+            if (!Kept(dc, dr)) full[CellsAt(dc, n)[0], CellsAt(dr, n)[0]] = true;
+        }
+
+        var triangles = new List<int>();
+        // The boundary of a far cell in the order that faces up: corners, and the middles of its edges where kept.
+        ReadOnlySpan<(int dc, int dr)> ring = [(0, 0), (0, 1), (0, 2), (1, 2), (2, 2), (2, 1), (2, 0), (1, 0)];
+        var polygon = new List<int>(8);
+        for (int cz = 0; cz < n; cz++)
+            for (int cx = 0; cx < n; cx++)
+            {
+                int lc = 2 * cx, lr = 2 * cz, i = (r0 + lr) * columns + c0 + lc;
+                if (full[cx, cz])
+                {
+                    foreach (var (dc, dr) in (ReadOnlySpan<(int, int)>)[(0, 0), (1, 0), (0, 1), (1, 1)]) FullCell(triangles, i + dr * columns + dc, columns);
+                    continue;
+                }
+                polygon.Clear();
+                int first = -1;
+                foreach (var (dc, dr) in ring)
+                {
+                    bool middle = dc == 1 || dr == 1;
+                    if (middle && !Kept(lc + dc, lr + dr)) continue;
+                    if (middle && first < 0) first = polygon.Count;
+                    polygon.Add(i + dr * columns + dc);
+                }
+                if (first < 0)
+                {
+                    // Same diagonal as the full grid's cells.
+                    triangles.AddRange([i, i + 2 * columns, i + 2 * columns + 2, i, i + 2 * columns + 2, i + 2]);
+                    continue;
+                }
+                // A fan from an edge's middle: no other point of the ring lies on a line with it and a neighbour.
+                for (int t = 1; t + 1 < polygon.Count; t++)
+                    triangles.AddRange([polygon[first], polygon[(first + t) % polygon.Count], polygon[(first + t + 1) % polygon.Count]]);
+            }
+        return triangles;
+    }
+
+    /// <summary>The far cells (of <paramref name="n"/> along a region) whose span holds local grid line <paramref name="d"/>.</summary>
+    static int[] CellsAt(int d, int n)
+        => d % 2 == 1 ? [d / 2] : new[] { d / 2 - 1, d / 2 }.Where(c => c >= 0 && c < n).ToArray();
+
+    /// <summary>Smooth normals from the cells around each point of the whole grid, so both versions light alike.</summary>
+    static Vector3[] GridNormals(Vector3[] pts, int columns)
+    {
+        int rows = pts.Length / columns;
+        var n = new Vector3[pts.Length];
+        for (int r = 0; r < rows - 1; r++)
+            for (int c = 0; c < columns - 1; c++)
+            {
+                int i = r * columns + c;
+                var fn = Vector3.Cross(pts[i + columns] - pts[i], pts[i + 1] - pts[i]);
+                n[i] += fn; n[i + 1] += fn; n[i + columns] += fn; n[i + columns + 1] += fn;
+            }
+        for (int i = 0; i < n.Length; i++) n[i] = Mathf.Normalized(n[i]);
+        return n;
+    }
+
+    sealed record Grid(Vector3[] Points, Vector3[] Normals, Color[] Colors, int Columns)
+    {
+        /// <summary>Triangles given as grid indices, as one patch of shared vertices.</summary>
+        public void Emit(MeshSink sink, List<int> triangles)
+        {
+            var local = new Dictionary<int, int>();
+            var used = new List<int>();
+            var indices = new int[triangles.Count];
+            for (int t = 0; t < triangles.Count; t++)
+            {
+                if (!local.TryGetValue(triangles[t], out int at)) { local[triangles[t]] = at = used.Count; used.Add(triangles[t]); }
+                indices[t] = at;
+            }
+            sink.Patch(used.Select(k => Points[k]).ToArray(), used.Select(k => Normals[k]).ToArray(), used.Select(k => Colors[k]).ToArray(), indices);
+        }
     }
 
     /// <summary>Ground height at a point, and a shade factor that darkens the valleys and lightens the tops.</summary>
     public static float HeightAt(TrackSpline spline, float x, float z, float hillHeight, out float shade, float? seaLevel = null)
+        => Height(spline, x, z, hillHeight, seaLevel, out shade, out _);
+
+    /// <summary>The height, and how far the point lies beyond the flat strip along the road (negative within it).</summary>
+    static float Height(TrackSpline spline, float x, float z, float hillHeight, float? seaLevel, out float shade, out float beyondFlat)
     {
         var (d, roadY, halfWidth) = Nearest(spline, x, z);
         float flatUntil = halfWidth + RoadGeometry.RunoffWidth + 4f;
+        beyondFlat = d - flatUntil;
         float hills = hillHeight * Hills(x, z);
         float t = Mathf.Clamp01((d - flatUntil) / 90f);
         t = t * t * (3 - 2 * t);

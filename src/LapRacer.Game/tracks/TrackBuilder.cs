@@ -15,7 +15,9 @@ public static class TrackBuilder
     public const int GridSlots = 6;
     const float TriggerHeight = 5f, TriggerDepth = 2f;
     // Big enough that a view draws a few dozen regions, small enough that the ones behind it are skipped.
-    const float BatchRegionSize = 80f;
+    public const float BatchRegionSize = 80f;
+    /// <summary>From this distance on the ground and other still meshes are drawn in their coarser far versions.</summary>
+    public const float FarDetailDistance = 120f;
     const float SceneryDetailDistance = 40f;
     /// <summary>The trees, rocks and lamps beside the track: seen by the race cameras, left out of the mini-map's picture.</summary>
     public const int SceneryLayer = 8;
@@ -44,7 +46,9 @@ public static class TrackBuilder
         Collision(walls, "WallFaces", RoadGeometry.WallFaces(spline, rows));
 
         var terrain = Group(root, "Terrain", Layers.Default);
-        foreach (var m in TerrainGeometry.Build(spline, data, hills)) Visual(terrain, m, white);
+        var (nearGround, farGround) = TerrainGeometry.Build(spline, data, hills, BatchRegionSize);
+        foreach (var m in nearGround) Visual(terrain, m, white).GetComponent<MeshRenderer>()!.maxDrawDistance = FarDetailDistance;
+        foreach (var m in farGround) Visual(terrain, m, white).GetComponent<MeshRenderer>()!.minDrawDistance = FarDetailDistance;
 
         if (data.SeaLevel is float sea)
         {

@@ -1,0 +1,156 @@
+using System.Numerics;
+using LapRacer.Engine;
+
+namespace LapRacer.Game.Tests;
+
+/// <summary>The ground of every shipped track, in both versions, cut into the regions the batches are made of.</summary>
+public sealed class TerrainFixture
+{
+    public readonly Dictionary<int, (Dictionary<(int, int), Mesh> near, Dictionary<(int, int), Mesh> far, TrackSpline spline)> Maps = new();
+
+    public TerrainFixture()
+    {
+        for (int map = 0; map < TrackCatalog.Count; map++)
+        {
+            var data = TrackCatalog.Get(map);
+            var spline = new TrackSpline(data.Points);
+            var (near, far) = TerrainGeometry.Build(spline, data, data.Hills, TrackBuilder.BatchRegionSize);
+            Maps[map] = (Regions(near), Regions(far), spline);
+        }
+    }
+
+    static Dictionary<(int, int), Mesh> Regions(List<Mesh> meshes)
+    {
+        var regions = new Dictionary<(int, int), Mesh>();
+        foreach (var mesh in meshes)
+            foreach (var (key, part) in MeshBuilder.SplitByRegion(mesh, Matrix4x4.Identity, TrackBuilder.BatchRegionSize))
+                regions.Add(key, part);
+        return regions;
+    }
+}
+
+public class TerrainGeometryTests(TerrainFixture fixture) : IClassFixture<TerrainFixture>
+{
+    public static TheoryData<int> Maps() => new(Enumerable.Range(0, TrackCatalog.Count));
+
+    [Theory, MemberData(nameof(Maps))]
+    public void Every_region_of_the_far_ground_has_the_full_grounds_border_and_bounds_and_no_gap_inside(int map)
+    {
+        var (near, far, _) = fixture.Maps[map];
+        Assert.Equal(near.Keys.Order(), far.Keys.Order());
+        foreach (var (key, fine) in near)
+        {
+            var coarse = far[key];
+            var border = OpenEdges(fine);
+            // The full grid's open edges run round the region's square at the full spacing.
+            float size = TrackBuilder.BatchRegionSize, x0 = key.Item1 * size, z0 = key.Item2 * size;
+            Assert.All(border, e => Assert.True(OnSquare(e.a, x0, z0, size) && OnSquare(e.b, x0, z0, size), $"region {key}: {e} is inside it"));
+            Assert.Equal(4 * (int)(size / TerrainGeometry.Cell), border.Count);
+            // The same edges, vertex for vertex, close the far version: whichever version a neighbour draws, they
+            // meet along the same segments, and the far version has no hole or T-junction of its own.
+            Assert.True(border.SetEquals(OpenEdges(coarse)), $"region {key}: the far ground's border differs");
+            Assert.Equal(fine.bounds, coarse.bounds);
+            for (int t = 0; t < coarse.triangles.Length; t += 3)
+            {
+                var v = coarse.vertices;
+                var n = Vector3.Cross(v[coarse.triangles[t + 1]] - v[coarse.triangles[t]], v[coarse.triangles[t + 2]] - v[coarse.triangles[t]]);
+                Assert.True(n.Y > 1f, $"region {key}: triangle {t / 3} is flat or faces down");
+            }
+        }
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void The_far_ground_is_made_of_the_full_grids_points_with_their_colours_and_normals_and_far_fewer_triangles(int map)
+    {
+        var (near, far, _) = fixture.Maps[map];
+        var points = new Dictionary<Vector3, (Color, Vector3)>();
+        foreach (var m in near.Values)
+            for (int i = 0; i < m.vertices.Length; i++) points[m.vertices[i]] = (m.colors[i], m.normals[i]);
+        foreach (var m in far.Values)
+            for (int i = 0; i < m.vertices.Length; i++)
+            {
+                Assert.True(points.TryGetValue(m.vertices[i], out var full), $"{m.vertices[i]} is not a point of the full grid");
+                Assert.Equal(full, (m.colors[i], m.normals[i]));
+            }
+        int fine = near.Values.Sum(m => m.triangleCount), coarse = far.Values.Sum(m => m.triangleCount);
+        Assert.True(coarse < fine * 0.45f, $"{coarse} far triangles against {fine}");
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void Beside_the_road_the_far_ground_lies_exactly_where_the_full_ground_does(int map)
+    {
+        var (near, far, spline) = fixture.Maps[map];
+        var fine = new Probe(near.Values);
+        var coarse = new Probe(far.Values);
+        for (float along = 0; along < spline.Length; along += 3.7f)
+        {
+            var at = spline.At(along);
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, at.Forward));
+            float strip = at.Width / 2f + RoadGeometry.RunoffWidth + 4f;
+            for (float across = -strip; across <= strip; across += 1.3f)
+            {
+                var p = at.Position + side * across;
+                float full = fine.HeightAt(p.X, p.Z), coarser = coarse.HeightAt(p.X, p.Z);
+                Assert.True(MathF.Abs(coarser - full) < 1e-3f, $"at {along:F0} m along, {across:F1} m across: far {coarser:F3}, full {full:F3}");
+                Assert.True(full < at.Position.Y - 0.5f, $"the ground rises to the road at {along:F0} m along, {across:F1} m across");
+            }
+        }
+    }
+
+    static HashSet<(Vector3 a, Vector3 b)> OpenEdges(Mesh mesh)
+    {
+        var uses = new Dictionary<(Vector3, Vector3), int>();
+        var t = mesh.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            for (int j = 0; j < 3; j++)
+            {
+                var a = mesh.vertices[t[i + j]]; var b = mesh.vertices[t[i + (j + 1) % 3]];
+                var key = Less(a, b) ? (a, b) : (b, a);
+                uses[key] = uses.GetValueOrDefault(key) + 1;
+            }
+        Assert.All(uses, u => Assert.InRange(u.Value, 1, 2));
+        return uses.Where(u => u.Value == 1).Select(u => u.Key).ToHashSet();
+    }
+
+    static bool Less(Vector3 a, Vector3 b) => a.X < b.X || a.X == b.X && a.Z < b.Z;
+
+    static bool OnSquare(Vector3 p, float x0, float z0, float size)
+        => p.X == x0 || p.X == x0 + size || p.Z == z0 || p.Z == z0 + size;
+
+    /// <summary>The height of a ground mesh under a point, from the triangle that covers it.</summary>
+    sealed class Probe
+    {
+        readonly Dictionary<(int, int), List<(Vector3 a, Vector3 b, Vector3 c)>> cells = new();
+
+        public Probe(IEnumerable<Mesh> meshes)
+        {
+            foreach (var m in meshes)
+                for (int i = 0; i < m.triangles.Length; i += 3)
+                {
+                    var tri = (m.vertices[m.triangles[i]], m.vertices[m.triangles[i + 1]], m.vertices[m.triangles[i + 2]]);
+                    var min = Vector3.Min(tri.Item1, Vector3.Min(tri.Item2, tri.Item3));
+                    var max = Vector3.Max(tri.Item1, Vector3.Max(tri.Item2, tri.Item3));
+                    for (int x = Cell(min.X); x <= Cell(max.X); x++)
+                        for (int z = Cell(min.Z); z <= Cell(max.Z); z++)
+                        {
+                            if (!cells.TryGetValue((x, z), out var list)) cells[(x, z)] = list = new();
+                            list.Add(tri);
+                        }
+                }
+        }
+
+        static int Cell(float v) => (int)MathF.Floor(v / TerrainGeometry.Cell);
+
+        public float HeightAt(float x, float z)
+        {
+            foreach (var (a, b, c) in cells[(Cell(x), Cell(z))])
+            {
+                float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+                float u = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d;
+                float v = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
+                if (u >= -1e-4f && v >= -1e-4f && u + v <= 1 + 1e-4f) return u * a.Y + v * b.Y + (1 - u - v) * c.Y;
+            }
+            throw new InvalidOperationException($"no ground under {x}, {z}");
+        }
+    }
+}
