@@ -7,8 +7,9 @@ using LapRacer.Vehicles;
 
 // Race bench: a full offline race of 6 cars over 5 laps on the first map, every car driven by the AI, with the
 // ranking and the wrong-way ticks running; first headless (speed over real time), then drawn with the HUD and
-// mini-map at 1280x720 and 1920x1080, at the level a first run picks and at High, each beside a naive Raylib loop
-// that draws every mesh of the race in the same window. Prints figures; never fails on time.
+// mini-map at 1280x720 and 1920x1080 at every quality level, each beside a naive Raylib loop that draws every mesh
+// of the race in the same window; the level a first run picks and High are the goal lines. Prints figures; never
+// fails on time.
 // With --headless only the first part runs (no display needed).
 
 bool headlessOnly = args.Contains("--headless");
@@ -85,7 +86,6 @@ static void DrawnRace(string data)
     var (mw, mh) = QualitySettings.MeasuringSize(host.Screen);
     Console.WriteLine($"First-run test view at {mw}x{mh}: {probe} (load average {LoadAverage()})");
     int defaultLevel = UserData.FirstRunQualityLevel;
-    (string name, int level)[] levels = [("Default", defaultLevel), ("High", PlayerSelections.HighQualityLevel)];
     Console.WriteLine($"Default level (what a first run picks): {QualitySettings.names[defaultLevel]}");
     for (int i = 0; i < 240; i++) window.Frame();
     foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
@@ -93,15 +93,18 @@ static void DrawnRace(string data)
         Raylib_cs.Raylib.SetWindowSize(w, h);
         for (int i = 0; i < 10; i++) window.Frame();
         Console.WriteLine($"At {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, load average {LoadAverage()}:");
-        foreach (var (name, level) in levels)
+        var ratios = new double[QualitySettings.levels.Length];
+        for (int level = 0; level < ratios.Length; level++)
         {
             QualitySettings.SetQualityLevel(level);
             var (engine, naive, step, calls, triangles) = Measure(host, window);
-            Console.WriteLine($"  {name} ({QualitySettings.names[level]}): race frame median {engine:F2} ms ({1000 / engine:F0} fps), " +
-                $"{calls} draw calls, {triangles:N0} triangles; engine work outside drawing {step:F2} ms (goal < 1 ms)");
-            Console.WriteLine($"  naive draw of every mesh {naive:F2} ms");
-            Console.WriteLine($"  race frame / naive draw ({name}): {engine / naive:F3} (goal <= {(name == "High" ? 0.8 : 0.5)})");
+            ratios[level] = engine / naive;
+            Console.WriteLine($"  {QualitySettings.names[level]}: race frame median {engine:F2} ms ({1000 / engine:F0} fps), " +
+                $"{calls} draw calls, {triangles:N0} triangles; engine work outside drawing {step:F2} ms (goal < 1 ms); " +
+                $"naive draw of every mesh {naive:F2} ms, ratio {ratios[level]:F3}");
         }
+        Console.WriteLine($"  race frame / naive draw (Default): {ratios[defaultLevel]:F3} (goal <= 0.5)");
+        Console.WriteLine($"  race frame / naive draw (High): {ratios[PlayerSelections.HighQualityLevel]:F3} (goal <= 0.8)");
     }
     window.Dispose();
     Quiet(host);
