@@ -24,10 +24,18 @@ public sealed class Mesh
 
     public int triangleCount => triangles.Length / 3;
 
+    (Vector3 min, Vector3 max)? givenBounds;
+
+    /// <summary>
+    /// The box round the vertices, unless one was given: the levels of detail of one batched region are given
+    /// the region's box, so they all switch at the same distance from the camera.
+    /// </summary>
     public (Vector3 min, Vector3 max) bounds
     {
+        set => givenBounds = value;
         get
         {
+            if (givenBounds is { } given) return given;
             if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
             var min = vertices[0]; var max = vertices[0];
             foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }

@@ -222,36 +222,91 @@ public static class MeshBuilder
 
     /// <summary>
     /// The mesh moved by <paramref name="transform"/> and cut into square regions of the ground plane (x, z) of
-    /// side <paramref name="size"/>; each triangle goes whole to the region of its centre.
+    /// side <paramref name="size"/>; each triangle goes whole to the region of its centre, or, when
+    /// <paramref name="cutAtBorders"/>, is cut along the borders it crosses, so two meshes covering the same
+    /// surface with different triangles cover the same part of it in each region.
     /// </summary>
-    public static Dictionary<(int x, int z), Mesh> SplitByRegion(Mesh mesh, Matrix4x4 transform, float size)
+    public static Dictionary<(int x, int z), Mesh> SplitByRegion(Mesh mesh, Matrix4x4 transform, float size, bool cutAtBorders = false)
     {
         var normalMatrix = Matrix4x4.Invert(transform, out var inv) ? Matrix4x4.Transpose(inv) : transform;
         bool mirrored = transform.GetDeterminant() < 0;
-        var world = new Vector3[mesh.vertices.Length];
-        for (int i = 0; i < world.Length; i++) world[i] = Vector3.Transform(mesh.vertices[i], transform);
+        bool colored = mesh.colors.Length > 0;
+        var world = new Corner[mesh.vertices.Length];
+        for (int v = 0; v < world.Length; v++)
+            world[v] = new Corner(Vector3.Transform(mesh.vertices[v], transform),
+                v < mesh.normals.Length ? Mathf.Normalized(Vector3.TransformNormal(mesh.normals[v], normalMatrix)) : Vector3.UnitY,
+                v < mesh.uv.Length ? mesh.uv[v] : Vector2.Zero, v < mesh.colors.Length ? mesh.colors[v] : Color.white);
         var regions = new Dictionary<(int, int), (Builder b, Dictionary<int, int> map)>();
+        (Builder b, Dictionary<int, int> map) Region((int, int) key)
+        {
+            if (!regions.TryGetValue(key, out var r)) regions[key] = r = (new Builder(), new Dictionary<int, int>());
+            return r;
+        }
+        void Add(Builder b, int a, int b1, int c1)
+        {
+            if (mirrored) b.AddIndices(a, c1, b1);
+            else b.AddIndices(a, b1, c1);
+        }
         var t = mesh.triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
-            var centre = (world[t[i]] + world[t[i + 1]] + world[t[i + 2]]) / 3f;
-            var key = ((int)MathF.Floor(centre.X / size), (int)MathF.Floor(centre.Z / size));
-            if (!regions.TryGetValue(key, out var r)) regions[key] = r = (new Builder(), new Dictionary<int, int>());
-            int Vertex(int v)
+            var (p0, p1, p2) = (world[t[i]].p, world[t[i + 1]].p, world[t[i + 2]].p);
+            // A corner just on a border does not make the triangle cross it.
+            const float slack = 1e-3f;
+            var low = RegionOf(Vector3.Min(p0, Vector3.Min(p1, p2)) + new Vector3(slack), size);
+            var high = RegionOf(Vector3.Max(p0, Vector3.Max(p1, p2)) - new Vector3(slack), size);
+            if (!cutAtBorders || low == high)
             {
-                if (r.map.TryGetValue(v, out int at)) return at;
-                var n = v < mesh.normals.Length ? Mathf.Normalized(Vector3.TransformNormal(mesh.normals[v], normalMatrix)) : Vector3.UnitY;
-                Color? c = v < mesh.colors.Length ? mesh.colors[v] : null;
-                at = r.b.Add(world[v], n, v < mesh.uv.Length ? mesh.uv[v] : Vector2.Zero, c);
-                r.map[v] = at;
-                return at;
+                var r = Region(cutAtBorders ? low : RegionOf((p0 + p1 + p2) / 3f, size));
+                int Vertex(int v)
+                {
+                    if (r.map.TryGetValue(v, out int at)) return at;
+                    var w = world[v];
+                    at = r.b.Add(w.p, w.n, w.uv, colored ? w.c : null);
+                    r.map[v] = at;
+                    return at;
+                }
+                Add(r.b, Vertex(t[i]), Vertex(t[i + 1]), Vertex(t[i + 2]));
+                continue;
             }
-            int a = Vertex(t[i]), b1 = Vertex(t[i + 1]), c1 = Vertex(t[i + 2]);
-            if (mirrored) r.b.AddIndices(a, c1, b1);
-            else r.b.AddIndices(a, b1, c1);
+            for (int x = low.x; x <= high.x; x++)
+                for (int z = low.z; z <= high.z; z++)
+                {
+                    var piece = new List<Corner> { world[t[i]], world[t[i + 1]], world[t[i + 2]] };
+                    piece = Clip(piece, 0, x * size, 1); piece = Clip(piece, 0, (x + 1) * size, -1);
+                    piece = Clip(piece, 2, z * size, 1); piece = Clip(piece, 2, (z + 1) * size, -1);
+                    if (piece.Count < 3) continue;
+                    var b = Region((x, z)).b;
+                    int first = b.Count;
+                    foreach (var k in piece) b.Add(k.p, Mathf.Normalized(k.n), k.uv, colored ? k.c : null);
+                    for (int k = 1; k + 1 < piece.Count; k++) Add(b, first, first + k, first + k + 1);
+                }
         }
         return regions.ToDictionary(kv => kv.Key, kv => kv.Value.b.ToMesh(mesh.name, null));
     }
+
+    readonly record struct Corner(Vector3 p, Vector3 n, Vector2 uv, Color c)
+    {
+        public static Corner Lerp(Corner a, Corner b, float k)
+            => new(Vector3.Lerp(a.p, b.p, k), Vector3.Lerp(a.n, b.n, k), Vector2.Lerp(a.uv, b.uv, k), Color.Lerp(a.c, b.c, k));
+    }
+
+    /// <summary>The part of a convex polygon on one side of the plane where coordinate <paramref name="axis"/> equals <paramref name="at"/> (kept where sign * (value - at) >= 0).</summary>
+    static List<Corner> Clip(List<Corner> polygon, int axis, float at, int sign)
+    {
+        var kept = new List<Corner>();
+        for (int i = 0; i < polygon.Count; i++)
+        {
+            var a = polygon[i]; var b = polygon[(i + 1) % polygon.Count];
+            float da = sign * ((axis == 0 ? a.p.X : a.p.Z) - at), db = sign * ((axis == 0 ? b.p.X : b.p.Z) - at);
+            if (da >= 0) kept.Add(a);
+            if (da > 0 && db < 0 || da < 0 && db > 0) kept.Add(Corner.Lerp(a, b, da / (da - db)));
+        }
+        return kept;
+    }
+
+    /// <summary>The square region of side <paramref name="size"/> a point of the ground plane lies in.</summary>
+    public static (int x, int z) RegionOf(Vector3 p, float size) => ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
 
     /// <summary>
     /// A copy without the triangles that face <paramref name="direction"/> (within about 25 degrees): a far

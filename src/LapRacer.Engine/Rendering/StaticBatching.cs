@@ -25,7 +25,10 @@ public static class StaticBatching
             if (!renderer.enabled || renderer.sharedMaterial is not { } material) continue;
             if (renderer.GetComponent<MeshFilter>()?.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
             var toRoot = renderer.transform.localToWorldMatrix * worldToRoot;
-            foreach (var ((x, z), part) in MeshBuilder.SplitByRegion(mesh, toRoot, regionSize))
+            // A version for some distances is cut exactly at the borders, so it covers in each region what the
+            // others do, and regions that switch detail at different times leave no gap or overlap between them.
+            bool detail = renderer.minDrawDistance > 0f || renderer.maxDrawDistance < float.PositiveInfinity;
+            foreach (var ((x, z), part) in MeshBuilder.SplitByRegion(mesh, toRoot, regionSize, cutAtBorders: detail))
             {
                 var key = (material, renderer.gameObject.layer, x, z);
                 if (!groups.TryGetValue(key, out var parts)) groups[key] = parts = new();
@@ -36,6 +39,8 @@ public static class StaticBatching
         foreach (var ((material, layer, x, z), parts) in groups)
         {
             var edges = parts.SelectMany(p => new[] { p.from, p.to }).Append(0f).Append(float.PositiveInfinity).Distinct().Order().ToList();
+            // Every band is measured by the whole region's box, so one band takes over exactly where the last stops.
+            var region = parts.Select(p => p.part.bounds).Aggregate((a, b) => (Vector3.Min(a.min, b.min), Vector3.Max(a.max, b.max)));
             for (int i = 0; i + 1 < edges.Count; i++)
             {
                 float from = edges[i], to = edges[i + 1];
@@ -43,6 +48,7 @@ public static class StaticBatching
                 if (drawn.Count == 0) continue;
                 foreach (var mesh in MeshBuilder.Merge(drawn))
                 {
+                    mesh.bounds = region;
                     var go = new GameObject($"Batch {x},{z}") { layer = layer };
                     go.transform.SetParent(root.transform, false);
                     go.AddComponent<MeshFilter>().mesh = mesh;

@@ -18,11 +18,9 @@ public static class CoinTemplate
         var coin = root.AddComponent<CoinsUpdater>();
         coin.coinsAmount = coinsAmount;
 
-        var disc = MeshBuilder.Merge([
-            (MeshBuilder.Cylinder(0.7f, 0.16f, 20), Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.white),
-            (MeshBuilder.Cylinder(0.45f, 0.2f, 20), Matrix4x4.CreateRotationX(MathF.PI / 2f), new Color(0.85f, 0.6f, 0.05f)),
-        ])[0];
-        PowerTemplates.Visual(root, "CoinModel", disc, new Material("Coin", gold) { emission = gold * 0.35f }).AddComponent<PickupSpinner>();
+        // Far away the disc is a few pixels across: an octagon looks as round there.
+        var model = PowerTemplates.Detailed(root, "CoinModel", Disc(20), Disc(8), new Material("Coin", gold) { emission = gold * 0.35f });
+        model.AddComponent<PickupSpinner>();
 
         var burstObject = new GameObject(BurstName) { layer = Layers.Pickup };
         burstObject.transform.SetParent(root.transform, false);
@@ -39,4 +37,9 @@ public static class CoinTemplate
         coin.collectSound = sound;
         return root;
     });
+
+    static Mesh Disc(int segments) => MeshBuilder.Merge([
+        (MeshBuilder.Cylinder(0.7f, 0.16f, segments), Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.white),
+        (MeshBuilder.Cylinder(0.45f, 0.2f, segments), Matrix4x4.CreateRotationX(MathF.PI / 2f), new Color(0.85f, 0.6f, 0.05f)),
+    ])[0];
 }

@@ -19,8 +19,8 @@ public static class PickupTemplates
             (MeshBuilder.Box(new Vector3(1.1f, 1.1f, 1.1f)), Matrix4x4.CreateRotationX(MathF.PI / 4f) * Matrix4x4.CreateRotationZ(MathF.PI / 4f), Color.white),
         ])[0];
         PowerTemplates.Visual(root, "Gem", gem, new Material(power + "Gem", color) { emission = color * 0.45f }).AddComponent<PickupSpinner>();
-        var halo = MeshBuilder.Torus(1.15f, 0.07f, 32, 6);
-        PowerTemplates.Visual(root, "Halo", halo, new Material(power + "Halo", color) { unlit = true });
+        PowerTemplates.Detailed(root, "Halo", MeshBuilder.Torus(1.15f, 0.07f, 32, 6), MeshBuilder.Torus(1.15f, 0.07f, 12, 3),
+            new Material(power + "Halo", color) { unlit = true });
         return root;
     });
 }

@@ -77,6 +77,20 @@ public static class PowerTemplates
         return root;
     });
 
+    /// <summary>
+    /// A model drawn as <paramref name="near"/> closer than <see cref="TrackBuilder.FarDetailDistance"/> and as
+    /// <paramref name="far"/> (a child, so it moves and turns along) from there on.
+    /// </summary>
+    internal static GameObject Detailed(GameObject parent, string name, Mesh near, Mesh far, Material material)
+    {
+        var go = Visual(parent, name, near, material);
+        go.GetComponent<MeshRenderer>()!.maxDrawDistance = TrackBuilder.FarDetailDistance;
+        // Measured from the same box, the two switch at the same distance.
+        far.bounds = near.bounds;
+        Visual(go, name + "Far", far, material).GetComponent<MeshRenderer>()!.minDrawDistance = TrackBuilder.FarDetailDistance;
+        return go;
+    }
+
     internal static GameObject Visual(GameObject parent, string name, Mesh mesh, Material material)
     {
         var go = Child(parent, name, Vector3.Zero, Quaternion.Identity);

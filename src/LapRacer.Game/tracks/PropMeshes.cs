@@ -8,23 +8,39 @@ static class PropMeshes
 {
     static readonly Color bark = new(0.42f, 0.28f, 0.16f);
 
-    public static Mesh Tree(Color leaves) => Parts(
-        (MeshBuilder.Cylinder(0.35f, 2.4f, 6), Matrix4x4.CreateTranslation(0, 1.2f, 0), bark),
-        (Cone(2.2f, 4.5f, 7, leaves), Matrix4x4.CreateTranslation(0, 2.0f, 0), Color.white),
-        (Cone(1.6f, 3.2f, 7, Shade(leaves, 1.1f)), Matrix4x4.CreateTranslation(0, 4.2f, 0), Color.white));
+    /// <summary>
+    /// A broadleaf tree; <paramref name="far"/> gives the version for far away, with fewer sides round the
+    /// same width.
+    /// </summary>
+    public static Mesh Tree(Color leaves, bool far = false) => Parts(
+        (Round(Cylinder, 0.35f, 2.4f, 6, 4, far), Matrix4x4.CreateTranslation(0, 1.2f, 0), bark),
+        (Round((r, h, n) => Cone(r, h, n, leaves), 2.2f, 4.5f, 7, 5, far), Matrix4x4.CreateTranslation(0, 2.0f, 0), Color.white),
+        (Round((r, h, n) => Cone(r, h, n, Shade(leaves, 1.1f)), 1.6f, 3.2f, 7, 5, far), Matrix4x4.CreateTranslation(0, 4.2f, 0), Color.white));
 
-    public static Mesh Pine(Color needles, Color snow) => Parts(
-        (MeshBuilder.Cylinder(0.3f, 2f, 6), Matrix4x4.CreateTranslation(0, 1f, 0), bark),
-        (Cone(2.4f, 3.5f, 8, needles), Matrix4x4.CreateTranslation(0, 1.5f, 0), Color.white),
-        (Cone(1.8f, 3f, 8, needles), Matrix4x4.CreateTranslation(0, 3.5f, 0), Color.white),
-        (Cone(1.0f, 2.2f, 8, snow), Matrix4x4.CreateTranslation(0, 5.6f, 0), Color.white));
+    public static Mesh Pine(Color needles, Color snow, bool far = false) => Parts(
+        (Round(Cylinder, 0.3f, 2f, 6, 4, far), Matrix4x4.CreateTranslation(0, 1f, 0), bark),
+        (Round((r, h, n) => Cone(r, h, n, needles), 2.4f, 3.5f, 8, 5, far), Matrix4x4.CreateTranslation(0, 1.5f, 0), Color.white),
+        (Round((r, h, n) => Cone(r, h, n, needles), 1.8f, 3f, 8, 5, far), Matrix4x4.CreateTranslation(0, 3.5f, 0), Color.white),
+        (Round((r, h, n) => Cone(r, h, n, snow), 1.0f, 2.2f, 8, 5, far), Matrix4x4.CreateTranslation(0, 5.6f, 0), Color.white));
 
-    public static Mesh Cactus(Color green) => Parts(
-        (MeshBuilder.Cylinder(0.4f, 4f, 8), Matrix4x4.CreateTranslation(0, 2f, 0), green),
-        (MeshBuilder.Cylinder(0.28f, 1.6f, 8), Matrix4x4.CreateTranslation(0.9f, 2.6f, 0), green),
+    public static Mesh Cactus(Color green, bool far = false) => Parts(
+        (Round(Cylinder, 0.4f, 4f, 8, 4, far), Matrix4x4.CreateTranslation(0, 2f, 0), green),
+        (Round(Cylinder, 0.28f, 1.6f, 8, 4, far), Matrix4x4.CreateTranslation(0.9f, 2.6f, 0), green),
         (MeshBuilder.Box(new Vector3(0.9f, 0.4f, 0.4f)), Matrix4x4.CreateTranslation(0.5f, 1.9f, 0), green),
-        (MeshBuilder.Cylinder(0.25f, 1.2f, 8), Matrix4x4.CreateTranslation(-0.8f, 2.2f, 0), green),
+        (Round(Cylinder, 0.25f, 1.2f, 8, 4, far), Matrix4x4.CreateTranslation(-0.8f, 2.2f, 0), green),
         (MeshBuilder.Box(new Vector3(0.8f, 0.35f, 0.35f)), Matrix4x4.CreateTranslation(-0.45f, 1.7f, 0), green));
+
+    /// <summary>
+    /// A round part of <paramref name="sides"/> sides, or when <paramref name="far"/> of
+    /// <paramref name="farSides"/> with the radius grown to keep the part's average width.
+    /// </summary>
+    static Mesh Round(Func<float, float, int, Mesh> make, float radius, float height, int sides, int farSides, bool far)
+        => far ? make(radius * Width(sides) / Width(farSides), height, farSides) : make(radius, height, sides);
+
+    static Mesh Cylinder(float radius, float height, int sides) => MeshBuilder.Cylinder(radius, height, sides);
+
+    /// <summary>The average width of a regular polygon of unit corner radius, over all directions (its perimeter / pi).</summary>
+    static float Width(int sides) => 2f * sides * MathF.Sin(MathF.PI / sides) / MathF.PI;
 
     /// <summary>A lumpy boulder about a metre across; <paramref name="seed"/> varies its shape.</summary>
     public static Mesh Rock(Color stone, int seed)
@@ -73,10 +89,10 @@ static class PropMeshes
     }
 
     /// <summary>A street lamp: its post (lit) and, separately, its head (drawn unlit so it glows at night).</summary>
-    public static (Mesh post, Mesh head) Lamp(Color metal, Color light)
+    public static (Mesh post, Mesh head) Lamp(Color metal, Color light, bool far = false)
     {
         var post = Parts(
-            (MeshBuilder.Cylinder(0.12f, 7f, 6), Matrix4x4.CreateTranslation(0, 3.5f, 0), metal),
+            (Round(Cylinder, 0.12f, 7f, 6, 3, far), Matrix4x4.CreateTranslation(0, 3.5f, 0), metal),
             (MeshBuilder.Box(new Vector3(0.15f, 0.15f, 1.8f)), Matrix4x4.CreateTranslation(0, 7f, 0.8f), metal));
         var head = MeshBuilder.Box(new Vector3(0.5f, 0.2f, 0.8f), light);
         var moved = MeshBuilder.Merge([(head, Matrix4x4.CreateTranslation(0, 6.85f, 1.5f), Color.white)])[0];

@@ -18,36 +18,57 @@ static class RoadGeometry
     const float LineWidth = 0.3f, DashLength = 3;
     /// <summary>Corners tighter than this radius get kerbs.</summary>
     const float KerbRadius = 70f;
+    const int KerbSamples = 2, WallSamplesPerBlock = 3;
 
     static readonly Color paint = new(0.93f, 0.93f, 0.9f);
 
     public static float WallOffset(TrackSample s) => s.Width / 2f + RunoffWidth + WallThickness / 2f;
 
-    public static List<Mesh> Road(TrackSpline spline, Color asphalt)
+    /// <summary>
+    /// The road's bands across: edge lines, asphalt with a slight per-segment shade, and the dashed centre line.
+    /// The far version spans whole stretches of samples but keeps every dash, since seen across a bend they
+    /// still show far away; the asphalt beside the centre line shares its corners, so no crack opens between.
+    /// </summary>
+    public static Detailed Road(TrackSpline spline, Color asphalt)
     {
-        var sink = new MeshSink("Road");
         var s = spline.Samples;
         int n = s.Count;
-        for (int i = 0; i < n; i++)
+        bool Dash(int i) => (int)(s[i].Distance / DashLength) % 2 == 0;
+        IEnumerable<Piece> Stretch(int from, int to)
         {
-            var a = s[i]; var b = s[(i + 1) % n];
-            bool dash = (int)(a.Distance / DashLength) % 2 == 0;
+            var a = s[from]; var b = s[to % n];
             // Slight per-segment shade breaks up the flat grey without a texture.
-            var tar = PropMeshes.Shade(asphalt, 0.96f + 0.06f * Noise(i));
+            var tar = PropMeshes.Shade(asphalt, 0.96f + 0.06f * Noise(from));
             float ha = a.Width / 2f, hb = b.Width / 2f;
-            Band(sink, a, b, -ha, -ha + LineWidth, -hb, -hb + LineWidth, paint);
-            Band(sink, a, b, -ha + LineWidth, -LineWidth / 2f, -hb + LineWidth, -LineWidth / 2f, tar);
-            Band(sink, a, b, -LineWidth / 2f, LineWidth / 2f, -LineWidth / 2f, LineWidth / 2f, dash ? paint : tar);
-            Band(sink, a, b, LineWidth / 2f, ha - LineWidth, LineWidth / 2f, hb - LineWidth, tar);
-            Band(sink, a, b, ha - LineWidth, ha, hb - LineWidth, hb, paint);
+            yield return Band(a, b, -ha, -ha + LineWidth, -hb, -hb + LineWidth, paint);
+            yield return Band(a, b, ha - LineWidth, ha, hb - LineWidth, hb, paint);
+            // The centre line in pieces of one dash or one gap.
+            var ends = new List<int> { from };
+            for (int i = from + 1; i < to; i++) if (Dash(i) != Dash(i - 1)) ends.Add(i);
+            ends.Add(to);
+            for (int k = 0; k + 1 < ends.Count; k++)
+                yield return Band(s[ends[k]], s[ends[k + 1] % n], -LineWidth / 2f, LineWidth / 2f, -LineWidth / 2f, LineWidth / 2f, Dash(ends[k]) ? paint : tar);
+            foreach (int side in (int[])[-1, 1])
+            {
+                var outerA = a.Across(side * (ha - LineWidth)); var outerB = b.Across(side * (hb - LineWidth));
+                if (ends.Count == 2)
+                {
+                    yield return new Piece(outerA, a.Across(side * LineWidth / 2f), b.Across(side * LineWidth / 2f), outerB, a.Up, tar);
+                    continue;
+                }
+                // A fan from the outer corner over the centre line's corners, then across to the far outer corner.
+                for (int k = 0; k + 1 < ends.Count; k++)
+                    yield return new Piece(outerA, s[ends[k]].Across(side * LineWidth / 2f), s[ends[k + 1] % n].Across(side * LineWidth / 2f), null, a.Up, tar);
+                yield return new Piece(outerA, b.Across(side * LineWidth / 2f), outerB, null, a.Up, tar);
+            }
         }
-        StartLine(sink, spline);
-        return sink.Finish();
+        return Build("Road", FarStretches(spline), Stretch);
     }
 
     /// <summary>A chequered band across the road where the lap starts and ends.</summary>
-    static void StartLine(MeshSink sink, TrackSpline spline)
+    public static List<Mesh> StartLine(TrackSpline spline)
     {
+        var sink = new MeshSink("StartLine");
         const int rows = 2, squares = 14;
         const float depth = 0.8f;
         for (int r = 0; r < rows; r++)
@@ -61,35 +82,57 @@ static class RoadGeometry
                 sink.Quad(a.Across(u0, 0.02f), a.Across(u1, 0.02f), b.Across(u1, 0.02f), b.Across(u0, 0.02f), a.Up, c);
             }
         }
+        return sink.Finish();
     }
 
     /// <summary>Red-and-white kerbs on both edges through the corners, and the run-off strips out to the walls.</summary>
-    public static List<Mesh> Verges(TrackSpline spline, Color runoff, Color[] kerb)
+    public static Detailed Verges(TrackSpline spline, Color runoff, Color[] kerb)
     {
-        var sink = new MeshSink("Verge");
         var s = spline.Samples;
         int n = s.Count;
-        for (int i = 0; i < n; i++)
+        var corners = Corners(spline);
+        IEnumerable<Piece> Stretch(int from, int to)
         {
-            var a = s[i]; var b = s[(i + 1) % n];
-            bool corner = MathF.Abs(spline.CurvatureAt(i, 5)) > 1f / KerbRadius;
-            var grass = PropMeshes.Shade(runoff, 0.95f + 0.1f * Noise(i + 7));
-            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            var a = s[from]; var b = s[to % n];
+            bool corner = corners[from];
+            var grass = PropMeshes.Shade(runoff, 0.95f + 0.1f * Noise(from + 7));
+            foreach (int side in (int[])[-1, 1])
             {
                 float ea = a.Width / 2f, eb = b.Width / 2f;
                 if (corner)
-                {
-                    var k = kerb[(i / 2) % kerb.Length];
-                    Band(sink, a, b, side * ea, side * (ea + KerbWidth), side * eb, side * (eb + KerbWidth), k, 0.06f);
-                }
+                    yield return Band(a, b, side * ea, side * (ea + KerbWidth), side * eb, side * (eb + KerbWidth), kerb[(from / KerbSamples) % kerb.Length], 0.06f);
                 // The run-off stays flat (unbanked) so its outer part never rises above the kerb.
                 float start = corner ? KerbWidth : 0f;
                 var a0 = a.Across(side * (ea + start)); var b0 = b.Across(side * (eb + start));
                 var a1 = Flat(a, side, ea + RunoffWidth, a0.Y); var b1 = Flat(b, side, eb + RunoffWidth, b0.Y);
-                sink.Quad(a0 - Vector3.UnitY * 0.02f, b0 - Vector3.UnitY * 0.02f, b1, a1, Vector3.UnitY, grass);
+                yield return new Piece(a0 - Vector3.UnitY * 0.02f, b0 - Vector3.UnitY * 0.02f, b1, a1, Vector3.UnitY, grass);
             }
         }
-        return sink.Finish();
+        return Build("Verge", FarStretches(spline), Stretch);
+    }
+
+    /// <summary>The samples that start a corner tight enough for kerbs.</summary>
+    static bool[] Corners(TrackSpline spline)
+        => Enumerable.Range(0, spline.Samples.Count).Select(i => MathF.Abs(spline.CurvatureAt(i, 5)) > 1f / KerbRadius).ToArray();
+
+    /// <summary>
+    /// The stretches of samples the far road and verges are made of: three samples on the straights, one kerb
+    /// stripe through the corners. Every end is a sample, so the far version meets the near one exactly.
+    /// </summary>
+    public static List<(int from, int to)> FarStretches(TrackSpline spline)
+    {
+        var corners = Corners(spline);
+        int n = corners.Length;
+        var stretches = new List<(int, int)>();
+        for (int i = 0; i < n;)
+        {
+            int longest = corners[i] ? KerbSamples - i % KerbSamples : 3;
+            int j = i + 1;
+            while (j < n && j - i < longest && corners[j] == corners[i]) j++;
+            stretches.Add((i, j));
+            i = j;
+        }
+        return stretches;
     }
 
     /// <summary>The wall line on one side (-1 left, +1 right), at the top of the run-off.</summary>
@@ -109,23 +152,52 @@ static class RoadGeometry
     /// A barrier along a wall line in blocks of alternating colour, so it reads as a wall from the driver's seat;
     /// it reaches below the ground so no gap shows under it.
     /// </summary>
-    public static List<Mesh> Wall(Vector3[] line, Color[] stripes)
+    public static Detailed Wall(Vector3[] line, Color[] stripes)
     {
-        var sink = new MeshSink("Wall");
         int n = line.Length;
-        const int samplesPerBlock = 3;
-        for (int i = 0; i < n; i++)
+        IEnumerable<Piece> Stretch(int from, int to)
         {
-            var a = line[i]; var b = line[(i + 1) % n];
+            var a = line[from]; var b = line[to % n];
             var f = Mathf.Normalized(b - a);
             var r = Mathf.Normalized(Vector3.Cross(f, Vector3.UnitY)) * (WallThickness / 2f);
             var up = Vector3.UnitY * WallHeight; var down = -Vector3.UnitY * WallDepth;
-            var c = stripes[(i / samplesPerBlock) % stripes.Length];
-            sink.Quad(a - r + down, b - r + down, b - r + up, a - r + up, -r, PropMeshes.Shade(c, 0.92f));
-            sink.Quad(a + r + down, b + r + down, b + r + up, a + r + up, r, PropMeshes.Shade(c, 0.92f));
-            sink.Quad(a - r + up, b - r + up, b + r + up, a + r + up, Vector3.UnitY, c);
+            var c = stripes[(from / WallSamplesPerBlock) % stripes.Length];
+            yield return new Piece(a - r + down, b - r + down, b - r + up, a - r + up, -r, PropMeshes.Shade(c, 0.92f));
+            yield return new Piece(a + r + down, b + r + down, b + r + up, a + r + up, r, PropMeshes.Shade(c, 0.92f));
+            yield return new Piece(a - r + up, b - r + up, b + r + up, a + r + up, Vector3.UnitY, c);
         }
-        return sink.Finish();
+        // One far segment per colour block.
+        var blocks = Enumerable.Range(0, (n + WallSamplesPerBlock - 1) / WallSamplesPerBlock)
+            .Select(k => (k * WallSamplesPerBlock, Math.Min(n, (k + 1) * WallSamplesPerBlock))).ToList();
+        return Build("Wall", blocks, Stretch);
+    }
+
+    /// <summary>A mesh set in two levels of detail: <see cref="Near"/> closer than the far distance, <see cref="Far"/> beyond.</summary>
+    public readonly record struct Detailed(List<Mesh> Near, List<Mesh> Far);
+
+    /// <summary>A quad a-b-c-d, or a triangle a-b-c without <see cref="D"/>, its front towards <see cref="Facing"/>.</summary>
+    readonly record struct Piece(Vector3 A, Vector3 B, Vector3 C, Vector3? D, Vector3 Facing, Color Color);
+
+    static void Put(MeshSink sink, Piece f)
+    {
+        if (f.D is { } d) sink.Quad(f.A, f.B, f.C, d, f.Facing, f.Color);
+        else sink.Triangle(f.A, f.B, f.C, f.Facing, f.Color);
+    }
+
+    /// <summary>The near version a sample at a time, the far one a stretch at a time.</summary>
+    static Detailed Build(string name, IReadOnlyList<(int from, int to)> stretches, Func<int, int, IEnumerable<Piece>> stretch)
+    {
+        var near = new MeshSink(name);
+        var far = new MeshSink(name + "Far");
+        foreach (var (from, to) in stretches)
+        {
+            var fine = new List<Piece>();
+            for (int i = from; i < to; i++) fine.AddRange(stretch(i, i + 1));
+            var coarse = to - from > 1 ? stretch(from, to).ToList() : fine;
+            foreach (var f in fine) Put(near, f);
+            foreach (var f in coarse) Put(far, f);
+        }
+        return new Detailed(near.Finish(), far.Finish());
     }
 
     /// <summary>
@@ -216,8 +288,8 @@ static class RoadGeometry
         return p with { Y = y };
     }
 
-    static void Band(MeshSink sink, TrackSample a, TrackSample b, float a0, float a1, float b0, float b1, Color c, float lift = 0f)
-        => sink.Quad(a.Across(a0, lift), a.Across(a1, lift), b.Across(b1, lift), b.Across(b0, lift), a.Up, c);
+    static Piece Band(TrackSample a, TrackSample b, float a0, float a1, float b0, float b1, Color c, float lift = 0f)
+        => new(a.Across(a0, lift), a.Across(a1, lift), b.Across(b1, lift), b.Across(b0, lift), a.Up, c);
 
     /// <summary>A repeatable value in 0..1 for an integer, for shading variety.</summary>
     public static float Noise(int i)

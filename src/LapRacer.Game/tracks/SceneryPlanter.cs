@@ -9,42 +9,55 @@ namespace LapRacer.Game;
 /// </summary>
 static class SceneryPlanter
 {
-    public readonly record struct Planted(List<Mesh> Lit, List<Mesh> Glowing);
+    /// <summary>The props' lit meshes near by and, with fewer sides, far away; the lamps' heads, the same at any distance.</summary>
+    public readonly record struct Planted(List<Mesh> Lit, List<Mesh> FarLit, List<Mesh> Glowing);
 
     public static Planted Plant(TrackSpline spline, TrackData data, float hillHeight, int seed)
     {
         var rng = new Random(seed);
-        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        var parts = new Parts(new(), new());
         var glow = new List<(Mesh, Matrix4x4, Color)>();
         var ground = TrackData.ColorOf(data.GroundColor);
         switch (data.Scenery)
         {
             case SceneryKind.Trees:
-                Scatter(spline, rng, 260, 8f, 140f, hillHeight, data.SeaLevel, parts, k => PropMeshes.Tree(k % 3 == 0 ? new Color(0.25f, 0.5f, 0.2f) : new Color(0.2f, 0.42f, 0.16f)), 0.8f, 1.5f);
-                Scatter(spline, rng, 40, 6f, 100f, hillHeight, data.SeaLevel, parts, k => PropMeshes.Rock(new Color(0.55f, 0.55f, 0.52f), k), 0.6f, 2f);
+                Scatter(spline, rng, 260, 8f, 140f, hillHeight, data.SeaLevel, parts, (k, far) => PropMeshes.Tree(k % 3 == 0 ? new Color(0.25f, 0.5f, 0.2f) : new Color(0.2f, 0.42f, 0.16f), far), 0.8f, 1.5f);
+                Scatter(spline, rng, 40, 6f, 100f, hillHeight, data.SeaLevel, parts, (k, _) => PropMeshes.Rock(new Color(0.55f, 0.55f, 0.52f), k), 0.6f, 2f);
                 break;
             case SceneryKind.Desert:
-                Scatter(spline, rng, 120, 6f, 140f, hillHeight, data.SeaLevel, parts, _ => PropMeshes.Cactus(new Color(0.3f, 0.55f, 0.25f)), 0.8f, 1.4f);
-                Scatter(spline, rng, 110, 8f, 200f, hillHeight, data.SeaLevel, parts, k => PropMeshes.Rock(PropMeshes.Shade(ground, 0.8f), k), 1.5f, 7f);
+                Scatter(spline, rng, 120, 6f, 140f, hillHeight, data.SeaLevel, parts, (_, far) => PropMeshes.Cactus(new Color(0.3f, 0.55f, 0.25f), far), 0.8f, 1.4f);
+                Scatter(spline, rng, 110, 8f, 200f, hillHeight, data.SeaLevel, parts, (k, _) => PropMeshes.Rock(PropMeshes.Shade(ground, 0.8f), k), 1.5f, 7f);
                 break;
             case SceneryKind.Snow:
-                Scatter(spline, rng, 280, 8f, 140f, hillHeight, data.SeaLevel, parts, _ => PropMeshes.Pine(new Color(0.12f, 0.3f, 0.2f), new Color(0.92f, 0.95f, 1f)), 0.8f, 1.6f);
+                Scatter(spline, rng, 280, 8f, 140f, hillHeight, data.SeaLevel, parts, (_, far) => PropMeshes.Pine(new Color(0.12f, 0.3f, 0.2f), new Color(0.92f, 0.95f, 1f), far), 0.8f, 1.6f);
                 Lamps(spline, parts, glow, 40f, new Color(1f, 0.85f, 0.55f));
                 break;
             case SceneryKind.City:
                 Buildings(spline, rng, hillHeight, data.SeaLevel, parts);
-                Scatter(spline, rng, 60, 6f, 40f, hillHeight, data.SeaLevel, parts, _ => PropMeshes.Tree(new Color(0.25f, 0.5f, 0.22f)), 0.6f, 1f);
+                Scatter(spline, rng, 60, 6f, 40f, hillHeight, data.SeaLevel, parts, (_, far) => PropMeshes.Tree(new Color(0.25f, 0.5f, 0.22f), far), 0.6f, 1f);
                 Lamps(spline, parts, glow, 30f, new Color(1f, 0.95f, 0.8f));
                 break;
         }
-        return new Planted(parts.Count > 0 ? MeshBuilder.Merge(parts) : new(), glow.Count > 0 ? MeshBuilder.Merge(glow) : new());
+        return new Planted(Merged(parts.Near), Merged(parts.Far), Merged(glow));
     }
+
+    /// <summary>Each prop placed twice, in its near and its far version.</summary>
+    readonly record struct Parts(List<(Mesh, Matrix4x4, Color)> Near, List<(Mesh, Matrix4x4, Color)> Far)
+    {
+        public void Add(Mesh near, Mesh far, Matrix4x4 at)
+        {
+            Near.Add((near, at, Color.white));
+            Far.Add((far, at, Color.white));
+        }
+    }
+
+    static List<Mesh> Merged(List<(Mesh, Matrix4x4, Color)> parts) => parts.Count > 0 ? MeshBuilder.Merge(parts) : new();
 
     /// <summary>Props at random spots between <paramref name="near"/> and <paramref name="far"/> metres beyond the walls.</summary>
     static void Scatter(TrackSpline spline, Random rng, int count, float near, float far, float hillHeight, float? seaLevel,
-        List<(Mesh, Matrix4x4, Color)> parts, Func<int, Mesh> make, float minScale, float maxScale)
+        Parts parts, Func<int, bool, Mesh> make, float minScale, float maxScale)
     {
-        var variants = Enumerable.Range(0, 4).Select(make).ToArray();
+        var variants = Enumerable.Range(0, 4).Select(k => (close: make(k, false), distant: make(k, true))).ToArray();
         var s = spline.Samples;
         for (int k = 0; k < count; k++)
         {
@@ -56,12 +69,13 @@ static class SceneryPlanter
             p.Y = TerrainGeometry.HeightAt(spline, p.X, p.Z, hillHeight, out _, seaLevel) - 0.1f;
             float scale = minScale + (float)rng.NextDouble() * (maxScale - minScale);
             var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY((float)rng.NextDouble() * MathF.Tau) * Matrix4x4.CreateTranslation(p);
-            parts.Add((variants[k % variants.Length], m, Color.white));
+            var (close, distant) = variants[k % variants.Length];
+            parts.Add(close, distant, m);
         }
     }
 
     /// <summary>Blocks of flats in rows behind the walls, taller further away.</summary>
-    static void Buildings(TrackSpline spline, Random rng, float hillHeight, float? seaLevel, List<(Mesh, Matrix4x4, Color)> parts)
+    static void Buildings(TrackSpline spline, Random rng, float hillHeight, float? seaLevel, Parts parts)
     {
         Color[] walls = [new(0.85f, 0.8f, 0.7f), new(0.7f, 0.72f, 0.78f), new(0.8f, 0.6f, 0.5f), new(0.9f, 0.88f, 0.84f), new(0.55f, 0.6f, 0.68f)];
         var window = new Color(0.35f, 0.5f, 0.65f);
@@ -80,15 +94,18 @@ static class SceneryPlanter
                 p.Y = TerrainGeometry.HeightAt(spline, p.X, p.Z, hillHeight, out _, seaLevel) - 0.5f;
                 var face = Mathf.LookRotation(-flatRight * side);
                 var m = Matrix4x4.CreateFromQuaternion(face) * Matrix4x4.CreateTranslation(p);
-                parts.Add((PropMeshes.Building(size, walls[rng.Next(walls.Length)], window), m, Color.white));
+                // Boxes only: a building is as plain near as far.
+                var building = PropMeshes.Building(size, walls[rng.Next(walls.Length)], window);
+                parts.Add(building, building, m);
             }
         }
     }
 
     /// <summary>Street lamps on alternate sides every <paramref name="spacing"/> metres, leaning over the road.</summary>
-    static void Lamps(TrackSpline spline, List<(Mesh, Matrix4x4, Color)> parts, List<(Mesh, Matrix4x4, Color)> glow, float spacing, Color light)
+    static void Lamps(TrackSpline spline, Parts parts, List<(Mesh, Matrix4x4, Color)> glow, float spacing, Color light)
     {
         var (post, head) = PropMeshes.Lamp(new Color(0.3f, 0.32f, 0.35f), light);
+        var farPost = PropMeshes.Lamp(new Color(0.3f, 0.32f, 0.35f), light, far: true).post;
         int k = 0;
         for (float d = spacing / 2f; d < spline.Length - 5f; d += spacing, k++)
         {
@@ -99,7 +116,7 @@ static class SceneryPlanter
             p.Y = at.Position.Y - 0.3f;
             // The lamp's arm reaches along its +Z, so turn it to face the road.
             var m = Matrix4x4.CreateFromQuaternion(Mathf.LookRotation(-flatRight * side)) * Matrix4x4.CreateTranslation(p);
-            parts.Add((post, m, Color.white));
+            parts.Add(post, farPost, m);
             glow.Add((head, m, Color.white));
         }
     }

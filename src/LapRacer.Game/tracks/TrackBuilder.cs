@@ -34,15 +34,16 @@ public static class TrackBuilder
         ApplyLook(data);
         var white = new Material("Track", Color.white);
         var road = Group(root, TrackNames.Road, Layers.Road);
-        foreach (var m in RoadGeometry.Road(spline, TrackData.ColorOf(data.RoadColor))) Visual(road, m, white);
+        Visuals(road, RoadGeometry.Road(spline, TrackData.ColorOf(data.RoadColor)), white);
+        foreach (var m in RoadGeometry.StartLine(spline)) Visual(road, m, white);
         var runoff = PropMeshes.Shade(TrackData.ColorOf(data.GroundColor), 0.85f);
-        foreach (var m in RoadGeometry.Verges(spline, runoff, data.KerbColors.Select(TrackData.ColorOf).ToArray())) Visual(road, m, white);
+        Visuals(road, RoadGeometry.Verges(spline, runoff, data.KerbColors.Select(TrackData.ColorOf).ToArray()), white);
         var rows = RoadGeometry.CollisionRows(spline);
         Collision(road, "RoadSurface", RoadGeometry.Surface(spline, rows));
 
         var walls = Group(root, TrackNames.Walls, Layers.Wall);
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
-            foreach (var m in RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.WallColor), TrackData.ColorOf(data.KerbColors[0])])) Visual(walls, m, white);
+            Visuals(walls, RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.WallColor), TrackData.ColorOf(data.KerbColors[0])]), white);
         Collision(walls, "WallFaces", RoadGeometry.WallFaces(spline, rows));
 
         var terrain = Group(root, "Terrain", Layers.Default);
@@ -62,10 +63,14 @@ public static class TrackBuilder
         var planted = SceneryPlanter.Plant(spline, data, hills, seed);
         foreach (var m in planted.Lit)
         {
-            // Undersides of canopies and trunks show only from close by: far away the props go without them.
+            // Undersides of canopies and trunks show only from close by: further away the props go without them,
+            // and far away with fewer sides too.
             Visual(scenery, m, white).GetComponent<MeshRenderer>()!.maxDrawDistance = SceneryDetailDistance;
-            Visual(scenery, MeshBuilder.WithoutFacesTowards(m, -Vector3.UnitY), white).GetComponent<MeshRenderer>()!.minDrawDistance = SceneryDetailDistance;
+            var mid = Visual(scenery, MeshBuilder.WithoutFacesTowards(m, -Vector3.UnitY), white).GetComponent<MeshRenderer>()!;
+            (mid.minDrawDistance, mid.maxDrawDistance) = (SceneryDetailDistance, FarDetailDistance);
         }
+        foreach (var m in planted.FarLit)
+            Visual(scenery, MeshBuilder.WithoutFacesTowards(m, -Vector3.UnitY), white).GetComponent<MeshRenderer>()!.minDrawDistance = FarDetailDistance;
         var glow = new Material("Lamp", Color.white) { unlit = true };
         foreach (var m in planted.Glowing) Visual(scenery, m, glow);
         Gantry(root, spline, data, white);
@@ -384,6 +389,13 @@ public static class TrackBuilder
         go.AddComponent<MeshFilter>().mesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
         return go;
+    }
+
+    /// <summary>The near version drawn closer than <see cref="FarDetailDistance"/>, the far one from there on.</summary>
+    static void Visuals(GameObject parent, RoadGeometry.Detailed meshes, Material material)
+    {
+        foreach (var m in meshes.Near) Visual(parent, m, material).GetComponent<MeshRenderer>()!.maxDrawDistance = FarDetailDistance;
+        foreach (var m in meshes.Far) Visual(parent, m, material).GetComponent<MeshRenderer>()!.minDrawDistance = FarDetailDistance;
     }
 
     /// <summary>An undrawn triangle surface the cars drive on or bump into.</summary>

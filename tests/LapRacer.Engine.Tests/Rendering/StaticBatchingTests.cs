@@ -95,6 +95,38 @@ public class StaticBatchingTests : IDisposable
         Assert.Equal([(0f, 40f, 8 + 12), (40f, 100f, 8 + 10), (100f, float.PositiveInfinity, 8 + 10 + 12)], bands);
     }
 
+    [Fact]
+    public void Versions_for_some_distances_are_cut_at_region_borders_and_every_band_of_a_region_is_measured_alike()
+    {
+        var root = new GameObject("Strip");
+        var paint = new Material("Paint", Color.white);
+        // One 60 m square and the same square in 6 x 6 cells, both across the border at x = 80 and z = 80.
+        var coarse = Drawn(root, MeshBuilder.Plane(60, 60, 1, 1, Color.red), paint, new Vector3(70, 0, 90)).GetComponent<MeshRenderer>()!;
+        coarse.minDrawDistance = 120f;
+        var fine = Drawn(root, MeshBuilder.Plane(60, 60, 6, 6, Color.red), paint, new Vector3(70, 0, 90)).GetComponent<MeshRenderer>()!;
+        fine.maxDrawDistance = 120f;
+        // A pole only the near band has makes that band's own box taller than the far one's.
+        Drawn(root, MeshBuilder.Box(new Vector3(1, 10, 1)), paint, new Vector3(90, 5, 110)).GetComponent<MeshRenderer>()!.maxDrawDistance = 120f;
+
+        StaticBatching.Combine(root, 80f);
+
+        static float Area(Mesh m) => Enumerable.Range(0, m.triangleCount).Sum(i =>
+            Vector3.Cross(m.vertices[m.triangles[3 * i + 1]] - m.vertices[m.triangles[3 * i]], m.vertices[m.triangles[3 * i + 2]] - m.vertices[m.triangles[3 * i]]).Length() / 2f);
+        var batches = host.Rendering.Renderers.ToList();
+        foreach (var region in batches.GroupBy(b => b.name))
+        {
+            var near = region.Single(b => b.maxDrawDistance == 120f).GetComponent<MeshFilter>()!.mesh!;
+            var far = region.Single(b => b.minDrawDistance == 120f).GetComponent<MeshFilter>()!.mesh!;
+            // Either version covers the region's own part of the square (x 40..100, z 60..120), and the pole its 42 m².
+            float expected = region.Key switch { "Batch 0,0" => 40 * 20, "Batch 1,0" => 20 * 20, "Batch 0,1" => 40 * 40, _ => 20 * 40 };
+            Assert.Equal(expected + (region.Key == "Batch 1,1" ? 42 : 0), Area(near), 0.01f);
+            Assert.Equal(expected, Area(far), 0.01f);
+            Assert.All(far.colors, c => Assert.Equal(Color.red, c));
+            Assert.Equal(near.bounds, far.bounds);
+        }
+        Assert.Equal(4, batches.Select(b => b.name).Distinct().Count());
+    }
+
     [Theory]
     [InlineData(new[] { 4.0, 7.0, 8.0 }, 3)]
     [InlineData(new[] { 4.0, 9.0, 8.0 }, 1)] // a level that misses stops the climb
