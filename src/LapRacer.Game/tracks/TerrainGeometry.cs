@@ -19,7 +19,8 @@ static class TerrainGeometry
     /// region border, or next to a cell kept full, takes the full grid's vertex at the middle of that edge, so a
     /// region drawn far meets a neighbour drawn full with no gap. Cells beside the road keep the full grid, so the
     /// far ground lies exactly where the full one does under the run-off; the region's highest and lowest points
-    /// are kept too, so both versions of a region have the same bounds and switch at the same distance.
+    /// are kept too, so both versions of a region have the same bounds and switch at the same distance. Cells
+    /// wholly under the sea, which covers them, are left out of both; far cells on the shore keep the full grid.
     /// </summary>
     public static (List<Mesh> near, List<Mesh> far) Build(TrackSpline spline, TrackData data, float hillHeight, float regionSize)
     {
@@ -34,6 +35,7 @@ static class TerrainGeometry
         var pts = new Vector3[rows * columns];
         var cols = new Color[pts.Length];
         var nearRoad = new bool[pts.Length];
+        var wet = new bool[pts.Length];
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
             {
@@ -43,9 +45,9 @@ static class TerrainGeometry
                 cols[k] = PropMeshes.Shade(ground, shade);
                 // Within a cell's reach of the flat strip: any point of a cell there is nearer than this to one of its vertices.
                 nearRoad[k] = beyondFlat < Cell;
+                wet[k] = pts[k].Y < data.SeaLevel;
             }
-        var normals = GridNormals(pts, columns);
-        var grid = new Grid(pts, normals, cols, columns);
+        var grid = new Grid(pts, GridNormals(pts, columns), cols, columns, nearRoad, wet);
         var near = new MeshSink("Terrain");
         var far = new MeshSink("Terrain far");
         for (int rz = 0; rz < regionsZ; rz++)
@@ -54,19 +56,16 @@ static class TerrainGeometry
                 int c0 = rx * per, r0 = rz * per;
                 var full = new List<int>();
                 for (int r = r0; r < r0 + per; r++)
-                    for (int c = c0; c < c0 + per; c++) FullCell(full, r * columns + c, columns);
+                    for (int c = c0; c < c0 + per; c++) grid.FullCell(full, r * columns + c);
+                if (full.Count == 0) continue;
                 grid.Emit(near, full);
-                grid.Emit(far, FarRegion(grid, nearRoad, c0, r0, per));
+                grid.Emit(far, FarRegion(grid, full, c0, r0, per));
             }
         return (near.Finish(), far.Finish());
     }
 
-    /// <summary>Two triangles of the full grid, facing up (rows run along +z, columns along +x).</summary>
-    static void FullCell(List<int> triangles, int i, int columns)
-        => triangles.AddRange([i, i + columns, i + columns + 1, i, i + columns + 1, i + 1]);
-
-    /// <summary>The far version of one region, as grid indices of its triangles.</summary>
-    static List<int> FarRegion(Grid grid, bool[] nearRoad, int c0, int r0, int per)
+    /// <summary>The far version of one region, as grid indices of its triangles, given the full one's.</summary>
+    static List<int> FarRegion(Grid grid, List<int> fullTriangles, int c0, int r0, int per)
     {
         int n = per / 2, columns = grid.Columns;
         var full = new bool[n, n];
@@ -74,8 +73,33 @@ static class TerrainGeometry
             for (int cx = 0; cx < n; cx++)
                 for (int dr = 0; dr <= 2; dr++)
                     for (int dc = 0; dc <= 2; dc++)
-                        full[cx, cz] |= nearRoad[(r0 + 2 * cz + dr) * columns + c0 + 2 * cx + dc];
+                        full[cx, cz] |= grid.NearRoad[(r0 + 2 * cz + dr) * columns + c0 + 2 * cx + dc];
+        // On the shore too, so the far version has no point the full one leaves out under the sea.
+        for (int cz = 0; cz < n; cz++)
+            for (int cx = 0; cx < n; cx++)
+            {
+                int i = (r0 + 2 * cz) * columns + c0 + 2 * cx, wet = 0;
+                foreach (int q in (ReadOnlySpan<int>)[i, i + 1, i + columns, i + columns + 1]) wet += grid.Wet(q) ? 1 : 0;
+                full[cx, cz] |= wet is > 0 and < 4;
+            }
+        var triangles = FarCells(grid, full, c0, r0, per);
+        // Keep the region's extremes so its far version's bounds are the full one's: the far cell round a full
+        // cell that has the point goes full.
+        var used = fullTriangles.Distinct().ToList();
+        foreach (int k in (ReadOnlySpan<int>)[used.MinBy(k => grid.Points[k].Y), used.MaxBy(k => grid.Points[k].Y)])
+        {
+            if (triangles.Contains(k)) continue;
+            // Every full cell's triangles start at its corner of least row and column.
+            int corner = fullTriangles[fullTriangles.IndexOf(k) / 3 * 3];
+            full[(corner % columns - c0) / 2, (corner / columns - r0) / 2] = true;
+            triangles = FarCells(grid, full, c0, r0, per);
+        }
+        return triangles;
+    }
 
+    static List<int> FarCells(Grid grid, bool[,] full, int c0, int r0, int per)
+    {
+        int n = per / 2, columns = grid.Columns;
         // A point of the full grid (region-local) that the far version has among its vertices.
         bool Kept(int dc, int dr)
         {
@@ -85,23 +109,10 @@ static class TerrainGeometry
                     if (full[cx, cz]) return true;
             return false;
         }
-        // Keep the region's extremes so its far version's bounds are the full one's.
-        int lowest = r0 * columns + c0, highest = lowest;
-        for (int r = r0; r <= r0 + per; r++)
-            for (int k = r * columns + c0; k <= r * columns + c0 + per; k++)
-            {
-                if (grid.Points[k].Y < grid.Points[lowest].Y) lowest = k;
-                if (grid.Points[k].Y > grid.Points[highest].Y) highest = k;
-            }
-        foreach (int k in (ReadOnlySpan<int>)[lowest, highest])
-        {
-            int dc = k % columns - c0, dr = k / columns - r0;
-            if (!Kept(dc, dr)) full[CellsAt(dc, n)[0], CellsAt(dr, n)[0]] = true;
-        }
-
         var triangles = new List<int>();
         // The boundary of a far cell in the order that faces up: corners, and the middles of its edges where kept.
         ReadOnlySpan<(int dc, int dr)> ring = [(0, 0), (0, 1), (0, 2), (1, 2), (2, 2), (2, 1), (2, 0), (1, 0)];
+        ReadOnlySpan<(int dc, int dr)> quarters = [(0, 0), (1, 0), (0, 1), (1, 1)];
         var polygon = new List<int>(8);
         for (int cz = 0; cz < n; cz++)
             for (int cx = 0; cx < n; cx++)
@@ -109,9 +120,12 @@ static class TerrainGeometry
                 int lc = 2 * cx, lr = 2 * cz, i = (r0 + lr) * columns + c0 + lc;
                 if (full[cx, cz])
                 {
-                    foreach (var (dc, dr) in (ReadOnlySpan<(int, int)>)[(0, 0), (1, 0), (0, 1), (1, 1)]) FullCell(triangles, i + dr * columns + dc, columns);
+                    foreach (var (dc, dr) in quarters) grid.FullCell(triangles, i + dr * columns + dc);
                     continue;
                 }
+                bool wet = true;
+                foreach (var (dc, dr) in quarters) wet &= grid.Wet(i + dr * columns + dc);
+                if (wet) continue;
                 polygon.Clear();
                 int first = -1;
                 foreach (var (dc, dr) in ring)
@@ -154,8 +168,17 @@ static class TerrainGeometry
         return n;
     }
 
-    sealed record Grid(Vector3[] Points, Vector3[] Normals, Color[] Colors, int Columns)
+    sealed record Grid(Vector3[] Points, Vector3[] Normals, Color[] Colors, int Columns, bool[] NearRoad, bool[] WetPoints)
     {
+        /// <summary>Whether the full cell with its corner of least row and column at <paramref name="i"/> lies wholly under the sea.</summary>
+        public bool Wet(int i) => WetPoints[i] && WetPoints[i + 1] && WetPoints[i + Columns] && WetPoints[i + Columns + 1];
+
+        /// <summary>Two triangles of the full grid, facing up (rows run along +z, columns along +x), unless under the sea.</summary>
+        public void FullCell(List<int> triangles, int i)
+        {
+            if (!Wet(i)) triangles.AddRange([i, i + Columns, i + Columns + 1, i, i + Columns + 1, i + 1]);
+        }
+
         /// <summary>Triangles given as grid indices, as one patch of shared vertices.</summary>
         public void Emit(MeshSink sink, List<int> triangles)
         {

@@ -6,7 +6,7 @@ namespace LapRacer.Game.Tests;
 /// <summary>The ground of every shipped track, in both versions, cut into the regions the batches are made of.</summary>
 public sealed class TerrainFixture
 {
-    public readonly Dictionary<int, (Dictionary<(int, int), Mesh> near, Dictionary<(int, int), Mesh> far, TrackSpline spline)> Maps = new();
+    public readonly Dictionary<int, (Dictionary<(int, int), Mesh> near, Dictionary<(int, int), Mesh> far, TrackSpline spline, float? sea)> Maps = new();
 
     public TerrainFixture()
     {
@@ -15,7 +15,7 @@ public sealed class TerrainFixture
             var data = TrackCatalog.Get(map);
             var spline = new TrackSpline(data.Points);
             var (near, far) = TerrainGeometry.Build(spline, data, data.Hills, TrackBuilder.BatchRegionSize);
-            Maps[map] = (Regions(near), Regions(far), spline);
+            Maps[map] = (Regions(near), Regions(far), spline, data.SeaLevel);
         }
     }
 
@@ -36,19 +36,21 @@ public class TerrainGeometryTests(TerrainFixture fixture) : IClassFixture<Terrai
     [Theory, MemberData(nameof(Maps))]
     public void Every_region_of_the_far_ground_has_the_full_grounds_border_and_bounds_and_no_gap_inside(int map)
     {
-        var (near, far, _) = fixture.Maps[map];
+        var (near, far, _, sea) = fixture.Maps[map];
         Assert.Equal(near.Keys.Order(), far.Keys.Order());
+        // Under the sea, which is drawn over it, the ground may have holes.
+        bool Dry((Vector3 a, Vector3 b) e) => !(e.a.Y < sea && e.b.Y < sea);
         foreach (var (key, fine) in near)
         {
             var coarse = far[key];
-            var border = OpenEdges(fine);
+            var border = OpenEdges(fine).Where(Dry).ToHashSet();
             // The full grid's open edges run round the region's square at the full spacing.
             float size = TrackBuilder.BatchRegionSize, x0 = key.Item1 * size, z0 = key.Item2 * size;
             Assert.All(border, e => Assert.True(OnSquare(e.a, x0, z0, size) && OnSquare(e.b, x0, z0, size), $"region {key}: {e} is inside it"));
-            Assert.Equal(4 * (int)(size / TerrainGeometry.Cell), border.Count);
+            if (sea is null) Assert.Equal(4 * (int)(size / TerrainGeometry.Cell), border.Count);
             // The same edges, vertex for vertex, close the far version: whichever version a neighbour draws, they
             // meet along the same segments, and the far version has no hole or T-junction of its own.
-            Assert.True(border.SetEquals(OpenEdges(coarse)), $"region {key}: the far ground's border differs");
+            Assert.True(border.SetEquals(OpenEdges(coarse).Where(Dry)), $"region {key}: the far ground's border differs");
             Assert.Equal(fine.bounds, coarse.bounds);
             for (int t = 0; t < coarse.triangles.Length; t += 3)
             {
@@ -60,9 +62,9 @@ public class TerrainGeometryTests(TerrainFixture fixture) : IClassFixture<Terrai
     }
 
     [Theory, MemberData(nameof(Maps))]
-    public void The_far_ground_is_made_of_the_full_grids_points_with_their_colours_and_normals_and_far_fewer_triangles(int map)
+    public void The_far_ground_is_made_of_the_full_grids_points_with_their_colours_and_normals(int map)
     {
-        var (near, far, _) = fixture.Maps[map];
+        var (near, far, _, _) = fixture.Maps[map];
         var points = new Dictionary<Vector3, (Color, Vector3)>();
         foreach (var m in near.Values)
             for (int i = 0; i < m.vertices.Length; i++) points[m.vertices[i]] = (m.colors[i], m.normals[i]);
@@ -72,14 +74,26 @@ public class TerrainGeometryTests(TerrainFixture fixture) : IClassFixture<Terrai
                 Assert.True(points.TryGetValue(m.vertices[i], out var full), $"{m.vertices[i]} is not a point of the full grid");
                 Assert.Equal(full, (m.colors[i], m.normals[i]));
             }
+    }
+
+    [Theory]
+    [InlineData(0, 0.45f)]
+    [InlineData(1, 0.45f)]
+    [InlineData(2, 0.45f)]
+    // Most of the harbour's ground is under the sea and left out of both; the rest lies along the road and the
+    // shore, where the far version keeps the full grid.
+    [InlineData(3, 0.65f)]
+    public void The_far_ground_has_far_fewer_triangles(int map, float most)
+    {
+        var (near, far, _, _) = fixture.Maps[map];
         int fine = near.Values.Sum(m => m.triangleCount), coarse = far.Values.Sum(m => m.triangleCount);
-        Assert.True(coarse < fine * 0.45f, $"{coarse} far triangles against {fine}");
+        Assert.True(coarse < fine * most, $"{coarse} far triangles against {fine}");
     }
 
     [Theory, MemberData(nameof(Maps))]
     public void Beside_the_road_the_far_ground_lies_exactly_where_the_full_ground_does(int map)
     {
-        var (near, far, spline) = fixture.Maps[map];
+        var (near, far, spline, _) = fixture.Maps[map];
         var fine = new Probe(near.Values);
         var coarse = new Probe(far.Values);
         for (float along = 0; along < spline.Length; along += 3.7f)
