@@ -14,23 +14,22 @@ static class TerrainGeometry
     const float Sink = 1.2f;
 
     /// <summary>
-    /// The ground as two versions on one grid that starts and ends on borders of square regions of side
-    /// <paramref name="regionSize"/>: the full one, and a far one of cells twice as wide. Every far cell on a
+    /// The ground as two versions on one grid, the full one and a far one of cells twice as wide, cut by square
+    /// regions of side <paramref name="regionSize"/> along grid lines, as the batches are. Every far cell on a
     /// region border, or next to a cell kept full, takes the full grid's vertex at the middle of that edge, so a
     /// region drawn far meets a neighbour drawn full with no gap. Cells beside the road keep the full grid, so the
-    /// far ground lies exactly where the full one does under the run-off; the region's highest and lowest points
-    /// are kept too, so both versions of a region have the same bounds and switch at the same distance. Cells
-    /// wholly under the sea, which covers them, are left out of both; far cells on the shore keep the full grid.
+    /// far ground lies exactly where the full one does under the run-off. Cells wholly under the sea, which covers
+    /// them, are left out of both.
     /// </summary>
     public static (List<Mesh> near, List<Mesh> far) Build(TrackSpline spline, TrackData data, float hillHeight, float regionSize)
     {
-        int per = (int)MathF.Round(regionSize / Cell);
-        if (per % 2 != 0 || MathF.Abs(per * Cell - regionSize) > 1e-3f)
-            throw new ArgumentException($"A region of {regionSize} m is not an even number of {Cell} m cells.", nameof(regionSize));
+        const float FarCell = 2 * Cell;
+        if (MathF.Abs(regionSize / FarCell - MathF.Round(regionSize / FarCell)) > 1e-4f)
+            throw new ArgumentException($"A region of {regionSize} m is not a whole number of {FarCell} m far cells.", nameof(regionSize));
         var (min, max) = Bounds(spline);
-        float x0 = MathF.Floor((min.X - Margin) / regionSize) * regionSize, z0 = MathF.Floor((min.Y - Margin) / regionSize) * regionSize;
-        int regionsX = (int)MathF.Ceiling((max.X + Margin - x0) / regionSize), regionsZ = (int)MathF.Ceiling((max.Y + Margin - z0) / regionSize);
-        int columns = regionsX * per + 1, rows = regionsZ * per + 1;
+        // On far-cell lines, so region borders (whole numbers of far cells from zero) run along grid lines.
+        float x0 = MathF.Floor((min.X - Margin) / FarCell) * FarCell, z0 = MathF.Floor((min.Y - Margin) / FarCell) * FarCell;
+        int columns = 2 * (int)MathF.Ceiling((max.X + Margin - x0) / FarCell) + 1, rows = 2 * (int)MathF.Ceiling((max.Y + Margin - z0) / FarCell) + 1;
         var ground = TrackData.ColorOf(data.GroundColor);
         var pts = new Vector3[rows * columns];
         var cols = new Color[pts.Length];
@@ -50,62 +49,49 @@ static class TerrainGeometry
         var grid = new Grid(pts, GridNormals(pts, columns), cols, columns, nearRoad, wet);
         var near = new MeshSink("Terrain");
         var far = new MeshSink("Terrain far");
-        for (int rz = 0; rz < regionsZ; rz++)
-            for (int rx = 0; rx < regionsX; rx++)
+        // The grid lines where regions meet, from the grid's first line to its last.
+        int Line(float origin, float border, int last) => Math.Clamp((int)MathF.Round((border - origin) / Cell), 0, last);
+        var xs = RegionLines(x0, columns, regionSize).Select(b => Line(x0, b, columns - 1)).Distinct().ToList();
+        var zs = RegionLines(z0, rows, regionSize).Select(b => Line(z0, b, rows - 1)).Distinct().ToList();
+        for (int j = 0; j + 1 < zs.Count; j++)
+            for (int i = 0; i + 1 < xs.Count; i++)
             {
-                int c0 = rx * per, r0 = rz * per;
+                int c0 = xs[i], r0 = zs[j], width = xs[i + 1] - c0, depth = zs[j + 1] - r0;
                 var full = new List<int>();
-                for (int r = r0; r < r0 + per; r++)
-                    for (int c = c0; c < c0 + per; c++) grid.FullCell(full, r * columns + c);
+                for (int r = r0; r < r0 + depth; r++)
+                    for (int c = c0; c < c0 + width; c++) grid.FullCell(full, r * columns + c);
                 if (full.Count == 0) continue;
                 grid.Emit(near, full);
-                grid.Emit(far, FarRegion(grid, full, c0, r0, per));
+                grid.Emit(far, FarRegion(grid, c0, r0, width, depth));
             }
         return (near.Finish(), far.Finish());
     }
 
-    /// <summary>The far version of one region, as grid indices of its triangles, given the full one's.</summary>
-    static List<int> FarRegion(Grid grid, List<int> fullTriangles, int c0, int r0, int per)
+    /// <summary>The grid's first and last line and the region borders between them, in metres.</summary>
+    static IEnumerable<float> RegionLines(float origin, int lines, float regionSize)
     {
-        int n = per / 2, columns = grid.Columns;
-        var full = new bool[n, n];
-        for (int cz = 0; cz < n; cz++)
-            for (int cx = 0; cx < n; cx++)
+        float end = origin + (lines - 1) * Cell;
+        yield return origin;
+        for (float b = (MathF.Floor(origin / regionSize) + 1) * regionSize; b < end; b += regionSize) yield return b;
+        yield return end;
+    }
+
+    /// <summary>The far version of one region's part of the grid (full cells across and along), as grid indices of its triangles.</summary>
+    static List<int> FarRegion(Grid grid, int c0, int r0, int width, int depth)
+    {
+        int nx = width / 2, nz = depth / 2, columns = grid.Columns;
+        var full = new bool[nx, nz];
+        for (int cz = 0; cz < nz; cz++)
+            for (int cx = 0; cx < nx; cx++)
                 for (int dr = 0; dr <= 2; dr++)
                     for (int dc = 0; dc <= 2; dc++)
                         full[cx, cz] |= grid.NearRoad[(r0 + 2 * cz + dr) * columns + c0 + 2 * cx + dc];
-        // On the shore too, so the far version has no point the full one leaves out under the sea.
-        for (int cz = 0; cz < n; cz++)
-            for (int cx = 0; cx < n; cx++)
-            {
-                int i = (r0 + 2 * cz) * columns + c0 + 2 * cx, wet = 0;
-                foreach (int q in (ReadOnlySpan<int>)[i, i + 1, i + columns, i + columns + 1]) wet += grid.Wet(q) ? 1 : 0;
-                full[cx, cz] |= wet is > 0 and < 4;
-            }
-        var triangles = FarCells(grid, full, c0, r0, per);
-        // Keep the region's extremes so its far version's bounds are the full one's: the far cell round a full
-        // cell that has the point goes full.
-        var used = fullTriangles.Distinct().ToList();
-        foreach (int k in (ReadOnlySpan<int>)[used.MinBy(k => grid.Points[k].Y), used.MaxBy(k => grid.Points[k].Y)])
-        {
-            if (triangles.Contains(k)) continue;
-            // Every full cell's triangles start at its corner of least row and column.
-            int corner = fullTriangles[fullTriangles.IndexOf(k) / 3 * 3];
-            full[(corner % columns - c0) / 2, (corner / columns - r0) / 2] = true;
-            triangles = FarCells(grid, full, c0, r0, per);
-        }
-        return triangles;
-    }
-
-    static List<int> FarCells(Grid grid, bool[,] full, int c0, int r0, int per)
-    {
-        int n = per / 2, columns = grid.Columns;
         // A point of the full grid (region-local) that the far version has among its vertices.
         bool Kept(int dc, int dr)
         {
-            if (dc % 2 == 0 && dr % 2 == 0 || dc == 0 || dr == 0 || dc == per || dr == per) return true;
-            foreach (int cx in CellsAt(dc, n))
-                foreach (int cz in CellsAt(dr, n))
+            if (dc % 2 == 0 && dr % 2 == 0 || dc == 0 || dr == 0 || dc == width || dr == depth) return true;
+            foreach (int cx in CellsAt(dc, nx))
+                foreach (int cz in CellsAt(dr, nz))
                     if (full[cx, cz]) return true;
             return false;
         }
@@ -114,8 +100,8 @@ static class TerrainGeometry
         ReadOnlySpan<(int dc, int dr)> ring = [(0, 0), (0, 1), (0, 2), (1, 2), (2, 2), (2, 1), (2, 0), (1, 0)];
         ReadOnlySpan<(int dc, int dr)> quarters = [(0, 0), (1, 0), (0, 1), (1, 1)];
         var polygon = new List<int>(8);
-        for (int cz = 0; cz < n; cz++)
-            for (int cx = 0; cx < n; cx++)
+        for (int cz = 0; cz < nz; cz++)
+            for (int cx = 0; cx < nx; cx++)
             {
                 int lc = 2 * cx, lr = 2 * cz, i = (r0 + lr) * columns + c0 + lc;
                 if (full[cx, cz])
@@ -148,7 +134,7 @@ static class TerrainGeometry
         return triangles;
     }
 
-    /// <summary>The far cells (of <paramref name="n"/> along a region) whose span holds local grid line <paramref name="d"/>.</summary>
+    /// <summary>The far cells (of <paramref name="n"/> along a region's part) whose span holds local grid line <paramref name="d"/>.</summary>
     static int[] CellsAt(int d, int n)
         => d % 2 == 1 ? [d / 2] : new[] { d / 2 - 1, d / 2 }.Where(c => c >= 0 && c < n).ToArray();
 

@@ -23,7 +23,7 @@ public sealed class TerrainFixture
     {
         var regions = new Dictionary<(int, int), Mesh>();
         foreach (var mesh in meshes)
-            foreach (var (key, part) in MeshBuilder.SplitByRegion(mesh, Matrix4x4.Identity, TrackBuilder.BatchRegionSize))
+            foreach (var (key, part) in MeshBuilder.SplitByRegion(mesh, Matrix4x4.Identity, TrackBuilder.BatchRegionSize, cutAtBorders: true))
                 regions.Add(key, part);
         return regions;
     }
@@ -34,7 +34,7 @@ public class TerrainGeometryTests(TerrainFixture fixture) : IClassFixture<Terrai
     public static TheoryData<int> Maps() => new(Enumerable.Range(0, TrackCatalog.Count));
 
     [Theory, MemberData(nameof(Maps))]
-    public void Every_region_of_the_far_ground_has_the_full_grounds_border_and_bounds_and_no_gap_inside(int map)
+    public void Every_region_of_the_far_ground_has_the_full_grounds_border_and_no_gap_inside(int map)
     {
         var (near, far, _, sea) = fixture.Maps[map];
         Assert.Equal(near.Keys.Order(), far.Keys.Order());
@@ -44,14 +44,15 @@ public class TerrainGeometryTests(TerrainFixture fixture) : IClassFixture<Terrai
         {
             var coarse = far[key];
             var border = OpenEdges(fine).Where(Dry).ToHashSet();
-            // The full grid's open edges run round the region's square at the full spacing.
-            float size = TrackBuilder.BatchRegionSize, x0 = key.Item1 * size, z0 = key.Item2 * size;
-            Assert.All(border, e => Assert.True(OnSquare(e.a, x0, z0, size) && OnSquare(e.b, x0, z0, size), $"region {key}: {e} is inside it"));
-            if (sea is null) Assert.Equal(4 * (int)(size / TerrainGeometry.Cell), border.Count);
+            // The full grid's open edges run round the region's part of the ground at the full spacing.
+            var (min, max) = fine.bounds;
+            float size = TrackBuilder.BatchRegionSize;
+            Assert.True(min.X >= key.Item1 * size && max.X <= (key.Item1 + 1) * size && min.Z >= key.Item2 * size && max.Z <= (key.Item2 + 1) * size);
+            Assert.All(border, e => Assert.True(OnEdge(e.a, min, max) && OnEdge(e.b, min, max), $"region {key}: {e} is inside it"));
+            if (sea is null) Assert.Equal(2 * (int)((max.X - min.X + max.Z - min.Z) / TerrainGeometry.Cell), border.Count);
             // The same edges, vertex for vertex, close the far version: whichever version a neighbour draws, they
             // meet along the same segments, and the far version has no hole or T-junction of its own.
             Assert.True(border.SetEquals(OpenEdges(coarse).Where(Dry)), $"region {key}: the far ground's border differs");
-            Assert.Equal(fine.bounds, coarse.bounds);
             for (int t = 0; t < coarse.triangles.Length; t += 3)
             {
                 var v = coarse.vertices;
@@ -64,13 +65,15 @@ public class TerrainGeometryTests(TerrainFixture fixture) : IClassFixture<Terrai
     [Theory, MemberData(nameof(Maps))]
     public void The_far_ground_is_made_of_the_full_grids_points_with_their_colours_and_normals(int map)
     {
-        var (near, far, _, _) = fixture.Maps[map];
+        var (near, far, _, sea) = fixture.Maps[map];
         var points = new Dictionary<Vector3, (Color, Vector3)>();
         foreach (var m in near.Values)
             for (int i = 0; i < m.vertices.Length; i++) points[m.vertices[i]] = (m.colors[i], m.normals[i]);
         foreach (var m in far.Values)
             for (int i = 0; i < m.vertices.Length; i++)
             {
+                // A point under the sea may belong only to far cells that reach out of it.
+                if (m.vertices[i].Y < sea) continue;
                 Assert.True(points.TryGetValue(m.vertices[i], out var full), $"{m.vertices[i]} is not a point of the full grid");
                 Assert.Equal(full, (m.colors[i], m.normals[i]));
             }
@@ -128,8 +131,7 @@ public class TerrainGeometryTests(TerrainFixture fixture) : IClassFixture<Terrai
 
     static bool Less(Vector3 a, Vector3 b) => a.X < b.X || a.X == b.X && a.Z < b.Z;
 
-    static bool OnSquare(Vector3 p, float x0, float z0, float size)
-        => p.X == x0 || p.X == x0 + size || p.Z == z0 || p.Z == z0 + size;
+    static bool OnEdge(Vector3 p, Vector3 min, Vector3 max) => p.X == min.X || p.X == max.X || p.Z == min.Z || p.Z == max.Z;
 
     /// <summary>The height of a ground mesh under a point, from the triangle that covers it.</summary>
     sealed class Probe
