@@ -25,10 +25,7 @@ public static class StaticBatching
             if (!renderer.enabled || renderer.sharedMaterial is not { } material) continue;
             if (renderer.GetComponent<MeshFilter>()?.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
             var toRoot = renderer.transform.localToWorldMatrix * worldToRoot;
-            // A version for some distances is cut exactly at the borders, so it covers in each region what the
-            // others do, and regions that switch detail at different times leave no gap or overlap between them.
-            bool detail = renderer.minDrawDistance > 0f || renderer.maxDrawDistance < float.PositiveInfinity;
-            foreach (var ((x, z), part) in MeshBuilder.SplitByRegion(mesh, toRoot, regionSize, cutAtBorders: detail))
+            foreach (var ((x, z), part) in Split(mesh, toRoot, regionSize, renderer.minDrawDistance > 0f || renderer.maxDrawDistance < float.PositiveInfinity))
             {
                 var key = (material, renderer.gameObject.layer, x, z);
                 if (!groups.TryGetValue(key, out var parts)) groups[key] = parts = new();
@@ -59,5 +56,22 @@ public static class StaticBatching
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A mesh in the root's space, by region. One that fits in a region goes whole to the region of its origin,
+    /// so every version of a prop lands in the same one; a larger one drawn only at some distances is cut at the
+    /// borders, so in each region it covers what its other versions do, and regions that switch detail at
+    /// different times leave no gap or overlap between them.
+    /// </summary>
+    static IEnumerable<((int x, int z), Mesh)> Split(Mesh mesh, Matrix4x4 toRoot, float regionSize, bool detail)
+    {
+        var (min, max) = mesh.bounds;
+        var corners = Enumerable.Range(0, 8).Select(i => Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), toRoot)).ToList();
+        var low = corners.Aggregate(Vector3.Min);
+        var high = corners.Aggregate(Vector3.Max);
+        if (high.X - low.X <= regionSize && high.Z - low.Z <= regionSize)
+            return [(MeshBuilder.RegionOf(Vector3.Transform(Vector3.Zero, toRoot), regionSize), MeshBuilder.Merge([(mesh, toRoot, Color.white)])[0])];
+        return MeshBuilder.SplitByRegion(mesh, toRoot, regionSize, cutAtBorders: detail).Select(kv => (kv.Key, kv.Value));
     }
 }

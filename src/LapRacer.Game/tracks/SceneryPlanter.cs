@@ -4,18 +4,22 @@ using LapRacer.Engine;
 namespace LapRacer.Game;
 
 /// <summary>
-/// Places a track's props: scattered outside the walls by a seeded random, never on the road, merged into a few
-/// meshes so hundreds of trees draw in a handful of calls. Lamps line the road on night and city tracks.
+/// Places a track's props: scattered outside the walls by a seeded random, never on the road, each with its near
+/// and far version (batching merges them so hundreds of trees draw in a handful of calls). Lamps line the road on
+/// night and city tracks.
 /// </summary>
 static class SceneryPlanter
 {
-    /// <summary>The props' lit meshes near by and, with fewer sides, far away; the lamps' heads, the same at any distance.</summary>
-    public readonly record struct Planted(List<Mesh> Lit, List<Mesh> FarLit, List<Mesh> Glowing);
+    /// <summary>A prop's lit mesh near by and, with fewer sides, far away, and where it stands.</summary>
+    public readonly record struct Prop(Mesh Near, Mesh Far, Matrix4x4 At);
+
+    /// <summary>The lit props, and the lamps' heads merged into a few meshes, the same at any distance.</summary>
+    public readonly record struct Planted(List<Prop> Lit, List<Mesh> Glowing);
 
     public static Planted Plant(TrackSpline spline, TrackData data, float hillHeight, int seed)
     {
         var rng = new Random(seed);
-        var parts = new Parts(new(), new());
+        var parts = new List<Prop>();
         var glow = new List<(Mesh, Matrix4x4, Color)>();
         var ground = TrackData.ColorOf(data.GroundColor);
         switch (data.Scenery)
@@ -38,24 +42,12 @@ static class SceneryPlanter
                 Lamps(spline, parts, glow, 30f, new Color(1f, 0.95f, 0.8f));
                 break;
         }
-        return new Planted(Merged(parts.Near), Merged(parts.Far), Merged(glow));
+        return new Planted(parts, glow.Count > 0 ? MeshBuilder.Merge(glow) : new());
     }
-
-    /// <summary>Each prop placed twice, in its near and its far version.</summary>
-    readonly record struct Parts(List<(Mesh, Matrix4x4, Color)> Near, List<(Mesh, Matrix4x4, Color)> Far)
-    {
-        public void Add(Mesh near, Mesh far, Matrix4x4 at)
-        {
-            Near.Add((near, at, Color.white));
-            Far.Add((far, at, Color.white));
-        }
-    }
-
-    static List<Mesh> Merged(List<(Mesh, Matrix4x4, Color)> parts) => parts.Count > 0 ? MeshBuilder.Merge(parts) : new();
 
     /// <summary>Props at random spots between <paramref name="near"/> and <paramref name="far"/> metres beyond the walls.</summary>
     static void Scatter(TrackSpline spline, Random rng, int count, float near, float far, float hillHeight, float? seaLevel,
-        Parts parts, Func<int, bool, Mesh> make, float minScale, float maxScale)
+        List<Prop> parts, Func<int, bool, Mesh> make, float minScale, float maxScale)
     {
         var variants = Enumerable.Range(0, 4).Select(k => (close: make(k, false), distant: make(k, true))).ToArray();
         var s = spline.Samples;
@@ -70,12 +62,12 @@ static class SceneryPlanter
             float scale = minScale + (float)rng.NextDouble() * (maxScale - minScale);
             var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY((float)rng.NextDouble() * MathF.Tau) * Matrix4x4.CreateTranslation(p);
             var (close, distant) = variants[k % variants.Length];
-            parts.Add(close, distant, m);
+            parts.Add(new Prop(close, distant, m));
         }
     }
 
     /// <summary>Blocks of flats in rows behind the walls, taller further away.</summary>
-    static void Buildings(TrackSpline spline, Random rng, float hillHeight, float? seaLevel, Parts parts)
+    static void Buildings(TrackSpline spline, Random rng, float hillHeight, float? seaLevel, List<Prop> parts)
     {
         Color[] walls = [new(0.85f, 0.8f, 0.7f), new(0.7f, 0.72f, 0.78f), new(0.8f, 0.6f, 0.5f), new(0.9f, 0.88f, 0.84f), new(0.55f, 0.6f, 0.68f)];
         var window = new Color(0.35f, 0.5f, 0.65f);
@@ -96,13 +88,13 @@ static class SceneryPlanter
                 var m = Matrix4x4.CreateFromQuaternion(face) * Matrix4x4.CreateTranslation(p);
                 // Boxes only: a building is as plain near as far.
                 var building = PropMeshes.Building(size, walls[rng.Next(walls.Length)], window);
-                parts.Add(building, building, m);
+                parts.Add(new Prop(building, building, m));
             }
         }
     }
 
     /// <summary>Street lamps on alternate sides every <paramref name="spacing"/> metres, leaning over the road.</summary>
-    static void Lamps(TrackSpline spline, Parts parts, List<(Mesh, Matrix4x4, Color)> glow, float spacing, Color light)
+    static void Lamps(TrackSpline spline, List<Prop> parts, List<(Mesh, Matrix4x4, Color)> glow, float spacing, Color light)
     {
         var (post, head) = PropMeshes.Lamp(new Color(0.3f, 0.32f, 0.35f), light);
         var farPost = PropMeshes.Lamp(new Color(0.3f, 0.32f, 0.35f), light, far: true).post;
@@ -116,7 +108,7 @@ static class SceneryPlanter
             p.Y = at.Position.Y - 0.3f;
             // The lamp's arm reaches along its +Z, so turn it to face the road.
             var m = Matrix4x4.CreateFromQuaternion(Mathf.LookRotation(-flatRight * side)) * Matrix4x4.CreateTranslation(p);
-            parts.Add(post, farPost, m);
+            parts.Add(new Prop(post, farPost, m));
             glow.Add((head, m, Color.white));
         }
     }

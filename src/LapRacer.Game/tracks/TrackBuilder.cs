@@ -61,16 +61,24 @@ public static class TrackBuilder
         }
         var scenery = Group(root, "Scenery", SceneryLayer);
         var planted = SceneryPlanter.Plant(spline, data, hills, seed);
-        foreach (var m in planted.Lit)
+        // Undersides of canopies and trunks show only from close by: further away the props go without them, and
+        // far away with fewer sides too. Each prop is an object of its own, so all its versions batch in its region.
+        var undersideless = new Dictionary<Mesh, Mesh>();
+        Mesh WithoutUndersides(Mesh m) => undersideless.TryGetValue(m, out var u) ? u : undersideless[m] = MeshBuilder.WithoutFacesTowards(m, -Vector3.UnitY);
+        foreach (var prop in planted.Lit)
         {
-            // Undersides of canopies and trunks show only from close by: further away the props go without them,
-            // and far away with fewer sides too.
-            Visual(scenery, m, white).GetComponent<MeshRenderer>()!.maxDrawDistance = SceneryDetailDistance;
-            var mid = Visual(scenery, MeshBuilder.WithoutFacesTowards(m, -Vector3.UnitY), white).GetComponent<MeshRenderer>()!;
-            (mid.minDrawDistance, mid.maxDrawDistance) = (SceneryDetailDistance, FarDetailDistance);
+            Matrix4x4.Decompose(prop.At, out var scale, out var rotation, out var position);
+            foreach (var (mesh, from, to) in new[] { (prop.Near, 0f, SceneryDetailDistance), (WithoutUndersides(prop.Near), SceneryDetailDistance, FarDetailDistance),
+                         (WithoutUndersides(prop.Far), FarDetailDistance, float.PositiveInfinity) })
+            {
+                var go = Visual(scenery, mesh, white);
+                go.transform.localPosition = position;
+                go.transform.localRotation = rotation;
+                go.transform.localScale = scale;
+                var r = go.GetComponent<MeshRenderer>()!;
+                (r.minDrawDistance, r.maxDrawDistance) = (from, to);
+            }
         }
-        foreach (var m in planted.FarLit)
-            Visual(scenery, MeshBuilder.WithoutFacesTowards(m, -Vector3.UnitY), white).GetComponent<MeshRenderer>()!.minDrawDistance = FarDetailDistance;
         var glow = new Material("Lamp", Color.white) { unlit = true };
         foreach (var m in planted.Glowing) Visual(scenery, m, glow);
         Gantry(root, spline, data, white);

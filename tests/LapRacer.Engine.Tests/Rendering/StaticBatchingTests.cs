@@ -100,10 +100,10 @@ public class StaticBatchingTests : IDisposable
     {
         var root = new GameObject("Strip");
         var paint = new Material("Paint", Color.white);
-        // One 60 m square and the same square in 6 x 6 cells, both across the border at x = 80 and z = 80.
-        var coarse = Drawn(root, MeshBuilder.Plane(60, 60, 1, 1, Color.red), paint, new Vector3(70, 0, 90)).GetComponent<MeshRenderer>()!;
+        // One 100 m square and the same square in 10 x 10 cells, both across the border at x = 80 and z = 80.
+        var coarse = Drawn(root, MeshBuilder.Plane(100, 100, 1, 1, Color.red), paint, new Vector3(70, 0, 90)).GetComponent<MeshRenderer>()!;
         coarse.minDrawDistance = 120f;
-        var fine = Drawn(root, MeshBuilder.Plane(60, 60, 6, 6, Color.red), paint, new Vector3(70, 0, 90)).GetComponent<MeshRenderer>()!;
+        var fine = Drawn(root, MeshBuilder.Plane(100, 100, 10, 10, Color.red), paint, new Vector3(70, 0, 90)).GetComponent<MeshRenderer>()!;
         fine.maxDrawDistance = 120f;
         // A pole only the near band has makes that band's own box taller than the far one's.
         Drawn(root, MeshBuilder.Box(new Vector3(1, 10, 1)), paint, new Vector3(90, 5, 110)).GetComponent<MeshRenderer>()!.maxDrawDistance = 120f;
@@ -117,14 +117,31 @@ public class StaticBatchingTests : IDisposable
         {
             var near = region.Single(b => b.maxDrawDistance == 120f).GetComponent<MeshFilter>()!.mesh!;
             var far = region.Single(b => b.minDrawDistance == 120f).GetComponent<MeshFilter>()!.mesh!;
-            // Either version covers the region's own part of the square (x 40..100, z 60..120), and the pole its 42 m².
-            float expected = region.Key switch { "Batch 0,0" => 40 * 20, "Batch 1,0" => 20 * 20, "Batch 0,1" => 40 * 40, _ => 20 * 40 };
+            // Either version covers the region's own part of the square (x 20..120, z 40..140), and the pole its 42 m².
+            float expected = region.Key switch { "Batch 0,0" => 60 * 40, "Batch 1,0" => 40 * 40, "Batch 0,1" => 60 * 60, _ => 40 * 60 };
             Assert.Equal(expected + (region.Key == "Batch 1,1" ? 42 : 0), Area(near), 0.01f);
             Assert.Equal(expected, Area(far), 0.01f);
             Assert.All(far.colors, c => Assert.Equal(Color.red, c));
             Assert.Equal(near.bounds, far.bounds);
         }
         Assert.Equal(4, batches.Select(b => b.name).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_mesh_that_fits_in_a_region_goes_whole_to_the_region_of_its_origin()
+    {
+        var root = new GameObject("Props");
+        var wood = new Material("Wood", Color.white);
+        // A 6 m prop in two versions across the border at x = 80, its origin just beyond it.
+        var near = Drawn(root, MeshBuilder.Box(new Vector3(6, 3, 6)), wood, new Vector3(80.5f, 0, 20)).GetComponent<MeshRenderer>()!;
+        near.maxDrawDistance = 120f;
+        var far = Drawn(root, MeshBuilder.WithoutFacesTowards(MeshBuilder.Box(new Vector3(6, 3, 6)), -Vector3.UnitY), wood, new Vector3(80.5f, 0, 20)).GetComponent<MeshRenderer>()!;
+        far.minDrawDistance = 120f;
+
+        StaticBatching.Combine(root, 80f);
+
+        Assert.All(host.Rendering.Renderers, b => Assert.Equal("Batch 1,0", b.name));
+        Assert.Equal([12, 10], host.Rendering.Renderers.OrderBy(b => b.minDrawDistance).Select(b => b.GetComponent<MeshFilter>()!.mesh!.triangleCount));
     }
 
     [Theory]

@@ -65,14 +65,26 @@ public class FarDetailTests : IDisposable
     [InlineData(3)]
     public void Far_props_keep_their_place_and_size_with_fewer_triangles(int map)
     {
-        var scenery = TrackBuilder.Build(map).Root.transform.Find("Scenery")!.gameObject.GetComponentsInChildren<MeshRenderer>(true);
-        Mesh[] Band(float from) => scenery.Where(r => r.minDrawDistance == from).Select(r => r.GetComponent<MeshFilter>()!.mesh!).ToArray();
-        var (mid, far) = (Band(40f), Band(TrackBuilder.FarDetailDistance));
+        var scenery = TrackBuilder.Build(map).Root.transform.Find("Scenery")!.gameObject.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => r.GetComponent<MeshFilter>() is not null && r.sharedMaterial?.unlit == false).ToList();
+        var mid = scenery.Where(r => r.minDrawDistance == 40f).ToDictionary(r => r.transform.position);
+        var far = scenery.Where(r => r.minDrawDistance == TrackBuilder.FarDetailDistance).ToList();
+        Assert.Equal(mid.Count, far.Count);
+        int midTriangles = 0, farTriangles = 0;
+        foreach (var f in far)
+        {
+            // Every far prop stands where its nearer version does, as big (a pentagon's corners reach out on one side), with no more triangles.
+            var m = mid[f.transform.position];
+            var (near, distant) = (m.GetComponent<MeshFilter>()!.mesh!, f.GetComponent<MeshFilter>()!.mesh!);
+            Assert.True(Vector3.Distance(near.bounds.min, distant.bounds.min) < 0.5f && Vector3.Distance(near.bounds.max, distant.bounds.max) < 0.5f,
+                $"{near.bounds} against {distant.bounds}");
+            Assert.Equal(m.transform.localToWorldMatrix, f.transform.localToWorldMatrix);
+            Assert.InRange(distant.triangleCount, 1, near.triangleCount);
+            midTriangles += near.triangleCount;
+            farTriangles += distant.triangleCount;
+        }
         // The city's buildings are boxes already and stay as they are; its trees and lamps lose sides.
-        Assert.True(far.Sum(m => m.triangleCount) < mid.Sum(m => m.triangleCount), $"{far.Sum(m => m.triangleCount)} against {mid.Sum(m => m.triangleCount)}");
-        static (Vector3 min, Vector3 max) Box(Mesh[] meshes) => meshes.Select(m => m.bounds).Aggregate((a, b) => (Vector3.Min(a.min, b.min), Vector3.Max(a.max, b.max)));
-        var (a, b) = (Box(mid), Box(far));
-        Assert.True(Vector3.Distance(a.min, b.min) < 0.5f && Vector3.Distance(a.max, b.max) < 0.5f, $"{a} against {b}");
+        Assert.True(farTriangles < midTriangles * (map == 3 ? 0.95f : 0.8f), $"{farTriangles} against {midTriangles}");
     }
 
     public static TheoryData<string, string> Pickups() => new() { { "Coin", "CoinModel" }, { "Power", "Halo" } };
