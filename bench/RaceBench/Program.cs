@@ -82,7 +82,7 @@ static void DrawnRace(string data)
 {
     using var host = RaceHost(data, out _, out _);
     var window = new GameWindow(host, new WindowOptions { Width = 1280, Height = 720, Vsync = false, Title = "RaceBench" });
-    var probe = string.Join(", ", new[] { 1, 2, 3 }.Select(l => $"{QualitySettings.names[l]} {host.Rendering.MeasureFrameMs!(QualitySettings.levels[l]):F2} ms"));
+    var probe = string.Join(", ", new[] { 0, 1, 2, 3 }.Select(l => $"{QualitySettings.names[l]} {host.Rendering.MeasureFrameMs!(QualitySettings.levels[l]):F2} ms"));
     var (mw, mh) = QualitySettings.MeasuringSize(host.Screen);
     Console.WriteLine($"First-run test view at {mw}x{mh}: {probe} (load average {LoadAverage()})");
     int defaultLevel = UserData.FirstRunQualityLevel;

@@ -49,30 +49,35 @@ internal sealed class QualityProbe : IDisposable
     public double MedianFrameMs(QualityLevel level, int width, int height)
     {
         int w = Math.Max(1, width), h = Math.Max(1, height);
-        var target = RL.Raylib.LoadRenderTexture(Math.Max(1, (int)(w * level.resolutionScale)), Math.Max(1, (int)(h * level.resolutionScale)));
-        RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
         var screen = RL.Raylib.LoadRenderTexture(w, h);
+        // As the renderer does: a picture of its own, copied to the screen, only to scale or smooth it.
+        bool copied = level.resolutionScale < 0.999f || level.smoothEdges;
+        var target = copied ? RL.Raylib.LoadRenderTexture(Math.Max(1, (int)(w * level.resolutionScale)), Math.Max(1, (int)(h * level.resolutionScale))) : screen;
+        if (copied) RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
         var times = new List<double>();
         for (int i = 0; i < Frames + Warmup; i++)
         {
             long start = Stopwatch.GetTimestamp();
             RL.Raylib.BeginDrawing();
             DrawView(target, level.drawDistance);
-            var t = target.Texture;
-            RL.Raylib.BeginTextureMode(screen);
-            RL.Rlgl.DisableColorBlend();
-            if (level.smoothEdges) RL.Raylib.BeginShaderMode(smoothing.shader);
-            RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, -t.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
-            if (level.smoothEdges) RL.Raylib.EndShaderMode();
-            RL.Raylib.EndTextureMode();
-            RL.Rlgl.EnableColorBlend();
+            if (copied)
+            {
+                var t = target.Texture;
+                RL.Raylib.BeginTextureMode(screen);
+                RL.Rlgl.DisableColorBlend();
+                if (level.smoothEdges) RL.Raylib.BeginShaderMode(smoothing.shader);
+                RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, -t.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
+                if (level.smoothEdges) RL.Raylib.EndShaderMode();
+                RL.Raylib.EndTextureMode();
+                RL.Rlgl.EnableColorBlend();
+            }
             RL.Raylib.DrawRectangle(0, 0, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), RL.Color.Black);
             WaitForPixels();
             if (i >= Warmup) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             RL.Raylib.EndDrawing();
         }
         RL.Raylib.UnloadRenderTexture(screen);
-        RL.Raylib.UnloadRenderTexture(target);
+        if (copied) RL.Raylib.UnloadRenderTexture(target);
         times.Sort();
         return times[times.Count / 2];
     }

@@ -5,9 +5,12 @@ public static class QualitySettings
 {
     public static readonly QualityLevel[] levels =
     [
-        new("Very Low", 0.5f, false, 150f, 0.4f),
-        new("Low", 0.6f, false, 250f, 0.5f),
-        new("Medium", 0.8f, false, 500f, 0.75f),
+        // On software GL with many cores a smaller picture saves about what stretching it back to the window
+        // costs, while triangles cost the same at any size: the levels above Very Low keep the full resolution
+        // and draw less detail instead.
+        new("Very Low", 0.5f, false, 150f, 0.3f),
+        new("Low", 1f, false, 250f, 0.4f),
+        new("Medium", 1f, false, 500f, 0.6f),
         new("High", 1f, true, 1500f, 1f),
     ];
 
