@@ -59,8 +59,9 @@ public static class StaticBatching
     }
 
     /// <summary>
-    /// A mesh in the root's space, by region. One that fits in a region goes whole to the region of its origin,
-    /// so every version of a prop lands in the same one; a larger one drawn only at some distances is cut at the
+    /// A mesh in the root's space, by region. One that fits in a region goes whole to the region of its origin
+    /// when the origin stands on its footprint, so every version of a prop lands in the same one, else to the
+    /// region of its footprint's middle; a larger one drawn only at some distances is cut at the
     /// borders, so in each region it covers what its other versions do, and regions that switch detail at
     /// different times leave no gap or overlap between them.
     /// </summary>
@@ -71,7 +72,13 @@ public static class StaticBatching
         var low = corners.Aggregate(Vector3.Min);
         var high = corners.Aggregate(Vector3.Max);
         if (high.X - low.X <= regionSize && high.Z - low.Z <= regionSize)
-            return [(MeshBuilder.RegionOf(Vector3.Transform(Vector3.Zero, toRoot), regionSize), MeshBuilder.Merge([(mesh, toRoot, Color.white)])[0])];
+        {
+            // A mesh built in place (its origin away from its footprint) goes by the middle of its footprint.
+            var origin = Vector3.Transform(Vector3.Zero, toRoot);
+            bool onFootprint = origin.X >= low.X && origin.X <= high.X && origin.Z >= low.Z && origin.Z <= high.Z;
+            var at = onFootprint ? origin : (low + high) / 2f;
+            return [(MeshBuilder.RegionOf(at, regionSize), MeshBuilder.Merge([(mesh, toRoot, Color.white)])[0])];
+        }
         return MeshBuilder.SplitByRegion(mesh, toRoot, regionSize, cutAtBorders: detail).Select(kv => (kv.Key, kv.Value));
     }
 }

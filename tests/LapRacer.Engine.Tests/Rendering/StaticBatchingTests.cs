@@ -144,6 +144,21 @@ public class StaticBatchingTests : IDisposable
         Assert.Equal([12, 10], host.Rendering.Renderers.OrderBy(b => b.minDrawDistance).Select(b => b.GetComponent<MeshFilter>()!.mesh!.triangleCount));
     }
 
+    [Fact]
+    public void A_small_mesh_built_in_place_goes_to_the_region_it_lies_in()
+    {
+        var root = new GameObject("Line");
+        // A 4 m square modelled at (250, 0, 170) around an origin left at the world's centre, as a track's start line is.
+        var mesh = MeshBuilder.Plane(4, 4);
+        mesh.vertices = mesh.vertices.Select(v => v + new Vector3(250, 0, 170)).ToArray();
+        mesh.MarkChanged();
+        Drawn(root, mesh, new Material("Paint", Color.white), Vector3.Zero).GetComponent<MeshRenderer>()!.maxDrawDistance = 120f;
+
+        StaticBatching.Combine(root, 80f);
+
+        Assert.Equal("Batch 3,2", host.Rendering.Renderers.Single().name);
+    }
+
     [Theory]
     [InlineData(new[] { 4.0, 7.0, 8.0 }, 3)]
     [InlineData(new[] { 4.0, 9.0, 8.0 }, 1)] // a level that misses stops the climb
