@@ -33,10 +33,11 @@ public static class UserData
     public static int FirstRunQualityLevel
         => QualitySettings.MeasuredLevel([1, 2, PlayerSelections.HighQualityLevel], FirstRunFrameBudgetMs, 1);
 
-    // Half of a 60 Hz frame. On software GL a race frame at each level takes about as long as the test view; the
-    // other half is room for a race's busiest moments (the whole pack in view, effects) and for whatever else
-    // the machine runs, so the first level a player sees never stutters. Higher levels are one setting away.
-    const double FirstRunFrameBudgetMs = 1000.0 / 60 / 2;
+    // A race frame should take at most half of a 60 Hz frame, leaving the other half for a race's busiest moments
+    // (the whole pack in view, effects) and for whatever else the machine runs, so the first level a player sees
+    // never stutters; higher levels are one setting away. Measured on software GL, a race frame at each level took
+    // 1.2 to 1.5 times the test view (cars, HUD and mini-map come on top): the budget is for the upper end.
+    const double FirstRunFrameBudgetMs = 1000.0 / 60 / 2 / 1.5;
 
     /// <summary>
     /// The values a new player starts with: a name, the coins, car 0, map 0 and the settings. Each is written
