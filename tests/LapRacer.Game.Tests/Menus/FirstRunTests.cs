@@ -26,8 +26,8 @@ public class FirstRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(4.0, 7.0, 8.0, 3, SettingsNames.GraphicsHighToggle)]
-    [InlineData(4.0, 7.0, 12.0, 2, SettingsNames.GraphicsMediumToggle)]
+    [InlineData(3.0, 4.5, 5.5, 3, SettingsNames.GraphicsHighToggle)]
+    [InlineData(3.0, 4.5, 6.0, 2, SettingsNames.GraphicsMediumToggle)]
     [InlineData(12.0, 12.5, 14.0, 1, SettingsNames.GraphicsLowToggle)]
     public void A_first_start_with_a_window_stores_the_best_level_the_test_frames_allow(double low, double medium, double high, int stored, string toggle)
     {
