@@ -29,7 +29,7 @@ static class RoadGeometry
     /// The far version spans whole stretches of samples but keeps every dash, since seen across a bend they
     /// still show far away; the asphalt beside the centre line shares its corners, so no crack opens between.
     /// </summary>
-    public static Detailed Road(TrackSpline spline, Color asphalt)
+    public static DetailedMeshes Road(TrackSpline spline, Color asphalt)
     {
         var s = spline.Samples;
         int n = s.Count;
@@ -86,7 +86,7 @@ static class RoadGeometry
     }
 
     /// <summary>Red-and-white kerbs on both edges through the corners, and the run-off strips out to the walls.</summary>
-    public static Detailed Verges(TrackSpline spline, Color runoff, Color[] kerb)
+    public static DetailedMeshes Verges(TrackSpline spline, Color runoff, Color[] kerb)
     {
         var s = spline.Samples;
         int n = s.Count;
@@ -152,7 +152,7 @@ static class RoadGeometry
     /// A barrier along a wall line in blocks of alternating colour, so it reads as a wall from the driver's seat;
     /// it reaches below the ground so no gap shows under it.
     /// </summary>
-    public static Detailed Wall(Vector3[] line, Color[] stripes)
+    public static DetailedMeshes Wall(Vector3[] line, Color[] stripes)
     {
         int n = line.Length;
         IEnumerable<Piece> Stretch(int from, int to)
@@ -172,9 +172,6 @@ static class RoadGeometry
         return Build("Wall", blocks, Stretch);
     }
 
-    /// <summary>A mesh set in two levels of detail: <see cref="Near"/> closer than the far distance, <see cref="Far"/> beyond.</summary>
-    public readonly record struct Detailed(List<Mesh> Near, List<Mesh> Far);
-
     /// <summary>A quad a-b-c-d, or a triangle a-b-c without <see cref="D"/>, its front towards <see cref="Facing"/>.</summary>
     readonly record struct Piece(Vector3 A, Vector3 B, Vector3 C, Vector3? D, Vector3 Facing, Color Color);
 
@@ -185,7 +182,7 @@ static class RoadGeometry
     }
 
     /// <summary>The near version a sample at a time, the far one a stretch at a time.</summary>
-    static Detailed Build(string name, IReadOnlyList<(int from, int to)> stretches, Func<int, int, IEnumerable<Piece>> stretch)
+    static DetailedMeshes Build(string name, IReadOnlyList<(int from, int to)> stretches, Func<int, int, IEnumerable<Piece>> stretch)
     {
         var near = new MeshSink(name);
         var far = new MeshSink(name + "Far");
@@ -197,7 +194,7 @@ static class RoadGeometry
             foreach (var f in fine) Put(near, f);
             foreach (var f in coarse) Put(far, f);
         }
-        return new Detailed(near.Finish(), far.Finish());
+        return new DetailedMeshes(near.Finish(), far.Finish());
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ static class TerrainGeometry
     /// far ground lies exactly where the full one does under the run-off. Cells wholly under the sea, which covers
     /// them, are left out of both.
     /// </summary>
-    public static (List<Mesh> near, List<Mesh> far) Build(TrackSpline spline, TrackData data, float hillHeight, float regionSize)
+    public static DetailedMeshes Build(TrackSpline spline, TrackData data, float hillHeight, float regionSize)
     {
         const float FarCell = 2 * Cell;
         if (MathF.Abs(regionSize / FarCell - MathF.Round(regionSize / FarCell)) > 1e-4f)
@@ -64,7 +64,7 @@ static class TerrainGeometry
                 grid.Emit(near, full);
                 grid.Emit(far, FarRegion(grid, c0, r0, width, depth));
             }
-        return (near.Finish(), far.Finish());
+        return new DetailedMeshes(near.Finish(), far.Finish());
     }
 
     /// <summary>The grid's first and last line and the region borders between them, in metres.</summary>

@@ -47,9 +47,7 @@ public static class TrackBuilder
         Collision(walls, "WallFaces", RoadGeometry.WallFaces(spline, rows));
 
         var terrain = Group(root, "Terrain", Layers.Default);
-        var (nearGround, farGround) = TerrainGeometry.Build(spline, data, hills, BatchRegionSize);
-        foreach (var m in nearGround) Visual(terrain, m, white).GetComponent<MeshRenderer>()!.maxDrawDistance = FarDetailDistance;
-        foreach (var m in farGround) Visual(terrain, m, white).GetComponent<MeshRenderer>()!.minDrawDistance = FarDetailDistance;
+        Visuals(terrain, TerrainGeometry.Build(spline, data, hills, BatchRegionSize), white);
 
         if (data.SeaLevel is float sea)
         {
@@ -400,7 +398,7 @@ public static class TrackBuilder
     }
 
     /// <summary>The near version drawn closer than <see cref="FarDetailDistance"/>, the far one from there on.</summary>
-    static void Visuals(GameObject parent, RoadGeometry.Detailed meshes, Material material)
+    static void Visuals(GameObject parent, DetailedMeshes meshes, Material material)
     {
         foreach (var m in meshes.Near) Visual(parent, m, material).GetComponent<MeshRenderer>()!.maxDrawDistance = FarDetailDistance;
         foreach (var m in meshes.Far) Visual(parent, m, material).GetComponent<MeshRenderer>()!.minDrawDistance = FarDetailDistance;
