@@ -20,6 +20,11 @@ public sealed class SceneRenderer : IDisposable
     LitShader? bound;
     readonly WorldTextCache worldText = new();
     readonly EdgeSmoothingShader smoothing = new();
+    readonly DriverFlush driver = new();
+    // Measured on software GL: handing the world over in pieces of this many triangles took about 1 ms off a race
+    // frame at either window size; much smaller pieces cost more in hand-overs than they gain.
+    const int HandOverTriangles = 8000;
+    int trianglesSent;
     RL.RenderTexture2D scaled;
     QualityProbe? probe;
     // The camera being drawn, for levels of detail.
@@ -146,6 +151,8 @@ public sealed class SceneRenderer : IDisposable
         DrawRenderers(cam, frustum, seeThrough: false);
         Unbind();
         if (sky) DrawSky(cam, width, height, far);
+        // The opaque world is rasterised while the see-through meshes and the UI are sent.
+        HandOver();
         RL.Rlgl.EnableColorBlend();
         DrawRenderers(cam, frustum, seeThrough: true);
         var r = host.Rendering;
@@ -261,6 +268,14 @@ public sealed class SceneRenderer : IDisposable
         shader.Draw(e.gpu, model, viewProjection, RaylibConvert.ToRaylib(color), tex, unlit, emission);
         DrawCalls++;
         TrianglesDrawn += e.gpu.TriangleCount;
+        trianglesSent += e.gpu.TriangleCount;
+        if (trianglesSent >= HandOverTriangles) HandOver();
+    }
+
+    void HandOver()
+    {
+        driver.Flush();
+        trianglesSent = 0;
     }
 
     /// <summary>Lets Raylib's own batch draw again.</summary>
