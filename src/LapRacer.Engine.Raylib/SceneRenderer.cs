@@ -21,10 +21,11 @@ public sealed class SceneRenderer : IDisposable
     readonly WorldTextCache worldText = new();
     readonly EdgeSmoothingShader smoothing = new();
     readonly DriverFlush driver = new();
-    // Measured on software GL: handing the world over in pieces of this many triangles took about 1 ms off a race
-    // frame at either window size; much smaller pieces cost more in hand-overs than they gain.
-    const int HandOverTriangles = 8000;
-    int trianglesSent;
+    // Measured on software GL, handing a view over in pieces took about 1 ms off a race frame. The first piece is
+    // small, so the rasteriser starts early and has finished it by the next hand-over (a hand-over waits while
+    // the driver still holds two pieces); much smaller pieces cost more in hand-overs than they gain.
+    const int FirstPieceTriangles = 2000, PieceTriangles = 8000;
+    int trianglesSent, nextHandOver;
     RL.RenderTexture2D scaled;
     QualityProbe? probe;
     // The camera being drawn, for levels of detail.
@@ -144,6 +145,8 @@ public sealed class SceneRenderer : IDisposable
         viewEye = eye;
         viewProjection = view * proj;
         viewIsMap = cam.orthographic;
+        trianglesSent = 0;
+        nextHandOver = FirstPieceTriangles;
 
         // Opaque meshes first, then the sky behind them where they left it showing, then see-through meshes over both.
         // Opaque pixels replace what is under them: blending them would read every one back for nothing.
@@ -269,13 +272,13 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls++;
         TrianglesDrawn += e.gpu.TriangleCount;
         trianglesSent += e.gpu.TriangleCount;
-        if (trianglesSent >= HandOverTriangles) HandOver();
+        if (trianglesSent >= nextHandOver) HandOver();
     }
 
     void HandOver()
     {
         driver.Flush();
-        trianglesSent = 0;
+        nextHandOver = trianglesSent + PieceTriangles;
     }
 
     /// <summary>Lets Raylib's own batch draw again.</summary>
