@@ -36,7 +36,8 @@ public static class UserData
     // A race frame should take at most half of a 60 Hz frame, leaving the other half for a race's busiest moments
     // (the whole pack in view, effects) and for whatever else the machine runs, so the first level a player sees
     // never stutters; higher levels are one setting away. Measured on software GL, a race frame at each level took
-    // 1.2 to 1.5 times the test view (cars, HUD and mini-map come on top): the budget is for the upper end.
+    // 1.0 to 1.3 times the test view (cars, HUD and mini-map come on top), and more with the whole pack in view:
+    // the budget allows 1.5.
     const double FirstRunFrameBudgetMs = 1000.0 / 60 / 2 / 1.5;
 
     /// <summary>
