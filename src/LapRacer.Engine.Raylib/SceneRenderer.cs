@@ -23,7 +23,8 @@ public sealed class SceneRenderer : IDisposable
     readonly DriverFlush driver = new();
     // Measured on software GL, handing a view over in pieces took about 1 ms off a race frame. The first piece is
     // small, so the rasteriser starts early and has finished it by the next hand-over (a hand-over waits while
-    // the driver still holds two pieces); much smaller pieces cost more in hand-overs than they gain.
+    // the driver still holds two pieces). Each hand-over costs too: later pieces are at least 8000 triangles and
+    // as many as all before them, so a dense view is handed over only a few times.
     const int FirstPieceTriangles = 2000, PieceTriangles = 8000;
     int trianglesSent, nextHandOver;
     RL.RenderTexture2D scaled;
@@ -278,7 +279,7 @@ public sealed class SceneRenderer : IDisposable
     void HandOver()
     {
         driver.Flush();
-        nextHandOver = trianglesSent + PieceTriangles;
+        nextHandOver = Math.Max(trianglesSent + PieceTriangles, 2 * trianglesSent);
     }
 
     /// <summary>Lets Raylib's own batch draw again.</summary>
