@@ -62,7 +62,7 @@ static class RoadGeometry
                 yield return new Piece(outerA, b.Across(side * LineWidth / 2f), outerB, null, a.Up, tar);
             }
         }
-        return Build("Road", FarStretches(spline), Stretch);
+        return Build("Road", FarStretches(Corners(spline)), Stretch);
     }
 
     /// <summary>A chequered band across the road where the lap starts and ends.</summary>
@@ -108,7 +108,7 @@ static class RoadGeometry
                 yield return new Piece(a0 - Vector3.UnitY * 0.02f, b0 - Vector3.UnitY * 0.02f, b1, a1, Vector3.UnitY, grass);
             }
         }
-        return Build("Verge", FarStretches(spline), Stretch);
+        return Build("Verge", FarStretches(corners), Stretch);
     }
 
     /// <summary>The samples that start a corner tight enough for kerbs.</summary>
@@ -119,9 +119,8 @@ static class RoadGeometry
     /// The stretches of samples the far road and verges are made of: three samples on the straights, one kerb
     /// stripe through the corners. Every end is a sample, so the far version meets the near one exactly.
     /// </summary>
-    public static List<(int from, int to)> FarStretches(TrackSpline spline)
+    static List<(int from, int to)> FarStretches(bool[] corners)
     {
-        var corners = Corners(spline);
         int n = corners.Length;
         var stretches = new List<(int, int)>();
         for (int i = 0; i < n;)
