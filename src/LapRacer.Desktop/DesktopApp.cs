@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using LapRacer.Engine;
 using LapRacer.Engine.Raylib;
 using LapRacer.Game;
@@ -22,6 +23,7 @@ public static class DesktopApp
         else
             try { Log.OpenFile(Path.Combine(options.DataDir, DataFolder.LogFileName)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"There is no log file: {e.Message}"); }
+        Log.Info($"LapRacer {AppVersion.Text} on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}");
         try
         {
             using var host = new GameHost(options.DataDir, RaylibAudioBackend.TryOpen());

@@ -1,10 +1,4 @@
 using LapRacer.Desktop;
+using LapRacer.Engine;
 
-var options = DesktopOptions.Parse(args, out var error);
-if (options is null)
-{
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(DesktopOptions.Usage);
-    return 2;
-}
-return DesktopApp.Run(options);
+return CommandLineRun.Run(DesktopOptions.Command(), "LapRacer", args, r => DesktopApp.Run(DesktopOptions.From(r)));

@@ -41,7 +41,7 @@ public sealed class BadStartTests : IDisposable
             }
             psi.Environment["HOME"] = dir;
         }
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LapRacer.Desktop.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LapRacer.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

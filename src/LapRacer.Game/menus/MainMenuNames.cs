@@ -15,6 +15,8 @@ public static class MainMenuNames
     public const string QuitButton = "QuitButton";
     public const string UserNameText = "UserNameText";
     public const string CoinsText = "CoinsText";
+    /// <summary>The build's version in the main panel's corner, for a player's bug report.</summary>
+    public const string VersionText = "VersionText";
     /// <summary>Built on the main panel by <see cref="MenuServices"/>.</summary>
     public const string RateUsButton = "RateUsButton";
 }

@@ -227,6 +227,7 @@ public sealed partial class MainMenuScene
         Button(t, SettingsButton, "Settings", new Spot(TopLeft, new(60, y += 78), size), () => Show(handler.SettingsMenuUI!));
         selections.moreGamesButton = Button(t, MoreGamesButton, "More Games", new Spot(TopLeft, new(60, y += 78), size), null);
         Button(t, QuitButton, "Quit", new Spot(TopLeft, new(60, y += 78), size), () => handler.quitPopUp!.SetActive(true), clip: ClipNames.CLickCancel);
+        Label(t, VersionText, "v" + AppVersion.Text, 18, new Spot(BottomRight, new(-16, -10), new(320, 26)), alignment: TextAnchor.MiddleRight, color: Muted);
         return panel;
     }
 

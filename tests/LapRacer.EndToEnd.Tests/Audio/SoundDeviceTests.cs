@@ -30,7 +30,7 @@ public class SoundDeviceTests : IDisposable
         File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc + "\n");
 
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LapRacer.Desktop.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LapRacer.dll"));
         foreach (var a in new[] { "--data-dir", data, "--frames", "5" }) psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = home;
         psi.Environment["DOTNET_CLI_HOME"] = home;

@@ -1,0 +1,96 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using LapRacer.Desktop;
+using LapRacer.Engine;
+using LapRacer.Server;
+
+namespace LapRacer.EndToEnd.Tests;
+
+/// <summary>
+/// The README's option tables list exactly what <c>--help</c> prints, value names included, and the game and the
+/// server answer <c>--help</c>, <c>--version</c> and mistakes the same way.
+/// </summary>
+public sealed partial class CommandLineTests
+{
+    public static TheoryData<string, string> Tables => new()
+    {
+        { "game", "## Options of the executable" },
+        { "server", "Options of the room server" },
+    };
+
+    static RootCommand CommandOf(string program) => program == "game" ? DesktopOptions.Command() : ServerCommandLine.Command();
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void The_readme_table_lists_what_help_prints(string program, string heading)
+    {
+        var help = CommandLineRun.Help(CommandOf(program));
+        var fromHelp = HelpOption().Matches(help).Select(m => Normal(m.Groups[1].Value, m.Groups[2].Value)).ToHashSet();
+        fromHelp.ExceptWith(["-?", "-h"]);
+
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        int start = readme.IndexOf(heading, StringComparison.Ordinal);
+        Assert.True(start >= 0, $"README has no '{heading}'");
+        var rows = readme[start..].Split('\n').SkipWhile(l => !l.StartsWith('|')).TakeWhile(l => l.StartsWith('|')).Skip(2);
+        var fromReadme = rows.SelectMany(r => TableOption().Matches(r.Split('|')[1]).Select(m => Normal(m.Groups[1].Value, m.Groups[2].Value))).ToHashSet();
+
+        Assert.Equal(fromHelp.Order(), fromReadme.Order());
+    }
+
+    static string Normal(string name, string value) => value == "" ? name : $"{name} {value}";
+
+    // "  --data-dir <DIR>   folder…" and "  -?, -h, --help   Show help…"
+    [GeneratedRegex(@"(?m)(?:^\s+|, )(--?[a-z?][a-z-]*)(?: <([^>]+)>)?")]
+    private static partial Regex HelpOption();
+
+    // "`--data-dir DIR`" in a table's first column
+    [GeneratedRegex(@"`(--[a-z-]+)(?: ([^`]+))?`")]
+    private static partial Regex TableOption();
+
+    static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "LapRacer.slnx"))) return d.FullName;
+        throw new InvalidOperationException("The tests run outside the repository.");
+    }
+
+    [Theory]
+    [InlineData("LapRacer.dll", "LapRacer")]
+    [InlineData("LapRacer.Server.dll", "LapRacer.Server")]
+    public void Help_version_and_mistakes_answer_alike(string program, string name)
+    {
+        var (code, output) = Run(program, "--help");
+        Assert.True(code == 0, output);
+        Assert.Contains("--version", output);
+
+        (code, output) = Run(program, "--version");
+        Assert.True(code == 0, output);
+        Assert.Equal($"{name} {AppVersion.Text}", output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", AppVersion.Text);
+
+        foreach (var mistake in new[] { new[] { "--no-such-option" }, ["--port", "--frames"] })
+        {
+            (code, output) = Run(program, mistake);
+            Assert.True(code == 2, output);
+            Assert.Single(output.Trim().Split('\n'));
+            Assert.EndsWith($"({name} --help lists the options.)", output.Trim());
+        }
+    }
+
+    static (int code, string output) Run(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            Assert.Fail($"{program} did not exit.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
