@@ -77,7 +77,7 @@ public sealed class GameWindow : IDisposable
     bool enterSwallowed, restoreFullscreen;
     int framesShown;
 
-    // F11, or Alt+Enter, whose Enter (held as long as it is) does not also press a button.
+    // The fullscreen action (F11 unless rebound), or Alt+Enter, whose Enter (held as long as it is) does not also press a button.
     void FullscreenKeys()
     {
         var input = host.Input;
@@ -88,7 +88,7 @@ public sealed class GameWindow : IDisposable
             enterSwallowed = keys.Remove(Key.Enter);
             ToggleFullscreen();
         }
-        if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
+        if (input.Actions.Pressed(InputActions.Fullscreen)) ToggleFullscreen();
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count of the options is reached; returns the frames run.</summary>

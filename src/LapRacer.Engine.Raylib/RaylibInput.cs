@@ -4,7 +4,8 @@ using RL = Raylib_cs;
 namespace LapRacer.Engine.Raylib;
 
 /// <summary>
-/// Copies the window's real keyboard, mouse and first gamepad into the host's input each frame. A key or mouse
+/// Copies the window's real keyboard, mouse and driving gamepad (the first of several that moves) into the
+/// host's input each frame. A key or mouse
 /// button pressed and released between two frames counts as held for one frame, so a quick tap or click at a
 /// low frame rate still reaches the game once.
 /// </summary>
@@ -15,6 +16,11 @@ internal static class RaylibInput
     static readonly GamepadButton[] padButtons = Enum.GetValues<GamepadButton>();
     static readonly StringBuilder typed = new();
     static readonly HashSet<MouseButton> wasDown = new(), released = new();
+    const int MaxPads = 4;
+    static readonly GamepadPicker pads = new();
+    static readonly bool[] connected = new bool[MaxPads];
+    static readonly HashSet<GamepadButton> padDown = new();
+    static readonly float[] padAxes = new float[6];
 
     public static void Read(InputState s, X11ReleaseWatch clicks)
     {
@@ -44,18 +50,27 @@ internal static class RaylibInput
         s.mouseWheel += RL.Raylib.GetMouseWheelMove();
 
         s.padButtons.Clear();
-        s.gamepadConnected = RL.Raylib.IsGamepadAvailable(0);
-        if (s.gamepadConnected)
+        for (int i = 0; i < MaxPads; i++) connected[i] = RL.Raylib.IsGamepadAvailable(i);
+        int pad = pads.Update(connected, i =>
         {
-            foreach (var b in padButtons)
-                if (RL.Raylib.IsGamepadButtonDown(0, (RL.GamepadButton)b)) s.padButtons.Add(b);
-            for (int a = 0; a < s.padAxes.Length; a++) s.padAxes[a] = RL.Raylib.GetGamepadAxisMovement(0, (RL.GamepadAxis)a);
-        }
+            ReadPad(i, padDown, padAxes);
+            return GamepadPicker.Moved(padDown, padAxes);
+        });
+        s.gamepadConnected = Array.IndexOf(connected, true) >= 0;
+        if (pad >= 0) ReadPad(pad, s.padButtons, s.padAxes);
         else Array.Clear(s.padAxes);
 
         typed.Clear();
         for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())
             if (c >= 32) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) s.typed += typed.ToString();
+    }
+
+    static void ReadPad(int pad, HashSet<GamepadButton> buttons, float[] axes)
+    {
+        buttons.Clear();
+        foreach (var b in padButtons)
+            if (RL.Raylib.IsGamepadButtonDown(pad, (RL.GamepadButton)b)) buttons.Add(b);
+        for (int a = 0; a < axes.Length; a++) axes[a] = RL.Raylib.GetGamepadAxisMovement(pad, (RL.GamepadAxis)a);
     }
 }

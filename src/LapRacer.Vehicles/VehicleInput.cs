@@ -3,10 +3,9 @@ using LapRacer.Engine;
 namespace LapRacer.Vehicles;
 
 /// <summary>
-/// Feeds the player's controls into the car: keyboard (arrows or WASD, space for the handbrake), gamepad
-/// (right trigger throttle, left trigger brake, left stick steering, south or west button handbrake), the
-/// on-screen controls through the screen fields, and tilt steering when that scheme is on screen. Does nothing
-/// while an external driver controls the car.
+/// Feeds the player's controls into the car: the driving actions of the table of controls (keys, mouse and pad
+/// as bound), the on-screen controls through the screen fields, and tilt steering when that scheme is on
+/// screen. Does nothing while an external driver controls the car.
 /// </summary>
 public sealed class VehicleInput : Behaviour
 {
@@ -24,16 +23,17 @@ public sealed class VehicleInput : Behaviour
     {
         if (vehicle is null || vehicle.externalController) return;
         var input = GameHost.Current.Input;
-        bool Key(Key a, Key b) => input.GetKey(a) || input.GetKey(b);
+        var actions = input.Actions;
 
-        float keyTarget = (Key(Engine.Key.Right, Engine.Key.D) ? 1f : 0f) - (Key(Engine.Key.Left, Engine.Key.A) ? 1f : 0f);
+        // Keys steer gradually; a stick steers as far as it is pushed.
+        float keyTarget = (actions.ButtonHeld(InputActions.SteerRight) ? 1f : 0f) - (actions.ButtonHeld(InputActions.SteerLeft) ? 1f : 0f);
         float step = keySteerSpeed * Time.deltaTime;
         keySteer = keyTarget == 0f ? 0f : Math.Clamp(keySteer + Math.Sign(keyTarget - keySteer) * Math.Min(step, Math.Abs(keyTarget - keySteer)), -1f, 1f);
 
-        float throttle = Math.Max(Key(Engine.Key.Up, Engine.Key.W) ? 1f : 0f, Math.Max(0f, input.GetAxis(GamepadAxis.RightTrigger)));
-        float brake = Math.Max(Key(Engine.Key.Down, Engine.Key.S) ? 1f : 0f, Math.Max(0f, input.GetAxis(GamepadAxis.LeftTrigger)));
-        float steer = keySteer + input.GetAxis(GamepadAxis.LeftX);
-        bool handbrake = input.GetKey(Engine.Key.Space) || input.GetButton(GamepadButton.South) || input.GetButton(GamepadButton.West);
+        float throttle = actions.Value(InputActions.Throttle);
+        float brake = actions.Value(InputActions.Brake);
+        float steer = keySteer + actions.AxisValue(InputActions.SteerRight) - actions.AxisValue(InputActions.SteerLeft);
+        bool handbrake = actions.Held(InputActions.Handbrake);
 
         var settings = VehicleSettings.Instance;
         if (settings.controlScheme == ControlScheme.Tilt && settings.onScreenControlsActive && Screen.width > 0)

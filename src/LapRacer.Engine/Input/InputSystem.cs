@@ -12,6 +12,11 @@ public sealed class InputSystem
     public InputState Current { get; } = new();
     readonly InputState previous = new();
 
+    /// <summary>The table of controls: what each action is bound to.</summary>
+    public InputActions Actions { get; }
+
+    public InputSystem() => Actions = new InputActions(this);
+
     public bool GetKey(Key k) => Current.keys.Contains(k);
     public bool GetKeyDown(Key k) => GetKeyPresses(k) > 0;
     /// <summary>How many times the key went down this frame: several when typed faster than the frame rate.</summary>
@@ -24,6 +29,38 @@ public sealed class InputSystem
     public bool GetButton(GamepadButton b) => Current.padButtons.Contains(b);
     public bool GetButtonDown(GamepadButton b) => Current.padButtons.Contains(b) && !previous.padButtons.Contains(b);
     public float GetAxis(GamepadAxis a) => Current.padAxes[(int)a];
+    /// <summary>How far a pad axis is pushed in the binding's direction, 0..1, this frame or the previous one.</summary>
+    public float AxisTravel(InputBinding axis, bool previous)
+    {
+        float v = (previous ? this.previous : Current).padAxes[axis.Code];
+        return Math.Clamp(axis.Negative ? -v : v, 0f, 1f);
+    }
+
+    /// <summary>
+    /// The first key, mouse button, pad button or pad axis (pushed past most of its travel) that went down this
+    /// frame, for a player choosing a binding; null when nothing did.
+    /// </summary>
+    public InputBinding? FirstPressed()
+    {
+        foreach (var k in Current.keys)
+            if (GetKeyDown(k)) return InputBinding.Of(k);
+        foreach (var k in Current.presses.Keys)
+            if (GetKeyDown(k)) return InputBinding.Of(k);
+        foreach (var b in Current.mouseButtons)
+            if (GetMouseButtonDown(b)) return InputBinding.Of(b);
+        foreach (var b in Current.padButtons)
+            if (GetButtonDown(b)) return InputBinding.Of(b);
+        for (int a = 0; a < Current.padAxes.Length; a++)
+            foreach (bool negative in (ReadOnlySpan<bool>)[false, true])
+            {
+                // The triggers rest at one end of their axis: only their push counts.
+                if (negative && a >= (int)GamepadAxis.LeftTrigger) continue;
+                var axis = InputBinding.Of((GamepadAxis)a, negative);
+                if (AxisTravel(axis, false) > 0.7f && AxisTravel(axis, true) <= 0.7f) return axis;
+            }
+        return null;
+    }
+
     public Vector2 mousePosition => Current.mousePosition;
     public Vector2 mouseDelta => Current.mousePosition - previous.mousePosition;
     public float mouseWheel => Current.mouseWheel;

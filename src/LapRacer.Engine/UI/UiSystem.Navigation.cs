@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace LapRacer.Engine;
 
-// The keyboard and gamepad: moving the selection between widgets and pressing it.
+// The keyboard and gamepad: moving the selection between widgets and pressing it, by the menu actions of the
+// table of controls; Tab and Shift+Tab always step through the widgets.
 public sealed partial class UiSystem
 {
     void ProcessKeys(InputSystem input)
@@ -11,28 +12,28 @@ public sealed partial class UiSystem
         if (selected is InputField { isFocused: true } field)
         {
             if (input.GetKeyDown(Key.Tab)) { field.DeactivateInputField(); Tab(shift); return; }
-            if (input.GetKeyDown(Key.Up) || input.GetButtonDown(GamepadButton.DpadUp)) { Navigate(NavigationDirection.Up); return; }
-            if (input.GetKeyDown(Key.Down) || input.GetButtonDown(GamepadButton.DpadDown)) { Navigate(NavigationDirection.Down); return; }
+            if (input.Actions.Pressed(InputActions.MenuUp)) { Navigate(NavigationDirection.Up); return; }
+            if (input.Actions.Pressed(InputActions.MenuDown)) { Navigate(NavigationDirection.Down); return; }
             field.ProcessTyping(input, Clipboard);
             return;
         }
 
         if (input.GetKeyDown(Key.Tab)) Tab(shift);
-        foreach (var (key, pad, dir) in Directions)
-            if (input.GetKeyDown(key) || input.GetButtonDown(pad))
+        foreach (var (action, dir) in Directions)
+            if (input.Actions.Pressed(action))
             {
                 if (selected is not null && Reachable(selected) && selected.OnMove(dir)) continue;
                 Navigate(dir);
             }
 
-        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South);
+        bool submit = input.Actions.Pressed(InputActions.MenuSelect);
         if (submit && selected is { } s && s.IsInteractable() && Reachable(s)) s.OnSubmit();
     }
 
-    static readonly (Key, GamepadButton, NavigationDirection)[] Directions =
+    static readonly (InputAction, NavigationDirection)[] Directions =
     {
-        (Key.Up, GamepadButton.DpadUp, NavigationDirection.Up), (Key.Down, GamepadButton.DpadDown, NavigationDirection.Down),
-        (Key.Left, GamepadButton.DpadLeft, NavigationDirection.Left), (Key.Right, GamepadButton.DpadRight, NavigationDirection.Right),
+        (InputActions.MenuUp, NavigationDirection.Up), (InputActions.MenuDown, NavigationDirection.Down),
+        (InputActions.MenuLeft, NavigationDirection.Left), (InputActions.MenuRight, NavigationDirection.Right),
     };
 
     /// <summary>Widgets the keyboard can reach now: interactable, navigable and not covered at their centre.</summary>

@@ -2,7 +2,10 @@ using LapRacer.Engine;
 
 namespace LapRacer.Game;
 
-/// <summary>Everything the game registers with a fresh host: the platform's services, the scene build list and the templates.</summary>
+/// <summary>
+/// Everything the game registers with a fresh host: the platform's services, the scene build list, the templates,
+/// and the powers' actions in the table of controls, whose bindings the player's preferences keep.
+/// </summary>
 public static class GameSetup
 {
     public static void Register(GameHost host, PlatformServices platform)
@@ -10,6 +13,8 @@ public static class GameSetup
         host.Services.Set(platform);
         RegisterScenes(host.Scenes);
         RegisterTemplates(host.Templates);
+        foreach (var power in PowerCatalog.All) host.Input.Actions.Add(power.Action);
+        host.Input.Actions.UseStore(() => host.Prefs);
     }
 
     static void RegisterScenes(SceneRegistry scenes)

@@ -3,7 +3,7 @@ using LapRacer.Engine;
 namespace LapRacer.Game;
 
 /// <summary>
-/// Escape (or the gamepad's east button) presses the first of <see cref="backButtons"/> that the player could
+/// The menu's back action (Esc or the pad's east button unless rebound) presses the first of <see cref="backButtons"/> that the player could
 /// press now: pop-ups' cancel buttons come first in the list, then the panels' back buttons.
 /// </summary>
 public class MenuBackKey : Behaviour
@@ -13,7 +13,7 @@ public class MenuBackKey : Behaviour
     public override void Update()
     {
         var input = GameHost.Current.Input;
-        if (!input.GetKeyDown(Key.Escape) && !input.GetButtonDown(GamepadButton.East)) return;
+        if (!input.Actions.Pressed(InputActions.MenuBack)) return;
         var ui = GameHost.Current.Ui;
         if (ui.IsTyping) return;
         foreach (var b in backButtons)

@@ -4,10 +4,10 @@ using LapRacer.Vehicles;
 namespace LapRacer.Game;
 
 /// <summary>
-/// The online race's keys: T, Enter (with no button selected) or the pad's north button open the chat; Esc or
-/// the pad's east button close it, and with the chat closed ask whether to leave the race. While racing, F or the
-/// right shoulder repairs, V changes the on-screen controls, and R or the pad's select button puts the car back
-/// on the road at its last checkpoint, as a teleport zone would.
+/// The online race's actions: the chat action opens the chat (Enter only with no button selected); the
+/// menu's back or the pause action closes it, and with the chat closed asks whether to leave the race. While
+/// racing, the repair, change-controls and reset actions repair, change the on-screen controls and put the car
+/// back on the road at its last checkpoint, as a teleport zone would.
 /// </summary>
 public class OnlineRaceKeys : Behaviour
 {
@@ -19,7 +19,8 @@ public class OnlineRaceKeys : Behaviour
     {
         var input = GameHost.Current.Input;
         var ui = GameHost.Current.Ui;
-        bool back = input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East);
+        var actions = input.Actions;
+        bool back = actions.Pressed(InputActions.MenuBack) || actions.Pressed(InputActions.Pause);
         if (chatBox is { isChatBoxOpened: true })
         {
             if (back) chatBox.CloseChatBox();
@@ -34,17 +35,19 @@ public class OnlineRaceKeys : Behaviour
         }
         if (ui.IsTyping || leaveConfirm is { activeSelf: true }) return;
         Racing(input);
-        bool open = input.GetKeyDown(Key.T) || input.GetButtonDown(GamepadButton.North) || ui.selected is null && input.GetKeyDown(Key.Enter);
+        // A press that works the selected button (Enter is both) does not open the chat as well.
+        bool open = actions.Pressed(InputActions.Chat) && !(ui.selected is not null && actions.Pressed(InputActions.MenuSelect));
         if (open) chatBox?.OpenChatBox();
     }
 
     void Racing(InputSystem input)
     {
         if (manager is not { gameStarted: true } || VehicleSceneManager.Instance.activePlayerVehicle is not { canControl: true } car) return;
-        if ((input.GetKeyDown(Key.F) || input.GetButtonDown(GamepadButton.RightShoulder)) && manager.repairButton is { } repair && repair.IsInteractable())
+        var actions = input.Actions;
+        if (actions.Pressed(InputActions.Repair) && manager.repairButton is { } repair && repair.IsInteractable())
             repair.onClick.Invoke();
-        if (input.GetKeyDown(Key.V)) manager.changeControlsButton?.onClick.Invoke();
-        if ((input.GetKeyDown(Key.R) || input.GetButtonDown(GamepadButton.Select)) && car.GetComponent<CheckWrongDirection_M>()?.GetPlayersLastCheckPoint() is { IsDestroyed: false } back)
+        if (actions.Pressed(InputActions.ChangeControls)) manager.changeControlsButton?.onClick.Invoke();
+        if (actions.Pressed(InputActions.ResetCar) && car.GetComponent<CheckWrongDirection_M>()?.GetPlayersLastCheckPoint() is { IsDestroyed: false } back)
             car.Transport(back.position, back.rotation);
     }
 }

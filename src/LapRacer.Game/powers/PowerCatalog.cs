@@ -25,10 +25,9 @@ public static class PowerCatalog
         SetPickupTemplate = (spawner, template) => spawner.portalCollectable = template,
         Color = new(0.25f, 0.7f, 1f),
         ButtonName = "PortalButton",
-        Caption = "PORTAL\n1 · Y",
-        Hint = "Portal (1): opens a gate ahead that jumps you further along the track",
-        Key = Key.D1,
-        PadButton = GamepadButton.North,
+        Caption = "Portal",
+        Hint = "opens a gate ahead that jumps you further along the track",
+        Action = new("Portal", "Portal (once picked up)", InputContext.OfflineRace, InputBinding.Of(Key.D1), InputBinding.Of(GamepadButton.North)),
         Definition = paths =>
         {
             var portal = new PortalPowerSO { powerName = PowerName.Portal, deactivateTime = PortalSeconds, startPortalDistance = PortalDistance };
@@ -51,10 +50,9 @@ public static class PowerCatalog
         SetPickupTemplate = (spawner, template) => spawner.rampCollectable = template,
         Color = new(1f, 0.78f, 0.1f),
         ButtonName = "RampButton",
-        Caption = "RAMP\n2 · B",
-        Hint = "Ramp (2): sends a ramp driving ahead of you to launch over the cars in front",
-        Key = Key.D2,
-        PadButton = GamepadButton.East,
+        Caption = "Ramp",
+        Hint = "sends a ramp driving ahead of you to launch over the cars in front",
+        Action = new("Ramp", "Ramp (once picked up)", InputContext.OfflineRace, InputBinding.Of(Key.D2), InputBinding.Of(GamepadButton.East)),
         Definition = _ =>
         {
             var ramp = new RampPowerSO { powerName = PowerName.Ramp, deactivateTime = RampSeconds, spawDistance = RampDistance, powerTemplateSpawnOffset = RampDropOffset };
@@ -77,10 +75,9 @@ public static class PowerCatalog
         SetPickupTemplate = (spawner, template) => spawner.spikeCollectable = template,
         Color = new(0.95f, 0.25f, 0.2f),
         ButtonName = "SpikeButton",
-        Caption = "SPIKES\n3 · RB",
-        Hint = "Spikes (3): drops spikes on the road that slow every car driving over them",
-        Key = Key.D3,
-        PadButton = GamepadButton.RightShoulder,
+        Caption = "Spikes",
+        Hint = "drops spikes on the road that slow every car driving over them",
+        Action = new("Spike", "Spikes (once picked up)", InputContext.OfflineRace, InputBinding.Of(Key.D3), InputBinding.Of(GamepadButton.RightShoulder)),
         Definition = _ =>
         {
             var spike = new SpikePowerSO { powerName = PowerName.Spike, deactivateTime = SpikeSeconds, spawnDistance = SpikeDistance };

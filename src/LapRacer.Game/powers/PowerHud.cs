@@ -7,8 +7,8 @@ namespace LapRacer.Game;
 
 /// <summary>
 /// The power buttons of <see cref="PowerCatalog"/>, in a row above the pedals (right under the mini-map), the
-/// first leftmost, each hidden until its power is held. Each power's key and gamepad button press it too, and the
-/// first pickup of each power ever shows its hint.
+/// first leftmost, each hidden until its power is held. Each power's action presses it too (the button shows its
+/// key and pad button), and the first pickup of each power ever shows its hint.
 /// </summary>
 public static class PowerHud
 {
@@ -19,16 +19,16 @@ public static class PowerHud
     public static Button[] Build(GameObject canvas)
     {
         var powers = PowerCatalog.All;
-        var buttons = powers.Select((p, i) => PowerButton(canvas, p.ButtonName, p.Caption, p.Color, powers.Count - 1 - i)).ToArray();
+        var table = GameHost.Current.Input.Actions;
+        var buttons = powers.Select((p, i) => PowerButton(canvas, p.ButtonName, ButtonText(table, p), p.Color, powers.Count - 1 - i)).ToArray();
 
         var shortcuts = canvas.AddComponent<PowerButtonShortcuts>();
         shortcuts.buttons = buttons;
-        shortcuts.keys = powers.Select(p => p.Key).ToArray();
-        shortcuts.padButtons = powers.Select(p => p.PadButton).ToArray();
+        shortcuts.actions = powers.Select(p => p.Action).ToArray();
 
         var hint = canvas.AddComponent<PowerHints>();
         hint.buttons = buttons;
-        hint.hints = powers.Select(p => p.Hint).ToArray();
+        hint.hints = powers.Select(p => HintText(table, p)).ToArray();
         var text = Label(canvas, HintTextName, "", 26);
         text.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 44));
         text.color = new Color(1f, 0.95f, 0.8f);
@@ -36,6 +36,24 @@ public static class PowerHud
         text.gameObject.SetActive(false);
         hint.hintText = text;
         return buttons;
+    }
+
+    /// <summary>"PORTAL" over its key and pad button: "1 · Y".</summary>
+    public static string ButtonText(InputActions table, PowerKind power)
+        => power.Caption.ToUpperInvariant() + "\n" + string.Join(" · ", new[] { First(table, power, false), First(table, power, true) }.Where(s => s.Length > 0));
+
+    /// <summary>"Portal (1): opens a gate …", with the power's key as bound now.</summary>
+    public static string HintText(InputActions table, PowerKind power)
+    {
+        string key = First(table, power, false);
+        return power.Caption + (key.Length > 0 ? " (" + key + ")" : "") + ": " + power.Hint;
+    }
+
+    static string First(InputActions table, PowerKind power, bool pad)
+    {
+        foreach (var b in table.BindingsOf(power.Action))
+            if (b.IsPad == pad) return b.Label;
+        return "";
     }
 
     // Slot 0 is the rightmost; the pedals end 200 pixels above the bottom edge.

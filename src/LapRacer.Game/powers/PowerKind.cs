@@ -17,13 +17,12 @@ public sealed record PowerKind
     /// <summary>The pickup's and the button's colour.</summary>
     public required Color Color { get; init; }
     public required string ButtonName { get; init; }
-    /// <summary>The button's text: the power and its key and pad button.</summary>
+    /// <summary>The power's name on its button and in the help: "Portal".</summary>
     public required string Caption { get; init; }
-    /// <summary>The line shown the first time the player ever picks the power up.</summary>
+    /// <summary>What the power does, in the line shown the first time the player ever picks it up.</summary>
     public required string Hint { get; init; }
-    /// <summary>The keyboard key and the gamepad button that press the power's button.</summary>
-    public required Key Key { get; init; }
-    public required GamepadButton PadButton { get; init; }
+    /// <summary>The action that presses the power's button, with its default key and pad button.</summary>
+    public required InputAction Action { get; init; }
     /// <summary>The definition asset a race uses, with its power object template; the portal's path list is shared.</summary>
     public required Func<PortalPathRuntimeSetSO, BasePowerSO> Definition { get; init; }
     /// <summary>Adds the power's ability to the player's car with its definition.</summary>

@@ -3,7 +3,7 @@ using LapRacer.Engine;
 namespace LapRacer.Game;
 
 /// <summary>
-/// The overlay that lists every key and pad button of the race. F1 opens and closes it, as do the "Controls"
+/// The overlay that lists every key and pad button of the race. The help action (F1) opens and closes it, as do the "Controls"
 /// buttons of the start and pause menus; opened over a running race it pauses it, and closing gives the time back.
 /// </summary>
 public class ControlsHelp : Behaviour
@@ -11,19 +11,13 @@ public class ControlsHelp : Behaviour
     public GameObject? overlay;
     public Button? closeButton;
 
-    /// <summary>Keyboard, gamepad and what it does, in the order the overlay lists them.</summary>
-    public static readonly (string keys, string pad, string action)[] Bindings =
-    [
-        ("Arrows / W A S D", "RT  LT  left stick", "Drive, brake and reverse, steer"),
-        ("Space", "A / X", "Handbrake"),
-        ("1   2   3", "Y   B   RB", "Portal, ramp, spikes (once picked up)"),
-        ("C (hold)", "LB (hold)", "Look back"),
-        ("R", "Back", "Reset the car at the last checkpoint"),
-        ("Esc", "Start", "Pause and resume"),
-        ("Backspace", "", "Restart the race (asks first)"),
-        ("F1", "", "This list of controls"),
-        ("F11 or Alt+Enter", "", "Fullscreen on and off"),
-    ];
+    /// <summary>
+    /// Keyboard and mouse, gamepad and what it does, for every action of the offline race in the table of
+    /// controls, in its order.
+    /// </summary>
+    public static IReadOnlyList<(string keys, string pad, string action)> Rows(InputActions table)
+        => table.All.Where(a => (a.Contexts & InputContext.OfflineRace) != 0)
+            .Select(a => (table.Describe(a, pad: false), table.Describe(a, pad: true), a.Label)).ToList();
 
     bool pausedTheRace;
     Selectable? selectedBefore;
@@ -34,7 +28,7 @@ public class ControlsHelp : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.F1)) Toggle();
+        if (GameHost.Current.Input.Actions.Pressed(InputActions.Help)) Toggle();
     }
 
     public void Toggle()

@@ -98,11 +98,11 @@ public class InGameMenuController : Behaviour
         for (int i = 0; i < positionLabelTexts.Length; i++) ShowRow(i, false);
     }
 
-    // Esc (or the pad's start button) pauses a running race and resumes a paused one, as a press of the shown
+    // The pause action (Esc or the pad's start button unless rebound) pauses a running race and resumes a paused one, as a press of the shown
     // menu's resume button would: not while something covers it, such as the ad that pausing opens.
     public override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
+        if (!GameHost.Current.Input.Actions.Pressed(InputActions.Pause)) return;
         if (controlsHelp is { IsShown: true })
         {
             controlsHelp.Hide();

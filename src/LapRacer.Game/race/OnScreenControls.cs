@@ -39,14 +39,14 @@ public class OnScreenControls : Behaviour
 
     static bool KeysOrPadDrive()
     {
-        var input = GameHost.Current.Input;
-        foreach (var k in DrivingKeys)
-            if (input.GetKeyDown(k)) return true;
-        if (Math.Abs(input.GetAxis(GamepadAxis.LeftX)) > 0.3f || input.GetAxis(GamepadAxis.RightTrigger) > 0.3f || input.GetAxis(GamepadAxis.LeftTrigger) > 0.3f) return true;
-        return input.GetButtonDown(GamepadButton.South) || input.GetButtonDown(GamepadButton.West);
+        var actions = GameHost.Current.Input.Actions;
+        foreach (var a in DrivingActions)
+            if (actions.Pressed(a) || actions.AxisValue(a) > 0.3f) return true;
+        return false;
     }
 
-    static readonly Key[] DrivingKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space];
+    static readonly InputAction[] DrivingActions =
+        [InputActions.Throttle, InputActions.Brake, InputActions.SteerLeft, InputActions.SteerRight, InputActions.Handbrake];
 
     public override void Update()
     {

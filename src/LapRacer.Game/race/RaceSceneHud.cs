@@ -30,27 +30,28 @@ public static class RaceSceneHud
     static void BuildControlsHelp(GameObject canvas, InGameMenuController menu)
     {
         var help = canvas.AddComponent<ControlsHelp>();
-        var rows = ControlsHelp.Bindings;
-        float height = 200 + rows.Length * 40;
-        var screen = Menu(canvas, ControlsOverlay, new Vector2(900, height), out var panel, 0.7f);
+        var rows = ControlsHelp.Rows(GameHost.Current.Input.Actions);
+        const float rowHeight = 32;
+        float height = 196 + rows.Count * rowHeight;
+        var screen = Menu(canvas, ControlsOverlay, new Vector2(960, height), out var panel, 0.7f);
         screen.GetComponent<Image>()!.raycastTarget = true;
-        Label(panel, "Title", "CONTROLS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(600, 50));
+        Label(panel, "Title", "CONTROLS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(600, 50));
         var muted = Muted;
         void Cell(string name, string text, float x, float y, float width, Color? color = null)
         {
-            var t = Label(panel, name, text, 22, TextAnchor.MiddleLeft);
-            t.gameObject.Place(new Vector2(0, 0), new Vector2(x, y), new Vector2(width, 36));
+            var t = Label(panel, name, text, 20, TextAnchor.MiddleLeft);
+            t.gameObject.Place(new Vector2(0, 0), new Vector2(x, y), new Vector2(width, rowHeight));
             if (color is { } c) t.color = c;
         }
-        Cell("KeysHeader", "Keyboard", 40, 70, 240, muted);
-        Cell("PadHeader", "Gamepad", 290, 70, 200, muted);
-        Cell("ActionHeader", "", 500, 70, 360, muted);
-        for (int i = 0; i < rows.Length; i++)
+        Cell("KeysHeader", "Keyboard and mouse", 36, 68, 280, muted);
+        Cell("PadHeader", "Gamepad", 326, 68, 220, muted);
+        Cell("ActionHeader", "", 556, 68, 370, muted);
+        for (int i = 0; i < rows.Count; i++)
         {
-            float y = 106 + i * 40;
-            Cell(Keys + i, rows[i].keys, 40, y, 240, Accent);
-            Cell("Pad" + i, rows[i].pad, 290, y, 200);
-            Cell("Action" + i, rows[i].action, 500, y, 370);
+            float y = 102 + i * rowHeight;
+            Cell(Keys + i, rows[i].keys, 36, y, 280, Accent);
+            Cell("Pad" + i, rows[i].pad, 326, y, 220);
+            Cell("Action" + i, rows[i].action, 556, y, 380);
         }
         help.closeButton = Button(panel, ControlsCloseButton, "Close", Good);
         help.closeButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(220, 56));

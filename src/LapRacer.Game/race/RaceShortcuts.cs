@@ -4,9 +4,9 @@ using LapRacer.Vehicles;
 namespace LapRacer.Game;
 
 /// <summary>
-/// The race's keys beyond driving: look back while C or the left shoulder is held, reset the car onto the road at
-/// its last checkpoint with R or the pad's select button (as the teleport zones do), and ask to restart with
-/// Backspace. Only while the race runs: not paused, not before GO or after the finish.
+/// The race's actions beyond driving: look back while held, reset the car onto the road at its last checkpoint
+/// (as the teleport zones do), and ask to restart. Only while the race runs: not paused, not before GO or after
+/// the finish.
 /// </summary>
 public class RaceShortcuts : Behaviour
 {
@@ -21,12 +21,13 @@ public class RaceShortcuts : Behaviour
     {
         var car = menu?.playerVehicle;
         bool racing = car is not null && car.canControl && Time.timeScale > 0;
-        bool back = racing && (Input.GetKey(Key.C) || Input.GetButton(GamepadButton.LeftShoulder));
+        var actions = GameHost.Current.Input.Actions;
+        bool back = racing && actions.Held(InputActions.LookBack);
         if (back != lookingBack && menu?.chaseCamera is { } camera) camera.lookBack = back;
         lookingBack = back;
         if (!racing) return;
-        if (Input.GetKeyDown(Key.R) || Input.GetButtonDown(GamepadButton.Select)) ResetCar();
-        if (Input.GetKeyDown(Key.Backspace)) menu!.AskToRestart();
+        if (actions.Pressed(InputActions.ResetCar)) ResetCar();
+        if (actions.Pressed(InputActions.Restart)) menu!.AskToRestart();
     }
 
     /// <summary>Puts the player's car back on the road at its last checkpoint, facing the way of the race.</summary>

@@ -76,6 +76,25 @@ public class RaceControlsTests : RaceSceneFixture
     }
 
     [Fact]
+    public void A_stored_rebinding_of_the_throttle_drives_the_car_and_the_old_key_no_longer_does()
+    {
+        PreferenceStore.SetString(InputActions.StorePrefix + InputActions.Throttle.Id, "k73 p11");
+        Load();
+        StartRace();
+        var car = manager.playerVehicle!;
+        var start = car.transform.position;
+        t.Host.Input.Press(Key.W);
+        t.Run(1f);
+        t.Host.Input.Release(Key.W);
+        Assert.True(Vector3.Distance(start, car.transform.position) < 1f, "W was the throttle before; now it does nothing");
+
+        t.Host.Input.Press(Key.I);
+        t.Run(2f);
+        Assert.True(Vector3.Distance(start, car.transform.position) > 5f, "I drives the car");
+        Assert.True(car.speed > 10f);
+    }
+
+    [Fact]
     public void F1_lists_the_controls_over_a_race_it_pauses_and_closing_gives_the_time_back()
     {
         Load();
@@ -83,8 +102,9 @@ public class RaceControlsTests : RaceSceneFixture
         Tap(Key.F1);
         Assert.True(t.Host.Ui.IsVisible(RaceHudNames.ControlsOverlay));
         Assert.Equal(0, Time.timeScale);
-        Assert.Contains(ControlsHelp.Bindings, b => b.action.Contains("Reset the car"));
-        Assert.Equal("R", t.Host.Ui.TextOf(RaceHudNames.Keys + Array.FindIndex(ControlsHelp.Bindings, b => b.action.Contains("Reset"))));
+        var rows = ControlsHelp.Rows(t.Host.Input.Actions).ToList();
+        Assert.Contains(rows, b => b.action.Contains("Reset the car"));
+        Assert.Equal("R", t.Host.Ui.TextOf(RaceHudNames.Keys + rows.FindIndex(b => b.action.Contains("Reset"))));
         Tap(Key.F1);
         Assert.False(t.Host.Ui.IsVisible(RaceHudNames.ControlsOverlay));
         Assert.Equal(1, Time.timeScale);
@@ -148,7 +168,7 @@ public class RaceControlsTests : RaceSceneFixture
         portal.gameObject.SetActive(true);
         t.Step();
         Assert.True(t.Host.Ui.IsVisible(PowerHud.HintTextName));
-        Assert.Equal(PowerCatalog.Portal.Hint, t.Host.Ui.TextOf(PowerHud.HintTextName));
+        Assert.Equal("Portal (1): " + PowerCatalog.Portal.Hint, t.Host.Ui.TextOf(PowerHud.HintTextName));
         t.Run(PowerHints.HintSeconds + 0.1f);
         Assert.False(t.Host.Ui.IsVisible(PowerHud.HintTextName));
 
