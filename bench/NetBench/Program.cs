@@ -3,9 +3,21 @@ using NetBench;
 // Network benchmarks on loopback. They print figures and never fail on time.
 //   NetBench                      everything: round trip, cold start, players held
 //   NetBench --players 1000,5000  the load ramp only, at these sizes
+//   NetBench --round-trip         the round trip only
+//   NetBench --decode             what decoding a relayed message costs
 // The load generator runs in child processes of this program (--worker), the server in one of its own.
 if (args.Length > 0 && args[0] == "--worker") return LoadWorker.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--cold-start") return ColdStart.Measure();
+if (args.Length > 0 && args[0] == "--decode")
+{
+    DecodeCost.Measure();
+    return 0;
+}
+if (args.Length > 0 && args[0] == "--round-trip")
+{
+    RoundTrip.Measure();
+    return 0;
+}
 
 int[]? sizes = null;
 int shards = 6;

@@ -7,7 +7,6 @@ using System.Runtime.CompilerServices;
 using LapRacer.Net.Protocol;
 using LiteNetLib;
 using LiteNetLib.Utils;
-using MemoryPack;
 
 namespace NetBench;
 
@@ -100,7 +99,7 @@ sealed class SimulatedPlayer
     void Connect(IPEndPoint to)
     {
         var hello = new NetDataWriter();
-        hello.Put(MemoryPackSerializer.Serialize(new HelloMessage { ProtocolVersion = ProtocolInfo.Version, AppId = "LapRacer", Region = "eu", NickName = "bench" }));
+        hello.Put(Wire.EncodeBody(new HelloMessage { ProtocolVersion = ProtocolInfo.Version, AppId = "LapRacer", Region = "eu", NickName = "bench" }));
         peer = manager.Connect(to, hello);
         Port = to.Port;
     }

@@ -167,6 +167,7 @@ public sealed class NetClient : IDisposable
             return false;
         }
         state = State.Connecting;
+        serverFaults = 0;
         DisconnectMessage = "";
         BeginConnect(Settings.Host, Settings.Port);
         return true;
@@ -175,12 +176,12 @@ public sealed class NetClient : IDisposable
     void BeginConnect(string hostName, int port)
     {
         var hello = new NetDataWriter();
-        hello.Put(MemoryPack.MemoryPackSerializer.Serialize(new HelloMessage
+        hello.Put(Wire.EncodeBody(new HelloMessage
         {
             ProtocolVersion = ProtocolInfo.Version,
             AppId = Settings.AppId,
             Region = Settings.FixedRegion,
-            NickName = nickName,
+            NickName = WireNickName,
         }));
         if (hostName == NetSettings.DefaultHost) hostName = IPAddress.Loopback.ToString();
         if (IPAddress.TryParse(hostName, out var address))
@@ -254,21 +255,21 @@ public sealed class NetClient : IDisposable
             PlayerTtlMs = o.PlayerTtl,
             EmptyRoomTtlMs = o.EmptyRoomTtl,
             Placed = placed,
-            Properties = ValueCodec.EncodeTable(localProperties),
+            Properties = localProperties,
         }));
     }
 
     public bool JoinRoom(string roomName) => JoinByName(roomName, asRandom: false);
 
     public bool JoinRandomRoom() => Request(MessageKind.JoinRandom,
-        _ => Wire.Encode(MessageKind.JoinRandom, new JoinRandomMessage { Properties = ValueCodec.EncodeTable(localProperties) }));
+        _ => Wire.Encode(MessageKind.JoinRandom, new JoinRandomMessage { Properties = localProperties }));
 
     bool JoinByName(string roomName, bool asRandom) => Request(asRandom ? MessageKind.JoinRandom : MessageKind.JoinRoom,
         _ => Wire.Encode(MessageKind.JoinRoom, new JoinRoomMessage
         {
             Name = roomName,
             AsRandom = asRandom,
-            Properties = ValueCodec.EncodeTable(localProperties),
+            Properties = localProperties,
         }));
 
     bool Request(MessageKind kind, Func<bool, byte[]> encode)
@@ -293,8 +294,11 @@ public sealed class NetClient : IDisposable
     {
         nickName = value ?? "";
         localOutsideRoom.NickNameValue = nickName;
-        if (IsConnected) Send(Wire.Encode(MessageKind.SetNickName, new NickNameMessage { NickName = nickName }), DeliveryMethod.ReliableOrdered);
+        if (IsConnected) Send(Wire.Encode(MessageKind.SetNickName, new NickNameMessage { NickName = WireNickName }), DeliveryMethod.ReliableOrdered);
     }
+
+    // The server keeps a few dozen characters of it; a stored name of any length still connects.
+    string WireNickName => nickName.Length <= 64 ? nickName : nickName[..64];
 
     internal bool SetLocalProperties(IReadOnlyDictionary<string, object?> table)
     {
@@ -304,7 +308,7 @@ public sealed class NetClient : IDisposable
             foreach (var (k, v) in table) localProperties[k] = v;
             return true;
         }
-        Send(Wire.Encode(MessageKind.SetProperties, new SetPropertiesMessage { Table = ValueCodec.EncodeTable(table), Actor = localActor }), DeliveryMethod.ReliableOrdered);
+        Send(Wire.Encode(MessageKind.SetProperties, new SetPropertiesMessage { Table = new Dictionary<string, object?>(table), Actor = localActor }), DeliveryMethod.ReliableOrdered);
         return true;
     }
 
@@ -463,7 +467,7 @@ public sealed class NetClient : IDisposable
         };
         DisconnectMessage = info.Reason.ToString();
         if (info.AdditionalData is { AvailableBytes: > 0 } extra
-            && Wire.Decode<RefusedMessage>(extra.GetRemainingBytes()) is { } refused)
+            && Wire.Decode<RefusedMessage>(extra.RawData.AsSpan(extra.Position, extra.AvailableBytes)) is { } refused)
         {
             DisconnectMessage = refused.Text;
             if (refused.Reason == RefusalReason.ProtocolVersion) cause = DisconnectCause.ProtocolVersionMismatch;
@@ -472,36 +476,84 @@ public sealed class NetClient : IDisposable
         EndConnection(cause);
     }
 
+    /// <summary>
+    /// Whatever a server, or someone posing as one, sends: a message that does not read, or that breaks something
+    /// on the way in, is dropped and counted, and past <see cref="MaxServerFaults"/> the connection ends as any lost
+    /// connection does, so the game shows its disconnected notice and goes on.
+    /// </summary>
     void Handle(byte[] data)
     {
-        var kind = (MessageKind)data[0];
-        var body = data.AsSpan(1);
-        switch (kind)
+        try
         {
-            case MessageKind.Welcome when Wire.Decode<WelcomeMessage>(body) is { } m: OnWelcome(m); break;
-            case MessageKind.Redirect when Wire.Decode<RedirectMessage>(body) is { } m: OnRedirect(m); break;
-            case MessageKind.OperationFailed when Wire.Decode<OperationFailedMessage>(body) is { } m: OnFailed(m); break;
-            case MessageKind.JoinedRoom when Wire.Decode<JoinedRoomMessage>(body) is { } m: OnJoinedRoom(m); break;
-            case MessageKind.LeftRoom: OnLeftRoom(); break;
-            case MessageKind.Refused when Wire.Decode<RefusedMessage>(body) is { } m: Log.Error($"The room server refused a request: {m.Text}"); break;
-            default: if (CurrentRoom is not null) HandleInRoom(kind, data); break;
+            if (!TryHandle(data)) ServerFault($"a message of kind {data[0]} ({data.Length} bytes) that does not read");
+        }
+        catch (Exception e)
+        {
+            ServerFault($"a message of kind {data[0]} failed: {e.Message}");
         }
     }
 
-    void HandleInRoom(MessageKind kind, byte[] data)
+    const int MaxServerFaults = 10;
+    int serverFaults;
+
+    void ServerFault(string what)
     {
-        var room = CurrentRoom!;
+        if (state == State.Disconnected) return;
+        if (++serverFaults == 1) Log.Error($"The room server sent {what}.");
+        if (serverFaults < MaxServerFaults) return;
+        Log.Error($"The room server sent {serverFaults} messages this game cannot use; disconnecting.");
+        if (peer is not null) lock (manager.Gate) manager.DisconnectPeer(peer);
+        peer = null;
+        DisconnectMessage = "The server sent messages this game cannot read.";
+        EndConnection(DisconnectCause.DisconnectByServerLogic);
+    }
+
+    bool TryHandle(byte[] data)
+    {
+        var kind = (MessageKind)data[0];
         var body = data.AsSpan(1);
-        switch (kind)
+        if (kind == MessageKind.StateBatch)
         {
-            case MessageKind.PlayerJoined when Wire.Decode<PlayerInfo>(body) is { } m:
+            if (CurrentRoom is not null) DeliverStates(data);
+            return true;
+        }
+        if (kind == MessageKind.LeftRoom)
+        {
+            if (!body.IsEmpty) return false;
+            OnLeftRoom();
+            return true;
+        }
+        switch (ServerMessage.Decode(kind, body))
+        {
+            case null: return false;
+            case WelcomeMessage m: OnWelcome(m); break;
+            case RedirectMessage m: OnRedirect(m); break;
+            case OperationFailedMessage m: OnFailed(m); break;
+            case JoinedRoomMessage m: OnJoinedRoom(m); break;
+            case RefusedMessage m: Log.Error($"The room server refused a request: {m.Text}"); break;
+            case var m when CurrentRoom is { } room: return HandleInRoom(room, m);
+        }
+        return true;
+    }
+
+    void DeliverStates(byte[] batch)
+    {
+        for (int at = 1; Wire.NextBatchedState(batch, ref at, out int viewId, out ushort sequence, out var state);)
+            if (views.TryGetValue(viewId, out var view) && !view.IsDestroyed && !view.IsMine) view.DeliverState(sequence, state);
+    }
+
+    bool HandleInRoom(NetRoom room, object message)
+    {
+        switch (message)
+        {
+            case PlayerInfo m:
                 {
                     var player = MakePlayer(m);
                     room.players[player.ActorNumber] = player;
                     Raise(PlayerEnteredRoom, player);
                     break;
                 }
-            case MessageKind.PlayerLeft when Wire.Decode<PlayerLeftMessage>(body) is { } m:
+            case PlayerLeftMessage m:
                 if (room.GetPlayer(m.Actor) is not { } gone) break;
                 bool wasActive = !gone.IsInactive;
                 gone.IsInactive = true;
@@ -510,9 +562,10 @@ public sealed class NetClient : IDisposable
                 // rules that wait on every listed player (the race's results) must look again.
                 if (wasActive || m.Removed) Raise(PlayerLeftRoom, gone);
                 break;
-            case MessageKind.PropertiesChanged when Wire.Decode<PropertiesChangedMessage>(body) is { } m:
+            case PropertiesChangedMessage m:
                 {
-                    if (room.GetPlayer(m.Actor) is not { } player || ValueCodec.DecodeTable(m.Table) is not { } table) break;
+                    if (room.GetPlayer(m.Actor) is not { } player) break;
+                    var table = m.Table;
                     foreach (var (k, v) in table)
                     {
                         if (v is null) player.properties.Remove(k);
@@ -522,44 +575,42 @@ public sealed class NetClient : IDisposable
                     Raise(PlayerPropertiesUpdate, player, (IReadOnlyDictionary<string, object?>)table);
                     break;
                 }
-            case MessageKind.PlayerRenamed when Wire.Decode<PlayerRenamedMessage>(body) is { } m:
+            case PlayerRenamedMessage m:
                 if (room.GetPlayer(m.Actor) is not { } renamed) break;
                 renamed.NickNameValue = m.NickName;
                 Raise(PlayerNickNameChanged, renamed);
                 break;
-            case MessageKind.MasterChanged when Wire.Decode<MasterChangedMessage>(body) is { } m:
+            case MasterChangedMessage m:
                 room.MasterClientId = m.Actor;
                 if (room.GetPlayer(m.Actor) is { } master) Raise(MasterClientSwitched, master);
                 break;
-            case MessageKind.RoomFlagsChanged when Wire.Decode<RoomFlagsMessage>(body) is { } m:
+            case RoomFlagsMessage m:
                 room.SetFlags(m.IsOpen, m.IsVisible);
                 break;
-            case MessageKind.Event when Wire.Decode<EventMessage>(body) is { } m:
-                if (ValueCodec.TryDecodeValue(m.Payload, out var content)) Raise(EventReceived, new NetEvent(m.Code, content, m.Sender));
+            case EventMessage m:
+                if (!ValueCodec.TryDecodeValue(m.Payload, out var content)) return false;
+                Raise(EventReceived, new NetEvent(m.Code, content, m.Sender));
                 break;
-            case MessageKind.RpcCall when Wire.Decode<RpcCallMessage>(body) is { } m:
-                if (views.TryGetValue(m.ViewId, out var target) && !target.IsDestroyed && ValueCodec.DecodeArgs(m.Args) is { } args)
-                    target.Invoke(m.Method, args);
+            case RpcCallMessage m:
+                if (ValueCodec.DecodeArgs(m.Args) is not { } args) return false;
+                if (views.TryGetValue(m.ViewId, out var target) && !target.IsDestroyed) target.Invoke(m.Method, args);
                 break;
-            case MessageKind.Instantiated when Wire.Decode<InstantiatedMessage>(body) is { } m:
+            case InstantiatedMessage m:
                 SpawnRemote(m);
                 break;
-            case MessageKind.Destroyed when Wire.Decode<DestroyMessage>(body) is { } m:
+            case DestroyMessage m:
                 if (views.Remove(m.ViewId, out var doomed) && !doomed.IsDestroyed) EngineObject.Destroy(doomed.gameObject);
                 break;
-            case MessageKind.SceneLoad when Wire.Decode<LoadSceneMessage>(body) is { } m:
+            case LoadSceneMessage m:
                 if (AutomaticallySyncScene) host?.Scenes.Load(m.Scene);
                 break;
-            case MessageKind.StateBatch:
-                for (int at = 1; Wire.NextBatchedState(data, ref at, out int viewId, out ushort sequence, out var state);)
-                    if (views.TryGetValue(viewId, out var view) && !view.IsDestroyed && !view.IsMine) view.DeliverState(sequence, state);
-                break;
         }
+        return true;
     }
 
     void SpawnRemote(InstantiatedMessage m)
     {
-        if (views.ContainsKey(m.ViewId) || m.Pose.Length != 7) return;
+        if (views.ContainsKey(m.ViewId)) return;
         var p = m.Pose;
         Spawn(m.Template, m.ViewId, m.Owner, new Vector3(p[0], p[1], p[2]), new Quaternion(p[3], p[4], p[5], p[6]));
     }
@@ -583,7 +634,7 @@ public sealed class NetClient : IDisposable
         var target = m.Host.Length > 0 ? m.Host : peer?.Address.ToString() ?? Settings.Host;
         if (pendingRequest?.kind == MessageKind.JoinRandom && m.RoomName.Length > 0)
         {
-            var props = ValueCodec.EncodeTable(localProperties);
+            var props = new Dictionary<string, object?>(localProperties);
             pendingRequest = (MessageKind.JoinRandom, () => Wire.Encode(MessageKind.JoinRoom, new JoinRoomMessage { Name = m.RoomName, AsRandom = true, Properties = props }));
         }
         var old = peer;
@@ -638,8 +689,7 @@ public sealed class NetClient : IDisposable
     NetPlayer MakePlayer(PlayerInfo info)
     {
         bool isLocal = info.Actor == localActor;
-        var props = ValueCodec.DecodeTable(info.Properties) ?? new Dictionary<string, object?>();
-        return new NetPlayer(this, info.Actor, info.NickName, isLocal, props) { IsInactive = info.IsInactive };
+        return new NetPlayer(this, info.Actor, info.NickName, isLocal, info.Properties) { IsInactive = info.IsInactive };
     }
 
     void OnLeftRoom()

@@ -25,6 +25,10 @@ public sealed record ServerLimits
     /// <summary>A peer whose reliable queue outgrows this cannot keep up and is dropped, so memory stays bounded.</summary>
     public int MaxReliableQueue { get; init; } = 2048;
 
-    /// <summary>Undecodable messages a peer may send before it is dropped.</summary>
-    public int MaxMalformed { get; init; } = 50;
+    /// <summary>
+    /// Malformed or refused messages a peer may send in a row before it is dropped; one is forgiven every
+    /// so often, so an honest player who hits a limit now and then stays.
+    /// </summary>
+    public int MaxBadMessages { get; init; } = 20;
+    public double BadMessagesForgivenPerSecond { get; init; } = 0.5;
 }

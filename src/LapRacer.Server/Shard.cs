@@ -77,20 +77,27 @@ internal sealed class Shard : IDisposable
 
     void OnConnectionRequest(LiteConnectionRequest request)
     {
-        var hello = Wire.Decode<HelloMessage>(request.Data.GetRemainingBytes());
-        if (hello is null || hello.Tag != HelloMessage.Magic)
+        var data = request.Data.RawData.AsSpan(request.Data.Position, request.Data.AvailableBytes);
+        // The version is read before the rest, so a game of another version, older layouts included, hears why.
+        if (HelloMessage.PeekVersion(data) is not int version)
+        {
+            if (LegacyHandshake.PeekVersion(data) is int old) request.Reject(LegacyHandshake.Refusal(RefusalReason.ProtocolVersion, VersionRefusal(old)));
+            else request.RejectForce();
+            return;
+        }
+        if (version != ProtocolInfo.Version)
+        {
+            request.Reject(Wire.EncodeBody(new RefusedMessage { Reason = RefusalReason.ProtocolVersion, Text = VersionRefusal(version) }));
+            return;
+        }
+        if (Wire.Decode<HelloMessage>(data) is not { } hello)
         {
             request.RejectForce();
             return;
         }
         string? refusal = null;
         var reason = RefusalReason.None;
-        if (hello.ProtocolVersion != ProtocolInfo.Version)
-        {
-            reason = RefusalReason.ProtocolVersion;
-            refusal = $"This server speaks protocol version {ProtocolInfo.Version} and the game speaks version {hello.ProtocolVersion}: update the game or the server.";
-        }
-        else if (hello.AppId != ProtocolInfo.AppId)
+        if (hello.AppId != ProtocolInfo.AppId)
         {
             reason = RefusalReason.BadHandshake;
             refusal = $"This server hosts {ProtocolInfo.AppId}, not '{Sanitize(hello.AppId, 32)}'.";
@@ -107,7 +114,7 @@ internal sealed class Shard : IDisposable
         }
         if (refusal is not null)
         {
-            request.Reject(Wire.Encode(MessageKind.Refused, new RefusedMessage { Reason = reason, Text = refusal }).AsSpan(1));
+            request.Reject(Wire.EncodeBody(new RefusedMessage { Reason = reason, Text = refusal }));
             return;
         }
         lock (gate)
@@ -123,12 +130,16 @@ internal sealed class Shard : IDisposable
         }
     }
 
+    static string VersionRefusal(int clientVersion) =>
+        $"This server speaks protocol version {ProtocolInfo.Version} and the game speaks version {clientVersion}: update the game or the server.";
+
     void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
         lock (gate)
         {
             if (!sessions.TryGetValue(peer.Id, out var s) || s.Peer != peer) return;
             sessions.Remove(peer.Id);
+            foreach (var line in s.Trouble.Flush(Describe(s))) Log(line);
             Interlocked.Decrement(ref playerCount);
             if (s.Room is not null) Depart(s, keepSlot: true, notifySelf: false);
             ProcessDrops();
@@ -153,17 +164,10 @@ internal sealed class Shard : IDisposable
             {
                 if (!sessions.TryGetValue(peer.Id, out var s) || s.Peer != peer) return;
                 if (connectionBits is int bits) s.ConnectionBits = bits;
-                if (packet.Length == 0 || packet.Length > limits.MaxMessageBytes) Malformed(s, "an empty or oversized message");
+                if (packet.Length == 0) Malformed(s, "an empty message");
+                else if (packet.Length > limits.MaxMessageBytes) TooLarge(s, packet.Length);
                 else if (isState) RelayState(s, packet);
-                else
-                {
-                    try { Handle(s, (MessageKind)packet[0], packet.ToArray(), method); }
-                    catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
-                    {
-                        // A value that decodes but cannot be re-encoded, or similar: the sender's fault, not the room's.
-                        Malformed(s, e.Message);
-                    }
-                }
+                else Handle(s, (MessageKind)packet[0], packet[1..], method);
                 ProcessDrops();
             }
             if (!isState) manager.FlushSoon();
@@ -180,76 +184,68 @@ internal sealed class Shard : IDisposable
     {
         if (!sessions.TryGetValue(peer.Id, out var s) || s.Peer != peer || s.ConnectionBits != connectionBits || peer.ConnectionState != ConnectionState.Connected)
             return false;
-        if (packet.Length > limits.MaxMessageBytes) Malformed(s, "an empty or oversized message");
+        if (packet.Length > limits.MaxMessageBytes) TooLarge(s, packet.Length);
         else RelayState(s, packet);
         ProcessDrops();
         return true;
     }
 
-    void Handle(PeerSession s, MessageKind kind, byte[] data, DeliveryMethod method)
+    /// <summary>Every request is read whole, and checked, before anything acts on it: what does not read is only counted.</summary>
+    void Handle(PeerSession s, MessageKind kind, ReadOnlySpan<byte> body, DeliveryMethod method)
     {
-        var body = data.AsSpan(1);
         if (kind is MessageKind.RaiseEvent ? !s.Events.TryTake(Now) : kind is MessageKind.Rpc ? !s.Rpcs.TryTake(Now) : !s.Requests.TryTake(Now))
         {
             RateLimited(s, kind);
             return;
         }
-        switch (kind)
+        switch (ClientMessage.Decode(kind, body))
         {
-            case MessageKind.CreateRoom: if (Wire.Decode<CreateRoomMessage>(body) is { } create) CreateRoom(s, create); else Malformed(s, kind); break;
-            case MessageKind.JoinRoom: if (Wire.Decode<JoinRoomMessage>(body) is { } join) JoinRoom(s, join); else Malformed(s, kind); break;
-            case MessageKind.JoinRandom: if (Wire.Decode<JoinRandomMessage>(body) is { } random) JoinRandom(s, random); else Malformed(s, kind); break;
-            case MessageKind.SetNickName when Wire.Decode<NickNameMessage>(body) is { } nick: Rename(s, nick); break;
-            default:
-                if (s.Room is not { } room || s.Member is not { } me)
-                {
-                    if (!Enum.IsDefined(kind)) Malformed(s, kind);
-                    return;
-                }
-                HandleInRoom(s, room, me, kind, body, method);
-                break;
+            case null: Malformed(s, Enum.IsDefined(kind) ? $"a {kind} that does not read" : $"a message of unknown kind {(byte)kind}"); break;
+            case CreateRoomMessage m: CreateRoom(s, m); break;
+            case JoinRoomMessage m: JoinRoom(s, m); break;
+            case JoinRandomMessage m: JoinRandom(s, m); break;
+            case NickNameMessage m: Rename(s, m); break;
+            // What belongs in a room and comes after leaving it was on its way: nothing to do.
+            case var m when s.Room is { } room && s.Member is { } me: HandleInRoom(s, room, me, m, method); break;
         }
     }
 
-    void HandleInRoom(PeerSession s, Room room, RoomMember me, MessageKind kind, ReadOnlySpan<byte> body, DeliveryMethod method)
+    void HandleInRoom(PeerSession s, Room room, RoomMember me, object message, DeliveryMethod method)
     {
-        switch (kind)
+        switch (message)
         {
-            case MessageKind.LeaveRoom when Wire.Decode<LeaveRoomMessage>(body) is { } m:
+            case LeaveRoomMessage m:
                 Depart(s, m.KeepSlot, notifySelf: true);
                 break;
-            case MessageKind.SetProperties when Wire.Decode<SetPropertiesMessage>(body) is { } m:
+            case SetPropertiesMessage m:
                 SetProperties(s, room, me, m);
                 break;
-            case MessageKind.SetRoomFlags when Wire.Decode<RoomFlagsMessage>(body) is { } m:
+            case RoomFlagsMessage m:
                 if (room.MasterActor != me.Actor) { Refuse(s, "only the master client opens or closes the room"); break; }
                 room.IsOpen = m.IsOpen;
                 room.IsVisible = m.IsVisible;
                 node.Directory.SetJoinable(room.Region, room.Name, m.IsOpen && m.IsVisible);
                 Broadcast(room, Wire.Encode(MessageKind.RoomFlagsChanged, m), except: me);
                 break;
-            case MessageKind.LoadScene when Wire.Decode<LoadSceneMessage>(body) is { } m:
+            case LoadSceneMessage m:
                 if (room.MasterActor != me.Actor) { Refuse(s, "only the master client loads a scene for the room"); break; }
                 if (m.Scene is < 0 or > 10000) { Refuse(s, "no such scene"); break; }
                 room.Scene = m.Scene;
                 Broadcast(room, Wire.Encode(MessageKind.SceneLoad, m), except: me);
                 break;
-            case MessageKind.RaiseEvent when Wire.Decode<RaiseEventMessage>(body) is { } m:
+            case RaiseEventMessage m:
                 RaiseEvent(s, room, me, m, method);
                 break;
-            case MessageKind.Rpc when Wire.Decode<RpcMessage>(body) is { } m:
+            case RpcMessage m:
                 Rpc(s, room, me, m);
                 break;
-            case MessageKind.Instantiate when Wire.Decode<InstantiateMessage>(body) is { } m:
+            case InstantiateMessage m:
                 Instantiate(s, room, me, m);
                 break;
-            case MessageKind.Destroy when Wire.Decode<DestroyMessage>(body) is { } m:
+            case DestroyMessage m:
                 if (!room.Objects.TryGetValue(m.ViewId, out var obj)) break;
                 if (obj.Owner != me.Actor) { Refuse(s, $"object {m.ViewId} belongs to player {obj.Owner}; only its owner destroys it"); break; }
                 RemoveObject(room, obj, except: me);
-                break;
-            default:
-                Malformed(s, kind);
                 break;
         }
     }
@@ -270,6 +266,8 @@ internal sealed class Shard : IDisposable
         if (s.Room is not null) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "Already in a room."); return; }
         var name = m.Name;
         if (!IsValidName(name)) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "The room name is empty, too long or holds control characters."); return; }
+        var props = InitialProperties(m.Properties);
+        if (props is null) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "The player properties are too large."); return; }
         if (!m.Placed)
         {
             var target = node.ShardForNewRoom();
@@ -279,8 +277,6 @@ internal sealed class Shard : IDisposable
                 return;
             }
         }
-        var props = ReadInitialProperties(s, m.Properties);
-        if (props is null) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "The player properties are too large."); return; }
         byte max = (byte)Math.Clamp((int)m.MaxPlayers, 1, limits.MaxRoomPlayers);
         var room = new Room(s.Region, name, max, Math.Clamp(m.PlayerTtlMs, 0, limits.MaxTtlMs), Math.Clamp(m.EmptyRoomTtlMs, 0, limits.MaxTtlMs))
         {
@@ -322,21 +318,17 @@ internal sealed class Shard : IDisposable
         TryJoinHere(s, listing.Name, m.Properties, MessageKind.JoinRandom);
     }
 
-    void TryJoinHere(PeerSession s, string name, byte[] properties, MessageKind op)
+    void TryJoinHere(PeerSession s, string name, Dictionary<string, object?> properties, MessageKind op)
     {
         bool random = op == MessageKind.JoinRandom;
+        // Checked before a seat is held, so a request that fails holds none.
+        var props = InitialProperties(properties);
+        if (props is null) { Fail(s, op, NetErrorCode.InvalidOperation, "The player properties are too large."); return; }
         if (!rooms.TryGetValue((s.Region, name), out var room)) { Fail(s, op, random ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameDoesNotExist, $"No room named {name}."); return; }
         if (!room.IsOpen) { Fail(s, op, random ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameClosed, $"The room {name} is closed."); return; }
         if (room.Members.Count >= room.MaxPlayers || !node.Directory.TryReserveSlot(room.Region, room.Name))
         {
             Fail(s, op, random ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameFull, $"The room {name} is full.");
-            return;
-        }
-        var props = ReadInitialProperties(s, properties);
-        if (props is null)
-        {
-            node.Directory.ReleaseSlot(room.Region, room.Name);
-            Fail(s, op, NetErrorCode.InvalidOperation, "The player properties are too large.");
             return;
         }
         Admit(s, room, props);
@@ -373,7 +365,7 @@ internal sealed class Shard : IDisposable
     {
         Actor = m.Actor,
         NickName = m.NickName,
-        Properties = ValueCodec.EncodeTable(m.Properties),
+        Properties = m.Properties,
         IsInactive = !m.IsActive,
     };
 
@@ -447,7 +439,8 @@ internal sealed class Shard : IDisposable
     void SetProperties(PeerSession s, Room room, RoomMember me, SetPropertiesMessage m)
     {
         if (m.Actor != me.Actor) { Refuse(s, $"player {me.Actor} tried to write the properties of player {m.Actor}"); return; }
-        if (m.Table.Length > limits.MaxPropertyBytes || ValueCodec.DecodeTable(m.Table) is not { } table) { Refuse(s, "the property table is too large or malformed"); return; }
+        var table = m.Table;
+        if (ValueCodec.EncodeTable(table).Length > limits.MaxPropertyBytes) { Refuse(s, "the property table is too large"); return; }
         if (!PropertiesFit(me.Properties, table)) { Refuse(s, "too many or too long property keys"); return; }
         var merged = new Dictionary<string, object?>(me.Properties);
         foreach (var (k, v) in table)
@@ -458,7 +451,7 @@ internal sealed class Shard : IDisposable
         if (ValueCodec.EncodeTable(merged).Length > limits.MaxPropertyBytes) { Refuse(s, "the player's property table would grow too large"); return; }
         me.Properties.Clear();
         foreach (var (k, v) in merged) me.Properties[k] = v;
-        Broadcast(room, Wire.Encode(MessageKind.PropertiesChanged, new PropertiesChangedMessage { Actor = me.Actor, Table = ValueCodec.EncodeTable(table) }), except: null);
+        Broadcast(room, Wire.Encode(MessageKind.PropertiesChanged, new PropertiesChangedMessage { Actor = me.Actor, Table = table }), except: null);
     }
 
     bool PropertiesFit(Dictionary<string, object?> current, Dictionary<string, object?> change)
@@ -468,10 +461,10 @@ internal sealed class Shard : IDisposable
         return keys <= limits.MaxPropertyKeys;
     }
 
-    Dictionary<string, object?>? ReadInitialProperties(PeerSession s, byte[] bytes)
+    Dictionary<string, object?>? InitialProperties(Dictionary<string, object?> table)
     {
-        if (bytes.Length == 0) return new();
-        if (bytes.Length > limits.MaxPropertyBytes || ValueCodec.DecodeTable(bytes) is not { } table) return null;
+        if (table.Count == 0) return new();
+        if (ValueCodec.EncodeTable(table).Length > limits.MaxPropertyBytes) return null;
         var props = new Dictionary<string, object?>();
         if (!PropertiesFit(props, table)) return null;
         foreach (var (k, v) in table) if (v is not null) props[k] = v;
@@ -481,7 +474,7 @@ internal sealed class Shard : IDisposable
     void RaiseEvent(PeerSession s, Room room, RoomMember me, RaiseEventMessage m, DeliveryMethod method)
     {
         if (m.Sender != 0 && m.Sender != me.Actor) { Refuse(s, $"player {me.Actor} raised an event as player {m.Sender}"); return; }
-        if (m.Payload.Length > limits.MaxPayloadBytes || !ValueCodec.TryDecodeValue(m.Payload, out _)) { Refuse(s, "the event payload is too large or malformed"); return; }
+        if (m.Payload.Length > limits.MaxPayloadBytes) { Refuse(s, "the event payload is too large"); return; }
         var notice = Wire.Encode(MessageKind.Event, new EventMessage { Code = m.Code, Payload = m.Payload, Sender = me.Actor });
         if (m.AddToRoomCache)
         {
@@ -505,7 +498,7 @@ internal sealed class Shard : IDisposable
         if (m.Sender != 0 && m.Sender != me.Actor) { Refuse(s, $"player {me.Actor} sent an RPC as player {m.Sender}"); return; }
         if (!room.Objects.TryGetValue(m.ViewId, out var obj)) return; // destroyed meanwhile
         if (obj.Owner != me.Actor) { Refuse(s, $"player {me.Actor} sent RPC {Sanitize(m.Method, 32)} through object {m.ViewId} of player {obj.Owner}"); return; }
-        if (!IsValidName(m.Method) || m.Args.Length > limits.MaxPayloadBytes || ValueCodec.DecodeArgs(m.Args) is null) { Refuse(s, "the RPC is too large or malformed"); return; }
+        if (!IsValidName(m.Method) || m.Args.Length > limits.MaxPayloadBytes) { Refuse(s, "the RPC is too large or its method name is not one"); return; }
         var notice = Wire.Encode(MessageKind.RpcCall, new RpcCallMessage { ViewId = m.ViewId, Method = m.Method, Args = m.Args, Sender = me.Actor });
         if (m.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered)
         {
@@ -524,7 +517,7 @@ internal sealed class Shard : IDisposable
             return;
         }
         if (room.Objects.Values.Count(o => o.Owner == me.Actor) >= limits.MaxObjectsPerPlayer) { Refuse(s, "too many objects"); return; }
-        if (!IsValidName(m.Template) || m.Pose.Length != 7 || !m.Pose.All(float.IsFinite)) { Refuse(s, "the object is malformed"); return; }
+        if (!IsValidName(m.Template)) { Refuse(s, "the object's template name is not one"); return; }
         var notice = Wire.Encode(MessageKind.Instantiated, new InstantiatedMessage { ViewId = m.ViewId, Owner = me.Actor, Template = m.Template, Pose = m.Pose });
         room.Objects[m.ViewId] = new RoomObject(m.ViewId, me.Actor, notice);
         Broadcast(room, notice, except: me);
@@ -540,7 +533,8 @@ internal sealed class Shard : IDisposable
 
     void RelayState(PeerSession s, Span<byte> data)
     {
-        if (s.Room is not { } room || s.Member is not { } me || data.Length < Wire.StateHeaderSize) return;
+        if (data.Length < Wire.StateHeaderSize) { Malformed(s, "a state shorter than its header"); return; }
+        if (s.Room is not { } room || s.Member is not { } me) return;
         if (data.Length > Wire.StateHeaderSize + limits.MaxStateBytes) { Malformed(s, "an oversized state"); return; }
         if (!s.States.TryTake(Now)) { RateLimited(s, MessageKind.State); return; }
         int viewId = Wire.StateViewId(data);
@@ -634,27 +628,40 @@ internal sealed class Shard : IDisposable
 
     // ---- refusals ----
 
-    void Refuse(PeerSession s, string what)
+    // Each of these is counted against the peer's budget of bad messages and logged at most once in a while.
+
+    void Refuse(PeerSession s, string what, RefusalReason reason = RefusalReason.NotAllowed)
     {
-        Log($"refused: {what}");
-        Send(s, Wire.Encode(MessageKind.Refused, new RefusedMessage { Reason = RefusalReason.NotAllowed, Text = what }));
+        Note(s, Trouble.Refused, what);
+        Send(s, Wire.Encode(MessageKind.Refused, new RefusedMessage { Reason = reason, Text = what }));
+        Spend(s);
     }
 
-    void RateLimited(PeerSession s, MessageKind kind)
+    /// <summary>Too large to take, but small enough to have come in one piece: the sender is told rather than ignored.</summary>
+    void TooLarge(PeerSession s, int length) =>
+        Refuse(s, $"a message of {length} bytes is larger than the {limits.MaxMessageBytes} this server takes", RefusalReason.TooLarge);
+
+    void Malformed(PeerSession s, string what)
     {
-        if (s.LastRefusalLogMs is long last && Now - last < 5000) return;
-        s.LastRefusalLogMs = Now;
-        Log($"peer {s.Peer.Id} ({s.NickName}) sends {kind} faster than allowed; the extra is dropped");
+        Note(s, Trouble.Malformed, what);
+        Spend(s);
     }
 
-    void Malformed(PeerSession s, object what)
+    void RateLimited(PeerSession s, MessageKind kind) => Note(s, Trouble.TooFast, $"{kind} faster than allowed; the extra is dropped");
+
+    void Spend(PeerSession s)
     {
-        if (++s.Malformed == limits.MaxMalformed)
-        {
-            Log($"dropping peer {s.Peer.Id}: {limits.MaxMalformed} malformed messages, the last {what}");
-            Drop(s);
-        }
+        if (s.BadMessages.TryTake(Now) || drops.Contains(s.Peer)) return;
+        Log($"dropping {Describe(s)}: more than {limits.MaxBadMessages} malformed or refused messages");
+        Drop(s);
     }
+
+    void Note(PeerSession s, Trouble trouble, string what)
+    {
+        if (s.Trouble.Note(trouble, Describe(s), what, Now) is { } line) Log(line);
+    }
+
+    static string Describe(PeerSession s) => $"peer {s.Peer.Id} ({s.NickName}, {s.Peer})";
 
     void Drop(PeerSession s)
     {

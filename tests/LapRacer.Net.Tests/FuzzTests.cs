@@ -115,7 +115,7 @@ public class FuzzTests
     /// <summary>One valid message of each kind a client sends, to mutate.</summary>
     static List<byte[]> SeedMessages(int viewId)
     {
-        var table = ValueCodec.EncodeTable(new Dictionary<string, object?> { ["PR"] = true, ["Room4444Finish"] = 81.5f });
+        var table = new Dictionary<string, object?> { ["PR"] = true, ["Room4444Finish"] = 81.5f };
         return
         [
             Wire.Encode(MessageKind.CreateRoom, new CreateRoomMessage { Name = "Room1", MaxPlayers = 4, IsOpen = true, IsVisible = true, Properties = table }),

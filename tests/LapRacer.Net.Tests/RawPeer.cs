@@ -16,7 +16,12 @@ sealed class RawPeer : IDisposable
     public DisconnectInfo? Disconnect;
     public LiteNetPeer? Peer { get; private set; }
 
-    public RawPeer(int port, HelloMessage hello)
+    public RawPeer(int port, HelloMessage hello) : this(port, Wire.EncodeBody(hello))
+    {
+    }
+
+    /// <summary>Connects with these bytes as the hello, whatever they are.</summary>
+    public RawPeer(int port, byte[] hello)
     {
         var listener = new EventBasedLiteNetListener();
         listener.NetworkReceiveEvent += (_, r, _) => { Received.Enqueue(r.GetRemainingBytes()); r.Recycle(); };
@@ -25,14 +30,14 @@ sealed class RawPeer : IDisposable
         manager = new Manager(listener) { UnsyncedEvents = true, IPv6Enabled = false, UnconnectedMessagesEnabled = true };
         manager.Start();
         var w = new NetDataWriter();
-        w.Put(MemoryPack.MemoryPackSerializer.Serialize(hello));
+        w.Put(hello);
         Peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), w);
     }
 
     public static HelloMessage Hello(string nick = "Raw", int version = ProtocolInfo.Version) =>
         new() { ProtocolVersion = version, AppId = ProtocolInfo.AppId, Region = "asia", NickName = nick };
 
-    public void Send<T>(MessageKind kind, T message, DeliveryMethod method = DeliveryMethod.ReliableOrdered) => SendRaw(Wire.Encode(kind, message), method);
+    public void Send<T>(MessageKind kind, T message, DeliveryMethod method = DeliveryMethod.ReliableOrdered) where T : class, IWireMessage<T> => SendRaw(Wire.Encode(kind, message), method);
 
     public void SendRaw(byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
@@ -41,7 +46,7 @@ sealed class RawPeer : IDisposable
     }
 
     /// <summary>The next message of that kind, waiting for it up to the safety stop.</summary>
-    public T Next<T>(MessageKind kind) where T : class
+    public T Next<T>(MessageKind kind) where T : class, IWireMessage<T>
     {
         var deadline = DateTime.UtcNow + Loopback.Patience;
         while (DateTime.UtcNow < deadline)

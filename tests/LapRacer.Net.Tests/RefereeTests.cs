@@ -57,7 +57,7 @@ public class RefereeTests : IDisposable
         int car = victimCar.ViewID;
         switch (forgery)
         {
-            case "property of another": attacker.Send(MessageKind.SetProperties, new SetPropertiesMessage { Actor = 1, Table = ValueCodec.EncodeTable(new Dictionary<string, object?> { ["PR"] = true }) }); break;
+            case "property of another": attacker.Send(MessageKind.SetProperties, new SetPropertiesMessage { Actor = 1, Table = (new Dictionary<string, object?> { ["PR"] = true }) }); break;
             case "rpc through another's car": attacker.Send(MessageKind.Rpc, new RpcMessage { ViewId = car, Method = "RepairCarRPC", Args = ValueCodec.EncodeArgs([]), Target = RpcTarget.AllBuffered }); break;
             case "destroy of another's car": attacker.Send(MessageKind.Destroy, new DestroyMessage { ViewId = car }); break;
             case "event with a forged sender": attacker.Send(MessageKind.RaiseEvent, new RaiseEventMessage { Code = 1, Payload = ValueCodec.EncodeValue(new[] { "Vic", "hi", "ALL" }), Receivers = ReceiverGroup.All, Sender = 1 }); break;
@@ -70,7 +70,7 @@ public class RefereeTests : IDisposable
         Assert.Equal(RefusalReason.NotAllowed, refusal.Reason);
 
         // A legitimate change sent after the forgery arrives, so the forgery was handled and had no effect.
-        attacker.Send(MessageKind.SetProperties, new SetPropertiesMessage { Actor = 3, Table = ValueCodec.EncodeTable(new Dictionary<string, object?> { ["marker"] = 1 }) });
+        attacker.Send(MessageKind.SetProperties, new SetPropertiesMessage { Actor = 3, Table = (new Dictionary<string, object?> { ["marker"] = 1 }) });
         net.Until(() => { host.Step(0.02f); return propertyChanges.Any(c => c.actor == 3); }, "the attacker's own change arrives");
         Assert.DoesNotContain(propertyChanges, c => c.actor == 1);
         Assert.False(observer.CurrentRoom!.GetPlayer(1)!.CustomProperties.ContainsKey("PR"));
@@ -115,7 +115,7 @@ public class RefereeTests : IDisposable
     public void Oversized_tables_and_payloads_are_refused()
     {
         var many = Enumerable.Range(0, 40).ToDictionary(i => $"k{i}", i => (object?)i);
-        attacker.Send(MessageKind.SetProperties, new SetPropertiesMessage { Actor = 3, Table = ValueCodec.EncodeTable(many) });
+        attacker.Send(MessageKind.SetProperties, new SetPropertiesMessage { Actor = 3, Table = (many) });
         Assert.Contains("property", attacker.Next<RefusedMessage>(MessageKind.Refused).Text);
         attacker.Send(MessageKind.RaiseEvent, new RaiseEventMessage { Code = 1, Payload = ValueCodec.EncodeValue(new string('x', 2000)), Receivers = ReceiverGroup.All });
         Assert.Contains("payload", attacker.Next<RefusedMessage>(MessageKind.Refused).Text);

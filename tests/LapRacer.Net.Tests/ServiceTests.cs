@@ -36,6 +36,22 @@ public class ServiceTests
     }
 
     [Fact]
+    public void A_game_of_the_previous_protocol_reads_why_it_is_turned_away()
+    {
+        using var net = new Loopback();
+        using var old = new RawPeer(net.Server.Port, MemoryPack.MemoryPackSerializer.Serialize(new Protocol.OldHello()));
+        var deadline = DateTime.UtcNow + Loopback.Patience;
+        while (old.Disconnect is null && DateTime.UtcNow < deadline) Thread.Sleep(2);
+        var info = old.Disconnect!.Value;
+        Assert.Equal(DisconnectReason.ConnectionRejected, info.Reason);
+        // Read as that game read it.
+        var refusal = MemoryPack.MemoryPackSerializer.Deserialize<Protocol.OldRefusal>(info.AdditionalData.GetRemainingBytes())!;
+        Assert.Equal((byte)RefusalReason.ProtocolVersion, refusal.Reason);
+        Assert.Contains("speaks version 2: update the game", refusal.Text);
+        Assert.Equal(0, net.Server.PlayerCount);
+    }
+
+    [Fact]
     public void The_client_reports_a_version_refusal_as_such()
     {
         using var net = new Loopback();

@@ -1,6 +1,6 @@
 namespace LapRacer.Net.Protocol;
 
-/// <summary>First byte of every datagram payload; the rest is the MemoryPack body of that kind.</summary>
+/// <summary>First byte of every datagram payload; the rest is the body of that kind (see <see cref="Wire"/>).</summary>
 internal enum MessageKind : byte
 {
     // client to server

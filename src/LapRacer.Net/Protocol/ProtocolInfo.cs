@@ -4,7 +4,7 @@ namespace LapRacer.Net.Protocol;
 public static class ProtocolInfo
 {
     /// <summary>Bumped whenever a message changes shape in a way an older peer cannot read.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>The game a server hosts: a client of another game that finds the port is turned away.</summary>
     public const string AppId = "LapRacer";

@@ -1,118 +1,316 @@
-using MemoryPack;
-
 namespace LapRacer.Net.Protocol;
 
 // Notices the server sends. Senders of events and RPCs are always filled in by the server.
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class WelcomeMessage
+internal sealed class WelcomeMessage : IWireMessage<WelcomeMessage>
 {
-    [MemoryPackOrder(0)] public string NodeId { get; set; } = "";
-    [MemoryPackOrder(1)] public string Region { get; set; } = "";
-    [MemoryPackOrder(2)] public string NickName { get; set; } = "";
+    public string NodeId { get; set; } = "";
+    public string Region { get; set; } = "";
+    public string NickName { get; set; } = "";
+
+    public void Write(WireWriter w)
+    {
+        w.String(NodeId);
+        w.String(Region);
+        w.String(NickName);
+    }
+
+    public static WelcomeMessage Read(ref WireReader r) => new()
+    {
+        NodeId = r.String(Wire.MaxNameBytes),
+        Region = r.String(Wire.MaxNameBytes),
+        NickName = r.String(Wire.MaxNameBytes),
+    };
 }
 
-/// <summary>A refused connection or request, with a reason a person can read.</summary>
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class RefusedMessage
+/// <summary>
+/// A refused connection or request, with a reason a person can read. Its layout never changes, so a client of any
+/// later version reads why a server turned it away.
+/// </summary>
+internal sealed class RefusedMessage : IWireMessage<RefusedMessage>
 {
-    [MemoryPackOrder(0)] public RefusalReason Reason { get; set; }
-    [MemoryPackOrder(1)] public string Text { get; set; } = "";
-    [MemoryPackOrder(2)] public int ServerProtocolVersion { get; set; } = ProtocolInfo.Version;
+    public RefusalReason Reason { get; set; }
+    public string Text { get; set; } = "";
+    public int ServerProtocolVersion { get; set; } = ProtocolInfo.Version;
+
+    public void Write(WireWriter w)
+    {
+        w.Enum(Reason);
+        w.String(Text);
+        w.Int(ServerProtocolVersion);
+    }
+
+    public static RefusedMessage Read(ref WireReader r) => new()
+    {
+        Reason = r.Enum<RefusalReason>(),
+        Text = r.String(Wire.MaxTextBytes),
+        ServerProtocolVersion = r.Int(),
+    };
 }
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class PlayerInfo
+internal sealed class PlayerInfo : IWireMessage<PlayerInfo>
 {
-    [MemoryPackOrder(0)] public int Actor { get; set; }
-    [MemoryPackOrder(1)] public string NickName { get; set; } = "";
-    [MemoryPackOrder(2)] public byte[] Properties { get; set; } = [];
-    [MemoryPackOrder(3)] public bool IsInactive { get; set; }
+    public int Actor { get; set; }
+    public string NickName { get; set; } = "";
+    public Dictionary<string, object?> Properties { get; set; } = new();
+    public bool IsInactive { get; set; }
+
+    /// <summary>The fewest bytes one takes: actor, empty nick, empty table, flag.</summary>
+    public const int MinBytes = 4 + 1 + 1 + 1;
+
+    public void Write(WireWriter w)
+    {
+        w.Int(Actor);
+        w.String(NickName);
+        ValueCodec.WriteTable(w, Properties);
+        w.Bool(IsInactive);
+    }
+
+    public static PlayerInfo Read(ref WireReader r) => new()
+    {
+        Actor = r.Int(),
+        NickName = r.String(Wire.MaxNameBytes),
+        Properties = ValueCodec.ReadTable(ref r),
+        IsInactive = r.Bool(),
+    };
 }
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class JoinedRoomMessage
+internal sealed class JoinedRoomMessage : IWireMessage<JoinedRoomMessage>
 {
-    [MemoryPackOrder(0)] public string Name { get; set; } = "";
-    [MemoryPackOrder(1)] public byte MaxPlayers { get; set; }
-    [MemoryPackOrder(2)] public bool IsOpen { get; set; }
-    [MemoryPackOrder(3)] public bool IsVisible { get; set; }
-    [MemoryPackOrder(4)] public int LocalActor { get; set; }
-    [MemoryPackOrder(5)] public int MasterActor { get; set; }
-    [MemoryPackOrder(6)] public PlayerInfo[] Players { get; set; } = [];
-    [MemoryPackOrder(7)] public InstantiatedMessage[] Objects { get; set; } = [];
-    [MemoryPackOrder(8)] public int Scene { get; set; } = -1;
+    public string Name { get; set; } = "";
+    public byte MaxPlayers { get; set; }
+    public bool IsOpen { get; set; }
+    public bool IsVisible { get; set; }
+    public int LocalActor { get; set; }
+    public int MasterActor { get; set; }
+    public PlayerInfo[] Players { get; set; } = [];
+    public InstantiatedMessage[] Objects { get; set; } = [];
+    public int Scene { get; set; } = -1;
     // The room's buffered RPCs and cached events follow as messages of their own, in the order they were sent.
+
+    public void Write(WireWriter w)
+    {
+        w.String(Name);
+        w.Byte(MaxPlayers);
+        w.Bool(IsOpen);
+        w.Bool(IsVisible);
+        w.Int(LocalActor);
+        w.Int(MasterActor);
+        w.VarInt(Players.Length);
+        foreach (var p in Players) p.Write(w);
+        w.VarInt(Objects.Length);
+        foreach (var o in Objects) o.Write(w);
+        w.Int(Scene);
+    }
+
+    public static JoinedRoomMessage Read(ref WireReader r)
+    {
+        var m = new JoinedRoomMessage
+        {
+            Name = r.String(Wire.MaxNameBytes),
+            MaxPlayers = r.Byte(),
+            IsOpen = r.Bool(),
+            IsVisible = r.Bool(),
+            LocalActor = r.Int(),
+            MasterActor = r.Int(),
+        };
+        m.Players = new PlayerInfo[r.Count(Wire.MaxPlayers, PlayerInfo.MinBytes)];
+        for (int i = 0; i < m.Players.Length; i++) m.Players[i] = PlayerInfo.Read(ref r);
+        m.Objects = new InstantiatedMessage[r.Count(Wire.MaxObjects, InstantiatedMessage.MinBytes)];
+        for (int i = 0; i < m.Objects.Length; i++) m.Objects[i] = InstantiatedMessage.Read(ref r);
+        m.Scene = r.Int();
+        return m;
+    }
 }
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class OperationFailedMessage
+internal sealed class OperationFailedMessage : IWireMessage<OperationFailedMessage>
 {
-    [MemoryPackOrder(0)] public MessageKind Operation { get; set; }
-    [MemoryPackOrder(1)] public short Code { get; set; }
-    [MemoryPackOrder(2)] public string Message { get; set; } = "";
+    public MessageKind Operation { get; set; }
+    public short Code { get; set; }
+    public string Message { get; set; } = "";
+
+    public void Write(WireWriter w)
+    {
+        w.Enum(Operation);
+        w.Short(Code);
+        w.String(Message);
+    }
+
+    public static OperationFailedMessage Read(ref WireReader r) => new()
+    {
+        Operation = r.Enum<MessageKind>(),
+        Code = r.Short(),
+        Message = r.String(Wire.MaxTextBytes),
+    };
 }
 
 /// <summary>The room lives on another endpoint: connect there and repeat the request.</summary>
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class RedirectMessage
+internal sealed class RedirectMessage : IWireMessage<RedirectMessage>
 {
     /// <summary>Empty means the host the client already talks to.</summary>
-    [MemoryPackOrder(0)] public string Host { get; set; } = "";
-    [MemoryPackOrder(1)] public int Port { get; set; }
-    [MemoryPackOrder(2)] public string RoomName { get; set; } = "";
+    public string Host { get; set; } = "";
+    public int Port { get; set; }
+    public string RoomName { get; set; } = "";
+
+    public void Write(WireWriter w)
+    {
+        w.String(Host);
+        w.Int(Port);
+        w.String(RoomName);
+    }
+
+    public static RedirectMessage Read(ref WireReader r)
+    {
+        var m = new RedirectMessage { Host = r.String(Wire.MaxNameBytes), Port = r.Int(), RoomName = r.String(Wire.MaxNameBytes) };
+        if (m.Port is < 1 or > ushort.MaxValue) r.Fail();
+        return m;
+    }
 }
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class PlayerRenamedMessage
+internal sealed class PlayerRenamedMessage : IWireMessage<PlayerRenamedMessage>
 {
-    [MemoryPackOrder(0)] public int Actor { get; set; }
-    [MemoryPackOrder(1)] public string NickName { get; set; } = "";
+    public int Actor { get; set; }
+    public string NickName { get; set; } = "";
+
+    public void Write(WireWriter w)
+    {
+        w.Int(Actor);
+        w.String(NickName);
+    }
+
+    public static PlayerRenamedMessage Read(ref WireReader r) => new() { Actor = r.Int(), NickName = r.String(Wire.MaxNameBytes) };
 }
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class PlayerLeftMessage
+internal sealed class PlayerLeftMessage : IWireMessage<PlayerLeftMessage>
 {
-    [MemoryPackOrder(0)] public int Actor { get; set; }
+    public int Actor { get; set; }
     /// <summary>True when the slot is gone for good (time-to-live over or left without keeping it).</summary>
-    [MemoryPackOrder(1)] public bool Removed { get; set; }
+    public bool Removed { get; set; }
+
+    public void Write(WireWriter w)
+    {
+        w.Int(Actor);
+        w.Bool(Removed);
+    }
+
+    public static PlayerLeftMessage Read(ref WireReader r) => new() { Actor = r.Int(), Removed = r.Bool() };
 }
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class PropertiesChangedMessage
+internal sealed class PropertiesChangedMessage : IWireMessage<PropertiesChangedMessage>
 {
-    [MemoryPackOrder(0)] public int Actor { get; set; }
-    [MemoryPackOrder(1)] public byte[] Table { get; set; } = [];
+    public int Actor { get; set; }
+    public Dictionary<string, object?> Table { get; set; } = new();
+
+    public void Write(WireWriter w)
+    {
+        w.Int(Actor);
+        ValueCodec.WriteTable(w, Table);
+    }
+
+    public static PropertiesChangedMessage Read(ref WireReader r) => new() { Actor = r.Int(), Table = ValueCodec.ReadTable(ref r) };
 }
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class MasterChangedMessage
+internal sealed class MasterChangedMessage : IWireMessage<MasterChangedMessage>
 {
-    [MemoryPackOrder(0)] public int Actor { get; set; }
+    public int Actor { get; set; }
+
+    public void Write(WireWriter w) => w.Int(Actor);
+
+    public static MasterChangedMessage Read(ref WireReader r) => new() { Actor = r.Int() };
 }
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class EventMessage
+internal sealed class EventMessage : IWireMessage<EventMessage>
 {
-    [MemoryPackOrder(0)] public byte Code { get; set; }
-    [MemoryPackOrder(1)] public byte[] Payload { get; set; } = [];
-    [MemoryPackOrder(2)] public int Sender { get; set; }
+    public byte Code { get; set; }
+    public byte[] Payload { get; set; } = [];
+    public int Sender { get; set; }
+
+    public void Write(WireWriter w)
+    {
+        w.Byte(Code);
+        w.Bytes(Payload);
+        w.Int(Sender);
+    }
+
+    public static EventMessage Read(ref WireReader r) => new() { Code = r.Byte(), Payload = r.Bytes(ushort.MaxValue), Sender = r.Int() };
 }
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class RpcCallMessage
+internal sealed class RpcCallMessage : IWireMessage<RpcCallMessage>
 {
-    [MemoryPackOrder(0)] public int ViewId { get; set; }
-    [MemoryPackOrder(1)] public string Method { get; set; } = "";
-    [MemoryPackOrder(2)] public byte[] Args { get; set; } = [];
-    [MemoryPackOrder(3)] public int Sender { get; set; }
+    public int ViewId { get; set; }
+    public string Method { get; set; } = "";
+    public byte[] Args { get; set; } = [];
+    public int Sender { get; set; }
+
+    public void Write(WireWriter w)
+    {
+        w.Int(ViewId);
+        w.String(Method);
+        w.Bytes(Args);
+        w.Int(Sender);
+    }
+
+    public static RpcCallMessage Read(ref WireReader r) => new()
+    {
+        ViewId = r.Int(),
+        Method = r.String(Wire.MaxNameBytes),
+        Args = r.Bytes(ushort.MaxValue),
+        Sender = r.Int(),
+    };
 }
 
-[MemoryPackable(GenerateType.VersionTolerant)]
-internal sealed partial class InstantiatedMessage
+internal sealed class InstantiatedMessage : IWireMessage<InstantiatedMessage>
 {
-    [MemoryPackOrder(0)] public int ViewId { get; set; }
-    [MemoryPackOrder(1)] public int Owner { get; set; }
-    [MemoryPackOrder(2)] public string Template { get; set; } = "";
-    [MemoryPackOrder(3)] public float[] Pose { get; set; } = [];
+    public int ViewId { get; set; }
+    public int Owner { get; set; }
+    public string Template { get; set; } = "";
+    public float[] Pose { get; set; } = [];
+
+    /// <summary>The fewest bytes one takes: view id, owner, empty template, pose.</summary>
+    public const int MinBytes = 4 + 4 + 1 + 7 * 4;
+
+    public void Write(WireWriter w)
+    {
+        w.Int(ViewId);
+        w.Int(Owner);
+        w.String(Template);
+        Wire.WritePose(w, Pose);
+    }
+
+    public static InstantiatedMessage Read(ref WireReader r) => new()
+    {
+        ViewId = r.Int(),
+        Owner = r.Int(),
+        Template = r.String(Wire.MaxNameBytes),
+        Pose = Wire.ReadPose(ref r),
+    };
+}
+
+/// <summary>Reads any notice by its kind: the one place a client turns its server's bytes into a message.</summary>
+internal static class ServerMessage
+{
+    /// <summary>
+    /// The notice, or null when the bytes are not exactly one valid notice of that kind. Notices without a body
+    /// (<see cref="MessageKind.LeftRoom"/>) and car-state batches are read where they are handled.
+    /// </summary>
+    public static object? Decode(MessageKind kind, ReadOnlySpan<byte> body) => kind switch
+    {
+        MessageKind.Welcome => Wire.Decode<WelcomeMessage>(body),
+        MessageKind.JoinedRoom => Wire.Decode<JoinedRoomMessage>(body),
+        MessageKind.OperationFailed => Wire.Decode<OperationFailedMessage>(body),
+        MessageKind.Redirect => Wire.Decode<RedirectMessage>(body),
+        MessageKind.PlayerJoined => Wire.Decode<PlayerInfo>(body),
+        MessageKind.PlayerLeft => Wire.Decode<PlayerLeftMessage>(body),
+        MessageKind.PropertiesChanged => Wire.Decode<PropertiesChangedMessage>(body),
+        MessageKind.MasterChanged => Wire.Decode<MasterChangedMessage>(body),
+        MessageKind.RoomFlagsChanged => Wire.Decode<RoomFlagsMessage>(body),
+        MessageKind.Event => Wire.Decode<EventMessage>(body),
+        MessageKind.RpcCall => Wire.Decode<RpcCallMessage>(body),
+        MessageKind.Instantiated => Wire.Decode<InstantiatedMessage>(body),
+        MessageKind.Destroyed => Wire.Decode<DestroyMessage>(body),
+        MessageKind.SceneLoad => Wire.Decode<LoadSceneMessage>(body),
+        MessageKind.Refused => Wire.Decode<RefusedMessage>(body),
+        MessageKind.PlayerRenamed => Wire.Decode<PlayerRenamedMessage>(body),
+        _ => null,
+    };
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace LapRacer.Net.Protocol;
 
@@ -12,8 +11,8 @@ internal static class ValueCodec
 {
     enum Tag : byte { Null, Bool, Byte, Int, Long, Float, Double, String, Vector3, Quaternion, Bytes, Ints, Floats, Strings, Objects }
 
-    /// <summary>Longest array or string a decoder accepts; the datagram caps stop anything larger first.</summary>
-    const int MaxLength = 1 << 16;
+    /// <summary>Most entries of one array or table; the datagram caps stop anything larger first.</summary>
+    const int MaxEntries = 1 << 16;
 
     public static bool IsSupported(object? value, int depth = 0) => value switch
     {
@@ -23,132 +22,132 @@ internal static class ValueCodec
         _ => false,
     };
 
-    public static byte[] EncodeTable(IReadOnlyDictionary<string, object?> table)
+    public static void WriteTable(WireWriter w, IReadOnlyDictionary<string, object?> table)
     {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms, Encoding.UTF8);
-        w.Write7BitEncodedInt(table.Count);
+        w.VarInt(table.Count);
         foreach (var (key, value) in table)
         {
-            w.Write(key);
+            w.String(key);
             Write(w, value);
         }
-        w.Flush();
-        return ms.ToArray();
     }
 
-    public static Dictionary<string, object?>? DecodeTable(byte[] bytes)
+    /// <summary>A table of key and value; a repeated key keeps its last value.</summary>
+    public static Dictionary<string, object?> ReadTable(ref WireReader r)
     {
-        return Guard(bytes, r =>
+        // A key and a tag at the least per entry.
+        int n = r.Count(MaxEntries, 2);
+        var table = new Dictionary<string, object?>(Math.Min(n, 64));
+        for (int i = 0; i < n && !r.Failed; i++)
         {
-            int n = r.Read7BitEncodedInt();
-            if (n < 0 || n > MaxLength) return null;
-            var table = new Dictionary<string, object?>(Math.Min(n, 64));
-            for (int i = 0; i < n; i++)
-            {
-                var key = r.ReadString();
-                if (!TryRead(r, 0, out var value)) return null;
-                table[key] = value;
-            }
-            return table;
-        });
+            var key = r.String(Wire.MaxNameBytes);
+            table[key] = Read(ref r, 0);
+        }
+        return table;
+    }
+
+    public static byte[] EncodeTable(IReadOnlyDictionary<string, object?> table)
+    {
+        var w = new WireWriter();
+        WriteTable(w, table);
+        return w.ToArray();
+    }
+
+    public static Dictionary<string, object?>? DecodeTable(ReadOnlySpan<byte> bytes)
+    {
+        var r = new WireReader(bytes);
+        var table = ReadTable(ref r);
+        return r.AtEnd ? table : null;
     }
 
     public static byte[] EncodeValue(object? value)
     {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms, Encoding.UTF8);
+        var w = new WireWriter();
         Write(w, value);
-        w.Flush();
-        return ms.ToArray();
+        return w.ToArray();
     }
 
     /// <summary>False when the bytes are not one well-formed value.</summary>
-    public static bool TryDecodeValue(byte[] bytes, out object? value)
+    public static bool TryDecodeValue(ReadOnlySpan<byte> bytes, out object? value)
     {
-        var box = Guard(bytes, r => TryRead(r, 0, out var v) ? new StrongBox<object?>(v) : null);
-        value = box?.Value;
-        return box is not null;
+        var r = new WireReader(bytes);
+        value = Read(ref r, 0);
+        if (r.AtEnd) return true;
+        value = null;
+        return false;
     }
 
     public static byte[] EncodeArgs(object?[] args) => EncodeValue(args);
 
-    public static object?[]? DecodeArgs(byte[] bytes) =>
+    public static object?[]? DecodeArgs(ReadOnlySpan<byte> bytes) =>
         TryDecodeValue(bytes, out var v) && v is object?[] args ? args : null;
 
-    sealed class StrongBox<T>(T value) { public T Value { get; } = value; }
-
-    static T? Guard<T>(byte[] bytes, Func<BinaryReader, T?> read) where T : class
-    {
-        try
-        {
-            using var r = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
-            var result = read(r);
-            return r.BaseStream.Position == r.BaseStream.Length ? result : null;
-        }
-        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException
-                                       or DecoderFallbackException or OverflowException)
-        {
-            return null;
-        }
-    }
-
-    static void Write(BinaryWriter w, object? value)
+    static void Write(WireWriter w, object? value)
     {
         switch (value)
         {
-            case null: w.Write((byte)Tag.Null); break;
-            case bool b: w.Write((byte)Tag.Bool); w.Write(b); break;
-            case byte b: w.Write((byte)Tag.Byte); w.Write(b); break;
-            case int i: w.Write((byte)Tag.Int); w.Write(i); break;
-            case long l: w.Write((byte)Tag.Long); w.Write(l); break;
-            case float f: w.Write((byte)Tag.Float); w.Write(f); break;
-            case double d: w.Write((byte)Tag.Double); w.Write(d); break;
-            case string s: w.Write((byte)Tag.String); w.Write(s); break;
-            case Vector3 v: w.Write((byte)Tag.Vector3); w.Write(v.X); w.Write(v.Y); w.Write(v.Z); break;
-            case Quaternion q: w.Write((byte)Tag.Quaternion); w.Write(q.X); w.Write(q.Y); w.Write(q.Z); w.Write(q.W); break;
-            case byte[] a: w.Write((byte)Tag.Bytes); w.Write7BitEncodedInt(a.Length); w.Write(a); break;
-            case int[] a: w.Write((byte)Tag.Ints); w.Write7BitEncodedInt(a.Length); foreach (var x in a) w.Write(x); break;
-            case float[] a: w.Write((byte)Tag.Floats); w.Write7BitEncodedInt(a.Length); foreach (var x in a) w.Write(x); break;
-            case string[] a: w.Write((byte)Tag.Strings); w.Write7BitEncodedInt(a.Length); foreach (var x in a) w.Write(x ?? ""); break;
-            case object?[] a: w.Write((byte)Tag.Objects); w.Write7BitEncodedInt(a.Length); foreach (var x in a) Write(w, x); break;
+            case null: w.Byte((byte)Tag.Null); break;
+            case bool b: w.Byte((byte)Tag.Bool); w.Bool(b); break;
+            case byte b: w.Byte((byte)Tag.Byte); w.Byte(b); break;
+            case int i: w.Byte((byte)Tag.Int); w.Int(i); break;
+            case long l: w.Byte((byte)Tag.Long); w.Long(l); break;
+            case float f: w.Byte((byte)Tag.Float); w.Float(f); break;
+            case double d: w.Byte((byte)Tag.Double); w.Double(d); break;
+            case string s: w.Byte((byte)Tag.String); w.String(s); break;
+            case Vector3 v: w.Byte((byte)Tag.Vector3); w.Float(v.X); w.Float(v.Y); w.Float(v.Z); break;
+            case Quaternion q: w.Byte((byte)Tag.Quaternion); w.Float(q.X); w.Float(q.Y); w.Float(q.Z); w.Float(q.W); break;
+            case byte[] a: w.Byte((byte)Tag.Bytes); w.Bytes(a); break;
+            case int[] a: w.Byte((byte)Tag.Ints); w.VarInt(a.Length); foreach (var x in a) w.Int(x); break;
+            case float[] a: w.Byte((byte)Tag.Floats); w.VarInt(a.Length); foreach (var x in a) w.Float(x); break;
+            case string[] a: w.Byte((byte)Tag.Strings); w.VarInt(a.Length); foreach (var x in a) w.String(x ?? ""); break;
+            case object?[] a: w.Byte((byte)Tag.Objects); w.VarInt(a.Length); foreach (var x in a) Write(w, x); break;
             default: throw new ArgumentException($"A value of type {value.GetType().Name} cannot be sent over the network.");
         }
     }
 
-    static bool TryRead(BinaryReader r, int depth, out object? value)
+    static object? Read(ref WireReader r, int depth)
     {
-        value = null;
-        var tag = (Tag)r.ReadByte();
+        var tag = (Tag)r.Byte();
         switch (tag)
         {
-            case Tag.Null: return true;
-            case Tag.Bool: value = r.ReadBoolean(); return true;
-            case Tag.Byte: value = r.ReadByte(); return true;
-            case Tag.Int: value = r.ReadInt32(); return true;
-            case Tag.Long: value = r.ReadInt64(); return true;
-            case Tag.Float: value = r.ReadSingle(); return true;
-            case Tag.Double: value = r.ReadDouble(); return true;
-            case Tag.String: value = r.ReadString(); return true;
-            case Tag.Vector3: value = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()); return true;
-            case Tag.Quaternion: value = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()); return true;
-        }
-        int n = r.Read7BitEncodedInt();
-        if (n < 0 || n > MaxLength || n > r.BaseStream.Length - r.BaseStream.Position) return false;
-        switch (tag)
-        {
-            case Tag.Bytes: value = r.ReadBytes(n); return true;
-            case Tag.Ints: { var a = new int[n]; for (int i = 0; i < n; i++) a[i] = r.ReadInt32(); value = a; return true; }
-            case Tag.Floats: { var a = new float[n]; for (int i = 0; i < n; i++) a[i] = r.ReadSingle(); value = a; return true; }
-            case Tag.Strings: { var a = new string[n]; for (int i = 0; i < n; i++) a[i] = r.ReadString(); value = a; return true; }
+            case Tag.Null: return null;
+            case Tag.Bool: return r.Bool();
+            case Tag.Byte: return r.Byte();
+            case Tag.Int: return r.Int();
+            case Tag.Long: return r.Long();
+            case Tag.Float: return r.Float();
+            case Tag.Double: return r.Double();
+            case Tag.String: return r.String(Wire.MaxTextBytes);
+            case Tag.Vector3: return new Vector3(r.Float(), r.Float(), r.Float());
+            case Tag.Quaternion: return new Quaternion(r.Float(), r.Float(), r.Float(), r.Float());
+            case Tag.Bytes: return r.Bytes(MaxEntries);
+            case Tag.Ints:
+                {
+                    var a = new int[r.Count(MaxEntries, 4)];
+                    for (int i = 0; i < a.Length; i++) a[i] = r.Int();
+                    return a;
+                }
+            case Tag.Floats:
+                {
+                    var a = new float[r.Count(MaxEntries, 4)];
+                    for (int i = 0; i < a.Length; i++) a[i] = r.Float();
+                    return a;
+                }
+            case Tag.Strings:
+                {
+                    var a = new string[r.Count(MaxEntries, 1)];
+                    for (int i = 0; i < a.Length; i++) a[i] = r.String(Wire.MaxTextBytes);
+                    return a;
+                }
             case Tag.Objects when depth == 0:
                 {
-                    var a = new object?[n];
-                    for (int i = 0; i < n; i++) if (!TryRead(r, 1, out a[i])) return false;
-                    value = a;
-                    return true;
+                    var a = new object?[r.Count(MaxEntries, 1)];
+                    for (int i = 0; i < a.Length && !r.Failed; i++) a[i] = Read(ref r, 1);
+                    return a;
                 }
-            default: return false;
+            default:
+                r.Fail();
+                return null;
         }
     }
 }

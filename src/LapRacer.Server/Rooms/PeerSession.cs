@@ -10,8 +10,10 @@ internal sealed class PeerSession(LiteNetPeer peer, string region, string nickNa
     public string NickName { get; set; } = nickName;
     public Room? Room { get; set; }
     public RoomMember? Member { get; set; }
-    public int Malformed { get; set; }
-    public long? LastRefusalLogMs { get; set; }
+    public PeerTrouble Trouble { get; } = new();
+
+    /// <summary>Malformed and refused messages this peer may still send before it is dropped.</summary>
+    public RateBucket BadMessages { get; } = new(limits.BadMessagesForgivenPerSecond, limits.MaxBadMessages);
 
     /// <summary>Car states gathered for this peer during the current pass of the shard's loop; null when none.</summary>
     public byte[]? Batch { get; set; }

@@ -68,7 +68,10 @@ public struct VehicleNetState
         at += 2;
         state.gear = (sbyte)from[at++];
         state.stopped = from[at] != 0;
-        if (!double.IsFinite(state.time) || !Finite(state.position) || !Finite(state.velocity) || !Finite(state.angularVelocity)) return false;
+        // A state from anyone who is not a car on a track (NaN, infinities, a car a thousand kilometres away, a clock
+        // a century ahead that would hold back every later state) is not one.
+        if (!(Math.Abs(state.time) <= MaxTime) || !Within(state.position, MaxCoordinate) || !Within(state.velocity, MaxSpeed)
+            || !Within(state.angularVelocity, MaxSpeed)) return false;
         float norm = state.rotation.Length();
         if (!float.IsFinite(norm) || norm < 0.5f || norm > 1.5f) return false;
         state.rotation = Quaternion.Normalize(state.rotation);
@@ -77,7 +80,11 @@ public struct VehicleNetState
 
     static sbyte Quantise(float v) => (sbyte)MathF.Round(Math.Clamp(float.IsFinite(v) ? v : 0f, -1f, 1f) * 127f);
 
-    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    const double MaxTime = 1e7; // seconds: four months of play
+    const float MaxCoordinate = 1e5f, MaxSpeed = 1000f;
+
+    // False for NaN too.
+    static bool Within(Vector3 v, float limit) => MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(v.Z) <= limit;
 
     static void WriteFloat(Span<byte> to, ref int at, float v)
     {

@@ -37,6 +37,12 @@ public class VehicleNetStateTests
         { "NaN position", b => { BitConverter.TryWriteBytes(b.AsSpan(9), float.NaN); return b; } },
         { "infinite time", b => { BitConverter.TryWriteBytes(b.AsSpan(1), double.PositiveInfinity); return b; } },
         { "zero rotation", b => { b.AsSpan(21, 16).Clear(); return b; } },
+        { "position a thousand kilometres out", b => { BitConverter.TryWriteBytes(b.AsSpan(13), 1e9f); return b; } },
+        { "time a century ahead", b => { BitConverter.TryWriteBytes(b.AsSpan(1), 3e9); return b; } },
+        { "NaN time", b => { BitConverter.TryWriteBytes(b.AsSpan(1), double.NaN); return b; } },
+        { "NaN velocity", b => { BitConverter.TryWriteBytes(b.AsSpan(37), float.NaN); return b; } },
+        { "velocity past any car", b => { BitConverter.TryWriteBytes(b.AsSpan(41), -5e4f); return b; } },
+        { "infinite spin", b => { BitConverter.TryWriteBytes(b.AsSpan(57), float.NegativeInfinity); return b; } },
     };
 
     [Theory]
