@@ -8,6 +8,7 @@ public sealed partial class UiSystem
 {
     void ProcessKeys(InputSystem input)
     {
+        if (keyboardCaptured) return;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (selected is InputField { isFocused: true } field)
         {

@@ -51,7 +51,11 @@ public sealed partial class UiSystem
     public bool IsPointerOverUi { get; private set; }
 
     /// <summary>True while an input field takes the keyboard: the game should not read keys as driving.</summary>
-    public bool IsTyping => selected is InputField { isFocused: true };
+    /// <summary>Set while a widget takes every key itself (a control being rebound): the menus neither move nor go back.</summary>
+    public bool keyboardCaptured;
+
+    /// <summary>The keys belong to a widget: a focused text field, or a capture.</summary>
+    public bool IsTyping => keyboardCaptured || selected is InputField { isFocused: true };
 
     internal void Register(Canvas c)
     {

@@ -55,7 +55,9 @@ public sealed partial class MainMenuScene
         s.reverseCamEnableToggle = Option(rc, ReverseCamEnableToggle, "On", new(190, y), 120, () => s.ToggleReverseCamera(1));
         s.reverseCamDisableToggle = Option(rc, ReverseCamDisableToggle, "Off", new(320, y), 120, () => s.ToggleReverseCamera(0));
 
-        Button(b, SettingsCloseButton, "Done", new Spot(Bottom, new(0, -24), new(260, 62)),
+        var controls = ControlsPanel();
+        Button(b, ControlsButton, "Keys and pad", new Spot(Bottom, new(-150, -24), new(260, 62)), () => Show(controls));
+        Button(b, SettingsCloseButton, "Done", new Spot(Bottom, new(150, -24), new(260, 62)),
             () => Show(handler.MainMenuUI!), color: Accent, clip: ClipNames.Confirm, fontSize: 28);
         return panel;
     }

@@ -101,7 +101,7 @@ public sealed partial class MainMenuScene
         MenuPopUpNames.ErrorOkButton, MenuPopUpNames.NameLaterButton, MenuPopUpNames.CancelBuyButton, MenuPopUpNames.PurchaseOkButton,
         MenuPopUpNames.FailedOkButton, MenuPopUpNames.RewardOkButton, DailyRewardNames.DailyRewardOkButton, MenuPopUpNames.QuitNoButton,
         GarageNames.GarageBackButton, MapMenuNames.ModeBackButton, LobbyNames.OnlineBackButton, LobbyNames.LeaveRoomButton,
-        MapMenuNames.MapBackButton, MapMenuNames.SetupBackButton, SettingsNames.SettingsCloseButton, DailyRewardNames.DailyCloseButton, QuitButton,
+        MapMenuNames.MapBackButton, MapMenuNames.SetupBackButton, SettingsNames.ControlsBackButton, SettingsNames.SettingsCloseButton, DailyRewardNames.DailyCloseButton, QuitButton,
     ];
 
     /// <summary>

@@ -25,4 +25,12 @@ public static class SettingsNames
     public const string ReverseCamEnableToggle = "ReverseCamEnableToggle";
     public const string ReverseCamDisableToggle = "ReverseCamDisableToggle";
     public const string SettingsCloseButton = "SettingsCloseButton";
+    public const string ControlsButton = "ControlsButton";
+    public const string ControlsMenuUI = "ControlsMenuUI";
+    public const string ControlsStatusText = "ControlsStatusText";
+    public const string ControlsDefaultsButton = "ControlsDefaultsButton";
+    public const string ControlsBackButton = "ControlsBackButton";
+
+    /// <summary>The button of one binding on the controls page: slot 0 and 1 the keys, <see cref="ControlsPage.PadSlot"/> the pad.</summary>
+    public static string BindingButton(string actionId, int slot) => "Bind" + actionId + (slot == ControlsPage.PadSlot ? "Pad" : "Key" + slot);
 }

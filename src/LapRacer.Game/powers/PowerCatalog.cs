@@ -27,7 +27,7 @@ public static class PowerCatalog
         ButtonName = "PortalButton",
         Caption = "Portal",
         Hint = "opens a gate ahead that jumps you further along the track",
-        Action = new("Portal", "Portal (once picked up)", InputContext.OfflineRace, InputBinding.Of(Key.D1), InputBinding.Of(GamepadButton.North)),
+        Action = new("Portal", "Portal power", InputContext.OfflineRace, InputBinding.Of(Key.D1), InputBinding.Of(GamepadButton.North)),
         Definition = paths =>
         {
             var portal = new PortalPowerSO { powerName = PowerName.Portal, deactivateTime = PortalSeconds, startPortalDistance = PortalDistance };
@@ -52,7 +52,7 @@ public static class PowerCatalog
         ButtonName = "RampButton",
         Caption = "Ramp",
         Hint = "sends a ramp driving ahead of you to launch over the cars in front",
-        Action = new("Ramp", "Ramp (once picked up)", InputContext.OfflineRace, InputBinding.Of(Key.D2), InputBinding.Of(GamepadButton.East)),
+        Action = new("Ramp", "Ramp power", InputContext.OfflineRace, InputBinding.Of(Key.D2), InputBinding.Of(GamepadButton.East)),
         Definition = _ =>
         {
             var ramp = new RampPowerSO { powerName = PowerName.Ramp, deactivateTime = RampSeconds, spawDistance = RampDistance, powerTemplateSpawnOffset = RampDropOffset };
@@ -77,7 +77,7 @@ public static class PowerCatalog
         ButtonName = "SpikeButton",
         Caption = "Spikes",
         Hint = "drops spikes on the road that slow every car driving over them",
-        Action = new("Spike", "Spikes (once picked up)", InputContext.OfflineRace, InputBinding.Of(Key.D3), InputBinding.Of(GamepadButton.RightShoulder)),
+        Action = new("Spike", "Spikes power", InputContext.OfflineRace, InputBinding.Of(Key.D3), InputBinding.Of(GamepadButton.RightShoulder)),
         Definition = _ =>
         {
             var spike = new SpikePowerSO { powerName = PowerName.Spike, deactivateTime = SpikeSeconds, spawnDistance = SpikeDistance };
