@@ -92,7 +92,7 @@ internal sealed class Shard : IDisposable
         }
         if (Wire.Decode<HelloMessage>(data) is not { } hello)
         {
-            request.RejectForce();
+            request.Reject(Wire.EncodeBody(new RefusedMessage { Reason = RefusalReason.BadHandshake, Text = "The game's hello does not read." }));
             return;
         }
         string? refusal = null;
@@ -652,7 +652,8 @@ internal sealed class Shard : IDisposable
     void Spend(PeerSession s)
     {
         if (s.BadMessages.TryTake(Now) || drops.Contains(s.Peer)) return;
-        Log($"dropping {Describe(s)}: more than {limits.MaxBadMessages} malformed or refused messages");
+        var pending = s.Trouble.TakePending();
+        Log($"dropping {Describe(s)}: more than {limits.MaxBadMessages} malformed or refused messages{(pending is null ? "" : $" ({pending})")}");
         Drop(s);
     }
 

@@ -30,6 +30,14 @@ internal sealed class PeerTrouble
         return line;
     }
 
+    /// <summary>The counts not logged yet, in a few words ("17 malformed, 2 refused in the last 10 s"), or null.</summary>
+    public string? TakePending()
+    {
+        var parts = Enumerable.Range(0, unlogged.Length).Where(i => unlogged[i] > 0).Select(i => $"{unlogged[i]} {Word((Trouble)i)}").ToList();
+        Array.Clear(unlogged);
+        return parts.Count == 0 ? null : $"{string.Join(", ", parts)} in the last {WindowMs / 1000} s";
+    }
+
     /// <summary>The counts not logged yet, as lines; called when the peer goes.</summary>
     public IEnumerable<string> Flush(string peer)
     {
