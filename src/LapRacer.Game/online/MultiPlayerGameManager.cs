@@ -28,41 +28,29 @@ public class MultiPlayerGameManager : Behaviour
     public GameObject? waitingPanel;
     public List<Text> playerNameTexts = new();
     public Text? matchStartTimerText;
-    public Text? countdownText;
     public int matchStartTimer = StartTimerSeconds;
     public bool gameStarted, gameFinished;
-    public Text? lapText;
-    public GameObject? wrongWayPopUp;
-    public Button? repairButton;
-    public GameObject? mobileControls;
+    /// <summary>The screens both modes share: racing HUD, wrong-way warning, start count, results table.</summary>
+    public RaceHud? hud;
     public GameObject? disconnectedPopUp;
-    public Button? leaveGameButton, changeControlsButton;
+    public Button? leaveGameButton;
     public GameObject? notificationPopup;
     public Text? notificationText;
     public GameObject? FinishPopLocalPlayer;
     public Text? finishPopTime;
-    public GameObject? finishPanel;
-    public Button? mainMenuFinishButton, doubleRewardButton;
-    public List<Text> positionLabelTexts = new(), playerNamePositionsTexts = new(), totalTimeTexts = new(), rewardTexts = new();
-    public Text? playerPositiontext;
-    public List<GameObject> stars = new();
-    public Text? remarksText;
-    public GameObject? rewardPopUp;
-    public Text? totalRewardText;
-    public int userCoins;
     public LoadingScreenManager? loadingScreenManager;
     public ChaseCamera? chaseCamera;
     public Text? pingText;
     public Image? pingIcon;
     public bool isGameLeft;
-    public int currentControls;
     public string readyPropKey = "", finishPropKey = "";
 
     Coroutine? pingRefresh;
-    bool rewardDoubled;
     readonly HashSet<int> departed = new();
 
-    static readonly string[] places = ["1st", "2nd", "3rd", "4th"];
+    public RaceResults? Results => hud?.results;
+    Text? countdownText => hud?.countdownText;
+
     static readonly int[] starsForPlace = [3, 2, 1, 1];
     static readonly string[] remarks = ["Beat The Opponents", "Runner Up!", "Good Race! Try Again", "Need improvement! Keep Practing"];
 
@@ -101,14 +89,14 @@ public class MultiPlayerGameManager : Behaviour
         Spawn();
         gameStarted = gameFinished = false;
         countdownText?.gameObject.SetActive(false);
-        mobileControls?.SetActive(false);
+        hud?.group.SetActive(false);
         waitingPanel?.SetActive(true);
         readyPropKey = room.Name + "Ready";
         finishPropKey = room.Name + "Finish";
         Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [readyPropKey] = true });
         pingRefresh = StartCoroutine(PingIndicator.Refresh(pingText, pingIcon));
         StartCoroutine(StartCountdown());
-        foreach (var button in new[] { leaveGameButton, mainMenuFinishButton })
+        foreach (var button in new[] { leaveGameButton, Results?.mainMenuFinishButton })
         {
             button?.onClick.RemoveAllListeners();
             button?.onClick.AddListener(Leavegame);
@@ -197,7 +185,7 @@ public class MultiPlayerGameManager : Behaviour
         gameStarted = true;
         waitingPanel?.SetActive(false);
         countdownText?.gameObject.SetActive(false);
-        mobileControls?.SetActive(true);
+        hud?.group.SetActive(true);
         EventManager.OnMultiplayergameStarted?.Invoke();
     }
 
@@ -214,15 +202,15 @@ public class MultiPlayerGameManager : Behaviour
         }
         if (players.Length == 0) return;
         gameFinished = true;
-        var results = players
+        var ranked = players
             .Select(p => new PlayerPositionData_OnlineMode(p.NickName, FinishTime(p)) { actorNumber = p.ActorNumber })
             .OrderBy(r => r.totalTime)
             .ToList();
-        FillResultRows(results);
+        FillResultRows(ranked);
         Invoke(ShowScoreBoard, ScoreBoardDelay);
-        mainMenuFinishButton?.onClick.RemoveAllListeners();
-        mainMenuFinishButton?.onClick.AddListener(Leavegame);
-        PayReward(results);
+        Results?.mainMenuFinishButton?.onClick.RemoveAllListeners();
+        Results?.mainMenuFinishButton?.onClick.AddListener(Leavegame);
+        PayReward(ranked);
     }
 
     float FinishTime(NetPlayer p) => p.CustomProperties.GetValueOrDefault(finishPropKey) switch
@@ -237,69 +225,33 @@ public class MultiPlayerGameManager : Behaviour
 
     public static string TimeText(float seconds) => Math.Round((double)seconds, 3, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
 
-    void FillResultRows(List<PlayerPositionData_OnlineMode> results)
+    void FillResultRows(List<PlayerPositionData_OnlineMode> ranked)
     {
         Log.Info("Result Displayed");
-        for (int i = 0; i < positionLabelTexts.Count; i++) ShowRow(i, false);
-        for (int place = 1; place <= results.Count && place <= positionLabelTexts.Count; place++)
+        Results?.HideRows();
+        for (int place = 1; place <= ranked.Count; place++)
         {
-            ShowRow(place - 1, true);
-            var entry = results[place - 1];
-            SetText(playerNamePositionsTexts, place - 1, RichText.Escape(DisplayName.Shown(entry.playerName)));
-            SetText(totalTimeTexts, place - 1, TimeText(entry.totalTime));
-            SetText(rewardTexts, place - 1, Reward(results.Count, place).ToString(CultureInfo.InvariantCulture));
+            var entry = ranked[place - 1];
+            Results?.SetRow(place, DisplayName.Shown(entry.playerName), TimeText(entry.totalTime), Reward(ranked.Count, place));
         }
     }
 
     void ShowScoreBoard()
     {
         FinishPopLocalPlayer?.SetActive(false);
-        finishPanel?.SetActive(true);
-        mainMenuFinishButton?.Select();
+        Results?.finishPanel?.SetActive(true);
+        Results?.mainMenuFinishButton?.Select();
     }
 
     // The local entry is found by actor number: two players may share a nick name, and each is paid for its own place.
-    void PayReward(List<PlayerPositionData_OnlineMode> results)
+    void PayReward(List<PlayerPositionData_OnlineMode> ranked)
     {
         int local = Net.LocalPlayer.ActorNumber;
-        int place = results.FindIndex(r => r.actorNumber == local) + 1;
-        userCoins = Reward(results.Count, place);
-        UserData.AddCoins(userCoins);
-
-        foreach (var star in stars) star.SetActive(false);
-        if (place >= 1 && place <= places.Length)
-        {
-            for (int i = 0; i < starsForPlace[place - 1] && i < stars.Count; i++) stars[i].SetActive(true);
-            if (playerPositiontext is not null) playerPositiontext.text = places[place - 1];
-            if (remarksText is not null) remarksText.text = remarks[place - 1];
-        }
-        if (doubleRewardButton is null) return;
-        doubleRewardButton.onClick.RemoveAllListeners();
-        doubleRewardButton.onClick.AddListener(() => AdsManager.Instance.ShowRewardedAds(GiveDoubleReward));
-        doubleRewardButton.interactable = AdsManager.Instance.CanShowAds;
-    }
-
-    // One ad, one extra reward: a second completion before the button greys out must not pay twice.
-    void GiveDoubleReward()
-    {
-        if (rewardDoubled) return;
-        rewardDoubled = true;
-        if (doubleRewardButton is not null) doubleRewardButton.interactable = false;
-        rewardPopUp?.SetActive(true);
-        if (totalRewardText is not null) totalRewardText.text = " Congratulations!!\n You Got $" + 2 * userCoins;
-        UserData.SubtractCoins(userCoins);
-        UserData.AddCoins(2 * userCoins);
-    }
-
-    void ShowRow(int i, bool shown)
-    {
-        foreach (var column in new[] { positionLabelTexts, playerNamePositionsTexts, totalTimeTexts, rewardTexts })
-            if (i < column.Count) column[i].gameObject.SetActive(shown);
-    }
-
-    static void SetText(List<Text> column, int i, string value)
-    {
-        if (i < column.Count) column[i].text = value;
+        int place = ranked.FindIndex(r => r.actorNumber == local) + 1;
+        int coins = Reward(ranked.Count, place);
+        UserData.AddCoins(coins);
+        Results?.ShowPlace(place, starsForPlace, remarks);
+        Results?.OfferDoubleReward(coins);
     }
 
     // ---- the local car's finish
@@ -307,35 +259,14 @@ public class MultiPlayerGameManager : Behaviour
     public void ShowFinishCinematics()
     {
         FinishPopLocalPlayer?.SetActive(true);
-        if (chaseCamera is not null)
-        {
-            if (GameRandom.Range(10, 100) % 2 == 1)
-            {
-                chaseCamera.useCinematicCameraMode = true;
-                chaseCamera.ChangeCamera(ChaseCameraMode.Cinematic);
-            }
-            else
-            {
-                chaseCamera.useFixedCameraMode = true;
-                chaseCamera.ChangeCamera(ChaseCameraMode.Fixed);
-            }
-        }
+        FinishCamera.Show(chaseCamera);
         Invoke(() => chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson), FinishCameraSeconds);
     }
 
     public void SetUpUIForCar(bool useDamage)
     {
-        changeControlsButton?.onClick.AddListener(ChangeControls);
-        currentControls = PreferenceStore.GetInt(PPConst.ControlType);
         if (chaseCamera is not null) chaseCamera.useAutoReverse = PreferenceStore.GetInt(PPConst.ReverseCamera) != 0;
-        repairButton?.gameObject.SetActive(useDamage);
-    }
-
-    void ChangeControls()
-    {
-        currentControls = currentControls >= 3 ? 0 : currentControls + 1;
-        VehicleSceneManager.SetMobileController((ControlScheme)currentControls);
-        PreferenceStore.SetInt(PPConst.ControlType, currentControls);
+        hud?.repairButton.gameObject.SetActive(useDamage);
     }
 
     // ---- departures
@@ -366,7 +297,7 @@ public class MultiPlayerGameManager : Behaviour
         chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson);
         isGameLeft = true;
         leaveGameButton?.gameObject.SetActive(false);
-        finishPanel?.SetActive(false);
+        Results?.finishPanel?.SetActive(false);
         Net.Disconnect();
     }
 

@@ -44,9 +44,9 @@ public class OnlineRaceKeys : Behaviour
     {
         if (manager is not { gameStarted: true } || VehicleSceneManager.Instance.activePlayerVehicle is not { canControl: true } car) return;
         var actions = input.Actions;
-        if (actions.Pressed(InputActions.Repair) && manager.repairButton is { } repair && repair.IsInteractable())
+        if (actions.Pressed(InputActions.Repair) && manager.hud?.repairButton is { } repair && repair.IsInteractable())
             repair.onClick.Invoke();
-        if (actions.Pressed(InputActions.ChangeControls)) manager.changeControlsButton?.onClick.Invoke();
+        if (actions.Pressed(InputActions.ChangeControls)) manager.hud?.changeControls.onClick.Invoke();
         if (actions.Pressed(InputActions.ResetCar) && car.GetComponent<CheckWrongDirection_M>()?.GetPlayersLastCheckPoint() is { IsDestroyed: false } back)
             car.Transport(back.position, back.rotation);
     }

@@ -15,7 +15,6 @@ namespace LapRacer.Game;
 public class PlayerSetup : Behaviour
 {
     public const int OnlineLaps = 2;
-    public const float GateDelay = 2f;
     static readonly Color OwnMarkerColor = new(0, 1, 0, 1);
 
     public TextMesh? plateNumber;
@@ -56,17 +55,17 @@ public class PlayerSetup : Behaviour
         bool useDamage = PreferenceStore.GetInt(PPConst.Damage) != 0;
         gameManager = FindObjectOfType<MultiPlayerGameManager>();
         gameManager?.SetUpUIForCar(useDamage);
-        gameManager?.repairButton?.onClick.AddListener(() => view!.RPC(nameof(RepairCarRPC), RpcTarget.AllBuffered));
+        gameManager?.hud?.repairButton?.onClick.AddListener(() => view!.RPC(nameof(RepairCarRPC), RpcTarget.AllBuffered));
         halfLapTrigger = gameManager?.halfLapTrigger;
         finishLapTrigger = gameManager?.finishLapTrigger;
-        lapText = gameManager?.lapText;
+        lapText = gameManager?.hud?.lapText;
         ShowLaps();
-        StartCoroutine(SwitchGates(true, false));
+        StartCoroutine(LapLines.Arm(halfLapTrigger, true, finishLapTrigger, false));
         view!.RPC("ChangeColor", RpcTarget.AllBuffered, PlayerSelections.instance?.selectedColor ?? 0);
         view.RPC(nameof(SyncUserSettings), RpcTarget.AllBuffered, useDamage);
         view.RPC(nameof(SetupMiniMap), RpcTarget.AllBuffered);
         checkWrongDirection = gameObject.AddComponent<CheckWrongDirection_M>();
-        checkWrongDirection.GetReferences(gameManager?.waypoints ?? new(), gameManager?.wrongWayPopUp);
+        checkWrongDirection.GetReferences(gameManager?.waypoints ?? new(), gameManager?.hud?.wrongWayPopUp);
     }
 
     void OnRaceStarted()
@@ -74,14 +73,7 @@ public class PlayerSetup : Behaviour
         if (!IsMine) return;
         matchStartTime = Time.time;
         if (GetComponent<VehicleController>() is { } vehicle) VehicleSceneManager.SetControl(vehicle, true);
-        if (Templates.Load(RaceTemplateNames.MiniMap) is { } template && Instantiate(template) is { } miniMap && miniMap.transform.childCount > 0)
-        {
-            var camera = miniMap.transform.GetChild(0);
-            camera.SetParent(transform, false);
-            camera.localPosition = new Vector3(0, 40, 0);
-            camera.localScale = Vector3.One;
-            camera.localEulerAngles = new Vector3(90, 0, 0);
-        }
+        MiniMapCamera.Follow(transform);
         if (positionIndicator?.GetComponent<MeshRenderer>() is { } marker)
             marker.sharedMaterial = new Material("OwnMarker", OwnMarkerColor) { unlit = true };
     }
@@ -118,29 +110,14 @@ public class PlayerSetup : Behaviour
                 break;
             case TrackTags.Middle:
                 hasCrossedMiddleCheckPoint = true;
-                StartCoroutine(SwitchGates(false, true));
+                StartCoroutine(LapLines.Arm(halfLapTrigger, false, finishLapTrigger, true));
                 break;
             case TrackTags.Finish when hasCrossedMiddleCheckPoint:
                 hasCrossedMiddleCheckPoint = false;
-                StartCoroutine(SwitchGates(true, false));
+                StartCoroutine(LapLines.Arm(halfLapTrigger, true, finishLapTrigger, false));
                 FinishLap();
                 break;
         }
-    }
-
-    IEnumerator SwitchGates(bool halfLap, bool finish)
-    {
-        yield return Wait.Seconds(GateDelay);
-        SetGate(halfLapTrigger, halfLap);
-        SetGate(finishLapTrigger, finish);
-    }
-
-    // Out of trigger mode a gate would be a wall across the road; it is switched off instead.
-    static void SetGate(Collider? gate, bool on)
-    {
-        if (gate is null) return;
-        gate.isTrigger = on;
-        gate.enabled = on;
     }
 
     void FinishLap()

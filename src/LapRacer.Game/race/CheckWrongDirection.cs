@@ -5,14 +5,18 @@ using LapRacer.Engine;
 namespace LapRacer.Game;
 
 /// <summary>
-/// On the player's car: every 0.07 s of race time shows the wrong-way pop-up when the car points against the
-/// track segment ahead, and raises the position refresh that keeps the live ranking going.
+/// On the player's car: every <see cref="checkPeriod"/> of race time shows the wrong-way pop-up when the car
+/// points against the track segment ahead. Offline it runs from the start to the finish and each check also
+/// raises the position refresh that keeps the live ranking going; the online race's copy is
+/// <see cref="CheckWrongDirection_M"/>.
 /// </summary>
 public class CheckWrongDirection : Behaviour
 {
-    const float CheckPeriod = 0.07f;
+    public const float CheckPeriod = 0.07f;
 
     public float wrongDirectionThreshold = -0.75f;
+    public float checkPeriod = CheckPeriod;
+    public bool raisesPositionUpdates = true;
     public List<Transform> wrongDirectionCheckpoints = new();
     public GameObject? wrongWayPopUp;
     public int currentCheckpointIndex;
@@ -38,11 +42,21 @@ public class CheckWrongDirection : Behaviour
         currentCheckpointIndex = count == 0 ? 0 : (currentCheckpointIndex + 1) % count;
     }
 
-    void OnGameStart(int totalLaps, int totalPlayers)
+    /// <summary>The checkpoint before the current one; before the first, the lap's last one, behind the grid.</summary>
+    public Transform? GetPlayersLastCheckPoint()
+    {
+        int count = wrongDirectionCheckpoints.Count;
+        if (count == 0) return null;
+        return wrongDirectionCheckpoints[(currentCheckpointIndex - 1 + count) % count];
+    }
+
+    protected void StartChecking()
     {
         isRaceFinished = false;
         checkDirection = StartCoroutine(CheckDirection());
     }
+
+    void OnGameStart(int totalLaps, int totalPlayers) => StartChecking();
 
     void OnGameFinish()
     {
@@ -54,14 +68,15 @@ public class CheckWrongDirection : Behaviour
     {
         do
         {
-            yield return Wait.Seconds(CheckPeriod);
-            // On the last segment of the lap the next checkpoint has no successor in the list: nothing to compare.
+            yield return Wait.Seconds(checkPeriod);
+            // On the last segment of the lap the next checkpoint has no successor in the list: nothing to compare,
+            // the warning keeps its state.
             if (currentCheckpointIndex < wrongDirectionCheckpoints.Count - 1)
             {
                 var segment = Normalize(wrongDirectionCheckpoints[currentCheckpointIndex + 1].position - wrongDirectionCheckpoints[currentCheckpointIndex].position);
                 var heading = Normalize(transform.forward);
                 wrongWayPopUp?.SetActive(Vector3.Dot(heading, segment) < wrongDirectionThreshold);
-                EventManager.OnPositionUpdateEvent?.Invoke();
+                if (raisesPositionUpdates) EventManager.OnPositionUpdateEvent?.Invoke();
             }
         } while (!isRaceFinished);
     }

@@ -11,7 +11,6 @@ namespace LapRacer.Game;
 /// </summary>
 public class GameManager : Behaviour
 {
-    const float LapLineDelay = 2f;
     const float ResultDelay = 8f;
 
     public static GameManager? _Instance;
@@ -122,12 +121,12 @@ public class GameManager : Behaviour
         if (playerVehicle?.GetComponent<CheckWrongDirection>() is { } wrongWay)
         {
             wrongWay.wrongDirectionCheckpoints = waypoints;
-            wrongWay.wrongWayPopUp = menu?.wrongWayPopUp;
+            wrongWay.wrongWayPopUp = menu?.hud?.wrongWayPopUp;
         }
         if (playerVehicle?.GetComponent<UserCarController>() is { } user)
         {
-            user.lapText = menu?.lapText;
-            user.posText = menu?.posText;
+            user.lapText = menu?.hud?.lapText;
+            user.posText = menu?.hud?.posText;
         }
     }
 
@@ -170,36 +169,8 @@ public class GameManager : Behaviour
     void OnGameStart(int lapCount, int totalPlayers)
     {
         if (chaseCamera is not null) chaseCamera.useOrbitInTPSCameraMode = true;
-        StartCoroutine(ToggleLapTriggers(true, false));
-        SpawnMiniMap();
-    }
-
-    IEnumerator ToggleLapTriggers(bool halfLap, bool finishLap)
-    {
-        yield return Wait.Seconds(LapLineDelay);
-        SetTriggerMode(halfLapTrigger, halfLap);
-        SetTriggerMode(finishLapTrigger, finishLap);
-    }
-
-    // Out of trigger mode a line would be a solid wall across the road; it is switched off instead, so cars
-    // drive through a line that does not count.
-    static void SetTriggerMode(Collider? line, bool on)
-    {
-        if (line is null) return;
-        line.isTrigger = on;
-        line.enabled = on;
-    }
-
-    void SpawnMiniMap()
-    {
-        if (Templates.Load(RaceTemplateNames.MiniMap) is not { } template) return;
-        var miniMap = Instantiate(template);
-        if (miniMap.transform.childCount == 0 || playerVehicle is null) return;
-        var camera = miniMap.transform.GetChild(0);
-        camera.SetParent(playerVehicle.transform, false);
-        camera.localPosition = new Vector3(0, 40, 0);
-        camera.localScale = Vector3.One;
-        camera.localEulerAngles = new Vector3(90, 0, 0);
+        StartCoroutine(LapLines.Arm(halfLapTrigger, true, finishLapTrigger, false));
+        MiniMapCamera.Follow(playerVehicle?.transform);
     }
 
     void OnGamePause()
@@ -214,7 +185,7 @@ public class GameManager : Behaviour
         AudioListener.volume = PreferenceStore.GetFloat(PPConst.Volume);
     }
 
-    void OnHalfLapComplete() => StartCoroutine(ToggleLapTriggers(true, true));
+    void OnHalfLapComplete() => StartCoroutine(LapLines.Arm(halfLapTrigger, true, finishLapTrigger, true));
 
     void OnGameFinish()
     {
@@ -237,19 +208,7 @@ public class GameManager : Behaviour
 
     void ShowFinishCinematics()
     {
-        if (chaseCamera is not null)
-        {
-            if (GameRandom.Range(10, 100) % 2 == 1)
-            {
-                chaseCamera.useCinematicCameraMode = true;
-                chaseCamera.ChangeCamera(ChaseCameraMode.Cinematic);
-            }
-            else
-            {
-                chaseCamera.useFixedCameraMode = true;
-                chaseCamera.ChangeCamera(ChaseCameraMode.Fixed);
-            }
-        }
+        FinishCamera.Show(chaseCamera);
         Invoke(RaiseGameFinishEvent, ResultDelay);
     }
 

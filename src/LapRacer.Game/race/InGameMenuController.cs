@@ -10,32 +10,16 @@ namespace LapRacer.Game;
 /// </summary>
 public class InGameMenuController : Behaviour
 {
-    public GameObject? mobileControls;
-    public Image? changeControlsImage;
+    /// <summary>The screens both modes share: racing HUD, wrong-way warning, start count, results table.</summary>
+    public RaceHud? hud;
     public Button? pauseButton;
-    public Text? lapText;
-    public Text? posText;
-    public GameObject? wrongWayPopUp;
     public GameObject? StartMenu;
     public Button? startRaceButton;
-    public GameObject? finishPanel;
     public Button? restartFinishButton;
-    public Button? mainMenuFinishButton;
-    public Button? doubleRewardButton;
-    public Text[] positionLabelTexts = [];
-    public Text[] playerNamePositionsTexts = [];
-    public Text[] rewardTexts = [];
-    public Text? playerPositiontext;
-    public GameObject[] stars = [];
-    public Text? remarksText;
     public GameObject? pauseMenu;
-    public Button? repairButton;
     public Button[] resumeButtons = [];
     public Button? mainMenuButton;
     public Button? restartMenuButton;
-    public GameObject? rewardPopUp;
-    public Text? totalRewardText;
-    public int userCoins;
     public GameObject? restartMenu;
     public Button? restartButton;
     public GameObject? quitMenu;
@@ -46,23 +30,20 @@ public class InGameMenuController : Behaviour
     public int totalLaps;
     public int totalPlayers;
     public int userCollectedCoins;
-    public int currentControls;
-    /// <summary>Each result row's race time, beside the figures the rows show.</summary>
-    public Text[] raceTimeTexts = [];
-    /// <summary>The big "3", "2", "1", "GO!" between the start button and the start.</summary>
-    public Text? countdownText;
     public AudioSource? countdownAudio;
     public RaceClock? raceClock;
     public Text? bestLapResultText;
     public ControlsHelp? controlsHelp;
 
+    public RaceResults? Results => hud?.results;
+    GameObject? mobileControls => hud?.group;
+    GameObject? finishPanel => hud?.results.finishPanel;
+
     /// <summary>Seconds between the start button and GO (one per count).</summary>
     public const float CountdownSeconds = 3f;
 
-    bool rewardDoubled;
     bool countingDown;
 
-    static readonly string[] places = ["1st", "2nd", "3rd", "4th", "5th", "6th"];
     static readonly int[] starsForPlace = [3, 3, 2, 2, 1, 1];
     static readonly string[] remarks =
     [
@@ -92,10 +73,9 @@ public class InGameMenuController : Behaviour
 
     public override void Start()
     {
-        mobileControls?.SetActive(false);
         SetButtonListeners();
         ApplyUserSeetings();
-        for (int i = 0; i < positionLabelTexts.Length; i++) ShowRow(i, false);
+        Results?.HideRows();
     }
 
     // The pause action (Esc or the pad's start button unless rebound) pauses a running race and resumes a paused one, as a press of the shown
@@ -120,19 +100,18 @@ public class InGameMenuController : Behaviour
 
     void SetButtonListeners()
     {
-        changeControlsImage?.GetComponent<Button>()?.onClick.AddListener(ChangeControlType);
         pauseButton?.onClick.AddListener(PauseGame);
         foreach (var b in resumeButtons) b.onClick.AddListener(ResumeGame);
         restartMenuButton?.onClick.AddListener(() => ActivateMenu(restartMenu?.name ?? ""));
         mainMenuButton?.onClick.AddListener(() => ActivateMenu(quitMenu?.name ?? ""));
-        repairButton?.onClick.AddListener(() =>
+        hud?.repairButton.onClick.AddListener(() =>
         {
             ResumeGame();
             playerVehicle?.Repair();
         });
         restartButton?.onClick.AddListener(RestartRace);
         quitButton?.onClick.AddListener(LoadMainMenu);
-        mainMenuFinishButton?.onClick.AddListener(LoadMainMenu);
+        Results?.mainMenuFinishButton?.onClick.AddListener(LoadMainMenu);
         restartFinishButton?.onClick.AddListener(RestartRace);
         startRaceButton?.onClick.AddListener(() =>
         {
@@ -155,15 +134,15 @@ public class InGameMenuController : Behaviour
         ShowCount("GO!", GameSounds.CountdownGo);
         EventManager.OnGameStartEvent?.Invoke(totalLaps, totalPlayers);
         yield return Wait.Seconds(0.8f);
-        countdownText?.gameObject.SetActive(false);
+        hud?.countdownText.gameObject.SetActive(false);
     }
 
     void ShowCount(string text, AudioClip clip)
     {
-        if (countdownText is not null)
+        if (hud?.countdownText is { } count)
         {
-            countdownText.text = text;
-            countdownText.gameObject.SetActive(true);
+            count.text = text;
+            count.gameObject.SetActive(true);
         }
         countdownAudio?.PlayOneShot(clip);
     }
@@ -172,11 +151,10 @@ public class InGameMenuController : Behaviour
 
     void ApplyUserSeetings()
     {
-        currentControls = PreferenceStore.GetInt(PPConst.ControlType);
         if (chaseCamera is not null) chaseCamera.useAutoReverse = PreferenceStore.GetInt(PPConst.ReverseCamera) != 0;
         bool damage = PreferenceStore.GetInt(PPConst.Damage) != 0;
         if (playerVehicle is not null) playerVehicle.useDamage = damage;
-        repairButton?.gameObject.SetActive(damage);
+        hud?.repairButton.gameObject.SetActive(damage);
         AudioListener.volume = PreferenceStore.GetFloat(PPConst.Volume);
         GameHost.Current.Audio.EffectsVolume = PreferenceStore.GetFloat(PPConst.EffectsVolume, 1f);
     }
@@ -201,15 +179,16 @@ public class InGameMenuController : Behaviour
     {
         mobileControls?.SetActive(true);
         ActivateMenu("");
-        if (lapText is not null) lapText.text = "Laps " + 1 + "/" + totalLaps;
+        if (hud is null) return;
+        hud.lapText.text = "Laps " + 1 + "/" + totalLaps;
         // The ranking's first word comes a tick later; until then the player stands where the grid put it, on pole.
-        if (posText is not null && posText.text == "") posText.text = "Pos" + 1 + "/" + totalPlayers;
+        if (hud.posText.text == "") hud.posText.text = "Pos" + 1 + "/" + totalPlayers;
     }
 
     void OnGameFinish()
     {
-        lapText?.transform.parent?.gameObject.SetActive(false);
-        posText?.transform.parent?.gameObject.SetActive(false);
+        hud?.lapText.transform.parent?.gameObject.SetActive(false);
+        hud?.PosPanel.SetActive(false);
     }
 
     void OnCoinsCollected(int amount) => userCollectedCoins += amount;
@@ -217,13 +196,8 @@ public class InGameMenuController : Behaviour
     void PrepareResults(ref List<PlayerDataForPositionSystem> playersData)
     {
         int n = playersData.Count;
-        for (int i = 1; i <= n && i <= positionLabelTexts.Length; i++)
-        {
-            ShowRow(i - 1, true);
-            SetText(playerNamePositionsTexts, i - 1, DisplayName.Shown(playersData[i - 1].playerName));
-            SetText(rewardTexts, i - 1, ((userCollectedCoins + n * 150) / i).ToString());
-            SetText(raceTimeTexts, i - 1, RaceTimeOf(playersData[i - 1].playerID));
-        }
+        for (int i = 1; i <= n; i++)
+            Results?.SetRow(i, DisplayName.Shown(playersData[i - 1].playerName), RaceTimeOf(playersData[i - 1].playerID), (userCollectedCoins + n * 150) / i);
         if (bestLapResultText is not null && raceClock is not null && !double.IsNaN(raceClock.BestLapTime))
             bestLapResultText.text = "Your best lap  " + RaceClock.Format(raceClock.BestLapTime);
         GiveRewardToUser(playersData);
@@ -244,21 +218,8 @@ public class InGameMenuController : Behaviour
         int position = playersData.FindIndex(p => p.playerID == ownId) + 1;
         int amount = position == 0 ? userCollectedCoins : userCollectedCoins + playersData.Count * 150 / position;
         UserData.AddCoins(amount);
-        userCoins = amount;
-
-        foreach (var star in stars) star.SetActive(false);
-        if (position >= 1 && position <= places.Length)
-        {
-            if (playerPositiontext is not null) playerPositiontext.text = places[position - 1];
-            for (int i = 0; i < starsForPlace[position - 1] && i < stars.Length; i++) stars[i].SetActive(true);
-            if (remarksText is not null) remarksText.text = remarks[position - 1];
-        }
-
-        if (doubleRewardButton is not null)
-        {
-            doubleRewardButton.onClick.AddListener(() => AdsManager.Instance.ShowRewardedAds(GiveReward));
-            doubleRewardButton.interactable = AdsManager.Instance.CanShowAds;
-        }
+        Results?.ShowPlace(position, starsForPlace, remarks);
+        Results?.OfferDoubleReward(amount);
     }
 
     void ShowResult() => ActivateMenu(finishPanel?.name ?? "");
@@ -289,38 +250,5 @@ public class InGameMenuController : Behaviour
         loadingScreenManager?.LoadScene("Main Menu");
     }
 
-    public void ChangeControlType()
-    {
-        currentControls = currentControls >= 3 ? 0 : currentControls + 1;
-        VehicleSceneManager.SetMobileController((ControlScheme)currentControls);
-        PreferenceStore.SetInt(PPConst.ControlType, currentControls);
-        // Pressing it is choosing on-screen controls: they show and stay chosen for the next races.
-        PreferenceStore.SetInt(PPConst.OnScreenControls, 1);
-        mobileControls?.GetComponentInChildren<OnScreenControls>()?.SetActive(true);
-    }
-
     public void ShowInterstitialAd() => AdsManager.Instance.ShowInterstitialAds();
-
-    // One ad, one extra reward: a second press before the first reward arrives must not pay twice.
-    void GiveReward()
-    {
-        if (rewardDoubled) return;
-        rewardDoubled = true;
-        if (doubleRewardButton is not null) doubleRewardButton.interactable = false;
-        rewardPopUp?.SetActive(true);
-        int doubled = 2 * userCoins;
-        if (totalRewardText is not null) totalRewardText.text = " Congratulations!!\n You Got $" + doubled;
-        UserData.DoubleReward(userCoins);
-    }
-
-    void ShowRow(int i, bool shown)
-    {
-        foreach (var column in new[] { positionLabelTexts, playerNamePositionsTexts, rewardTexts, raceTimeTexts })
-            if (i < column.Length) column[i].gameObject.SetActive(shown);
-    }
-
-    static void SetText(Text[] column, int i, string value)
-    {
-        if (i < column.Length) column[i].text = value;
-    }
 }

@@ -27,7 +27,8 @@ public class OnScreenControls : Behaviour
 
     RectTransform? dragging;
 
-    public override void Start() => SetActive(PreferenceStore.GetInt(PPConst.OnScreenControls) != 0);
+    // As the HUD shows: chosen controls are there from its first frame.
+    public override void OnEnable() => SetActive(PreferenceStore.GetInt(PPConst.OnScreenControls) != 0);
 
     /// <summary>Shows or hides the controls, and with them their say in the driving.</summary>
     public void SetActive(bool on)

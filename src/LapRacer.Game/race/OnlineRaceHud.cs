@@ -21,12 +21,17 @@ public static class OnlineRaceHud
 
     public const int NameLines = 5;
 
+    public const int ResultRows = 4;
+
     public static void Build(GameObject root, MultiPlayerGameManager manager, AudioManager audio)
     {
-        var canvas = new GameObject("OnlineRaceCanvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>().sortingOrder = 10;
+        var hud = manager.hud = RaceHud.Build("OnlineRaceCanvas", OnlineFinishPanel, ResultRows);
+        var canvas = hud.canvas;
         canvas.transform.SetParent(root.transform, false);
+        // Not filled online yet: the place, the times and the speed.
+        hud.PosPanel.SetActive(false);
+        hud.TimesPanel.SetActive(false);
+        hud.SpeedPanel.SetActive(false);
 
         // Later siblings draw over earlier ones: the results cover the chat, the notices and questions cover all.
         BuildHud(canvas, manager);
@@ -42,27 +47,7 @@ public static class OnlineRaceHud
 
     static void BuildHud(GameObject canvas, MultiPlayerGameManager m)
     {
-        var hud = Node(canvas, "OnlineHud");
-        hud.GetComponent<RectTransform>()!.Stretch();
-        m.mobileControls = hud;
-        RaceSceneControls.Build(hud);
-        // Shown at the start; built hidden so the scene's first frame, before any start-up ran, shows none of it.
-        hud.SetActive(false);
-
-        var lapPanel = Panel(hud, LapPanel, HudBack);
-        lapPanel.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 56));
-        m.lapText = Label(lapPanel, LapText, "", 32);
-        m.lapText.rectTransform.Stretch(4);
-
         // While racing the arrow keys steer, so no HUD button may take the keyboard selection.
-        var controls = Button(hud, ChangeControls, "Controls (V)", RaceButton, 20);
-        controls.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(150, 56));
-        controls.navigable = false;
-        m.changeControlsButton = controls;
-        m.repairButton = Button(hud, RepairButton, "Repair (F)", Good, 20);
-        m.repairButton.gameObject.Place(new Vector2(1, 0), new Vector2(-180, 20), new Vector2(120, 56));
-        m.repairButton.navigable = false;
-
         var leave = Button(canvas, LeaveGameButton, "Leave (Esc)", Danger, 20);
         leave.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(150, 50));
         leave.navigable = false;
@@ -79,12 +64,6 @@ public static class OnlineRaceHud
         m.pingIcon.fillMethod = FillMethod.Horizontal;
         m.pingText = Label(ping, PingText, "", 22, TextAnchor.MiddleRight);
         m.pingText.gameObject.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(100, 32));
-
-        var wrongWay = Panel(canvas, WrongWayPopUp, new Color(0.75f, 0.1f, 0.08f, 0.9f), 14);
-        wrongWay.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 84));
-        Label(wrongWay, "Text", "WRONG WAY!", 48).rectTransform.Stretch(6);
-        wrongWay.SetActive(false);
-        m.wrongWayPopUp = wrongWay;
     }
 
     static void BuildWaiting(GameObject canvas, MultiPlayerGameManager m)
@@ -105,11 +84,6 @@ public static class OnlineRaceHud
         m.matchStartTimerText.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 44));
         m.matchStartTimerText.color = Accent;
         m.waitingPanel = panel;
-
-        m.countdownText = Label(canvas, CountdownText, "", 180);
-        m.countdownText.gameObject.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(400, 240));
-        m.countdownText.color = Accent;
-        m.countdownText.gameObject.SetActive(false);
     }
 
     static void BuildNotices(GameObject canvas, MultiPlayerGameManager m)
@@ -152,74 +126,11 @@ public static class OnlineRaceHud
         pop.SetActive(false);
         m.FinishPopLocalPlayer = pop;
 
-        var screen = Panel(canvas, OnlineFinishPanel, new Color(0, 0, 0, 0.65f), 0);
-        screen.GetComponent<RectTransform>()!.Stretch();
-        var panel = Panel(screen, "OnlineFinishPanelBox", RacePanel, 16);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 560));
-        Label(panel, "Title", "RACE RESULTS", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(600, 56));
-        Header(panel, "Racer", 100, 300, TextAnchor.MiddleLeft);
-        Header(panel, "Time", 380, 140, TextAnchor.MiddleRight);
-        Header(panel, "Coins", 530, 100, TextAnchor.MiddleRight);
-        for (int i = 0; i < 4; i++)
-        {
-            float y = 120 + i * 52;
-            m.positionLabelTexts.Add(Cell(panel, RowLabel + i, (i + 1) + ".", x: 40, y: y, width: 60, alignment: TextAnchor.MiddleLeft));
-            m.playerNamePositionsTexts.Add(Cell(panel, RowName + i, "", x: 100, y: y, width: 280, alignment: TextAnchor.MiddleLeft));
-            m.totalTimeTexts.Add(Cell(panel, RowTime + i, "", x: 380, y: y, width: 140, alignment: TextAnchor.MiddleRight));
-            var reward = Cell(panel, RowReward + i, "", x: 530, y: y, width: 100, alignment: TextAnchor.MiddleRight);
-            reward.color = Accent;
-            m.rewardTexts.Add(reward);
-        }
-
-        var place = Label(panel, PlaceText, "", 72);
-        place.gameObject.Place(new Vector2(1, 0), new Vector2(-20, 100), new Vector2(220, 90));
-        place.color = Accent;
-        m.playerPositiontext = place;
-        for (int i = 0; i < 3; i++)
-        {
-            var star = Label(panel, "Star" + i, "★", 52);
-            star.gameObject.Place(new Vector2(1, 0), new Vector2(-170 + i * 64, 200), new Vector2(60, 60));
-            star.color = new Color(1f, 0.84f, 0.1f);
-            star.gameObject.SetActive(false);
-            m.stars.Add(star.gameObject);
-        }
-        var remark = Label(panel, RemarkText, "", 24);
-        remark.gameObject.Place(new Vector2(1, 0), new Vector2(-10, 280), new Vector2(240, 60));
-        remark.horizontalOverflow = HorizontalWrapMode.Wrap;
-        m.remarksText = remark;
-
-        m.doubleRewardButton = Button(panel, DoubleRewardButton, "Double Reward", Accent);
-        m.doubleRewardButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-150, -30), new Vector2(260, 64));
-        m.mainMenuFinishButton = Button(panel, MainMenuFinishButton, "Main Menu", Danger);
-        m.mainMenuFinishButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(150, -30), new Vector2(260, 64));
-
-        var popUp = Panel(panel, RewardPopUp, new Color(0.1f, 0.3f, 0.15f, 0.97f), 16);
-        popUp.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 240));
-        m.totalRewardText = Label(popUp, TotalRewardText, "", 34);
-        m.totalRewardText.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(440, 120));
-        m.totalRewardText.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var ok = Button(popUp, "RewardOkButton", "OK", Good);
-        ok.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(160, 56));
-        ok.onClick.AddListener(() => popUp.SetActive(false));
-        popUp.SetActive(false);
-        m.rewardPopUp = popUp;
-
-        screen.SetActive(false);
-        m.finishPanel = screen;
-    }
-
-    static void Header(GameObject panel, string caption, float x, float width, TextAnchor alignment)
-    {
-        var h = Label(panel, "Header" + caption, caption, 20, alignment);
-        h.gameObject.Place(new Vector2(0, 0), new Vector2(x, 84), new Vector2(width, 28));
-        h.color = Soft;
-    }
-
-    static Text Cell(GameObject panel, string name, string text, float x, float y, float width, TextAnchor alignment)
-    {
-        var t = Label(panel, name, text, 28, alignment);
-        t.gameObject.Place(new Vector2(0, 0), new Vector2(x, y), new Vector2(width, 44));
-        return t;
+        // The results draw over the chat; there is no restart online, so the two buttons share the bottom line.
+        var results = m.hud!.results;
+        results.finishPanel!.transform.SetAsLastSibling();
+        results.doubleRewardButton!.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-150, -30), new Vector2(260, 64));
+        results.mainMenuFinishButton!.gameObject.Place(new Vector2(0.5f, 1), new Vector2(150, -30), new Vector2(260, 64));
     }
 
     static ChatBox BuildChat(GameObject canvas, AudioManager audio)

@@ -19,6 +19,8 @@ public static class RaceSceneControls
         // The drawn controls hang under a node of their own, so hiding them keeps their component running.
         var pads = Group(root, "Pads");
         controls.controlsRoot = pads;
+        // Hidden until chosen: a keyboard player never sees them, not even in the frame the HUD appears.
+        pads.SetActive(false);
 
         controls.pedals = Group(pads, "Pedals");
         controls.accelerate = Pad(controls.pedals, Accelerate, "GO", BottomRight, new Vector2(-30, -30), new Vector2(130, 170));

@@ -38,10 +38,12 @@ public static class OnlineRace
     /// <summary>The result rows the player sees, from the top: name, time and reward.</summary>
     public static (string name, string time, string reward)[] Results(this Player p) => p.Do(() =>
     {
-        var r = p.Race();
-        return Enumerable.Range(0, r.playerNamePositionsTexts.Count)
+        var r = p.Race().Results!;
+        // As drawn: markup is shown as it stands on a text that takes none.
+        static string Seen(Text t) => t.supportRichText ? RichText.Strip(t.text) : t.text;
+        return Enumerable.Range(0, r.Rows)
             .Where(i => r.playerNamePositionsTexts[i].gameObject.activeSelf)
-            .Select(i => (RichText.Strip(r.playerNamePositionsTexts[i].text), r.totalTimeTexts[i].text, r.rewardTexts[i].text))
+            .Select(i => (Seen(r.playerNamePositionsTexts[i]), r.raceTimeTexts[i].text, r.rewardTexts[i].text))
             .ToArray();
     });
 }

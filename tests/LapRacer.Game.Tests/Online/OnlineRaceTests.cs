@@ -33,7 +33,7 @@ public class OnlineRaceTests : IDisposable
             var own = p.OwnCar();
             var spawn = p.Do(() => p.Race().spawnLocations[p.Actor - 1].position);
             Assert.True(p.Do(() => System.Numerics.Vector3.Distance(own.transform.position with { Y = 0 }, spawn with { Y = 0 })) < 3f);
-            Assert.Equal("Laps 1/2", p.Do(() => p.Race().lapText!.text));
+            Assert.Equal("Laps 1/2", p.Do(() => p.Race().hud!.lapText.text));
             Assert.NotNull(p.Do(() => own.GetComponent<CheckWrongDirection_M>()));
             Assert.True(p.Do(() => EngineObject.FindObjectsOfType<TeleportZone>().All(z => z.isMultiplayer)));
         }
@@ -63,8 +63,8 @@ public class OnlineRaceTests : IDisposable
             a.Do(() =>
             {
                 var r = a.Race();
-                if (r.countdownText!.gameObject.activeInHierarchy && r.countdownText.text != "" && (shown.Count == 0 || shown[^1].text != r.countdownText.text))
-                    shown.Add((r.countdownText.text, Time.timeAsDouble));
+                if (r.hud!.countdownText.gameObject.activeInHierarchy && r.hud!.countdownText.text != "" && (shown.Count == 0 || shown[^1].text != r.hud!.countdownText.text))
+                    shown.Add((r.hud!.countdownText.text, Time.timeAsDouble));
                 if (r.gameStarted && startedAt < 0) startedAt = Time.timeAsDouble;
             });
             return startedAt >= 0;
@@ -126,7 +126,7 @@ public class OnlineRaceTests : IDisposable
         hosts.UntilStarted(a, b, c);
 
         hosts.DriveLaps(a, 1);
-        Assert.Equal("Laps 2/2", a.Do(() => a.Race().lapText!.text));
+        Assert.Equal("Laps 2/2", a.Do(() => a.Race().hud!.lapText.text));
         hosts.DriveLaps(a, 1);
         hosts.Until(() => a.Shown(OnlineHudNames.FinishPopUp), "Alice's finish pop-up");
         Assert.False(a.Shown(RaceHudNames.LapPanel));
@@ -152,8 +152,8 @@ public class OnlineRaceTests : IDisposable
         Assert.Equal(100 + 450, a.Coins);
         Assert.Equal(100 + 225, b.Coins);
         Assert.Equal(100 + 150, c.Coins);
-        Assert.Equal(("2nd", "Runner Up!", 2), b.Do(() => (b.Race().playerPositiontext!.text, b.Race().remarksText!.text, b.Race().stars.Count(s => s.activeSelf))));
-        Assert.Equal(("3rd", "Good Race! Try Again", 1), c.Do(() => (c.Race().playerPositiontext!.text, c.Race().remarksText!.text, c.Race().stars.Count(s => s.activeSelf))));
+        Assert.Equal(("2nd", "Runner Up!", 2), b.Do(() => (b.Race().Results!.playerPositiontext!.text, b.Race().Results!.remarksText!.text, b.Race().Results!.stars.Count(s => s.activeSelf))));
+        Assert.Equal(("3rd", "Good Race! Try Again", 1), c.Do(() => (c.Race().Results!.playerPositiontext!.text, c.Race().Results!.remarksText!.text, c.Race().Results!.stars.Count(s => s.activeSelf))));
     }
 
     [Fact]
@@ -171,8 +171,8 @@ public class OnlineRaceTests : IDisposable
         Assert.Equal(["Sam", "Sam"], first.Results().Select(r => r.name));
         Assert.Equal(150, first.Coins);
         Assert.Equal(300, second.Coins);
-        Assert.Equal("2nd", first.Do(() => first.Race().playerPositiontext!.text));
-        Assert.Equal("1st", second.Do(() => second.Race().playerPositiontext!.text));
+        Assert.Equal("2nd", first.Do(() => first.Race().Results!.playerPositiontext!.text));
+        Assert.Equal("1st", second.Do(() => second.Race().Results!.playerPositiontext!.text));
     }
 
     [Theory]
@@ -214,7 +214,7 @@ public class OnlineRaceTests : IDisposable
         hosts.DriveLaps(b, 2);
         hosts.Until(() => a.Finished(), "Alice's results");
         hosts.Run(MultiPlayerGameManager.ScoreBoardDelay + 0.2f);
-        hosts.Until(() => a.Do(() => AdsManager.Instance.CanShowAds && a.Race().doubleRewardButton!.interactable), "an ad to watch", 20);
+        hosts.Until(() => a.Do(() => AdsManager.Instance.CanShowAds && a.Race().Results!.doubleRewardButton!.interactable), "an ad to watch", 20);
         Assert.Equal(300, a.Coins);
 
         a.Click(RaceHudNames.DoubleRewardButton);
@@ -223,8 +223,8 @@ public class OnlineRaceTests : IDisposable
         hosts.Until(() => a.Shown(RaceHudNames.RewardPopUp), "the reward", 10);
         Assert.Equal(600, a.Coins);
         Assert.Equal(" Congratulations!!\n You Got $600", a.Text(RaceHudNames.TotalRewardText));
-        Assert.False(a.Do(() => a.Race().doubleRewardButton!.interactable));
-        a.Do(() => a.Race().doubleRewardButton!.onClick.Invoke());
+        Assert.False(a.Do(() => a.Race().Results!.doubleRewardButton!.interactable));
+        a.Do(() => a.Race().Results!.doubleRewardButton!.onClick.Invoke());
         hosts.Run(2f);
         Assert.Equal(600, a.Coins);
     }
@@ -274,13 +274,13 @@ public class OnlineRaceTests : IDisposable
         hosts.UntilStarted(a, b);
         var car = a.OwnCar();
         var race = a.Race();
-        hosts.Run(PlayerSetup.GateDelay + 0.1f);
+        hosts.Run(LapLines.ArmDelay + 0.1f);
 
         // The finish gate before the half-lap gate counts nothing: it is off.
         Assert.False(a.Do(() => race.finishLapTrigger!.enabled));
         a.Do(() => car.OnTriggerExit(race.halfLapTrigger!));
         // Within the two seconds the gates stay as they were.
-        hosts.Run(PlayerSetup.GateDelay - 0.5f);
+        hosts.Run(LapLines.ArmDelay - 0.5f);
         Assert.True(a.Do(() => race.halfLapTrigger!.enabled && !race.finishLapTrigger!.enabled));
         hosts.Run(0.6f);
         Assert.True(a.Do(() => !race.halfLapTrigger!.enabled && race.finishLapTrigger!.enabled));

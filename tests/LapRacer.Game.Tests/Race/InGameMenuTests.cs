@@ -22,7 +22,7 @@ public class InGameMenuTests : RaceSceneFixture
     }
 
     // The rewarded ad's payout; no ad network runs in tests, so the payout is called as the ad would.
-    void AdPaysOut() => typeof(InGameMenuController).GetMethod("GiveReward", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(menu, null);
+    void AdPaysOut() => typeof(RaceResults).GetMethod("GiveDoubleReward", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(menu.Results, null);
 
     string[] Rows(int n) => Enumerable.Range(0, n).Select(i => t.Host.Ui.TextOf(RaceHudNames.RowReward + i)!).ToArray();
 
@@ -40,13 +40,13 @@ public class InGameMenuTests : RaceSceneFixture
         Assert.Equal(1620, PreferenceStore.GetInt(PPConst.Coins));
         Assert.Equal("1st", t.Host.Ui.TextOf(RaceHudNames.PlaceText));
         Assert.Equal("Beat The Opponents", t.Host.Ui.TextOf(RaceHudNames.RemarkText));
-        Assert.Equal([true, true, true], menu.stars.Select(s => s.activeSelf));
+        Assert.Equal([true, true, true], menu.Results!.stars.Select(s => s.activeSelf));
         Assert.Equal(adReady, t.Host.Ui.CanClick(RaceHudNames.DoubleRewardButton));
 
         AdPaysOut();
         AdPaysOut();
         Assert.Equal(1000 + 1240, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal(" Congratulations!!\n You Got $1240", menu.totalRewardText!.text);
+        Assert.Equal(" Congratulations!!\n You Got $1240", menu.Results!.totalRewardText!.text);
         Assert.True(t.Host.Ui.IsVisible(RaceHudNames.RewardPopUp));
     }
 
@@ -65,7 +65,7 @@ public class InGameMenuTests : RaceSceneFixture
         Assert.Equal(paid, PreferenceStore.GetInt(PPConst.Coins));
         Assert.Equal(((20 + 600) / place).ToString(), t.Host.Ui.TextOf(RaceHudNames.RowReward + (place - 1)));
         Assert.Equal(text, t.Host.Ui.TextOf(RaceHudNames.PlaceText));
-        Assert.Equal(stars, menu.stars.Count(s => s.activeSelf));
+        Assert.Equal(stars, menu.Results!.stars.Count(s => s.activeSelf));
         Assert.Equal(remark, t.Host.Ui.TextOf(RaceHudNames.RemarkText));
     }
 
@@ -78,12 +78,12 @@ public class InGameMenuTests : RaceSceneFixture
         Assert.Equal("3rd", t.Host.Ui.TextOf(RaceHudNames.PlaceText));
 
         PreferenceStore.SetInt(PPConst.Coins, 0);
-        menu.playerPositiontext!.text = "unchanged";
+        menu.Results!.playerPositiontext!.text = "unchanged";
         CoinsAddEvent.customEvent?.Invoke(10);
         Finish(Ranked(0, "Zara", "Liam"));
         Assert.Equal(30, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal("unchanged", menu.playerPositiontext.text);
-        Assert.All(menu.stars, s => Assert.False(s.activeSelf));
+        Assert.Equal("unchanged", menu.Results!.playerPositiontext.text);
+        Assert.All(menu.Results!.stars, s => Assert.False(s.activeSelf));
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class InGameMenuTests : RaceSceneFixture
         menu.ActivateMenu(RaceHudNames.PauseMenu);
         Assert.True(menu.pauseMenu!.activeSelf);
         menu.ActivateMenu("no such menu");
-        Assert.All(new[] { menu.pauseMenu, menu.quitMenu, menu.restartMenu, menu.StartMenu, menu.finishPanel }, m => Assert.False(m!.activeSelf));
+        Assert.All(new[] { menu.pauseMenu, menu.quitMenu, menu.restartMenu, menu.StartMenu, menu.Results!.finishPanel }, m => Assert.False(m!.activeSelf));
     }
 
     [Fact]

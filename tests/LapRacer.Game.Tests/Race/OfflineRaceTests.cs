@@ -135,7 +135,7 @@ public class OfflineRaceTests : IDisposable
         int c = race.collected;
         Assert.Equal(race.pickedUp, c);
         Assert.Equal(100 + c + 4 * 150 / place, PreferenceStore.GetInt(PPConst.Coins));
-        Assert.Equal(c + 4 * 150 / place, race.menu.userCoins);
+        Assert.Equal(c + 4 * 150 / place, race.menu.Results!.userCoins);
         Assert.Equal(6, UserData.GetTotalLevelPlayed());
         Assert.Equal(0, UserData.GetInAppReview());
         Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(DialogNames.ReviewDialog), 0.5f), "the fourth race asks for a review");

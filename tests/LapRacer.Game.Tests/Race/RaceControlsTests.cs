@@ -30,7 +30,7 @@ public class RaceControlsTests : RaceSceneFixture
         Load();
         StartRace();
         Assert.False(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
-        Assert.Equal("Controls: Keys", menu.changeControlsImage!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Controls: Keys", menu.hud!.changeControls.GetComponentInChildren<Text>()!.text);
 
         // A click on the open road, where the pedals would be, brings them and presses the one under the pointer.
         var pedal = t.Host.World.AllObjects.Single(o => o.name == RaceControlNames.Accelerate).GetComponent<RectTransform>()!;
@@ -41,7 +41,7 @@ public class RaceControlsTests : RaceSceneFixture
         Assert.Equal(1f, manager.playerVehicle!.throttleInput);
         t.Host.Input.Release(MouseButton.Left);
         t.Step();
-        Assert.Equal("Controls: Buttons", menu.changeControlsImage!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Controls: Buttons", menu.hud!.changeControls.GetComponentInChildren<Text>()!.text);
 
         // Back on the keys: they go, and nothing was stored as chosen.
         Tap(Key.Up);
@@ -59,7 +59,7 @@ public class RaceControlsTests : RaceSceneFixture
         Assert.True(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
         Click(RaceHudNames.ChangeControls);
         Assert.True(t.Host.Ui.IsVisible(RaceControlNames.JoystickBase));
-        Assert.Equal("Controls: Stick", menu.changeControlsImage!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Controls: Stick", menu.hud!.changeControls.GetComponentInChildren<Text>()!.text);
     }
 
     [Fact]
