@@ -135,12 +135,16 @@ public sealed partial class VehicleController : Behaviour
         rigid.angularVelocity = Vector3.Zero;
     }
 
+    VehicleInput? driverInput;
+
     public override void FixedUpdate()
     {
         if (rigid is null || rigid.isKinematic) return;
         float dt = Time.fixedDeltaTime;
         var preset = VehicleSettings.Instance.activePreset;
 
+        // The player's controls are made here, at the start of the step they act in.
+        (driverInput ??= GetComponent<VehicleInput>())?.Sample();
         ReadInputs(out float throttle, out float brake, out float steer, out float handbrake);
         float fwd = forwardSpeed;
         UpdateDirection(throttle, brake, fwd);
@@ -166,6 +170,7 @@ public sealed partial class VehicleController : Behaviour
     protected override void ResetAfterClone()
     {
         base.ResetAfterClone();
+        driverInput = null;
         ownMesh = sharedMesh = null;
         originalVertices = null;
         _damage = 0f;

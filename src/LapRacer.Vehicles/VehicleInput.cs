@@ -3,9 +3,10 @@ using LapRacer.Engine;
 namespace LapRacer.Vehicles;
 
 /// <summary>
-/// Feeds the player's controls into the car: the driving actions of the table of controls (keys, mouse and pad
-/// as bound), the on-screen controls through the screen fields, and tilt steering when that scheme is on
-/// screen. Does nothing while an external driver controls the car.
+/// The player's controls of the car, made once per physics step when the car asks for them: the driving actions
+/// of the table of controls (keys, mouse and pad as bound), the on-screen controls through the screen fields, and
+/// tilt steering when that scheme is on screen; or, with a <see cref="source"/>, recorded ones. Each step's
+/// controls are reported through <see cref="Sampled"/>. Does nothing while an external driver controls the car.
 /// </summary>
 public sealed class VehicleInput : Behaviour
 {
@@ -14,14 +15,44 @@ public sealed class VehicleInput : Behaviour
     public float screenThrottle, screenBrake, screenSteer, screenHandbrake;
     /// <summary>How quickly keyboard steering swings from centre to full lock, per second.</summary>
     public float keySteerSpeed = 4f;
+    /// <summary>Recorded controls to drive with instead of the live input; null drives live.</summary>
+    public IDriverControlSource? source;
+
+    /// <summary>Each physics step's controls as the car got them, with the step's number: what a recording keeps.</summary>
+    public event Action<long, DriverControls>? Sampled;
+
+    /// <summary>The controls of the last step.</summary>
+    public DriverControls Last { get; private set; }
 
     float keySteer;
+    bool resetPending;
+    int edgesTakenInFrame = -1;
 
     public override void Awake() => vehicle ??= GetComponent<VehicleController>();
 
+    // A reset pressed in a frame that ran no physics step goes to the next step rather than being lost.
     public override void Update()
     {
+        if (source is null && edgesTakenInFrame != Time.frameCount && GameHost.Current.Input.Actions.Pressed(InputActions.ResetCar)) resetPending = true;
+    }
+
+    /// <summary>Makes this step's controls and puts them on the car; called by the car at the start of its physics step.</summary>
+    public void Sample()
+    {
         if (vehicle is null || vehicle.externalController) return;
+        long step = GameHost.Current.Clock.fixedStepCount;
+        // Switched off (the chat holds the keys), the player's hands are off the controls.
+        var controls = source?.ControlsFor(step) ?? (isActiveAndEnabled ? Live() : default);
+        vehicle.throttleInput = controls.Throttle;
+        vehicle.brakeInput = controls.Brake;
+        vehicle.steerInput = controls.Steer;
+        vehicle.handbrakeInput = controls.Handbrake;
+        Last = controls;
+        Sampled?.Invoke(step, controls);
+    }
+
+    DriverControls Live()
+    {
         var input = GameHost.Current.Input;
         var actions = input.Actions;
 
@@ -42,9 +73,20 @@ public sealed class VehicleInput : Behaviour
             steer += offset * settings.tiltSensitivity;
         }
 
-        vehicle.throttleInput = Math.Clamp(throttle + screenThrottle, 0f, 1f);
-        vehicle.brakeInput = Math.Clamp(brake + screenBrake, 0f, 1f);
-        vehicle.steerInput = Math.Clamp(steer + screenSteer, -1f, 1f);
-        vehicle.handbrakeInput = Math.Clamp((handbrake ? 1f : 0f) + screenHandbrake, 0f, 1f);
+        // A press is an edge of the frame: the frame's first step takes it, later steps of that frame do not.
+        bool reset = resetPending;
+        if (edgesTakenInFrame != Time.frameCount)
+        {
+            edgesTakenInFrame = Time.frameCount;
+            reset |= actions.Pressed(InputActions.ResetCar);
+        }
+        resetPending = false;
+
+        return new DriverControls(
+            Math.Clamp(throttle + screenThrottle, 0f, 1f),
+            Math.Clamp(brake + screenBrake, 0f, 1f),
+            Math.Clamp(steer + screenSteer, -1f, 1f),
+            Math.Clamp((handbrake ? 1f : 0f) + screenHandbrake, 0f, 1f),
+            reset);
     }
 }

@@ -27,6 +27,9 @@ public sealed class Coroutine
         }
     }
 
+    /// <summary>Waiting for game time, so resumed between physics steps.</summary>
+    internal bool OnSteps => current is Wait { OnSteps: true };
+
     /// <summary>Resumes the sequence if what it waits for is done.</summary>
     internal void Tick()
     {

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace LapRacer.Engine;
 
 /// <summary>
-/// Owns the engine and its loop. <see cref="Step"/> runs one frame: starts, fixed physics steps, UI input,
-/// Update, timers and sequences, LateUpdate, then end-of-frame destroys and scene loads. Tests step it with a
+/// Owns the engine and its loop. <see cref="Step"/> runs one frame: starts, fixed physics steps (each with the
+/// game-time timers and sequences due by then), UI input, Update, the other sequences, LateUpdate, then
+/// end-of-frame destroys and scene loads. Tests step it with a
 /// fixed dt and no window; the desktop loop adds real input before and drawing after each step.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -42,6 +43,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs at the start of every frame, before any behaviour: services such as the network client deliver
     /// what arrived since the last frame here.</summary>
     public event Action? FrameStarting;
+
+    /// <summary>Runs after every physics step, outside it: the place to record what a step left behind.</summary>
+    public event Action? FixedStepEnded;
 
     /// <summary>Most physics steps one frame may run, so a long frame cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -88,14 +92,24 @@ public sealed class GameHost : IDisposable
         {
             c.fixedAccumulator -= c.fixedDeltaTime;
             c.fixedTime += c.fixedDeltaTime;
+            c.fixedStepCount++;
             c.inFixedStep = true;
+            int destroys = World.StepDestroysStart();
             try
             {
+                // Everything that changes the race happens here, step by step, so a race plays the same at any
+                // frame rate: objects made in the last step start, sequences and calls due by game time run,
+                // and objects destroyed during the step are gone before the next.
+                World.RunPendingStarts();
                 World.RunFixedUpdate();
                 Physics.Step(c.fixedDeltaTime);
+                World.RunTimers();
+                World.RunCoroutines(steps: true);
+                World.ProcessDestroys(destroys);
             }
             finally { c.inFixedStep = false; }
             steps++;
+            FixedStepEnded?.Invoke();
         }
         if (steps == MaxFixedStepsPerFrame) c.fixedAccumulator = Math.Min(c.fixedAccumulator, c.fixedDeltaTime);
 
@@ -104,8 +118,7 @@ public sealed class GameHost : IDisposable
         Ui.ProcessInput();
         Stats.current.UiMs += Milliseconds(uiStart, Stopwatch.GetTimestamp());
         World.RunUpdate();
-        World.RunTimers();
-        World.RunCoroutines();
+        World.RunCoroutines(steps: false);
         World.RunLateUpdate();
         Audio.Update();
         prefs?.Tick(dt);

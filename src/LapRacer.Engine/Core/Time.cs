@@ -11,7 +11,12 @@ public sealed class Clock
     public float fixedDeltaTime = 0.02f;
     public float timeScale = 1f;
     public int frameCount;
+    /// <summary>Physics steps run so far: the clock a race's rules and replays count in.</summary>
+    public long fixedStepCount;
     internal double fixedAccumulator;
+
+    /// <summary>Game time as code sees it: the step's time inside a physics step, the frame's otherwise.</summary>
+    public double Now => inFixedStep ? fixedTime : time;
     public bool inFixedStep;
 }
 
@@ -19,8 +24,9 @@ public sealed class Clock
 public static class Time
 {
     static Clock C => GameHost.Current.Clock;
-    public static float time => (float)C.time;
-    public static double timeAsDouble => C.time;
+    /// <summary>Inside a physics step this is the step's time, so what a step records does not depend on how frames fall.</summary>
+    public static float time => (float)C.Now;
+    public static double timeAsDouble => C.Now;
     public static float unscaledTime => (float)C.unscaledTime;
     public static float realtimeSinceStartup => (float)C.unscaledTime;
     /// <summary>Inside a physics step this is the fixed step, as behaviours expect.</summary>

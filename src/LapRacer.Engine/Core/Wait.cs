@@ -5,8 +5,10 @@ public abstract class Wait
 {
     internal virtual void Begin() { }
     internal abstract bool IsDone();
+    /// <summary>Checked between physics steps rather than once a frame, so it ends at the same step however frames fall.</summary>
+    internal virtual bool OnSteps => false;
 
-    /// <summary>Game time: stands still while the time scale is 0.</summary>
+    /// <summary>Game time, counted in physics steps: stands still while the time scale is 0.</summary>
     public static Wait Seconds(float seconds) => new GameSeconds(seconds);
     /// <summary>Real time, unaffected by the time scale.</summary>
     public static Wait Realtime(float seconds) => new RealSeconds(seconds);
@@ -16,8 +18,9 @@ public abstract class Wait
     sealed class GameSeconds(float seconds) : Wait
     {
         double end;
-        internal override void Begin() => end = GameHost.Current.Clock.time + seconds;
-        internal override bool IsDone() => GameHost.Current.Clock.time >= end - Clock.Tolerance;
+        internal override void Begin() => end = GameHost.Current.Clock.Now + seconds;
+        internal override bool IsDone() => GameHost.Current.Clock.fixedTime >= end - Clock.Tolerance;
+        internal override bool OnSteps => true;
     }
 
     sealed class RealSeconds(float seconds) : Wait

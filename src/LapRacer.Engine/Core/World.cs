@@ -176,9 +176,10 @@ public sealed class World
         }
     }
 
+    /// <summary>Calls and destroys scheduled in game time, run between physics steps so they land on the same step however frames fall.</summary>
     internal void RunTimers()
     {
-        double now = host.Clock.time;
+        double now = host.Clock.fixedTime;
         for (int i = 0; i < timed.Count; i++)
         {
             var t = timed[i];
@@ -196,15 +197,20 @@ public sealed class World
         }
     }
 
-    internal void RunCoroutines()
+    /// <summary>
+    /// Resumes the sequences whose wait is over: between physics steps those waiting for game time
+    /// (<paramref name="steps"/>), once a frame the others.
+    /// </summary>
+    internal void RunCoroutines(bool steps)
     {
         int n = Coroutines.Count;
-        for (int i = 0; i < n && i < Coroutines.Count; i++) Coroutines[i].Tick();
+        for (int i = 0; i < n && i < Coroutines.Count; i++)
+            if (Coroutines[i].OnSteps == steps) Coroutines[i].Tick();
         Coroutines.RemoveAll(static c => c.Finished);
     }
 
     internal void ScheduleInvoke(Behaviour owner, Action action, float delay, float repeat)
-        => timed.Add(new Timed { due = host.Clock.time + Math.Max(0, delay), owner = owner, action = action, repeat = repeat });
+        => timed.Add(new Timed { due = host.Clock.Now + Math.Max(0, delay), owner = owner, action = action, repeat = repeat });
 
     internal void CancelInvokes(Behaviour owner, Action? action)
         => timed.RemoveAll(t => t.owner == owner && (action is null || t.action == action));
@@ -216,20 +222,26 @@ public sealed class World
         if (obj is null || obj.IsDestroyed) return;
         if (delay > 0)
         {
-            timed.Add(new Timed { due = host.Clock.time + delay, destroy = obj });
+            timed.Add(new Timed { due = host.Clock.Now + delay, destroy = obj });
             return;
         }
         if (queued.Add(obj)) destroyQueue.Add(obj);
     }
 
     /// <summary>Carries out the destroys asked for during the frame.</summary>
-    internal void ProcessDestroys()
+    internal void ProcessDestroys() => ProcessDestroys(0);
+
+    /// <summary>Where the destroys asked for during the running physics step begin in the queue.</summary>
+    internal int StepDestroysStart() => destroyQueue.Count;
+
+    /// <summary>Destroys what was queued from <paramref name="start"/> on; earlier requests wait for the end of the frame.</summary>
+    internal void ProcessDestroys(int start)
     {
-        while (destroyQueue.Count > 0)
+        while (destroyQueue.Count > start)
         {
-            var batchNow = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            queued.Clear();
+            var batchNow = destroyQueue.GetRange(start, destroyQueue.Count - start);
+            destroyQueue.RemoveRange(start, batchNow.Count);
+            foreach (var o in batchNow) queued.Remove(o);
             foreach (var o in batchNow) DestroyNow(o);
         }
     }

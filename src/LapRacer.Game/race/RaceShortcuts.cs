@@ -16,18 +16,36 @@ public class RaceShortcuts : Behaviour
     public Transform? startSlot;
 
     bool lookingBack;
+    VehicleInput? watched;
 
     public override void Update()
     {
         var car = menu?.playerVehicle;
-        bool racing = car is not null && car.canControl && Time.timeScale > 0;
+        Watch(car?.GetComponent<VehicleInput>());
+        bool racing = Racing;
         var actions = GameHost.Current.Input.Actions;
         bool back = racing && actions.Held(InputActions.LookBack);
         if (back != lookingBack && menu?.chaseCamera is { } camera) camera.lookBack = back;
         lookingBack = back;
-        if (!racing) return;
-        if (actions.Pressed(InputActions.ResetCar)) ResetCar();
-        if (actions.Pressed(InputActions.Restart)) menu!.AskToRestart();
+        if (racing && actions.Pressed(InputActions.Restart)) menu!.AskToRestart();
+    }
+
+    bool Racing => menu?.playerVehicle is { canControl: true } && Time.timeScale > 0;
+
+    public override void OnDisable() => Watch(null);
+
+    // The reset is one of the car's per-step controls, so it lands on the same physics step in a replay.
+    void Watch(VehicleInput? input)
+    {
+        if (input == watched) return;
+        if (watched is not null) watched.Sampled -= OnStep;
+        watched = input;
+        if (input is not null) input.Sampled += OnStep;
+    }
+
+    void OnStep(long step, DriverControls controls)
+    {
+        if (controls.Reset && Racing) ResetCar();
     }
 
     /// <summary>Puts the player's car back on the road at its last checkpoint, facing the way of the race.</summary>

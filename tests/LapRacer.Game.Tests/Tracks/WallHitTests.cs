@@ -34,6 +34,8 @@ public class WallHitTests : IDisposable
 
         var failures = new List<string>();
         var car = CarFactory.Build(0).GetComponent<VehicleController>()!;
+        // The test drives it, as an external driver: the live controls stay out.
+        car.externalController = true;
         car.canControl = true;
         car.engineRunning = true;
         car.engineAudio = false;
@@ -102,6 +104,8 @@ public class WallHitTests : IDisposable
         int at = Enumerable.Range(0, spline.Samples.Count).MinBy(i => spline.CurvatureAt(i));
         var s = spline.Samples[at];
         var car = CarFactory.Build(0).GetComponent<VehicleController>()!;
+        // The test drives it, as an external driver: the live controls stay out.
+        car.externalController = true;
         car.canControl = true;
         car.engineAudio = false;
         // Nose into the wall at the angle, touching it, nearly still.
@@ -134,6 +138,8 @@ public class WallHitTests : IDisposable
         ground.transform.position = new Vector3(0, -0.5f, 0);
         int fastest = Enumerable.Range(0, CarCatalog.All.Count).MaxBy(i => CarCatalog.All[i].MaximumSpeed);
         var car = CarFactory.Build(fastest).GetComponent<VehicleController>()!;
+        // The test drives it, as an external driver: the live controls stay out.
+        car.externalController = true;
         car.canControl = true;
         car.engineAudio = false;
         car.Transport(new Vector3(0, 0.5f, 0), Quaternion.Identity);
