@@ -103,7 +103,7 @@ public sealed class NetView : Behaviour
             if (!methodCache.TryGetValue((type, name), out var methods))
             {
                 methods = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                    .Where(m => m.Name == name && !m.IsGenericMethodDefinition).ToArray();
+                    .Where(m => m.Name == name && !m.IsGenericMethodDefinition && m.IsDefined(typeof(NetRpcAttribute), inherit: true)).ToArray();
                 methodCache[(type, name)] = methods;
             }
             return methods;

@@ -9,9 +9,15 @@ public sealed class CarStub : Behaviour
 
     public override void Awake() => Calls = new();
 
+    [NetRpc]
     public void ChangeColor(int colorIndex) => Calls.Add($"ChangeColor {colorIndex}");
+    [NetRpc]
     public void SyncUserSettings(bool damage) => Calls.Add($"SyncUserSettings {damage}");
+    [NetRpc]
     public void RepairCarRPC() => Calls.Add("RepairCarRPC");
+
+    /// <summary>Public, but not for other players to run.</summary>
+    public void Reset() => Calls.Add("Reset");
 
     /// <summary>A headless host in a fresh data folder with the networked "Car" template registered.</summary>
     public static GameHost HostWithCar()

@@ -1,4 +1,5 @@
 using LapRacer.Engine;
+using LapRacer.Net;
 
 namespace LapRacer.Game;
 
@@ -16,6 +17,7 @@ public class CarModification : Behaviour
     }
 
     /// <summary>Open-wheel cars keep their own paint; an index outside the list is ignored.</summary>
+    [NetRpc]
     public void ChangeColor(int colorIndex)
     {
         if (isF1 || carBdy is null || colorIndex < 0 || colorIndex >= materials.Count) return;

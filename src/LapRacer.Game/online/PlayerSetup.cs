@@ -80,13 +80,16 @@ public class PlayerSetup : Behaviour
 
     // ---- RPC handlers, on every copy
 
+    [NetRpc]
     public void SyncUserSettings(bool damageVal)
     {
         if (GetComponent<VehicleController>() is { } vehicle) vehicle.useDamage = damageVal;
     }
 
+    [NetRpc]
     public void RepairCarRPC() => GetComponent<VehicleController>()?.Repair();
 
+    [NetRpc]
     public void SetupMiniMap()
     {
         if (Templates.Load(RaceTemplateNames.MMAI) is not { } template) return;

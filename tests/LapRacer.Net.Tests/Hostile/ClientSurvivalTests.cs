@@ -80,6 +80,32 @@ public class ClientSurvivalTests
         }
     }
 
+    [Fact]
+    public void A_server_reaches_only_the_methods_marked_for_other_players()
+    {
+        using var host = CarStub.HostWithCar();
+        using var server = new HostileServer();
+        using var client = new NetClient(new NetSettings { Host = "127.0.0.1", Port = server.Port, FixedRegion = "asia" }, host);
+        client.ConnectUsingSettings();
+        Pump(client, host, () => server.HasClient);
+        server.Welcome();
+        Pump(client, host, () => client.IsConnectedAndReady);
+        client.JoinRoom("Room4821");
+        server.Send(Wire.Encode(MessageKind.JoinedRoom, new JoinedRoomMessage
+        {
+            Name = "Room4821", MaxPlayers = 4, LocalActor = 2, MasterActor = 1,
+            Players = [new PlayerInfo { Actor = 1, NickName = "Host" }, new PlayerInfo { Actor = 2, NickName = "Victim" }],
+            Objects = [new InstantiatedMessage { ViewId = 10001, Owner = 1, Template = "Car", Pose = [0, 0, 0, 0, 0, 0, 1] }],
+        }));
+        Pump(client, host, () => host.World.AllObjects.Any(o => o.GetComponent<CarStub>() is not null));
+        var car = host.World.AllObjects.Single(o => o.GetComponent<CarStub>() is not null).GetComponent<CarStub>()!;
+        foreach (var (method, args) in new (string, object?[])[] { ("Reset", []), ("OnDestroy", []), ("Awake", []), ("ChangeColor", [5]) })
+            server.Send(Wire.Encode(MessageKind.RpcCall, new RpcCallMessage { ViewId = 10001, Method = method, Args = ValueCodec.EncodeArgs(args), Sender = 1 }));
+        Pump(client, host, () => car.Calls.Count > 0);
+        Assert.Equal(["ChangeColor 5"], car.Calls);
+        Assert.True(client.InRoom);
+    }
+
     [Theory]
     [InlineData("an empty refusal", "")]
     [InlineData("a refusal with a 0x80000000 string header", "0180808080084141")]
