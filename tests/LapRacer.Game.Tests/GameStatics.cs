@@ -1,48 +1,50 @@
-using LapRacer.Engine;
+using System.Reflection;
 
 namespace LapRacer.Game.Tests;
 
 /// <summary>
-/// Clears the game's static state between tests: the event slots, the single instances and the power finder's
-/// index. <see cref="GameStaticsTests"/> fails when the game gains a static this does not know.
+/// The static state that outlives a host: what the rules make static and does not belong to one race. The race's
+/// own state lives in the host's <see cref="RaceContext"/> and the host-wide event slots in its
+/// <see cref="GameEvents"/>, so a new host starts clean without help; <see cref="Reset"/> clears the rest.
 /// </summary>
 public static class GameStatics
 {
     public static void Reset()
     {
-        EventManager.OnGameStartEvent = null;
-        EventManager.OnAILapCompleted = null;
-        EventManager.OnShowFinishCinematics = null;
-        EventManager.OnGameFinishEvent = null;
-        EventManager.OnGamePauseEvent = null;
-        EventManager.OnGameResumeEvent = null;
-        EventManager.OnLapFinishEvent = null;
-        EventManager.OnHalfLapCompleteEvent = null;
-        EventManager.OnPositionUpdateEvent = null;
-        EventManager.OnLevelCutSceneFinishEvent = null;
-        EventManager.OnShowResult = null;
-        EventManager.OnUpdateUserCoins = null;
-        EventManager.PrepareResults = null;
-        EventManager.OnMultiplayergameStarted = null;
-        EventManager.OnHideBanner = null;
-        CoinsAddEvent.customEvent = null;
-        GameManager._Instance = null;
-        PlayerPositionSystem._Instance = null;
         MainMenuHandler._Instance = null;
         PlayerSelections.instance = null;
-        PowerPointsFinder.nextPointIndex = 0;
         // The services' single instances belong to the host that made them, so a new host starts without them.
         LapRacer.Vehicles.VehicleSettings.Reset();
         LapRacer.Vehicles.PortalEvents.Reset();
     }
 
-    /// <summary>The statics <see cref="Reset"/> clears, by type and field name.</summary>
+    /// <summary>Every mutable static field of the game's assemblies (auto-properties by their backing field), as "Type.field".</summary>
+    public static IEnumerable<string> Mutable()
+    {
+        const BindingFlags All = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        return Assemblies().SelectMany(a => a.GetTypes())
+            .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
+            .SelectMany(t => t.GetFields(All)
+                .Where(f => !f.IsInitOnly && !f.IsLiteral && (!f.Name.Contains('<') || f.Name.EndsWith("k__BackingField")))
+                .Select(f => $"{t.Name}.{f.Name}"));
+    }
+
+    static IEnumerable<Assembly> Assemblies() =>
+        new[] { "LapRacer.Engine", "LapRacer.Engine.Raylib", "LapRacer.Net", "LapRacer.Server", "LapRacer.Vehicles", "LapRacer.Game", "LapRacer" }
+            .Select(name => Assembly.Load(name));
+
+    /// <summary>The statics the game keeps on purpose, by type and field name, and why.</summary>
     public static readonly string[] Known =
     [
-        .. typeof(EventManager).GetFields().Where(f => f.IsStatic).Select(f => "EventManager." + f.Name),
-        "CoinsAddEvent.customEvent", "GameManager._Instance", "PlayerPositionSystem._Instance", "MainMenuHandler._Instance",
-        "PlayerSelections.instance", "PowerPointsFinder.nextPointIndex",
-        // Kept per host: an instance made by an earlier host is not handed out (see MySingleton).
+        // Cleared by Reset: the rules' single instances that cross scenes.
+        "MainMenuHandler._Instance", "PlayerSelections.instance",
+        // Kept per host: an instance made by an earlier host is not handed out.
         "MySingleton`1.instance", "MySingleton`1.instanceHost",
+        "VehicleSceneManager.instance", "VehicleSceneManager.instanceHost", "VehicleSettings.<Instance>k__BackingField",
+        "PortalEvents.destroyEvent",
+        // The process's: the one running host, the seeded random source, the log, the network client.
+        "GameHost.current", "GameRandom.random",
+        "Log.file", "Log.lastFileLine", "Log.repeats", "Log.MessageLogged", "Log.<ConsoleEnabled>k__BackingField",
+        "NetClient.instance",
     ];
 }

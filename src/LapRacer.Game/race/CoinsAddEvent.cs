@@ -1,9 +1,11 @@
 namespace LapRacer.Game;
 
-/// <summary>The slot that reports coins picked up during a race.</summary>
+/// <summary>The slot that reports coins picked up during a race; it forwards to the running race's.</summary>
 public static class CoinsAddEvent
 {
     public delegate void CoinsAdded(int coins);
 
-    public static CoinsAdded? customEvent;
+#pragma warning disable IDE1006 // the name the race's components use
+    public static CoinsAdded? customEvent { get => RaceContext.Current.coinsAdded; set => RaceContext.Current.coinsAdded = value; }
+#pragma warning restore IDE1006
 }

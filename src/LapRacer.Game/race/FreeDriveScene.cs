@@ -21,6 +21,7 @@ public static class FreeDriveScene
     /// <summary>Builds the scene on one map; returns the track with the player's car first among <paramref name="cars"/>.</summary>
     public static (TrackInstance track, List<VehicleController> cars) Build(int map, int playerCar)
     {
+        RaceContext.Begin();
         var track = TrackBuilder.Build(map);
         track.Root.AddComponent<TrackRespawn>().track = track;
 

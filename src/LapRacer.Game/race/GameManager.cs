@@ -13,7 +13,10 @@ public class GameManager : Behaviour
 {
     const float ResultDelay = 8f;
 
-    public static GameManager? _Instance;
+#pragma warning disable IDE1006 // the name the race's components use
+    /// <summary>The running race's manager.</summary>
+    public static GameManager? _Instance { get => RaceContext.Current.gameManager; set => RaceContext.Current.gameManager = value; }
+#pragma warning restore IDE1006
 
     public TimelinePlayer? timeLine;
     public VirtualCamera? virtualCam;
@@ -72,6 +75,7 @@ public class GameManager : Behaviour
         EventManager.OnGamePauseEvent += OnGamePause;
         EventManager.OnGameResumeEvent += OnGameResume;
         EventManager.OnHalfLapCompleteEvent += OnHalfLapComplete;
+        EventManager.PrepareResults += OnPrepareResults;
         SceneManager.sceneLoaded += StartCutScene;
         if (timeLine is not null) timeLine.stopped += StopCutScene;
     }
@@ -84,6 +88,7 @@ public class GameManager : Behaviour
         EventManager.OnGamePauseEvent -= OnGamePause;
         EventManager.OnGameResumeEvent -= OnGameResume;
         EventManager.OnHalfLapCompleteEvent -= OnHalfLapComplete;
+        EventManager.PrepareResults -= OnPrepareResults;
         SceneManager.sceneLoaded -= StartCutScene;
         if (timeLine is not null) timeLine.stopped -= StopCutScene;
     }
@@ -187,23 +192,33 @@ public class GameManager : Behaviour
 
     void OnHalfLapComplete() => StartCoroutine(LapLines.Arm(halfLapTrigger, true, finishLapTrigger, true));
 
-    void OnGameFinish()
+    void OnGameFinish() => Log.Info("<color=orange> Game Finished </color>");
+
+    void OnPrepareResults(ref List<PlayerDataForPositionSystem> ranked)
     {
-        Log.Info("<color=orange> Game Finished </color>");
-        UserData.SetTotalLevelPlayed(UserData.GetTotalLevelPlayed() + 1);
-        RequestInAppReivew();
+        // The player's own record, by car identity: an opponent may carry the same name.
+        byte? ownId = playerVehicle?.GetComponent<UserCarController>()?.playerID;
+        int place = ranked.FindIndex(p => p.playerID == ownId) + 1;
+        int collected = menu?.userCollectedCoins ?? 0;
+        int reward = place == 0 ? collected : collected + ranked.Count * 150 / place;
+        if (StoreResult(reward)) InAppReviewManager.Instance.OnRequestReview();
+        menu?.ShowResults(ranked, place, reward);
     }
 
-    void RequestInAppReivew()
+    // The race's one write, in one transaction: the coins, the finished race that fills the next map's unlock bar,
+    // and the count towards the review prompt (every fourth race). True when the prompt is due.
+    static bool StoreResult(int reward)
     {
-        int count = UserData.GetInAppReview();
-        if (count < 3)
+        bool review = false;
+        PreferenceStore.Batch(() =>
         {
-            UserData.SetInAppReview(count + 1);
-            return;
-        }
-        UserData.SetInAppReview(0);
-        InAppReviewManager.Instance.OnRequestReview();
+            UserData.AddCoins(reward);
+            UserData.SetTotalLevelPlayed(UserData.GetTotalLevelPlayed() + 1);
+            int count = UserData.GetInAppReview();
+            review = count >= 3;
+            UserData.SetInAppReview(review ? 0 : count + 1);
+        });
+        return review;
     }
 
     void ShowFinishCinematics()

@@ -56,7 +56,6 @@ public class InGameMenuController : Behaviour
         EventManager.OnGameStartEvent += OnGameStart;
         EventManager.OnGameFinishEvent += OnGameFinish;
         EventManager.OnLevelCutSceneFinishEvent += OnCutSceneFinish;
-        EventManager.PrepareResults += PrepareResults;
         EventManager.OnShowResult += ShowResult;
         CoinsAddEvent.customEvent += OnCoinsCollected;
     }
@@ -66,7 +65,6 @@ public class InGameMenuController : Behaviour
         EventManager.OnGameStartEvent -= OnGameStart;
         EventManager.OnGameFinishEvent -= OnGameFinish;
         EventManager.OnLevelCutSceneFinishEvent -= OnCutSceneFinish;
-        EventManager.PrepareResults -= PrepareResults;
         EventManager.OnShowResult -= ShowResult;
         CoinsAddEvent.customEvent -= OnCoinsCollected;
     }
@@ -193,14 +191,16 @@ public class InGameMenuController : Behaviour
 
     void OnCoinsCollected(int amount) => userCollectedCoins += amount;
 
-    void PrepareResults(ref List<PlayerDataForPositionSystem> playersData)
+    /// <summary>Fills the results from the ranking and what the race paid; it writes nothing.</summary>
+    public void ShowResults(List<PlayerDataForPositionSystem> ranked, int place, int reward)
     {
-        int n = playersData.Count;
+        int n = ranked.Count;
         for (int i = 1; i <= n; i++)
-            Results?.SetRow(i, DisplayName.Shown(playersData[i - 1].playerName), RaceTimeOf(playersData[i - 1].playerID), (userCollectedCoins + n * 150) / i);
+            Results?.SetRow(i, DisplayName.Shown(ranked[i - 1].playerName), RaceTimeOf(ranked[i - 1].playerID), (userCollectedCoins + n * 150) / i);
         if (bestLapResultText is not null && raceClock is not null && !double.IsNaN(raceClock.BestLapTime))
             bestLapResultText.text = "Your best lap  " + RaceClock.Format(raceClock.BestLapTime);
-        GiveRewardToUser(playersData);
+        Results?.ShowPlace(place, starsForPlace, remarks);
+        Results?.OfferDoubleReward(reward);
     }
 
     // A car still racing when the player finished shows the lap it was on.
@@ -209,17 +209,6 @@ public class InGameMenuController : Behaviour
         if (raceClock is null) return "";
         if (raceClock.FinishTime(playerID) is double t) return RaceClock.Format(t);
         return "Lap " + Math.Min(totalLaps, raceClock.LapsDone(playerID) + 1) + "/" + totalLaps;
-    }
-
-    void GiveRewardToUser(List<PlayerDataForPositionSystem> playersData)
-    {
-        // The player's own record, by car identity: an opponent may carry the same name.
-        byte? ownId = playerVehicle?.GetComponent<UserCarController>()?.playerID;
-        int position = playersData.FindIndex(p => p.playerID == ownId) + 1;
-        int amount = position == 0 ? userCollectedCoins : userCollectedCoins + playersData.Count * 150 / position;
-        UserData.AddCoins(amount);
-        Results?.ShowPlace(position, starsForPlace, remarks);
-        Results?.OfferDoubleReward(amount);
     }
 
     void ShowResult() => ActivateMenu(finishPanel?.name ?? "");

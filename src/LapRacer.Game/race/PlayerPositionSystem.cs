@@ -10,7 +10,10 @@ namespace LapRacer.Game;
 /// </summary>
 public class PlayerPositionSystem : Behaviour, IRespawnPointSource
 {
-    public static PlayerPositionSystem? _Instance;
+#pragma warning disable IDE1006 // the name the race's components use
+    /// <summary>The running race's ranking.</summary>
+    public static PlayerPositionSystem? _Instance { get => RaceContext.Current.positionSystem; set => RaceContext.Current.positionSystem = value; }
+#pragma warning restore IDE1006
 
     public List<Transform> waypoints = new();
     public List<PlayerDataForPositionSystem> playersDataForPositions = new();

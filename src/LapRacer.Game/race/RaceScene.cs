@@ -30,6 +30,8 @@ public static class RaceScene
 
     public static GameManager Build(int mapIndex)
     {
+        // Before any component of the scene subscribes: this race's slots and instances start empty.
+        RaceContext.Begin();
         // Launched straight into a race on a store the menu never set up: start from a new player's values,
         // or the race would run silent with an empty number plate. Values already stored are kept.
         if (PreferenceStore.GetInt(PPConst.First) == 0) UserData.AddInitialValues(MainMenuScene.InitialCoins);

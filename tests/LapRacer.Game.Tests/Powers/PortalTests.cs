@@ -126,7 +126,7 @@ public class PortalTests : IDisposable
     public void With_no_checkpoint_far_enough_the_entry_opens_on_the_car_itself()
     {
         road.portal.startPortalDistance = 1000f;
-        PowerPointsFinder.nextPointIndex = 2;
+        RaceContext.Current.nextPowerPointIndex = 2;
         var before = car.transform.position;
         ability.OnPowerButtonPressed();
 

@@ -29,12 +29,12 @@ public class PowerPointsFinderTests : IDisposable
     {
         var car = CarAt(carZ);
         foreach (var i in passed) road.waypoints[i].IsCarPassed();
-        PowerPointsFinder.nextPointIndex = 3;
+        RaceContext.Current.nextPowerPointIndex = 3;
 
         var found = PowerPointsFinder.FindStartPoint(car, Points, minDistance);
 
         Assert.Same(expected < 0 ? car : road.waypoints[expected].transform, found);
-        Assert.Equal(expected < 0 ? 3 : expected, PowerPointsFinder.nextPointIndex);
+        Assert.Equal(expected < 0 ? 3 : expected, RaceContext.Current.nextPowerPointIndex);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class PowerPointsFinderTests : IDisposable
     [InlineData(9, 2)]  // an index left from a race on a longer track stays on this one
     public void FindPointAwayFrom_returns_the_checkpoint_after_the_one_found_last(int kept, int expected)
     {
-        PowerPointsFinder.nextPointIndex = kept;
+        RaceContext.Current.nextPowerPointIndex = kept;
         Assert.Same(road.waypoints[expected].transform, PowerPointsFinder.FindPointAwayFrom(Points));
     }
 

@@ -110,6 +110,8 @@ public class OfflineRaceTests : IDisposable
         UserData.SetTotalLevelPlayed(5);
         var race = StartRace("Tester", 100);
         Assert.Equal(3, race.ai.Count);
+        var batchRows = new List<int>();
+        t.Host.Prefs.BatchRowWritten = batchRows.Add;
 
         DriveToFinish(race, 400f);
 
@@ -138,6 +140,8 @@ public class OfflineRaceTests : IDisposable
         Assert.Equal(c + 4 * 150 / place, race.menu.Results!.userCoins);
         Assert.Equal(6, UserData.GetTotalLevelPlayed());
         Assert.Equal(0, UserData.GetInAppReview());
+        // Coins, finished races and the review count went into the store as one change.
+        Assert.Equal([0, 1, 2], batchRows);
         Assert.True(t.Host.RunUntil(() => t.Host.Ui.IsVisible(DialogNames.ReviewDialog), 0.5f), "the fourth race asks for a review");
         Assert.False(race.manager.playerVehicle!.canControl);
         Assert.All(race.ai, a => Assert.False(a.carController!.canControl));
