@@ -6,24 +6,18 @@ namespace LapRacer.Vehicles;
 // Inputs, direction, gears, steering and the forces of the wheels and the body, each fixed step.
 public sealed partial class VehicleController
 {
-    void ReadInputs(out float throttle, out float brake, out float steer, out float handbrake)
+    StepControls ReadInputs()
     {
-        if (!canControl)
-        {
-            throttle = 0f; brake = 0.25f; steer = 0f; handbrake = 0f;
-            return;
-        }
+        if (!canControl) return StepControls.Idle;
         float t = Math.Clamp(throttleInput, -1f, 1f);
-        throttle = Math.Max(0f, t);
-        brake = Math.Max(Math.Clamp(brakeInput, 0f, 1f), -t);
-        steer = Math.Clamp(steerInput, -1f, 1f);
-        handbrake = Math.Clamp(handbrakeInput, 0f, 1f);
+        return new StepControls(Math.Max(0f, t), Math.Max(Math.Clamp(brakeInput, 0f, 1f), -t),
+            Math.Clamp(steerInput, -1f, 1f), Math.Clamp(handbrakeInput, 0f, 1f), true);
     }
 
     // Brake held at a standstill engages reverse; throttle takes it out again.
-    void UpdateDirection(float throttle, float brake, float fwd)
+    void UpdateDirection(float throttle, float brake, float fwd, bool control)
     {
-        if (!reversing && brake > 0.1f && throttle < 0.05f && fwd < 0.5f && canControl) reversing = true;
+        if (!reversing && brake > 0.1f && throttle < 0.05f && fwd < 0.5f && control) reversing = true;
         else if (reversing && throttle > 0.05f && fwd > -0.5f) reversing = false;
         else if (reversing && brake < 0.05f && fwd > -0.2f) reversing = false;
     }
@@ -72,12 +66,12 @@ public sealed partial class VehicleController
             if (w.steered) w.steerAngle = MoveTowards(w.steerAngle, target, steerSpeed * dt);
     }
 
-    void SetWheelTorques(float throttle, float brake, float handbrake, float fwd)
+    void SetWheelTorques(float throttle, float brake, float handbrake, float fwd, bool control)
     {
         int powered = 0;
         foreach (var w in wheels) if (w.powered) powered++;
         float drive = 0f, braking = brake;
-        if (engineRunning && canControl)
+        if (engineRunning && control)
         {
             float top = (reversing ? maximumReverseSpeed : effectiveMaximumSpeed) / 3.6f;
             float pace = reversing ? -fwd : fwd;
@@ -251,9 +245,9 @@ public sealed partial class VehicleController
 
     // Nose against a wall or another car, the wheels alone cannot swing the car round: at walking pace, with a pedal
     // down, the car turns towards the asked yaw rate (the other way round while reversing).
-    void PivotAssist(float throttle, float brake, float steer)
+    void PivotAssist(float throttle, float brake, float steer, bool control)
     {
-        if (!canControl || Math.Abs(steer) < 0.05f || Math.Max(throttle, brake) < 0.1f) return;
+        if (!control || Math.Abs(steer) < 0.05f || Math.Max(throttle, brake) < 0.1f) return;
         float kmh = speed;
         if (kmh >= PivotSpeed) return;
         bool grounded = false;

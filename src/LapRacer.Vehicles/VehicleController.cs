@@ -129,6 +129,7 @@ public sealed partial class VehicleController : Behaviour
     /// <summary>Puts the car at a place standing still, as a teleport zone does with a car that left the track.</summary>
     public void Transport(Vector3 position, Quaternion rotation)
     {
+        transported?.Invoke(this, position, rotation, makingControls || !GameHost.Current.Clock.inFixedStep);
         Place(position, rotation);
         if (rigid is null) return;
         rigid.velocity = Vector3.Zero;
@@ -143,16 +144,20 @@ public sealed partial class VehicleController : Behaviour
         float dt = Time.fixedDeltaTime;
         var preset = VehicleSettings.Instance.activePreset;
 
-        // The player's controls are made here, at the start of the step they act in.
-        (driverInput ??= GetComponent<VehicleInput>())?.Sample();
-        ReadInputs(out float throttle, out float brake, out float steer, out float handbrake);
+        // The player's controls are made here, at the start of the step they act in; a reset among them is the
+        // player's, like one between steps.
+        makingControls = true;
+        if (stepDriver is null) (driverInput ??= GetComponent<VehicleInput>())?.Sample();
+        var c = stepDriver?.Next(this) ?? ReadInputs();
+        makingControls = false;
+        stepControlsUsed?.Invoke(this, c);
         float fwd = forwardSpeed;
-        UpdateDirection(throttle, brake, fwd);
+        UpdateDirection(c.Throttle, c.Brake, fwd, c.Control);
         UpdateGears(fwd, dt);
-        Steer(steer * (preset?.steerMultiplier ?? 1f), dt);
-        PivotAssist(throttle, brake, steer);
-        SetWheelTorques(throttle, brake, handbrake, fwd);
-        ApplyWheelForces(preset, handbrake, dt);
+        Steer(c.Steer * (preset?.steerMultiplier ?? 1f), dt);
+        PivotAssist(c.Throttle, c.Brake, c.Steer, c.Control);
+        SetWheelTorques(c.Throttle, c.Brake, c.Handbrake, fwd, c.Control);
+        ApplyWheelForces(preset, c.Handbrake, dt);
         ApplyBodyForces(preset);
     }
 
@@ -175,5 +180,9 @@ public sealed partial class VehicleController : Behaviour
         originalVertices = null;
         _damage = 0f;
         reversing = false;
+        // A copy is driven and watched by whoever made it.
+        stepDriver = null;
+        stepControlsUsed = null;
+        transported = null;
     }
 }

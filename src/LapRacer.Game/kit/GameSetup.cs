@@ -22,6 +22,7 @@ public static class GameSetup
         scenes.Add(SplashScene.Path, SplashScene.Build);
         scenes.Add(MainMenuScene.Path, MainMenuScene.Build);
         RaceScene.Register(scenes);
+        TimeTrialScene.Register(scenes);
         scenes.Add(FreeDriveScene.Path, FreeDriveScene.Build);
     }
 

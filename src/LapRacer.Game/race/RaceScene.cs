@@ -28,7 +28,8 @@ public static class RaceScene
         }
     }
 
-    public static GameManager Build(int mapIndex)
+    /// <summary>The scene of a map; without <paramref name="powers"/> it has no pickups, coins or power buttons.</summary>
+    public static GameManager Build(int mapIndex, bool powers = true)
     {
         // Before any component of the scene subscribes: this race's slots and instances start empty.
         RaceContext.Begin();
@@ -64,7 +65,7 @@ public static class RaceScene
         shortcuts.menu = menu;
         shortcuts.respawnPoints = positions;
         shortcuts.startSlot = track.SpawnPoints[0];
-        PowersInstaller.Install(manager, track);
+        if (powers) PowersInstaller.Install(manager, track);
 
         foreach (var zone in track.TeleportZones)
             if (zone.GetComponent<TeleportZone>() is { } teleport) teleport.playerPositionSystem = positions;

@@ -1,0 +1,89 @@
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// Records one car for its replay, on the car's object: the controls of each of its physics steps as the car used
+/// them, the resets the player asked for between steps, and the steps after which it passed each checkpoint and
+/// completed each lap. It stops at the last lap. The same recorder measures a replay played back, so the two can be
+/// compared mark for mark.
+/// </summary>
+public sealed class ReplayRecorder : Behaviour
+{
+    public int totalLaps = 3;
+
+    VehicleController? car;
+    readonly List<StepControls> steps = new();
+    readonly List<ReplayReset> resets = new();
+    readonly List<int> checkpoints = new(), laps = new();
+    readonly HashSet<Collider> passedThisLap = new();
+    int startStep = -1;
+
+    /// <summary>Told the checkpoint's number in the race (from 0) and the step it was passed after.</summary>
+    public event Action<int, int>? checkpointPassed;
+    /// <summary>Told the lap's number (from 1) and the step it was completed after.</summary>
+    public event Action<int, int>? lapCompleted;
+
+    public int StepCount => steps.Count;
+    public int StartStep => startStep;
+    public bool Finished => laps.Count >= totalLaps;
+
+    public override void Awake()
+    {
+        car = GetComponent<VehicleController>();
+        if (car is null) return;
+        car.stepControlsUsed += OnStep;
+        car.transported += OnTransported;
+    }
+
+    public override void OnDestroy()
+    {
+        if (car is null) return;
+        car.stepControlsUsed -= OnStep;
+        car.transported -= OnTransported;
+    }
+
+    public override void OnEnable() => EventManager.OnLapFinishEvent += OnLap;
+    public override void OnDisable() => EventManager.OnLapFinishEvent -= OnLap;
+
+    void OnStep(VehicleController _, StepControls c)
+    {
+        if (Finished) return;
+        if (startStep < 0 && c.Control) startStep = steps.Count;
+        steps.Add(c);
+    }
+
+    // A reset with the controls is the player's (the reset key); one from the world during a step is the track's.
+    void OnTransported(VehicleController _, Vector3 position, Quaternion rotation, bool withControls)
+    {
+        if (!Finished) resets.Add(new ReplayReset(steps.Count, position, rotation, !withControls));
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (Finished || startStep < 0 || other.tag != TrackTags.DirectionPoints || !passedThisLap.Add(other)) return;
+        checkpoints.Add(steps.Count);
+        checkpointPassed?.Invoke(checkpoints.Count - 1, steps.Count);
+    }
+
+    void OnLap()
+    {
+        if (Finished || startStep < 0) return;
+        laps.Add(steps.Count);
+        passedThisLap.Clear();
+        lapCompleted?.Invoke(laps.Count, steps.Count);
+    }
+
+    /// <summary>What has been recorded so far, for the car <paramref name="carIndex"/>.</summary>
+    public ReplayDriver Driver(int carIndex) => new()
+    {
+        Car = carIndex,
+        Steps = steps.ToArray(),
+        Resets = resets.ToArray(),
+        StartStep = startStep,
+        Checkpoints = checkpoints.ToArray(),
+        LapSteps = laps.ToArray(),
+    };
+}

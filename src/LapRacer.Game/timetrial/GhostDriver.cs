@@ -1,0 +1,45 @@
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The ghost: a see-through copy of the best race's car, simulated again beside the player from the recorded
+/// controls. It lives on <see cref="TimeTrial.GhostLayer"/>, so it stands on the road and follows the walls as the
+/// recorded car did but never touches the player, a checkpoint or a teleport zone (where the zone put the recorded
+/// car, the recording puts the ghost). It waits on the grid until the start, then drives from the recorded start.
+/// </summary>
+public sealed class GhostDriver : IStepDriver
+{
+    const float Opacity = 0.38f;
+
+    readonly ReplayPlayback playback;
+    bool going;
+
+    GhostDriver(ReplayDriver recorded) => playback = new ReplayPlayback(recorded, trackResets: true, from: Math.Max(0, recorded.StartStep));
+
+    public VehicleController? Car { get; private set; }
+
+    public static GhostDriver Spawn(ReplayDriver recorded, Transform slot)
+    {
+        var driver = new GhostDriver(recorded);
+        var root = CarFactory.Build(recorded.Car);
+        root.name = TimeTrialNames.GhostCar;
+        var car = root.GetComponent<VehicleController>()!;
+        car.externalController = true;
+        car.engineAudio = false;
+        car.stepDriver = driver;
+        car.Transport(slot.position, slot.rotation);
+        foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = TimeTrial.GhostLayer;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.sharedMaterial is { } m) r.sharedMaterial = new Material(m) { color = new Color(m.color.r, m.color.g, m.color.b, Opacity) };
+        foreach (var text in root.GetComponentsInChildren<TextMesh>(true)) text.gameObject.SetActive(false);
+        driver.Car = car;
+        return driver;
+    }
+
+    /// <summary>The race has started: the ghost drives from the next step.</summary>
+    public void Go() => going = true;
+
+    public StepControls Next(VehicleController car) => going ? playback.Next(car) : StepControls.Idle;
+}

@@ -1,0 +1,30 @@
+using System.Globalization;
+using LapRacer.Engine;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The gaps to the ghost: at each checkpoint and lap, the player's time since the start against the ghost's at the
+/// same mark, in seconds; negative is ahead. Shown as "-0.42" in green or "+1.05" in red.
+/// </summary>
+public sealed class Splits(ReplayDriver ghost, float stepSeconds)
+{
+    /// <summary>The gap at the ghost's checkpoint <paramref name="index"/>, null where the ghost has none.</summary>
+    public double? AtCheckpoint(int index, int stepsSinceStart)
+        => index < ghost.Checkpoints.Count ? Gap(stepsSinceStart, ghost.Checkpoints[index]) : null;
+
+    /// <summary>The gap at the end of lap <paramref name="lap"/> (from 1).</summary>
+    public double? AtLap(int lap, int stepsSinceStart)
+        => lap >= 1 && lap <= ghost.LapSteps.Count ? Gap(stepsSinceStart, ghost.LapSteps[lap - 1]) : null;
+
+    double Gap(int playerSteps, int ghostStep) => (playerSteps - (ghostStep - ghost.StartStep)) * (double)stepSeconds;
+
+    public static string Text(double gap)
+    {
+        // Two decimals; a gap that rounds to nothing is level, not ahead.
+        double shown = Math.Round(gap, 2);
+        return (shown <= 0 ? "-" : "+") + Math.Abs(shown).ToString("0.00", CultureInfo.InvariantCulture);
+    }
+
+    public static Color ColourOf(double gap) => Math.Round(gap, 2) <= 0 ? Palette.Good : Palette.Danger;
+}

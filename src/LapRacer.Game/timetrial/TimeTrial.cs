@@ -1,0 +1,157 @@
+using System.Numerics;
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+using static LapRacer.Game.Anchors;
+using static LapRacer.Game.UiKit;
+
+namespace LapRacer.Game;
+
+/// <summary>
+/// The time trial's rules on top of the race: records the player's race for its replay, races it against the
+/// ghost of the best one on this track, shows the gap to the ghost at every checkpoint and lap and the bests on the
+/// HUD, and at the finish keeps a new best with its replay and offers to race the new ghost at once.
+/// </summary>
+public class TimeTrial : Behaviour
+{
+    /// <summary>The ghost's physics layer: it stands on the road and meets walls, never cars, triggers or pickups.</summary>
+    public const int GhostLayer = 9;
+    const float SplitSeconds = 3f;
+
+    public int map;
+    public int seed;
+
+    GameManager? manager;
+    ReplayRecorder? recorder;
+    ReplayFile? best;
+    Splits? splits;
+    GhostDriver? ghost;
+    Text? splitText, bestText;
+    GameObject? finishBox;
+    float splitShownFor;
+
+    public static void IgnoreGhostCollisions()
+    {
+        for (int layer = 0; layer < 32; layer++)
+            if (layer is not (Layers.Default or Layers.Road or Layers.Wall or TrackBuilder.SceneryLayer)) Physics.IgnoreLayerCollision(GhostLayer, layer);
+    }
+
+    public override void OnEnable()
+    {
+        EventManager.OnGameStartEvent += OnGameStart;
+        EventManager.OnShowResult += HideFinish;
+    }
+
+    public override void OnDisable()
+    {
+        EventManager.OnGameStartEvent -= OnGameStart;
+        EventManager.OnShowResult -= HideFinish;
+    }
+
+    public override void Start()
+    {
+        manager = GetComponent<GameManager>();
+        if (manager?.playerVehicle is not { } car) return;
+        recorder = car.gameObject.AddComponent<ReplayRecorder>();
+        recorder.totalLaps = manager.totalLaps;
+        recorder.checkpointPassed += OnCheckpoint;
+        recorder.lapCompleted += OnLap;
+        best = PersonalBests.Ghost(map);
+        if (best is not null)
+        {
+            splits = new Splits(best.Drivers[0], Time.fixedDeltaTime);
+            if (manager.spawnPoints.Length > 0) ghost = GhostDriver.Spawn(best.Drivers[0], manager.spawnPoints[0]);
+        }
+        BuildHud();
+    }
+
+    void OnGameStart(int laps, int players) => ghost?.Go();
+
+    void OnCheckpoint(int index, int step) => ShowSplit(splits?.AtCheckpoint(index, step - recorder!.StartStep));
+
+    void OnLap(int lap, int step)
+    {
+        ShowSplit(splits?.AtLap(lap, step - recorder!.StartStep));
+        if (lap == manager!.totalLaps) Finish();
+    }
+
+    void ShowSplit(double? gap)
+    {
+        if (gap is not double g || splitText is null) return;
+        splitText.text = Splits.Text(g);
+        splitText.color = Splits.ColourOf(g);
+        splitText.gameObject.SetActive(true);
+        splitShownFor = 0f;
+    }
+
+    public override void Update()
+    {
+        if (splitText is null || !splitText.gameObject.activeSelf) return;
+        splitShownFor += Time.deltaTime;
+        if (splitShownFor > SplitSeconds) splitText.gameObject.SetActive(false);
+    }
+
+    /// <summary>This race as a replay file.</summary>
+    public ReplayFile Replay() => new()
+    {
+        Seed = seed,
+        Map = map,
+        Laps = manager?.totalLaps ?? TimeTrialScene.Laps,
+        HandlingPreset = VehicleSettings.Instance.overrideHandling ? VehicleSettings.Instance.handlingPresetIndex : 0,
+        PlayerName = PreferenceStore.GetString(PPConst.UserName),
+        Drivers = [recorder!.Driver(manager?.selectedCar ?? 0)],
+    };
+
+    void Finish()
+    {
+        var replay = Replay();
+        int before = PersonalBests.RaceSteps(map);
+        bool newBest = PersonalBests.Offer(replay);
+        ShowBests();
+        if (finishBox is null) return;
+        var seconds = replay.Drivers[0].RaceSteps * (double)Time.fixedDeltaTime;
+        finishBox.transform.Find(TimeTrialNames.FinishTitle)!.GetComponent<Text>()!.text = newBest
+            ? (before == 0 ? "First time set: " : "New best! ") + RaceClock.Format(seconds)
+            : RaceClock.Format(seconds) + "   (best " + RaceClock.Format(before * (double)Time.fixedDeltaTime) + ")";
+        finishBox.transform.Find(TimeTrialNames.RaceGhostButton)!.gameObject.SetActive(newBest);
+        finishBox.transform.Find(TimeTrialNames.TryAgainButton)!.gameObject.SetActive(!newBest);
+        finishBox.SetActive(true);
+    }
+
+    void HideFinish() => finishBox?.SetActive(false);
+
+    void Restart()
+    {
+        var scene = SceneManager.GetActiveScene().name;
+        if (GetComponent<LoadingScreenManager>() is { } loading) loading.LoadScene(scene);
+        else SceneManager.LoadScene(scene);
+    }
+
+    void BuildHud()
+    {
+        var canvas = GetComponent<InGameMenuController>()?.pauseButton?.transform.root;
+        if (canvas is null) return;
+        splitText = Label(canvas, TimeTrialNames.SplitText, "", 56, new Spot(Top, new(0, 210), new(320, 70)));
+        splitText.gameObject.SetActive(false);
+        bestText = Label(canvas, TimeTrialNames.BestText, "", 24, new Spot(Top, new(0, 96), new(640, 34)), color: Palette.Gold);
+        ShowBests();
+
+        var box = Box(canvas, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -120), new(620, 190)), radius: 18);
+        Label(box.transform, TimeTrialNames.FinishTitle, "", 34, new Spot(Top, new(0, 20), new(580, 50)));
+        foreach (var (name, caption, colour) in new[] { (TimeTrialNames.RaceGhostButton, "Race the new ghost", Palette.Good), (TimeTrialNames.TryAgainButton, "Try again", Palette.RaceButton) })
+        {
+            var button = Button(box.gameObject, name, caption, colour, 30);
+            button.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(360, 70));
+            button.onClick.AddListener(Restart);
+        }
+        finishBox = box.gameObject;
+        finishBox.SetActive(false);
+    }
+
+    void ShowBests()
+    {
+        if (bestText is null) return;
+        int race = PersonalBests.RaceSteps(map), lap = PersonalBests.LapSteps(map);
+        double step = Time.fixedDeltaTime;
+        bestText.text = race == 0 ? "Time trial: set the first time" : $"Best race {RaceClock.Format(race * step)}    Best lap {RaceClock.Format(lap * step)}";
+    }
+}

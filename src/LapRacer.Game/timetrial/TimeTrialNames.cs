@@ -1,0 +1,13 @@
+namespace LapRacer.Game;
+
+/// <summary>The names of the time trial's HUD additions, shared by their builder and the tests.</summary>
+public static class TimeTrialNames
+{
+    public const string SplitText = "TimeTrialSplit";
+    public const string BestText = "TimeTrialBest";
+    public const string FinishBox = "TimeTrialFinish";
+    public const string FinishTitle = "TimeTrialFinishTitle";
+    public const string RaceGhostButton = "RaceTheNewGhostButton";
+    public const string TryAgainButton = "TimeTrialTryAgainButton";
+    public const string GhostCar = "Ghost";
+}

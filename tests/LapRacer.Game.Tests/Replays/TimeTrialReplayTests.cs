@@ -1,0 +1,46 @@
+using LapRacer.Engine;
+using LapRacer.Vehicles;
+
+namespace LapRacer.Game.Tests;
+
+/// <summary>
+/// A time trial played at the keyboard on uneven frames is recorded, written to a file, read back and driven again
+/// headless: every pose of every physics step and every checkpoint, lap and the finish come out the same.
+/// </summary>
+public class TimeTrialReplayTests : IDisposable
+{
+    readonly TestHost t = new();
+
+    public void Dispose() => t.Dispose();
+
+    static List<TimeTrialDriving.Pose> Replay(ReplayFile replay, out ReplayDriver driven)
+    {
+        // The host under test goes when the simulation makes its own; its race leaves the shared event slots first.
+        GameStatics.Reset();
+        var poses = new List<TimeTrialDriving.Pose>();
+        driven = ReplaySimulator.Run(replay, car => car.stepControlsUsed += (c, _) => poses.Add(TimeTrialDriving.PoseOf(c)));
+        return poses;
+    }
+
+    [Fact]
+    public void A_finished_time_trial_replays_from_its_file_pose_for_pose_with_the_same_times()
+    {
+        PreferenceStore.SetString(PPConst.UserName, "Tester");
+        var run = TimeTrialDriving.Drive(t.Host, 0, 600f);
+        var recorded = run.trial.Replay();
+        Assert.True(recorded.Drivers[0].Finished(TimeTrialScene.Laps), "the autopilot finishes three laps");
+        Assert.Equal(recorded.Drivers[0].RaceSteps, PersonalBests.RaceSteps(0));
+
+        var file = ReplayCodec.Write(recorded);
+        var poses = Replay(ReplayCodec.Read(file), out var driven);
+
+        // The frame of the finish may have run a step past it, which the recording leaves out.
+        Assert.Equal(recorded.Drivers[0].Steps.Count, poses.Count);
+        Assert.InRange(run.poses.Count - poses.Count, 0, 1);
+        for (int i = 0; i < poses.Count; i++)
+            Assert.True(run.poses[i] == poses[i], $"step {i}: recorded {run.poses[i]}, replayed {poses[i]}");
+        Assert.Equal(recorded.Drivers[0].StartStep, driven.StartStep);
+        Assert.Equal(recorded.Drivers[0].Checkpoints, driven.Checkpoints);
+        Assert.Equal(recorded.Drivers[0].LapSteps, driven.LapSteps);
+    }
+}
