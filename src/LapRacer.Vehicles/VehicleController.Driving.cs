@@ -10,8 +10,7 @@ public sealed partial class VehicleController
     {
         if (!canControl) return StepControls.Idle;
         float t = Math.Clamp(throttleInput, -1f, 1f);
-        return new StepControls(Math.Max(0f, t), Math.Max(Math.Clamp(brakeInput, 0f, 1f), -t),
-            Math.Clamp(steerInput, -1f, 1f), Math.Clamp(handbrakeInput, 0f, 1f), true);
+        return new StepControls(Math.Max(0f, t), Math.Max(Math.Clamp(brakeInput, 0f, 1f), -t), steerInput, handbrakeInput, true);
     }
 
     // Brake held at a standstill engages reverse; throttle takes it out again.

@@ -19,3 +19,33 @@ public sealed partial class VehicleController
 
     bool makingControls;
 }
+
+// Capturing and putting back the car's state, for replays that jump or keep a copy in step.
+public sealed partial class VehicleController
+{
+    public VehicleState Capture() => new(
+        transform.position, transform.rotation, rigid?.velocity ?? Vector3.Zero, rigid?.angularVelocity ?? Vector3.Zero,
+        currentGear, shiftTimer, reversing, _damage, wheels.Select(w => w.length).ToArray(), wheels.Select(w => w.steerAngle).ToArray());
+
+    /// <summary>Puts the car in <paramref name="state"/>; wheels beyond the state's keep theirs.</summary>
+    public void Restore(VehicleState state)
+    {
+        transform.SetPositionAndRotation(state.Position, state.Rotation);
+        if (rigid is not null)
+        {
+            rigid.MovePosition(state.Position);
+            rigid.MoveRotation(state.Rotation);
+            rigid.velocity = state.Velocity;
+            rigid.angularVelocity = state.AngularVelocity;
+        }
+        currentGear = state.Gear;
+        shiftTimer = state.ShiftTimer;
+        reversing = state.Reversing;
+        _damage = state.Damage;
+        for (int i = 0; i < wheels.Length && i < state.WheelLengths.Length && i < state.WheelSteer.Length; i++)
+        {
+            wheels[i].length = state.WheelLengths[i];
+            wheels[i].steerAngle = state.WheelSteer[i];
+        }
+    }
+}

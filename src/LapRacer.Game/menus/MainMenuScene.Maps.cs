@@ -15,21 +15,30 @@ public sealed partial class MainMenuScene
         var panel = Screen(canvas, ModeSelectionUI);
         var t = panel.transform;
         Label(t, "ModeTitle", "Choose how to race", 40, new Spot(Top, new(0, 50), new(700, 56)));
-        firstWidgets[panel] = ModeCard(t, OfflineButton, "Offline Race", "Race AI drivers on any track you own.\nEvery finish fills the unlock bar.", -230,
-            () => Show(handler.MapSeletionMenuUI!));
+        firstWidgets[panel] = ModeCard(t, OfflineButton, "Offline Race", "Race AI drivers on any track you own.\nEvery finish fills the unlock bar.", -400,
+            () => ChooseTrack(timeTrial: false));
         // The lobby wires the online card to connecting.
-        onlineButton = ModeCard(t, OnlineButton, "Online Race", "Race up to three friends in a room.\nTwo laps against real players.", 230, null);
+        onlineButton = ModeCard(t, OnlineButton, "Online Race", "Race up to three friends in a room.\nTwo laps against real players.", 0, null);
+        ModeCard(t, TimeTrialButton, "Time Trial", "Three laps alone against the ghost\nof your best race on the track.", 400,
+            () => ChooseTrack(timeTrial: true));
         ServerField(t);
         Button(t, ModeBackButton, "Back", new Spot(BottomLeft, new(30, -40), new(180, 60)), () => Show(handler.MainMenuUI!), clip: ClipNames.CLickCancel);
         return panel;
     }
 
+    // The map panel leads to the race set-up, or straight into a time trial, which has none.
+    void ChooseTrack(bool timeTrial)
+    {
+        selections.timeTrial = timeTrial;
+        Show(handler.MapSeletionMenuUI!);
+    }
+
     // The server the Online card connects to; empty plays on this computer and the LAN.
     void ServerField(Transform t)
     {
-        Label(t, "ServerCaption", "Server", 22, new Spot(Centre, new(80, 196), new(100, 44)), alignment: TextAnchor.MiddleRight, color: Muted);
+        Label(t, "ServerCaption", "Server", 22, new Spot(Centre, new(-150, 196), new(100, 44)), alignment: TextAnchor.MiddleRight, color: Muted);
         var field = UiBuilder.InputField(t, "ServerAddressInput", "This computer (default)", new Vector2(300, 48), 22);
-        field.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(290, 196), new Vector2(300, 48));
+        field.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(60, 196), new Vector2(300, 48));
         field.characterLimit = 64;
         field.SetTextWithoutNotify(OnlineServerSetting.Current);
         field.onEndEdit.AddListener(text =>
@@ -44,11 +53,11 @@ public sealed partial class MainMenuScene
 
     Button ModeCard(Transform parent, string name, string title, string body, float x, Action? onClick)
     {
-        var b = Button(parent, name, "", new Spot(Centre, new(x, 10), new(420, 300)), onClick, color: Card, clip: ClipNames.Confirm);
+        var b = Button(parent, name, "", new Spot(Centre, new(x, 10), new(380, 300)), onClick, color: Card, clip: ClipNames.Confirm);
         var t = b.transform;
-        Box(t, "Stripe", Accent, new Spot(Top, new(0, 0), new(420, 8)), radius: 4).raycastTarget = false;
-        Label(t, "CardTitle", title, 36, new Spot(Top, new(0, 60), new(380, 50)));
-        var text = Label(t, "CardBody", body, 22, new Spot(Top, new(0, 140), new(360, 100)), alignment: TextAnchor.UpperCenter, color: Muted);
+        Box(t, "Stripe", Accent, new Spot(Top, new(0, 0), new(380, 8)), radius: 4).raycastTarget = false;
+        Label(t, "CardTitle", title, 36, new Spot(Top, new(0, 60), new(340, 50)));
+        var text = Label(t, "CardBody", body, 22, new Spot(Top, new(0, 140), new(340, 100)), alignment: TextAnchor.UpperCenter, color: Muted);
         text.resizeTextMinSize = 14;
         return b;
     }
@@ -143,8 +152,11 @@ public sealed partial class MainMenuScene
         unlockText.rectTransform.anchoredPosition = new Vector2(12, 0);
         s.levelPriceText = Label(s.unlockLevelButton.transform, LevelPriceText, "", 28,
             new Spot(Right, new(-18, 0), new(150, 48)), alignment: TextAnchor.MiddleRight, color: Gold);
-        var nextButton = Button(ct, MapNextButton, "Next", new Spot(Right, new(-20, 0), new(300, 64)),
-            () => Show(handler.GameSettingsMenuUI!), color: Accent, clip: ClipNames.Confirm, fontSize: 30);
+        var nextButton = Button(ct, MapNextButton, "Next", new Spot(Right, new(-20, 0), new(300, 64)), () =>
+        {
+            if (s.timeTrial) s.PlayTimeTrial();
+            else Show(handler.GameSettingsMenuUI!);
+        }, color: Accent, clip: ClipNames.Confirm, fontSize: 30);
         s.levelSelectionPlayButton = nextButton.gameObject;
         firstWidgets[panel] = nextButton;
         return panel;

@@ -6,6 +6,7 @@ public static class MapMenuNames
     public const string ModeSelectionUI = "ModeSelectionUI";
     public const string OfflineButton = "OfflineButton";
     public const string OnlineButton = "OnlineButton";
+    public const string TimeTrialButton = "TimeTrialButton";
     public const string ModeBackButton = "ModeBackButton";
 
     public const string MapSeletionMenuUI = "MapSeletionMenuUI";

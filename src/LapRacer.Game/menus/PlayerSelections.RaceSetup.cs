@@ -110,6 +110,16 @@ public partial class PlayerSelections
         else SceneManager.LoadScene(scene);
     }
 
+    /// <summary>Starts the time trial of the chosen map.</summary>
+    public void PlayTimeTrial()
+    {
+        GameMode = 0;
+        EventManager.OnHideBanner?.Invoke();
+        string scene = TimeTrialScene.NameOf(selectedMap);
+        if (loadingScreenManager is not null) loadingScreenManager.LoadScene(scene);
+        else SceneManager.LoadScene(scene);
+    }
+
     public void ShowInterstitialAd() => AdsManager.Instance.ShowInterstitialAds();
 
     static string GetNameFromIndex(int BuildIndex) => Scene.SceneNameOf(SceneManager.GetScenePathByBuildIndex(BuildIndex));

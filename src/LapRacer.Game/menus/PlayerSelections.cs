@@ -12,6 +12,8 @@ public partial class PlayerSelections : Behaviour
 
     /// <summary>0 offline, 1 online.</summary>
     public int GameMode;
+    /// <summary>Set while the map panel leads to a time trial instead of the race set-up.</summary>
+    public bool timeTrial;
     public int selectedCar;
     public int selectedColor;
     public int selectedMap;

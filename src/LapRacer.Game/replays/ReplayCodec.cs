@@ -18,7 +18,7 @@ public static class ReplayCodec
     public const int MaxFileBytes = 1 << 20;
     /// <summary>An hour at 50 steps a second.</summary>
     public const int MaxSteps = 180_000;
-    const int MaxDrivers = 8, MaxName = 64, MaxMarks = 100_000, MaxResets = 10_000;
+    const int MaxDrivers = 8, MaxName = 64, MaxMarks = 100_000, MaxResets = 10_000, MaxGears = 20, MaxWheels = 8;
     static ReadOnlySpan<byte> Magic => "LRRP"u8;
 
     public static byte[] Write(ReplayFile replay)
@@ -51,8 +51,25 @@ public static class ReplayCodec
                 foreach (var f in new[] { r.Position.X, r.Position.Y, r.Position.Z, r.Rotation.X, r.Rotation.Y, r.Rotation.Z, r.Rotation.W }) w.Float(f);
             }
             Runs(w, d.Steps);
+            w.Var(d.Keyframes.Count);
+            foreach (var k in d.Keyframes) Keyframe(w, k);
         }
         return w.ToArray();
+    }
+
+    static void Keyframe(Writer w, VehicleState k)
+    {
+        foreach (var f in new[] { k.Position.X, k.Position.Y, k.Position.Z, k.Rotation.X, k.Rotation.Y, k.Rotation.Z, k.Rotation.W,
+            k.Velocity.X, k.Velocity.Y, k.Velocity.Z, k.AngularVelocity.X, k.AngularVelocity.Y, k.AngularVelocity.Z, k.ShiftTimer, k.Damage })
+            w.Float(f);
+        w.Var(k.Gear);
+        w.Byte(k.Reversing ? (byte)1 : (byte)0);
+        w.Var(k.WheelLengths.Length);
+        for (int i = 0; i < k.WheelLengths.Length; i++)
+        {
+            w.Float(k.WheelLengths[i]);
+            w.Float(i < k.WheelSteer.Length ? k.WheelSteer[i] : 0f);
+        }
     }
 
     static void Marks(Writer w, IReadOnlyList<int> marks)
@@ -66,29 +83,31 @@ public static class ReplayCodec
         }
     }
 
+    // A run is one header byte (which channels changed, the control flag and, up to 7, the run's length; past that a
+    // number follows), then one byte per changed channel.
     static void Runs(Writer w, IReadOnlyList<StepControls> steps)
     {
-        var previous = new StepControls(0f, 0f, 0f, 0f, false);
+        var previous = Channels(Start);
         for (int i = 0; i < steps.Count;)
         {
             var s = steps[i];
+            var now = Channels(s);
+            if (StepControls.FromSteps(now[0], now[1], now[2], now[3], s.Control) != s) throw new ArgumentException($"Step {i} holds controls a car never drives with.", nameof(steps));
             int run = 1;
             while (i + run < steps.Count && steps[i + run] == s) run++;
-            w.Var(run);
-            int mask = (Same(s.Throttle, previous.Throttle) ? 0 : 1) | (Same(s.Brake, previous.Brake) ? 0 : 2)
-                | (Same(s.Steer, previous.Steer) ? 0 : 4) | (Same(s.Handbrake, previous.Handbrake) ? 0 : 8) | (s.Control ? 16 : 0);
-            w.Byte((byte)mask);
-            if ((mask & 1) != 0) w.Float(s.Throttle);
-            if ((mask & 2) != 0) w.Float(s.Brake);
-            if ((mask & 4) != 0) w.Float(s.Steer);
-            if ((mask & 8) != 0) w.Float(s.Handbrake);
-            previous = s;
+            int mask = 0;
+            for (int c = 0; c < 4; c++) if (now[c] != previous[c]) mask |= 1 << c;
+            w.Byte((byte)(mask | (s.Control ? 16 : 0) | Math.Min(run - 1, 7) << 5));
+            if (run > 7) w.Var(run - 8);
+            for (int c = 0; c < 4; c++) if ((mask & 1 << c) != 0) w.Byte((byte)now[c]);
+            previous = now;
             i += run;
         }
     }
 
-    // Bit for bit: a run must replay the very float the car used.
-    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static readonly StepControls Start = StepControls.FromSteps(0, 0, 0, 0, false);
+
+    static int[] Channels(StepControls s) => [StepControls.Pedal(s.Throttle), StepControls.Pedal(s.Brake), StepControls.SteerStep(s.Steer), StepControls.Pedal(s.Handbrake)];
 
     /// <summary>Reads a replay of this build's simulation, or throws <see cref="ReplayFormatException"/> saying why not.</summary>
     public static ReplayFile Read(ReadOnlySpan<byte> bytes)
@@ -142,7 +161,38 @@ public static class ReplayCodec
                 throw new ReplayFormatException($"The reset before step {at} puts the car nowhere on the track.");
             resets[i] = new ReplayReset(at, p, q, byTrack == 1);
         }
-        return new ReplayDriver { Car = car, Steps = ReadRuns(ref r, steps), Resets = resets, StartStep = start, Checkpoints = checkpoints, LapSteps = laps };
+        var controls = ReadRuns(ref r, steps);
+        int keyCount = r.Var(start < 0 ? 0 : (steps - start) / ReplayDriver.KeyframeSteps + 1, "keyframe count");
+        var keyframes = new VehicleState[keyCount];
+        for (int i = 0; i < keyCount; i++) keyframes[i] = ReadKeyframe(ref r);
+        return new ReplayDriver { Car = car, Steps = controls, Resets = resets, StartStep = start, Checkpoints = checkpoints, LapSteps = laps, Keyframes = keyframes };
+    }
+
+    static VehicleState ReadKeyframe(ref Reader r)
+    {
+        Span<float> f = stackalloc float[15];
+        for (int i = 0; i < f.Length; i++)
+        {
+            f[i] = r.Float();
+            if (!float.IsFinite(f[i]) || Math.Abs(f[i]) > 100_000f) throw new ReplayFormatException("A keyframe of the replay is damaged.");
+        }
+        var rotation = new Quaternion(f[3], f[4], f[5], f[6]);
+        if (Math.Abs(rotation.Length() - 1f) > 1e-3f || f[14] is < 0f or > 1f) throw new ReplayFormatException("A keyframe of the replay is damaged.");
+        int gear = r.Var(MaxGears, "gear");
+        int reversing = r.Byte();
+        if (reversing > 1) throw new ReplayFormatException("A keyframe of the replay is damaged.");
+        int wheels = r.Var(MaxWheels, "wheel count");
+        var lengths = new float[wheels];
+        var steer = new float[wheels];
+        for (int i = 0; i < wheels; i++)
+        {
+            lengths[i] = r.Float();
+            steer[i] = r.Float();
+            if (!float.IsFinite(lengths[i]) || !float.IsFinite(steer[i]) || Math.Abs(lengths[i]) > 10f || Math.Abs(steer[i]) > 90f)
+                throw new ReplayFormatException("A keyframe of the replay is damaged.");
+        }
+        return new VehicleState(new Vector3(f[0], f[1], f[2]), rotation, new Vector3(f[7], f[8], f[9]), new Vector3(f[10], f[11], f[12]),
+            gear, f[13], reversing == 1, f[14], lengths, steer);
     }
 
     static int[] ReadMarks(ref Reader r, int steps, string what)
@@ -162,31 +212,22 @@ public static class ReplayCodec
     static StepControls[] ReadRuns(ref Reader r, int count)
     {
         var steps = new StepControls[count];
-        var s = new StepControls(0f, 0f, 0f, 0f, false);
+        var c = Channels(Start);
         for (int i = 0; i < count;)
         {
-            int run = r.Var(count - i, "run length");
-            if (run < 1) throw new ReplayFormatException("The replay's controls are damaged.");
-            int mask = r.Byte();
-            if (mask > 31) throw new ReplayFormatException("The replay's controls are damaged.");
-            s = new StepControls(
-                (mask & 1) != 0 ? r.Float() : s.Throttle,
-                (mask & 2) != 0 ? r.Float() : s.Brake,
-                (mask & 4) != 0 ? r.Float() : s.Steer,
-                (mask & 8) != 0 ? r.Float() : s.Handbrake,
-                (mask & 16) != 0);
-            if (!Possible(s)) throw new ReplayFormatException($"Step {i} asks the car for controls no player can give.");
+            int header = r.Byte();
+            int run = (header >> 5) + 1;
+            if (run == 8) run += r.Var(count - i - 8 < 0 ? 0 : count - i - 8, "run length");
+            if (run > count - i) throw new ReplayFormatException("The replay's controls run past its end.");
+            for (int k = 0; k < 4; k++)
+                if ((header & 1 << k) != 0) c[k] = k == 2 ? (sbyte)r.Byte() : r.Byte();
+            var s = StepControls.FromSteps(c[0], c[1], c[2], c[3], (header & 16) != 0);
+            if (c[2] < -127 || (!s.Control && s != StepControls.Idle)) throw new ReplayFormatException($"Step {i} asks the car for controls no player can give.");
             steps.AsSpan(i, run).Fill(s);
             i += run;
         }
         return steps;
     }
-
-    // Pedals and handbrake 0..1, steering -1..1, and a car without control idles whatever was pressed.
-    static bool Possible(StepControls s)
-        => s.Control
-            ? s.Throttle is >= 0f and <= 1f && s.Brake is >= 0f and <= 1f && s.Steer is >= -1f and <= 1f && s.Handbrake is >= 0f and <= 1f
-            : s == StepControls.Idle;
 
     sealed class Writer
     {

@@ -38,6 +38,13 @@ public sealed record ReplayDriver
     public IReadOnlyList<int> Checkpoints { get; init; } = [];
     /// <summary>The steps after which each lap was completed; the last lap's is the finish.</summary>
     public IReadOnlyList<int> LapSteps { get; init; } = [];
+    /// <summary>
+    /// The car's state at the start step and every <see cref="KeyframeSteps"/> after it, so a ghost, which races in
+    /// another car's world, is put back on the recorded line before chaos can take it off.
+    /// </summary>
+    public IReadOnlyList<VehicleState> Keyframes { get; init; } = [];
+
+    public const int KeyframeSteps = 250;
 
     public bool Finished(int laps) => LapSteps.Count >= laps && StartStep >= 0;
 

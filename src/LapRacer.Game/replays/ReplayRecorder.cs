@@ -7,7 +7,7 @@ namespace LapRacer.Game;
 /// <summary>
 /// Records one car for its replay, on the car's object: the controls of each of its physics steps as the car used
 /// them, the resets the player asked for between steps, and the steps after which it passed each checkpoint and
-/// completed each lap. It stops at the last lap. The same recorder measures a replay played back, so the two can be
+/// completed each lap, and the car's state every few seconds. It stops at the last lap. The same recorder measures a replay played back, so the two can be
 /// compared mark for mark.
 /// </summary>
 public sealed class ReplayRecorder : Behaviour
@@ -17,6 +17,7 @@ public sealed class ReplayRecorder : Behaviour
     VehicleController? car;
     readonly List<StepControls> steps = new();
     readonly List<ReplayReset> resets = new();
+    readonly List<VehicleState> keyframes = new();
     readonly List<int> checkpoints = new(), laps = new();
     readonly HashSet<Collider> passedThisLap = new();
     int startStep = -1;
@@ -52,6 +53,7 @@ public sealed class ReplayRecorder : Behaviour
     {
         if (Finished) return;
         if (startStep < 0 && c.Control) startStep = steps.Count;
+        if (startStep >= 0 && (steps.Count - startStep) % ReplayDriver.KeyframeSteps == 0) keyframes.Add(car!.Capture());
         steps.Add(c);
     }
 
@@ -85,5 +87,6 @@ public sealed class ReplayRecorder : Behaviour
         StartStep = startStep,
         Checkpoints = checkpoints.ToArray(),
         LapSteps = laps.ToArray(),
+        Keyframes = keyframes.ToArray(),
     };
 }

@@ -13,10 +13,15 @@ public sealed class GhostDriver : IStepDriver
 {
     const float Opacity = 0.38f;
 
+    readonly ReplayDriver recorded;
     readonly ReplayPlayback playback;
     bool going;
 
-    GhostDriver(ReplayDriver recorded) => playback = new ReplayPlayback(recorded, trackResets: true, from: Math.Max(0, recorded.StartStep));
+    GhostDriver(ReplayDriver recorded)
+    {
+        this.recorded = recorded;
+        playback = new ReplayPlayback(recorded, trackResets: true, from: Math.Max(0, recorded.StartStep));
+    }
 
     public VehicleController? Car { get; private set; }
 
@@ -41,5 +46,12 @@ public sealed class GhostDriver : IStepDriver
     /// <summary>The race has started: the ghost drives from the next step.</summary>
     public void Go() => going = true;
 
-    public StepControls Next(VehicleController car) => going ? playback.Next(car) : StepControls.Idle;
+    public StepControls Next(VehicleController car)
+    {
+        if (!going) return StepControls.Idle;
+        int since = playback.Step - recorded.StartStep;
+        if (since % ReplayDriver.KeyframeSteps == 0 && since / ReplayDriver.KeyframeSteps < recorded.Keyframes.Count)
+            car.Restore(recorded.Keyframes[since / ReplayDriver.KeyframeSteps]);
+        return playback.Next(car);
+    }
 }

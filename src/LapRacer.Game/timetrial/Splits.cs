@@ -21,9 +21,10 @@ public sealed class Splits(ReplayDriver ghost, float stepSeconds)
 
     public static string Text(double gap)
     {
-        // Two decimals; a gap that rounds to nothing is level, not ahead.
+        // Two decimals; a gap that rounds to nothing is level, neither ahead nor behind.
         double shown = Math.Round(gap, 2);
-        return (shown <= 0 ? "-" : "+") + Math.Abs(shown).ToString("0.00", CultureInfo.InvariantCulture);
+        var digits = Math.Abs(shown).ToString("0.00", CultureInfo.InvariantCulture);
+        return shown == 0 ? digits : (shown < 0 ? "-" : "+") + digits;
     }
 
     public static Color ColourOf(double gap) => Math.Round(gap, 2) <= 0 ? Palette.Good : Palette.Danger;

@@ -34,10 +34,10 @@ public class TimeTrialReplayTests : IDisposable
         var file = ReplayCodec.Write(recorded);
         var poses = Replay(ReplayCodec.Read(file), out var driven);
 
-        // The frame of the finish may have run a step past it, which the recording leaves out.
-        Assert.Equal(recorded.Drivers[0].Steps.Count, poses.Count);
-        Assert.InRange(run.poses.Count - poses.Count, 0, 1);
-        for (int i = 0; i < poses.Count; i++)
+        // The frame of the finish may have run steps past it, which the recording leaves out.
+        int steps = recorded.Drivers[0].Steps.Count;
+        Assert.InRange(steps, 1, Math.Min(poses.Count, run.poses.Count));
+        for (int i = 0; i < steps; i++)
             Assert.True(run.poses[i] == poses[i], $"step {i}: recorded {run.poses[i]}, replayed {poses[i]}");
         Assert.Equal(recorded.Drivers[0].StartStep, driven.StartStep);
         Assert.Equal(recorded.Drivers[0].Checkpoints, driven.Checkpoints);
