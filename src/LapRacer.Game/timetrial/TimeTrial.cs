@@ -79,15 +79,15 @@ public class TimeTrial : Behaviour
         if (gap is not double g || splitText is null) return;
         splitText.text = Splits.Text(g);
         splitText.color = Splits.ColourOf(g);
-        splitText.gameObject.SetActive(true);
+        splitText.transform.parent!.gameObject.SetActive(true);
         splitShownFor = 0f;
     }
 
     public override void Update()
     {
-        if (splitText is null || !splitText.gameObject.activeSelf) return;
+        if (splitText?.transform.parent?.gameObject is not { activeSelf: true } box) return;
         splitShownFor += Time.deltaTime;
-        if (splitShownFor > SplitSeconds) splitText.gameObject.SetActive(false);
+        if (splitShownFor > SplitSeconds) box.SetActive(false);
     }
 
     /// <summary>This race as a replay file.</summary>
@@ -128,11 +128,20 @@ public class TimeTrial : Behaviour
 
     void BuildHud()
     {
-        var canvas = GetComponent<InGameMenuController>()?.pauseButton?.transform.root;
+        var menu = GetComponent<InGameMenuController>();
+        var canvas = menu?.pauseButton?.transform.root;
         if (canvas is null) return;
-        splitText = Label(canvas, TimeTrialNames.SplitText, "", 56, new Spot(Top, new(0, 210), new(320, 70)));
-        splitText.gameObject.SetActive(false);
-        bestText = Label(canvas, TimeTrialNames.BestText, "", 24, new Spot(Top, new(0, 96), new(640, 34)), color: Palette.Gold);
+        // Alone on the track, the place says nothing.
+        menu!.posText?.transform.parent?.gameObject.SetActive(false);
+        var splitBox = Box(canvas, TimeTrialNames.SplitText, Palette.HudBack, new Spot(Top, new(0, 150), new(240, 72)), radius: 12);
+        splitBox.raycastTarget = false;
+        splitText = Label(splitBox.transform, TimeTrialNames.SplitText + "Text", "", 52, new Spot(Centre, Vector2.Zero, new(220, 64)));
+        splitText.shadowColor = new Color(0, 0, 0, 0.8f);
+        splitBox.gameObject.SetActive(false);
+        // On a dark strip like the rest of the HUD: the sky behind it is bright.
+        var strip = Box(canvas, TimeTrialNames.BestText + "Back", Palette.HudBack, new Spot(Top, new(0, 92), new(560, 40)), radius: 10);
+        strip.raycastTarget = false;
+        bestText = Label(strip.transform, TimeTrialNames.BestText, "", 24, new Spot(Centre, Vector2.Zero, new(540, 34)), color: Palette.Gold);
         ShowBests();
 
         var box = Box(canvas, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -120), new(620, 190)), radius: 18);
