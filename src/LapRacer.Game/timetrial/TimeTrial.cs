@@ -128,11 +128,11 @@ public class TimeTrial : Behaviour
 
     void BuildHud()
     {
-        var menu = GetComponent<InGameMenuController>();
-        var canvas = menu?.pauseButton?.transform.root;
-        if (canvas is null) return;
+        if (GetComponent<InGameMenuController>()?.hud is not { } hud) return;
+        // The split and the bests race with the HUD; the finish box outlasts it.
+        var canvas = hud.group.transform;
         // Alone on the track, the place says nothing.
-        menu!.posText?.transform.parent?.gameObject.SetActive(false);
+        hud.PosPanel.SetActive(false);
         var splitBox = Box(canvas, TimeTrialNames.SplitText, Palette.HudBack, new Spot(Top, new(0, 150), new(240, 72)), radius: 12);
         splitBox.raycastTarget = false;
         splitText = Label(splitBox.transform, TimeTrialNames.SplitText + "Text", "", 52, new Spot(Centre, Vector2.Zero, new(220, 64)));
@@ -144,7 +144,7 @@ public class TimeTrial : Behaviour
         bestText = Label(strip.transform, TimeTrialNames.BestText, "", 24, new Spot(Centre, Vector2.Zero, new(540, 34)), color: Palette.Gold);
         ShowBests();
 
-        var box = Box(canvas, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -120), new(620, 190)), radius: 18);
+        var box = Box(hud.canvas.transform, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -120), new(620, 190)), radius: 18);
         Label(box.transform, TimeTrialNames.FinishTitle, "", 34, new Spot(Top, new(0, 20), new(580, 50)));
         foreach (var (name, caption, colour) in new[] { (TimeTrialNames.RaceGhostButton, "Race the new ghost", Palette.Good), (TimeTrialNames.TryAgainButton, "Try again", Palette.RaceButton) })
         {
