@@ -67,10 +67,13 @@ public sealed class NetClient : IDisposable
             reader.Recycle();
         };
         // Car states come from the server as unconnected messages (they leave it without waiting for a flush); only
-        // those from the address and port of the server this client is connected to are taken.
+        // those from the address and port of the server this client is connected to are taken, and only car states:
+        // anything else outside the connection is anyone's.
         listener.NetworkReceiveUnconnectedEvent += (from, reader, type) =>
         {
-            if (peer is { } p && from.Equals(p) && type == UnconnectedMessageType.BasicMessage) incoming.Enqueue(new Incoming(p, reader.GetRemainingBytes(), null));
+            if (peer is { } p && from.Equals(p) && type == UnconnectedMessageType.BasicMessage
+                && reader.AvailableBytes > 0 && reader.PeekByte() == (byte)MessageKind.StateBatch)
+                incoming.Enqueue(new Incoming(p, reader.GetRemainingBytes(), null));
             reader.Recycle();
         };
         listener.PeerDisconnectedEvent += (p, info) => incoming.Enqueue(new Incoming(p, null, info));

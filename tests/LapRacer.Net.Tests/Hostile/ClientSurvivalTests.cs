@@ -101,7 +101,14 @@ public class ClientSurvivalTests
         var car = host.World.AllObjects.Single(o => o.GetComponent<CarStub>() is not null).GetComponent<CarStub>()!;
         foreach (var (method, args) in new (string, object?[])[] { ("Reset", []), ("OnDestroy", []), ("Awake", []), ("ChangeColor", [5]) })
             server.Send(Wire.Encode(MessageKind.RpcCall, new RpcCallMessage { ViewId = 10001, Method = method, Args = ValueCodec.EncodeArgs(args), Sender = 1 }));
+        // Outside the connection only car states are taken, whoever sends them.
+        server.SendUnconnected(Wire.Encode(MessageKind.RpcCall, new RpcCallMessage { ViewId = 10001, Method = "ChangeColor", Args = ValueCodec.EncodeArgs([6]), Sender = 1 }));
         Pump(client, host, () => car.Calls.Count > 0);
+        for (int i = 0; i < 50; i++)
+        {
+            client.Service();
+            Thread.Sleep(1);
+        }
         Assert.Equal(["ChangeColor 5"], car.Calls);
         Assert.True(client.InRoom);
     }
