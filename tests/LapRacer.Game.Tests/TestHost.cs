@@ -8,8 +8,8 @@ public sealed class TestHost : IDisposable
     public GameHost Host { get; }
     readonly string dir;
 
-    /// <summary>A host on the shipped tracks, or on <paramref name="tracks"/> when given.</summary>
-    public TestHost(int seed = 1, IReadOnlyList<TrackData>? tracks = null)
+    /// <summary>A host on the shipped tracks and powers, or on <paramref name="tracks"/> and <paramref name="powers"/> when given.</summary>
+    public TestHost(int seed = 1, IReadOnlyList<TrackData>? tracks = null, IReadOnlyList<PowerKind>? powers = null)
     {
         dir = Path.Combine(Path.GetTempPath(), "lapracer-race-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -17,6 +17,7 @@ public sealed class TestHost : IDisposable
         GameRandom.Seed(seed);
         Host = new GameHost(dir);
         if (tracks is not null) TrackCatalog.Use(Host, tracks);
+        if (powers is not null) PowerCatalog.Use(Host, powers);
         GameSetup.Register(Host, DesktopPlatform.Create(QuietAds));
     }
 

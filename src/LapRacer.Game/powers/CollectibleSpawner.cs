@@ -13,6 +13,8 @@ public class CollectibleSpawner : Behaviour
     public GameObject? spikeCollectable;
     public GameObject? portalCollectable;
     public GameObject? rampCollectable;
+    /// <summary>The pickup of a power beyond the first three, for a spawner of its type.</summary>
+    public GameObject? otherCollectable;
     public SpawnPoints[] spawnPointList = [];
 
     List<GameObject> spawned = new();
@@ -43,9 +45,22 @@ public class CollectibleSpawner : Behaviour
             CollectibleType.Portal => portalCollectable,
             CollectibleType.Ramp => rampCollectable,
             CollectibleType.Spike => spikeCollectable,
-            _ => null,
+            _ => otherCollectable,
         };
         if (template is not null) SpawnCollectables(template, group);
+    }
+
+    /// <summary>Hands the spawner the template of its own type's pickup.</summary>
+    public void SetTemplate(GameObject template)
+    {
+        switch (collectibleType)
+        {
+            case CollectibleType.Coin: coinCollectable = template; break;
+            case CollectibleType.Portal: portalCollectable = template; break;
+            case CollectibleType.Ramp: rampCollectable = template; break;
+            case CollectibleType.Spike: spikeCollectable = template; break;
+            default: otherCollectable = template; break;
+        }
     }
 
     public void SpawnCollectables(GameObject template, SpawnPoints spawnPoint)

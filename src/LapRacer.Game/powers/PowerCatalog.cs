@@ -3,8 +3,9 @@ using LapRacer.Engine;
 namespace LapRacer.Game;
 
 /// <summary>
-/// The powers of the offline race, in button order. The installer, the spawners, the pickups, the HUD and the
-/// fitter all read this list; a new power is one more entry here plus its own ability, definition and template.
+/// The powers of the offline race, in button order. The installer, the spawners and their lanes on the track,
+/// the pickups, the HUD buttons, the hints, the input actions and the fitter all read this list; a new power is
+/// one more entry here plus its rule (ability, definition asset and power object) and its <see cref="PowerName"/>.
 /// </summary>
 public static class PowerCatalog
 {
@@ -21,8 +22,6 @@ public static class PowerCatalog
     public static readonly PowerKind Portal = new()
     {
         Name = PowerName.Portal,
-        Pickup = CollectibleType.Portal,
-        SetPickupTemplate = (spawner, template) => spawner.portalCollectable = template,
         Color = new(0.25f, 0.7f, 1f),
         ButtonName = "PortalButton",
         Caption = "Portal",
@@ -46,8 +45,6 @@ public static class PowerCatalog
     public static readonly PowerKind Ramp = new()
     {
         Name = PowerName.Ramp,
-        Pickup = CollectibleType.Ramp,
-        SetPickupTemplate = (spawner, template) => spawner.rampCollectable = template,
         Color = new(1f, 0.78f, 0.1f),
         ButtonName = "RampButton",
         Caption = "Ramp",
@@ -71,8 +68,6 @@ public static class PowerCatalog
     public static readonly PowerKind Spike = new()
     {
         Name = PowerName.Spike,
-        Pickup = CollectibleType.Spike,
-        SetPickupTemplate = (spawner, template) => spawner.spikeCollectable = template,
         Color = new(0.95f, 0.25f, 0.2f),
         ButtonName = "SpikeButton",
         Caption = "Spikes",
@@ -92,7 +87,15 @@ public static class PowerCatalog
         },
     };
 
-    public static readonly IReadOnlyList<PowerKind> All = [Portal, Ramp, Spike];
+    static readonly PowerKind[] shipped = [Portal, Ramp, Spike];
+
+    /// <summary>The race's powers in button order: the shipped ones, unless the host was given its own (<see cref="Use"/>).</summary>
+    public static IReadOnlyList<PowerKind> All => GameHost.HasCurrent && GameHost.Current.Services.Get<PowerList>() is { } own ? own.Kinds : shipped;
+
+    /// <summary>Gives <paramref name="host"/> its own list of powers (tests try a new power this way).</summary>
+    public static void Use(GameHost host, IReadOnlyList<PowerKind> kinds) => host.Services.Set(new PowerList(kinds.ToArray()));
+
+    sealed record PowerList(PowerKind[] Kinds);
 
     /// <summary>The entry of a power; null for <see cref="PowerName.None"/> and the coins.</summary>
     public static PowerKind? Of(PowerName name)

@@ -10,10 +10,8 @@ namespace LapRacer.Game;
 public sealed record PowerKind
 {
     public required PowerName Name { get; init; }
-    /// <summary>The spawner that lays this power's pickups.</summary>
-    public required CollectibleType Pickup { get; init; }
-    /// <summary>Hands the pickup template to that spawner's field for this power.</summary>
-    public required Action<CollectibleSpawner, GameObject> SetPickupTemplate { get; init; }
+    /// <summary>The pickup type of this power's spawner: the pickup types number the powers as their names do.</summary>
+    public CollectibleType Pickup => (CollectibleType)(int)Name;
     /// <summary>The pickup's and the button's colour.</summary>
     public required Color Color { get; init; }
     public required string ButtonName { get; init; }

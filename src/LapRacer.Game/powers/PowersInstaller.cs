@@ -66,7 +66,7 @@ public static class PowersInstaller
     {
         var root = new GameObject("CollectibleSpawners");
         var coins = Spawner(root, CollectibleType.Coin, track.CoinSpawnGroups.Select(g => new SpawnPoints { listOfPoints = g }));
-        coins.coinCollectable = CoinTemplate.Build(CoinValue);
+        coins.SetTemplate(CoinTemplate.Build(CoinValue));
         // Each power takes its own lane of a group, so two powers drawing the same group lie side by side.
         for (int lane = 0; lane < PowerCatalog.All.Count; lane++)
         {
@@ -74,7 +74,7 @@ public static class PowersInstaller
             int l = lane;
             var groups = track.PowerSpawnGroups.Select((g, i) => new SpawnPoints { listOfPoints = g.Length == 0 ? [] : [g[(l + i) % g.Length]] });
             var spawner = Spawner(root, power.Pickup, groups);
-            power.SetPickupTemplate(spawner, PickupTemplates.Power(power));
+            spawner.SetTemplate(PickupTemplates.Power(power));
         }
     }
 

@@ -15,7 +15,7 @@ public static class PPConst
     public const string ControlType = "ControlType";
     /// <summary>Non-zero when the player chose on-screen controls; otherwise they show only once the mouse drives.</summary>
     public const string OnScreenControls = "OnScreenControls";
-    /// <summary>One bit per power whose first-pickup hint the player has seen (portal 1, ramp 2, spikes 4).</summary>
+    /// <summary>One bit per power whose first-pickup hint the player has seen: bit i for <see cref="PowerCatalog.All"/>[i] (portal 1, ramp 2, spikes 4).</summary>
     public const string PowerHintsSeen = "PowerHintsSeen";
     public const string VehicleBehavior = "VehicleBehavior";
     public const string Damage = "Damage";

@@ -189,10 +189,10 @@ public static class TrackBuilder
         var powers = Group(t.Root, "PowerSpawns", Layers.Pickup);
         float[] powerAt = [0.2f, 0.36f, 0.53f, 0.79f];
         for (int g = 0; g < powerAt.Length; g++)
-            t.PowerSpawnGroups.Add(Across(powers, "Powers" + g, t.Spline.At(powerAt[g] * t.Spline.Length), 3));
+            t.PowerSpawnGroups.Add(Across(powers, "Powers" + g, t.Spline.At(powerAt[g] * t.Spline.Length), PowerCatalog.All.Count));
     }
 
-    /// <summary>A row of <paramref name="count"/> places spread across the road, a metre up.</summary>
+    /// <summary>A row of <paramref name="count"/> places spread across the road, a metre up (one power's lane each for the power rows).</summary>
     static Transform[] Across(GameObject parent, string name, TrackSample at, int count)
     {
         var group = Node(parent, name, at.Position, Mathf.LookRotation(at.Forward, at.Up));
@@ -200,7 +200,7 @@ public static class TrackBuilder
         float spread = at.Width * 0.6f;
         for (int i = 0; i < count; i++)
         {
-            float lateral = -spread / 2f + spread * i / (count - 1);
+            float lateral = count == 1 ? 0 : -spread / 2f + spread * i / (count - 1);
             points[i] = Node(group, "Point" + i, at.Across(lateral, 1f), Mathf.LookRotation(at.Forward, at.Up)).transform;
         }
         return points;

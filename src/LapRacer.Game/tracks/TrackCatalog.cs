@@ -28,9 +28,16 @@ public static class TrackCatalog
         }
     }
 
-    /// <summary>Tracks from files; names start with "mapN-", so name order is map order.</summary>
+    /// <summary>Tracks from files named "mapN-…", in the order of their number N ("map10" after "map2").</summary>
     public static TrackData[] Read(IEnumerable<(string file, string json)> files)
-        => files.OrderBy(f => f.file, StringComparer.Ordinal).Select(f => TrackData.Parse(f.json)).ToArray();
+        => files.OrderBy(f => NumberOf(f.file)).ThenBy(f => f.file, StringComparer.Ordinal).Select(f => TrackData.Parse(f.json)).ToArray();
+
+    /// <summary>The N of "mapN-…"; a name without one sorts last.</summary>
+    public static int NumberOf(string file)
+    {
+        var digits = file.StartsWith("map", StringComparison.Ordinal) ? new string(file[3..].TakeWhile(char.IsAsciiDigit).ToArray()) : "";
+        return int.TryParse(digits, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : int.MaxValue;
+    }
 
     /// <summary>Gives <paramref name="host"/> its own list of tracks (tests try content this way).</summary>
     public static void Use(GameHost host, IReadOnlyList<TrackData> tracks) => host.Services.Set(new TrackList(tracks.ToArray()));

@@ -8,8 +8,9 @@ namespace LapRacer.Game.Tests;
 /// <summary>The powers in a real race scene: the buttons on the race screen, and a whole race with the powers in use.</summary>
 public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 7)
 {
-    static readonly (string button, Key key)[] Powers =
-        [(PowerCatalog.Portal.ButtonName, Key.D1), (PowerCatalog.Ramp.ButtonName, Key.D2), (PowerCatalog.Spike.ButtonName, Key.D3)];
+    // Each power's button and its default key.
+    static readonly (string button, Key key)[] Powers = PowerCatalog.All
+        .Select(p => (p.ButtonName, (Key)p.Action.Defaults.First(b => b.Device == BindingDevice.Key).Code)).ToArray();
 
     [Fact]
     public void The_race_scene_has_hidden_power_buttons_pickups_on_the_track_and_an_armed_player_car()
@@ -24,7 +25,7 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
         Assert.All(Powers, p => Assert.False(t.Host.Ui.IsVisible(p.button)));
 
         var spawners = EngineObject.FindObjectsOfType<CollectibleSpawner>();
-        Assert.Equal([CollectibleType.Coin, CollectibleType.Portal, CollectibleType.Ramp, CollectibleType.Spike], spawners.Select(s => s.collectibleType).Order());
+        Assert.Equal([CollectibleType.Coin, .. PowerCatalog.All.Select(p => p.Pickup)], spawners.Select(s => s.collectibleType).Order());
         Assert.All(spawners, s => Assert.NotEmpty(s.SpawnedObjects));
         Assert.Single(EngineObject.FindObjectsOfType<DrawPortalPath>());
     }
@@ -106,10 +107,5 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
         else { input.Release(Key.Left); input.Release(Key.Right); }
     }
 
-    static string ButtonOf(PowerName power) => power switch
-    {
-        PowerName.Portal => PowerCatalog.Portal.ButtonName,
-        PowerName.Ramp => PowerCatalog.Ramp.ButtonName,
-        _ => PowerCatalog.Spike.ButtonName,
-    };
+    static string ButtonOf(PowerName power) => PowerCatalog.Of(power)!.ButtonName;
 }

@@ -58,11 +58,9 @@ public class FarDetailTests : IDisposable
         Assert.All(Triangles(far), x => Assert.Contains(x.color, colours));
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    public static TheoryData<int> Maps() => new(Enumerable.Range(0, TrackCatalog.Count));
+
+    [Theory, MemberData(nameof(Maps))]
     public void Far_props_keep_their_place_and_size_with_fewer_triangles(int map)
     {
         var scenery = TrackBuilder.Build(map).Root.transform.Find("Scenery")!.gameObject.GetComponentsInChildren<MeshRenderer>(true)
