@@ -1,0 +1,140 @@
+using LapRacer.Engine;
+using LapRacer.Game;
+using LapRacer.Net;
+using LapRacer.Server;
+using LapRacer.Vehicles;
+
+namespace LapRacer.EndToEnd.Tests;
+
+/// <summary>
+/// The node's leaderboard with the game's own verifier and a real SQLite file: a time is kept only when its replay,
+/// driven again headless, gives exactly that time; everything else is refused with its reason.
+/// </summary>
+public class LeaderboardTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-board-" + Guid.NewGuid().ToString("N"));
+    readonly SqliteLeaderboardStore store;
+    readonly LeaderboardService board;
+
+    public LeaderboardTests()
+    {
+        Directory.CreateDirectory(dir);
+        store = new SqliteLeaderboardStore(Path.Combine(dir, "board.db"));
+        board = new LeaderboardService(store, new TimeTrialVerifier());
+    }
+
+    public void Dispose()
+    {
+        board.Dispose();
+        store.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static readonly Lazy<ReplayFile> race = new(() => Record("Ada"));
+
+    // A headless time trial on the first track, the AI at the wheel of the player's car.
+    static ReplayFile Record(string name)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "lapracer-board-race-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new GameHost(data);
+            GameSetup.Register(host, DesktopPlatform.Create("fill=0,consent=never,permissions=granted"));
+            PreferenceStore.SetString(PPConst.UserName, name);
+            PreferenceStore.SetInt(PPConst.First, 1);
+            host.Scenes.LoadNow(host.Scenes.IndexOf(TimeTrialScene.NameOf(0)));
+            var manager = GameManager._Instance!;
+            Assert.True(host.RunUntil(() => host.Ui.IsVisible(RaceHudNames.StartRaceButton), 30f));
+            host.Ui.Click(RaceHudNames.StartRaceButton);
+            var car = manager.playerVehicle!;
+            car.externalController = true;
+            car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
+            host.Step(0.02f);
+            var recorder = car.GetComponent<ReplayRecorder>()!;
+            Assert.True(host.RunUntil(() => recorder.Finished, 600f), "the AI finishes three laps");
+            var replay = manager.GetComponent<TimeTrial>()!.Replay();
+            host.Scenes.LoadNow(host.Scenes.IndexOf("Main Menu"));
+            return replay;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task A_proven_time_is_kept_ranked_and_its_ghost_can_be_downloaded()
+    {
+        var replay = race.Value;
+        var bytes = ReplayCodec.Write(replay);
+        var verdict = await board.Submit(bytes);
+        Assert.True(verdict.Accepted, verdict.Reason);
+        Assert.Equal((0, "Ada", replay.Drivers[0].RaceSteps), (verdict.Track, verdict.Player, verdict.RaceSteps));
+        Assert.Equal([new LeaderboardEntry("Ada", replay.Drivers[0].RaceSteps)], board.Top(0));
+        Assert.Equal(1, board.RankOf(0, "Ada"));
+        Assert.Null(board.RankOf(0, "Bo"));
+        Assert.Equal(bytes, board.Ghost(0, "Ada"));
+        Assert.Empty(board.Top(1));
+
+        // A slower time of the same player leaves the best where it is; a faster one of another goes ahead of it.
+        Assert.False(store.Offer(0, "Ada", replay.Drivers[0].RaceSteps + 50, [1]));
+        Assert.True(store.Offer(0, "Bo", replay.Drivers[0].RaceSteps - 1, [2]));
+        Assert.Equal(["Bo", "Ada"], board.Top(0).Select(e => e.Player));
+        Assert.Equal(2, board.RankOf(0, "Ada"));
+        Assert.Equal(bytes, board.Ghost(0, "Ada"));
+    }
+
+    public static TheoryData<string, Func<ReplayFile, byte[]>, string> Cheats => new()
+    {
+        // One step's steering pulled the other way: the car drives another race, which misses a mark or the finish.
+        { "one input changed", r => ReplayCodec.Write(r with { Drivers = [r.Drivers[0] with { Steps = Changed(r.Drivers[0].Steps, r.Drivers[0].StartStep + 400) }] }), "The replay claims 2:" },
+        { "the time edited", r => ReplayCodec.Write(r with { Drivers = [r.Drivers[0] with { LapSteps = [.. r.Drivers[0].LapSteps.SkipLast(1), r.Drivers[0].LapSteps[^1] - 25] }] }), "claims 2:" },
+        { "another simulation", r => ReplayCodec.Write(r with { SimulationVersion = SimulationVersion.Current + 1 }), $"simulation version {SimulationVersion.Current + 1}" },
+        { "too few laps", r => ReplayCodec.Write(r with { Laps = 1 }), "3 laps" },
+        { "over the size cap", r => [.. ReplayCodec.Write(r), .. new byte[64 * 1024]], "up to 64 KB" },
+        { "not a replay", _ => "hello"u8.ToArray(), "not a LapRacer replay" },
+    };
+
+    static StepControls[] Changed(IReadOnlyList<StepControls> steps, int at)
+    {
+        var copy = steps.ToArray();
+        copy[at] = new StepControls(copy[at].Throttle, copy[at].Brake, copy[at].Steer > 0 ? -1f : 1f, copy[at].Handbrake, true);
+        return copy;
+    }
+
+    [Theory, MemberData(nameof(Cheats))]
+    public async Task A_replay_that_does_not_prove_its_time_is_refused_with_the_reason(string cheat, Func<ReplayFile, byte[]> make, string reason)
+    {
+        var verdict = await board.Submit(make(race.Value));
+        Assert.False(verdict.Accepted, cheat);
+        Assert.True(verdict.Reason.Contains(reason), $"{cheat}: {verdict.Reason}");
+        Assert.Empty(board.Top(0));
+    }
+
+    sealed class HeldVerifier : ITimeTrialVerifier
+    {
+        public readonly SemaphoreSlim release = new(0);
+        public TimeTrialVerdict Verify(byte[] replay)
+        {
+            release.Wait(TimeSpan.FromMinutes(2));
+            return TimeTrialVerdict.Refused("held");
+        }
+    }
+
+    [Fact]
+    public async Task A_flood_of_submissions_past_the_queue_is_turned_away_at_once()
+    {
+        var held = new HeldVerifier();
+        using var busy = new LeaderboardService(store, held, new LeaderboardLimits { MaxQueued = 3 });
+        // One on the verifier, three waiting: the fifth finds the queue full.
+        var pending = Enumerable.Range(0, 4).Select(_ => busy.Submit([1])).ToList();
+        await Task.Delay(200);
+        var late = Enumerable.Range(0, 3).Select(_ => busy.Submit([1])).ToList();
+        var turnedAway = await Task.WhenAll(late.Where(t => t.IsCompleted));
+        Assert.NotEmpty(turnedAway);
+        Assert.All(turnedAway, v => Assert.Contains("busy", v.Reason));
+        held.release.Release(10);
+        foreach (var v in await Task.WhenAll(pending.Concat(late))) Assert.False(v.Accepted);
+    }
+}
