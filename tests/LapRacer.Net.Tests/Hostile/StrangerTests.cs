@@ -36,6 +36,7 @@ public class StrangerTests
     [InlineData("a 0x80000000 string header inside a connection")]
     [InlineData("missing and null members")]
     [InlineData("joins that would hold a seat")]
+    [InlineData("malformed messages from forty peers at once")]
     public void The_server_and_an_honest_room_come_through(string attack)
     {
         using var room = new HonestRoom();
@@ -44,6 +45,7 @@ public class StrangerTests
             "a 0x80000000 string header in the hello" => t => KnockWith(room, t),
             "a 0x80000000 string header inside a connection" => t => SendFromInside(room, CraftedMessages, t),
             "missing and null members" => t => SendFromInside(room, CutRequests(), t),
+            "malformed messages from forty peers at once" => t => FloodTheLog(room, t),
             _ => t => HoldSeats(room, t),
         };
         room.Survive(attack, run, TimeSpan.FromSeconds(30));
@@ -75,6 +77,30 @@ public class StrangerTests
             }
             Assert.True(WaitFor(() => peer.Disconnect is not null, stop), "a peer sending only malformed messages was not dropped");
             Assert.DoesNotContain(peer.Received, m => m[0] == (byte)MessageKind.JoinedRoom);
+        }
+    }
+
+    /// <summary>Forty peers send unreliable malformed messages at 100 a second each, two seconds long.</summary>
+    static void FloodTheLog(HonestRoom room, CancellationToken stop)
+    {
+        var peers = Enumerable.Range(0, 40).Select(i => new RawPeer(room.Port, RawPeer.Hello($"Flood{i}"))).ToList();
+        try
+        {
+            Assert.True(WaitFor(() => peers.All(p => p.Peer?.ConnectionState == ConnectionState.Connected), stop), "the flood could not connect");
+            var watch = Stopwatch.StartNew();
+            for (int tick = 0; tick < 200 && !stop.IsCancellationRequested; tick++)
+            {
+                foreach (var p in peers.Where(p => p.Disconnect is null)) p.SendRaw(CraftedMessages[tick % CraftedMessages.Length], DeliveryMethod.Unreliable);
+                var due = TimeSpan.FromMilliseconds(10 * (tick + 1)) - watch.Elapsed;
+                if (due > TimeSpan.Zero) Thread.Sleep(due);
+            }
+            Assert.True(WaitFor(() => peers.All(p => p.Disconnect is not null), stop), "peers flooding malformed messages were not dropped");
+            // Two lines a peer: the first malformed message and the drop, with the count of the rest.
+            Assert.True(room.Net.ServerLog.Length <= 2 * peers.Count + 10, $"the server logged {room.Net.ServerLog.Length} lines");
+        }
+        finally
+        {
+            foreach (var p in peers) p.Dispose();
         }
     }
 
