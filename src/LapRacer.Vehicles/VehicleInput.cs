@@ -26,6 +26,7 @@ public sealed class VehicleInput : Behaviour
 
     float keySteer;
     bool resetPending;
+    int powerPending;
     int edgesTakenInFrame = -1;
 
     public override void Awake() => vehicle ??= GetComponent<VehicleController>();
@@ -36,17 +37,26 @@ public sealed class VehicleInput : Behaviour
         if (source is null && edgesTakenInFrame != Time.frameCount && GameHost.Current.Input.Actions.Pressed(InputActions.ResetCar)) resetPending = true;
     }
 
+    /// <summary>
+    /// Fires power <paramref name="power"/> (from 1) in the next physics step, as part of that step's controls: a
+    /// power button's click or key lands on a step like the pedals do.
+    /// </summary>
+    public void PressPower(int power) => powerPending = power;
+
+    /// <summary>Whether this makes the car's controls: not while an external driver (the AI) has the car.</summary>
+    public bool Drives => vehicle is { externalController: false };
+
     /// <summary>Makes this step's controls and puts them on the car; called by the car at the start of its physics step.</summary>
     public void Sample()
     {
-        if (vehicle is null || vehicle.externalController) return;
+        if (vehicle is not { externalController: false } car) return;
         long step = GameHost.Current.Clock.fixedStepCount;
         // Switched off (the chat holds the keys), the player's hands are off the controls.
         var controls = source?.ControlsFor(step) ?? (isActiveAndEnabled ? Live() : default);
-        vehicle.throttleInput = controls.Throttle;
-        vehicle.brakeInput = controls.Brake;
-        vehicle.steerInput = controls.Steer;
-        vehicle.handbrakeInput = controls.Handbrake;
+        car.throttleInput = controls.Throttle;
+        car.brakeInput = controls.Brake;
+        car.steerInput = controls.Steer;
+        car.handbrakeInput = controls.Handbrake;
         Last = controls;
         Sampled?.Invoke(step, controls);
     }
@@ -81,12 +91,14 @@ public sealed class VehicleInput : Behaviour
             reset |= actions.Pressed(InputActions.ResetCar);
         }
         resetPending = false;
+        int power = powerPending;
+        powerPending = 0;
 
         return new DriverControls(
             Math.Clamp(throttle + screenThrottle, 0f, 1f),
             Math.Clamp(brake + screenBrake, 0f, 1f),
             Math.Clamp(steer + screenSteer, -1f, 1f),
             Math.Clamp((handbrake ? 1f : 0f) + screenHandbrake, 0f, 1f),
-            reset);
+            reset, power);
     }
 }

@@ -18,7 +18,8 @@ public abstract class Wait
     sealed class GameSeconds(float seconds) : Wait
     {
         double end;
-        internal override void Begin() => end = GameHost.Current.Clock.Now + seconds;
+        // Counted from the last physics step, also when begun in a frame: the wait is a whole number of steps.
+        internal override void Begin() => end = GameHost.Current.Clock.fixedTime + seconds;
         internal override bool IsDone() => GameHost.Current.Clock.fixedTime >= end - Clock.Tolerance;
         internal override bool OnSteps => true;
     }

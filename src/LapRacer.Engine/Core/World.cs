@@ -210,7 +210,7 @@ public sealed class World
     }
 
     internal void ScheduleInvoke(Behaviour owner, Action action, float delay, float repeat)
-        => timed.Add(new Timed { due = host.Clock.Now + Math.Max(0, delay), owner = owner, action = action, repeat = repeat });
+        => timed.Add(new Timed { due = host.Clock.fixedTime + Math.Max(0, delay), owner = owner, action = action, repeat = repeat });
 
     internal void CancelInvokes(Behaviour owner, Action? action)
         => timed.RemoveAll(t => t.owner == owner && (action is null || t.action == action));
@@ -222,7 +222,7 @@ public sealed class World
         if (obj is null || obj.IsDestroyed) return;
         if (delay > 0)
         {
-            timed.Add(new Timed { due = host.Clock.Now + delay, destroy = obj });
+            timed.Add(new Timed { due = host.Clock.fixedTime + delay, destroy = obj });
             return;
         }
         if (queued.Add(obj)) destroyQueue.Add(obj);

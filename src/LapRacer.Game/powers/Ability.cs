@@ -1,10 +1,12 @@
 using LapRacer.Engine;
+using LapRacer.Vehicles;
 
 namespace LapRacer.Game;
 
 /// <summary>
 /// A power on the player's car: a matching pickup shows its button, a press fires the power and hides the button,
-/// so the car holds at most one charge of it.
+/// so the car holds at most one charge of it. A press goes through the car's per-step controls, so the power
+/// fires in a physics step, the same one in a replay.
 /// </summary>
 public abstract class Ability : Behaviour
 {
@@ -13,8 +15,11 @@ public abstract class Ability : Behaviour
     public AudioSource? collectSound;
     /// <summary>The place found for the latest power object.</summary>
     public Transform? startPortalPoint;
+    /// <summary>The power's place in <see cref="PowerCatalog"/> from 1: how the car's controls name it.</summary>
+    public int slot;
 
     Action? pressed;
+    VehicleInput? input;
 
     public abstract void OnPowerButtonPressed();
     public abstract void SpawnPowerObject();
@@ -29,14 +34,32 @@ public abstract class Ability : Behaviour
     {
         if (powerButton is null) return;
         HidePowerButton();
-        pressed = OnPowerButtonPressed;
+        input = GetComponent<VehicleInput>();
+        if (input is not null && slot > 0)
+        {
+            pressed = () =>
+            {
+                if (input.Drives) input.PressPower(slot);
+                else OnPowerButtonPressed();
+            };
+            input.Sampled += OnStep;
+        }
+        else pressed = OnPowerButtonPressed;
         powerButton.onClick.AddListener(pressed);
     }
 
     public override void OnDisable()
     {
         if (powerButton is not null && pressed is not null) powerButton.onClick.RemoveListener(pressed);
+        if (input is not null) input.Sampled -= OnStep;
         pressed = null;
+        input = null;
+    }
+
+    // Fired only while its charge is held: a recorded press replays as it was played.
+    void OnStep(long step, DriverControls controls)
+    {
+        if (controls.Power == slot && powerButton is { } b && b.gameObject.activeSelf) OnPowerButtonPressed();
     }
 
     public override void OnTriggerEnter(Collider other)

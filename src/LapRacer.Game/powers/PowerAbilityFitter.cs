@@ -32,7 +32,7 @@ public class PowerAbilityFitter : Behaviour
         sound.clip = collectClip;
 
         for (int i = 0; i < PowerCatalog.All.Count && i < definitions.Count; i++)
-            Wire(PowerCatalog.All[i].AddAbility(car, definitions[i]), i < buttons.Count ? buttons[i] : null, sound);
+            Wire(PowerCatalog.All[i].AddAbility(car, definitions[i]), i + 1, i < buttons.Count ? buttons[i] : null, sound);
 
         go.AddComponent<CollectableHandler>().offset = coinBurstOffset;
     }
@@ -46,9 +46,10 @@ public class PowerAbilityFitter : Behaviour
     }
 
     // The button is wired after the component woke, so the enable that hides it and listens is run again.
-    void Wire(Ability ability, Button? button, AudioSource sound)
+    void Wire(Ability ability, int slot, Button? button, AudioSource sound)
     {
         ability.enabled = false;
+        ability.slot = slot;
         ability.portalPathInstanSO = portalPathInstanSO;
         ability.powerButton = button;
         ability.collectSound = sound;

@@ -76,7 +76,7 @@ public class LifecycleTests : IDisposable
     public void Waits_and_invokes_are_held_up_by_a_pause()
     {
         var w = new GameObject("w").AddComponent<Waiter>();
-        host.Step(0.02f); // Start at t = 0.02
+        host.Step(0.02f); // Start at t = 0.02, before the frame's physics step
         host.Run(1f);
         Time.timeScale = 0;
         host.Run(3f);
@@ -84,10 +84,11 @@ public class LifecycleTests : IDisposable
         Time.timeScale = 1;
         int frames = 0;
         while (w.doneAt < 0 && frames++ < 500) host.Step(0.02f);
-        // 2 s of game time after the start, with 3 s of real time paused in between.
-        Assert.Equal(2.02, w.doneAt, 3);
-        Assert.Equal(2.02, w.invokedAt, 3);
-        Assert.Equal(5.02, Time.unscaledTime, 2);
+        // 2 s of game time after the start, with 3 s of real time paused in between. Game time counts physics
+        // steps: the first frame's start came before its step, so the 2 s run from the step before, at 0.
+        Assert.Equal(2.0, w.doneAt, 3);
+        Assert.Equal(2.0, w.invokedAt, 3);
+        Assert.Equal(5.0, Time.unscaledTime, 2);
     }
 
     sealed class Counter : Behaviour

@@ -25,8 +25,9 @@ public class SceneFlowTests : IDisposable
 
         // "DisableLogo" at 3 s; the logo's exit takes its fade; then 3.3 s of loading panel.
         Assert.True(t.Host.RunUntil(() => splash.logoAnimator.IsInState(SplashScene.LogoOut), 2f));
-        // Within a few frames: a trigger is taken and a state left on the frame after they are due.
-        Assert.InRange(t.Host.Clock.time - start, SplashScreen.LogoSeconds, SplashScreen.LogoSeconds + 0.1);
+        // Within a few frames: a trigger is taken and a state left on the frame after they are due. Game time is
+        // counted in physics steps, whose float length sums a hair short of whole seconds.
+        Assert.InRange(t.Host.Clock.time - start, SplashScreen.LogoSeconds - Clock.Tolerance, SplashScreen.LogoSeconds + 0.1);
         Assert.True(t.Host.RunUntil(() => splash.loadingCarPanel.activeSelf, 2f));
         double logoDone = t.Host.Clock.time - start;
         Assert.InRange(logoDone, SplashScreen.LogoSeconds + SplashScene.LogoOutSeconds, SplashScreen.LogoSeconds + SplashScene.LogoOutSeconds + 0.1);

@@ -4,14 +4,15 @@ using LapRacer.Vehicles;
 namespace LapRacer.Game.Tests;
 
 /// <summary>
-/// A race does not depend on how frames fall: the player's controls recorded step by step from a keyboard-driven
-/// race, played back at other frame rates, steady or ragged, give that race again, to the bit at every physics
-/// step, with the same finish order and times.
+/// A race does not depend on how frames fall: a keyboard-driven race at ragged frame times, as a window plays it,
+/// recorded step by step (the player's controls and the step after which START was pressed) and played back at
+/// other frame rates, steady or ragged, gives that race again, to the bit at every physics step, with the same
+/// finish order and times.
 /// </summary>
 public class FrameRateTests
 {
-    /// <summary>START is pressed in this physics step, after the cinematic, whatever the frame rate.</summary>
-    const long StartStep = 600;
+    /// <summary>START is pressed once the cinematic is over and this many physics steps have run.</summary>
+    const long StartAfter = 600;
 
     sealed class Outcome
     {
@@ -19,18 +20,7 @@ public class FrameRateTests
         public readonly Dictionary<long, DriverControls> controls = new();
         /// <summary>The results' ranking: each car with its laps, checkpoints and distance to the next one, and its race time when it finished.</summary>
         public List<string> finishOrder = new();
-        public long finishStep = -1;
-    }
-
-    /// <summary>Presses a button from inside a physics step, so the press lands on the same step at any frame rate.</summary>
-    sealed class PressAtStep : Behaviour
-    {
-        public long step;
-        public string button = "";
-        public override void FixedUpdate()
-        {
-            if (GameHost.Current.Clock.fixedStepCount == step) GameHost.Current.Ui.Click(button);
-        }
+        public long startStep = -1, finishStep = -1;
     }
 
     sealed class Playback(Dictionary<long, DriverControls> recorded) : IDriverControlSource
@@ -39,10 +29,11 @@ public class FrameRateTests
     }
 
     /// <summary>
-    /// Plays Map1 with three AI cars: driven live by the autopilot's keys (with one reset) when
-    /// <paramref name="recorded"/> is null, otherwise by those controls; frames from <paramref name="frames"/>.
+    /// Plays Map1 with three AI cars, frames from <paramref name="frames"/>: driven live by the autopilot's keys (with
+    /// one reset, and each power fired as soon as it is picked up) and START clicked between frames when <paramref name="recorded"/> is null, otherwise by its
+    /// controls, with START pressed right after its step.
     /// </summary>
-    static Outcome Play(Func<float> frames, Dictionary<long, DriverControls>? recorded, long endStep)
+    static Outcome Play(Func<float> frames, Outcome? recorded)
     {
         var outcome = new Outcome();
         using var t = new TestHost(seed: 3);
@@ -54,10 +45,15 @@ public class FrameRateTests
         var car = manager.playerVehicle!;
         var input = car.GetComponent<VehicleInput>()!;
         var clock = manager.GetComponent<InGameMenuController>()!.raceClock!;
-        var press = manager.gameObject.AddComponent<PressAtStep>();
-        press.step = StartStep;
-        press.button = RaceHudNames.StartRaceButton;
-        if (recorded is not null) input.source = new Playback(recorded);
+        if (recorded is not null)
+        {
+            input.source = new Playback(recorded.controls);
+            outcome.startStep = recorded.startStep;
+            host.FixedStepEnded += () =>
+            {
+                if (host.Clock.fixedStepCount == recorded.startStep) host.Ui.Click(RaceHudNames.StartRaceButton);
+            };
+        }
         input.Sampled += (step, c) => outcome.controls[step] = c;
         EventManager.OnGameFinishEvent += () => outcome.finishStep = host.Clock.fixedStepCount;
         EventManager.PrepareResults += (ref List<PlayerDataForPositionSystem> ranked) => outcome.finishOrder = ranked
@@ -65,12 +61,18 @@ public class FrameRateTests
         host.FixedStepEnded += () => outcome.poses.Add(PoseHash(EngineObject.FindObjectsOfType<RigidBody>()));
 
         var pilot = new Autopilot(host, manager.waypointsContainer!);
-        long resetAt = StartStep + 1500;
+        long resetAt = -1;
         // The live race runs to a second after the player's finish, a replay as far as the live race ran.
-        bool Done() => recorded is null ? outcome.finishStep >= 0 && host.Clock.fixedStepCount >= outcome.finishStep + 50 : host.Clock.fixedStepCount >= endStep;
+        bool Done() => recorded is null ? outcome.finishStep >= 0 && host.Clock.fixedStepCount >= outcome.finishStep + 50 : outcome.poses.Count >= recorded.poses.Count;
         while (!Done())
         {
             if (host.Clock.fixedStepCount > 10 * 60 * 50) throw new InvalidOperationException("the race did not finish");
+            if (recorded is null && outcome.startStep < 0 && host.Clock.fixedStepCount >= StartAfter && host.Ui.IsVisible(RaceHudNames.StartRaceButton))
+            {
+                host.Ui.Click(RaceHudNames.StartRaceButton);
+                outcome.startStep = host.Clock.fixedStepCount;
+                resetAt = outcome.startStep + 1500;
+            }
             if (recorded is null && clock.Started)
             {
                 pilot.Drive(car);
@@ -80,6 +82,9 @@ public class FrameRateTests
                     host.Input.Tap(Key.R);
                     resetAt = -1;
                 }
+                // Every power picked up is fired by its key at once.
+                foreach (var power in PowerCatalog.All)
+                    if (host.Ui.IsVisible(power.ButtonName)) host.Input.Tap(power.Action.Defaults[0] is { Device: BindingDevice.Key } k ? (Key)k.Code : Key.None);
             }
             host.Step(frames());
         }
@@ -106,12 +111,13 @@ public class FrameRateTests
     [Fact]
     public void Recorded_controls_replay_the_race_exactly_at_any_frame_rate()
     {
-        // The race as played: keys held by the autopilot frame by frame, at 50 frames a second.
-        var live = Play(() => 0.02f, recorded: null, endStep: 0);
-        Assert.True(live.finishStep > StartStep, "the player finished");
+        // The race as a window plays it: keys held by the autopilot frame by frame, frames of 4 to 33 ms.
+        var windowFrames = new Random(5);
+        var live = Play(() => 1 / (30f + (float)windowFrames.NextDouble() * 210f), recorded: null);
+        Assert.True(live.finishStep > live.startStep, "the player finished");
         Assert.Equal(4, live.finishOrder.Count);
         Assert.Contains(live.controls.Values, c => c.Reset);
-        long end = live.poses.Count;
+        Assert.Contains(live.controls.Values, c => c.Power != 0);
 
         var ragged = new Random(11);
         var patterns = new (string name, Func<float> frame)[]
@@ -122,11 +128,10 @@ public class FrameRateTests
         };
         foreach (var (name, frame) in patterns)
         {
-            var replay = Play(frame, live.controls, end);
+            var replay = Play(frame, live);
             Assert.True(replay.finishStep == live.finishStep, $"{name}: the player finished at step {replay.finishStep}, live at {live.finishStep}");
             Assert.Equal(live.finishOrder, replay.finishOrder);
-            int steps = (int)Math.Min(end, replay.poses.Count);
-            int first = Enumerable.Range(0, steps).FirstOrDefault(i => live.poses[i] != replay.poses[i], -1);
+            int first = Enumerable.Range(0, live.poses.Count).FirstOrDefault(i => live.poses[i] != replay.poses[i], -1);
             Assert.True(first < 0, $"{name}: the poses part at physics step {first + 1}");
         }
     }
