@@ -58,6 +58,7 @@ public class MisbehaviourTests
         var other = kind == 0 ? bystander : peer;
         Assert.Null(other.Disconnect);
         other.Send(MessageKind.SetNickName, new NickNameMessage { NickName = "Still here" });
-        Assert.Equal(1, net.Server.PlayerCount);
+        // The peer may hear of its drop before the server has counted it.
+        net.Until(() => net.Server.PlayerCount == 1, "the server counts the drop");
     }
 }
