@@ -49,8 +49,8 @@ public sealed record DesktopOptions
     static readonly Option<string> ScriptOption = Valued("--script", "FILE", "play the player actions in FILE (for tests)", Text);
     static readonly Option<string> AdsOption = Valued("--ads", "SETTINGS",
         "house-ad, consent and permission behaviour as key=value pairs, e.g. fill=0.8,latency=0.5 or all-fail; keys fill, latency, " +
-        "fail-init, fail-show, watch, close-after (first./second. for one network), consent=remembered|always|never, " +
-        "permissions=ask|granted|denied", v => Game.AdSettings.Parse(v, out var why) is null ? throw new FormatException(why) : v);
+        "fail-init, fail-show, watch, close-after (first./second. for one network), cap (seconds of play between " +
+        "interstitials, 0 for none), consent=remembered|always|never, permissions=granted|denied|ask", v => Game.AdSettings.Parse(v, out var why) is null ? throw new FormatException(why) : v);
 
     /// <summary>Every option of the game, with the text <c>--help</c> shows.</summary>
     public static RootCommand Command() => new("LapRacer, a 3D arcade car-racing game")

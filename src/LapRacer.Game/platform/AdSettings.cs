@@ -5,7 +5,7 @@ namespace LapRacer.Game;
 
 /// <summary>
 /// The desktop ad, consent and permission services' settings, from the "ads" launch option: comma-separated
-/// <c>key=value</c> pairs (fill, latency, fail-init, fail-show, watch, close-after, consent, permissions), or
+/// <c>key=value</c> pairs (fill, latency, fail-init, fail-show, watch, close-after, cap, consent, permissions), or
 /// <c>all-fail</c>.
 /// A key prefixed with <c>first.</c> or <c>second.</c> applies to that network only.
 /// Example: <c>fill=0.8,latency=0.5,second.fail-init=2,consent=always</c>.
@@ -15,7 +15,12 @@ public sealed record AdSettings
     public AdNetworkSettings First { get; init; } = new();
     public AdNetworkSettings Second { get; init; } = new();
     public ConsentRequirement Consent { get; init; } = ConsentRequirement.Remembered;
-    public PermissionAnswer Permissions { get; init; } = PermissionAnswer.Ask;
+    // A desktop system lets a program use the microphone without asking; the prompt is there for tests.
+    public PermissionAnswer Permissions { get; init; } = PermissionAnswer.Granted;
+    /// <summary>Seconds of play between two interstitials, for both networks together; 0 turns the cap off.</summary>
+    public float CapSeconds { get; init; } = DefaultCapSeconds;
+
+    public const float DefaultCapSeconds = 180f;
 
     /// <summary>Null with the reason when the text is malformed.</summary>
     public static AdSettings? Parse(string text, out string error)
@@ -41,6 +46,13 @@ public sealed record AdSettings
                 if (!NamedEnum<PermissionAnswer>(value, out var answer))
                 { error = $"permissions must be ask, granted or denied, not '{value}'."; return null; }
                 s = s with { Permissions = answer };
+                continue;
+            }
+            if (key == "cap")
+            {
+                if (Seconds(value) is not float cap)
+                { error = $"cap must be a number of seconds, 0 or more, not '{value}'."; return null; }
+                s = s with { CapSeconds = cap };
                 continue;
             }
             Func<AdNetworkSettings, AdNetworkSettings>? change = key switch

@@ -1,4 +1,4 @@
 namespace LapRacer.Game;
 
-/// <summary>How the desktop permission service answers: with its prompt, or at once as if the player had.</summary>
+/// <summary>How the desktop permission service answers: at once, as the system would (granted) or denied, or with a prompt.</summary>
 public enum PermissionAnswer { Ask, Granted, Denied }

@@ -33,7 +33,7 @@ public class RaceScreensTests : IDisposable
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
         using var host = new GameHost(dir);
         // Ads fill at once and can be closed at once, so every screen is seen as a player sees it after closing one.
-        GameSetup.Register(host, DesktopPlatform.Create("latency=0,close-after=0,watch=0.5,consent=never,permissions=granted"));
+        GameSetup.Register(host, DesktopPlatform.Create("latency=0,close-after=0,watch=0.5,cap=0,consent=never,permissions=granted"));
         PreferenceStore.SetString(PPConst.UserName, userName);
         PreferenceStore.SetInt(PPConst.First, 1);
         PreferenceStore.SetFloat(PPConst.Volume, 0.75f);

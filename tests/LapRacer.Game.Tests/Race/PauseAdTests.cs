@@ -7,7 +7,7 @@ public class PauseAdTests : RaceSceneFixture
 {
     public PauseAdTests()
     {
-        t.UsePlatform("fill=1,latency=0,close-after=2,consent=never,permissions=granted");
+        t.UsePlatform("fill=1,latency=0,close-after=2,cap=0,consent=never,permissions=granted");
         Load();
         // Consent was given in the menu: the interstitial is loaded by the time the race runs.
         AdsManager.Instance.InitializeAds();

@@ -19,6 +19,13 @@ public class AdSettingsTests
     }
 
     [Theory]
+    [InlineData("", AdSettings.DefaultCapSeconds)]
+    [InlineData("cap=0", 0f)]
+    [InlineData("fill=1,cap=90", 90f)]
+    public void The_frequency_cap_is_a_few_minutes_unless_set(string text, float cap)
+        => Assert.Equal(cap, AdSettings.Parse(text, out _)!.CapSeconds);
+
+    [Theory]
     [InlineData("fill=2")]
     [InlineData("latency=-1")]
     [InlineData("fail-init=x")]
@@ -26,6 +33,8 @@ public class AdSettingsTests
     [InlineData("consent=maybe")]
     [InlineData("third.fill=1")]
     [InlineData("permissions=maybe")]
+    [InlineData("cap=-5")]
+    [InlineData("cap=soon")]
     public void Malformed_settings_are_refused_with_a_reason(string text)
     {
         Assert.Null(AdSettings.Parse(text, out var error));

@@ -109,12 +109,14 @@ public class ReviewAndPermissionTests : IDisposable
         Assert.All(service.asked, p => Assert.Equal("android.permission.RECORD_AUDIO", p));
     }
 
+    // A desktop has no runtime permission prompts: by default the service answers as the system would, at once.
     [Theory]
-    [InlineData("granted", true)]
-    [InlineData("denied", false)]
-    public void The_launch_setting_can_answer_for_the_player(string setting, bool granted)
+    [InlineData("", true)]
+    [InlineData("permissions=granted", true)]
+    [InlineData("permissions=denied", false)]
+    public void The_launch_setting_can_answer_for_the_player_and_by_default_nobody_is_asked(string setting, bool granted)
     {
-        t.UsePlatform("permissions=" + setting);
+        t.UsePlatform(setting);
         new GameObject("Permissions").AddComponent<AndroidPermissions>();
         t.Step();
         Assert.False(t.Host.Ui.IsVisible(DialogNames.PermissionPrompt));

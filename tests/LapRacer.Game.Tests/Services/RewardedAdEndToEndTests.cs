@@ -9,7 +9,7 @@ public class RewardedAdEndToEndTests : IDisposable
 
     public RewardedAdEndToEndTests()
     {
-        t.UsePlatform("latency=0.2,watch=2,close-after=1,consent=never,permissions=granted");
+        t.UsePlatform("latency=0.2,watch=2,close-after=1,cap=0,consent=never,permissions=granted");
         PreferenceStore.SetString(PPConst.UserName, "Tester");
     }
 

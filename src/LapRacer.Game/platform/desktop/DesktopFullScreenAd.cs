@@ -16,7 +16,9 @@ public sealed class DesktopFullScreenAd : IFullScreenAd
         this.kind = kind;
     }
 
-    public bool CanShowAd() => !used;
+    public bool CanShowAd() => !used && !Capped;
+
+    bool Capped => kind == HouseAdKind.Interstitial && network.pacing is { } p && !p.AllowsInterstitial();
 
     public void Show(Action? onUserEarnedReward = null)
     {
@@ -25,12 +27,18 @@ public sealed class DesktopFullScreenAd : IFullScreenAd
             network.Later(0, () => OnAdFullScreenContentFailed?.Invoke(new AdError("The ad has already been shown.")));
             return;
         }
+        if (Capped)
+        {
+            network.Later(0, () => OnAdFullScreenContentFailed?.Invoke(new AdError("The frequency cap holds the ad back.")));
+            return;
+        }
         used = true;
         if (network.RollShowFailure())
         {
             network.Later(0, () => OnAdFullScreenContentFailed?.Invoke(new AdError("The ad could not be opened.")));
             return;
         }
+        if (kind == HouseAdKind.Interstitial) network.pacing?.Shown();
         HouseAdOverlay.Open(kind, network.settings, onUserEarnedReward, _ => OnAdFullScreenContentClosed?.Invoke());
     }
 

@@ -3,9 +3,10 @@ using LapRacer.Engine;
 namespace LapRacer.Game;
 
 /// <summary>
-/// Runtime permissions on the desktop: a prompt dialog in the game whose answer is kept in the preference store,
-/// so a permission is asked about once, like a system that was told not to ask again. The launch settings can
-/// answer for the player instead.
+/// Runtime permissions on the desktop. A desktop system has no runtime prompts and lets a program use the
+/// microphone, so by default the answer is given at once, without a dialog. The launch settings can deny it, or
+/// ask with a prompt dialog in the game; either answer is kept in the preference store, so a permission is asked
+/// about once, like a system that was told not to ask again.
 /// </summary>
 public sealed class DesktopPermissionService : IPermissionService
 {
@@ -13,7 +14,7 @@ public sealed class DesktopPermissionService : IPermissionService
 
     readonly PermissionAnswer answer;
 
-    public DesktopPermissionService(PermissionAnswer answer = PermissionAnswer.Ask) => this.answer = answer;
+    public DesktopPermissionService(PermissionAnswer answer = PermissionAnswer.Granted) => this.answer = answer;
 
     static string KeyOf(string permission) => "Permission." + permission;
 

@@ -5,8 +5,8 @@ public static class DesktopPlatform
 {
     public static PlatformServices Create(AdSettings ads, GameOptions? options = null) => new()
     {
-        PrimaryAdNetwork = owner => DesktopPrimaryAdNetwork.AddTo(owner, ads.First),
-        SecondaryAdNetwork = (owner, rewardedPlacement) => DesktopSecondaryAdNetwork.AddTo(owner, ads.Second, rewardedPlacement),
+        PrimaryAdNetwork = owner => DesktopPrimaryAdNetwork.AddTo(owner, ads.First, ads.CapSeconds),
+        SecondaryAdNetwork = (owner, rewardedPlacement) => DesktopSecondaryAdNetwork.AddTo(owner, ads.Second, rewardedPlacement, ads.CapSeconds),
         Consent = new DesktopConsentService(ads.Consent),
         Review = new DesktopReviewService(),
         Permission = new DesktopPermissionService(ads.Permissions),

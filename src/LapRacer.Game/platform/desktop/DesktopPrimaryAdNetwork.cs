@@ -10,6 +10,7 @@ namespace LapRacer.Game;
 public sealed class DesktopPrimaryAdNetwork : Behaviour, IPrimaryAdNetwork
 {
     public AdNetworkSettings settings = new();
+    public HouseAdPacing? pacing;
     int initAttempts;
 
     internal bool Initialized { get; private set; }
@@ -19,10 +20,11 @@ public sealed class DesktopPrimaryAdNetwork : Behaviour, IPrimaryAdNetwork
     // There is no background on the desktop; kept so the setting reads as the game set it.
     public bool PauseAppOnBackground { get; set; }
 
-    public static DesktopPrimaryAdNetwork AddTo(GameObject owner, AdNetworkSettings settings)
+    public static DesktopPrimaryAdNetwork AddTo(GameObject owner, AdNetworkSettings settings, float capSeconds)
     {
         var n = owner.AddComponent<DesktopPrimaryAdNetwork>();
         n.settings = settings;
+        n.pacing = HouseAdPacing.On(owner, capSeconds);
         return n;
     }
 

@@ -10,6 +10,7 @@ namespace LapRacer.Game;
 public sealed class DesktopSecondaryAdNetwork : Behaviour, ISecondaryAdNetwork
 {
     public AdNetworkSettings settings = new();
+    public HouseAdPacing? pacing;
     /// <summary>The placements that play as rewarded ads, as the network's dashboard would say; the rest are interstitials.</summary>
     public readonly HashSet<string> rewardedPlacements = new(StringComparer.Ordinal);
     readonly HashSet<string> loaded = new(StringComparer.Ordinal);
@@ -17,10 +18,11 @@ public sealed class DesktopSecondaryAdNetwork : Behaviour, ISecondaryAdNetwork
 
     public bool IsInitialized { get; private set; }
 
-    public static DesktopSecondaryAdNetwork AddTo(GameObject owner, AdNetworkSettings settings, string rewardedPlacement)
+    public static DesktopSecondaryAdNetwork AddTo(GameObject owner, AdNetworkSettings settings, string rewardedPlacement, float capSeconds)
     {
         var n = owner.AddComponent<DesktopSecondaryAdNetwork>();
         n.settings = settings;
+        n.pacing = HouseAdPacing.On(owner, capSeconds);
         n.rewardedPlacements.Add(rewardedPlacement);
         return n;
     }
@@ -50,13 +52,20 @@ public sealed class DesktopSecondaryAdNetwork : Behaviour, ISecondaryAdNetwork
     public void Show(string placementId, ISecondaryAdListener listener)
     {
         if (!IsInitialized) { Later(0, () => listener.OnShowFailure(placementId, SecondaryAdError.NotInitialized, "The ad service is not initialized.")); return; }
+        bool rewarded = rewardedPlacements.Contains(placementId);
+        if (!rewarded && pacing is not null && !pacing.AllowsInterstitial())
+        {
+            Later(0, () => listener.OnShowFailure(placementId, SecondaryAdError.NotReady, "The frequency cap holds the placement back."));
+            return;
+        }
         if (!loaded.Remove(placementId)) { Later(0, () => listener.OnShowFailure(placementId, SecondaryAdError.NotReady, "The placement is not ready.")); return; }
         if (settings.FailShow > 0 && GameRandom.value < settings.FailShow)
         {
             Later(0, () => listener.OnShowFailure(placementId, SecondaryAdError.ShowFailed, "The ad could not be opened."));
             return;
         }
-        var kind = rewardedPlacements.Contains(placementId) ? HouseAdKind.Rewarded : HouseAdKind.Interstitial;
+        var kind = rewarded ? HouseAdKind.Rewarded : HouseAdKind.Interstitial;
+        if (!rewarded) pacing?.Shown();
         HouseAdOverlay.Open(kind, settings, null,
             watched => listener.OnShowComplete(placementId, watched ? ShowCompletionState.Completed : ShowCompletionState.Skipped),
             () => listener.OnShowClick(placementId));
