@@ -59,6 +59,7 @@ public abstract class CarController : Behaviour
     {
         lapCount++;
         PlayerPositionSystem._Instance?.PlayerLapComplete(playerID, lapCount);
+        if (totalLaps > 0 && lapCount >= totalLaps) PlayerPositionSystem._Instance?.PlayerFinished(playerID);
     }
 
     public void OnGameFinish() => SetControl(false);

@@ -7,6 +7,8 @@ namespace LapRacer.Game;
 /// <summary>
 /// The live ranking of an offline race: cars register at the start and report checkpoints and laps; each
 /// position refresh measures, sorts and tells every car its place; the finish publishes the ranked list.
+/// A car that has completed its last lap keeps its place from then on: the finished cars lead, in the order they
+/// crossed the line, whatever their rolling to a stop does to their checkpoints and distances.
 /// </summary>
 public class PlayerPositionSystem : Behaviour, IRespawnPointSource
 {
@@ -18,6 +20,8 @@ public class PlayerPositionSystem : Behaviour, IRespawnPointSource
     public List<Transform> waypoints = new();
     public List<PlayerDataForPositionSystem> playersDataForPositions = new();
     public List<CarController> carControllers = new();
+    // The ids of the cars that have completed their last lap, first finisher first.
+    readonly List<int> finishers = new();
 
     public override void Awake() => _Instance = this;
 
@@ -43,7 +47,7 @@ public class PlayerPositionSystem : Behaviour, IRespawnPointSource
     public void PlayerCrossedWaypoint(int playerID)
     {
         var record = Find(playerID);
-        if (record is null || waypoints.Count == 0) return;
+        if (record is null || waypoints.Count == 0 || finishers.Contains(playerID)) return;
         record.wayPointCount = (byte)((record.wayPointCount + 1) % waypoints.Count);
         if (record.wayPointCount == 0) record.lapCount++;
     }
@@ -54,6 +58,12 @@ public class PlayerPositionSystem : Behaviour, IRespawnPointSource
         if (record is null) return;
         record.lapCount = (byte)lapCunt;
         record.wayPointCount = 0;
+    }
+
+    /// <summary>The car has completed its last lap: its place is fixed behind the cars that finished before it.</summary>
+    public void PlayerFinished(int playerID)
+    {
+        if (Find(playerID) is not null && !finishers.Contains(playerID)) finishers.Add(playerID);
     }
 
     public void UpdatePositions()
@@ -92,8 +102,10 @@ public class PlayerPositionSystem : Behaviour, IRespawnPointSource
 
     void UpdatePlayersPositions()
     {
-        playersDataForPositions.Sort(static (a, b) =>
+        playersDataForPositions.Sort((a, b) =>
         {
+            int fa = finishers.IndexOf(a.playerID), fb = finishers.IndexOf(b.playerID);
+            if (fa >= 0 || fb >= 0) return (fa < 0 ? int.MaxValue : fa).CompareTo(fb < 0 ? int.MaxValue : fb);
             if (a.lapCount != b.lapCount) return b.lapCount.CompareTo(a.lapCount);
             if (a.wayPointCount != b.wayPointCount) return b.wayPointCount.CompareTo(a.wayPointCount);
             return a.distanceCovered.CompareTo(b.distanceCovered);

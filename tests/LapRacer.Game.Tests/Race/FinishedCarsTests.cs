@@ -1,3 +1,4 @@
+using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
@@ -67,5 +68,60 @@ public class FinishedCarsTests : RaceSceneFixture
             Assert.All(car.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(view.Sees(r.gameObject.layer) == (r.gameObject != marker),
                 $"{r.gameObject.name} on layer {r.gameObject.layer}"));
         }
+    }
+
+    [Fact]
+    public void Places_and_times_agree_when_cars_start_behind_and_ahead_of_the_line()
+    {
+        var player = manager.playerVehicle!;
+        var ai = EngineObject.FindObjectsOfType<AIController>();
+        foreach (var car in ai)
+        {
+            car.vehicleController!.maximumEngineTorque = 700f;
+            car.vehicleController.maximumSpeed = 400f;
+        }
+        player.maximumSpeed = 90f;
+        // The first AI car starts a few metres past the line, the others on their grid slots behind it.
+        var line = manager.finishLapTrigger!.transform;
+        var ahead = ai[0].transform;
+        float behind = Vector3.Dot(line.position - ahead.position, line.forward);
+        ai[0].vehicleController!.Transport(ahead.position + line.forward * (behind + 6f), ahead.rotation);
+
+        var crossedLast = new Dictionary<int, double>();
+        EventManager.GameControlDelegateForAILacomple onLap = id =>
+        {
+            var car = ai.First(a => a.playerID == id);
+            if (car.lapCount == car.totalLaps) crossedLast[id] = Time.time;
+        };
+        EventManager.OnAILapCompleted += onLap;
+        var ranked = new List<byte>();
+        EventManager.PrepareResults += (ref List<PlayerDataForPositionSystem> list) => ranked.AddRange(list.Select(p => p.playerID));
+        StartRace();
+        double go = Time.time;
+
+        var pilot = new Autopilot(t.Host, manager.waypointsContainer!);
+        Assert.True(t.Host.RunUntil(() =>
+        {
+            if (ranked.Count > 0) return true;
+            pilot.Drive(player);
+            return false;
+        }, 900f), "the player finished");
+        pilot.Release();
+        EventManager.OnAILapCompleted -= onLap;
+
+        var clock = menu.raceClock!;
+        byte playerId = player.GetComponent<UserCarController>()!.playerID;
+        Assert.True(crossedLast.Count >= 2, $"{crossedLast.Count} AI cars finished before the player");
+        foreach (var (id, at) in crossedLast)
+            Assert.Equal(at - go, clock.FinishTime(id)!.Value, 3);
+        Assert.Equal(clock.RaceTime, clock.FinishTime(playerId)!.Value, 3);
+
+        // Every car that finished is ahead of every car that did not, and the times rise with the places.
+        var times = ranked.Select(id => clock.FinishTime(id)).ToList();
+        int finished = times.TakeWhile(time => time is not null).Count();
+        Assert.All(times.Skip(finished), time => Assert.Null(time));
+        var finishedTimes = times.Take(finished).Select(time => time!.Value).ToList();
+        Assert.Equal(finishedTimes.Order(), finishedTimes);
+        Assert.Equal(crossedLast.Count + 1, finished);
     }
 }

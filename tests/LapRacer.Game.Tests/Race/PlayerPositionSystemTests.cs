@@ -60,6 +60,30 @@ public class PlayerPositionSystemTests : IDisposable
     }
 
     [Fact]
+    public void Finished_cars_lead_in_the_order_they_crossed_the_line_wherever_they_roll_to_a_stop()
+    {
+        // Two laps. Car 1 finishes first and stops short; car 2 finishes next and rolls on past the first
+        // checkpoint; car 3, still racing, has passed the last checkpoint of its last lap but not the line.
+        var (a, _) = Car(1, 40);
+        var (b, _) = Car(2, 150);
+        var (c, _) = Car(3, 399);
+        foreach (var car in new[] { a, b, c }) car.totalLaps = 2;
+        a.lapCount = b.lapCount = 1;
+        c.lapCount = 1;
+        for (int i = 0; i < 4; i++) system.PlayerCrossedWaypoint(3);
+        a.LapFinished();
+        b.LapFinished();
+        system.PlayerCrossedWaypoint(2);
+
+        EventManager.OnPositionUpdateEvent?.Invoke();
+
+        Assert.Equal(new byte[] { 1, 2, 3 }, system.playersDataForPositions.Select(p => p.playerID));
+        Assert.Equal([1], a.told);
+        Assert.Equal([2], b.told);
+        Assert.Equal([3], c.told);
+    }
+
+    [Fact]
     public void Passing_the_last_checkpoint_gains_a_lap_at_once_and_the_line_resets_the_count()
     {
         var (_, data) = Car(1, 0);
