@@ -63,7 +63,7 @@ public partial class PlayerSelections
         ActicvateCar(currentSelectedCar);
         for (int i = 0; i < levelButtons.Count && i < levelLockImages.Count; i++)
             levelLockImages[i].SetActive(!UserData.CheckLevel(i));
-        SelectMap(0);
+        SelectMap(selectedMap);
         playButton?.onClick.AddListener(PlayGame);
         unlockLevelButton?.onClick.AddListener(UnlockLevel);
         showAdButton?.onClick.AddListener(OnRewardButtonClicked);

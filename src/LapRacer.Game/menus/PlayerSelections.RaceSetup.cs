@@ -35,24 +35,28 @@ public partial class PlayerSelections
     public void ChangeOpponentsCount(int val)
     {
         selectedOpponents = Mathf.Clamp(selectedOpponents + val, MinOpponents, MaxOpponents);
+        PreferenceStore.SetInt(PPConst.RaceOpponents, selectedOpponents);
         if (opponentsCountText is not null) opponentsCountText.text = selectedOpponents.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ChangeLapsCount(int val)
     {
         selectedLapCount = Mathf.Clamp(selectedLapCount + val, MinLaps, MaxLaps);
+        PreferenceStore.SetInt(PPConst.RaceLaps, selectedLapCount);
         if (lapsCountText is not null) lapsCountText.text = selectedLapCount.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ChangeDifficultyLevel(int val)
     {
         SelecteddifficultyLevel = Mathf.Clamp(SelecteddifficultyLevel + val, MinDifficulty, MaxDifficulty);
+        PreferenceStore.SetInt(PPConst.RaceDifficulty, SelecteddifficultyLevel);
         if (difficultyLevelText is not null) difficultyLevelText.text = DifficultyLabel(SelecteddifficultyLevel);
     }
 
     public void SelectMap(int mapIndex)
     {
         selectedMap = mapIndex;
+        PreferenceStore.SetInt(PPConst.RaceMap, mapIndex);
         if (selectedMapImage is not null && mapIndex >= 0 && mapIndex < mapSprites.Count) selectedMapImage.sprite = mapSprites[mapIndex];
         CheckIfLevelLocked(mapIndex);
     }
@@ -124,13 +128,17 @@ public partial class PlayerSelections
 
     static string GetNameFromIndex(int BuildIndex) => Scene.SceneNameOf(SceneManager.GetScenePathByBuildIndex(BuildIndex));
 
+    // The set-up the player chose last time, within today's limits; a map locked since then gives way to the first.
     void GameSettingsMenu()
     {
-        selectedMap = 0;
-        selectedOpponents = 3;
-        SelecteddifficultyLevel = 1;
-        if (opponentsCountText is not null) opponentsCountText.text = "3";
-        if (difficultyLevelText is not null) difficultyLevelText.text = DifficultyLabel(1);
-        if (selectedMapImage is not null && mapSprites.Count > 0) selectedMapImage.sprite = mapSprites[0];
+        int map = PreferenceStore.GetInt(PPConst.RaceMap, 0);
+        selectedMap = map >= 0 && map < TrackCatalog.Count && UserData.CheckLevel(map) ? map : 0;
+        selectedOpponents = Mathf.Clamp(PreferenceStore.GetInt(PPConst.RaceOpponents, 3), MinOpponents, MaxOpponents);
+        selectedLapCount = Mathf.Clamp(PreferenceStore.GetInt(PPConst.RaceLaps, 2), MinLaps, MaxLaps);
+        SelecteddifficultyLevel = Mathf.Clamp(PreferenceStore.GetInt(PPConst.RaceDifficulty, 1), MinDifficulty, MaxDifficulty);
+        if (opponentsCountText is not null) opponentsCountText.text = selectedOpponents.ToString(CultureInfo.InvariantCulture);
+        if (lapsCountText is not null) lapsCountText.text = selectedLapCount.ToString(CultureInfo.InvariantCulture);
+        if (difficultyLevelText is not null) difficultyLevelText.text = DifficultyLabel(SelecteddifficultyLevel);
+        if (selectedMapImage is not null && selectedMap < mapSprites.Count) selectedMapImage.sprite = mapSprites[selectedMap];
     }
 }

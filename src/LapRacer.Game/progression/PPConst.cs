@@ -17,6 +17,8 @@ public static class PPConst
     public const string OnScreenControls = "OnScreenControls";
     /// <summary>One bit per power whose first-pickup hint the player has seen: bit i for <see cref="PowerCatalog.All"/>[i] (portal 1, ramp 2, spikes 4).</summary>
     public const string PowerHintsSeen = "PowerHintsSeen";
+    /// <summary>The race set-up last chosen (map, opponents, laps, difficulty), ints; absent means the first-run choice.</summary>
+    public const string RaceMap = "RaceMap", RaceOpponents = "RaceOpponents", RaceLaps = "RaceLaps", RaceDifficulty = "RaceDifficulty";
     public const string VehicleBehavior = "VehicleBehavior";
     public const string Damage = "Damage";
     public const string ReverseCamera = "ReverseCamera";

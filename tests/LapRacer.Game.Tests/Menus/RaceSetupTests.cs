@@ -9,15 +9,37 @@ public class RaceSetupTests : IDisposable
     public void Dispose() => m.Dispose();
 
     [Fact]
-    public void A_menu_start_resets_the_race_options()
+    public void A_first_menu_start_offers_the_first_map_three_opponents_two_laps_and_easy()
     {
-        m.S.selectedLapCount = 5;
-        m.S.ChangeOpponentsCount(2);
-        m.Load();
         Assert.Equal((0, 3, 2, 1), (m.S.selectedMap, m.S.selectedOpponents, m.S.selectedLapCount, m.S.SelecteddifficultyLevel));
         m.OpenMapPanel();
         m.Click(MapNextButton);
         Assert.Equal(("3", "2", "Easy"), (m.Text(Opponents + ValueText), m.Text(Laps + ValueText), m.Text(Difficulty + ValueText)));
+    }
+
+    [Fact]
+    public void The_menu_remembers_every_race_option_for_the_next_visit()
+    {
+        UserData.UnlockLevel(2);
+        m.OpenMapPanel();
+        m.Click(MapButton + 2, MapNextButton);
+        m.Click(Opponents + PlusButton, Opponents + PlusButton, Laps + PlusButton, Laps + PlusButton, Difficulty + PlusButton, Difficulty + PlusButton);
+
+        m.Load();
+        Assert.Equal((2, 5, 4, 3), (m.S.selectedMap, m.S.selectedOpponents, m.S.selectedLapCount, m.S.SelecteddifficultyLevel));
+        Assert.Same(m.S.mapSprites[2], m.S.selectedMapImage!.sprite);
+        m.OpenMapPanel();
+        m.Click(MapNextButton);
+        Assert.Equal(("5", "4", "Hard"), (m.Text(Opponents + ValueText), m.Text(Laps + ValueText), m.Text(Difficulty + ValueText)));
+    }
+
+    [Fact]
+    public void A_remembered_map_that_is_locked_gives_way_to_the_first()
+    {
+        PreferenceStore.SetInt(PPConst.RaceMap, 3);
+        PreferenceStore.SetInt(PPConst.RaceOpponents, 9);
+        m.Load();
+        Assert.Equal((0, 5), (m.S.selectedMap, m.S.selectedOpponents));
     }
 
     [Theory]
