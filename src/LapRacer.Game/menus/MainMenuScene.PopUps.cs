@@ -29,6 +29,13 @@ public sealed partial class MainMenuScene
         s.userNameInput = UiBuilder.InputField(nb, UserNameInput, "Type your name", new Vector2(520, 60), 28);
         s.userNameInput.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 168), new Vector2(520, 60));
         s.userNameInput.characterLimit = DisplayName.MaxLength;
+        // A longer name typed or pasted is cut at the limit: the counter says so.
+        var counter = Label(nb, NameCounter, NameCount(""), 22, new Spot(Top, new(130, 216), new(260, 30)), alignment: TextAnchor.MiddleRight, color: Muted);
+        s.userNameInput.onValueChanged.AddListener(v =>
+        {
+            counter.text = NameCount(v);
+            counter.color = v.Length >= DisplayName.MaxLength ? Gold : Muted;
+        });
         Button(nb, NameLaterButton, "Later", new Spot(Bottom, new(-150, -30), new(260, 62)), () => name.SetActive(false), clip: ClipNames.CLickCancel);
         Button(nb, SaveNameButton, "Save", new Spot(Bottom, new(150, -30), new(260, 62)), s.SaveUserName, color: Accent, clip: ClipNames.Confirm, fontSize: 28);
 
@@ -64,6 +71,10 @@ public sealed partial class MainMenuScene
         Button(qb, QuitNoButton, "Stay", new Spot(Bottom, new(-130, -30), new(220, 62)), () => quit.SetActive(false), clip: ClipNames.CLickCancel);
         Button(qb, QuitYesButton, "Quit", new Spot(Bottom, new(130, -30), new(220, 62)), handler.CloseGame, color: Accent, clip: ClipNames.Confirm);
     }
+
+    static string NameCount(string name) => name.Length >= DisplayName.MaxLength
+        ? $"{DisplayName.MaxLength}/{DisplayName.MaxLength} · no more fits"
+        : $"{name.Length}/{DisplayName.MaxLength}";
 
     static Text Body(Transform box, string name, string text, float width)
     {

@@ -8,6 +8,7 @@ public static class MenuPopUpNames
     public const string PrivacyAcceptButton = "PrivacyAcceptButton";
     public const string UserNamePopUp = "UserNamePopUp";
     public const string UserNameInput = "UserNameInput";
+    public const string NameCounter = "NameCounter";
     public const string NameLaterButton = "NameLaterButton";
     public const string SaveNameButton = "SaveNameButton";
     public const string ErrorPopUp = "ErrorPopUp";

@@ -135,7 +135,7 @@ public partial class PlayerSelections
         UserData.SaveCarColor(currentSelectedCar, colorIndex);
     }
 
-    /// <summary>The name is kept as typed, less control characters and surrounding spaces; then its length is checked.</summary>
+    /// <summary>The name is kept as typed, spaces included, less control and invisible characters; then its length is checked.</summary>
     public void SaveUserName()
     {
         string name = DisplayName.Clean(userNameInput?.text);

@@ -13,23 +13,24 @@ public static class DisplayName
 {
     public const int MaxLength = 20;
 
-    /// <summary>The name without control or invisible formatting characters, trimmed: what a save keeps.</summary>
+    /// <summary>The name as typed, less control and invisible formatting characters: what a save keeps.</summary>
     public static string Clean(string? name)
     {
         var sb = new StringBuilder();
         foreach (var ch in name ?? "")
             if (!char.IsControl(ch) && char.GetUnicodeCategory(ch) is not (UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator))
                 sb.Append(ch);
-        return sb.ToString().Trim();
+        return sb.ToString();
     }
 
-    /// <summary>The cleaned name, cut to <see cref="MaxLength"/> characters with "…" when longer.</summary>
+    /// <summary>The cleaned name without its surrounding spaces, cut to <see cref="MaxLength"/> characters with "…" when longer.</summary>
     public static string Shown(string? name) => Clip(name, MaxLength);
 
-    /// <summary>The cleaned text, cut to <paramref name="maxLength"/> characters with "…" when longer.</summary>
+    /// <summary>The cleaned text without its surrounding spaces, cut to <paramref name="maxLength"/> characters with "…" when longer.</summary>
     public static string Clip(string? text, int maxLength)
     {
-        var clean = Clean(text);
+        // Spaces round a name are kept in the store but take no room on a label.
+        var clean = Clean(text).Trim();
         if (clean.Length <= maxLength || maxLength < 1) return clean;
         int cut = maxLength - 1;
         if (cut > 0 && char.IsHighSurrogate(clean[cut - 1])) cut--;

@@ -48,11 +48,13 @@ public class FirstRunTests : IDisposable
     [Theory]
     [InlineData("Abcd", "")]
     [InlineData("Abcde", "Abcde")]
-    [InlineData("     ", "")]
-    [InlineData(" Ab\u0007cd ", "")]
+    [InlineData("     ", "     ")]
+    [InlineData("  ab ", "  ab ")]
+    [InlineData(" Ab\u0007cd ", " Abcd ")]
+    [InlineData("\u200BAb\u200Dcd", "")]
     [InlineData("<size=90>Max</size>", "<size=90>Max</size>")]
     [InlineData("Twenty-five characters!!!", "Twenty-five characte")]
-    public void Only_a_name_of_five_characters_or_more_is_saved_without_control_characters(string typed, string saved)
+    public void Only_a_name_of_five_characters_or_more_is_saved_as_typed_without_control_or_invisible_characters(string typed, string saved)
     {
         bool accepted = saved != "";
         var old = PreferenceStore.GetString(PPConst.UserName);
@@ -72,9 +74,24 @@ public class FirstRunTests : IDisposable
             Assert.Equal("Name Must Be At leat 5 characters", m.Text(MenuPopUpNames.ErrorInfoText));
             Assert.Same(m.Audio.clipError, m.LastClip);
         }
-        else Assert.Equal(saved, m.Text(MainMenuNames.UserNameText));
+        else Assert.Equal(saved.Trim(), m.Text(MainMenuNames.UserNameText));
         var plate = m.S.cars[0].GetComponentInChildren<TextMesh>(true)!;
         Assert.Equal(DisplayName.Shown(PreferenceStore.GetString(PPConst.UserName)), plate.text);
+    }
+
+    [Fact]
+    public void The_name_pop_up_counts_the_characters_and_says_when_no_more_fit()
+    {
+        m.Click(MenuPopUpNames.PrivacyAcceptButton);
+        var input = m.Ui.Find<InputField>(MenuPopUpNames.UserNameInput)!;
+        input.text = "";
+        Assert.Equal("0/20", m.Text(MenuPopUpNames.NameCounter));
+        m.Ui.TypeInto(MenuPopUpNames.UserNameInput, "Speedy");
+        Assert.Equal("6/20", m.Text(MenuPopUpNames.NameCounter));
+        input.text = "";
+        m.Ui.TypeInto(MenuPopUpNames.UserNameInput, new string('x', 40));
+        Assert.Equal(20, input.text.Length);
+        Assert.Equal("20/20 · no more fits", m.Text(MenuPopUpNames.NameCounter));
     }
 
     [Fact]
