@@ -82,6 +82,7 @@ public class ChatBox : Behaviour
     {
         AddRecipientToList();
         chatBoxPanel?.SetActive(true);
+        phrasesBox?.SetActive(isPhraseBoxOpen);
         openChatBoxButton?.gameObject.SetActive(false);
         isChatBoxOpened = true;
         notificationIcon?.SetActive(false);
@@ -92,6 +93,8 @@ public class ChatBox : Behaviour
     public void CloseChatBox()
     {
         chatBoxPanel?.SetActive(false);
+        // The phrase list stays open or closed for the next opening, but is seen only with the chat.
+        phrasesBox?.SetActive(false);
         openChatBoxButton?.gameObject.SetActive(true);
         isChatBoxOpened = false;
         HoldCarInput(false);

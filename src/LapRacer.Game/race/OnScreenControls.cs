@@ -8,8 +8,8 @@ namespace LapRacer.Game;
 /// The HUD's driving controls for the chosen scheme, worked with the mouse: pedals and arrows, a joystick, or a
 /// steering wheel; tilt steers from the mouse's place and keeps only the pedals. Writes the player car's
 /// on-screen inputs, which add to the keyboard and the gamepad. A desktop player sees none of it: the controls
-/// show when the player chose them, or once the mouse presses where they would be, and go again as soon as the
-/// keyboard or a gamepad drives.
+/// show only when the player chose them (in the settings or with the change-controls button; a click in the race
+/// is not a choice), and go again as soon as the keyboard or a gamepad drives.
 /// </summary>
 public class OnScreenControls : Behaviour
 {
@@ -67,10 +67,7 @@ public class OnScreenControls : Behaviour
     void Drive()
     {
         bool active = VehicleSettings.Instance.onScreenControlsActive;
-        // A press on the open road (not on a HUD button) is the mouse taking the wheel.
-        if (!active && Time.timeScale > 0 && Input.GetMouseButtonDown(MouseButton.Left) && GameHost.Current.Ui.Raycast(Input.mousePosition) is null)
-            SetActive(active = true);
-        else if (active && KeysOrPadDrive()) SetActive(active = false);
+        if (active && KeysOrPadDrive()) SetActive(active = false);
         if (!active)
         {
             ClearInputs();

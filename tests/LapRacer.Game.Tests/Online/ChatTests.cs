@@ -136,7 +136,12 @@ public class ChatTests : IDisposable
         hosts.Step();
         a.Do(() => a.Host.Input.Release(Key.Escape));
         Assert.False(a.Shown(OnlineHudNames.ChatBoxPanel));
+        Assert.False(a.Shown(OnlineHudNames.PhrasesBox), "the phrases go with the chat");
         Assert.True(a.Shown(OnlineHudNames.OpenChatButton));
+        a.Click(OnlineHudNames.OpenChatButton);
+        Assert.True(a.Shown(OnlineHudNames.PhrasesBox), "and come back with it, still open");
+        a.Click(OnlineHudNames.CloseChatButton);
+        Assert.False(a.Shown(OnlineHudNames.PhrasesBox));
         a.Do(() => a.Host.Input.Press(Key.Up));
         hosts.Run(0.3f);
         Assert.True(a.Do(() => car.throttleInput) > 0f);

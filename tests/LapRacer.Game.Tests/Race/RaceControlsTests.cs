@@ -25,28 +25,39 @@ public class RaceControlsTests : RaceSceneFixture
     }
 
     [Fact]
-    public void On_screen_controls_stay_hidden_for_the_keyboard_show_when_the_mouse_drives_and_go_with_the_next_key()
+    public void On_screen_controls_stay_hidden_for_the_keyboard_under_a_click_come_when_chosen_and_go_with_the_next_key()
     {
+        // The last scheme before the buttons: the change-controls button steps on to them.
+        PreferenceStore.SetInt(PPConst.ControlType, 3);
         Load();
         StartRace();
         Assert.False(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
         Assert.Equal("Controls: Keys", menu.hud!.changeControls.GetComponentInChildren<Text>()!.text);
 
-        // A click on the open road, where the pedals would be, brings them and presses the one under the pointer.
+        // A click on the open road, where the pedals would be, is not a choice of controls: nothing shows or drives.
         var pedal = t.Host.World.AllObjects.Single(o => o.name == RaceControlNames.Accelerate).GetComponent<RectTransform>()!;
         t.Host.Input.MoveMouse(pedal.screenRect.center);
         t.Host.Input.Press(MouseButton.Left);
         t.Run(0.5f);
+        Assert.False(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
+        Assert.Equal(0f, manager.playerVehicle!.throttleInput);
+        t.Host.Input.Release(MouseButton.Left);
+        t.Step();
+
+        // The change-controls button chooses them; then the pedal under the pointer drives.
+        Click(RaceHudNames.ChangeControls);
         Assert.True(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
+        Assert.Equal("Controls: Buttons", menu.hud!.changeControls.GetComponentInChildren<Text>()!.text);
+        t.Host.Input.MoveMouse(pedal.screenRect.center);
+        t.Host.Input.Press(MouseButton.Left);
+        t.Run(0.3f);
         Assert.Equal(1f, manager.playerVehicle!.throttleInput);
         t.Host.Input.Release(MouseButton.Left);
         t.Step();
-        Assert.Equal("Controls: Buttons", menu.hud!.changeControls.GetComponentInChildren<Text>()!.text);
 
-        // Back on the keys: they go, and nothing was stored as chosen.
+        // Back on the keys: they go.
         Tap(Key.Up);
         Assert.False(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
-        Assert.Equal(0, PreferenceStore.GetInt(PPConst.OnScreenControls));
     }
 
     [Fact]
