@@ -57,6 +57,7 @@ public sealed class NetClient : IDisposable
 
     public NetClient(NetSettings? settings = null, GameHost? host = null)
     {
+        NetLibraryLog.Install();
         Settings = settings ?? new NetSettings();
         this.host = host;
         localOutsideRoom = NewLocalOutsideRoom();

@@ -19,6 +19,7 @@ public sealed class RoomServer : IDisposable
 
     public RoomServer(RoomServerOptions options)
     {
+        Net.NetLibraryLog.Install();
         Options = options;
         Directory = options.Directory ?? new InMemoryRoomDirectory();
         log = options.Log ?? (m => Console.WriteLine($"room server {options.NodeId}: {m}"));
@@ -64,7 +65,11 @@ public sealed class RoomServer : IDisposable
     {
         var options = new RoomServerOptions { Port = port, HealthPort = port, NodeId = "embedded-" + Environment.ProcessId };
         try { return new RoomServer(options); }
-        catch (InvalidOperationException) { return null; } // the UDP port is taken
+        catch (InvalidOperationException)
+        {
+            Engine.Log.Info($"UDP port {port} is in use, most likely by another game on this computer: online races go to its server.");
+            return null;
+        }
         catch (SocketException)
         {
             // Only the health page's TCP port is taken: serve the game without it.

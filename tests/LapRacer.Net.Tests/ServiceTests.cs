@@ -1,3 +1,4 @@
+using LapRacer.Engine;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -179,10 +180,28 @@ public class ServiceTests
         }
         var first = new NetClient(new NetSettings { Port = port, StartLocalServer = Start });
         var second = new NetClient(new NetSettings { Port = port, StartLocalServer = Start });
+        // The second game's failed bind is expected: one plain line says so, no stack trace anywhere.
+        var logged = new List<string>();
+        Action<LogLevel, string> onLog = (_, m) => logged.Add(m);
+        var console = new StringWriter();
+        var (stdout, stderr) = (Console.Out, Console.Error);
         try
         {
             first.ConnectUsingSettings();
-            second.ConnectUsingSettings();
+            Log.MessageLogged += onLog;
+            Console.SetOut(console);
+            Console.SetError(console);
+            try { second.ConnectUsingSettings(); }
+            finally
+            {
+                Console.SetOut(stdout);
+                Console.SetError(stderr);
+                Log.MessageLogged -= onLog;
+            }
+            string said = console + string.Join("\n", logged);
+            Assert.DoesNotContain("   at ", said);
+            Assert.DoesNotContain("Bind exception", said);
+            Assert.Contains(logged, m => m.Contains($"UDP port {port} is in use") && !m.Contains('\n'));
             var deadline = DateTime.UtcNow + Loopback.Patience;
             while (!(first.IsConnectedAndReady && second.IsConnectedAndReady) && DateTime.UtcNow < deadline)
             {

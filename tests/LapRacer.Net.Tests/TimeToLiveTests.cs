@@ -73,4 +73,25 @@ public class TimeToLiveTests
         Assert.Equal(survives, joined);
         if (survives) Assert.Equal(2, a.LocalPlayer.ActorNumber); // numbers go on counting in the same room
     }
+
+    // The node's health page counts the rooms it holds: a room that everyone left is still one of them for its
+    // empty-room time-to-live, so dropped players can come back, and no longer once that has run out.
+    [Theory]
+    [InlineData(29_999, 1)]
+    [InlineData(30_000, 0)]
+    public void A_room_everyone_left_is_counted_for_its_time_to_live_then_closed(int elapsedMs, int rooms)
+    {
+        using var net = new Loopback();
+        var a = net.InRoom("Room8400", "A");
+        var b = net.InRoom("Room8400", "B");
+        a.LeaveRoom(becomeInactive: true);
+        b.Disconnect();
+        net.Until(() => a.IsConnectedAndReady && !a.InRoom, "A is back on the master server");
+        net.Settle();
+        Assert.Equal(1, net.Server.RoomCount);
+
+        net.Time.Advance(elapsedMs);
+        net.Server.Sweep();
+        Assert.Equal(rooms, net.Server.RoomCount);
+    }
 }

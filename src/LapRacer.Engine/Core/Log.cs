@@ -82,12 +82,29 @@ public static class Log
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;
                 w.WriteLine(prefix + ToAnsi(message));
             }
-            WriteFile(prefix + RichText.Strip(message));
+            WriteFile(prefix + Printable(RichText.Strip(message)));
         }
         MessageLogged?.Invoke(level, message);
     }
 
-    /// <summary>Rich text as terminal text: colours become 24-bit escape codes, bold and underline their own.</summary>
+    // Only our own codes reach the terminal: a control character in the text (an escape from a peer's data)
+    // shows as a visible mark instead of acting.
+    static void AppendPrintable(StringBuilder sb, string text)
+    {
+        foreach (var ch in text) sb.Append(char.IsControl(ch) && ch is not ('\n' or '\t') ? '\uFFFD' : ch);
+    }
+
+    static string Printable(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        AppendPrintable(sb, text);
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Rich text as terminal text: colours become 24-bit escape codes, bold and underline their own. Text that
+    /// players wrote is logged wrapped in <see cref="RichText.Escape"/>, so its tags print as typed.
+    /// </summary>
     public static string ToAnsi(string message)
     {
         var sb = new StringBuilder();
@@ -101,7 +118,7 @@ public static class Log
             }
             if (run.bold) sb.Append("\u001b[1m");
             if (run.underline) sb.Append("\u001b[4m");
-            sb.Append(run.text);
+            AppendPrintable(sb, run.text);
             if (styled) sb.Append("\u001b[0m");
         }
         return sb.ToString();

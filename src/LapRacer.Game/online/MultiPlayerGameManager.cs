@@ -198,7 +198,8 @@ public class MultiPlayerGameManager : Behaviour
         foreach (var player in players)
         {
             if (!player.CustomProperties.TryGetValue(finishPropKey, out var time)) return;
-            Log.Info(player.NickName + " has values of " + time);
+            // The name and the value come from players: logged as typed, never as markup.
+            Log.Info(RichText.Escape(player.NickName) + " has values of " + RichText.Escape(Convert.ToString(time, System.Globalization.CultureInfo.InvariantCulture)));
         }
         if (players.Length == 0) return;
         gameFinished = true;

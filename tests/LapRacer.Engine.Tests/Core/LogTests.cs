@@ -17,6 +17,15 @@ public class LogTests
         Assert.Equal("\u001b[38;2;255;165;0m Game Finished \u001b[0m", Log.ToAnsi("<color=orange> Game Finished </color>"));
     }
 
+    [Theory]
+    [InlineData("<b>Guest</b>", "<b>Guest</b>")]
+    [InlineData("<color=red>Bob</noparse><u>x", "<color=red>Bob</nopars\u200Be><u>x")]
+    [InlineData("\u001b[1mSly\u0007", "\uFFFD[1mSly\uFFFD")]
+    public void Text_a_player_wrote_reaches_the_terminal_as_typed_never_as_codes(string name, string shown)
+    {
+        Assert.Equal("\u001b[1mjoined:\u001b[0m " + shown, Log.ToAnsi("<b>joined:</b> " + RichText.Escape(name)));
+    }
+
     [Fact]
     public void A_line_repeated_in_a_row_is_kept_once_in_the_file_with_its_count()
     {

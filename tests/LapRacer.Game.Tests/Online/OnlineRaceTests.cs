@@ -157,6 +157,31 @@ public class OnlineRaceTests : IDisposable
     }
 
     [Fact]
+    public void A_name_with_markup_is_logged_as_typed_and_never_becomes_terminal_codes()
+    {
+        var lines = new List<string>();
+        Action<LogLevel, string> onLog = (_, m) => { lock (lines) lines.Add(m); };
+        Log.MessageLogged += onLog;
+        try
+        {
+            var guest = hosts.Add("<b>Guest</b>");
+            var ann = hosts.Add("Annabel");
+            hosts.Room(guest, ann);
+            hosts.StartRace(guest, ann);
+            hosts.UntilStarted(guest, ann);
+            hosts.DriveLaps(guest, 2);
+            hosts.DriveLaps(ann, 2);
+            hosts.Until(() => guest.Finished() && ann.Finished(), "both see the results");
+        }
+        finally { Log.MessageLogged -= onLog; }
+        string[] times;
+        lock (lines) times = lines.Where(l => l.Contains(" has values of ")).ToArray();
+        var guestLine = times.First(l => l.Contains("Guest"));
+        Assert.Contains("<b>Guest</b>", RichText.Strip(guestLine));
+        Assert.DoesNotContain("\u001b[1m", Log.ToAnsi(guestLine));
+    }
+
+    [Fact]
     public void Two_players_of_one_name_are_each_paid_for_their_own_place()
     {
         var first = hosts.Add("Sam");
