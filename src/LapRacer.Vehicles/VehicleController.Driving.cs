@@ -130,7 +130,8 @@ public sealed partial class VehicleController
                 float vLat = Vector3.Dot(pointVelocity, side);
 
                 float axleGrip = preset is null ? 1f : w.front ? preset.frontGrip : preset.rearGrip;
-                float mu = tyreFriction * w.grip * axleGrip * (w.handbraked && handbrake > 0.1f ? 0.55f : 1f);
+                var ground = SurfaceOf(hit.collider);
+                float mu = tyreFriction * w.grip * axleGrip * (ground?.grip ?? 1f) * (w.handbraked && handbrake > 0.1f ? 0.55f : 1f);
                 float maxForce = mu * load;
 
                 float lateral = -Math.Clamp(vLat / slipSpeed, -1f, 1f) * maxForce;
@@ -140,6 +141,7 @@ public sealed partial class VehicleController
                 // never push more than it takes to stop it this step, so a held car neither creeps nor rocks.
                 float resist = w.brakeTorque / w.radius + rollingResistance * load;
                 if (w.powered && w.motorTorque == 0f) resist += engineBraking * load;
+                if (ground is not null) resist += ground.drag * Math.Abs(vLong) * massShare;
                 longitudinal -= Math.Sign(vLong) * Math.Min(resist, Math.Abs(vLong) * massShare / dt);
                 // Cornering grip comes first and drive or braking get what is left, so the rear wheels never spin the car out under power.
                 lateral = Math.Clamp(lateral, -maxForce, maxForce);
@@ -264,4 +266,18 @@ public sealed partial class VehicleController
 
     static float MoveTowards(float current, float target, float maxDelta)
         => Math.Abs(target - current) <= maxDelta ? target : current + Math.Sign(target - current) * maxDelta;
+
+    // The ground under a wheel rarely changes from one step to the next: its surface is looked up once per collider.
+    Collider? lastGround;
+    GroundSurface? lastSurface;
+
+    GroundSurface? SurfaceOf(Collider collider)
+    {
+        if (!ReferenceEquals(collider, lastGround))
+        {
+            lastGround = collider;
+            lastSurface = collider.GetComponent<GroundSurface>();
+        }
+        return lastSurface;
+    }
 }

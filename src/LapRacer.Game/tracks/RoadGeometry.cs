@@ -197,10 +197,11 @@ static class RoadGeometry
     }
 
     /// <summary>
-    /// What the cars touch, far coarser than what is drawn: the road and run-offs as three flat pieces across at
-    /// each of <paramref name="rowSamples"/> (see <see cref="CollisionRows"/>). Kerbs and paint are left out.
+    /// What the cars touch, far coarser than what is drawn: the road, or the run-offs on both sides of it, as flat
+    /// pieces across at each of <paramref name="rowSamples"/> (see <see cref="CollisionRows"/>). Kerbs and paint
+    /// are left out.
     /// </summary>
-    public static (Vector3[] vertices, int[] triangles) Surface(TrackSpline spline, IReadOnlyList<int> rowSamples)
+    public static (Vector3[] vertices, int[] triangles) Surface(TrackSpline spline, IReadOnlyList<int> rowSamples, bool runoffs = false)
     {
         var v = new List<Vector3>();
         int rows = rowSamples.Count;
@@ -217,7 +218,9 @@ static class RoadGeometry
         for (int r = 0; r < rows; r++)
         {
             int a = r * 4, b = (r + 1) % rows * 4;
-            for (int k = 0; k < 3; k++) Face(t, a + k, a + k + 1, b + k + 1, b + k);
+            // Across each row: the left run-off, the road, the right run-off.
+            for (int k = 0; k < 3; k++)
+                if ((k != 1) == runoffs) Face(t, a + k, a + k + 1, b + k + 1, b + k);
         }
         return (v.ToArray(), t.ToArray());
     }

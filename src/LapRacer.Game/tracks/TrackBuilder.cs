@@ -12,6 +12,8 @@ namespace LapRacer.Game;
 public static class TrackBuilder
 {
     public const float CheckpointSpacing = 40f;
+    /// <summary>The run-offs' tyre grip (a share of the road's) and their drag on a car (1/s).</summary>
+    public const float RunoffGrip = 0.6f, RunoffDrag = 0.3f;
     public const int GridSlots = 6;
     const float TriggerHeight = 5f, TriggerDepth = 2f;
     // Big enough that a view draws a few dozen regions, small enough that the ones behind it are skipped.
@@ -40,6 +42,9 @@ public static class TrackBuilder
         Visuals(road, RoadGeometry.Verges(spline, runoff, data.KerbColors.Select(TrackData.ColorOf).ToArray()), white);
         var rows = RoadGeometry.CollisionRows(spline);
         Collision(road, "RoadSurface", RoadGeometry.Surface(spline, rows));
+        // The grass beside the road: a car on it slows and slides, so cutting a corner does not pay.
+        var grass = Collision(road, TrackNames.RunoffSurface, RoadGeometry.Surface(spline, rows, runoffs: true)).AddComponent<GroundSurface>();
+        (grass.grip, grass.drag) = (RunoffGrip, RunoffDrag);
 
         var walls = Group(root, TrackNames.Walls, Layers.Wall);
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
@@ -405,12 +410,13 @@ public static class TrackBuilder
     }
 
     /// <summary>An undrawn triangle surface the cars drive on or bump into.</summary>
-    static void Collision(GameObject parent, string name, (Vector3[] vertices, int[] triangles) surface)
+    static GameObject Collision(GameObject parent, string name, (Vector3[] vertices, int[] triangles) surface)
     {
         var go = new GameObject(name) { layer = parent.layer };
         go.transform.SetParent(parent.transform, false);
         var collider = go.AddComponent<MeshCollider>();
         collider.vertices = surface.vertices;
         collider.triangles = surface.triangles;
+        return go;
     }
 }
