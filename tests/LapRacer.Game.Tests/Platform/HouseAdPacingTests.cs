@@ -10,8 +10,9 @@ public class HouseAdPacingTests : RaceSceneFixture
     public HouseAdPacingTests()
     {
         t.UsePlatform($"fill=1,latency=0,close-after=0,cap={Cap},consent=never,permissions=granted");
-        Load();
+        // The ads start in the menu, before the race scene is there, as in the game.
         AdsManager.Instance.InitializeAds();
+        Load();
         Assert.True(t.Host.RunUntil(() => AdsManager.Instance.CanShowAds, 3f));
         t.Run(0.5f);
     }

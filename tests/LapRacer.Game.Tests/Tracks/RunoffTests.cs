@@ -42,6 +42,8 @@ public class RunoffTests : IDisposable
         var car = CarFactory.Build(carIndex).GetComponent<VehicleController>()!;
         car.canControl = car.engineRunning = true;
         car.engineAudio = false;
+        // The test's hands are on the controls, not the player's.
+        car.externalController = true;
         car.Transport(new Vector3(0, 0.6f, 0), Quaternion.Identity);
         float top = 0;
         for (int step = 0; step < 20 * 50; step++)

@@ -47,20 +47,32 @@ public sealed class HouseAdPacing : Behaviour
 
     public override void OnEnable()
     {
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        ListenToRace();
+    }
+
+    public override void OnDisable()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        StopListening();
+    }
+
+    // Each race scene has race events of its own, so the pacing listens again whenever a scene has loaded.
+    void ListenToRace()
+    {
+        StopListening();
         EventManager.OnGameStartEvent += OnRaceStart;
         EventManager.OnGameFinishEvent += OnRaceOver;
         EventManager.OnGamePauseEvent += OnPause;
         EventManager.OnGameResumeEvent += OnResume;
-        SceneManager.sceneLoaded += OnSceneLoaded;
     }
 
-    public override void OnDisable()
+    void StopListening()
     {
         EventManager.OnGameStartEvent -= OnRaceStart;
         EventManager.OnGameFinishEvent -= OnRaceOver;
         EventManager.OnGamePauseEvent -= OnPause;
         EventManager.OnGameResumeEvent -= OnResume;
-        SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 
     public override void Update()
@@ -81,6 +93,7 @@ public sealed class HouseAdPacing : Behaviour
     {
         OnResume();
         racing = false;
+        ListenToRace();
     }
 
     void OnPause()
