@@ -8,5 +8,5 @@ namespace LapRacer.Game;
 /// </summary>
 public static class SimulationVersion
 {
-    public const int Current = 1;
+    public const int Current = 2;
 }

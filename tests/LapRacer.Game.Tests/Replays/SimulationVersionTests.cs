@@ -10,8 +10,8 @@ namespace LapRacer.Game.Tests;
 /// </summary>
 public class SimulationVersionTests
 {
-    const int PinnedVersion = 1;
-    const string PinnedDigest = "334F35D6F2BBD906";
+    const int PinnedVersion = 2;
+    const string PinnedDigest = "073B10B914095454";
 
     public static ReplayFile ReferenceRace()
     {
