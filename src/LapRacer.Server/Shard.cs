@@ -263,7 +263,7 @@ internal sealed class Shard : IDisposable
 
     void CreateRoom(PeerSession s, CreateRoomMessage m)
     {
-        if (s.Room is not null) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "Already in a room."); return; }
+        if (Busy(s, MessageKind.CreateRoom)) return;
         var name = m.Name;
         if (!IsValidName(name)) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "The room name is empty, too long or holds control characters."); return; }
         var props = InitialProperties(m.Properties);
@@ -283,39 +283,53 @@ internal sealed class Shard : IDisposable
             IsOpen = m.IsOpen,
             IsVisible = m.IsVisible,
         };
-        if (!node.Directory.TryAddRoom(s.Region, name, Endpoint, max, room.IsJoinable))
+        Ask(s, MessageKind.CreateRoom, node.Directory.TryAddRoomAsync(s.Region, name, Endpoint, max, room.IsJoinable), added =>
         {
-            Fail(s, MessageKind.CreateRoom, NetErrorCode.GameIdAlreadyExists, $"A room named {name} already exists.");
-            return;
-        }
-        rooms[(s.Region, name)] = room;
-        if (!node.Directory.TryReserveSlot(s.Region, name))
-        {
-            CloseRoom(room);
-            Fail(s, MessageKind.CreateRoom, NetErrorCode.ServerUnavailable, "The room directory did not take the player.");
-            return;
-        }
-        Admit(s, room, props);
+            if (!added)
+            {
+                if (Live(s)) Fail(s, MessageKind.CreateRoom, NetErrorCode.GameIdAlreadyExists, $"A room named {name} already exists.");
+                return;
+            }
+            if (!Live(s))
+            {
+                node.Directory.RemoveRoom(room.Region, name);
+                return;
+            }
+            rooms[(room.Region, name)] = room;
+            Admit(s, room, props);
+        });
     }
 
     void JoinRoom(PeerSession s, JoinRoomMessage m)
     {
         var op = m.AsRandom ? MessageKind.JoinRandom : MessageKind.JoinRoom;
-        if (s.Room is not null) { Fail(s, op, NetErrorCode.InvalidOperation, "Already in a room."); return; }
+        if (Busy(s, op)) return;
         if (!IsValidName(m.Name)) { Fail(s, op, NetErrorCode.GameDoesNotExist, "No room of that name."); return; }
-        var location = node.Directory.FindRoom(s.Region, m.Name);
-        if (location is null) { Fail(s, op, m.AsRandom ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameDoesNotExist, $"No room named {m.Name}."); return; }
-        if (location != Endpoint) { Redirect(s, location, m.Name); return; }
-        TryJoinHere(s, m.Name, m.Properties, op);
+        // A room of this listener needs no directory: its own count of players is the truth.
+        if (rooms.ContainsKey((s.Region, m.Name)))
+        {
+            TryJoinHere(s, m.Name, m.Properties, op);
+            return;
+        }
+        Ask(s, op, node.Directory.FindRoomAsync(s.Region, m.Name), location =>
+        {
+            if (!Live(s)) return;
+            if (location is null) Fail(s, op, m.AsRandom ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameDoesNotExist, $"No room named {m.Name}.");
+            else if (location != Endpoint) Redirect(s, location, m.Name);
+            else TryJoinHere(s, m.Name, m.Properties, op);
+        });
     }
 
     void JoinRandom(PeerSession s, JoinRandomMessage m)
     {
-        if (s.Room is not null) { Fail(s, MessageKind.JoinRandom, NetErrorCode.InvalidOperation, "Already in a room."); return; }
-        var listing = node.Directory.FindJoinable(s.Region);
-        if (listing is null) { Fail(s, MessageKind.JoinRandom, NetErrorCode.NoRandomMatchFound, "No open room has a free slot."); return; }
-        if (listing.Endpoint != Endpoint) { Redirect(s, listing.Endpoint, listing.Name); return; }
-        TryJoinHere(s, listing.Name, m.Properties, MessageKind.JoinRandom);
+        if (Busy(s, MessageKind.JoinRandom)) return;
+        Ask(s, MessageKind.JoinRandom, node.Directory.FindJoinableAsync(s.Region), listing =>
+        {
+            if (!Live(s)) return;
+            if (listing is null) Fail(s, MessageKind.JoinRandom, NetErrorCode.NoRandomMatchFound, "No open room has a free slot.");
+            else if (listing.Endpoint != Endpoint) Redirect(s, listing.Endpoint, listing.Name);
+            else TryJoinHere(s, listing.Name, m.Properties, MessageKind.JoinRandom);
+        });
     }
 
     void TryJoinHere(PeerSession s, string name, Dictionary<string, object?> properties, MessageKind op)
@@ -326,13 +340,60 @@ internal sealed class Shard : IDisposable
         if (props is null) { Fail(s, op, NetErrorCode.InvalidOperation, "The player properties are too large."); return; }
         if (!rooms.TryGetValue((s.Region, name), out var room)) { Fail(s, op, random ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameDoesNotExist, $"No room named {name}."); return; }
         if (!room.IsOpen) { Fail(s, op, random ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameClosed, $"The room {name} is closed."); return; }
-        if (room.Members.Count >= room.MaxPlayers || !node.Directory.TryReserveSlot(room.Region, room.Name))
-        {
-            Fail(s, op, random ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameFull, $"The room {name} is full.");
-            return;
-        }
+        if (room.Members.Count >= room.MaxPlayers) { Fail(s, op, random ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameFull, $"The room {name} is full."); return; }
+        node.Directory.ReserveSlot(room.Region, room.Name);
         Admit(s, room, props);
     }
+
+    /// <summary>One room operation at a time: a second while the first waits for the directory is refused.</summary>
+    bool Busy(PeerSession s, MessageKind op)
+    {
+        if (s.Room is null && !s.Asking) return false;
+        Fail(s, op, NetErrorCode.InvalidOperation, s.Asking ? "Another room operation is under way." : "Already in a room.");
+        return true;
+    }
+
+    const string DirectoryUnavailable = "The room directory is unavailable; try again in a moment.";
+
+    /// <summary>
+    /// Asks the directory without waiting for it: the answer is handled under the lock when it comes (at once from
+    /// a directory in memory); when the directory cannot answer, the peer hears so.
+    /// </summary>
+    void Ask<T>(PeerSession s, MessageKind op, Task<T> question, Action<T> answer)
+    {
+        s.Asking = true;
+        if (question.IsCompleted)
+        {
+            Answer(s, op, question, answer);
+            return;
+        }
+        question.ContinueWith(q =>
+        {
+            lock (gate)
+            {
+                if (!manager.IsRunning) return;
+                Answer(s, op, q, answer);
+                ProcessDrops();
+                manager.Flush();
+            }
+        }, TaskScheduler.Default);
+    }
+
+    void Answer<T>(PeerSession s, MessageKind op, Task<T> question, Action<T> answer)
+    {
+        s.Asking = false;
+        if (question.IsCompletedSuccessfully)
+        {
+            answer(question.Result);
+            return;
+        }
+        var fault = question.Exception?.GetBaseException();
+        if (fault is not RoomDirectoryUnavailableException) Log($"the room directory failed: {fault?.Message}");
+        if (Live(s)) Fail(s, op, NetErrorCode.ServerUnavailable, DirectoryUnavailable);
+    }
+
+    /// <summary>The peer is still connected here: an answer that comes late may find it gone.</summary>
+    bool Live(PeerSession s) => sessions.TryGetValue(s.Peer.Id, out var current) && current == s;
 
     void Admit(PeerSession s, Room room, Dictionary<string, object?> props)
     {

@@ -121,11 +121,11 @@ public class ServiceTests
     }
 
     [Fact]
-    public void A_redirect_to_a_node_that_is_gone_fails_the_join_and_reports_the_disconnect()
+    public async Task A_redirect_to_a_node_that_is_gone_fails_the_join_and_reports_the_disconnect()
     {
         var directory = new InMemoryRoomDirectory();
         using var net = new Loopback(directory: directory);
-        directory.TryAddRoom("asia", "Room6200", new RoomEndpoint("gone", "", FreeUdpPort()), 4, joinable: true);
+        await directory.TryAddRoomAsync("asia", "Room6200", new RoomEndpoint("gone", "", FreeUdpPort()), 4, joinable: true);
         var c = net.Connected("Lost");
         var seen = new List<string>();
         c.JoinRoomFailed += (code, _) => seen.Add($"failed {code}");

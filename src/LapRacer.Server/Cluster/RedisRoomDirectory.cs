@@ -8,9 +8,9 @@ namespace LapRacer.Server.Cluster;
 /// rooms of each region a random join may pick, their player counts, and which nodes are alive. A node is alive
 /// while its key, renewed five times per <see cref="Ttl"/>, has not run out; when a node dies the others hear of
 /// the expiry (or notice on their next sweep) and take its rooms out. A node whose key ran out while it lived on
-/// (Redis was out of reach) puts its rooms back as soon as it reaches Redis again. Calls never throw: while Redis
-/// does not answer, rooms cannot be made or joined (the answer is no), and the node's own rooms are written again
-/// once it answers.
+/// (Redis was out of reach) puts its rooms back as soon as it reaches Redis again. No call waits on Redis: questions
+/// give up after <see cref="AnswerTimeout"/> (a room operation is then refused as unavailable), changes are sent
+/// and not waited for, and the node's own rooms are written again once Redis answers.
 /// </summary>
 public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
 {
@@ -31,8 +31,10 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
     readonly Lock gate = new();
     readonly Dictionary<string, DateTime> localNodes = new();
     readonly Dictionary<(string region, string name), HostedRoom> hosted = new();
-    readonly HashSet<(string region, string name)> removals = new();
+    readonly Dictionary<(string region, string name), string> removals = new();
     bool restore;
+    int unanswered;
+    long lastComplaintMs = long.MinValue / 2;
     readonly CancellationTokenSource stop = new();
     readonly Task beating;
 
@@ -56,7 +58,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         options.AllowAdmin = true; // to switch on expiry notices
         options.ClientName = "lapracer-node";
         options.ConnectTimeout = 3000;
-        // Room operations wait on the answer under a listener's lock: without Redis they fail at once, not queued.
+        // Without a connection calls fail at once rather than queue: room operations are refused, and the
+        // restore writes the node's rooms again once Redis is back.
         options.BacklogPolicy = BacklogPolicy.FailFast;
         options.SyncTimeout = 2000;
         redis = ConnectionMultiplexer.Connect(options);
@@ -65,78 +68,122 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         beating = BeatForeverAsync();
     }
 
-    public bool TryAddRoom(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable)
+    /// <summary>How long a room operation waits for an answer before it is refused as unavailable.</summary>
+    public static readonly TimeSpan AnswerTimeout = TimeSpan.FromMilliseconds(500);
+
+    public async Task<bool> TryAddRoomAsync(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable)
     {
-        var room = new HostedRoom(endpoint, maxPlayers, joinable);
-        if (!Guard(() => Add(region, name, room, restoring: false), false, "add a room")) return false;
-        lock (gate)
+        var room = new HostedRoom(endpoint, maxPlayers, joinable) { Players = 1 };
+        bool added;
+        try { added = (int)await Ask(() => db.ScriptEvaluateAsync(RedisScripts.Add, AddKeys(region, name, room), AddValues(region, name, room, restoring: false)), "add a room") == 1; }
+        catch (RoomDirectoryUnavailableException)
         {
-            hosted[(region, name)] = room;
-            removals.Remove((region, name));
+            // Redis may have taken it all the same: take it out again, now or once Redis answers.
+            Forget(region, name, endpoint.NodeId);
+            throw;
         }
-        return true;
+        if (added)
+            lock (gate)
+            {
+                hosted[(region, name)] = room;
+                removals.Remove((region, name));
+            }
+        return added;
     }
 
-    public RoomEndpoint? FindRoom(string region, string name) => Guard(() =>
+    public async Task<RoomEndpoint?> FindRoomAsync(string region, string name)
     {
-        var r = db.ScriptEvaluate(RedisScripts.Find, [RoomKey(region, name)], [AlivePrefix]);
+        var r = await Ask(() => db.ScriptEvaluateAsync(RedisScripts.Find, [RoomKey(region, name)], [AlivePrefix]), "find a room");
         if (r.IsNull) return null;
         var parts = (RedisResult[])r!;
         return new RoomEndpoint((string)parts[0]!, (string?)parts[1] ?? "", (int)parts[2]);
-    }, null, "find a room");
+    }
 
-    public bool TryReserveSlot(string region, string name)
+    public async Task<RoomListing?> FindJoinableAsync(string region)
     {
-        if (!Guard(() => (int)db.ScriptEvaluate(RedisScripts.Reserve, [RoomKey(region, name), OpenKey(region)], [name]) == 1, false, "take a slot")) return false;
-        Remember(region, name, r => r.Players++);
-        return true;
+        var r = await Ask(() => db.ScriptEvaluateAsync(RedisScripts.FindJoinable, [OpenKey(region)], [RoomPrefix + region + ":", AlivePrefix]), "find an open room");
+        if (r.IsNull) return null;
+        var parts = (RedisResult[])r!;
+        return new RoomListing((string)parts[0]!, new RoomEndpoint((string)parts[1]!, (string?)parts[2] ?? "", (int)parts[3]));
+    }
+
+    public void ReserveSlot(string region, string name)
+    {
+        Remember(region, name, r => r.Players = Math.Min(r.MaxPlayers, r.Players + 1));
+        Tell(() => db.ScriptEvaluateAsync(RedisScripts.Reserve, [RoomKey(region, name), OpenKey(region)], [name]), "take a slot");
     }
 
     public void ReleaseSlot(string region, string name)
     {
         Remember(region, name, r => r.Players = Math.Max(0, r.Players - 1));
-        Guard(() => db.ScriptEvaluate(RedisScripts.Release, [RoomKey(region, name), OpenKey(region)], [name]), null, "free a slot");
+        Tell(() => db.ScriptEvaluateAsync(RedisScripts.Release, [RoomKey(region, name), OpenKey(region)], [name]), "free a slot");
     }
 
     public void SetJoinable(string region, string name, bool joinable)
     {
         Remember(region, name, r => r.Joinable = joinable);
-        Guard(() => db.ScriptEvaluate(RedisScripts.SetJoinable, [RoomKey(region, name), OpenKey(region)], [name, Bit(joinable)]), null, "list a room");
+        Tell(() => db.ScriptEvaluateAsync(RedisScripts.SetJoinable, [RoomKey(region, name), OpenKey(region)], [name, Bit(joinable)]), "list a room");
     }
-
-    public RoomListing? FindJoinable(string region) => Guard(() =>
-    {
-        var r = db.ScriptEvaluate(RedisScripts.FindJoinable, [OpenKey(region)], [RoomPrefix + region + ":", AlivePrefix]);
-        if (r.IsNull) return null;
-        var parts = (RedisResult[])r!;
-        return new RoomListing((string)parts[0]!, new RoomEndpoint((string)parts[1]!, (string?)parts[2] ?? "", (int)parts[3]));
-    }, null, "find an open room");
 
     public void RemoveRoom(string region, string name)
     {
+        string node;
         lock (gate)
         {
-            hosted.Remove((region, name));
-            removals.Add((region, name));
+            if (!hosted.Remove((region, name), out var room)) return;
+            node = room.Endpoint.NodeId;
         }
-        if (Guard(() => { Remove(region, name); return true; }, false, "remove a room"))
-            lock (gate) removals.Remove((region, name));
+        Forget(region, name, node);
     }
 
-    void Remove(string region, string name) =>
-        db.ScriptEvaluate(RedisScripts.Remove, [RoomKey(region, name), OpenKey(region)], [name, HostedPrefix, Member(region, name)]);
-
-    // Redis out of reach must not break the room at hand: the answer is a refusal, and the node's rooms are
-    // written again on the first heartbeat that gets through.
-    T Guard<T>(Func<T> call, T refusal, string what)
+    // Takes a room of this node out; until Redis confirms, the restore after an outage does it again.
+    void Forget(string region, string name, string node)
     {
-        try { return call(); }
+        lock (gate) removals[(region, name)] = node;
+        Tell(() => db.ScriptEvaluateAsync(RedisScripts.Remove, RemoveKeys(region, name), RemoveValues(region, name, node)), "remove a room", () =>
+        {
+            lock (gate)
+                if (removals.TryGetValue((region, name), out var n) && n == node) removals.Remove((region, name));
+        });
+    }
+
+    // A question a room operation waits for, briefly: without an answer in time it is refused as unavailable.
+    async Task<RedisResult> Ask(Func<Task<RedisResult>> call, string what)
+    {
+        try { return await call().WaitAsync(AnswerTimeout); }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            Volatile.Write(ref restore, true);
-            log($"Redis did not answer ({what}): {e.Message}");
-            return refusal;
+            Unreachable(what, e);
+            throw new RoomDirectoryUnavailableException($"Redis did not answer ({what}).", e);
         }
+    }
+
+    // A change nobody waits for; one Redis did not take is written again by the restore once it answers.
+    void Tell(Func<Task> call, string what, Action? done = null)
+    {
+        Task task;
+        try { task = call(); }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            Unreachable(what, e);
+            return;
+        }
+        task.ContinueWith(t =>
+        {
+            if (t.Exception is { } e) Unreachable(what, e.GetBaseException());
+            else done?.Invoke();
+        }, TaskScheduler.Default);
+    }
+
+    // While Redis is away every room operation fails: one line every few seconds says so, with a count.
+    void Unreachable(string what, Exception e)
+    {
+        Volatile.Write(ref restore, true);
+        int missed = Interlocked.Increment(ref unanswered);
+        long now = Environment.TickCount64, last = Interlocked.Read(ref lastComplaintMs);
+        if (now - last < 5000 || Interlocked.CompareExchange(ref lastComplaintMs, now, last) != last) return;
+        Interlocked.Add(ref unanswered, -missed);
+        log($"Redis did not answer ({what}): {e.Message} ({missed} calls unanswered since the last notice)");
     }
 
     /// <summary>Keeps the node alive; the renewals themselves run five times per <see cref="Ttl"/> on their own.</summary>
@@ -161,10 +208,15 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         Purge(nodeId, force: true);
     }
 
-    bool Add(string region, string name, HostedRoom room, bool restoring) =>
-        (int)db.ScriptEvaluate(RedisScripts.Add, [RoomKey(region, name), OpenKey(region), HostedPrefix + room.Endpoint.NodeId],
-            [room.Endpoint.NodeId, room.Endpoint.Host, room.Endpoint.Port, room.MaxPlayers, Bit(room.Joinable), name,
-             Member(region, name), AlivePrefix, room.Players, Bit(restoring)]) == 1;
+    static RedisKey[] AddKeys(string region, string name, HostedRoom room) => [RoomKey(region, name), OpenKey(region), HostedPrefix + room.Endpoint.NodeId];
+
+    static RedisValue[] AddValues(string region, string name, HostedRoom room, bool restoring) =>
+        [room.Endpoint.NodeId, room.Endpoint.Host, room.Endpoint.Port, room.MaxPlayers, Bit(room.Joinable), name,
+         Member(region, name), AlivePrefix, room.Players, Bit(restoring)];
+
+    static RedisKey[] RemoveKeys(string region, string name) => [RoomKey(region, name), OpenKey(region)];
+
+    static RedisValue[] RemoveValues(string region, string name, string node) => [name, HostedPrefix, Member(region, name), node];
 
     void Remember(string region, string name, Action<HostedRoom> change)
     {
@@ -202,7 +254,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
                 }
                 catch (Exception e) when (e is RedisException or TimeoutException)
                 {
-                    log($"Redis heartbeat failed: {e.Message}");
+                    Unreachable("heartbeat", e);
                 }
             }
         }
@@ -236,19 +288,20 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
     void RestoreNow()
     {
         List<KeyValuePair<(string region, string name), HostedRoom>> rooms;
-        List<(string region, string name)> gone;
+        List<KeyValuePair<(string region, string name), string>> gone;
         lock (gate)
         {
             rooms = hosted.ToList();
             gone = removals.ToList();
         }
-        foreach (var (region, name) in gone)
+        foreach (var ((region, name), node) in gone)
         {
-            Remove(region, name);
-            lock (gate) removals.Remove((region, name));
+            db.ScriptEvaluate(RedisScripts.Remove, RemoveKeys(region, name), RemoveValues(region, name, node));
+            lock (gate)
+                if (removals.TryGetValue((region, name), out var n) && n == node) removals.Remove((region, name));
         }
         foreach (var ((region, name), room) in rooms)
-            if (!Add(region, name, room, restoring: true))
+            if ((int)db.ScriptEvaluate(RedisScripts.Add, AddKeys(region, name, room), AddValues(region, name, room, restoring: true)) != 1)
                 log($"Room {name} of node {room.Endpoint.NodeId} was meanwhile created on another node.");
     }
 
@@ -268,7 +321,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            log($"Could not take the rooms of node {node} out of the directory: {e.Message}");
+            Unreachable($"take the rooms of node {node} out", e);
         }
     }
 

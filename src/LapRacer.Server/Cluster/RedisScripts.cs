@@ -60,9 +60,10 @@ static class RedisScripts
         return 1
         """;
 
-    /// <summary>KEYS: room, open. ARGV: name, hosted prefix, hosted member.</summary>
+    /// <summary>KEYS: room, open. ARGV: name, hosted prefix, hosted member, node. Leaves another node's room of that name alone.</summary>
     public const string Remove = """
         local node = redis.call('HGET', KEYS[1], 'node')
+        if node and node ~= ARGV[4] then return 0 end
         redis.call('DEL', KEYS[1])
         redis.call('SREM', KEYS[2], ARGV[1])
         if node then redis.call('SREM', ARGV[2] .. node, ARGV[3]) end

@@ -2,26 +2,29 @@ namespace LapRacer.Server.Directory;
 
 /// <summary>
 /// Where every room of the cluster lives, by region. Each call is atomic. The node that hosts a room is the only
-/// one that reserves and releases its slots, so the count here always matches the players the room holds, and
-/// random matching on any node sees it. Calls are synchronous: they happen only on room operations, not per frame.
+/// one that counts its players, so its own count is the truth and the directory's follows it: random matching on
+/// any node sees it.
+/// A listener calls in with its lock held, so no call may wait on anything slow: the questions answer with a task
+/// (faulted with <see cref="RoomDirectoryUnavailableException"/> when the directory cannot answer soon), and the
+/// changes are sent in the order they are made and never waited for.
 /// </summary>
 public interface IRoomDirectory
 {
-    /// <summary>Registers a new room; false when the region already has a room of that name.</summary>
-    bool TryAddRoom(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable);
+    /// <summary>Registers a new room with its first player; false when the region already has a room of that name.</summary>
+    Task<bool> TryAddRoomAsync(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable);
 
-    RoomEndpoint? FindRoom(string region, string name);
+    Task<RoomEndpoint?> FindRoomAsync(string region, string name);
 
-    /// <summary>Takes one player slot; false when the room is full or unknown.</summary>
-    bool TryReserveSlot(string region, string name);
+    /// <summary>A joinable room of the region with a free slot, on a live node; null when there is none.</summary>
+    Task<RoomListing?> FindJoinableAsync(string region);
+
+    /// <summary>One more player in a room; the directory never counts past the room's maximum.</summary>
+    void ReserveSlot(string region, string name);
 
     void ReleaseSlot(string region, string name);
 
     /// <summary>Open and visible rooms are offered to random joins while they have a free slot.</summary>
     void SetJoinable(string region, string name, bool joinable);
-
-    /// <summary>A joinable room of the region with a free slot, on a live node; null when there is none.</summary>
-    RoomListing? FindJoinable(string region);
 
     void RemoveRoom(string region, string name);
 

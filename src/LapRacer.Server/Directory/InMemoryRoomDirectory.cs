@@ -14,24 +14,20 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
     readonly Lock gate = new();
     readonly Dictionary<(string region, string name), Entry> rooms = new();
 
-    public bool TryAddRoom(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable)
+    public Task<bool> TryAddRoomAsync(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable)
     {
-        lock (gate) return rooms.TryAdd((region, name), new Entry(endpoint, maxPlayers, joinable));
+        lock (gate) return Task.FromResult(rooms.TryAdd((region, name), new Entry(endpoint, maxPlayers, joinable) { Players = 1 }));
     }
 
-    public RoomEndpoint? FindRoom(string region, string name)
+    public Task<RoomEndpoint?> FindRoomAsync(string region, string name)
     {
-        lock (gate) return rooms.TryGetValue((region, name), out var e) ? e.Endpoint : null;
+        lock (gate) return Task.FromResult(rooms.TryGetValue((region, name), out var e) ? e.Endpoint : null);
     }
 
-    public bool TryReserveSlot(string region, string name)
+    public void ReserveSlot(string region, string name)
     {
         lock (gate)
-        {
-            if (!rooms.TryGetValue((region, name), out var e) || e.Players >= e.MaxPlayers) return false;
-            e.Players++;
-            return true;
-        }
+            if (rooms.TryGetValue((region, name), out var e) && e.Players < e.MaxPlayers) e.Players++;
     }
 
     public void ReleaseSlot(string region, string name)
@@ -46,13 +42,13 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
             if (rooms.TryGetValue((region, name), out var e)) e.Joinable = joinable;
     }
 
-    public RoomListing? FindJoinable(string region)
+    public Task<RoomListing?> FindJoinableAsync(string region)
     {
         lock (gate)
         {
             foreach (var ((r, name), e) in rooms)
-                if (r == region && e.Joinable && e.Players < e.MaxPlayers) return new RoomListing(name, e.Endpoint);
-            return null;
+                if (r == region && e.Joinable && e.Players < e.MaxPlayers) return Task.FromResult<RoomListing?>(new RoomListing(name, e.Endpoint));
+            return Task.FromResult<RoomListing?>(null);
         }
     }
 

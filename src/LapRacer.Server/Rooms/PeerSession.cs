@@ -15,6 +15,9 @@ internal sealed class PeerSession(LiteNetPeer peer, string region, string nickNa
     /// <summary>Malformed and refused messages this peer may still send before it is dropped.</summary>
     public RateBucket BadMessages { get; } = new(limits.BadMessagesForgivenPerSecond, limits.MaxBadMessages);
 
+    /// <summary>A room operation waits for the room directory's answer.</summary>
+    public bool Asking { get; set; }
+
     /// <summary>Car states gathered for this peer during the current pass of the shard's loop; null when none.</summary>
     public byte[]? Batch { get; set; }
     public int BatchLength { get; set; }

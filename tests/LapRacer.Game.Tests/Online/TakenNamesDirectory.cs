@@ -11,17 +11,17 @@ public sealed class TakenNamesDirectory : IRoomDirectory
     readonly InMemoryRoomDirectory real = new();
     public int refuseNext;
 
-    public bool TryAddRoom(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable)
+    public Task<bool> TryAddRoomAsync(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable)
     {
-        if (Interlocked.Decrement(ref refuseNext) >= 0) return false;
-        return real.TryAddRoom(region, name, endpoint, maxPlayers, joinable);
+        if (Interlocked.Decrement(ref refuseNext) >= 0) return Task.FromResult(false);
+        return real.TryAddRoomAsync(region, name, endpoint, maxPlayers, joinable);
     }
 
-    public RoomEndpoint? FindRoom(string region, string name) => real.FindRoom(region, name);
-    public bool TryReserveSlot(string region, string name) => real.TryReserveSlot(region, name);
+    public Task<RoomEndpoint?> FindRoomAsync(string region, string name) => real.FindRoomAsync(region, name);
+    public void ReserveSlot(string region, string name) => real.ReserveSlot(region, name);
     public void ReleaseSlot(string region, string name) => real.ReleaseSlot(region, name);
     public void SetJoinable(string region, string name, bool joinable) => real.SetJoinable(region, name, joinable);
-    public RoomListing? FindJoinable(string region) => real.FindJoinable(region);
+    public Task<RoomListing?> FindJoinableAsync(string region) => real.FindJoinableAsync(region);
     public void RemoveRoom(string region, string name) => real.RemoveRoom(region, name);
     public void Heartbeat(string nodeId) => real.Heartbeat(nodeId);
     public void RemoveNode(string nodeId) => real.RemoveNode(nodeId);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LapRacer.Server.Cluster;
+using LapRacer.Server.Directory;
 using Xunit.Abstractions;
 
 namespace LapRacer.Net.Tests.Cluster;
@@ -69,19 +70,19 @@ public class ClusterTests(ITestOutputHelper output)
         Assert.True(cara.CreateRoom("Room3333", new RoomOptions()));
         net.Until(() => cara.InRoom, "Cara creates Room3333 on node 3");
         ann.CurrentRoom!.IsOpen = false;
-        net.Until(() => observer.FindJoinable("eu")?.Name == "Room3333" && observer.FindJoinable("eu")?.Name == "Room3333", "Room1111 is closed");
+        net.Until(() => observer.FindJoinableAsync("eu").Result?.Name == "Room3333" && observer.FindJoinableAsync("eu").Result?.Name == "Room3333", "Room1111 is closed");
         var dan = net.Connected(node1.Port, "Dan");
         Assert.True(dan.JoinRandomRoom());
         net.Until(() => dan.InRoom, "Dan joins a random room");
         Assert.Equal(("Room3333", "node3"), (dan.CurrentRoom!.Name, dan.ServerNodeId));
-        Assert.Equal(node1.NodeId, observer.FindRoom("eu", "Room1111")?.NodeId);
+        Assert.Equal(node1.NodeId, observer.FindRoomAsync("eu", "Room1111").Result?.NodeId);
 
         // Node 1 dies.
         var annLost = false;
         ann.Disconnected += _ => annLost = true;
         var clock = Stopwatch.StartNew();
         node1.Kill();
-        net.Until(() => observer.FindRoom("eu", "Room1111") is null, "node 1's room leaves the directory", seconds: 10);
+        net.Until(() => observer.FindRoomAsync("eu", "Room1111").Result is null, "node 1's room leaves the directory", seconds: 10);
         var roomGone = clock.Elapsed;
         net.Until(() => annLost && bobHeard.Any(h => h.StartsWith("disconnected")), "node 1's players hear they are disconnected");
         output.WriteLine($"After the kill: room out of the directory in {roomGone.TotalSeconds:F2} s, players told in {clock.Elapsed.TotalSeconds:F2} s");
@@ -92,7 +93,7 @@ public class ClusterTests(ITestOutputHelper output)
         dan.PlayerPropertiesUpdate += (p, t) => danSaw |= p.NickName == "Cara" && t.ContainsKey("PR");
         cara.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["PR"] = true });
         net.Until(() => danSaw, "Dan sees Cara's property");
-        Assert.Equal("node3", observer.FindRoom("eu", "Room3333")?.NodeId);
+        Assert.Equal("node3", observer.FindRoomAsync("eu", "Room3333").Result?.NodeId);
         Assert.Equal([1, 2], cara.PlayerList.Select(p => p.ActorNumber));
 
         // The lost players come back through node 2, which may host the name again.
@@ -113,32 +114,37 @@ public class ClusterTests(ITestOutputHelper output)
         var log = new List<string>();
         using var directory = new RedisRoomDirectory(redis.Address, m => { lock (log) log.Add(m); });
         directory.Heartbeat("node1");
-        Assert.True(directory.TryAddRoom("eu", "Room1000", endpoint, 4, joinable: true));
-        Assert.True(directory.TryReserveSlot("eu", "Room1000"));
-        Assert.True(directory.TryAddRoom("eu", "Room2000", endpoint, 4, joinable: true));
+        Assert.True(directory.TryAddRoomAsync("eu", "Room1000", endpoint, 4, joinable: true).Result);
+        Assert.True(directory.TryAddRoomAsync("eu", "Room2000", endpoint, 4, joinable: true).Result);
 
         redis.Dispose();
-        // Nothing throws into the room server; what needs Redis is refused.
-        Assert.False(directory.TryAddRoom("eu", "Room3000", endpoint, 4, joinable: true));
-        Assert.Null(directory.FindRoom("eu", "Room1000"));
-        Assert.False(directory.TryReserveSlot("eu", "Room1000"));
+        // Nothing throws into the room server: a question fails as unavailable, a change is kept for later.
+        var clock = Stopwatch.StartNew();
+        Assert.Throws<RoomDirectoryUnavailableException>(() => directory.TryAddRoomAsync("eu", "Room3000", endpoint, 4, joinable: true).GetAwaiter().GetResult());
+        Assert.Throws<RoomDirectoryUnavailableException>(() => directory.FindRoomAsync("eu", "Room1000").GetAwaiter().GetResult());
+        Assert.Throws<RoomDirectoryUnavailableException>(() => directory.FindJoinableAsync("eu").GetAwaiter().GetResult());
+        directory.ReserveSlot("eu", "Room1000");
         directory.RemoveRoom("eu", "Room2000");
         directory.Heartbeat("node1");
+        output.WriteLine($"Three questions refused in {clock.ElapsedMilliseconds} ms");
 
         // A fresh, empty Redis on the same address: the node writes back the rooms it still hosts, as they are.
         using var back = RedisServerProcess.Start(port);
         using var observer = new RedisRoomDirectory(back.Address, _ => { });
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (observer.FindRoom("eu", "Room1000") is null)
+        while (observer.FindRoomAsync("eu", "Room1000").Result is null)
         {
             Assert.True(DateTime.UtcNow < deadline, "the node's room never came back: " + string.Join(" | ", log));
             directory.Heartbeat("node1");
             Thread.Sleep(50);
         }
-        Assert.Equal(endpoint, observer.FindRoom("eu", "Room1000"));
-        Assert.Null(observer.FindRoom("eu", "Room2000"));
-        Assert.Null(observer.FindRoom("eu", "Room3000"));
-        // One player is in, so three more fit.
-        Assert.Equal(3, Enumerable.Range(0, 5).Count(_ => observer.TryReserveSlot("eu", "Room1000")));
+        Assert.Equal(endpoint, observer.FindRoomAsync("eu", "Room1000").Result);
+        Assert.Null(observer.FindRoomAsync("eu", "Room2000").Result);
+        Assert.Null(observer.FindRoomAsync("eu", "Room3000").Result);
+        // Two players are in: one more leaves it open to random joins, a second fills it.
+        observer.ReserveSlot("eu", "Room1000");
+        Assert.Equal("Room1000", observer.FindJoinableAsync("eu").Result?.Name);
+        observer.ReserveSlot("eu", "Room1000");
+        Assert.Null(observer.FindJoinableAsync("eu").Result);
     }
 }

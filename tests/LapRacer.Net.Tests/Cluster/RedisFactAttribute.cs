@@ -9,3 +9,13 @@ sealed class RedisFactAttribute : FactAttribute
             Skip = "redis-server is not installed (apt-get install redis-server): the cluster test needs a real one.";
     }
 }
+
+/// <summary>A table of tests that need a real redis-server; skipped like <see cref="RedisFactAttribute"/>.</summary>
+sealed class RedisTheoryAttribute : TheoryAttribute
+{
+    public RedisTheoryAttribute()
+    {
+        if (RedisServerProcess.Binary is null)
+            Skip = "redis-server is not installed (apt-get install redis-server): the test needs a real one.";
+    }
+}

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace LapRacer.Net.Tests.Cluster;
 
@@ -82,9 +83,35 @@ sealed class RedisServerProcess : IDisposable
         return null;
     }
 
+    /// <summary>Freezes the server (SIGSTOP): connections stay open and nothing is answered, as with a hung host.</summary>
+    public void Freeze() => Signal(19);
+
+    /// <summary>Lets a frozen server go on (SIGCONT).</summary>
+    public void Thaw() => Signal(18);
+
+    void Signal(int signal)
+    {
+        if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"signal {signal} to redis-server failed");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    bool disposed;
+
     public void Dispose()
     {
-        try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            if (!process.HasExited)
+            {
+                Thaw(); // a frozen process would hold its port until it runs again
+                process.Kill(entireProcessTree: true);
+            }
+        }
+        catch (InvalidOperationException) { }
         process.WaitForExit(5000);
         process.Dispose();
     }

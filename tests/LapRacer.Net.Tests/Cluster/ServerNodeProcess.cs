@@ -16,19 +16,27 @@ sealed class ServerNodeProcess : IDisposable
 
     ServerNodeProcess(Process process, string nodeId, int port) => (this.process, NodeId, Port) = (process, nodeId, port);
 
-    public static ServerNodeProcess Start(string nodeId, string redisAddress)
+    /// <param name="redisAddress">The cluster's Redis; null for a node on its own.</param>
+    /// <param name="options">More options of the executable.</param>
+    public static ServerNodeProcess Start(string nodeId, string? redisAddress, params string[] options)
     {
         var server = Path.Combine(AppContext.BaseDirectory, "LapRacer.Server.dll");
         int port = FreePort();
         var info = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { server, "--port", port.ToString(), "--bind", "127.0.0.1", "--public-host", "127.0.0.1", "--node-id", nodeId, "--cluster", redisAddress },
+            ArgumentList = { server, "--port", port.ToString(), "--bind", "127.0.0.1", "--public-host", "127.0.0.1", "--node-id", nodeId },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (redisAddress is not null)
+        {
+            info.ArgumentList.Add("--cluster");
+            info.ArgumentList.Add(redisAddress);
+        }
+        foreach (var option in options) info.ArgumentList.Add(option);
         var node = new ServerNodeProcess(Process.Start(info)!, nodeId, port);
-        node.process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (node.output) node.output.Add(e.Data); };
-        node.process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (node.output) node.output.Add(e.Data); };
+        node.process.OutputDataReceived += (_, e) => node.Logged(e.Data);
+        node.process.ErrorDataReceived += (_, e) => node.Logged(e.Data);
         node.process.BeginOutputReadLine();
         node.process.BeginErrorReadLine();
         var deadline = DateTime.UtcNow.AddSeconds(60);
@@ -46,6 +54,36 @@ sealed class ServerNodeProcess : IDisposable
     }
 
     public string Output { get { lock (output) return string.Join("\n", output); } }
+
+    /// <summary>Characters the node has written to its output so far.</summary>
+    public long OutputChars { get { lock (output) return outputChars; } }
+
+    long outputChars;
+
+    void Logged(string? line)
+    {
+        if (line is null) return;
+        lock (output)
+        {
+            outputChars += line.Length + 1;
+            // Only the latest lines are kept for messages; the count covers everything.
+            if (output.Count >= 2000) output.RemoveAt(0);
+            output.Add(line);
+        }
+    }
+
+    public int ProcessId => process.Id;
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Resident memory of the node, in MB, as the kernel counts it.</summary>
+    public double ResidentMegabytes
+    {
+        get
+        {
+            var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+            return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
+        }
+    }
 
     /// <summary>The node's health page, or null while it does not answer.</summary>
     public string? Health()
