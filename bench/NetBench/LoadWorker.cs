@@ -14,6 +14,12 @@ static class LoadWorker
     /// <summary>How long one pass over a thread's players takes: the generator's own delay on every relay.</summary>
     static readonly LatencyHistogram PassTimes = new();
 
+    /// <summary>
+    /// The address a room's four players send from, 127.0.1.1 and on (all of 127.0.0.0/8 is
+    /// loopback on Linux): the server lets each address only so many players and handshakes, as it would a household.
+    /// </summary>
+    static IPAddress LocalAddress(int room) => new([127, (byte)(room / 62500 % 250), (byte)(1 + room / 250 % 250), (byte)(1 + room % 250)]);
+
     // args: host ports(comma) firstRoom rooms measureSeconds threads
     public static int Run(string[] args)
     {
@@ -28,11 +34,12 @@ static class LoadWorker
         {
             var endpoint = new IPEndPoint(host, ports[(firstRoom + r) % ports.Length]);
             string name = $"Room{10000 + firstRoom + r}";
+            var local = LocalAddress(firstRoom + r);
             SimulatedPlayer? leader = null;
             for (int k = 0; k < 4; k++)
             {
                 var l = leader;
-                var p = new SimulatedPlayer(endpoint, name, k == 0, () => l?.Ready == true);
+                var p = new SimulatedPlayer(endpoint, local, name, k == 0, () => l?.Ready == true);
                 leader ??= p;
                 players.Add(p);
             }

@@ -8,7 +8,9 @@ namespace NetBench;
 
 /// <summary>
 /// One reliable message through the room server and back (a raised event the sender also receives), against one
-/// datagram through a plain UDP echo, in the same run; both on loopback, one at a time.
+/// datagram through a plain UDP echo, in the same run; both on loopback, one at a time. Both servers wait on their
+/// socket; the clients wait the same way as each other, measured twice: waiting on the socket (what the ratio
+/// reports: it holds on a busy machine) and spinning on it (the shortest the path can be on an idle core).
 /// </summary>
 static class RoundTrip
 {
@@ -16,14 +18,21 @@ static class RoundTrip
 
     public static void Measure()
     {
-        var server = Median(ThroughServer(), out double serverP99);
-        var raw = Median(RawUdp(), out double rawP99);
-        Console.WriteLine($"Reliable message through the server: p50 {server:F3} ms, p99 {serverP99:F3} ms");
-        Console.WriteLine($"Raw UDP echo: p50 {raw:F3} ms, p99 {rawP99:F3} ms");
-        Console.WriteLine($"round trip / raw UDP: {server / raw:F2}");
+        double ratio = 0;
+        foreach (bool spin in new[] { false, true })
+        {
+            string how = spin ? "spinning" : "waiting on its socket";
+            var server = Median(ThroughServer(spin), out double serverP99);
+            var raw = Median(RawUdp(spin), out double rawP99);
+            Console.WriteLine($"Reliable message through the server, client {how}: p50 {server:F3} ms, p99 {serverP99:F3} ms");
+            Console.WriteLine($"Raw UDP echo, client {how}: p50 {raw:F3} ms, p99 {rawP99:F3} ms");
+            Console.WriteLine($"round trip / raw UDP, both {(spin ? "spinning" : "waiting")}: {server / raw:F2}");
+            if (!spin) ratio = server / raw;
+        }
+        Console.WriteLine($"round trip / raw UDP: {ratio:F2}");
     }
 
-    static double[] ThroughServer()
+    static double[] ThroughServer(bool spin)
     {
         using var server = new RoomServer(new RoomServerOptions
         {
@@ -35,9 +44,9 @@ static class RoundTrip
         int received = 0;
         client.EventReceived += _ => received++;
         client.ConnectUsingSettings();
-        Pump(client, () => client.IsConnectedAndReady, "connect");
+        Pump(client, () => client.IsConnectedAndReady, "connect", spin);
         client.CreateRoom("Room1000", new RoomOptions());
-        Pump(client, () => client.InRoom, "create a room");
+        Pump(client, () => client.InRoom, "create a room", spin);
 
         var options = new RaiseEventOptions { Receivers = ReceiverGroup.All };
         var times = new double[Samples];
@@ -46,23 +55,27 @@ static class RoundTrip
             int expect = received + 1;
             long t0 = Stopwatch.GetTimestamp();
             client.RaiseEvent(7, i, options, SendOptions.SendReliable);
-            Pump(client, () => received >= expect, "an echo");
+            Pump(client, () => received >= expect, "an echo", spin);
             if (i >= 0) times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         return times;
     }
 
-    static void Pump(NetClient client, Func<bool> done, string what)
+    static void Pump(NetClient client, Func<bool> done, string what, bool spin)
     {
         var deadline = Stopwatch.StartNew();
-        while (!done())
+        while (true)
         {
             client.Service();
+            if (done()) return;
             if (deadline.Elapsed.TotalSeconds > 10) throw new TimeoutException($"no answer waiting for {what}");
+            // The client's own network thread waits on the same socket and may take the datagram first: the wait is
+            // short so that what it queued is picked up at once.
+            if (!spin) client.Socket.Poll(1000, SelectMode.SelectRead);
         }
     }
 
-    static double[] RawUdp()
+    static double[] RawUdp(bool spin)
     {
         using var echo = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         echo.Bind(new IPEndPoint(IPAddress.Loopback, 0));
@@ -83,7 +96,6 @@ static class RoundTrip
 
         using var client = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         client.Connect(echo.LocalEndPoint!);
-        client.ReceiveTimeout = 2000;
         var message = new byte[16];
         var reply = new byte[64];
         var times = new double[Samples];
@@ -91,6 +103,9 @@ static class RoundTrip
         {
             long t0 = Stopwatch.GetTimestamp();
             client.Send(message);
+            var deadline = Stopwatch.StartNew();
+            while (!client.Poll(spin ? 0 : 1000, SelectMode.SelectRead))
+                if (deadline.Elapsed.TotalSeconds > 10) throw new TimeoutException("no answer from the echo");
             client.Receive(reply);
             if (i >= 0) times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }

@@ -75,7 +75,8 @@ sealed class SimulatedPlayer
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OnMessageReceived")]
     static extern void OnMessageReceived(LiteNetManager manager, [UnsafeAccessorType(PacketType)] object packet, IPEndPoint from);
 
-    public SimulatedPlayer(IPEndPoint server, string room, bool leader, Func<bool> roomExists)
+    /// <param name="local">The loopback address it sends from: players come from many addresses, as real ones do.</param>
+    public SimulatedPlayer(IPEndPoint server, IPAddress local, string room, bool leader, Func<bool> roomExists)
     {
         (this.server, this.room, this.leader, this.roomExists) = (server, room, leader, roomExists);
         var listener = new EventBasedLiteNetListener();
@@ -87,7 +88,7 @@ sealed class SimulatedPlayer
         };
         listener.PeerDisconnectedEvent += (p, info) => { if (p == peer) Failure ??= $"disconnected: {info.Reason}"; };
         manager = new LiteNetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, DisconnectTimeout = 15000 };
-        manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        manager.StartInManualMode(local, IPAddress.IPv6Loopback, 0);
         lastUpdate = Stopwatch.GetTimestamp();
         Socket = (Socket)SocketField.GetValue(manager)!;
         ArrivalClock.Enable(Socket);

@@ -429,6 +429,9 @@ public sealed class NetClient : IDisposable
 
     /// <summary>Delivers everything that arrived since the last call. Stops early when a scene load was asked, so
     /// that later messages reach the new scene.</summary>
+    /// <summary>The client's socket, for a caller that waits on it rather than calling <see cref="Service"/> in a loop.</summary>
+    internal System.Net.Sockets.Socket Socket => manager.Socket;
+
     public void Service()
     {
         // What arrived since the network thread last looked is taken in here, so it need not wait for that

@@ -14,6 +14,7 @@ public sealed class RoomServer : IDisposable
     readonly HealthEndpoint? health;
     readonly Action<string> log;
     long lastHeartbeatMs;
+    long lastRefusalNoticeMs = Environment.TickCount64;
     int roomsPlaced = -1;
     int disposed;
 
@@ -23,6 +24,7 @@ public sealed class RoomServer : IDisposable
         Options = options;
         Directory = options.Directory ?? new InMemoryRoomDirectory();
         log = options.Log ?? (m => Console.WriteLine($"room server {options.NodeId}: {m}"));
+        Addresses = new AddressLedger(options);
         shards = new Shard[Math.Max(1, options.Shards)];
         try
         {
@@ -41,6 +43,8 @@ public sealed class RoomServer : IDisposable
 
     public RoomServerOptions Options { get; }
     public IRoomDirectory Directory { get; }
+
+    internal AddressLedger Addresses { get; }
 
     /// <summary>UDP port of the first listener, where clients connect.</summary>
     public int Port => shards[0].Endpoint.Port;
@@ -125,6 +129,13 @@ public sealed class RoomServer : IDisposable
             {
                 lastHeartbeatMs = now;
                 Directory.Heartbeat(Options.NodeId);
+            }
+            // Refused connections make one line every ten seconds, however many there were.
+            if (now - lastRefusalNoticeMs >= 10_000)
+            {
+                lastRefusalNoticeMs = now;
+                var (refused, last) = Addresses.TakeRefused();
+                if (refused > 0) Log($"refused {refused} connections in the last 10 s: too many from one address (the last from {last})");
             }
         }
         catch (Exception e)

@@ -25,6 +25,18 @@ public sealed record RoomServerOptions
     /// <summary>Connected players the node accepts in all.</summary>
     public int MaxPlayers { get; init; } = 20000;
 
+    /// <summary>Connected players one address may have here: a household or a LAN party shares one address.</summary>
+    public int MaxPlayersPerAddress { get; init; } = 64;
+
+    /// <summary>
+    /// Connections from one address that have not been heard from since they were let in, at once; more are
+    /// refused until those are confirmed or expire.
+    /// </summary>
+    public int MaxHandshakesPerAddress { get; init; } = 8;
+
+    /// <summary>Rooms that players from one address made and that still exist.</summary>
+    public int MaxRoomsPerAddress { get; init; } = 16;
+
     /// <summary>TCP port of the health page; null for none.</summary>
     public int? HealthPort { get; init; }
 

@@ -24,6 +24,12 @@ public static class ServerCommandLine
         $"comma-separated regions this node hosts (default all: {string.Join(",", ProtocolInfo.Regions)})", Regions);
     static readonly Option<int> MaxPlayersOption = Valued("--max-players", "N", "connected players this node accepts",
         WholeNumber(1, int.MaxValue, "a player count"), () => Defaults.MaxPlayers);
+    static readonly Option<int> MaxPlayersPerAddressOption = Valued("--max-players-per-address", "N", "connected players from one address",
+        WholeNumber(1, int.MaxValue, "a player count"), () => Defaults.MaxPlayersPerAddress);
+    static readonly Option<int> MaxHandshakesPerAddressOption = Valued("--max-handshakes-per-address", "N",
+        "connections from one address not yet heard from, at once", WholeNumber(1, int.MaxValue, "a connection count"), () => Defaults.MaxHandshakesPerAddress);
+    static readonly Option<int> MaxRoomsPerAddressOption = Valued("--max-rooms-per-address", "N",
+        "rooms that players from one address made and that still exist", WholeNumber(1, int.MaxValue, "a room count"), () => Defaults.MaxRoomsPerAddress);
     static readonly Option<string> ClusterOption = Valued("--cluster", "HOST:PORT",
         "share the room directory with other nodes through Redis at that address", v => v);
     static readonly Option<bool> NoHealthOption = new("--no-health") { Description = "no health page" };
@@ -40,7 +46,7 @@ public static class ServerCommandLine
     public static RootCommand Command() => new("LapRacer room server")
     {
         PortOption, ShardsOption, BindOption, PublicHostOption, NodeIdOption, RegionOption, MaxPlayersOption,
-        ClusterOption, NoHealthOption,
+        MaxPlayersPerAddressOption, MaxHandshakesPerAddressOption, MaxRoomsPerAddressOption, ClusterOption, NoHealthOption,
     };
 
     /// <summary>What a command line that parsed without mistakes asks for.</summary>
@@ -55,6 +61,9 @@ public static class ServerCommandLine
             NodeId = r.GetValue(NodeIdOption) ?? Defaults.NodeId,
             Regions = r.GetValue(RegionOption) ?? Defaults.Regions,
             MaxPlayers = r.GetValue(MaxPlayersOption),
+            MaxPlayersPerAddress = r.GetValue(MaxPlayersPerAddressOption),
+            MaxHandshakesPerAddress = r.GetValue(MaxHandshakesPerAddressOption),
+            MaxRoomsPerAddress = r.GetValue(MaxRoomsPerAddressOption),
         };
         return new ServerStart(options, r.GetValue(ClusterOption), !r.GetValue(NoHealthOption));
     }

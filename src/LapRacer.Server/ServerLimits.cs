@@ -18,6 +18,9 @@ public sealed record ServerLimits
 
     /// <summary>Room operations, properties and the like, per second (burst twice that).</summary>
     public double RequestsPerSecond { get; init; } = 30;
+
+    /// <summary>New rooms one peer may make per second (burst twice that).</summary>
+    public double RoomsPerSecond { get; init; } = 1;
     public double EventsPerSecond { get; init; } = 10;
     public double RpcsPerSecond { get; init; } = 20;
     public double StatesPerSecond { get; init; } = 60;

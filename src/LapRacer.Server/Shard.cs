@@ -34,6 +34,8 @@ internal sealed class Shard : IDisposable
     readonly HashSet<Room> expiring = new();
     // Peers with car states gathered in this pass, and what sends their batches.
     readonly List<PeerSession> batched = new();
+    // Peers let in and not heard from since: the only ones the expiry of half-open handshakes looks at.
+    readonly List<PeerSession> halfOpen = new();
     readonly DatagramSender batchSender;
     int playerCount;
 
@@ -45,7 +47,7 @@ internal sealed class Shard : IDisposable
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
-        manager = new NetLoopManager(listener, node.Log, new StateIntake(TakeState))
+        manager = new NetLoopManager(listener, node.Log, new StateIntake(TakeState, Heard))
         {
             IPv6Enabled = false,
             UpdateTime = node.Options.UpdateTimeMs,
@@ -75,25 +77,44 @@ internal sealed class Shard : IDisposable
 
     // ---- connections ----
 
+    /// <summary>A peer not heard from this long after it was let in is let go: it cannot be reached at its address.</summary>
+    const int HalfOpenMs = 5000;
+
     void OnConnectionRequest(LiteConnectionRequest request)
+    {
+        // Counted before anything else is read, so a flood from one address costs little and crowds out no one.
+        // Refusals are sent once and nothing is kept for them (a plain reject keeps a peer for ten seconds to send
+        // it again); a client that misses one asks again and hears it again.
+        var address = request.RemoteEndPoint.Address;
+        if (node.Addresses.TryAdmit(address) is { } crowded)
+        {
+            var why = crowded == AddressLedger.TooManyHandshakes ? RefusalReason.RateLimited : RefusalReason.ServerFull;
+            request.RejectForce(Wire.EncodeBody(new RefusedMessage { Reason = why, Text = crowded }));
+            return;
+        }
+        if (!Let(request)) node.Addresses.Left(address, confirmed: false);
+    }
+
+    /// <summary>Answers a connection request its address may make; false when it is turned down.</summary>
+    bool Let(LiteConnectionRequest request)
     {
         var data = request.Data.RawData.AsSpan(request.Data.Position, request.Data.AvailableBytes);
         // The version is read before the rest, so a game of another version, older layouts included, hears why.
         if (HelloMessage.PeekVersion(data) is not int version)
         {
-            if (LegacyHandshake.PeekVersion(data) is int old) request.Reject(LegacyHandshake.Refusal(RefusalReason.ProtocolVersion, VersionRefusal(old)));
+            if (LegacyHandshake.PeekVersion(data) is int old) request.RejectForce(LegacyHandshake.Refusal(RefusalReason.ProtocolVersion, VersionRefusal(old)));
             else request.RejectForce();
-            return;
+            return false;
         }
         if (version != ProtocolInfo.Version)
         {
-            request.Reject(Wire.EncodeBody(new RefusedMessage { Reason = RefusalReason.ProtocolVersion, Text = VersionRefusal(version) }));
-            return;
+            request.RejectForce(Wire.EncodeBody(new RefusedMessage { Reason = RefusalReason.ProtocolVersion, Text = VersionRefusal(version) }));
+            return false;
         }
         if (Wire.Decode<HelloMessage>(data) is not { } hello)
         {
-            request.Reject(Wire.EncodeBody(new RefusedMessage { Reason = RefusalReason.BadHandshake, Text = "The game's hello does not read." }));
-            return;
+            request.RejectForce(Wire.EncodeBody(new RefusedMessage { Reason = RefusalReason.BadHandshake, Text = "The game's hello does not read." }));
+            return false;
         }
         string? refusal = null;
         var reason = RefusalReason.None;
@@ -114,8 +135,8 @@ internal sealed class Shard : IDisposable
         }
         if (refusal is not null)
         {
-            request.Reject(Wire.EncodeBody(new RefusedMessage { Reason = reason, Text = refusal }));
-            return;
+            request.RejectForce(Wire.EncodeBody(new RefusedMessage { Reason = reason, Text = refusal }));
+            return false;
         }
         lock (gate)
         {
@@ -124,10 +145,32 @@ internal sealed class Shard : IDisposable
             var peer = request.Accept();
             var session = new PeerSession(peer, hello.Region, Sanitize(hello.NickName, limits.MaxNickNameLength), limits);
             sessions[peer.Id] = session;
+            peer.Tag = session;
+            halfOpen.Add(session);
             Interlocked.Increment(ref playerCount);
             Send(session, Wire.Encode(MessageKind.Welcome, new WelcomeMessage { NodeId = node.Options.NodeId, Region = session.Region, NickName = session.NickName }));
             manager.FlushSoon();
         }
+        return true;
+    }
+
+    /// <summary>A datagram other than a handshake from a peer: it can be reached, so its handshake is done.</summary>
+    void Heard(LiteNetPeer peer)
+    {
+        if (peer.Tag is not PeerSession { Confirmed: false } s) return;
+        s.Confirmed = true;
+        node.Addresses.Confirmed(peer.Address);
+    }
+
+    /// <summary>Lets go of peers not heard from since they were let in, without a word: nobody is listening there.</summary>
+    void ExpireHalfOpen()
+    {
+        if (halfOpen.Count == 0) return;
+        long now = Environment.TickCount64;
+        halfOpen.RemoveAll(s => s.Confirmed || !Live(s));
+        foreach (var s in halfOpen.Where(s => now - s.AcceptedMs >= HalfOpenMs).ToList()) manager.DisconnectPeerForce(s.Peer);
+        // A burst leaves no big list behind.
+        if (halfOpen.Count == 0 && halfOpen.Capacity > 256) halfOpen.Capacity = 0;
     }
 
     static string VersionRefusal(int clientVersion) =>
@@ -141,6 +184,7 @@ internal sealed class Shard : IDisposable
             sessions.Remove(peer.Id);
             foreach (var line in s.Trouble.Flush(Describe(s))) Log(line);
             Interlocked.Decrement(ref playerCount);
+            node.Addresses.Left(peer.Address, s.Confirmed);
             if (s.Room is not null) Depart(s, keepSlot: true, notifySelf: false);
             ProcessDrops();
             manager.FlushSoon();
@@ -277,8 +321,11 @@ internal sealed class Shard : IDisposable
                 return;
             }
         }
+        if (!s.NewRooms.TryTake(Now)) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "Rooms are being made too fast; wait a moment."); return; }
+        var creator = s.Peer.Address;
+        if (!node.Addresses.TryAddRoom(creator)) { Fail(s, MessageKind.CreateRoom, NetErrorCode.InvalidOperation, "Players from your address have made too many rooms; leave one first."); return; }
         byte max = (byte)Math.Clamp((int)m.MaxPlayers, 1, limits.MaxRoomPlayers);
-        var room = new Room(s.Region, name, max, Math.Clamp(m.PlayerTtlMs, 0, limits.MaxTtlMs), Math.Clamp(m.EmptyRoomTtlMs, 0, limits.MaxTtlMs))
+        var room = new Room(s.Region, name, max, Math.Clamp(m.PlayerTtlMs, 0, limits.MaxTtlMs), Math.Clamp(m.EmptyRoomTtlMs, 0, limits.MaxTtlMs), creator)
         {
             IsOpen = m.IsOpen,
             IsVisible = m.IsVisible,
@@ -287,16 +334,24 @@ internal sealed class Shard : IDisposable
         {
             if (!added)
             {
+                // A taken name makes no room: the player may draw another at once.
+                s.NewRooms.Refund();
+                node.Addresses.RoomGone(creator);
                 if (Live(s)) Fail(s, MessageKind.CreateRoom, NetErrorCode.GameIdAlreadyExists, $"A room named {name} already exists.");
                 return;
             }
             if (!Live(s))
             {
+                node.Addresses.RoomGone(creator);
                 node.Directory.RemoveRoom(room.Region, name);
                 return;
             }
             rooms[(room.Region, name)] = room;
             Admit(s, room, props);
+        }, () =>
+        {
+            s.NewRooms.Refund();
+            node.Addresses.RoomGone(creator);
         });
     }
 
@@ -359,12 +414,12 @@ internal sealed class Shard : IDisposable
     /// Asks the directory without waiting for it: the answer is handled under the lock when it comes (at once from
     /// a directory in memory); when the directory cannot answer, the peer hears so.
     /// </summary>
-    void Ask<T>(PeerSession s, MessageKind op, Task<T> question, Action<T> answer)
+    void Ask<T>(PeerSession s, MessageKind op, Task<T> question, Action<T> answer, Action? unanswered = null)
     {
         s.Asking = true;
         if (question.IsCompleted)
         {
-            Answer(s, op, question, answer);
+            Answer(s, op, question, answer, unanswered);
             return;
         }
         question.ContinueWith(q =>
@@ -372,14 +427,14 @@ internal sealed class Shard : IDisposable
             lock (gate)
             {
                 if (!manager.IsRunning) return;
-                Answer(s, op, q, answer);
+                Answer(s, op, q, answer, unanswered);
                 ProcessDrops();
                 manager.Flush();
             }
         }, TaskScheduler.Default);
     }
 
-    void Answer<T>(PeerSession s, MessageKind op, Task<T> question, Action<T> answer)
+    void Answer<T>(PeerSession s, MessageKind op, Task<T> question, Action<T> answer, Action? unanswered)
     {
         s.Asking = false;
         if (question.IsCompletedSuccessfully)
@@ -389,6 +444,7 @@ internal sealed class Shard : IDisposable
         }
         var fault = question.Exception?.GetBaseException();
         if (fault is not RoomDirectoryUnavailableException) Log($"the room directory failed: {fault?.Message}");
+        unanswered?.Invoke();
         if (Live(s)) Fail(s, op, NetErrorCode.ServerUnavailable, DirectoryUnavailable);
     }
 
@@ -468,6 +524,7 @@ internal sealed class Shard : IDisposable
     void CloseRoom(Room room)
     {
         rooms.Remove((room.Region, room.Name));
+        node.Addresses.RoomGone(room.Creator);
         node.Directory.RemoveRoom(room.Region, room.Name);
     }
 
@@ -476,6 +533,8 @@ internal sealed class Shard : IDisposable
     {
         lock (gate)
         {
+            ExpireHalfOpen();
+            ProcessDrops();
             if (expiring.Count == 0) return;
             long now = Now;
             foreach (var room in expiring.ToList())

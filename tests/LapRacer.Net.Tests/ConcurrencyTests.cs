@@ -5,7 +5,8 @@ public class ConcurrencyTests
     [Fact]
     public void Of_a_hundred_clients_racing_into_one_room_exactly_four_get_in()
     {
-        using var net = new Loopback();
+        // All hundred come from 127.0.0.1 at once, more than one address may bring by default.
+        using var net = new Loopback(options: o => o with { MaxHandshakesPerAddress = 200, MaxPlayersPerAddress = 200 });
         var clients = Enumerable.Range(0, 100).Select(i => net.NewClient($"R{i}")).ToList();
         foreach (var c in clients) Assert.True(c.ConnectUsingSettings());
         net.Until(() => clients.All(c => c.IsConnectedAndReady), "all hundred connect");

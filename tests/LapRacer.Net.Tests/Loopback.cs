@@ -15,9 +15,11 @@ sealed class Loopback : IDisposable
     /// <summary>A copy of what the server logged so far; its threads go on writing while a test reads.</summary>
     public string[] ServerLog { get { lock (serverLog) return serverLog.ToArray(); } }
 
-    public Loopback(ServerLimits? limits = null, int shards = 1, Server.Directory.IRoomDirectory? directory = null)
+    /// <param name="options">Changes to the server's options beyond these.</param>
+    public Loopback(ServerLimits? limits = null, int shards = 1, Server.Directory.IRoomDirectory? directory = null, Func<RoomServerOptions, RoomServerOptions>? options = null)
     {
-        Server = new RoomServer(new RoomServerOptions
+        options ??= o => o;
+        Server = new RoomServer(options(new RoomServerOptions
         {
             Port = 0,
             Shards = shards,
@@ -27,11 +29,11 @@ sealed class Loopback : IDisposable
             Limits = limits ?? Unlimited,
             Directory = directory,
             Log = m => { lock (serverLog) serverLog.Add(m); },
-        });
+        }));
     }
 
     /// <summary>The clock stands still in tests, so rate limits are lifted unless a test sets its own.</summary>
-    public static readonly ServerLimits Unlimited = new() { RequestsPerSecond = 1e6, EventsPerSecond = 1e6, RpcsPerSecond = 1e6, StatesPerSecond = 1e6 };
+    public static readonly ServerLimits Unlimited = new() { RequestsPerSecond = 1e6, RoomsPerSecond = 1e6, EventsPerSecond = 1e6, RpcsPerSecond = 1e6, StatesPerSecond = 1e6 };
 
     public ManualTime Time { get; } = new();
     public RoomServer Server { get; }

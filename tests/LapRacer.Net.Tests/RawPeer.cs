@@ -16,19 +16,20 @@ sealed class RawPeer : IDisposable
     public DisconnectInfo? Disconnect;
     public LiteNetPeer? Peer { get; private set; }
 
-    public RawPeer(int port, HelloMessage hello) : this(port, Wire.EncodeBody(hello))
+    /// <param name="source">The loopback address to send from; 127.0.0.1 when not given.</param>
+    public RawPeer(int port, HelloMessage hello, IPAddress? source = null) : this(port, Wire.EncodeBody(hello), source)
     {
     }
 
     /// <summary>Connects with these bytes as the hello, whatever they are.</summary>
-    public RawPeer(int port, byte[] hello)
+    public RawPeer(int port, byte[] hello, IPAddress? source = null)
     {
         var listener = new EventBasedLiteNetListener();
         listener.NetworkReceiveEvent += (_, r, _) => { Received.Enqueue(r.GetRemainingBytes()); r.Recycle(); };
         listener.NetworkReceiveUnconnectedEvent += (from, r, _) => { if (Peer is not null && from.Equals(Peer)) Received.Enqueue(r.GetRemainingBytes()); r.Recycle(); };
         listener.PeerDisconnectedEvent += (_, info) => Disconnect = info;
         manager = new Manager(listener) { UnsyncedEvents = true, IPv6Enabled = false, UnconnectedMessagesEnabled = true };
-        manager.Start();
+        manager.Start(source ?? IPAddress.Any, IPAddress.IPv6Any, 0);
         var w = new NetDataWriter();
         w.Put(hello);
         Peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), w);

@@ -13,7 +13,16 @@ internal static class TransportHeader
     /// <summary>A message outside any connection, payload right after this byte.</summary>
     public const byte Unconnected = 9;
 
+    /// <summary>A handshake's first packet, which anyone can send from any address.</summary>
+    public const byte ConnectRequest = 6;
+
+    /// <summary>The server's yes to a handshake.</summary>
+    public const byte ConnectAccept = 7;
+
     public const int ConnectionNumberBits = 0x60;
+
+    /// <summary>The packet kind of a header.</summary>
+    public static int Kind(byte header) => header & 0x1F;
 
     /// <summary>An unreliable packet of a connection and nothing else (not fragmented, not merged).</summary>
     public static bool IsPlainUnreliable(byte header) => (header & ~ConnectionNumberBits) == Unreliable;

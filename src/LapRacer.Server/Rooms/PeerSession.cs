@@ -18,6 +18,12 @@ internal sealed class PeerSession(LiteNetPeer peer, string region, string nickNa
     /// <summary>A room operation waits for the room directory's answer.</summary>
     public bool Asking { get; set; }
 
+    /// <summary>The peer has been heard from since it was let in; until then its handshake is pending.</summary>
+    public bool Confirmed { get; set; }
+
+    /// <summary>When it was let in, on the machine's clock: a peer not heard from soon after is let go.</summary>
+    public long AcceptedMs { get; } = Environment.TickCount64;
+
     /// <summary>Car states gathered for this peer during the current pass of the shard's loop; null when none.</summary>
     public byte[]? Batch { get; set; }
     public int BatchLength { get; set; }
@@ -26,6 +32,7 @@ internal sealed class PeerSession(LiteNetPeer peer, string region, string nickNa
     public int ConnectionBits { get; set; } = -1;
 
     public RateBucket Requests { get; } = new(limits.RequestsPerSecond);
+    public RateBucket NewRooms { get; } = new(limits.RoomsPerSecond);
     public RateBucket Events { get; } = new(limits.EventsPerSecond);
     public RateBucket Rpcs { get; } = new(limits.RpcsPerSecond);
     public RateBucket States { get; } = new(limits.StatesPerSecond);

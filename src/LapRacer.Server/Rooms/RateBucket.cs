@@ -15,4 +15,7 @@ internal sealed class RateBucket(double rate, double? burst = null)
         tokens -= 1;
         return true;
     }
+
+    /// <summary>Gives back what a request took that came to nothing.</summary>
+    public void Refund() => tokens = Math.Min(rate * 2, tokens + 1);
 }

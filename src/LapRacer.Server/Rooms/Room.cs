@@ -1,8 +1,11 @@
 namespace LapRacer.Server.Rooms;
 
 /// <summary>A room's state; touched only under its shard's lock.</summary>
-internal sealed class Room(string region, string name, byte maxPlayers, int playerTtlMs, int emptyRoomTtlMs)
+internal sealed class Room(string region, string name, byte maxPlayers, int playerTtlMs, int emptyRoomTtlMs, System.Net.IPAddress creator)
 {
+    /// <summary>The address of the player who made it: each address may hold only so many rooms.</summary>
+    public System.Net.IPAddress Creator { get; } = creator;
+
     public string Region { get; } = region;
     public string Name { get; } = name;
     public byte MaxPlayers { get; } = maxPlayers;

@@ -6,18 +6,19 @@ using LapRacer.Engine;
 namespace LapRacer.Net.Tests.Hostile;
 
 /// <summary>
-/// Honest players beside an attack on a node of its own process (so that its memory and its log are its own; the
-/// in-process <see cref="HonestRoom"/> serves attacks that need no more): two real clients in one room, the owner's car streaming state at
-/// about 60 Hz, every relayed state timed from send to arrival (one process, one clock), and newcomers that try to
-/// get in. All of it runs on the test's thread; the attack runs on others.
+/// Honest players beside an attack on a node in a process of its own, whose memory and log are then its own (the
+/// in-process <see cref="HonestRoom"/> serves attacks that need no more): two real clients in one room, the
+/// owner's car streaming state at about 60 Hz, every relayed state timed from send to arrival (one process, one
+/// clock), and newcomers that try to get in. All of it runs on the test's thread; the attack runs on others.
 /// </summary>
 sealed class HonestRoomOnNode : IDisposable
 {
     readonly GameHost host = CarStub.HostWithCar();
     readonly List<NetClient> clients = new();
     readonly int port;
-    // Null until the room is made: only then does the car stream.
-    NetView? car;
+    readonly NetView car;
+    // The car streams once the rider's copy listens.
+    bool streaming;
     readonly List<double> relayMs = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly byte[] state = new byte[69]; // a car state's size
@@ -49,6 +50,7 @@ sealed class HonestRoomOnNode : IDisposable
             received++;
             relayMs.Add((clock.ElapsedTicks - BinaryPrimitives.ReadInt64LittleEndian(bytes)) * 1000.0 / Stopwatch.Frequency);
         };
+        streaming = true;
     }
 
     /// <summary>Connects a client from 127.0.0.1 and waits until it reaches the server.</summary>
@@ -68,7 +70,7 @@ sealed class HonestRoomOnNode : IDisposable
         var nextState = clock.Elapsed;
         while (clock.Elapsed < end && done?.Invoke() != true)
         {
-            if (car is not null && clock.Elapsed >= nextState)
+            if (streaming && clock.Elapsed >= nextState)
             {
                 nextState += TimeSpan.FromMilliseconds(16);
                 BinaryPrimitives.WriteInt64LittleEndian(state, clock.ElapsedTicks);

@@ -9,4 +9,7 @@ static class HostileBounds
 {
     public const double RelayP99Ms = 100;
     public const long LogChars = 200_000;
+
+    /// <summary>How much more memory the node may hold some seconds after an attack than before it.</summary>
+    public const double MemoryGrowthMb = 50;
 }
