@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Http;
 using System.Net.Sockets;
 using LapRacer.Net;
 using LapRacer.Server;
@@ -33,6 +34,14 @@ static class ColdStart
             Console.WriteLine("cold start: the port was taken");
             return 1;
         }
+        // The game's connection check asks the health page at once; its answer waits for the page to be up.
+        var health = Task.Run(async () =>
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            try { await http.GetStringAsync($"http://127.0.0.1:{port}/health"); }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return double.NaN; }
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        });
         using var client = new NetClient(new NetSettings { Host = "127.0.0.1", Port = port });
         long t1 = Stopwatch.GetTimestamp();
         client.ConnectUsingSettings();
@@ -46,7 +55,8 @@ static class ColdStart
         while (!second.IsConnectedAndReady && limit.Elapsed.TotalSeconds < 10) second.Service();
         double again = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         Console.WriteLine($"Embedded server cold start: {start:F1} ms added to the first Online click " +
-                          $"(the first connect to it then takes {connect:F1} ms, a second client's {again:F1} ms)");
+                          $"(the first connect to it then takes {connect:F1} ms, a second client's {again:F1} ms; " +
+                          $"the health page answers {health.GetAwaiter().GetResult():F1} ms after the start began)");
         return 0;
     }
 

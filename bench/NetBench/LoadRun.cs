@@ -56,7 +56,7 @@ static class LoadRun
             server.Kill();
             lock (generators) generators.ForEach(g => g.Kill());
         });
-        if (!server.WaitFor("room server", 30)) return new StepResult(false, $"{players} players: the server did not start\n{server.Text}");
+        if (!server.WaitFor("LapRacer.Server", 30)) return new StepResult(false, $"{players} players: the server did not start\n{server.Text}");
         double idleMb = Machine.ResidentMb(server.process.Id);
 
         int rooms = players / 4, workers = (players + PlayersPerWorker - 1) / PlayersPerWorker;

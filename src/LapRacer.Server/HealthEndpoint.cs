@@ -1,83 +1,92 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 
 namespace LapRacer.Server;
 
-/// <summary>A minimal HTTP page beside the UDP port: GET /health answers 200 with the node id, rooms and players.</summary>
+/// <summary>
+/// The health page beside the UDP port, served by Kestrel: GET /health answers 200 with the node id, rooms and
+/// players. Kestrel's own limits keep strangers from starving it: slow and idle connections are cut after a few
+/// seconds, request lines, headers and bodies are capped, and connections are many but bounded.
+/// The port is bound and listening before the constructor returns (a taken port throws there), while Kestrel
+/// starts in the background: it costs about a tenth of a second the first time in a process, which the game's
+/// first Online click need not wait for. A request that comes meanwhile waits in the socket's queue.
+/// </summary>
 internal sealed class HealthEndpoint : IDisposable
 {
-    readonly RoomServer node;
-    readonly TcpListener listener;
-    readonly CancellationTokenSource stop = new();
-    // A flood of idle connections must not pile up answers: past this many at once, new ones are closed.
-    readonly SemaphoreSlim answering = new(16);
+    readonly Socket socket;
+    WebApplication? app;
+    readonly Task starting;
 
     public HealthEndpoint(RoomServer node, IPAddress bind, int port)
     {
-        this.node = node;
-        listener = new TcpListener(bind, port);
-        listener.Start();
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptLoop);
+        socket = new Socket(bind.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(bind, port));
+            socket.Listen(512);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        Port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        starting = Task.Run(async () =>
+        {
+            try
+            {
+                app = Build(node);
+                await app.StartAsync();
+            }
+            catch (Exception e) { node.Log($"the health page did not start: {e.Message}"); }
+        });
+    }
+
+    WebApplication Build(RoomServer node)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.ListenHandle((ulong)socket.Handle);
+            k.AddServerHeader = false;
+            // A connection that takes longer than this to send its request, or sits idle after it, is closed: a
+            // slow sender holds one connection for seconds, never the page.
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(5);
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(5);
+            k.Limits.MaxConcurrentConnections = 1000;
+            k.Limits.MaxRequestBodySize = 1024;
+            k.Limits.MaxRequestHeadersTotalSize = 8 * 1024;
+            k.Limits.MaxRequestHeaderCount = 32;
+            k.Limits.MaxRequestLineSize = 1024;
+        });
+        var app = builder.Build();
+        app.MapGet("/health", () => Results.Text(
+            $"{{\"node\":\"{Escape(node.Options.NodeId)}\",\"rooms\":{node.RoomCount},\"players\":{node.PlayerCount}}}", "application/json"));
+        app.MapFallback(() => Results.Text("{\"error\":\"not found\"}", "application/json", statusCode: 404));
+        return app;
     }
 
     public int Port { get; }
-
-    async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            if (!answering.Wait(0))
-            {
-                client.Dispose();
-                continue;
-            }
-            _ = Task.Run(async () =>
-            {
-                try { await Answer(client); }
-                finally { answering.Release(); }
-            });
-        }
-    }
-
-    async Task Answer(TcpClient client)
-    {
-        using var _ = client;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-        timeout.CancelAfter(TimeSpan.FromSeconds(5));
-        try
-        {
-            var stream = client.GetStream();
-            var buffer = new byte[1024];
-            int n = 0;
-            // Only the request line matters; read until its end or a small cap.
-            while (n < buffer.Length && Array.IndexOf(buffer, (byte)'\n', 0, n) < 0)
-            {
-                int read = await stream.ReadAsync(buffer.AsMemory(n), timeout.Token);
-                if (read == 0) break;
-                n += read;
-            }
-            var line = Encoding.ASCII.GetString(buffer, 0, n).Split('\n')[0].Trim();
-            bool ok = line.StartsWith("GET /health ", StringComparison.Ordinal) || line == "GET /health";
-            var body = ok
-                ? $"{{\"node\":\"{Escape(node.Options.NodeId)}\",\"rooms\":{node.RoomCount},\"players\":{node.PlayerCount}}}"
-                : "{\"error\":\"not found\"}";
-            var status = ok ? "200 OK" : "404 Not Found";
-            var response = $"HTTP/1.1 {status}\r\nContent-Type: application/json\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
-            await stream.WriteAsync(Encoding.UTF8.GetBytes(response), timeout.Token);
-        }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
-    }
 
     static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\"", "\\\"");
 
     public void Dispose()
     {
-        stop.Cancel();
-        listener.Stop();
+        starting.Wait();
+        if (app is not null)
+        {
+            try { app.StopAsync().GetAwaiter().GetResult(); }
+            catch (InvalidOperationException) { } // it never started
+            ((IDisposable)app).Dispose();
+        }
+        socket.Dispose();
     }
 }
