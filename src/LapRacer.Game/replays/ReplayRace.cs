@@ -71,13 +71,18 @@ public sealed class ReplayRace
     }
 
     /// <summary>
-    /// Drives on to the finish, one step a frame: the race's rules that count game time (the lap lines are armed
-    /// two seconds after the start) then act on the step they did in the recorded race's frames, give or take one,
-    /// and a line switched on changes the physics world the car drives in.
+    /// Drives on to the finish as fast as it goes: after the start, frames of as many physics steps as a frame may
+    /// run, so the race's per-frame work is paid once for many steps. The race's rules count physics steps, not
+    /// frames, so the race is the same; the last frame may run a step past the recording, where the car idles.
     /// </summary>
     public void Finish()
     {
-        while (!Done) StepOnce();
+        while (!Done)
+        {
+            if (!started) StepOnce();
+            // Half a step over: the frame runs all its steps however the clock's sums round.
+            else host.Step(Time.fixedDeltaTime * (Math.Min(host.MaxFixedStepsPerFrame, driver.Steps.Count - Playback.Step) + 0.5f));
+        }
     }
 
     /// <summary>Puts the car in a state it had before recorded step <paramref name="step"/>; the next step drives that one.</summary>

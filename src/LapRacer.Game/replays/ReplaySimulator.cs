@@ -22,7 +22,8 @@ public static class ReplaySimulator
             try
             {
                 VehicleSettings.Reset();
-                using var host = new GameHost(dir);
+                // Its frames are as long as the race allows: the rules count steps, and only frames cost extra.
+                using var host = new GameHost(dir) { MaxFixedStepsPerFrame = 50 };
                 GameSetup.Register(host, DesktopPlatform.Create("fill=0,consent=never,permissions=granted"));
                 // Leaving the race takes its handlers off the race's event slots, which outlive the host.
                 host.Scenes.Add("scenes/ReplayDone.scene", _ => { });

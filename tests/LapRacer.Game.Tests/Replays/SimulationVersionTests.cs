@@ -26,8 +26,12 @@ public class SimulationVersionTests
     {
         GameStatics.Reset();
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        ReplaySimulator.Run(ReferenceRace(), car => car.stepControlsUsed += (c, _) =>
+        var race = ReferenceRace();
+        int steps = 0;
+        ReplaySimulator.Run(race, car => car.stepControlsUsed += (c, _) =>
         {
+            // The recorded steps; the simulation's last frame may run one past them.
+            if (steps++ >= race.Drivers[0].Steps.Count) return;
             var p = TimeTrialDriving.PoseOf(c);
             foreach (var f in new[] { p.Position.X, p.Position.Y, p.Position.Z, p.Rotation.X, p.Rotation.Y, p.Rotation.Z, p.Rotation.W, p.Velocity.X, p.Velocity.Y, p.Velocity.Z })
                 hash.AppendData(BitConverter.GetBytes(f));
