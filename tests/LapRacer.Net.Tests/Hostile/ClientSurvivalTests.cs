@@ -63,7 +63,10 @@ public class ClientSurvivalTests
             else
                 for (int i = 0; i < 200; i++) server.SendUnconnected(i % 2 == 0 ? [(byte)MessageKind.StateBatch, .. RandomBytes(rng)] : ImpossibleCars(rng));
         }
-        // The game goes on running frames meanwhile; a bounded number of them.
+        // The game goes on running frames meanwhile: until it is told it is disconnected where nothing the server
+        // sent could be used, a bounded number of them where some of it could.
+        bool nothingUsable = attack is "random bytes" or "string headers of 0x80000000 in every notice";
+        if (nothingUsable) Pump(client, host, () => cause is not null);
         for (int frame = 0; frame < 300 && cause is null; frame++)
         {
             client.Service();
@@ -73,7 +76,7 @@ public class ClientSurvivalTests
         Console.WriteLine($"{attack}: {(cause is null ? "still connected" : $"disconnected ({cause}): {client.DisconnectMessage}")}");
         Assert.True(cause is null ? client.IsConnected : cause is DisconnectCause.DisconnectByServerLogic,
             $"{attack}: connected {client.IsConnected}, cause {cause}, message '{client.DisconnectMessage}'");
-        if (attack is "random bytes" or "string headers of 0x80000000 in every notice")
+        if (nothingUsable)
         {
             Assert.Equal(DisconnectCause.DisconnectByServerLogic, cause);
             Assert.Equal("The server sent messages this game cannot read.", client.DisconnectMessage);
