@@ -11,7 +11,7 @@ namespace LapRacer.Server;
 
 /// <summary>
 /// The health page beside the UDP port, served by Kestrel: GET /health answers 200 with the node id, rooms and
-/// players. Kestrel's own limits keep strangers from starving it: slow and idle connections are cut after a few
+/// players; with a leaderboard, its routes too (<see cref="LeaderboardRoutes"/>). Kestrel's own limits keep strangers from starving it: slow and idle connections are cut after a few
 /// seconds, request lines, headers and bodies are capped, and connections are many but bounded.
 /// The port is bound and listening before the constructor returns (a taken port throws there), while Kestrel
 /// starts in the background: it costs about a tenth of a second the first time in a process, which the game's
@@ -70,6 +70,7 @@ internal sealed class HealthEndpoint : IDisposable
         var app = builder.Build();
         app.MapGet("/health", () => Results.Text(
             $"{{\"node\":\"{Escape(node.Options.NodeId)}\",\"rooms\":{node.RoomCount},\"players\":{node.PlayerCount}}}", "application/json"));
+        if (node.Options.Leaderboard is { } board) LeaderboardRoutes.Map(app, board);
         app.MapFallback(() => Results.Text("{\"error\":\"not found\"}", "application/json", statusCode: 404));
         return app;
     }

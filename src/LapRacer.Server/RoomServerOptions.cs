@@ -50,6 +50,9 @@ public sealed record RoomServerOptions
 
     public IRoomDirectory? Directory { get; init; }
 
+    /// <summary>The time-trial leaderboard served beside the health page under /leaderboard; null for none.</summary>
+    public LeaderboardService? Leaderboard { get; init; }
+
     /// <summary>The clock of the time-to-live rules; tests move it by hand.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 

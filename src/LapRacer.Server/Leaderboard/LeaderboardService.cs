@@ -38,6 +38,8 @@ public sealed class LeaderboardService : IDisposable
         return done.Task;
     }
 
+    public int MaxReplayBytes => limits.MaxReplayBytes;
+
     public IReadOnlyList<LeaderboardEntry> Top(int track) => store.Top(track, limits.TopCount);
     public int? RankOf(int track, string player) => store.RankOf(track, player);
     /// <summary>The replay of a player's best on the track, to race as a ghost.</summary>

@@ -112,6 +112,32 @@ public class LeaderboardTests : IDisposable
         Assert.Empty(board.Top(0));
     }
 
+    [Fact]
+    public async Task Over_HTTP_beside_the_health_page_a_proven_time_is_ranked_and_a_cheat_hears_why()
+    {
+        using var server = new RoomServer(new RoomServerOptions
+        {
+            Port = 0, HealthPort = 0, BindAddress = System.Net.IPAddress.Loopback, NodeId = "board", Log = _ => { }, Leaderboard = board,
+        });
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.HealthPort}/"), Timeout = TimeSpan.FromMinutes(2) };
+        var replay = race.Value;
+
+        var cheat = replay with { Drivers = [replay.Drivers[0] with { LapSteps = [.. replay.Drivers[0].LapSteps.SkipLast(1), replay.Drivers[0].LapSteps[^1] - 25] }] };
+        var refused = await http.PostAsync("leaderboard", new ByteArrayContent(ReplayCodec.Write(cheat)));
+        Assert.Equal(422, (int)refused.StatusCode);
+        Assert.Contains("The replay claims", await refused.Content.ReadAsStringAsync());
+        var huge = await http.PostAsync("leaderboard", new ByteArrayContent(new byte[200 * 1024]));
+        Assert.Equal(413, (int)huge.StatusCode);
+
+        var bytes = ReplayCodec.Write(replay);
+        var kept = await http.PostAsync("leaderboard", new ByteArrayContent(bytes));
+        Assert.Equal(200, (int)kept.StatusCode);
+        Assert.Equal($"{{\"track\":0,\"player\":\"Ada\",\"steps\":{replay.Drivers[0].RaceSteps},\"rank\":1}}", await kept.Content.ReadAsStringAsync());
+        Assert.Equal($"{{\"track\":0,\"top\":[{{\"player\":\"Ada\",\"steps\":{replay.Drivers[0].RaceSteps}}}],\"rank\":1}}", await http.GetStringAsync("leaderboard/0?player=Ada"));
+        Assert.Equal(bytes, await http.GetByteArrayAsync("leaderboard/0/ghost?player=Ada"));
+        Assert.Equal(404, (int)(await http.GetAsync("leaderboard/0/ghost?player=Nobody")).StatusCode);
+    }
+
     sealed class HeldVerifier : ITimeTrialVerifier
     {
         public readonly SemaphoreSlim release = new(0);
