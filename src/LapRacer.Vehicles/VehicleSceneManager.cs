@@ -5,13 +5,10 @@ namespace LapRacer.Vehicles;
 
 /// <summary>
 /// The scene's vehicle registry: every car that has started, the player's vehicle and the player's camera.
-/// One per scene; <see cref="Instance"/> finds it or makes it.
+/// One per scene, kept on the host; <see cref="Instance"/> finds it or makes it.
 /// </summary>
 public sealed class VehicleSceneManager : Behaviour
 {
-    static VehicleSceneManager? instance;
-    static GameHost? instanceHost;
-
     public VehicleController? activePlayerVehicle;
     ChaseCamera? _activePlayerCamera;
     /// <summary>The first car to start becomes the player's vehicle (unless driven externally); the online race turns it off.</summary>
@@ -24,11 +21,10 @@ public sealed class VehicleSceneManager : Behaviour
     {
         get
         {
-            if (instance is not null && Alive(instance) && instanceHost == GameHost.Current) return instance;
-            instance = FindObjectOfType<VehicleSceneManager>(true);
-            instanceHost = GameHost.Current;
-            instance ??= new GameObject("VehicleSceneManager").AddComponent<VehicleSceneManager>();
-            return instance;
+            if (Live is { } live) return live;
+            var found = FindObjectOfType<VehicleSceneManager>(true) ?? new GameObject("VehicleSceneManager").AddComponent<VehicleSceneManager>();
+            GameHost.Current.Services.Set(found);
+            return found;
         }
     }
 
@@ -49,13 +45,11 @@ public sealed class VehicleSceneManager : Behaviour
         }
     }
 
+    static VehicleSceneManager? Live => GameHost.Current.Services.Get<VehicleSceneManager>() is { } m && Alive(m) ? m : null;
+
     public override void Awake()
     {
-        if (instance is null || !Alive(instance) || instanceHost != GameHost.Current)
-        {
-            instance = this;
-            instanceHost = GameHost.Current;
-        }
+        if (Live is null) GameHost.Current.Services.Set(this);
     }
 
     /// <summary>Creates a car from a template at a place, with the three switches.</summary>
@@ -107,8 +101,8 @@ public sealed class VehicleSceneManager : Behaviour
 
     internal static void Forget(VehicleController car)
     {
-        if (instance is null || !Alive(instance) || instanceHost != GameHost.Current) return;
-        instance.allVehicles.Remove(car);
-        if (instance.activePlayerVehicle == car) instance.activePlayerVehicle = null;
+        if (Live is not { } m) return;
+        m.allVehicles.Remove(car);
+        if (m.activePlayerVehicle == car) m.activePlayerVehicle = null;
     }
 }

@@ -1,12 +1,19 @@
+using LapRacer.Engine;
+
 namespace LapRacer.Vehicles;
 
-/// <summary>Settings shared by every car of the process until changed again (the settings menu writes them).</summary>
+/// <summary>Settings shared by every car of the host until changed again (the settings menu writes them); a new host starts from the defaults.</summary>
 public sealed class VehicleSettings
 {
-    public static VehicleSettings Instance { get; private set; } = new();
-
-    /// <summary>Back to the defaults; for tests that start from a clean process state.</summary>
-    public static void Reset() => Instance = new VehicleSettings();
+    public static VehicleSettings Instance
+    {
+        get
+        {
+            if (GameHost.Current.Services.Get<VehicleSettings>() is { } settings) return settings;
+            GameHost.Current.Services.Set(settings = new VehicleSettings());
+            return settings;
+        }
+    }
 
     public ControlScheme controlScheme = ControlScheme.TouchButtons;
     /// <summary>Whether the on-screen scheme drives now; off, only keyboard and gamepad do (tilt included).</summary>

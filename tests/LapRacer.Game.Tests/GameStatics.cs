@@ -4,8 +4,9 @@ namespace LapRacer.Game.Tests;
 
 /// <summary>
 /// The static state that outlives a host: what the rules make static and does not belong to one race. The race's
-/// own state lives in the host's <see cref="RaceContext"/> and the host-wide event slots in its
-/// <see cref="GameEvents"/>, so a new host starts clean without help; <see cref="Reset"/> clears the rest.
+/// own state lives in the host's <see cref="RaceContext"/>, the host-wide event slots in its <see cref="GameEvents"/>
+/// and the single instances of services, vehicles and settings in its services, so a new host starts clean without
+/// help; <see cref="Reset"/> clears the rest.
 /// </summary>
 public static class GameStatics
 {
@@ -13,9 +14,6 @@ public static class GameStatics
     {
         MainMenuHandler._Instance = null;
         PlayerSelections.instance = null;
-        // The services' single instances belong to the host that made them, so a new host starts without them.
-        LapRacer.Vehicles.VehicleSettings.Reset();
-        LapRacer.Vehicles.PortalEvents.Reset();
     }
 
     /// <summary>Every mutable static field of the game's assemblies (auto-properties by their backing field), as "Type.field".</summary>
@@ -38,10 +36,6 @@ public static class GameStatics
     [
         // Cleared by Reset: the rules' single instances that cross scenes.
         "MainMenuHandler._Instance", "PlayerSelections.instance",
-        // Kept per host: an instance made by an earlier host is not handed out.
-        "MySingleton`1.instance", "MySingleton`1.instanceHost",
-        "VehicleSceneManager.instance", "VehicleSceneManager.instanceHost", "VehicleSettings.<Instance>k__BackingField",
-        "PortalEvents.destroyEvent",
         // The process's: the one running host, the seeded random source, the log, the network client.
         "GameHost.current", "GameRandom.random",
         "Log.file", "Log.lastFileLine", "Log.repeats", "Log.MessageLogged", "Log.<ConsoleEnabled>k__BackingField",

@@ -6,7 +6,6 @@ namespace LapRacer.Vehicles.Tests;
 public class VehicleDrivingTests : IDisposable
 {
     readonly GameHost host = new(Path.Combine(Path.GetTempPath(), "lapracer-tests", Guid.NewGuid().ToString("N")));
-    public VehicleDrivingTests() { VehicleSettings.Reset(); PortalEvents.Reset(); }
     public void Dispose() => host.Dispose();
 
     VehicleController SettledCar()

@@ -6,7 +6,6 @@ namespace LapRacer.Vehicles.Tests;
 public class VehicleOperationTests : IDisposable
 {
     readonly GameHost host = new(Path.Combine(Path.GetTempPath(), "lapracer-tests", Guid.NewGuid().ToString("N")));
-    public VehicleOperationTests() { VehicleSettings.Reset(); PortalEvents.Reset(); }
     public void Dispose() => host.Dispose();
 
     VehicleController MovingCar(bool withBodyMesh = false)

@@ -6,7 +6,6 @@ namespace LapRacer.Vehicles.Tests;
 public class VehicleSceneTests : IDisposable
 {
     readonly GameHost host = new(Path.Combine(Path.GetTempPath(), "lapracer-tests", Guid.NewGuid().ToString("N")));
-    public VehicleSceneTests() { VehicleSettings.Reset(); PortalEvents.Reset(); }
     public void Dispose() => host.Dispose();
 
     static VehicleController Template()

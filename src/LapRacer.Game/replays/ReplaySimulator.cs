@@ -21,7 +21,6 @@ public static class ReplaySimulator
             Directory.CreateDirectory(dir);
             try
             {
-                VehicleSettings.Reset();
                 // Its frames are as long as the race allows: the rules count steps, and only frames cost extra.
                 using var host = new GameHost(dir) { MaxFixedStepsPerFrame = 50 };
                 GameSetup.Register(host, DesktopPlatform.Create("fill=0,consent=never,permissions=granted"));

@@ -8,25 +8,18 @@ namespace LapRacer.Game;
 /// </summary>
 public abstract class MySingleton<T> : Behaviour where T : MySingleton<T>, new()
 {
-    static T? instance;
-    // A host that has been disposed leaves its objects undestroyed; its instance is not this run's.
-    static GameHost? instanceHost;
-
-    static bool Registered => EngineObject.Alive(instance) && instanceHost == GameHost.Current;
+    // Kept on the host: a host that has been disposed leaves its objects undestroyed, and its instance is not this run's.
+    static T? Registered => GameHost.Current.Services.Get<T>() is { } live && EngineObject.Alive(live) ? live : null;
 
     public static T Instance
     {
         get
         {
-            if (Registered) return instance!;
-            instance = EngineObject.FindObjectOfType<T>();
-            instanceHost = GameHost.Current;
-            if (instance is null)
-            {
-                // Waking registers the new component, so it is the instance before this returns.
-                instance = new GameObject(typeof(T).Name).AddComponent<T>();
-            }
-            return instance;
+            if (Registered is { } live) return live;
+            var found = EngineObject.FindObjectOfType<T>();
+            if (found is not null) GameHost.Current.Services.Set(found);
+            // Waking registers the new component, so it is the instance before this returns.
+            return found ?? new GameObject(typeof(T).Name).AddComponent<T>();
         }
     }
 
@@ -35,13 +28,12 @@ public abstract class MySingleton<T> : Behaviour where T : MySingleton<T>, new()
     public override void Awake()
     {
         OnCreated();
-        if (Registered && instance != this)
+        if (Registered is { } live && live != this)
         {
             Destroy(gameObject);
             return;
         }
         DontDestroyOnLoad(gameObject);
-        instance = (T)this;
-        instanceHost = GameHost.Current;
+        GameHost.Current.Services.Set((T)this);
     }
 }

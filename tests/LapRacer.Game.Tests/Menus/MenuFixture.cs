@@ -14,7 +14,6 @@ public sealed class MenuFixture : IDisposable
 
     public MenuFixture(bool returning = true, Action? seed = null)
     {
-        VehicleSettings.Reset();
         t = new TestHost();
         if (returning) Returning();
         seed?.Invoke();
@@ -58,6 +57,5 @@ public sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         t.Dispose();
-        VehicleSettings.Reset();
     }
 }

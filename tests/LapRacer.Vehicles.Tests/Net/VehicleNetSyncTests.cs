@@ -68,8 +68,6 @@ public class VehicleNetSyncTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Remote_car_stays_on_the_owners_path_without_visible_jumps_over_a_lossy_jittery_link()
     {
-        VehicleSettings.Reset();
-        PortalEvents.Reset();
         TestTrack.FlatGround();
         host.Templates.Register("Car", () => SyncedCar(solid: true));
         host.Templates.Register("Car seen from afar", () => SyncedCar(solid: false));
@@ -142,8 +140,6 @@ public class VehicleNetSyncTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Stop_takes_the_control_away_and_the_copies_hear_of_it()
     {
-        VehicleSettings.Reset();
-        PortalEvents.Reset();
         TestTrack.FlatGround();
         host.Templates.Register("Car", () => SyncedCar(solid: true));
         host.Templates.Register("Car seen from afar", () => SyncedCar(solid: false));
