@@ -19,6 +19,37 @@ public class ControlsHelp : Behaviour
         => table.All.Where(a => (a.Contexts & InputContext.OfflineRace) != 0)
             .Select(a => (table.Describe(a, pad: false), table.Describe(a, pad: true), a.Label)).ToList();
 
+    /// <summary>The start menu's line, from the keys bound now: "WASD or arrows drive, Space handbrake, R resets the car".</summary>
+    public static string StartHint(InputActions table)
+    {
+        var parts = new List<string>();
+        var drive = new[] { KeySet(table, 0), KeySet(table, 1) }.Where(k => k.Length > 0).ToList();
+        if (drive.Count > 0) parts.Add(string.Join(" or ", drive) + " drive");
+        if (FirstKey(table, InputActions.Handbrake) is { Length: > 0 } handbrake) parts.Add(handbrake + " handbrake");
+        if (FirstKey(table, InputActions.ResetCar) is { Length: > 0 } reset) parts.Add(reset + " resets the car");
+        return string.Join(", ", parts);
+    }
+
+    /// <summary>The action's first key or mouse button as written on screen; empty when it has none.</summary>
+    public static string FirstKey(InputActions table, InputAction action)
+    {
+        foreach (var b in table.BindingsOf(action))
+            if (!b.IsPad) return b.Label;
+        return "";
+    }
+
+    static readonly InputAction[] Driving = [InputActions.Throttle, InputActions.SteerLeft, InputActions.Brake, InputActions.SteerRight];
+
+    // The keys in one slot of the four driving actions: "WASD", "arrows", or the keys one by one.
+    static string KeySet(InputActions table, int slot)
+    {
+        var keys = Driving.Select(a => table.BindingsOf(a).Where(b => !b.IsPad).ElementAtOrDefault(slot)).ToList();
+        if (keys.Any(k => k == default)) return "";
+        if (keys.SequenceEqual([InputBinding.Of(Key.Up), InputBinding.Of(Key.Left), InputBinding.Of(Key.Down), InputBinding.Of(Key.Right)])) return "arrows";
+        var labels = keys.Select(k => k.Label).ToList();
+        return labels.All(l => l.Length == 1) ? string.Concat(labels) : string.Join(" ", labels);
+    }
+
     bool pausedTheRace;
     Selectable? selectedBefore;
 

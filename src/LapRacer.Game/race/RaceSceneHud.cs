@@ -89,12 +89,13 @@ public static class RaceSceneHud
         // High on the screen, so the player's car on the grid stays in view below it.
         panel.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 260));
         Label(panel, "Title", mapTitle, 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 60));
-        var info = Label(panel, "Hint", "Arrows or WASD drive, Space handbrake, R resets the car", 22);
+        var table = GameHost.Current.Input.Actions;
+        var info = Label(panel, "Hint", ControlsHelp.StartHint(table), 22);
         info.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(480, 40));
         info.color = Soft;
         menu.startRaceButton = Button(panel, StartRaceButton, "START RACE", Accent, 32);
         menu.startRaceButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-85, -40), new Vector2(290, 72));
-        var help = Button(panel, StartControlsButton, "Controls  F1", RaceButton, 22);
+        var help = Button(panel, StartControlsButton, ("Controls  " + ControlsHelp.FirstKey(table, InputActions.Help)).TrimEnd(), RaceButton, 22);
         help.gameObject.Place(new Vector2(0.5f, 1), new Vector2(160, -40), new Vector2(170, 72));
         help.onClick.AddListener(() => menu.controlsHelp?.Show());
         return menuScreen;

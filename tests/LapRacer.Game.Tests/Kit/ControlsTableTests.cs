@@ -16,6 +16,10 @@ public sealed class ControlsTableTests : IDisposable
     }
 
     [Fact]
+    public void The_start_menu_names_the_default_keys_as_players_know_them()
+        => Assert.Equal("WASD or arrows drive, Space handbrake, R resets the car", ControlsHelp.StartHint(t.Host.Input.Actions));
+
+    [Fact]
     public void Every_action_has_a_unique_stored_name_and_a_default_key()
     {
         var table = t.Host.Input.Actions;

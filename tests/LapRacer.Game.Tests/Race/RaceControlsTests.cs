@@ -106,6 +106,22 @@ public class RaceControlsTests : RaceSceneFixture
     }
 
     [Fact]
+    public void The_start_menu_the_help_and_the_power_buttons_name_the_keys_bound_now()
+    {
+        PreferenceStore.SetString(InputActions.StorePrefix + InputActions.Throttle.Id, "k73 k265 a+5");
+        PreferenceStore.SetString(InputActions.StorePrefix + InputActions.ResetCar.Id, "p13");
+        PreferenceStore.SetString(InputActions.StorePrefix + PowerCatalog.Portal.Action.Id, "k90 p5");
+        Load();
+        Assert.Equal("IASD or arrows drive, Space handbrake", t.Host.Ui.TextOf("Hint"));
+        // The power's button is hidden until a pickup; its caption is ready.
+        var portal = t.Host.World.AllObjects.Single(o => o.name == PowerCatalog.Portal.ButtonName);
+        Assert.Equal("PORTAL\nZ · Y", portal.GetComponentInChildren<Text>(true)!.text);
+        var rows = ControlsHelp.Rows(t.Host.Input.Actions).ToList();
+        Assert.Equal("I / Up", rows.Single(r => r.action == InputActions.Throttle.Label).keys);
+        Assert.Equal("", rows.Single(r => r.action == InputActions.ResetCar.Label).keys);
+    }
+
+    [Fact]
     public void F1_lists_the_controls_over_a_race_it_pauses_and_closing_gives_the_time_back()
     {
         Load();
