@@ -80,10 +80,13 @@ public class StrangerTests
         }
     }
 
-    /// <summary>Forty peers send unreliable malformed messages at 100 a second each, two seconds long.</summary>
+    /// <summary>
+    /// Forty peers send unreliable malformed messages at 100 a second each, two seconds long; each from an address
+    /// of its own, so that what the server has to stop is their messages, not their number from one address.
+    /// </summary>
     static void FloodTheLog(HonestRoom room, CancellationToken stop)
     {
-        var peers = Enumerable.Range(0, 40).Select(i => new RawPeer(room.Port, RawPeer.Hello($"Flood{i}"))).ToList();
+        var peers = Enumerable.Range(0, 40).Select(i => new RawPeer(room.Port, RawPeer.Hello($"Flood{i}"), IPAddress.Parse($"127.0.2.{i + 1}"))).ToList();
         try
         {
             Assert.True(WaitFor(() => peers.All(p => p.Peer?.ConnectionState == ConnectionState.Connected), stop), "the flood could not connect");
