@@ -11,9 +11,6 @@ namespace LapRacer.Game.Tests;
 /// </summary>
 public class FrameRateTests
 {
-    /// <summary>START is pressed once the cinematic is over and this many physics steps have run.</summary>
-    const long StartAfter = 600;
-
     sealed class Outcome
     {
         public readonly List<ulong> poses = new();
@@ -67,7 +64,8 @@ public class FrameRateTests
         while (!Done())
         {
             if (host.Clock.fixedStepCount > 10 * 60 * 50) throw new InvalidOperationException("the race did not finish");
-            if (recorded is null && outcome.startStep < 0 && host.Clock.fixedStepCount >= StartAfter && host.Ui.IsVisible(RaceHudNames.StartRaceButton))
+            // START as soon as the cinematic has ended and the start menu shows; a replay finds it shown by that step.
+            if (recorded is null && outcome.startStep < 0 && host.Ui.IsVisible(RaceHudNames.StartRaceButton))
             {
                 host.Ui.Click(RaceHudNames.StartRaceButton);
                 outcome.startStep = host.Clock.fixedStepCount;

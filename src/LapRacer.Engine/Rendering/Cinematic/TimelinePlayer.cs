@@ -3,6 +3,8 @@ namespace LapRacer.Engine;
 /// <summary>
 /// Plays a cinematic of <see cref="duration"/> seconds from the start whenever its object becomes active: it
 /// moves the <see cref="dolly"/> from the start to the end of its path, then reports <see cref="stopped"/> once.
+/// The camera moves every frame; the end is counted in physics steps, so what waits for it (the start menu)
+/// comes at the same step at any frame rate.
 /// </summary>
 public sealed class TimelinePlayer : Behaviour
 {
@@ -14,6 +16,7 @@ public sealed class TimelinePlayer : Behaviour
 
     public float time { get; private set; }
     public bool isPlaying { get; private set; }
+    double stepTime;
 
     public override void OnEnable() => Play();
 
@@ -23,6 +26,7 @@ public sealed class TimelinePlayer : Behaviour
     public void Play()
     {
         time = 0f;
+        stepTime = 0;
         isPlaying = true;
         Evaluate();
     }
@@ -37,11 +41,19 @@ public sealed class TimelinePlayer : Behaviour
     public override void Update()
     {
         if (!isPlaying) return;
-        time += Time.deltaTime;
-        // Frame times do not add up to exact seconds; a hair short of the end is the end.
-        if (time >= duration - 1e-4f) time = duration;
+        time = Math.Min(time + Time.deltaTime, duration);
         Evaluate();
-        if (time >= duration) Stop();
+    }
+
+    public override void FixedUpdate()
+    {
+        if (!isPlaying) return;
+        stepTime += Time.fixedDeltaTime;
+        // Steps' float lengths do not add up to exact seconds; a hair short of the end is the end.
+        if (stepTime < duration - 1e-4f) return;
+        time = duration;
+        Evaluate();
+        Stop();
     }
 
     void Evaluate()
