@@ -35,6 +35,7 @@ internal static class RaylibInput
                 s.presses[(Key)k] = s.presses.GetValueOrDefault((Key)k) + 1;
             }
 
+        s.focused = RL.Raylib.IsWindowFocused();
         s.mousePosition = RL.Raylib.GetMousePosition();
         wasDown.Clear();
         wasDown.UnionWith(s.mouseButtons);

@@ -15,6 +15,8 @@ public sealed class InputState
     public float mouseWheel;
     public string typed = "";
     public bool gamepadConnected;
+    /// <summary>Whether the window has the keyboard focus; a headless host always has.</summary>
+    public bool focused = true;
 
     public void CopyFrom(InputState o)
     {
@@ -28,5 +30,6 @@ public sealed class InputState
         mouseWheel = o.mouseWheel;
         typed = o.typed;
         gamepadConnected = o.gamepadConnected;
+        focused = o.focused;
     }
 }

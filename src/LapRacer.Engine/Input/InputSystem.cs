@@ -65,6 +65,10 @@ public sealed class InputSystem
     public Vector2 mouseDelta => Current.mousePosition - previous.mousePosition;
     public float mouseWheel => Current.mouseWheel;
     public string inputString => Current.typed;
+    /// <summary>The window has the keyboard focus (the player is here).</summary>
+    public bool HasFocus => Current.focused;
+    /// <summary>The window lost the focus since the last frame: another window took the keyboard.</summary>
+    public bool FocusLost => !Current.focused && previous.focused;
 
     /// <summary>Called by the host after each frame so the next frame sees edges.</summary>
     internal void EndFrame()
@@ -87,6 +91,7 @@ public sealed class InputSystem
     public void SetAxis(GamepadAxis a, float v) => Current.padAxes[(int)a] = Math.Clamp(v, -1f, 1f);
     public void MoveMouse(Vector2 p) => Current.mousePosition = p;
     public void Type(string text) => Current.typed += text;
+    public void SetFocus(bool focused) => Current.focused = focused;
     public void ReleaseAll()
     {
         Current.keys.Clear(); Current.mouseButtons.Clear(); Current.padButtons.Clear();

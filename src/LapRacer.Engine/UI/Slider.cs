@@ -6,7 +6,7 @@ namespace LapRacer.Engine;
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/>, set by pressing or dragging along it, or
 /// with Left/Right while selected. The fill grows from the left to the value and the handle sits on it.
 /// </summary>
-public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
+public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IScrollHandler
 {
     float _min, _max = 1, _value;
     bool _wholeNumbers;
@@ -67,9 +67,16 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
     internal override bool OnMove(NavigationDirection d)
     {
         if (d is not (NavigationDirection.Left or NavigationDirection.Right) || !IsInteractable()) return false;
-        float step = _wholeNumbers ? 1 : MathF.Abs(_max - _min) * 0.1f;
-        value = _value + (d == NavigationDirection.Right ? step : -step);
+        value = _value + (d == NavigationDirection.Right ? Step : -Step);
         return true;
+    }
+
+    float Step => _wholeNumbers ? 1 : MathF.Abs(_max - _min) * 0.1f;
+
+    /// <summary>The wheel moves the value a step per notch, up for more, as the arrow keys do.</summary>
+    public void OnScroll(PointerEventData e)
+    {
+        if (IsInteractable() && e.scrollDelta != 0) value = _value + MathF.Sign(e.scrollDelta) * Step;
     }
 
     protected internal override void ResetAfterClone()

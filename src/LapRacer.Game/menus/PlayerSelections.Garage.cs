@@ -178,7 +178,7 @@ public partial class PlayerSelections
         if (Browser.Open(url)) return;
         PlatformDialogs.Show(DialogNames.LinkDialog, "Open this page in a browser", "No web browser could be opened here. The page is at\n<b>" + RichText.Escape(url) + "</b>",
         [
-            new PlatformDialogButton(DialogNames.LinkCloseButton, "Close", () => { }),
+            new PlatformDialogButton(DialogNames.LinkCloseButton, "Close", () => { }, Cancel: true),
             new PlatformDialogButton(DialogNames.LinkCopyButton, "Copy address", () => SystemClipboard.SetText(url), Primary: true),
         ]);
     }

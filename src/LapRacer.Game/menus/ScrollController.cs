@@ -4,9 +4,9 @@ namespace LapRacer.Game;
 
 /// <summary>
 /// Glides a horizontal list to a position. Each time the list is shown it opens a quarter of the way in and
-/// glides to its start; once the player drags it, it stays where the player leaves it.
+/// glides to its start; once the player drags it or turns the wheel over it, it stays where the player leaves it.
 /// </summary>
-public class ScrollController : Behaviour, IBeginDragHandler
+public class ScrollController : Behaviour, IBeginDragHandler, IScrollHandler
 {
     const float OpeningPosition = 0.25f;
     const float CloseEnough = 0.00002f;
@@ -52,4 +52,6 @@ public class ScrollController : Behaviour, IBeginDragHandler
     }
 
     public void OnBeginDrag(PointerEventData eventData) => isUserInteracting = true;
+
+    public void OnScroll(PointerEventData eventData) => isUserInteracting = true;
 }

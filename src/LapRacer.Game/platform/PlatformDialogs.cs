@@ -15,6 +15,7 @@ public sealed class PlatformDialogs : Behaviour
 
     readonly Queue<Request> waiting = new();
     GameObject? current;
+    Action? cancel;
 
     public static void Show(string name, string title, string body, IReadOnlyList<PlatformDialogButton> buttons)
     {
@@ -30,6 +31,7 @@ public sealed class PlatformDialogs : Behaviour
         var root = UiBuilder.Node(transform, d.Name, Vector2.Zero);
         root.Stretch();
         current = root.gameObject;
+        cancel = d.Buttons.FirstOrDefault(b => b.Cancel)?.OnClick;
         UiBuilder.Panel(root, "DialogBackdrop", Palette.Dim).cornerRadius = 0;
 
         float width = Math.Max(680, d.Buttons.Count * 124 + 60);
@@ -54,10 +56,17 @@ public sealed class PlatformDialogs : Behaviour
         }
     }
 
+    // The back key answers a dialog that has a cancel answer; one that asks for a decision waits for it.
+    public override void Update()
+    {
+        if (Alive(current) && cancel is { } c && GameHost.Current.Input.Actions.Pressed(InputActions.MenuBack)) Answer(c);
+    }
+
     void Answer(Action onClick)
     {
         if (current is not null) Destroy(current);
         current = null;
+        cancel = null;
         onClick();
         ShowNext();
     }

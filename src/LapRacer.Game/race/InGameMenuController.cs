@@ -80,6 +80,7 @@ public class InGameMenuController : Behaviour
     // menu's resume button would: not while something covers it, such as the ad that pausing opens.
     public override void Update()
     {
+        if (GameHost.Current.Input.FocusLost && Racing && Time.timeScale > 0 && controlsHelp is not { IsShown: true }) PauseForAbsence();
         if (!GameHost.Current.Input.Actions.Pressed(InputActions.Pause)) return;
         if (controlsHelp is { IsShown: true })
         {
@@ -91,7 +92,17 @@ public class InGameMenuController : Behaviour
             var ui = GameHost.Current.Ui;
             if (resumeButtons.Any(b => b.gameObject.activeInHierarchy && ui.CanClick(b.name))) ResumeGame();
         }
-        else if (IsShown(mobileControls) && !IsShown(finishPanel)) PauseGame();
+        else if (Racing) PauseGame();
+    }
+
+    bool Racing => IsShown(mobileControls) && !IsShown(finishPanel) && !IsShown(pauseMenu) && !IsShown(restartMenu) && !IsShown(quitMenu);
+
+    // The player went to another window: the race and its clock wait under the pause menu. No ad: nobody is
+    // there to see it.
+    void PauseForAbsence()
+    {
+        ActivateMenu(pauseMenu?.name ?? "");
+        EventManager.OnGamePauseEvent?.Invoke();
     }
 
     static bool IsShown(GameObject? o) => o is not null && o.activeSelf;

@@ -84,6 +84,20 @@ public class WidgetTests : UiFixture
         Assert.Equal(0.2f, s.value);
     }
 
+    [Theory]
+    [InlineData(false, 1f, 0.6f)]
+    [InlineData(false, -2f, 0.4f)]
+    [InlineData(true, 1f, 6f)]
+    public void The_wheel_over_a_slider_moves_it_a_step_per_turn(bool whole, float wheel, float expected)
+    {
+        var s = At(UiBuilder.Slider(canvas.transform, "Volume", 0, whole ? 10 : 1, whole ? 5 : 0.5f), 100, 100);
+        s.wholeNumbers = whole;
+        host.Input.MoveMouse(s.rectTransform.screenRect.center);
+        host.Input.Current.mouseWheel = wheel;
+        Frame();
+        Assert.Equal(expected, s.value, 3);
+    }
+
     [Fact]
     public void Dropdown_opens_a_list_and_the_picked_option_becomes_the_value()
     {

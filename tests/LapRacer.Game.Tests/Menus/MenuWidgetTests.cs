@@ -145,6 +145,25 @@ public class MenuWidgetTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_over_the_list_moves_it_even_while_it_glides_and_it_stays_there()
+    {
+        var scroll = List();
+        var view = scroll.horizontalScrollView!;
+        scroll.gameObject.SetActive(false);
+        scroll.gameObject.SetActive(true);
+        Assert.True(scroll.isScrolling, "the opening glide runs");
+        t.Host.Input.MoveMouse(view.GetComponent<RectTransform>()!.screenRect.center);
+        t.Step(0.02f);
+        float before = view.horizontalNormalizedPosition;
+        t.Host.Input.Current.mouseWheel = -3;
+        t.Step(0.02f);
+        t.Host.Run(2f);
+        Assert.True(scroll.isUserInteracting);
+        Assert.False(scroll.isScrolling);
+        Assert.True(view.horizontalNormalizedPosition > before, $"{view.horizontalNormalizedPosition} after {before}");
+    }
+
+    [Fact]
     public void Holding_the_look_back_button_turns_the_chase_camera_round_until_released()
     {
         var canvas = UiBuilder.Canvas("Hud");

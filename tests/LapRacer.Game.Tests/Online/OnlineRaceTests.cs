@@ -182,6 +182,22 @@ public class OnlineRaceTests : IDisposable
     }
 
     [Fact]
+    public void An_online_race_goes_on_when_a_player_leaves_the_window()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        hosts.Room(a, b);
+        hosts.StartRace(a, b);
+        hosts.UntilStarted(a, b);
+        a.Do(() => a.Host.Input.SetFocus(false));
+        hosts.Run(1f);
+        Assert.Equal(1f, a.Do(() => Time.timeScale));
+        hosts.DriveLaps(b, 2);
+        hosts.DriveLaps(a, 2);
+        hosts.Until(() => a.Finished() && b.Finished(), "both see the results");
+    }
+
+    [Fact]
     public void Two_players_of_one_name_are_each_paid_for_their_own_place()
     {
         var first = hosts.Add("Sam");

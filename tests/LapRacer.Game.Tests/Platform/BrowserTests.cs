@@ -29,6 +29,21 @@ public class BrowserTests
     }
 
     [Fact]
+    public void Escape_closes_the_address_dialog_and_leaves_the_menu_where_it_was()
+    {
+        using var m = new MenuFixture();
+        m.S.browser = new FakeBrowser { works = false };
+        m.Click(MainMenuNames.MoreGamesButton);
+        Assert.True(m.Shown(DialogNames.LinkDialog));
+        m.Host.Input.Press(Key.Escape);
+        m.Host.Step(0.02f);
+        m.Host.Input.Release(Key.Escape);
+        m.Host.Step(0.02f);
+        Assert.False(m.Shown(DialogNames.LinkDialog));
+        Assert.True(m.Shown(MainMenuNames.MoreGamesButton), "the menu under it stays");
+    }
+
+    [Fact]
     public void The_privacy_and_more_games_buttons_open_their_pages_in_the_browser()
     {
         using var m = new MenuFixture(returning: false);

@@ -45,4 +45,27 @@ public class PauseAdTests : RaceSceneFixture
         Assert.False(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
         Assert.Equal(1, Time.timeScale);
     }
+
+    [Fact]
+    public void Leaving_the_window_pauses_the_race_and_its_clock_without_an_ad()
+    {
+        StartRace();
+        t.Run(1f);
+        t.Host.Input.SetFocus(false);
+        t.Step();
+        Assert.True(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
+        Assert.Equal(0, Time.timeScale);
+        double frozen = menu.raceClock!.RaceTime;
+        t.Run(2f);
+        Assert.Equal(frozen, menu.raceClock.RaceTime);
+        Assert.False(t.Host.Ui.IsVisible(HouseAdNames.AdCard), "nobody is there to see an ad");
+
+        // Back in the window, the race waits for the player to resume it.
+        t.Host.Input.SetFocus(true);
+        t.Run(0.5f);
+        Assert.Equal(0, Time.timeScale);
+        Tap(Key.Escape);
+        Assert.Equal(1, Time.timeScale);
+        Assert.False(t.Host.Ui.IsVisible(RaceHudNames.PauseMenu));
+    }
 }

@@ -32,7 +32,7 @@ public sealed class DesktopPermissionService : IPermissionService
         var (title, body) = PromptFor(permission);
         PlatformDialogs.Show(DialogNames.PermissionPrompt, title, body,
         [
-            new(DialogNames.PermissionDenyButton, "Don't allow", () => PreferenceStore.SetInt(key, Denied)),
+            new(DialogNames.PermissionDenyButton, "Don't allow", () => PreferenceStore.SetInt(key, Denied), Cancel: true),
             new(DialogNames.PermissionAllowButton, "Allow", () => PreferenceStore.SetInt(key, Granted), Primary: true),
         ]);
     }

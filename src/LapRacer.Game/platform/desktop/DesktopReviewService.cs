@@ -33,7 +33,7 @@ public sealed class DesktopReviewService : IReviewService
             var buttons = new List<PlatformDialogButton>();
             for (int stars = 1; stars <= 5; stars++)
                 buttons.Add(new(DialogNames.ReviewStar + stars, new string('★', stars), () => op.Complete(ReviewErrorCode.NoError, null)));
-            buttons.Add(new(DialogNames.ReviewNotNow, "Not now", () => op.Complete(ReviewErrorCode.NoError, null)));
+            buttons.Add(new(DialogNames.ReviewNotNow, "Not now", () => op.Complete(ReviewErrorCode.NoError, null), Cancel: true));
             PlatformDialogs.Show(DialogNames.ReviewDialog, "Enjoying LapRacer?", "Click a star to rate it. Your rating helps other racers find the game.", buttons);
             return op;
         }
