@@ -118,7 +118,7 @@ public sealed class GameWindow : IDisposable
         Renderer.Draw();
         long uiStart = Stopwatch.GetTimestamp();
         ui.Draw();
-        overlay.Draw(host.Stats);
+        overlay.Draw(host.Stats, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         var s = host.Stats;
         s.current.DrawMs = Stopwatch.GetElapsedTime(drawStart, uiStart).TotalMilliseconds;
         s.current.UiMs += Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;

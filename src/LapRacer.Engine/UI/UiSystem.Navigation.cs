@@ -73,7 +73,15 @@ public sealed partial class UiSystem
         Select(list[next]);
     }
 
-    Selectable? First(List<Selectable> targets) => firstSelected is { } f && targets.Contains(f) ? f : null;
+    // The first widget, or while it cannot take the selection (a Claim button with nothing to claim) the one
+    // nearest to it, so the first step stays on the panel the player is looking at.
+    Selectable? First(List<Selectable> targets)
+    {
+        if (firstSelected is not { } f || !f.gameObject.activeInHierarchy) return null;
+        if (targets.Contains(f)) return f;
+        var at = f.ScreenCenter;
+        return targets.MinBy(s => Vector2.DistanceSquared(s.ScreenCenter, at));
+    }
 
     /// <summary>Moves the selection to the nearest widget in a direction; with none selected, to the first one.</summary>
     public void Navigate(NavigationDirection dir)

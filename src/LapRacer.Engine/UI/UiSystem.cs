@@ -42,7 +42,10 @@ public sealed partial class UiSystem
 
     public Selectable? selected { get; private set; }
 
-    /// <summary>Where the first arrow or Tab goes while nothing is selected, when it can be reached; else the first widget in reading order.</summary>
+    /// <summary>
+    /// Where the first arrow or Tab goes while nothing is selected: this widget, or the reachable one nearest to it
+    /// while it cannot be selected; with none set (or it hidden), the first widget in reading order.
+    /// </summary>
     public Selectable? firstSelected;
     internal Selectable? pressedSelectable { get; private set; }
     internal Selectable? hoveredSelectable { get; private set; }

@@ -50,6 +50,21 @@ public class NavigationTests : UiFixture
         Assert.Equal(new[] { "A" }, pressed);
     }
 
+    [Theory]
+    [InlineData(true, "Claim")]
+    [InlineData(false, "Close")]
+    public void The_first_step_goes_to_the_first_widget_or_while_it_is_disabled_to_the_one_nearest_it(bool claimable, string first)
+    {
+        // A name chip at the top left, first in reading order; a panel below with Close and Claim side by side.
+        At("NameChip", 20, 20);
+        At("Close", 500, 600);
+        var claim = At("Claim", 760, 600);
+        claim.interactable = claimable;
+        host.Ui.firstSelected = claim;
+        Tap(Key.Tab);
+        Assert.Equal(first, host.Ui.selected?.name);
+    }
+
     [Fact]
     public void Covered_disabled_and_driving_controls_are_skipped()
     {
