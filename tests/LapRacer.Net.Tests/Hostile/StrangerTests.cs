@@ -148,8 +148,9 @@ public class StrangerTests
         int datagrams = 0, inside = 0;
         room.Survive("zzuf", stop =>
         {
+            // From an address of their own, so that the handshakes they leave open count against them, not the players.
             using var strangers = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            strangers.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            strangers.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
             var target = new IPEndPoint(IPAddress.Loopback, room.Port);
             RawPeer? insider = null;
             var watch = Stopwatch.StartNew();
