@@ -1,15 +1,16 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Http;
 using System.Net.Sockets;
 using LapRacer.Net;
-using LapRacer.Server;
+using LapRacer.Desktop;
 
 namespace NetBench;
 
 /// <summary>
-/// What the embedded server adds to the first Online click: in a fresh process (nothing loaded or compiled yet),
-/// the time to start it, then the first connect to it, which the click pays for with any server.
+/// What the local room server adds to the first Online click. The game starts it as a background process of its
+/// own executable when the main menu opens; measured in a fresh process (nothing loaded or compiled yet): the
+/// start call itself, the time until the new process listens (what a click paid if it came at
+/// once), and a connect to the running server (what a click pays once the server is up).
 /// </summary>
 static class ColdStart
 {
@@ -26,38 +27,44 @@ static class ColdStart
     public static int Measure()
     {
         int port = FreeUdpPort();
+        var data = Path.Combine(Path.GetTempPath(), "netbench-" + Environment.ProcessId);
         long t0 = Stopwatch.GetTimestamp();
-        using var server = RoomServer.TryStartEmbedded(port);
+        using var launcher = new LocalRoomServer.Launcher(data);
+        launcher.Start(port);
         double start = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (server is null)
+        double up = Listening(port, t0);
+        double again = Connect(port);
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        Console.WriteLine($"Local room server start: {start:F1} ms added to the first Online click " +
+                          $"(the background process listens {up:F0} ms after it is started; a connect to it then takes {again:F1} ms)");
+        return 0;
+    }
+
+    /// <summary>Milliseconds from <paramref name="since"/> until the server's health page takes a connection.</summary>
+    static double Listening(int port, long since)
+    {
+        var limit = Stopwatch.StartNew();
+        while (limit.Elapsed.TotalSeconds < 20)
         {
-            Console.WriteLine("cold start: the port was taken");
-            return 1;
+            try
+            {
+                using var tcp = new TcpClient();
+                tcp.Connect(IPAddress.Loopback, port);
+                return Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+            }
+            catch (SocketException) { Thread.Sleep(1); }
         }
-        // The game's connection check asks the health page at once; its answer waits for the page to be up.
-        var health = Task.Run(async () =>
-        {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            try { await http.GetStringAsync($"http://127.0.0.1:{port}/health"); }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return double.NaN; }
-            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        });
+        return double.NaN;
+    }
+
+    static double Connect(int port)
+    {
+        long t = Stopwatch.GetTimestamp();
         using var client = new NetClient(new NetSettings { Host = "127.0.0.1", Port = port });
-        long t1 = Stopwatch.GetTimestamp();
         client.ConnectUsingSettings();
         var limit = Stopwatch.StartNew();
         while (!client.IsConnectedAndReady && limit.Elapsed.TotalSeconds < 10) client.Service();
-        double connect = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-        using var second = new NetClient(new NetSettings { Host = "127.0.0.1", Port = port });
-        long t2 = Stopwatch.GetTimestamp();
-        second.ConnectUsingSettings();
-        limit.Restart();
-        while (!second.IsConnectedAndReady && limit.Elapsed.TotalSeconds < 10) second.Service();
-        double again = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
-        Console.WriteLine($"Embedded server cold start: {start:F1} ms added to the first Online click " +
-                          $"(the first connect to it then takes {connect:F1} ms, a second client's {again:F1} ms; " +
-                          $"the health page answers {health.GetAwaiter().GetResult():F1} ms after the start began)");
-        return 0;
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
     static int FreeUdpPort()

@@ -28,11 +28,10 @@ public static class DesktopApp
         {
             using var host = new GameHost(options.DataDir, RaylibAudioBackend.TryOpen());
             GameSetup.Register(host, Platform(options));
-            // Online on this computer needs no server of its own: the first game instance starts one inside it.
-            RoomServer? embedded = null;
+            // Online on this computer needs no server of its own: the first game instance starts one in the background.
             _ = RoomServer.WarmUpAsync();
-            NetClient.Instance.Settings.StartLocalServer = port => (embedded ??= RoomServer.TryStartEmbedded(port)) is not null;
-            using var stopServer = new Disposer(() => embedded?.Dispose());
+            using var localServer = new LocalRoomServer.Launcher(options.DataDir);
+            NetClient.Instance.Settings.StartLocalServer = localServer.Start;
             // The engine's demo is not part of the game's build list but stays reachable by name.
             if (options.Scene == DemoScene.Name) host.Scenes.Add(DemoScene.Path, DemoScene.Build);
             int index = options.Scene is null ? 0 : host.Scenes.IndexOf(options.Scene);
@@ -92,10 +91,4 @@ public static class DesktopApp
     static PlatformServices Platform(DesktopOptions options) => DesktopPlatform.Create(
         options.Ads is null ? new AdSettings() : AdSettings.Parse(options.Ads, out _)!,
         new GameOptions { Map = options.Map ?? 0, Server = options.Server });
-}
-
-/// <summary>Runs an action when disposed.</summary>
-sealed class Disposer(Action action) : IDisposable
-{
-    public void Dispose() => action();
 }

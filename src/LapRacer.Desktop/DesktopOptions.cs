@@ -25,6 +25,10 @@ public sealed record DesktopOptions
     public string? Server { get; init; }
     /// <summary>A test hook: a file of player actions the game plays (see <see cref="PlayerScript"/>).</summary>
     public string? Script { get; init; }
+    /// <summary>Not for players: run as the background room server on this UDP port (see <see cref="LocalRoomServer"/>).</summary>
+    public int? RoomServerPort { get; init; }
+    /// <summary>With <see cref="RoomServerPort"/>: the game process that started the server.</summary>
+    public int? RoomServerParent { get; init; }
 
     /// <summary>Largest window side accepted: beyond it the display server refuses the window or the driver crashes.</summary>
     public const int MaxWindowSize = 8192;
@@ -47,6 +51,11 @@ public sealed record DesktopOptions
         "the room server for online races (default: this computer, which starts one if none runs)", v =>
             Game.OnlineServerSetting.IsValid(v) ? v : throw new FormatException($"'{v}' is not a host or host:port."));
     static readonly Option<string> ScriptOption = Valued("--script", "FILE", "play the player actions in FILE (for tests)", Text);
+    // Hidden: the game starts itself with these as this computer's room server.
+    static readonly Option<int?> RoomServerOption = Valued<int?>(LocalRoomServer.Option, "PORT", "run as this computer's room server",
+        v => WholeNumber(1, 65535, "a port")(v));
+    static readonly Option<int?> RoomServerParentOption = Valued<int?>(LocalRoomServer.ParentOption, "PID", "the game that started the room server",
+        v => WholeNumber(1, int.MaxValue, "a process id")(v));
     static readonly Option<string> AdsOption = Valued("--ads", "SETTINGS",
         "house-ad, consent and permission behaviour as key=value pairs, e.g. fill=0.8,latency=0.5 or all-fail; keys fill, latency, " +
         "fail-init, fail-show, watch, close-after (first./second. for one network), cap (seconds of play between " +
@@ -57,7 +66,14 @@ public sealed record DesktopOptions
     {
         DataDirOption, SceneOption, MapOption, FramesOption, ScreenshotOption, WidthOption, HeightOption,
         NoVsyncOption, StatsOption, AdsOption, ServerOption, ScriptOption,
+        Hidden(RoomServerOption), Hidden(RoomServerParentOption),
     };
+
+    static Option Hidden(Option option)
+    {
+        option.Hidden = true;
+        return option;
+    }
 
     /// <summary>The options of a command line that parsed without mistakes.</summary>
     public static DesktopOptions From(ParseResult r) => new()
@@ -74,5 +90,7 @@ public sealed record DesktopOptions
         Ads = r.GetValue(AdsOption),
         Server = r.GetValue(ServerOption),
         Script = r.GetValue(ScriptOption),
+        RoomServerPort = r.GetValue(RoomServerOption),
+        RoomServerParent = r.GetValue(RoomServerParentOption),
     };
 }

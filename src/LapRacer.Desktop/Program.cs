@@ -1,4 +1,6 @@
 using LapRacer.Desktop;
 using LapRacer.Engine;
 
-return CommandLineRun.Run(DesktopOptions.Command(), "LapRacer", args, r => DesktopApp.Run(DesktopOptions.From(r)));
+return CommandLineRun.Run(DesktopOptions.Command(), "LapRacer", args, r => DesktopOptions.From(r) is var options && options.RoomServerPort is int port
+    ? LocalRoomServer.Serve(port, options.RoomServerParent, options.DataDir)
+    : DesktopApp.Run(options));

@@ -151,20 +151,13 @@ public sealed class NetClient : IDisposable
     // ---- connection ----
 
     /// <summary>
-    /// Connects to the configured server and region. With the default address and a local-server starter, a
-    /// server is first started in this process unless another one already holds the port.
+    /// Connects to the configured server and region. With the default address and a local-server starter, the
+    /// local server is started first unless it runs already (<see cref="PrepareLocalServer"/>).
     /// </summary>
     public bool ConnectUsingSettings()
     {
         if (disposed || state != State.Disconnected) return false;
-        if (Settings.IsDefaultAddress && Settings.StartLocalServer is { } start)
-        {
-            try { start(Settings.Port); }
-            catch (Exception e) when (e is SocketException or InvalidOperationException)
-            {
-                Log.Info($"No local server started: {e.Message}");
-            }
-        }
+        PrepareLocalServer();
         if (!manager.Run(IPAddress.Any, 0, "NetClient"))
         {
             Log.Error("The network client could not open a socket.");
@@ -175,6 +168,20 @@ public sealed class NetClient : IDisposable
         DisconnectMessage = "";
         BeginConnect(Settings.Host, Settings.Port);
         return true;
+    }
+
+    /// <summary>
+    /// Starts the local server when the settings point at this machine, ahead of the connect that needs it; the
+    /// connect itself calls it too. Starting is the starter's business: a second call finds the server running.
+    /// </summary>
+    public void PrepareLocalServer()
+    {
+        if (!Settings.IsDefaultAddress || Settings.StartLocalServer is not { } start) return;
+        try { start(Settings.Port); }
+        catch (Exception e) when (e is SocketException or InvalidOperationException)
+        {
+            Log.Info($"No local server started: {e.Message}");
+        }
     }
 
     void BeginConnect(string hostName, int port)

@@ -13,12 +13,10 @@ public sealed class NetSettings
     public int Port { get; set; } = ProtocolInfo.DefaultPort;
 
     /// <summary>
-    /// Starts a room server inside this process on the given port, used when <see cref="Host"/> is the default
-    /// (this machine):
-    /// the game registers it (the client library cannot see the server). It returns false when the port is taken,
-    /// which usually means another game instance on this machine already serves it. The game wires it as
-    /// <c>port => RoomServer.TryStartEmbedded(port) is not null</c>, and runs <c>RoomServer.WarmUpAsync()</c> at boot
-    /// so the first Online click does not wait for code to compile.
+    /// Starts a room server on this machine on the given port, used when <see cref="Host"/> is the default (this
+    /// machine): the game registers it (the client library cannot see the server). The desktop game starts it as a
+    /// background process of its own executable, so the rooms outlive the window that started them. It returns
+    /// false when no server could be started.
     /// </summary>
     public Func<int, bool>? StartLocalServer { get; set; }
 

@@ -65,9 +65,9 @@ public sealed class RoomServer : IDisposable
     /// Starts a node for the game's own use on this machine and the LAN: all regions, one listener, the
     /// in-memory directory. Null when the port is taken, usually by another game instance that serves it.
     /// </summary>
-    public static RoomServer? TryStartEmbedded(int port)
+    public static RoomServer? TryStartEmbedded(int port, Action<string>? log = null)
     {
-        var options = new RoomServerOptions { Port = port, HealthPort = port, NodeId = "embedded-" + Environment.ProcessId };
+        var options = new RoomServerOptions { Port = port, HealthPort = port, NodeId = "embedded-" + Environment.ProcessId, Log = log };
         try { return new RoomServer(options); }
         catch (InvalidOperationException)
         {

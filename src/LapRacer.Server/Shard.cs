@@ -26,7 +26,7 @@ internal sealed class Shard : IDisposable
     readonly NetLoopManager manager;
     readonly Lock gate;
     readonly Dictionary<int, PeerSession> sessions = new();
-    readonly Dictionary<(string region, string name), Room> rooms = new();
+    readonly Dictionary<(string region, string name), Room> rooms = new(RoomKey.Comparer);
     // Peers to cut off once the message at hand is done: disconnecting raises its event on this thread at once,
     // which must not land in the middle of a relay loop.
     readonly List<LiteNetPeer> drops = new();
@@ -359,19 +359,21 @@ internal sealed class Shard : IDisposable
     {
         var op = m.AsRandom ? MessageKind.JoinRandom : MessageKind.JoinRoom;
         if (Busy(s, op)) return;
-        if (!IsValidName(m.Name)) { Fail(s, op, NetErrorCode.GameDoesNotExist, "No room of that name."); return; }
+        // A typed ID may come with the spaces around it.
+        var name = m.Name.Trim();
+        if (!IsValidName(name)) { Fail(s, op, NetErrorCode.GameDoesNotExist, "No room of that name."); return; }
         // A room of this listener needs no directory: its own count of players is the truth.
-        if (rooms.ContainsKey((s.Region, m.Name)))
+        if (rooms.ContainsKey((s.Region, name)))
         {
-            TryJoinHere(s, m.Name, m.Properties, op);
+            TryJoinHere(s, name, m.Properties, op);
             return;
         }
-        Ask(s, op, node.Directory.FindRoomAsync(s.Region, m.Name), location =>
+        Ask(s, op, node.Directory.FindRoomAsync(s.Region, name), location =>
         {
             if (!Live(s)) return;
-            if (location is null) Fail(s, op, m.AsRandom ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameDoesNotExist, $"No room named {m.Name}.");
-            else if (location != Endpoint) Redirect(s, location, m.Name);
-            else TryJoinHere(s, m.Name, m.Properties, op);
+            if (location is null) Fail(s, op, m.AsRandom ? NetErrorCode.NoRandomMatchFound : NetErrorCode.GameDoesNotExist, $"No room named {name}.");
+            else if (location != Endpoint) Redirect(s, location, name);
+            else TryJoinHere(s, name, m.Properties, op);
         });
     }
 

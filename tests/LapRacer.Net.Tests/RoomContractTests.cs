@@ -113,6 +113,28 @@ public class RoomContractTests
         net.Until(() => b.InRoom, "another name works");
     }
 
+    [Theory]
+    [InlineData("room4821")]
+    [InlineData(" ROOM4821 ")]
+    [InlineData("rOOm4821\t")]
+    public void A_room_id_is_matched_without_regard_to_case_or_surrounding_spaces(string typed)
+    {
+        using var net = new Loopback();
+        net.InRoom("Room4821", "Ann");
+        var b = net.Connected("Bob");
+        Assert.True(b.JoinRoom(typed));
+        net.Until(() => b.InRoom, "Bob joins by the ID as typed");
+        Assert.Equal("Room4821", b.CurrentRoom!.Name);
+
+        // Names that differ in case alone are one room: a second one is refused.
+        var c = net.Connected("Cid");
+        short? failure = null;
+        c.CreateRoomFailed += (code, _) => failure = code;
+        Assert.True(c.CreateRoom(typed.Trim(), new RoomOptions()));
+        net.Until(() => failure is not null, "the creation fails");
+        Assert.Equal(NetErrorCode.GameIdAlreadyExists, failure);
+    }
+
     public static TheoryData<string, short> JoinFailures => new()
     {
         { "missing", NetErrorCode.GameDoesNotExist },

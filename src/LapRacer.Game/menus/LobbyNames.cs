@@ -18,6 +18,10 @@ public static class LobbyNames
     public const string ReadyButton = "ReadyButton";
     public const string LeaveRoomButton = "LeaveRoomButton";
     public const string StartGameButton = "StartGameButton";
+    public const string TrackChoice = "TrackChoice";
+    public const string TrackPicture = "TrackPicture";
+    public const string TrackText = "TrackText";
+    public const string ChangeTrackButton = "ChangeTrackButton";
     public const string LoadingUI = "LoadingUI";
     public const string PingIndicator = "PingIndicator";
     public const string PingText = "PingText";

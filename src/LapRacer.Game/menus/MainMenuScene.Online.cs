@@ -94,10 +94,13 @@ public sealed partial class MainMenuScene
 
         Label(t, "LobbyHint", "Press Ready when you are set. The room's host picks the track and starts the race.", 22,
             new Spot(Bottom, new(0, -110), new(900, 36)), color: Muted);
-        var track = Node(t, "TrackChoice", new Spot(BottomRight, new(-370, -30), new(420, 72)));
-        Label(track, "TrackCaption", "Track", 22, new Spot(Left, Vector2.Zero, new(70, 40)), alignment: TextAnchor.MiddleLeft, color: Muted);
-        net.trackText = Label(track, "TrackText", "", 26, new Spot(Left, new(74, 0), new(190, 44)), alignment: TextAnchor.MiddleLeft, color: Gold);
-        Button(track, "ChangeTrackButton", "Change", new Spot(Right, Vector2.Zero, new(140, 56)), net.OnChangeTrackClicked, clip: ClipNames.Toggle, fontSize: 24);
+        var track = Node(t, TrackChoice, new Spot(BottomRight, new(-370, -22), new(520, 88)));
+        var picture = Box(track, TrackPicture, Color.white, new Spot(Left, Vector2.Zero, new(88, 88)), radius: 8);
+        picture.raycastTarget = false;
+        net.trackPicture = picture;
+        Label(track, "TrackCaption", "Track", 22, new Spot(Left, new(100, 0), new(70, 40)), alignment: TextAnchor.MiddleLeft, color: Muted);
+        net.trackText = Label(track, TrackText, "", 26, new Spot(Left, new(174, 0), new(190, 44)), alignment: TextAnchor.MiddleLeft, color: Gold);
+        net.changeTrackButton = Button(track, ChangeTrackButton, "Change", new Spot(Right, Vector2.Zero, new(140, 56)), net.OnChangeTrackClicked, clip: ClipNames.Toggle, fontSize: 24).gameObject;
         track.gameObject.SetActive(false);
         net.trackChoice = track.gameObject;
         Button(t, LeaveRoomButton, "Leave", new Spot(BottomLeft, new(30, -40), new(180, 60)), net.OnLeaveRoomClicked, clip: ClipNames.CLickCancel);

@@ -17,6 +17,9 @@ public class NetworkManager : Behaviour
     public const string JoinFailedMessage = "Possible Reasons : Invalid Room ID / Room is Full / Game has Started";
     public const string CreateFailedMessage = "Could not create a room. Please try again.";
     public const string RegionPrefix = "Current Region : ";
+    public const string OnlyTrackMessage = "You own only this track. Unlock more tracks to pick another.";
+    /// <summary>The master's player property that tells the room which track the race is on (a map index).</summary>
+    public const string TrackKey = "TR";
     /// <summary>Drawn names that may already be taken before the lobby gives up on creating a room.</summary>
     public const int CreateRoomAttempts = 4;
     public const float RegionChangeDelay = 1f;
@@ -41,13 +44,18 @@ public class NetworkManager : Behaviour
     public bool changingRegion;
     public Dictionary<int, PlayerListEntryInitializer>? playerListRows;
     public readonly IReadOnlyList<string> regionList = OnlineRegions.Codes;
-    /// <summary>The host's track choice in the lobby: the race runs on the master's selected map.</summary>
+    /// <summary>The room's track in the lobby, shown to every player; the race runs on the master's selected map.</summary>
     public GameObject? trackChoice;
     public Text? trackText;
+    public Image? trackPicture;
+    /// <summary>Only the master changes the track.</summary>
+    public GameObject? changeTrackButton;
 
     Coroutine? pingRefresh;
     int createAttemptsLeft;
     bool keyboard;
+    /// <summary>The room's track as this player last saw it; -1 before the first sight in a room.</summary>
+    int shownTrack = -1;
 
     static NetClient Net => NetClient.Instance;
 
@@ -93,6 +101,9 @@ public class NetworkManager : Behaviour
         MultiplayerModeButton?.onClick.AddListener(Connect);
         quitButton?.onClick.AddListener(() => GameHost.Current.Quit());
         AdsManager.Instance.ShowBannerAds();
+        // A server this computer starts for itself is up by the time the player reaches the Online button.
+        OnlineServerSetting.Apply(Net.Settings);
+        Net.PrepareLocalServer();
     }
 
     IEnumerable<GameObject?> Panels => [mainMenuUI, gameOptionsUI, lobbyUI, loadingScreen, GameSettingsMenuUI, LevelSelectionUI, ModeSelectionUI, GarageUI];
@@ -278,33 +289,68 @@ public class NetworkManager : Behaviour
             if (player.CustomProperties.TryGetValue(PlayerListEntryInitializer.ReadyKey, out var ready) && ready is bool r) row?.SetPlayerReady(r);
         }
         startGameButton?.SetActive(false);
+        shownTrack = -1;
+        if (Net.IsMasterClient) PublishTrack();
         RefreshTrackChoice();
         // A keyboard or pad player lands on the own Ready button, the one thing to press here.
         var ui = GameHost.Current.Ui;
         if (keyboard && playerListRows.GetValueOrDefault(Net.LocalPlayer.ActorNumber)?.playerReadyButton is { } readyButton) ui.Select(readyButton);
     }
 
-    /// <summary>Steps the host's track to the next one the player owns.</summary>
+    /// <summary>Steps the host's track to the next one the player owns; with one owned track, says so.</summary>
     public void OnChangeTrackClicked()
     {
-        if (PlayerSelections.instance is not { } s) return;
-        for (int step = 1; step <= TrackCatalog.Count; step++)
+        if (PlayerSelections.instance is not { } s || !Net.IsMasterClient) return;
+        int next = NextOwnedTrack(s.selectedMap);
+        if (next == s.selectedMap)
         {
-            int map = (s.selectedMap + step) % TrackCatalog.Count;
-            if (map == 0 || UserData.CheckLevel(map))
-            {
-                s.selectedMap = map;
-                break;
-            }
+            ShowError(OnlyTrackMessage);
+            return;
         }
+        s.selectedMap = next;
+        PublishTrack();
         RefreshTrackChoice();
     }
 
+    static int NextOwnedTrack(int current)
+    {
+        for (int step = 1; step < TrackCatalog.Count; step++)
+        {
+            int map = (current + step) % TrackCatalog.Count;
+            if (map == 0 || UserData.CheckLevel(map)) return map;
+        }
+        return current;
+    }
+
+    void PublishTrack()
+    {
+        if (PlayerSelections.instance is { } s) Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [TrackKey] = s.selectedMap });
+    }
+
+    /// <summary>The room's track: the master's own choice, as the master publishes it; -1 while unknown.</summary>
+    int RoomTrack()
+    {
+        if (Net.IsMasterClient) return PlayerSelections.instance?.selectedMap ?? 0;
+        if (Net.CurrentRoom?.Players.GetValueOrDefault(Net.CurrentRoom.MasterClientId) is { } master
+            && master.CustomProperties.GetValueOrDefault(TrackKey) is int map && map >= 0 && map < TrackCatalog.Count) return map;
+        return -1;
+    }
+
+    /// <summary>Shows the room's track to everyone; a real change of track takes back the local player's Ready.</summary>
     void RefreshTrackChoice()
     {
-        trackChoice?.SetActive(Net.IsMasterClient);
-        if (trackText is not null && PlayerSelections.instance is { } s) trackText.text = TrackCatalog.Get(s.selectedMap).Name;
+        int track = RoomTrack();
+        trackChoice?.SetActive(track >= 0);
+        changeTrackButton?.SetActive(Net.IsMasterClient);
+        if (track < 0) return;
+        if (trackText is not null) trackText.text = TrackCatalog.Get(track).Name;
+        if (trackPicture is not null) trackPicture.sprite = MenuPictures.MapPicture(track, TrackPictureSize);
+        bool changed = shownTrack >= 0 && shownTrack != track;
+        shownTrack = track;
+        if (changed && playerListRows?.GetValueOrDefault(Net.LocalPlayer.ActorNumber) is { isplayerReady: true } own) own.SetReady(false);
     }
+
+    public const int TrackPictureSize = 96;
 
     PlayerListEntryInitializer? AddRow(NetPlayer player)
     {
@@ -323,7 +369,8 @@ public class NetworkManager : Behaviour
     {
         if (Net.CurrentRoom is not { } room) return;
         if (roomPropsText is not null) roomPropsText.text = room.Name;
-        if (playerPropsText is not null) playerPropsText.text = room.PlayerCount + "/" + room.MaxPlayers;
+        // A kept slot of a player who left is nobody here: the count follows the list.
+        if (playerPropsText is not null) playerPropsText.text = Net.PlayerList.Count(p => !p.IsInactive) + "/" + room.MaxPlayers;
     }
 
     void OnPlayerEnteredRoom(NetPlayer player)
@@ -345,6 +392,7 @@ public class NetworkManager : Behaviour
         if (playerListRows is not null && playerListRows.TryGetValue(player.ActorNumber, out var row)
             && changed.TryGetValue(PlayerListEntryInitializer.ReadyKey, out var ready) && ready is bool r)
             row.SetPlayerReady(r);
+        if (changed.ContainsKey(TrackKey)) RefreshTrackChoice();
         ApplyStartRule();
     }
 
@@ -355,6 +403,12 @@ public class NetworkManager : Behaviour
 
     void OnMasterClientSwitched(NetPlayer newMaster)
     {
+        // The new master keeps the room's track when it owns it, so nobody's Ready is taken back for nothing.
+        if (newMaster.IsLocal && PlayerSelections.instance is { } s)
+        {
+            if (shownTrack >= 0 && (shownTrack == 0 || UserData.CheckLevel(shownTrack))) s.selectedMap = shownTrack;
+            PublishTrack();
+        }
         RefreshTrackChoice();
         if (newMaster.IsLocal) ApplyStartRule();
     }

@@ -39,9 +39,12 @@ public class PlayerListEntryInitializer : Behaviour
         if (playerReadyButton?.GetComponentInChildren<Text>() is { } label) label.text = playerReady ? "Cancel!" : "Ready";
     }
 
-    void ToggleReady()
+    void ToggleReady() => SetReady(!isplayerReady);
+
+    /// <summary>The local player's own row: shows and publishes the ready state.</summary>
+    public void SetReady(bool ready)
     {
-        isplayerReady = !isplayerReady;
+        isplayerReady = ready;
         SetPlayerReady(isplayerReady);
         PublishReady();
     }

@@ -17,18 +17,32 @@ public static class ServiceHealthCheck
         return new UriBuilder("http", host, settings.Port, "health").Uri.ToString();
     }
 
-    /// <summary>True when the page answered with a success code.</summary>
+    /// <summary>
+    /// True when the page answered with a success code. On this computer a refused connection is asked again until
+    /// the timeout: the local server, started a moment ago, may not listen yet.
+    /// </summary>
     public static async Task<bool> Probe(NetSettings settings)
     {
-        try
+        var deadline = DateTime.UtcNow + Timeout;
+        using var http = new HttpClient { Timeout = Timeout };
+        while (true)
         {
-            using var http = new HttpClient { Timeout = Timeout };
-            using var response = await http.GetAsync(HealthUrl(settings)).ConfigureAwait(false);
-            return response.IsSuccessStatusCode;
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException or InvalidOperationException)
-        {
-            return false;
+            try
+            {
+                using var response = await http.GetAsync(HealthUrl(settings)).ConfigureAwait(false);
+                return response.IsSuccessStatusCode;
+            }
+            catch (HttpRequestException e) when (e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionRefused }
+                                                 && settings.IsDefaultAddress && DateTime.UtcNow + RetryDelay < deadline)
+            {
+                await Task.Delay(RetryDelay).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException or InvalidOperationException)
+            {
+                return false;
+            }
         }
     }
+
+    static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(250);
 }

@@ -325,7 +325,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         }
     }
 
-    static RedisKey RoomKey(string region, string name) => RoomPrefix + region + ":" + name;
+    static RedisKey RoomKey(string region, string name) => RoomPrefix + region + ":" + Directory.RoomKey.Canonical(name);
     static RedisKey OpenKey(string region) => OpenPrefix + region;
     static string Member(string region, string name) => region + "\u001f" + name;
     static int Bit(bool b) => b ? 1 : 0;

@@ -2,9 +2,10 @@ namespace LapRacer.Server.Cluster;
 
 // The directory's changes, each one Lua script so that Redis runs it whole: no node ever sees half a change, and
 // two nodes racing for the last slot of a room cannot both win. Keys: alive:<node> (expiring), nodes (every node
-// seen), room:<region>:<name> (hash: node, host, port, count, max, joinable), open:<region> (names a random join
-// may pick), hosted:<node> (region\x1Fname of its rooms). Scripts reach keys they build from their arguments, which
-// a single Redis server allows (Redis Cluster would not).
+// seen), room:<region>:<NAME> (hash: node, host, port, count, max, joinable; the name's letters a to z in
+// capitals, see RoomKey), open:<region> (names, as the rooms spell them, a random join may pick), hosted:<node>
+// (region\x1Fname of its rooms). Scripts reach keys they build from their arguments, which a single Redis server
+// allows (Redis Cluster would not).
 static class RedisScripts
 {
     /// <summary>KEYS: alive, nodes. ARGV: ttl ms, node. Returns 1 when the key had run out or never existed.</summary>
@@ -83,7 +84,7 @@ static class RedisScripts
     /// </summary>
     public const string FindJoinable = """
         for _, name in ipairs(redis.call('SRANDMEMBER', KEYS[1], 16)) do
-          local r = redis.call('HMGET', ARGV[1] .. name, 'node', 'host', 'port', 'count', 'max', 'joinable')
+          local r = redis.call('HMGET', ARGV[1] .. string.upper(name), 'node', 'host', 'port', 'count', 'max', 'joinable')
           if not r[1] or redis.call('EXISTS', ARGV[2] .. r[1]) == 0 then
             redis.call('SREM', KEYS[1], name)
           elseif r[6] == '1' and tonumber(r[4]) < tonumber(r[5]) then
@@ -104,7 +105,7 @@ static class RedisScripts
           local sep = string.find(m, '\31', 1, true)
           if sep then
             local region, name = string.sub(m, 1, sep - 1), string.sub(m, sep + 1)
-            local key = ARGV[2] .. region .. ':' .. name
+            local key = ARGV[2] .. region .. ':' .. string.upper(name)
             if redis.call('HGET', key, 'node') == ARGV[1] then
               redis.call('DEL', key)
               redis.call('SREM', ARGV[3] .. region, name)

@@ -12,7 +12,7 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
     }
 
     readonly Lock gate = new();
-    readonly Dictionary<(string region, string name), Entry> rooms = new();
+    readonly Dictionary<(string region, string name), Entry> rooms = new(RoomKey.Comparer);
 
     public Task<bool> TryAddRoomAsync(string region, string name, RoomEndpoint endpoint, int maxPlayers, bool joinable)
     {

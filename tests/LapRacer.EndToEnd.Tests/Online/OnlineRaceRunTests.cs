@@ -55,7 +55,9 @@ public class OnlineRaceRunTests : IDisposable
         throw new InvalidOperationException("No free loopback port.");
     }
 
-    void Seed(DesktopProcess game, string name)
+    void Seed(DesktopProcess game, string name) => Seed(game, name, "127.0.0.1:" + server.Port);
+
+    static void Seed(DesktopProcess game, string name, string serverAddress)
     {
         Directory.CreateDirectory(game.DataDir);
         using var prefs = PreferenceFile.Open(Path.Combine(game.DataDir, "prefs.db"));
@@ -65,7 +67,7 @@ public class OnlineRaceRunTests : IDisposable
         prefs.SetInt(PPConst.Coins, StartCoins);
         prefs.SetInt(PPConst.Car + 0, 1);
         prefs.SetInt(PPConst.Map + 0, 1);
-        prefs.SetString(OnlineServerSetting.PrefKey, "127.0.0.1:" + server.Port);
+        prefs.SetString(OnlineServerSetting.PrefKey, serverAddress);
     }
 
     string Sync(string name) => Path.Combine(sync, name);
@@ -146,5 +148,87 @@ public class OnlineRaceRunTests : IDisposable
     {
         using var prefs = PreferenceFile.Open(Path.Combine(game.DataDir, "prefs.db"));
         return prefs.GetInt(PPConst.Coins);
+    }
+
+    /// <summary>
+    /// The host's game starts the room server of this computer in the background (its server entry names this
+    /// computer, on a port of the test's own); the guest plays on that server by address, as a LAN player would.
+    /// The host quits a few seconds into the race: the guest hears of it, finishes, gets the result and is paid for
+    /// a race of one, and the background server ends by itself once its room is gone.
+    /// </summary>
+    [Fact]
+    public async Task HostQuitsMidRace_the_guest_finishes_is_paid_and_the_background_server_then_ends()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Run the tests under xvfb-run.");
+        int port = FreePort();
+        Seed(alice, "Alice", "localhost:" + port);
+        Seed(bruno, "Bruno", "127.0.0.1:" + port);
+        var aliceScript = Script("alice",
+            $"click {MainMenuNames.MainPlayButton}", $"click {MapMenuNames.OnlineButton}", $"wait {LobbyNames.CreateRoomButton}",
+            $"click {LobbyNames.CreateRoomButton}", $"wait {LobbyNames.RoomPropsText}", $"save {LobbyNames.RoomPropsText} {Sync("room")}",
+            $"waitfile {Sync("bruno-in")}", "sleep 1", $"click {LobbyNames.ReadyButton}", $"waitfile {Sync("bruno-ready")}",
+            $"wait {LobbyNames.StartGameButton}", $"click {LobbyNames.StartGameButton}",
+            "scene Map1", "autopilot", $"wait {RaceHudNames.LapText}", "sleep 8", "quit");
+        var brunoScript = Script("bruno",
+            $"click {MainMenuNames.MainPlayButton}", $"click {MapMenuNames.OnlineButton}", $"wait {LobbyNames.PrivateRoomInput}", $"typefile {LobbyNames.PrivateRoomInput} {Sync("room")}",
+            $"click {LobbyNames.JoinPrivateButton}", $"wait {LobbyNames.ReadyButton}", $"touch {Sync("bruno-in")}", "sleep 1", $"click {LobbyNames.ReadyButton}", "sleep 1",
+            $"touch {Sync("bruno-ready")}", "scene Map1", "autopilot",
+            $"wait {OnlineHudNames.NotificationPopup}", $"save {OnlineHudNames.NotificationText} {Sync("bruno-notice")}", $"shot {Shot("07-host-left")}",
+            $"wait {OnlineHudNames.OnlineFinishPanel}", "sleep 1", $"shot {Shot("08-results-after-host-left")}",
+            $"save {RaceHudNames.RowName}0 {Sync("bruno-first")}", "quit");
+
+        string[] common = ["--width", "1280", "--height", "720", "--scene", "Main Menu", "--ads", "fill=0,consent=never,permissions=granted"];
+        using var a = alice.Start([.. common, "--script", aliceScript]);
+        using var b = bruno.Start([.. common, "--script", brunoScript]);
+        var logs = new[] { a, b }.Select(p => (p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync())).ToArray();
+        int? serverPid = null;
+        try
+        {
+            var deadline = DateTime.UtcNow + Patience;
+            Assert.True(a.WaitForExit(Math.Max(1, (int)(deadline - DateTime.UtcNow).TotalMilliseconds)), "the host quit");
+            Assert.True(a.ExitCode == 0, await logs[0].Item1 + await logs[0].Item2);
+            serverPid = BackgroundServerPid(alice);
+            Assert.True(serverPid is int pid && Running(pid), "the background server outlives the host's game");
+            Assert.True(b.WaitForExit(Math.Max(1, (int)(deadline - DateTime.UtcNow).TotalMilliseconds)), "the guest finished its script");
+            Assert.True(b.ExitCode == 0, await logs[1].Item1 + await logs[1].Item2);
+
+            Assert.Equal("Alice" + MultiPlayerGameManager.LeftSuffix, File.ReadAllText(Sync("bruno-notice")));
+            Assert.Equal("Bruno", RichText.Strip(File.ReadAllText(Sync("bruno-first"))).Replace("\u200B", ""));
+            Assert.Equal(StartCoins + MultiPlayerGameManager.Reward(1, 1), Coins(bruno));
+            Assert.Equal(StartCoins, Coins(alice));
+
+            // Nobody is left: the guest's kept slot, then the empty room, expire, and the server ends by itself.
+            var ends = DateTime.UtcNow + TimeSpan.FromMinutes(3);
+            while (Running(serverPid!.Value) && DateTime.UtcNow < ends) await Task.Delay(500);
+            Assert.False(Running(serverPid.Value), "the background server ended once its room was gone");
+        }
+        finally
+        {
+            foreach (var p in new[] { a, b }) if (!p.HasExited) p.Kill(true);
+            if ((serverPid ?? BackgroundServerPid(alice)) is int pid && Running(pid))
+                using (var left = Process.GetProcessById(pid)) left.Kill();
+        }
+        foreach (var name in new[] { "07-host-left", "08-results-after-host-left" })
+            Assert.True(PngImage.Load(Shot(name)).DistinctColours(0, 0, 1280, 720) > 20, $"{name} is more than a flat screen");
+    }
+
+    /// <summary>The background server names itself in the log it keeps in the data folder of the game that started it.</summary>
+    static int? BackgroundServerPid(DesktopProcess game)
+    {
+        var log = Path.Combine(game.DataDir, Desktop.LocalRoomServer.LogFileName);
+        if (!File.Exists(log)) return null;
+        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        var match = System.Text.RegularExpressions.Regex.Match(reader.ReadToEnd(), @"Room server (\d+) serves");
+        return match.Success ? int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null;
+    }
+
+    static bool Running(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
     }
 }

@@ -63,6 +63,57 @@ public class LobbyTests : IDisposable
         Assert.True(b.Do(() => b.Net.IsMasterClient));
         Assert.True(b.Shown(LobbyNames.StartGameButton));
         Assert.False(c.Shown(LobbyNames.StartGameButton));
+        // The master's kept slot is nobody in the lobby: the count follows the two rows on both screens.
+        Assert.Equal("2/4", b.Text(LobbyNames.PlayerPropsText));
+        Assert.Equal("2/4", c.Text(LobbyNames.PlayerPropsText));
+        Assert.True(b.Shown(LobbyNames.ChangeTrackButton));
+        Assert.False(c.Shown(LobbyNames.ChangeTrackButton));
+    }
+
+    [Fact]
+    public void Every_player_sees_the_track_and_only_a_real_change_of_it_takes_back_ready()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        hosts.Room(a, b);
+        // The guest sees the master's track, name and picture, but has no Change button.
+        foreach (var p in new[] { a, b })
+        {
+            Assert.Equal(TrackCatalog.Get(0).Name, p.Text(LobbyNames.TrackText));
+            Assert.Same(p.Do(() => MenuPictures.MapPicture(0, NetworkManager.TrackPictureSize)), p.Do(() => p.Manager().trackPicture!.sprite));
+        }
+        Assert.True(a.Shown(LobbyNames.ChangeTrackButton));
+        Assert.False(b.Shown(LobbyNames.ChangeTrackButton));
+        hosts.ToggleReady(a);
+        hosts.ToggleReady(b);
+        Assert.True(a.Shown(LobbyNames.StartGameButton));
+
+        // With one track owned, Change says so and nobody's Ready moves.
+        a.Click(LobbyNames.ChangeTrackButton);
+        hosts.Settle();
+        Assert.True(a.Shown(MenuPopUpNames.ErrorPopUp));
+        Assert.Equal(NetworkManager.OnlyTrackMessage, a.Text(MenuPopUpNames.ErrorInfoText));
+        a.Click(MenuPopUpNames.ErrorOkButton);
+        Assert.Equal(["Alice", "Bruno"], a.Ticked());
+        Assert.Equal(["Alice", "Bruno"], b.Ticked());
+        Assert.True(a.Shown(LobbyNames.StartGameButton));
+
+        // A real change reaches the guest at once and takes back everyone's Ready.
+        a.Do(() => UserData.UnlockLevel(1));
+        a.Click(LobbyNames.ChangeTrackButton);
+        hosts.Settle();
+        Assert.Equal(TrackCatalog.Get(1).Name, b.Text(LobbyNames.TrackText));
+        Assert.Same(b.Do(() => MenuPictures.MapPicture(1, NetworkManager.TrackPictureSize)), b.Do(() => b.Manager().trackPicture!.sprite));
+        Assert.Empty(a.Ticked());
+        Assert.Empty(b.Ticked());
+        Assert.Equal("Ready", b.Text(LobbyNames.ReadyButton));
+        Assert.False(a.Shown(LobbyNames.StartGameButton));
+
+        // Ready again, the race runs on the track everyone saw.
+        hosts.ToggleReady(a);
+        hosts.ToggleReady(b);
+        a.Click(LobbyNames.StartGameButton);
+        hosts.Until(() => a.Scene == "Map2" && b.Scene == "Map2", "both race on the chosen track");
     }
 
     [Fact]

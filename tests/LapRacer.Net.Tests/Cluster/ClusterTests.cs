@@ -59,8 +59,10 @@ public class ClusterTests(ITestOutputHelper output)
         bob.ConnectedToMaster += () => bobHeard.Add("master");
         bob.JoinRoomFailed += (code, text) => bobHeard.Add($"failed {text}");
         bob.JoinedRoom += () => bobHeard.Add("joined");
-        Assert.True(bob.JoinRoom("Room1111"));
+        // Typed in another case: the directory and the node that holds the room both know it.
+        Assert.True(bob.JoinRoom("room1111"));
         net.Until(() => bob.InRoom && ann.CurrentRoom!.PlayerCount == 2, "Bob joins Room1111 through node 2");
+        Assert.Equal("Room1111", bob.CurrentRoom!.Name);
         Assert.Equal(["joined"], bobHeard);
         Assert.Equal("node1", bob.ServerNodeId);
         Assert.Equal(["Ann", "Bob"], bob.PlayerList.Select(p => p.NickName));
