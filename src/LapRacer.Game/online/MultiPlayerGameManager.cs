@@ -38,6 +38,7 @@ public class MultiPlayerGameManager : Behaviour
     public Text? notificationText;
     public GameObject? FinishPopLocalPlayer;
     public Text? finishPopTime;
+    public Button? rematchButton;
     public LoadingScreenManager? loadingScreenManager;
     public ChaseCamera? chaseCamera;
     public Text? pingText;
@@ -93,7 +94,8 @@ public class MultiPlayerGameManager : Behaviour
         waitingPanel?.SetActive(true);
         readyPropKey = room.Name + "Ready";
         finishPropKey = room.Name + "Finish";
-        Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [readyPropKey] = true });
+        // The lobby's ready mark is spent on this race: back in the lobby after it, a player is ready only by pressing Ready again.
+        Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [readyPropKey] = true, [PlayerListEntryInitializer.ReadyKey] = false });
         pingRefresh = StartCoroutine(PingIndicator.Refresh(pingText, pingIcon));
         StartCoroutine(StartCountdown());
         foreach (var button in new[] { leaveGameButton, Results?.mainMenuFinishButton })
@@ -211,6 +213,8 @@ public class MultiPlayerGameManager : Behaviour
         Invoke(ShowScoreBoard, ScoreBoardDelay);
         Results?.mainMenuFinishButton?.onClick.RemoveAllListeners();
         Results?.mainMenuFinishButton?.onClick.AddListener(Leavegame);
+        rematchButton?.onClick.RemoveAllListeners();
+        rematchButton?.onClick.AddListener(Rematch);
         PayReward(ranked);
     }
 
@@ -286,6 +290,22 @@ public class MultiPlayerGameManager : Behaviour
             text.text = DisplayName.Shown(player.NickName) + LeftSuffix;
         }
         notificationPopup?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Back to the room's lobby with the same players: this player's car and race marks go, so the next race
+    /// neither shows an old car nor counts an old ready or finish; the room stays closed to newcomers.
+    /// </summary>
+    public void Rematch()
+    {
+        if (!Net.InRoom)
+        {
+            Leavegame();
+            return;
+        }
+        if (VehicleSceneManager.Instance.activePlayerVehicle is { } car && car.GetComponent<NetView>() is { IsMine: true }) Net.Destroy(car.gameObject);
+        Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [readyPropKey] = null, [finishPropKey] = null });
+        loadingScreenManager?.LoadScene(MainMenuScene.Name);
     }
 
     public void Leavegame()

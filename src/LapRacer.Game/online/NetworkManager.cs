@@ -101,9 +101,26 @@ public class NetworkManager : Behaviour
         MultiplayerModeButton?.onClick.AddListener(Connect);
         quitButton?.onClick.AddListener(() => GameHost.Current.Quit());
         AdsManager.Instance.ShowBannerAds();
+        if (Net.InRoom)
+        {
+            ReturnToRoom();
+            return;
+        }
         // A server this computer starts for itself is up by the time the player reaches the Online button.
         OnlineServerSetting.Apply(Net.Settings);
         Net.PrepareLocalServer();
+    }
+
+    // Back from a race's results with Rematch: the same room's lobby, built afresh, this player not ready.
+    void ReturnToRoom()
+    {
+        if (PlayerSelections.instance is { } selections) selections.GameMode = 1;
+        if (regionText is not null) regionText.text = RegionPrefix + Net.Settings.FixedRegion;
+        pingObject?.SetActive(true);
+        pingRefresh = StartCoroutine(PingIndicator.Refresh(pingText, pingIcon));
+        ForgetReady();
+        OnJoinedRoom();
+        ApplyStartRule();
     }
 
     IEnumerable<GameObject?> Panels => [mainMenuUI, gameOptionsUI, lobbyUI, loadingScreen, GameSettingsMenuUI, LevelSelectionUI, ModeSelectionUI, GarageUI];

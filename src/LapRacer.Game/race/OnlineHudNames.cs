@@ -16,6 +16,7 @@ public static class OnlineHudNames
     public const string DisconnectedMenuButton = "DisconnectedMenuButton";
     public const string FinishPopUp = "FinishPopUp";
     public const string OnlineFinishPanel = "OnlineFinishPanel";
+    public const string RematchButton = "RematchButton";
 
     public const string OpenChatButton = "OpenChatButton";
     public const string ChatNotification = "ChatNotification";

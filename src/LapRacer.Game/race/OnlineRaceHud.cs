@@ -126,11 +126,13 @@ public static class OnlineRaceHud
         pop.SetActive(false);
         m.FinishPopLocalPlayer = pop;
 
-        // The results draw over the chat; there is no restart online, so the two buttons share the bottom line.
+        // The results draw over the chat; instead of a restart, Rematch takes the same players back to their room's lobby.
         var results = m.hud!.results;
         results.finishPanel!.transform.SetAsLastSibling();
-        results.doubleRewardButton!.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-150, -30), new Vector2(260, 64));
-        results.mainMenuFinishButton!.gameObject.Place(new Vector2(0.5f, 1), new Vector2(150, -30), new Vector2(260, 64));
+        results.doubleRewardButton!.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-280, -30), new Vector2(240, 64));
+        m.rematchButton = Button(results.doubleRewardButton.transform.parent!.gameObject, RematchButton, "Rematch", Good);
+        m.rematchButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(240, 64));
+        results.mainMenuFinishButton!.gameObject.Place(new Vector2(0.5f, 1), new Vector2(280, -30), new Vector2(240, 64));
     }
 
     static ChatBox BuildChat(GameObject canvas, AudioManager audio)

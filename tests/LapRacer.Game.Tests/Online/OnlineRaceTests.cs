@@ -216,6 +216,51 @@ public class OnlineRaceTests : IDisposable
         Assert.Equal("1st", second.Do(() => second.Race().Results!.playerPositiontext!.text));
     }
 
+    [Fact]
+    public void Rematch_gathers_the_same_players_in_the_same_room_for_a_fresh_race()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        var id = hosts.Room(a, b);
+        var actors = (a.Actor, b.Actor);
+        hosts.StartRace(a, b);
+        hosts.UntilStarted(a, b);
+        hosts.DriveLaps(a, 2);
+        hosts.DriveLaps(b, 2);
+        hosts.Until(() => a.Shown(OnlineHudNames.RematchButton) && b.Shown(OnlineHudNames.RematchButton), "the score boards");
+
+        a.Click(OnlineHudNames.RematchButton);
+        hosts.Until(() => a.Shown(LobbyNames.LobbyUI), "Alice is back in the lobby");
+        hosts.Settle();
+        Assert.Equal(id, a.Text(LobbyNames.RoomPropsText));
+        Assert.Equal(2, a.Rows());
+        Assert.Equal("2/4", a.Text(LobbyNames.PlayerPropsText));
+        // Nobody is ready from the last race: Bruno, still on his results, blocks the start.
+        Assert.Empty(a.Ticked());
+        hosts.ToggleReady(a);
+        Assert.False(a.Shown(LobbyNames.StartGameButton));
+
+        b.Click(OnlineHudNames.RematchButton);
+        hosts.Until(() => b.Shown(LobbyNames.LobbyUI), "Bruno is back in the lobby");
+        hosts.Settle();
+        Assert.Equal(actors, (a.Actor, b.Actor));
+        Assert.Equal(["Alice"], b.Ticked());
+        hosts.ToggleReady(b);
+        Assert.True(a.Shown(LobbyNames.StartGameButton));
+        a.Click(LobbyNames.StartGameButton);
+        hosts.Until(() => new[] { a, b }.All(p => p.Scene == "Map1" && p.Do(() => EngineObject.FindObjectOfType<MultiPlayerGameManager>()?.readyPropKey != "")),
+            "both are in the race again");
+        hosts.UntilStarted(a, b);
+        // A fresh race: one car each, no result from the last one.
+        hosts.Settle();
+        Assert.Equal(2, a.Cars().Count);
+        Assert.Equal(2, b.Cars().Count);
+        Assert.False(a.Finished() || b.Finished());
+        hosts.DriveLaps(a, 2);
+        hosts.DriveLaps(b, 2);
+        hosts.Until(() => a.Finished() && b.Finished(), "the second race's results");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
