@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace LapRacer.Game.Tests.Online;
+
+/// <summary>
+/// An online race over a network that behaves like one: a server host and two player hosts in namespaces of the
+/// test's own, each player's link delayed 40 ms ± 10 ms each way and dropping 2% of its datagrams each way. The
+/// players are the real game, headless, in processes of their own, racing two laps on the AI driver in real time.
+/// Mid-race one player is cut off for 5 s; the connection rides it out (the transport gives a silent peer 10 s)
+/// and the race goes on.
+/// </summary>
+public sealed class NetworkNamespaceRaceTests(ITestOutputHelper output) : IDisposable
+{
+    const int Port = 27650;
+    const int DelayMs = 40, JitterMs = 10, LossPercent = 2;
+    /// <summary>How far a remote car may be from where its owner had it at the same moment of the owner's clock.</summary>
+    const float MaxRemoteError = 0.5f;
+    static readonly TimeSpan Patience = TimeSpan.FromMinutes(8);
+    static readonly TimeSpan CutAfter = TimeSpan.FromSeconds(20), Cut = TimeSpan.FromSeconds(5);
+
+    readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-netns-" + Guid.NewGuid().ToString("N"));
+    readonly List<Process> processes = new();
+    NamespaceNetwork? net;
+
+    static string Child => Path.Combine(AppContext.BaseDirectory, "LapRacer.NetRaceClient.dll");
+
+    bool passed;
+
+    public void Dispose()
+    {
+        foreach (var p in processes)
+        {
+            if (!p.HasExited) p.Kill(true);
+            p.Dispose();
+        }
+        net?.Dispose();
+        // A failed run's records stay for a look.
+        if (passed) try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    Process Start(string ns, params string[] args)
+    {
+        var p = Process.Start(net!.Exec(ns, "dotnet", [Child, .. args]))!;
+        processes.Add(p);
+        return p;
+    }
+
+    [NamespaceFact]
+    public void Two_players_over_a_delayed_lossy_network_agree_on_the_results_ride_out_a_cut_and_see_each_other_where_they_were()
+    {
+        net = new NamespaceNetwork();
+        var (serverNs, serverAddress) = net.AddHost();
+        var (aliceNs, _) = net.AddHost(DelayMs, JitterMs);
+        var (brunoNs, _) = net.AddHost(DelayMs, JitterMs);
+        net.Loss(aliceNs, LossPercent);
+        net.Loss(brunoNs, LossPercent);
+
+        var sync = Path.Combine(dir, "sync");
+        Directory.CreateDirectory(sync);
+        var server = Start(serverNs, "serve", Port.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal("serving", server.StandardOutput.ReadLine());
+        var before = new[] { net.Bytes(aliceNs), net.Bytes(brunoNs) };
+        var clock = Stopwatch.StartNew();
+        var alice = Start(aliceNs, "race", Path.Combine(dir, "alice"), $"{serverAddress}:{Port}", "Alice", sync, "create");
+        var bruno = Start(brunoNs, "race", Path.Combine(dir, "bruno"), $"{serverAddress}:{Port}", "Bruno", sync, "join");
+        var logs = new[] { alice, bruno }.Select(p => (p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync())).ToArray();
+
+        // Bruno is cut off for a while once the race runs.
+        var deadline = DateTime.UtcNow + Patience;
+        while (!File.Exists(Path.Combine(sync, "Bruno.started")) && DateTime.UtcNow < deadline && !bruno.HasExited) Thread.Sleep(100);
+        Thread.Sleep(CutAfter);
+        long cutAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        net.Cut(brunoNs);
+        Thread.Sleep(Cut);
+        net.Heal(brunoNs);
+        long healedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+        // Both have their results when both have written them; the network is then measured and the players let go.
+        while (!(File.Exists(Path.Combine(sync, "Alice.results")) && File.Exists(Path.Combine(sync, "Bruno.results"))) && DateTime.UtcNow < deadline
+               && !alice.HasExited && !bruno.HasExited)
+            Thread.Sleep(200);
+        double seconds = clock.Elapsed.TotalSeconds;
+        var after = new[] { net.Bytes(aliceNs), net.Bytes(brunoNs) };
+        File.WriteAllText(Path.Combine(sync, "done"), "");
+        foreach (var (p, i) in new[] { alice, bruno }.Select((p, i) => (p, i)))
+        {
+            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the player quits");
+            Assert.True(p.ExitCode == 0, logs[i].Item1.Result + logs[i].Item2.Result);
+        }
+
+        var aliceResults = File.ReadAllLines(Path.Combine(sync, "Alice.results"));
+        Assert.Equal(2, aliceResults.Length);
+        Assert.Equal(aliceResults, File.ReadAllLines(Path.Combine(sync, "Bruno.results")));
+        output.WriteLine("Results: " + string.Join(" | ", aliceResults));
+        output.WriteLine($"Round trips to the server while racing: Alice {File.ReadAllText(Path.Combine(sync, "Alice.ping"))}, Bruno {File.ReadAllText(Path.Combine(sync, "Bruno.ping"))}");
+
+        for (int i = 0; i < 2; i++)
+        {
+            var who = i == 0 ? "Alice" : "Bruno";
+            output.WriteLine($"{who}'s link: {(after[i].sent - before[i].sent) / seconds:F0} B/s sent, {(after[i].received - before[i].received) / seconds:F0} B/s received over {seconds:F0} s");
+        }
+
+        // Each sees the other's car where the other had it at the moment of the other's clock the playback is at,
+        // but while the cut lasts and until the first state after it has arrived.
+        foreach (var (viewer, owner) in new[] { ("Alice", "Bruno"), ("Bruno", "Alice") })
+        {
+            var path = Poses(Path.Combine(sync, owner + ".own"));
+            var seen = Poses(Path.Combine(sync, viewer + ".remote")).Select(s => (pose: s, error: Distance(path, s))).Where(s => s.error is not null).ToArray();
+            var back = seen.FirstOrDefault(s => s.pose.Wall > healedAt && s.error <= MaxRemoteError && s.pose.Time * 1000 > OwnerTime(path, healedAt));
+            Assert.True(back.pose.Wall > 0, $"{owner}'s car never came back on {viewer}'s screen after the cut");
+            output.WriteLine($"{owner}'s car on {viewer}'s screen: back in place {back.pose.Wall - healedAt} ms after the cut ended");
+            var counted = seen.Where(s => s.pose.Wall < cutAt || s.pose.Wall >= back.pose.Wall).ToArray();
+            var errors = counted.Select(s => s.error!.Value).Order().ToArray();
+            Assert.True(errors.Length > 1000, $"{viewer} saw {owner}'s car for {errors.Length} frames");
+            float p99 = errors[(int)(errors.Length * 0.99)], max = errors[^1];
+            var worst = counted.MaxBy(s => s.error!.Value).pose;
+            output.WriteLine($"{owner}'s car on {viewer}'s screen: mean {errors.Average():F3} m, 99th percentile {p99:F3} m, max {max:F3} m over {errors.Length} frames");
+            Assert.True(max <= MaxRemoteError, $"{owner}'s car strayed {max:F2} m from its path on {viewer}'s screen (99th percentile {p99:F2} m), " +
+                $"{worst.Wall - healedAt} ms after the cut ended; the records are kept in {sync}");
+        }
+        passed = true;
+    }
+
+    /// <summary>The owner's clock, in milliseconds, at a moment of the wall clock: from its own record nearest to it.</summary>
+    static double OwnerTime(Pose[] path, long wall) => path.MinBy(p => Math.Abs(p.Wall - wall)).Time * 1000;
+
+    /// <summary>A car's position at a time of its owner's clock, recorded at a moment of the wall clock (Unix ms).</summary>
+    readonly record struct Pose(double Time, float X, float Y, float Z, long Wall);
+
+    static Pose[] Poses(string file) => File.ReadAllLines(file).Select(l => l.Split(' ')).Select(f => new Pose(
+        double.Parse(f[0], CultureInfo.InvariantCulture), float.Parse(f[2], CultureInfo.InvariantCulture),
+        float.Parse(f[3], CultureInfo.InvariantCulture), float.Parse(f[4], CultureInfo.InvariantCulture),
+        long.Parse(f[5], CultureInfo.InvariantCulture))).ToArray();
+
+    /// <summary>How far a pose is from the owner's own path at the same time, between its two nearest records; null outside it.</summary>
+    static float? Distance(Pose[] path, Pose seen)
+    {
+        int hi = Array.FindIndex(path, p => p.Time >= seen.Time);
+        if (hi <= 0) return null;
+        var (a, b) = (path[hi - 1], path[hi]);
+        float t = b.Time > a.Time ? (float)((seen.Time - a.Time) / (b.Time - a.Time)) : 0f;
+        float dx = a.X + (b.X - a.X) * t - seen.X, dy = a.Y + (b.Y - a.Y) * t - seen.Y, dz = a.Z + (b.Z - a.Z) * t - seen.Z;
+        return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+    }
+}
