@@ -6,7 +6,8 @@ namespace LapRacer.Vehicles;
 /// Turns the states a remote car's owner sends into smooth motion. Shows the car <see cref="delay"/> behind the
 /// owner's clock, as the fastest packet of the last seconds places it, so that jittered packets are in hand
 /// before they are needed; between two states the path follows both positions and velocities, past the newest it
-/// carries on along the velocity for at most <see cref="maxExtrapolation"/>. The playback clock speeds up or slows
+/// carries on along the velocity for at most <see cref="maxExtrapolation"/>; a car put somewhere else between two
+/// states jumps there rather than flying across. The playback clock speeds up or slows
 /// down by a few percent instead of jumping, and a correction when a late state arrives fades out over
 /// <see cref="correctionTime"/>. Only after <see cref="snapGap"/> without any state, or for a correction further
 /// than <see cref="snapDistance"/>, does the car jump. Times are the caller's seconds; nothing here reads a clock.
@@ -131,7 +132,7 @@ public sealed class VehicleStateBuffer
         {
             var a = At(i);
             var b = At(i + 1);
-            if (t <= b.time) return Between(a, b, t);
+            if (t <= b.time) return Moved(a, b) ? new VehiclePose(a.position, a.rotation, a.velocity, VehiclePoseSource.Held) : Between(a, b, t);
         }
         var last = At(count - 1);
         double ahead = t - last.time;
@@ -142,6 +143,11 @@ public sealed class VehicleStateBuffer
         var source = ahead > maxExtrapolation ? VehiclePoseSource.Held : VehiclePoseSource.Extrapolated;
         return new VehiclePose(last.position + last.velocity * dt, rotation, source == VehiclePoseSource.Held ? Vector3.Zero : last.velocity, source);
     }
+
+    // Further apart than the car could drive: it was put somewhere (back on the road, a portal), and a curve
+    // between the two would fly it across the map. It stays where it was until the new place is due.
+    bool Moved(in VehicleNetState a, in VehicleNetState b) =>
+        Vector3.Distance(a.position, b.position) > snapDistance + (a.velocity.Length() + b.velocity.Length()) * (float)(b.time - a.time);
 
     // Cubic Hermite through both ends with their velocities: the path bends as the car did, not in straight chords.
     static VehiclePose Between(in VehicleNetState a, in VehicleNetState b, double t)

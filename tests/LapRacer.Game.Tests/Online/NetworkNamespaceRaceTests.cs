@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Xunit.Abstractions;
 
 namespace LapRacer.Game.Tests.Online;
@@ -19,6 +20,11 @@ public sealed class NetworkNamespaceRaceTests(ITestOutputHelper output) : IDispo
     const float MaxRemoteError = 0.5f;
     static readonly TimeSpan Patience = TimeSpan.FromMinutes(8);
     static readonly TimeSpan CutAfter = TimeSpan.FromSeconds(20), Cut = TimeSpan.FromSeconds(5);
+    /// <summary>How long after the cut a view may take to settle; past it the view is held to the same bound again.</summary>
+    const long SettleMs = 3000;
+    /// <summary>A step between two frames of the owner's own record longer than this was no drive; states go out every <see cref="StateInterval"/>.</summary>
+    const float JumpMetres = 5f;
+    const double StateInterval = 0.06;
 
     readonly string dir = Path.Combine(Path.GetTempPath(), "lapracer-netns-" + Guid.NewGuid().ToString("N"));
     readonly List<Process> processes = new();
@@ -102,16 +108,22 @@ public sealed class NetworkNamespaceRaceTests(ITestOutputHelper output) : IDispo
             output.WriteLine($"{who}'s link: {(after[i].sent - before[i].sent) / seconds:F0} B/s sent, {(after[i].received - before[i].received) / seconds:F0} B/s received over {seconds:F0} s");
         }
 
-        // Each sees the other's car where the other had it at the moment of the other's clock the playback is at,
-        // but while the cut lasts and until the first state after it has arrived.
+        // Each sees the other's car where the other had it at the moment of the other's clock the playback is at:
+        // always, but from the cut until the view has settled after it (within a few seconds).
         foreach (var (viewer, owner) in new[] { ("Alice", "Bruno"), ("Bruno", "Alice") })
         {
             var path = Poses(Path.Combine(sync, owner + ".own"));
-            var seen = Poses(Path.Combine(sync, viewer + ".remote")).Select(s => (pose: s, error: Distance(path, s))).Where(s => s.error is not null).ToArray();
-            var back = seen.FirstOrDefault(s => s.pose.Wall > healedAt && s.error <= MaxRemoteError && s.pose.Time * 1000 > OwnerTime(path, healedAt));
-            Assert.True(back.pose.Wall > 0, $"{owner}'s car never came back on {viewer}'s screen after the cut");
-            output.WriteLine($"{owner}'s car on {viewer}'s screen: back in place {back.pose.Wall - healedAt} ms after the cut ended");
-            var counted = seen.Where(s => s.pose.Wall < cutAt || s.pose.Wall >= back.pose.Wall).ToArray();
+            // Where the owner's car was put elsewhere (back on the road), the view can only jump with the next state.
+            var jumps = path.Zip(path.Skip(1)).Where(p => Distance(p.First, p.Second) > JumpMetres).Select(p => p.Second.Time).ToArray();
+            var seen = Poses(Path.Combine(sync, viewer + ".remote"))
+                .Where(s => !jumps.Any(j => s.Time > j - StateInterval && s.Time < j + StateInterval))
+                .Select(s => (pose: s, error: Distance(path, s))).Where(s => s.error is not null).ToArray();
+            if (jumps.Length > 0) output.WriteLine($"{owner}'s car was put back on the road {jumps.Length} times; the view jumps with the next state");
+            long settled = seen.Where(s => s.pose.Wall >= cutAt && s.pose.Wall <= healedAt + SettleMs && s.error > MaxRemoteError)
+                .Select(s => s.pose.Wall).DefaultIfEmpty(healedAt).Max();
+            Assert.True(seen.Count(s => s.pose.Wall > settled) > 1000, $"{owner}'s car hardly showed on {viewer}'s screen after the cut");
+            output.WriteLine($"{owner}'s car on {viewer}'s screen: back in place {Math.Max(0, settled - healedAt)} ms after the cut ended");
+            var counted = seen.Where(s => s.pose.Wall < cutAt || s.pose.Wall > settled).ToArray();
             var errors = counted.Select(s => s.error!.Value).Order().ToArray();
             Assert.True(errors.Length > 1000, $"{viewer} saw {owner}'s car for {errors.Length} frames");
             float p99 = errors[(int)(errors.Length * 0.99)], max = errors[^1];
@@ -123,9 +135,6 @@ public sealed class NetworkNamespaceRaceTests(ITestOutputHelper output) : IDispo
         passed = true;
     }
 
-    /// <summary>The owner's clock, in milliseconds, at a moment of the wall clock: from its own record nearest to it.</summary>
-    static double OwnerTime(Pose[] path, long wall) => path.MinBy(p => Math.Abs(p.Wall - wall)).Time * 1000;
-
     /// <summary>A car's position at a time of its owner's clock, recorded at a moment of the wall clock (Unix ms).</summary>
     readonly record struct Pose(double Time, float X, float Y, float Z, long Wall);
 
@@ -133,6 +142,8 @@ public sealed class NetworkNamespaceRaceTests(ITestOutputHelper output) : IDispo
         double.Parse(f[0], CultureInfo.InvariantCulture), float.Parse(f[2], CultureInfo.InvariantCulture),
         float.Parse(f[3], CultureInfo.InvariantCulture), float.Parse(f[4], CultureInfo.InvariantCulture),
         long.Parse(f[5], CultureInfo.InvariantCulture))).ToArray();
+
+    static float Distance(Pose a, Pose b) => Vector3.Distance(new(a.X, a.Y, a.Z), new(b.X, b.Y, b.Z));
 
     /// <summary>How far a pose is from the owner's own path at the same time, between its two nearest records; null outside it.</summary>
     static float? Distance(Pose[] path, Pose seen)

@@ -167,6 +167,26 @@ public class VehicleStateBufferTests
     }
 
     [Fact]
+    public void A_car_put_elsewhere_between_two_states_jumps_there_instead_of_flying_across()
+    {
+        var buffer = new VehicleStateBuffer();
+        var state = new VehicleNetState { rotation = Quaternion.Identity, velocity = new Vector3(20, 0, 0) };
+        var shown = new List<Vector3>();
+        for (int i = 0; i <= 40; i++)
+        {
+            state.time = i * 0.05;
+            // At 1 s the owner's car is put back 120 m away, on the road, driving on as before.
+            state.position = new Vector3(i * 1f + (i >= 20 ? -120 : 0), 0, i >= 20 ? 40 : 0);
+            buffer.Add(state, state.time + 0.1);
+            for (int f = 0; f < 3; f++)
+                if (buffer.TrySample(state.time + 0.1 + f / 60.0, out var pose)) shown.Add(pose.position);
+        }
+        // Every frame is on one of the two stretches, none in the air between them.
+        Assert.All(shown, p => Assert.True(MathF.Abs(p.Z) < 0.5f || MathF.Abs(p.Z - 40) < 0.5f, $"shown at {p}"));
+        Assert.Contains(shown, p => p.Z > 39.5f);
+    }
+
+    [Fact]
     public void Older_and_repeated_states_are_dropped()
     {
         var buffer = new VehicleStateBuffer();
