@@ -304,7 +304,10 @@ public class MultiPlayerGameManager : Behaviour
             return;
         }
         if (VehicleSceneManager.Instance.activePlayerVehicle is { } car && car.GetComponent<NetView>() is { IsMine: true }) Net.Destroy(car.gameObject);
-        Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [readyPropKey] = null, [finishPropKey] = null });
+        Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?>
+        {
+            [readyPropKey] = null, [finishPropKey] = null, [Net.CurrentRoom!.Name + OnlinePlaces.StageSuffix] = null,
+        });
         loadingScreenManager?.LoadScene(MainMenuScene.Name);
     }
 

@@ -25,6 +25,8 @@ public class PlayerSetup : Behaviour
     public bool hasCrossedMiddleCheckPoint = true;
     public int totalLaps = OnlineLaps;
     public int lapCount;
+    /// <summary>Laps done twice over, plus one past the half-lap gate (owner's copy); see <see cref="OnlinePlaces"/>.</summary>
+    public int stage;
     public Text? lapText;
     public bool isGameFinished;
     public float matchStartTime, matchEndTime;
@@ -113,6 +115,7 @@ public class PlayerSetup : Behaviour
                 break;
             case TrackTags.Middle:
                 hasCrossedMiddleCheckPoint = true;
+                PublishStage(2 * lapCount + 1);
                 StartCoroutine(LapLines.Arm(halfLapTrigger, false, finishLapTrigger, true));
                 break;
             case TrackTags.Finish when hasCrossedMiddleCheckPoint:
@@ -127,6 +130,7 @@ public class PlayerSetup : Behaviour
     {
         EventManager.OnLapFinishEvent?.Invoke();
         lapCount++;
+        PublishStage(2 * lapCount);
         if (lapCount < totalLaps) ShowLaps();
         else if (lapCount == totalLaps)
         {
@@ -138,6 +142,18 @@ public class PlayerSetup : Behaviour
     void ShowLaps()
     {
         if (lapText is not null) lapText.text = "Laps " + (lapCount + 1) + "/" + totalLaps;
+    }
+
+    /// <summary>
+    /// How far round the laps the car is, for every client's places: published on each gate as the player property
+    /// room name + "Stage".
+    /// </summary>
+    void PublishStage(int reached)
+    {
+        if (reached == stage) return;
+        stage = reached;
+        if (NetClient.Instance.CurrentRoom is { } room)
+            NetClient.Instance.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [room.Name + OnlinePlaces.StageSuffix] = stage });
     }
 
     void SubmitResult()

@@ -28,10 +28,8 @@ public static class OnlineRaceHud
         var hud = manager.hud = RaceHud.Build("OnlineRaceCanvas", OnlineFinishPanel, ResultRows);
         var canvas = hud.canvas;
         canvas.transform.SetParent(root.transform, false);
-        // Not filled online yet: the place, the times and the speed.
-        hud.PosPanel.SetActive(false);
-        hud.TimesPanel.SetActive(false);
-        hud.SpeedPanel.SetActive(false);
+        hud.ShowTimes(root.AddComponent<RaceClock>());
+        root.AddComponent<OnlinePlaces>().posText = hud.posText;
 
         // Later siblings draw over earlier ones: the results cover the chat, the notices and questions cover all.
         BuildHud(canvas, manager);

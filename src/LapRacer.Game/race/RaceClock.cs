@@ -5,16 +5,16 @@ using LapRacer.Vehicles;
 namespace LapRacer.Game;
 
 /// <summary>
-/// The race's stopwatch, started at GO and stopped at the player's finish, in game time (it stands still while
-/// paused): the player's current lap, total and best lap, every car's race time at its last lap, and the
-/// HUD read-outs of speed and times.
+/// The race's stopwatch, started at GO (offline or online) and stopped at the player's last lap, in game time (it
+/// stands still while paused): the player's current lap, total and best lap, every car's race time at its last
+/// lap, and the HUD read-outs of speed and times.
 /// </summary>
 public class RaceClock : Behaviour
 {
     public Text? speedText, lapTimeText, raceTimeText, bestLapText;
     public VehicleController? playerVehicle;
 
-    int totalLaps;
+    int totalLaps, ownLaps;
     double startTime = double.NaN, lapStart, stoppedAt = double.NaN;
     double bestLap = double.NaN;
     readonly Dictionary<int, int> laps = new();
@@ -37,6 +37,7 @@ public class RaceClock : Behaviour
     public override void OnEnable()
     {
         EventManager.OnGameStartEvent += OnGameStart;
+        EventManager.OnMultiplayergameStarted += OnOnlineStart;
         EventManager.OnLapFinishEvent += OnPlayerLap;
         EventManager.OnAILapCompleted += OnAILap;
         EventManager.OnGameFinishEvent += OnGameFinish;
@@ -45,6 +46,7 @@ public class RaceClock : Behaviour
     public override void OnDisable()
     {
         EventManager.OnGameStartEvent -= OnGameStart;
+        EventManager.OnMultiplayergameStarted -= OnOnlineStart;
         EventManager.OnLapFinishEvent -= OnPlayerLap;
         EventManager.OnAILapCompleted -= OnAILap;
         EventManager.OnGameFinishEvent -= OnGameFinish;
@@ -56,6 +58,8 @@ public class RaceClock : Behaviour
         startTime = lapStart = Time.time;
     }
 
+    void OnOnlineStart() => OnGameStart(PlayerSetup.OnlineLaps, 0);
+
     void OnPlayerLap()
     {
         if (!Started || !double.IsNaN(stoppedAt)) return;
@@ -63,6 +67,7 @@ public class RaceClock : Behaviour
         if (double.IsNaN(bestLap) || lap < bestLap) bestLap = lap;
         lapStart = Time.time;
         CountLap(PlayerID);
+        if (++ownLaps == totalLaps) stoppedAt = Time.time;
     }
 
     void OnAILap(int playerID)
@@ -83,7 +88,7 @@ public class RaceClock : Behaviour
 
     public override void Update()
     {
-        playerVehicle ??= GetComponent<GameManager>()?.playerVehicle;
+        playerVehicle ??= GetComponent<GameManager>()?.playerVehicle ?? VehicleSceneManager.Instance.activePlayerVehicle;
         if (speedText is not null && playerVehicle is not null) speedText.text = Math.Round(playerVehicle.speed).ToString(CultureInfo.InvariantCulture) + " km/h";
         if (lapTimeText is not null) lapTimeText.text = "Lap  " + Format(CurrentLapTime);
         if (raceTimeText is not null) raceTimeText.text = "Total  " + Format(RaceTime);

@@ -29,6 +29,15 @@ public sealed class RaceHud
     public GameObject TimesPanel => lapTimeText.transform.parent!.gameObject;
     public GameObject SpeedPanel => speedText.transform.parent!.gameObject;
 
+    /// <summary>Hands the clock the read-outs it fills: speed, lap, total and best lap.</summary>
+    public void ShowTimes(RaceClock clock)
+    {
+        clock.lapTimeText = lapTimeText;
+        clock.raceTimeText = raceTimeText;
+        clock.bestLapText = bestLapText;
+        clock.speedText = speedText;
+    }
+
     public static RaceHud Build(string canvasName, string finishPanelName, int resultRows)
     {
         var canvas = new GameObject(canvasName);
@@ -95,7 +104,7 @@ public sealed class RaceHud
             lapText = lapText,
             posText = posText,
             speedText = speed,
-            lapTimeText = TimeLine("LapTimeText", 0),
+            lapTimeText = TimeLine(LapTimeText, 0),
             raceTimeText = TimeLine(RaceTimeText, 1),
             bestLapText = TimeLine(BestLapText, 2),
             countdownText = count,

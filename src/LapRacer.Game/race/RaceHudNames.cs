@@ -11,6 +11,7 @@ public static class RaceHudNames
     public const string LapPanel = "LapPanel";
     public const string LapText = "LapText";
     public const string PosText = "PosText";
+    public const string LapTimeText = "LapTimeText";
     public const string RaceTimeText = "RaceTimeText";
     public const string BestLapText = "BestLapText";
     public const string SpeedText = "SpeedText";

@@ -19,13 +19,7 @@ public static class RaceSceneHud
     {
         var hud = menu.hud = RaceHud.Build(RaceCanvas, FinishPanel, ResultRows);
         var canvas = hud.canvas;
-        if (menu.raceClock is { } clock)
-        {
-            clock.lapTimeText = hud.lapTimeText;
-            clock.raceTimeText = hud.raceTimeText;
-            clock.bestLapText = hud.bestLapText;
-            clock.speedText = hud.speedText;
-        }
+        if (menu.raceClock is { } clock) hud.ShowTimes(clock);
         menu.pauseButton = Button(hud.group, PauseButton, "II", RaceButton, 28);
         menu.pauseButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 56));
         menu.pauseButton.navigable = false;

@@ -217,6 +217,39 @@ public class OnlineRaceTests : IDisposable
     }
 
     [Fact]
+    public void The_race_screen_shows_place_speed_and_times_as_offline_and_the_places_follow_laps_and_finishes()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        hosts.Room(a, b);
+        hosts.StartRace(a, b);
+        hosts.UntilStarted(a, b);
+        hosts.Run(1.5f);
+        foreach (var p in new[] { a, b })
+        {
+            Assert.Matches(@"^Lap  0:0[1-9]\.\d{3}$", p.Text(RaceHudNames.LapTimeText));
+            Assert.Matches(@"^Total  0:0[1-9]\.\d{3}$", p.Text(RaceHudNames.RaceTimeText));
+            Assert.Equal("Best  –:––.–––", p.Text(RaceHudNames.BestLapText));
+            Assert.Matches(@"^\d+ km/h$", p.Text(RaceHudNames.SpeedText));
+            Assert.True(p.Shown(RaceHudNames.PosText));
+        }
+        Assert.Equal(["Pos1/2", "Pos2/2"], new[] { a.Text(RaceHudNames.PosText), b.Text(RaceHudNames.PosText) }.Order());
+
+        // A lap ahead leads on both screens; the best lap is that lap.
+        hosts.DriveLaps(a, 1);
+        hosts.Until(() => a.Text(RaceHudNames.PosText) == "Pos1/2" && b.Text(RaceHudNames.PosText) == "Pos2/2", "Alice leads everywhere");
+        Assert.Matches(@"^Best  0:\d\d\.\d{3}$", a.Text(RaceHudNames.BestLapText));
+
+        // A finish outranks any lap count, and stops the own clock.
+        hosts.DriveLaps(b, 2);
+        hosts.Until(() => b.Text(RaceHudNames.PosText) == "Pos1/2" && a.Text(RaceHudNames.PosText) == "Pos2/2", "Bruno's finish puts him first");
+        var total = b.Text(RaceHudNames.RaceTimeText);
+        hosts.Run(1f);
+        Assert.Equal(total, b.Text(RaceHudNames.RaceTimeText));
+        Assert.NotEqual(total, a.Text(RaceHudNames.RaceTimeText));
+    }
+
+    [Fact]
     public void Rematch_gathers_the_same_players_in_the_same_room_for_a_fresh_race()
     {
         var a = hosts.Add("Alice");
