@@ -186,7 +186,12 @@ public class OnlineRaceRunTests : IDisposable
         {
             var deadline = DateTime.UtcNow + Patience;
             Assert.True(a.WaitForExit(Math.Max(1, (int)(deadline - DateTime.UtcNow).TotalMilliseconds)), "the host quit");
-            Assert.True(a.ExitCode == 0, await logs[0].Item1 + await logs[0].Item2);
+            if (a.ExitCode != 0)
+            {
+                // The guest's side of the story too.
+                b.Kill(true);
+                Assert.Fail(await logs[0].Item1 + await logs[0].Item2 + "\n--- the guest:\n" + await logs[1].Item1 + await logs[1].Item2);
+            }
             serverPid = BackgroundServerPid(alice);
             Assert.True(serverPid is int pid && Running(pid), "the background server outlives the host's game");
             Assert.True(b.WaitForExit(Math.Max(1, (int)(deadline - DateTime.UtcNow).TotalMilliseconds)), "the guest finished its script");
