@@ -169,7 +169,8 @@ public class OnlineRaceRunTests : IDisposable
             $"waitfile {Sync("bruno-in")}", "sleep 1", $"click {LobbyNames.ReadyButton}", $"waitfile {Sync("bruno-ready")}",
             $"wait {LobbyNames.StartGameButton}", $"click {LobbyNames.StartGameButton}",
             "scene Map1", "autopilot", $"wait {RaceHudNames.LapText}", "sleep 8", "quit");
-        var brunoScript = Script("bruno",
+        // The guest goes online once the host's game (and so its server) is up, as on a LAN.
+        var brunoScript = Script("bruno", $"waitfile {Sync("room")}",
             $"click {MainMenuNames.MainPlayButton}", $"click {MapMenuNames.OnlineButton}", $"wait {LobbyNames.PrivateRoomInput}", $"typefile {LobbyNames.PrivateRoomInput} {Sync("room")}",
             $"click {LobbyNames.JoinPrivateButton}", $"wait {LobbyNames.ReadyButton}", $"touch {Sync("bruno-in")}", "sleep 1", $"click {LobbyNames.ReadyButton}", "sleep 1",
             $"touch {Sync("bruno-ready")}", "scene Map1", "autopilot",
