@@ -10,7 +10,8 @@ namespace NetBench;
 /// One reliable message through the room server and back (a raised event the sender also receives), against one
 /// datagram through a plain UDP echo, in the same run; both on loopback, one at a time. Both servers wait on their
 /// socket; the clients wait the same way as each other, measured twice: waiting on the socket (what the ratio
-/// reports: it holds on a busy machine) and spinning on it (the shortest the path can be on an idle core).
+/// reports, as a spinning client competes for a core with the server it measures) and spinning on it (the
+/// shortest the path can be with a core to spare).
 /// </summary>
 static class RoundTrip
 {
