@@ -37,8 +37,10 @@ public static class PersonalBests
         var d = replay.Drivers[0];
         if (!d.Finished(replay.Laps)) return false;
         int map = replay.Map;
-        bool raceBest = RaceSteps(map) == 0 || d.RaceSteps < RaceSteps(map);
-        bool lapBest = LapSteps(map) == 0 || d.BestLapSteps < LapSteps(map);
+        // A best whose replay this build cannot play (another simulation) is not a time it can race: the next
+        // finished race takes its place.
+        bool raceBest = RaceSteps(map) == 0 || d.RaceSteps < RaceSteps(map) || Ghost(map) is null;
+        bool lapBest = LapSteps(map) == 0 || d.BestLapSteps < LapSteps(map) || (raceBest && Ghost(map) is null);
         PreferenceStore.Batch(() =>
         {
             if (raceBest)

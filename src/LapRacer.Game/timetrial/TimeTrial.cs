@@ -55,7 +55,7 @@ public class TimeTrial : Behaviour
         recorder.totalLaps = manager.totalLaps;
         recorder.checkpointPassed += OnCheckpoint;
         recorder.lapCompleted += OnLap;
-        best = PersonalBests.Ghost(map);
+        best = Faster(PersonalBests.Ghost(map), GhostFiles.FastestFor(map));
         if (best is not null)
         {
             splits = new Splits(best.Drivers[0], Time.fixedDeltaTime);
@@ -63,6 +63,9 @@ public class TimeTrial : Behaviour
         }
         BuildHud();
     }
+
+    static ReplayFile? Faster(ReplayFile? a, ReplayFile? b)
+        => a is null ? b : b is null ? a : b.Drivers[0].RaceSteps < a.Drivers[0].RaceSteps ? b : a;
 
     void OnGameStart(int laps, int players) => ghost?.Go();
 
@@ -119,6 +122,15 @@ public class TimeTrial : Behaviour
 
     void HideFinish() => finishBox?.SetActive(false);
 
+    void ExportGhost()
+    {
+        if (finishBox is null) return;
+        var own = PersonalBests.Ghost(map);
+        finishBox.transform.Find(TimeTrialNames.FinishTitle)!.GetComponent<Text>()!.text = own is null
+            ? "No ghost of yours on this track yet"
+            : "Saved to " + GhostFiles.Folder + "/" + Path.GetFileName(GhostFiles.Export(own));
+    }
+
     void Restart()
     {
         var scene = SceneManager.GetActiveScene().name;
@@ -139,9 +151,9 @@ public class TimeTrial : Behaviour
         splitText.shadowColor = new Color(0, 0, 0, 0.8f);
         splitBox.gameObject.SetActive(false);
         // On a dark strip like the rest of the HUD: the sky behind it is bright.
-        var strip = Box(canvas, TimeTrialNames.BestText + "Back", Palette.HudBack, new Spot(Top, new(0, 92), new(560, 40)), radius: 10);
+        var strip = Box(canvas, TimeTrialNames.BestText + "Back", Palette.HudBack, new Spot(Top, new(0, 92), new(740, 40)), radius: 10);
         strip.raycastTarget = false;
-        bestText = Label(strip.transform, TimeTrialNames.BestText, "", 24, new Spot(Centre, Vector2.Zero, new(540, 34)), color: Palette.Gold);
+        bestText = Label(strip.transform, TimeTrialNames.BestText, "", 24, new Spot(Centre, Vector2.Zero, new(720, 34)), color: Palette.Gold);
         ShowBests();
 
         var box = Box(hud.canvas.transform, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -120), new(620, 190)), radius: 18);
@@ -149,9 +161,12 @@ public class TimeTrial : Behaviour
         foreach (var (name, caption, colour) in new[] { (TimeTrialNames.RaceGhostButton, "Race the new ghost", Palette.Good), (TimeTrialNames.TryAgainButton, "Try again", Palette.RaceButton) })
         {
             var button = Button(box.gameObject, name, caption, colour, 30);
-            button.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(360, 70));
+            button.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-100, -24), new Vector2(360, 70));
             button.onClick.AddListener(Restart);
         }
+        var export = Button(box.gameObject, TimeTrialNames.ExportGhostButton, "Export ghost", Palette.Widget, 24);
+        export.gameObject.Place(new Vector2(0.5f, 1), new Vector2(190, -24), new Vector2(180, 70));
+        export.onClick.AddListener(ExportGhost);
         finishBox = box.gameObject;
         finishBox.SetActive(false);
     }
@@ -161,6 +176,9 @@ public class TimeTrial : Behaviour
         if (bestText is null) return;
         int race = PersonalBests.RaceSteps(map), lap = PersonalBests.LapSteps(map);
         double step = Time.fixedDeltaTime;
-        bestText.text = race == 0 ? "Time trial: set the first time" : $"Best race {RaceClock.Format(race * step)}    Best lap {RaceClock.Format(lap * step)}";
+        var text = race == 0 ? "Time trial: set the first time" : $"Best race {RaceClock.Format(race * step)}    Best lap {RaceClock.Format(lap * step)}";
+        // A friend's ghost from the ghosts folder says whose it is.
+        if (best is not null && best.Drivers[0].RaceSteps != race) text += $"    Ghost {DisplayName.Shown(best.PlayerName)} {RaceClock.Format(best.Drivers[0].RaceSteps * step)}";
+        bestText.text = text;
     }
 }

@@ -9,5 +9,6 @@ public static class TimeTrialNames
     public const string FinishTitle = "TimeTrialFinishTitle";
     public const string RaceGhostButton = "RaceTheNewGhostButton";
     public const string TryAgainButton = "TimeTrialTryAgainButton";
+    public const string ExportGhostButton = "ExportGhostButton";
     public const string GhostCar = "Ghost";
 }
