@@ -12,7 +12,6 @@ namespace LapRacer.Engine.Raylib;
 internal sealed class WorldTextCache : IDisposable
 {
     const int PixelSize = 64, Padding = 8;
-    const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     sealed class Entry
     {
@@ -58,13 +57,9 @@ internal sealed class WorldTextCache : IDisposable
     {
         if (fontLoaded) return font;
         fontLoaded = true;
-        if (File.Exists(FontPath))
-        {
-            // The UI's glyph set, so plates show accented names and a cut name's ellipsis, not '?'.
-            font = RL.Raylib.LoadFontEx(FontPath, PixelSize, FontSet.Codepoints, FontSet.Codepoints.Length);
-            ownsFont = RL.Raylib.IsFontValid(font);
-        }
-        if (!ownsFont) font = RL.Raylib.GetFontDefault();
+        // The UI's glyph set, so plates show accented names and a cut name's ellipsis, not '?'.
+        font = ShippedFonts.Load(ShippedFonts.Face(bold: true, italic: false), PixelSize, FontSet.Codepoints);
+        ownsFont = ShippedFonts.Owned(font);
         return font;
     }
 

@@ -5,25 +5,15 @@ namespace LapRacer.Engine.Raylib;
 
 /// <summary>
 /// DejaVu Sans in its four faces, rasterised on first use at a few sizes; text is drawn from the smallest
-/// size at least as large as asked, so it is only ever scaled down a little and stays sharp. Without the font
-/// files Raylib's own font stands in.
+/// size at least as large as asked, so it is only ever scaled down a little and stays sharp.
 /// </summary>
 sealed class FontSet : ITextMeasurer, IDisposable
 {
-    const string Folder = "/usr/share/fonts/truetype/dejavu/";
-    static readonly string[] Files = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf" };
     static readonly int[] Sizes = { 16, 24, 32, 48, 64, 96 };
     const int MeasureSize = 64;
 
     readonly Dictionary<(int face, int size), RL.Font> loaded = new();
-    readonly bool haveFiles;
     internal static readonly int[] Codepoints = MakeCodepoints();
-
-    public FontSet()
-    {
-        haveFiles = File.Exists(Folder + Files[0]);
-        if (!haveFiles) Log.Info("DejaVu fonts not found; the UI uses Raylib's built-in font.");
-    }
 
     static int[] MakeCodepoints()
     {
@@ -34,21 +24,14 @@ sealed class FontSet : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
-    static int Face(bool bold, bool italic) => (bold ? 1 : 0) + (italic ? 2 : 0);
-
     public RL.Font Get(bool bold, bool italic, float pixelSize)
     {
-        if (!haveFiles) return RL.Raylib.GetFontDefault();
         int size = Sizes[^1];
         foreach (var s in Sizes) if (s >= pixelSize - 0.5f) { size = s; break; }
-        int face = Face(bold, italic);
+        int face = ShippedFonts.Face(bold, italic);
         if (loaded.TryGetValue((face, size), out var font)) return font;
-        var path = Folder + Files[face];
-        if (!File.Exists(path)) path = Folder + Files[bold ? 1 : 0];
-        if (!File.Exists(path)) path = Folder + Files[0];
-        font = RL.Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        if (font.Texture.Id == 0) font = RL.Raylib.GetFontDefault();
-        else RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+        font = ShippedFonts.Load(face, size, Codepoints);
+        if (ShippedFonts.Owned(font)) RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
         loaded[(face, size)] = font;
         return font;
     }
@@ -71,7 +54,7 @@ sealed class FontSet : ITextMeasurer, IDisposable
     public void Dispose()
     {
         foreach (var f in loaded.Values)
-            if (f.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id) RL.Raylib.UnloadFont(f);
+            if (ShippedFonts.Owned(f)) RL.Raylib.UnloadFont(f);
         loaded.Clear();
     }
 }
