@@ -13,20 +13,23 @@ public static class DesktopApp
     /// <summary>Returns the process exit code: 0 when the loop ended normally.</summary>
     public static int Run(DesktopOptions options)
     {
-        var problem = DataFolder.Prepare(options.DataDir, out bool writable) ?? ScreenshotFolder(options.Screenshot) ?? NoDisplay();
+        string? moved = null;
+        var folders = options.DataDir is { } one ? new UserFolders(one, one) : UserFolders.OfThisUser(out moved);
+        var problem = DataFolder.Prepare(folders.Data, out bool writable) ?? ScreenshotFolder(options.Screenshot) ?? NoDisplay();
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             return 2;
         }
-        if (!writable) Log.Error($"The data folder {options.DataDir} cannot be written: progress is not saved and there is no log file.");
+        if (!writable) Log.Error($"The data folder {folders.Data} cannot be written: progress is not saved and there is no log file.");
         else
-            try { Log.OpenFile(Path.Combine(options.DataDir, DataFolder.LogFileName)); }
+            try { Log.OpenFile(Path.Combine(folders.Logs, DataFolder.LogFileName)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"There is no log file: {e.Message}"); }
         Log.Info($"LapRacer {AppVersion.Text} on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}");
+        if (moved is not null) Log.Info(moved);
         try
         {
-            using var host = new GameHost(options.DataDir, RaylibAudioBackend.TryOpen());
+            using var host = new GameHost(folders.Data, RaylibAudioBackend.TryOpen());
             GameSetup.Register(host, Platform(options));
             // Online on this computer needs no server of its own: the first game instance starts one in the background.
             _ = RoomServer.WarmUpAsync();

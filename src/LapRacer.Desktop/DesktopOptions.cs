@@ -7,7 +7,8 @@ namespace LapRacer.Desktop;
 /// <summary>The command line of the game.</summary>
 public sealed record DesktopOptions
 {
-    public string DataDir { get; init; } = "";
+    /// <summary>The one folder of preferences, log and crash reports; null for the system's own folders (<see cref="UserFolders"/>).</summary>
+    public string? DataDir { get; init; }
     public string? Scene { get; init; }
     /// <summary>The map a scene that takes one (free drive) builds; passed on as the launch option "map".</summary>
     public int? Map { get; init; }
@@ -36,7 +37,8 @@ public sealed record DesktopOptions
     static string Text(string value) => value;
 
     static readonly Option<string> DataDirOption = Valued("--data-dir", "DIR",
-        "folder of the preferences and the log (default: $XDG_DATA_HOME/LapRacer)", Text);
+        "one folder for the preferences, the log and crash reports (default: the system's folders for them)",
+        v => v.Trim() == "" ? throw new FormatException("a folder name cannot be empty.") : v);
     static readonly Option<string> SceneOption = Valued("--scene", "NAME",
         "start in this scene instead of the splash: Main Menu, Map1…Map4, FreeDrive or Demo", Text);
     static readonly Option<int?> MapOption = Valued<int?>("--map", "N",
@@ -78,7 +80,7 @@ public sealed record DesktopOptions
     /// <summary>The options of a command line that parsed without mistakes.</summary>
     public static DesktopOptions From(ParseResult r) => new()
     {
-        DataDir = r.GetValue(DataDirOption) ?? GameHost.DefaultDataDir(),
+        DataDir = r.GetValue(DataDirOption),
         Scene = r.GetValue(SceneOption),
         Map = r.GetValue(MapOption),
         Frames = r.GetValue(FramesOption),

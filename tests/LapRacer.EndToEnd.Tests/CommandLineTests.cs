@@ -84,13 +84,6 @@ public sealed partial class CommandLineTests
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            Assert.Fail($"{program} did not exit.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return DesktopProcess.Finish(p);
     }
 }

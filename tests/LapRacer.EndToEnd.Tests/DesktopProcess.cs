@@ -29,12 +29,18 @@ public sealed class DesktopProcess : IDisposable
     public (int code, string output) Run(params string[] args)
     {
         using var p = Start(args);
+        return Finish(p);
+    }
+
+    /// <summary>Waits for a started child with redirected output: its exit code and everything it printed.</summary>
+    public static (int code, string output) Finish(Process p)
+    {
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
         {
             p.Kill(true);
-            Assert.Fail("The game did not quit after its frames.");
+            Assert.Fail("The program did not quit by itself.");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

@@ -5,13 +5,22 @@ namespace LapRacer.Engine;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The game's log: console lines with rich-text colours turned into terminal colours, and a file in the data
-/// folder with the tags stripped.
+/// The game's log: console lines with rich-text colours turned into terminal colours, and a file with the tags
+/// stripped. The file rotates: each run starts a new one, and so does a run whose file outgrows
+/// <see cref="MaxFileBytes"/>; the <see cref="KeptFiles"/> before it stay beside it as NAME.1.log (the newest),
+/// NAME.2.log… and older ones are deleted.
 /// </summary>
 public static class Log
 {
     static readonly object gate = new();
     static StreamWriter? file;
+    static string? filePath;
+    static long fileBytes, maxFileBytes;
+    public const long MaxFileBytes = 4 << 20;
+    public const int KeptFiles = 4;
+    // The last lines logged, for a crash report.
+    static readonly Queue<string> recent = new();
+    const int RecentLines = 60;
     // The file keeps a line repeated in a row once, then how many times it came again.
     static string? lastFileLine;
     static int repeats;
@@ -26,14 +35,46 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void OpenFile(string path)
+    /// <summary>Starts a new log file at <paramref name="path"/>, moving the last run's one aside; a file past <paramref name="maxBytes"/> starts the next.</summary>
+    public static void OpenFile(string path, long maxBytes = MaxFileBytes)
     {
         lock (gate)
         {
             CloseFileLocked();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            Rotate(path);
+            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            filePath = path;
+            fileBytes = 0;
+            maxFileBytes = maxBytes;
         }
+    }
+
+    /// <summary>The log file being written; null when there is none.</summary>
+    public static string? FilePath
+    {
+        get { lock (gate) return filePath; }
+    }
+
+    /// <summary>The last lines logged (tags stripped), oldest first.</summary>
+    public static IReadOnlyList<string> Recent()
+    {
+        lock (gate) return recent.ToArray();
+    }
+
+    /// <summary>NAME.log becomes NAME.1.log, NAME.1.log NAME.2.log…; the oldest beyond <see cref="KeptFiles"/> goes.</summary>
+    static void Rotate(string path)
+    {
+        string Old(int n) => Path.ChangeExtension(path, $"{n}{Path.GetExtension(path)}");
+        try
+        {
+            File.Delete(Old(KeptFiles));
+            for (int n = KeptFiles - 1; n >= 1; n--)
+                if (File.Exists(Old(n))) File.Move(Old(n), Old(n + 1));
+            if (File.Exists(path)) File.Move(path, Old(1));
+        }
+        // Another process holding an old file open only stops it moving; the new file still starts empty.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static void CloseFile()
@@ -46,6 +87,7 @@ public static class Log
         WriteRepeats();
         file?.Dispose();
         file = null;
+        filePath = null;
         lastFileLine = null;
     }
 
@@ -66,7 +108,16 @@ public static class Log
         }
         WriteRepeats();
         lastFileLine = line;
-        file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+        var stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}";
+        file.WriteLine(stamped);
+        fileBytes += stamped.Length + 1;
+        if (fileBytes > maxFileBytes && filePath is { } path)
+        {
+            file.Dispose();
+            Rotate(path);
+            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            fileBytes = 0;
+        }
     }
 
     public static void ClearListeners() => MessageLogged = null;
@@ -82,7 +133,10 @@ public static class Log
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;
                 w.WriteLine(prefix + ToAnsi(message));
             }
-            WriteFile(prefix + Printable(RichText.Strip(message)));
+            var plain = prefix + Printable(RichText.Strip(message));
+            recent.Enqueue(plain);
+            if (recent.Count > RecentLines) recent.Dequeue();
+            WriteFile(plain);
         }
         MessageLogged?.Invoke(level, message);
     }

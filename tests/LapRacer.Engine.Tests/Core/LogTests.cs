@@ -51,4 +51,54 @@ public class LogTests
             "INFO  Loading banner ad.", "INFO  (the line above came 1 more time)"], lines);
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void Each_run_and_each_full_file_starts_a_new_file_and_only_a_few_old_ones_stay()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lapracer-tests", Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "lapracer.log");
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            for (int run = 1; run <= 3; run++)
+            {
+                Log.OpenFile(file, maxBytes: 10_000);
+                Log.Info($"run {run} starts");
+                Log.CloseFile();
+            }
+            Assert.Equal(["run 3 starts", "run 2 starts", "run 1 starts"],
+                new[] { file, Path.Combine(dir, "lapracer.1.log"), Path.Combine(dir, "lapracer.2.log") }.Select(f => File.ReadAllLines(f).Single()[30..]));
+
+            // A long run fills file after file; the newest lines are in lapracer.log.
+            Log.OpenFile(file, maxBytes: 10_000);
+            for (int i = 0; i < 2000; i++) Log.Info($"line {i} of a long run");
+            Log.CloseFile();
+        }
+        finally
+        {
+            Log.ConsoleEnabled = console;
+            Log.CloseFile();
+        }
+        var files = Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).Order().ToArray();
+        Assert.Equal(["lapracer.1.log", "lapracer.2.log", "lapracer.3.log", "lapracer.4.log", "lapracer.log"], files);
+        Assert.All(Directory.GetFiles(dir), f => Assert.InRange(new FileInfo(f).Length, 1, 10_000 + 200));
+        Assert.EndsWith("line 1999 of a long run", File.ReadAllLines(file)[^1]);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_last_lines_are_kept_for_a_crash_report_without_their_tags()
+    {
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            for (int i = 0; i < 500; i++) Log.Info($"<b>step {i}</b>");
+        }
+        finally { Log.ConsoleEnabled = console; }
+        var recent = Log.Recent();
+        Assert.InRange(recent.Count, 10, 499);
+        Assert.Equal("INFO  step 499", recent[^1]);
+    }
 }
