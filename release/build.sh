@@ -40,14 +40,16 @@ cp "$stage/LapRacer.Server/LapRacer.Server$exe" "$out/"
 version=$(cat "$root/version.txt")
 sed "s/@VERSION@/$version/; s/@PLATFORM@/$rid/; s/@EXE@/LapRacer$exe/g" "$root/release/README.txt" > "$out/README.txt"
 
-# Every package that ends up inside a program needs its licence in release/licenses: a new one stops the build.
+# The licence of every package that ends up inside a program; a package without one in release/licenses stops the build.
 mkdir -p "$out/licenses"
-cp "$root/release/licenses/"*.txt "$out/licenses/"
+cp "$root/release/licenses/dotnet-runtime.txt" "$out/licenses/"
 cp "$root/src/LapRacer.Engine.Raylib/Ui/Fonts/LICENSE-DejaVu.txt" "$out/licenses/DejaVu-fonts.txt"
 missing=0
-for assets in "$root/src/LapRacer.Desktop/obj/project.assets.json" "$root/src/LapRacer.Server/obj/project.assets.json"; do
-  for package in $(python3 "$root/release/bundled-packages.py" "$assets" "$rid"); do
-    if [ ! -e "$root/release/licenses/$package.txt" ]; then
+for program in LapRacer.Desktop LapRacer.Server; do
+  for package in $(python3 "$root/release/bundled-packages.py" "$root/src/$program/obj/project.assets.json" "$rid"); do
+    if [ -e "$root/release/licenses/$package.txt" ]; then
+      cp "$root/release/licenses/$package.txt" "$out/licenses/"
+    else
       echo "release/build.sh: no licence for the bundled package $package (add release/licenses/$package.txt)" >&2
       missing=1
     fi

@@ -29,7 +29,7 @@ public sealed partial class CommandLineTests
         var fromHelp = HelpOption().Matches(help).Select(m => Normal(m.Groups[1].Value, m.Groups[2].Value)).ToHashSet();
         fromHelp.ExceptWith(["-?", "-h"]);
 
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
         int start = readme.IndexOf(heading, StringComparison.Ordinal);
         Assert.True(start >= 0, $"README has no '{heading}'");
         var rows = readme[start..].Split('\n').SkipWhile(l => !l.StartsWith('|')).TakeWhile(l => l.StartsWith('|')).Skip(2);
@@ -47,13 +47,6 @@ public sealed partial class CommandLineTests
     // "`--data-dir DIR`" in a table's first column
     [GeneratedRegex(@"`(--[a-z-]+)(?: ([^`]+))?`")]
     private static partial Regex TableOption();
-
-    static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "LapRacer.slnx"))) return d.FullName;
-        throw new InvalidOperationException("The tests run outside the repository.");
-    }
 
     [Theory]
     [InlineData("LapRacer.dll", "LapRacer")]

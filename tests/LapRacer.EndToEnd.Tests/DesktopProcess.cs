@@ -33,11 +33,11 @@ public sealed class DesktopProcess : IDisposable
     }
 
     /// <summary>Waits for a started child with redirected output: its exit code and everything it printed.</summary>
-    public static (int code, string output) Finish(Process p)
+    public static (int code, string output) Finish(Process p, int timeoutSeconds = 120)
     {
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(true);
             Assert.Fail("The program did not quit by itself.");
