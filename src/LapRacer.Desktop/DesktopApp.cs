@@ -27,13 +27,17 @@ public static class DesktopApp
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"There is no log file: {e.Message}"); }
         Log.Info($"LapRacer {AppVersion.Text} on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}");
         if (moved is not null) Log.Info(moved);
+        CrashReport.Install(folders.Data, options.CommandLine);
+        var lastCrash = CrashReport.TakeUnannounced(folders.Data);
+        if (lastCrash is not null) Log.Warning($"LapRacer closed unexpectedly last time. The crash report is {lastCrash}");
         try
         {
             using var host = new GameHost(folders.Data, RaylibAudioBackend.TryOpen());
-            GameSetup.Register(host, Platform(options));
+            GameSetup.Register(host, Platform(options, lastCrash));
             // Online on this computer needs no server of its own: the first game instance starts one in the background.
             _ = RoomServer.WarmUpAsync();
-            using var localServer = new LocalRoomServer.Launcher(options.DataDir);
+            // Its log goes beside the game's.
+            using var localServer = new LocalRoomServer.Launcher(folders.Logs);
             NetClient.Instance.Settings.StartLocalServer = localServer.Start;
             // The engine's demo is not part of the game's build list but stays reachable by name.
             if (options.Scene == DemoScene.Name) host.Scenes.Add(DemoScene.Path, DemoScene.Build);
@@ -48,6 +52,7 @@ public static class DesktopApp
                 Width = options.Width, Height = options.Height, Frames = options.Frames,
                 Screenshot = options.Screenshot, Vsync = !options.NoVsync,
             });
+            CrashReport.Gpu = window.Gpu;
             var script = options.Script is null ? null : PlayerScript.Start(options.Script);
             if (script is not null) window.ScreenshotRequest = script.TakeShot;
             host.Scenes.LoadNow(index);
@@ -91,7 +96,7 @@ public static class DesktopApp
     }
 
     /// <summary>The desktop's services, set up as the options ask; the options were checked when parsed.</summary>
-    static PlatformServices Platform(DesktopOptions options) => DesktopPlatform.Create(
+    static PlatformServices Platform(DesktopOptions options, string? lastCrash) => DesktopPlatform.Create(
         options.Ads is null ? new AdSettings() : AdSettings.Parse(options.Ads, out _)!,
-        new GameOptions { Map = options.Map ?? 0, Server = options.Server });
+        new GameOptions { Map = options.Map ?? 0, Server = options.Server, LastCrashReport = lastCrash });
 }

@@ -31,6 +31,9 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="RoomServerPort"/>: the game process that started the server.</summary>
     public int? RoomServerParent { get; init; }
 
+    /// <summary>The command line as given, for a crash report.</summary>
+    public string CommandLine { get; init; } = "";
+
     /// <summary>Largest window side accepted: beyond it the display server refuses the window or the driver crashes.</summary>
     public const int MaxWindowSize = 8192;
 
@@ -94,5 +97,6 @@ public sealed record DesktopOptions
         Script = r.GetValue(ScriptOption),
         RoomServerPort = r.GetValue(RoomServerOption),
         RoomServerParent = r.GetValue(RoomServerParentOption),
+        CommandLine = string.Join(' ', r.Tokens.Select(t => t.Value)),
     };
 }

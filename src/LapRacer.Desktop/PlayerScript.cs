@@ -13,7 +13,8 @@ namespace LapRacer.Desktop;
 /// (the widget's text to a file), <c>typefile NAME FILE</c> (waits for the file, types what it holds),
 /// <c>waitfile FILE</c>, <c>touch FILE</c>, <c>scene NAME</c> (until that scene runs), <c>sleep SECONDS</c>,
 /// <c>shot FILE</c>, <c>autopilot</c> (the own car drives itself along the racing line from the start, online or offline),
-/// <c>chat TEXT</c> (opens the chat, sends, closes it), <c>quit</c>. A wait that lasts longer than
+/// <c>chat TEXT</c> (opens the chat, sends, closes it), <c>crash</c> and <c>crash-thread</c> (an exception nothing
+/// catches, in this frame or on a thread of its own, to test crash reports), <c>quit</c>. A wait that lasts longer than
 /// <see cref="WaitSeconds"/> fails the run.
 /// </summary>
 public sealed class PlayerScript : Behaviour
@@ -121,6 +122,13 @@ public sealed class PlayerScript : Behaviour
                 chat.SendTypedMessage();
                 chat.CloseChatBox();
                 return true;
+            case "crash":
+                // From the loop itself: an exception in a behaviour's own update is only logged.
+                GameHost.Current.FrameStarting += () => throw new ScriptedCrashException("a crash asked for by the script, in a frame");
+                return true;
+            case "crash-thread":
+                new Thread(() => throw new ScriptedCrashException("a crash asked for by the script, on a thread")) { Name = "scripted crash" }.Start();
+                return true;
             case "quit":
                 GameHost.Current.Quit();
                 return true;
@@ -140,3 +148,6 @@ public sealed class PlayerScript : Behaviour
         driver.waypointsContainer = FindObjectOfType<WaypointContainer>();
     }
 }
+
+/// <summary>The exception of the script's crash lines: nothing in the game catches it.</summary>
+public sealed class ScriptedCrashException(string message) : Exception(message);

@@ -16,6 +16,8 @@ public sealed class GameWindow : IDisposable
     readonly FrameStatsOverlay overlay = new();
     readonly X11ReleaseWatch clicks;
     public SceneRenderer Renderer { get; }
+    /// <summary>The graphics driver's description of the window's OpenGL context.</summary>
+    public string Gpu { get; }
 
     /// <summary>Opens the window; throws if there is no display to open it on.</summary>
     public GameWindow(GameHost host, WindowOptions options)
@@ -29,6 +31,8 @@ public sealed class GameWindow : IDisposable
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?)");
+        Gpu = GpuInfo.Read();
+        Log.Info($"GPU: {Gpu}");
         // Escape belongs to the game (back, pause), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         clicks = X11ReleaseWatch.Open();

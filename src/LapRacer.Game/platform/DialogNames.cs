@@ -22,6 +22,10 @@ public static class DialogNames
     public const string ReviewStar = "ReviewStar";
     public const string ReviewNotNow = "ReviewNotNow";
 
+    public const string CrashNotice = "CrashNotice";
+    public const string CrashCopyButton = "CrashCopyButton";
+    public const string CrashCloseButton = "CrashCloseButton";
+
     public const string LinkDialog = "LinkDialog";
     public const string LinkCloseButton = "LinkCloseButton";
     public const string LinkCopyButton = "LinkCopyButton";

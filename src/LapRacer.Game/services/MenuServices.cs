@@ -5,7 +5,7 @@ namespace LapRacer.Game;
 
 /// <summary>
 /// Puts the platform services where a player meets them in the menu: the consent step and the microphone
-/// request when the menu starts, and the rate-us and privacy buttons under the main menu's buttons.
+/// request when the menu starts, the notice of a crash in the last run, and the rate-us and privacy buttons under the main menu's buttons.
 /// </summary>
 public static class MenuServices
 {
@@ -26,6 +26,7 @@ public static class MenuServices
         consent.audioManager = audioManager;
         services.AddComponent<InAppReviewByButton>().rateUsButton = rateUs;
         services.AddComponent<AndroidPermissions>();
+        services.AddComponent<CrashNotice>();
         services.SetActive(true);
     }
 }
