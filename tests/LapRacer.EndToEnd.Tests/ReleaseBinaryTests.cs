@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using LapRacer.Engine;
+using System.Text.RegularExpressions;
 using LapRacer.Game;
 
 namespace LapRacer.EndToEnd.Tests;
@@ -38,15 +38,19 @@ public sealed class ReleaseBinaryTests : IDisposable
             Assert.True(File.Exists(Path.Combine(folder, file)), $"the archive has no {file}");
         var game = Path.Combine(folder, "LapRacer");
 
+        // The repository's number and the commit the archive was built from (which may be newer than these tests).
         (code, output) = Run(game, ["--version"]);
-        Assert.Equal((0, $"LapRacer {AppVersion.Text}"), (code, output.Trim()));
+        Assert.True(code == 0, output);
+        var number = File.ReadAllText(Path.Combine(Repository.Root, "version.txt")).Trim();
+        Assert.Matches($@"^LapRacer {Regex.Escape(number)} \([0-9a-f]{{7}}\)$", output.Trim());
+        var version = output.Trim()["LapRacer ".Length..];
 
         // The main menu, with the version in its corner.
         var versionFile = Path.Combine(dir, "version.txt");
         var menuScript = Script("menu", $"wait {MainMenuNames.VersionText}", $"save {MainMenuNames.VersionText} {versionFile}", "sleep 0.5", $"shot {shots.File("release-menu.png")}", "sleep 0.1", "quit");
         (code, output) = Run(game, ["--data-dir", Path.Combine(dir, "data"), "--scene", "Main Menu", "--ads", Quiet, "--frames", "20000", "--script", menuScript]);
         Assert.True(code == 0, output);
-        Assert.Equal("v" + AppVersion.Text, File.ReadAllText(versionFile).Trim());
+        Assert.Equal("v" + version, File.ReadAllText(versionFile).Trim());
 
         // A few seconds of a race, the player's car on the racing line.
         var raceShot = shots.File("release-race.png");
