@@ -39,6 +39,9 @@ public static class GameStatics
         // The process's: the one running host, the seeded random source, the log, the network client.
         "GameHost.current", "GameRandom.random",
         "Log.file", "Log.lastFileLine", "Log.repeats", "Log.MessageLogged", "Log.<ConsoleEnabled>k__BackingField",
+        "Log.filePath", "Log.fileBytes", "Log.maxFileBytes",
+        // The process's too: the font warning given once, and what a crash report of this run names.
+        "ShippedFonts.warned", "CrashReport.dataDir", "CrashReport.commandLine", "CrashReport.<Gpu>k__BackingField",
         "NetClient.instance",
     ];
 }
