@@ -105,8 +105,9 @@ public static class LocalRoomServer
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // Run as "dotnet LapRacer.Desktop.dll": the program is the assembly, not the host.
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") info.ArgumentList.Add(typeof(LocalRoomServer).Assembly.Location);
+        // Run as "dotnet LapRacer.dll": the program is the assembly beside it, not the host. (A single-file release
+        // is the program itself; its assemblies have no file of their own.)
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LapRacer.dll"));
         foreach (var a in new[] { Option, port.ToString(System.Globalization.CultureInfo.InvariantCulture), ParentOption,
                      Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir })
             info.ArgumentList.Add(a);
