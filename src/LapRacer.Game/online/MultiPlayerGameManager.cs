@@ -87,6 +87,8 @@ public class MultiPlayerGameManager : Behaviour
     {
         if (!Net.IsConnectedAndReady || Net.CurrentRoom is not { } room) return;
         Log.Info("Online Mode");
+        // Only the room's master pressed start; every player's menu banner goes for the race.
+        EventManager.OnHideBanner?.Invoke();
         Spawn();
         gameStarted = gameFinished = false;
         countdownText?.gameObject.SetActive(false);

@@ -182,14 +182,17 @@ public class OnlineRaceTests : IDisposable
     }
 
     [Fact]
-    public void An_online_race_goes_on_when_a_player_leaves_the_window()
+    public void An_online_race_hides_every_players_banner_and_goes_on_when_a_player_leaves_the_window()
     {
         var a = hosts.Add("Alice");
         var b = hosts.Add("Bruno");
+        var bannerHidden = new HashSet<string>();
+        foreach (var p in new[] { a, b }) p.Do(() => EventManager.OnHideBanner += () => bannerHidden.Add(p.Name));
         hosts.Room(a, b);
         hosts.StartRace(a, b);
         hosts.UntilStarted(a, b);
         a.Do(() => a.Host.Input.SetFocus(false));
+        Assert.Equal(["Alice", "Bruno"], bannerHidden.Order());
         hosts.Run(1f);
         Assert.Equal(1f, a.Do(() => Time.timeScale));
         hosts.DriveLaps(b, 2);
