@@ -30,7 +30,7 @@ public sealed partial class MainMenuScene
         s.userNameInput.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 168), new Vector2(520, 60));
         s.userNameInput.characterLimit = DisplayName.MaxLength;
         // A longer name typed or pasted is cut at the limit: the counter says so.
-        var counter = Label(nb, NameCounter, NameCount(""), 22, new Spot(Top, new(130, 216), new(260, 30)), alignment: TextAnchor.MiddleRight, color: Muted);
+        var counter = Label(nb, NameCounter, NameCount(""), 20, new Spot(Top, new(130, 238), new(260, 28)), alignment: TextAnchor.MiddleRight, color: Muted);
         s.userNameInput.onValueChanged.AddListener(v =>
         {
             counter.text = NameCount(v);
