@@ -118,7 +118,7 @@ public sealed class NetworkNamespaceRaceTests(ITestOutputHelper output) : IDispo
             var seen = Poses(Path.Combine(sync, viewer + ".remote"))
                 .Where(s => !jumps.Any(j => s.Time > j - StateInterval && s.Time < j + StateInterval))
                 .Select(s => (pose: s, error: Distance(path, s))).Where(s => s.error is not null).ToArray();
-            if (jumps.Length > 0) output.WriteLine($"{owner}'s car was put back on the road {jumps.Length} times; the view jumps with the next state");
+            if (jumps.Length > 0) output.WriteLine($"{owner}'s car was put back on the road {jumps.Length} time{(jumps.Length == 1 ? "" : "s")}; the view jumps with the next state");
             long settled = seen.Where(s => s.pose.Wall >= cutAt && s.pose.Wall <= healedAt + SettleMs && s.error > MaxRemoteError)
                 .Select(s => s.pose.Wall).DefaultIfEmpty(healedAt).Max();
             Assert.True(seen.Count(s => s.pose.Wall > settled) > 1000, $"{owner}'s car hardly showed on {viewer}'s screen after the cut");
