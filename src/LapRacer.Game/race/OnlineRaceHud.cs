@@ -52,7 +52,8 @@ public static class OnlineRaceHud
         m.leaveGameButton = leave;
 
         var ping = Panel(canvas, "RacePing", HudBack);
-        ping.Place(new Vector2(0, 0), new Vector2(20, 86), new Vector2(200, 40));
+        // Under the place and the times, which the shared HUD puts below the laps.
+        ping.Place(new Vector2(0, 0), new Vector2(20, 258), new Vector2(200, 40));
         var track = Panel(ping, "PingBar", new Color(0.05f, 0.06f, 0.09f), 6);
         track.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(70, 12));
         var fill = Panel(track, "PingFill", Color.white, 5);
