@@ -18,7 +18,7 @@ public sealed class CrashNotice : Behaviour
             $"LapRacer closed unexpectedly last time. The crash report is in {report}; please attach it to your bug report.",
             [
                 new PlatformDialogButton(DialogNames.CrashCopyButton, "Copy path", () => SystemClipboard.SetText(report)),
-                new PlatformDialogButton(DialogNames.CrashCloseButton, "OK", () => { }, Primary: true),
+                new PlatformDialogButton(DialogNames.CrashCloseButton, "OK", () => { }, Primary: true, Cancel: true),
             ]);
     }
 }
