@@ -15,7 +15,7 @@ public sealed class CrashNotice : Behaviour
         if (PlatformServices.Current.Options.LastCrashReport is not { } report || PreferenceStore.GetString(AnnouncedKey) == report) return;
         PreferenceStore.SetString(AnnouncedKey, report);
         PlatformDialogs.Show(DialogNames.CrashNotice, "Crash report",
-            $"LapRacer closed unexpectedly last time. The crash report is in {report}; please attach it to your bug report.",
+            $"LapRacer closed unexpectedly last time. The crash report is in {report}",
             [
                 new PlatformDialogButton(DialogNames.CrashCopyButton, "Copy path", () => SystemClipboard.SetText(report)),
                 new PlatformDialogButton(DialogNames.CrashCloseButton, "OK", () => { }, Primary: true, Cancel: true),
