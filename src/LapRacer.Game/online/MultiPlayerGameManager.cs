@@ -11,20 +11,17 @@ namespace LapRacer.Game;
 /// Runs an online race on every client of the room: creates the local car through the service, holds the start
 /// until everyone has loaded or the start timer runs out, counts down, gathers every player's finish time from
 /// the player properties, ranks the players and pays the local place. No client referees the others: each runs
-/// these rules on the same shared properties.
+/// these rules on the same shared properties. The online mode of <see cref="RaceManager"/>.
 /// </summary>
-public class MultiPlayerGameManager : Behaviour
+public class MultiPlayerGameManager : RaceManager
 {
     public const int StartTimerSeconds = 15;
     public const int AllReadySeconds = 5;
     public const float ScoreBoardDelay = 5f;
-    public const float FinishCameraSeconds = 6f;
     public const string LeftSuffix = " has left the Race";
 
     public List<VehicleController> playerPrafab = new();
     public List<Transform> spawnLocations = new();
-    public List<Transform> waypoints = new();
-    public Collider? halfLapTrigger, finishLapTrigger;
     public GameObject? waitingPanel;
     public List<Text> playerNameTexts = new();
     public Text? matchStartTimerText;
@@ -40,7 +37,6 @@ public class MultiPlayerGameManager : Behaviour
     public Text? finishPopTime;
     public Button? rematchButton;
     public LoadingScreenManager? loadingScreenManager;
-    public ChaseCamera? chaseCamera;
     public Text? pingText;
     public Image? pingIcon;
     public bool isGameLeft;
@@ -56,6 +52,8 @@ public class MultiPlayerGameManager : Behaviour
     static readonly string[] remarks = ["Beat The Opponents", "Runner Up!", "Good Race! Try Again", "Need improvement! Keep Practing"];
 
     static NetClient Net => NetClient.Instance;
+
+    protected override float FinishCameraTime => 6f;
 
     public override void Awake()
     {
@@ -135,10 +133,9 @@ public class MultiPlayerGameManager : Behaviour
         var upright = Quaternion.Normalize(new Quaternion(0, rotation.Y, 0, rotation.W));
         var car = Net.Instantiate(playerPrafab[selectedCar].name, position + Vector3.UnitY, upright)?.GetComponent<VehicleController>();
         if (car is null) return;
-        VehicleSceneManager.RegisterPlayerVehicle(car);
+        TakePlayerCar(car, chaseCamera);
         // Control comes with the start: before it the keyboard would let a player leave the grid early.
         VehicleSceneManager.SetControl(car, false);
-        chaseCamera?.SetTarget(car.transform);
     }
 
     // ---- waiting and the start
@@ -227,9 +224,6 @@ public class MultiPlayerGameManager : Behaviour
         _ => float.MaxValue,
     };
 
-    /// <summary>Coins for place <paramref name="place"/> (from 1) among <paramref name="entries"/> players.</summary>
-    public static int Reward(int entries, int place) => place <= 0 ? 0 : entries * 150 / place;
-
     public static string TimeText(float seconds) => Math.Round((double)seconds, 3, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
 
     void FillResultRows(List<PlayerPositionData_OnlineMode> ranked)
@@ -263,11 +257,10 @@ public class MultiPlayerGameManager : Behaviour
 
     // ---- the local car's finish
 
-    public void ShowFinishCinematics()
+    public override void ShowFinishCinematics()
     {
         FinishPopLocalPlayer?.SetActive(true);
-        FinishCamera.Show(chaseCamera);
-        Invoke(() => chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson), FinishCameraSeconds);
+        base.ShowFinishCinematics();
     }
 
     public void SetUpUIForCar(bool useDamage)

@@ -8,10 +8,10 @@ namespace LapRacer.Game;
 /// <summary>
 /// Runs one offline race in its scene: spawns and wires the cars, plays the start cinematic, arms the lap lines,
 /// answers pause and resume, and at the finish counts the race and shows the results after the finish camera.
+/// The offline mode of <see cref="RaceManager"/>.
 /// </summary>
-public class GameManager : Behaviour
+public class GameManager : RaceManager
 {
-    const float ResultDelay = 8f;
 
 #pragma warning disable IDE1006 // the name the race's components use
     /// <summary>The running race's manager.</summary>
@@ -27,13 +27,8 @@ public class GameManager : Behaviour
     public VehicleController[] aiCars = [];
     public Transform[] spawnPoints = [];
     public WaypointContainer? waypointsContainer;
-    public ChaseCamera? chaseCamera;
-    public VehicleController? playerVehicle;
     public int selectedCar;
     public int totalLaps = 2;
-    public List<Transform> waypoints = new();
-    public Collider? halfLapTrigger;
-    public Collider? finishLapTrigger;
     public bool testingMode;
     public bool spawnCar = true;
     public bool spawnAICars = true;
@@ -44,6 +39,8 @@ public class GameManager : Behaviour
 
     PlayerPositionSystem? positionSystem;
     InGameMenuController? menu;
+
+    protected override float FinishCameraTime => 8f;
 
     public override void Awake()
     {
@@ -107,9 +104,8 @@ public class GameManager : Behaviour
             if (carTemplates.Length == 0 || spawnPoints.Length == 0) return;
         }
         var slot = spawnPoints[0];
-        playerVehicle = VehicleSceneManager.Spawn(carTemplates[selectedCar], slot.position, slot.rotation, true, false, true);
-        VehicleSceneManager.RegisterPlayerVehicle(playerVehicle);
-        VehicleSceneManager.Instance.activePlayerCamera?.SetTarget(playerVehicle.transform);
+        var car = VehicleSceneManager.Spawn(carTemplates[selectedCar], slot.position, slot.rotation, true, false, true);
+        TakePlayerCar(car, VehicleSceneManager.Instance.activePlayerCamera);
         PassReferences();
     }
 
@@ -200,7 +196,7 @@ public class GameManager : Behaviour
         byte? ownId = playerVehicle?.GetComponent<UserCarController>()?.playerID;
         int place = ranked.FindIndex(p => p.playerID == ownId) + 1;
         int collected = menu?.userCollectedCoins ?? 0;
-        int reward = place == 0 ? collected : collected + ranked.Count * 150 / place;
+        int reward = collected + Reward(ranked.Count, place);
         if (StoreResult(reward)) InAppReviewManager.Instance.OnRequestReview();
         menu?.ShowResults(ranked, place, reward);
     }
@@ -221,16 +217,10 @@ public class GameManager : Behaviour
         return review;
     }
 
-    void ShowFinishCinematics()
-    {
-        FinishCamera.Show(chaseCamera);
-        Invoke(RaiseGameFinishEvent, ResultDelay);
-    }
-
-    void RaiseGameFinishEvent()
+    // After the finish camera: an interstitial, then the results.
+    protected override void FinishCinematicsEnded()
     {
         AdsManager.Instance.ShowInterstitialAds();
-        chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson);
         EventManager.OnShowResult?.Invoke();
     }
 }
