@@ -13,10 +13,7 @@ public static class OnlineRaceScene
         manager.loadingScreenManager = root.AddComponent<LoadingScreenManager>();
         manager.playerPrafab = RaceSceneTemplates.NetworkCars().ToList();
         manager.spawnLocations = track.SpawnPoints.ToList();
-        manager.waypoints = track.Waypoints;
-        manager.halfLapTrigger = halfLap;
-        manager.finishLapTrigger = finish;
-        manager.chaseCamera = chase;
+        manager.UseTrack(track, halfLap, finish, chase);
 
         var sound = new GameObject("AudioManager");
         sound.transform.SetParent(root.transform, false);

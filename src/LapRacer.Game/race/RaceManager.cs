@@ -20,6 +20,15 @@ public abstract class RaceManager : Behaviour
     /// <summary>How long the finish camera runs before the chase camera is back and the mode goes on.</summary>
     protected abstract float FinishCameraTime { get; }
 
+    /// <summary>The track this race is run on, and the camera that follows the player's car.</summary>
+    public void UseTrack(TrackInstance track, Collider halfLap, Collider finish, ChaseCamera chase)
+    {
+        waypoints = track.Waypoints;
+        halfLapTrigger = halfLap;
+        finishLapTrigger = finish;
+        chaseCamera = chase;
+    }
+
     /// <summary>Coins for place <paramref name="place"/> (from 1) among <paramref name="entries"/> racers.</summary>
     public static int Reward(int entries, int place) => place <= 0 ? 0 : entries * 150 / place;
 

@@ -74,10 +74,7 @@ public static class RaceScene
         manager.aiCars = RaceSceneTemplates.AICars();
         manager.spawnPoints = track.SpawnPoints.ToArray();
         manager.waypointsContainer = track.RacingLine;
-        manager.chaseCamera = chase;
-        manager.waypoints = track.Waypoints;
-        manager.halfLapTrigger = halfLap;
-        manager.finishLapTrigger = finish;
+        manager.UseTrack(track, halfLap, finish, chase);
         StartCinematic(manager, track);
 
         // The race object is the offline mode's: stored off, it starts once the mode selector keeps it.
