@@ -4,6 +4,8 @@ public abstract class Component : EngineObject
 {
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
+    /// <summary>The host this component lives in: what it reaches of input, UI, audio and the rest.</summary>
+    public GameHost host => gameObject.host;
     public override string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 

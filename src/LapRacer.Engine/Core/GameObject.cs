@@ -14,12 +14,15 @@ public sealed class GameObject : EngineObject
     public string tag { get; set; } = "Untagged";
     public int layer { get; set; }
     public Transform transform { get; }
+    /// <summary>The host whose world holds this object.</summary>
+    public GameHost host { get; }
 
     public GameObject(string name = "GameObject") : this(name, GameHost.Current.World) { }
 
     internal GameObject(string name, World world)
     {
         _name = name ?? "";
+        host = world.Host;
         transform = new Transform { gameObject = this };
         components.Add(transform);
         world.Register(this);

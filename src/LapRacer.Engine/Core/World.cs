@@ -28,6 +28,8 @@ public sealed class World
 
     internal World(GameHost host) => this.host = host;
 
+    internal GameHost Host => host;
+
     public IReadOnlyList<GameObject> AllObjects => objects;
 
     internal void Register(GameObject go)

@@ -42,7 +42,7 @@ public class ControlsPage : Behaviour
         capturing = (action, slot);
         // The press that chose the binding (a click, Enter or the pad's A) is not the new binding.
         captureFrame = Time.frameCount;
-        GameHost.Current.Ui.keyboardCaptured = true;
+        host.Ui.keyboardCaptured = true;
         Refresh();
         Say(slot == PadSlot ? $"Press a pad button for {action.Label}.  Esc cancels, Delete clears."
             : $"Press a key or mouse button for {action.Label}.  Esc cancels, Delete clears.");
@@ -53,7 +53,7 @@ public class ControlsPage : Behaviour
         // The keys stay taken for the rest of the frame whose press ended a capture, so its Esc does not go back too.
         if (capturing is null && endFrame >= 0 && Time.frameCount > endFrame) ReleaseKeys();
         if (capturing is not var (action, slot) || Time.frameCount == captureFrame) return;
-        if (GameHost.Current.Input.FirstPressed() is not { } pressed) return;
+        if (host.Input.FirstPressed() is not { } pressed) return;
         if (pressed == InputBinding.Of(Key.Escape) || pressed == InputBinding.Of(MouseButton.Left))
         {
             EndCapture();

@@ -12,9 +12,9 @@ public class MenuBackKey : Behaviour
 
     public override void Update()
     {
-        var input = GameHost.Current.Input;
+        var input = host.Input;
         if (!input.Actions.Pressed(InputActions.MenuBack)) return;
-        var ui = GameHost.Current.Ui;
+        var ui = host.Ui;
         if (ui.IsTyping) return;
         foreach (var b in backButtons)
             if (b.IsInteractable() && ui.CanClick(b.name))

@@ -40,7 +40,7 @@ public partial class PlayerSelections
     /// <summary>Everything but the music: engines, clicks, coins, the countdown.</summary>
     public void ChangeEffectsVolume(Slider slider)
     {
-        GameHost.Current.Audio.EffectsVolume = slider.value;
+        host.Audio.EffectsVolume = slider.value;
         PreferenceStore.SetFloat(PPConst.EffectsVolume, slider.value);
     }
 
@@ -98,7 +98,7 @@ public partial class PlayerSelections
         AudioListener.volume = volume;
         float effects = PreferenceStore.GetFloat(PPConst.EffectsVolume, 1f);
         effectsSlider?.SetValueWithoutNotify(effects);
-        GameHost.Current.Audio.EffectsVolume = effects;
+        host.Audio.EffectsVolume = effects;
 
         float sensitivity = PreferenceStore.GetFloat(PPConst.SensitivityVal);
         sensitivitySlider?.SetValueWithoutNotify(sensitivity);

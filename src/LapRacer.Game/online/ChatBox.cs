@@ -47,7 +47,7 @@ public class ChatBox : Behaviour
         // Enter in the text box sends, as in any chat.
         inputField?.onEndEdit.AddListener(_ =>
         {
-            if (isChatBoxOpened && GameHost.Current.Input.GetKeyDown(Key.Enter)) SendTypedMessage();
+            if (isChatBoxOpened && host.Input.GetKeyDown(Key.Enter)) SendTypedMessage();
         });
         CloseChatBox();
         notificationIcon?.SetActive(false);
@@ -98,7 +98,7 @@ public class ChatBox : Behaviour
         openChatBoxButton?.gameObject.SetActive(true);
         isChatBoxOpened = false;
         HoldCarInput(false);
-        if (GameHost.Current.Ui.selected is { } s && chatBoxPanel is not null && s.transform.IsChildOf(chatBoxPanel.transform)) GameHost.Current.Ui.Select(null);
+        if (host.Ui.selected is { } s && chatBoxPanel is not null && s.transform.IsChildOf(chatBoxPanel.transform)) host.Ui.Select(null);
     }
 
     // While the chat is open the keys type and move between its buttons; none of them may drive the car.

@@ -99,7 +99,7 @@ public class NetworkManager : Behaviour
         Net.AutomaticallySyncScene = true;
         pingObject?.SetActive(false);
         MultiplayerModeButton?.onClick.AddListener(Connect);
-        quitButton?.onClick.AddListener(() => GameHost.Current.Quit());
+        quitButton?.onClick.AddListener(() => host.Quit());
         AdsManager.Instance.ShowBannerAds();
         if (Net.InRoom)
         {
@@ -128,7 +128,7 @@ public class NetworkManager : Behaviour
     /// <summary>Shows the panel of that name and hides the other seven; a keyboard or pad player keeps a selection on it.</summary>
     public void ActivatePanel(string panelToBeactivated)
     {
-        var ui = GameHost.Current.Ui;
+        var ui = host.Ui;
         // The loading panel has nothing to select, so a keyboard player's selection is gone by the time it ends.
         keyboard = ui.selected is not null || keyboard && loadingScreen is { activeSelf: true };
         GameObject? shown = null;
@@ -310,7 +310,7 @@ public class NetworkManager : Behaviour
         if (Net.IsMasterClient) PublishTrack();
         RefreshTrackChoice();
         // A keyboard or pad player lands on the own Ready button, the one thing to press here.
-        var ui = GameHost.Current.Ui;
+        var ui = host.Ui;
         if (keyboard && playerListRows.GetValueOrDefault(Net.LocalPlayer.ActorNumber)?.playerReadyButton is { } readyButton) ui.Select(readyButton);
     }
 

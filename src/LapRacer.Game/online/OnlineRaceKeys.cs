@@ -17,8 +17,8 @@ public class OnlineRaceKeys : Behaviour
 
     public override void Update()
     {
-        var input = GameHost.Current.Input;
-        var ui = GameHost.Current.Ui;
+        var input = host.Input;
+        var ui = host.Ui;
         var actions = input.Actions;
         bool back = actions.Pressed(InputActions.MenuBack) || actions.Pressed(InputActions.Pause);
         if (chatBox is { isChatBoxOpened: true })

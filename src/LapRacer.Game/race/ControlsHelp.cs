@@ -59,7 +59,7 @@ public class ControlsHelp : Behaviour
 
     public override void Update()
     {
-        if (GameHost.Current.Input.Actions.Pressed(InputActions.Help)) Toggle();
+        if (host.Input.Actions.Pressed(InputActions.Help)) Toggle();
     }
 
     public void Toggle()
@@ -74,7 +74,7 @@ public class ControlsHelp : Behaviour
         // Help costs no race time: a running race (or countdown) stands still while the list is up.
         pausedTheRace = Time.timeScale > 0;
         if (pausedTheRace) EventManager.OnGamePauseEvent?.Invoke();
-        selectedBefore = GameHost.Current.Ui.selected;
+        selectedBefore = host.Ui.selected;
         overlay.SetActive(true);
         closeButton?.Select();
     }

@@ -80,8 +80,8 @@ public class InGameMenuController : Behaviour
     // menu's resume button would: not while something covers it, such as the ad that pausing opens.
     public override void Update()
     {
-        if (GameHost.Current.Input.FocusLost && Racing && Time.timeScale > 0 && controlsHelp is not { IsShown: true }) PauseForAbsence();
-        if (!GameHost.Current.Input.Actions.Pressed(InputActions.Pause)) return;
+        if (host.Input.FocusLost && Racing && Time.timeScale > 0 && controlsHelp is not { IsShown: true }) PauseForAbsence();
+        if (!host.Input.Actions.Pressed(InputActions.Pause)) return;
         if (controlsHelp is { IsShown: true })
         {
             controlsHelp.Hide();
@@ -89,7 +89,7 @@ public class InGameMenuController : Behaviour
         }
         if (IsShown(pauseMenu) || IsShown(restartMenu) || IsShown(quitMenu))
         {
-            var ui = GameHost.Current.Ui;
+            var ui = host.Ui;
             if (resumeButtons.Any(b => b.gameObject.activeInHierarchy && ui.CanClick(b.name))) ResumeGame();
         }
         else if (Racing) PauseGame();
@@ -165,7 +165,7 @@ public class InGameMenuController : Behaviour
         if (playerVehicle is not null) playerVehicle.useDamage = damage;
         hud?.repairButton.gameObject.SetActive(damage);
         AudioListener.volume = PreferenceStore.GetFloat(PPConst.Volume);
-        GameHost.Current.Audio.EffectsVolume = PreferenceStore.GetFloat(PPConst.EffectsVolume, 1f);
+        host.Audio.EffectsVolume = PreferenceStore.GetFloat(PPConst.EffectsVolume, 1f);
     }
 
     public void ActivateMenu(string Menu)
