@@ -1,7 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using LapRacer.Engine;
+using LapRacer.Game;
 using LapRacer.Server;
+using Microsoft.Data.Sqlite;
 
 namespace LapRacer.Desktop;
 
@@ -9,7 +11,9 @@ namespace LapRacer.Desktop;
 /// The room server of games on this computer and its LAN runs in a background process of this same executable,
 /// started by the first game that wants it, so closing that game's window ends no one else's race. The process
 /// serves while the game that started it runs or while it has rooms or connected players, and ends by itself
-/// <see cref="IdleSeconds"/> after none is left. When the port is served already it ends at once.
+/// <see cref="IdleSeconds"/> after none is left. When the port is served already it ends at once. Running no game of
+/// its own, it can drive submitted time trials again headless, so it keeps a leaderboard of proven times in
+/// <see cref="LeaderboardFileName"/> beside its log.
 /// </summary>
 public static class LocalRoomServer
 {
@@ -18,6 +22,7 @@ public static class LocalRoomServer
     /// <summary>With <see cref="Option"/>: the game process that started it.</summary>
     public const string ParentOption = "--room-server-parent";
     public const string LogFileName = "room-server.log";
+    public const string LeaderboardFileName = "leaderboard.db";
     public const double IdleSeconds = 10;
     const int PollMs = 200;
 
@@ -29,7 +34,9 @@ public static class LocalRoomServer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         try
         {
-            using var server = RoomServer.TryStartEmbedded(port, Log.Info);
+            using var store = OpenLeaderboard(dataDir);
+            using var board = store is null ? null : new LeaderboardService(store, new TimeTrialVerifier());
+            using var server = RoomServer.TryStartEmbedded(port, Log.Info, board);
             if (server is null)
             {
                 Log.Info($"Port {port} is served already.");
@@ -47,6 +54,21 @@ public static class LocalRoomServer
             return 0;
         }
         finally { Log.CloseFile(); }
+    }
+
+    /// <summary>A leaderboard file that cannot be opened costs the leaderboard, never the online races.</summary>
+    static SqliteLeaderboardStore? OpenLeaderboard(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return new SqliteLeaderboardStore(Path.Combine(dataDir, LeaderboardFileName));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The leaderboard is off: {e.Message}");
+            return null;
+        }
     }
 
     static Process? Running(int? pid)

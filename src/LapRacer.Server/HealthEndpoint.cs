@@ -71,6 +71,7 @@ internal sealed class HealthEndpoint : IDisposable
         app.MapGet("/health", () => Results.Text(
             $"{{\"node\":\"{Escape(node.Options.NodeId)}\",\"rooms\":{node.RoomCount},\"players\":{node.PlayerCount}}}", "application/json"));
         if (node.Options.Leaderboard is { } board) LeaderboardRoutes.Map(app, board);
+        else LeaderboardRoutes.MapNone(app);
         app.MapFallback(() => Results.Text("{\"error\":\"not found\"}", "application/json", statusCode: 404));
         return app;
     }

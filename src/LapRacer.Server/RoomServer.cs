@@ -63,11 +63,12 @@ public sealed class RoomServer : IDisposable
 
     /// <summary>
     /// Starts a node for the game's own use on this machine and the LAN: all regions, one listener, the
-    /// in-memory directory. Null when the port is taken, usually by another game instance that serves it.
+    /// in-memory directory, and the leaderboard when one is given. Null when the port is taken, usually by another game
+    /// instance that serves it.
     /// </summary>
-    public static RoomServer? TryStartEmbedded(int port, Action<string>? log = null)
+    public static RoomServer? TryStartEmbedded(int port, Action<string>? log = null, LeaderboardService? leaderboard = null)
     {
-        var options = new RoomServerOptions { Port = port, HealthPort = port, NodeId = "embedded-" + Environment.ProcessId, Log = log };
+        var options = new RoomServerOptions { Port = port, HealthPort = port, NodeId = "embedded-" + Environment.ProcessId, Log = log, Leaderboard = leaderboard };
         try { return new RoomServer(options); }
         catch (InvalidOperationException)
         {

@@ -37,6 +37,15 @@ static class LeaderboardRoutes
             board.Ghost(track, player) is { } replay ? Results.Bytes(replay, "application/octet-stream") : Json(404, "{\"error\":\"no such time\"}"));
     }
 
+    /// <summary>A node without a verifier says so instead of an unexplained 404.</summary>
+    public static void MapNone(WebApplication app)
+    {
+        const string none = "{\"error\":\"This server does not check times.\"}";
+        app.MapPost("/leaderboard", () => Json(501, none));
+        app.MapGet("/leaderboard/{track:int}", () => Json(501, none));
+        app.MapGet("/leaderboard/{track:int}/ghost", () => Json(501, none));
+    }
+
     static async Task<byte[]> ReadBody(HttpRequest request, int cap)
     {
         using var buffer = new MemoryStream();

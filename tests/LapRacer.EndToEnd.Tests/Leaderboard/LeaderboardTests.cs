@@ -138,6 +138,65 @@ public class LeaderboardTests : IDisposable
         Assert.Equal(404, (int)(await http.GetAsync("leaderboard/0/ghost?player=Nobody")).StatusCode);
     }
 
+    [Fact]
+    public async Task The_games_background_room_server_keeps_proven_times_in_its_folder_and_refuses_a_tampered_one()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        var folder = Path.Combine(dir, "server");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // With this test as its parent it serves until killed below, however slowly the machine runs.
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "LapRacer.dll"), Desktop.LocalRoomServer.Option, port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     Desktop.LocalRoomServer.ParentOption, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder })
+            psi.ArgumentList.Add(a);
+        using var server = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromMinutes(2) };
+            var up = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+            while (!await Answers(http) && DateTime.UtcNow < up && !server.HasExited) await Task.Delay(200);
+            Assert.True(await Answers(http), "the background server's page answers");
+
+            var replay = race.Value;
+            var tampered = ReplayCodec.Write(replay with { Drivers = [replay.Drivers[0] with { Steps = Changed(replay.Drivers[0].Steps, replay.Drivers[0].StartStep + 400) }] });
+            var refused = await http.PostAsync("leaderboard", new ByteArrayContent(tampered));
+            Assert.Equal(422, (int)refused.StatusCode);
+            Assert.Contains("The replay claims", await refused.Content.ReadAsStringAsync());
+
+            var kept = await http.PostAsync("leaderboard", new ByteArrayContent(ReplayCodec.Write(replay)));
+            Assert.Equal(200, (int)kept.StatusCode);
+            Assert.Equal($"{{\"track\":0,\"top\":[{{\"player\":\"Ada\",\"steps\":{replay.Drivers[0].RaceSteps}}}],\"rank\":1}}", await http.GetStringAsync("leaderboard/0?player=Ada"));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+            await server.WaitForExitAsync();
+        }
+        using var file = new SqliteLeaderboardStore(Path.Combine(folder, Desktop.LocalRoomServer.LeaderboardFileName));
+        Assert.Equal([new LeaderboardEntry("Ada", race.Value.Drivers[0].RaceSteps)], file.Top(0, 10));
+    }
+
+    static async Task<bool> Answers(HttpClient http)
+    {
+        try { return (await http.GetAsync("health")).IsSuccessStatusCode; }
+        catch (HttpRequestException) { return false; }
+    }
+
+    [Fact]
+    public async Task A_server_without_a_verifier_refuses_submissions_with_the_reason()
+    {
+        using var server = new RoomServer(new RoomServerOptions { Port = 0, HealthPort = 0, BindAddress = System.Net.IPAddress.Loopback, NodeId = "plain", Log = _ => { } });
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.HealthPort}/") };
+        var refused = await http.PostAsync("leaderboard", new ByteArrayContent([1, 2, 3]));
+        Assert.Equal(501, (int)refused.StatusCode);
+        Assert.Equal("{\"error\":\"This server does not check times.\"}", await refused.Content.ReadAsStringAsync());
+        Assert.Equal(501, (int)(await http.GetAsync("leaderboard/0")).StatusCode);
+    }
+
     sealed class HeldVerifier : ITimeTrialVerifier
     {
         public readonly SemaphoreSlim release = new(0);
