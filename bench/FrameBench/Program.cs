@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Engine.Raylib;
-using LapRacer.Game;
+using LapRacer.Game.Kit;
 using RL = Raylib_cs;
 
 // Frame bench: the demo scene with about 100k indexed triangles a frame, drawn through the engine and by a bare

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using LapRacer.Engine;
-using LapRacer.Engine.Testing;
 using LapRacer.Engine.Raylib;
-using LapRacer.Game;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
 
 // Cold start to an interactive main menu, as a newcomer sees it: from the process start to the first frame of
 // the splash, plus the menu's load from its request to the first frame in which its first button can be

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using LapRacer.Engine;
-using LapRacer.Game;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
 // Physics bench on the largest track (longest lap, most road, walls and scenery colliders) with six cars, each

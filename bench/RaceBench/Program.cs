@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using LapRacer.Engine;
-using LapRacer.Engine.Testing;
 using LapRacer.Engine.Raylib;
-using LapRacer.Game;
+using LapRacer.Engine.Testing;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 using LapRacer.Vehicles;
 
 // Race bench: a full offline race of 6 cars over 5 laps on the first map, every car driven by the AI, with the

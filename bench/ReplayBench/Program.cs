@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using LapRacer.Engine;
 using LapRacer.Engine.Testing;
-using LapRacer.Game;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Replays;
+using LapRacer.Game.TimeTrial;
 using LapRacer.Vehicles;
 
 // Replay bench on the first track: records a three-lap time trial driven by the AI on the player's car and prints
@@ -20,7 +25,7 @@ ReplayFile Record(int maxSteps, int laps)
     PreferenceStore.SetInt(PPConst.First, 1);
     host.Scenes.LoadNow(host.Scenes.IndexOf(TimeTrialScene.NameOf(0)));
     var manager = GameManager._Instance!;
-    var trial = manager.GetComponent<TimeTrial>()!;
+    var trial = manager.GetComponent<TimeTrialRace>()!;
     if (!host.RunUntil(() => host.Ui.IsVisible(RaceHudNames.StartRaceButton), 30f)) throw new InvalidOperationException("no start menu");
     host.Ui.Click(RaceHudNames.StartRaceButton);
     var car = manager.playerVehicle!;

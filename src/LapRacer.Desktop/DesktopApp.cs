@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
 using LapRacer.Engine;
 using LapRacer.Engine.Raylib;
-using LapRacer.Game;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
 using LapRacer.Net;
 using LapRacer.Server;
 

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using LapRacer.Engine;
 using static LapRacer.Engine.CommandLineRun;
 
 namespace LapRacer.Desktop;
@@ -45,7 +44,7 @@ public sealed record DesktopOptions
     static readonly Option<string> SceneOption = Valued("--scene", "NAME",
         "start in this scene instead of the splash: Main Menu, Map1…Map4, FreeDrive or Demo", Text);
     static readonly Option<int?> MapOption = Valued<int?>("--map", "N",
-        "the map (from 0) for a scene that takes one, such as FreeDrive", v => WholeNumber(0, Game.TrackCatalog.Count - 1, "a map")(v));
+        "the map (from 0) for a scene that takes one, such as FreeDrive", v => WholeNumber(0, Game.Tracks.TrackCatalog.Count - 1, "a map")(v));
     static readonly Option<int> FramesOption = Valued("--frames", "N", "quit after N frames", WholeNumber(1, int.MaxValue, "a frame count"));
     static readonly Option<string> ScreenshotOption = Valued("--screenshot", "FILE", "save the last frame as a PNG before quitting", Text);
     static readonly Option<int> WidthOption = Valued("--width", "W", $"window width in pixels, at most {MaxWindowSize}", WholeNumber(1, MaxWindowSize, "a width"), () => 1280);
@@ -54,7 +53,7 @@ public sealed record DesktopOptions
     static readonly Option<bool> StatsOption = new("--stats") { Description = "print frame times, draw calls and triangles at exit" };
     static readonly Option<string> ServerOption = Valued("--server", "HOST:PORT",
         "the room server for online races (default: this computer, which starts one if none runs)", v =>
-            Game.OnlineServerSetting.IsValid(v) ? v : throw new FormatException($"'{v}' is not a host or host:port."));
+            Game.Online.OnlineServerSetting.IsValid(v) ? v : throw new FormatException($"'{v}' is not a host or host:port."));
     static readonly Option<string> ScriptOption = Valued("--script", "FILE", "play the player actions in FILE (for tests)", Text);
     // Hidden: the game starts itself with these as this computer's room server.
     static readonly Option<int?> RoomServerOption = Valued<int?>(LocalRoomServer.Option, "PORT", "run as this computer's room server",
@@ -64,7 +63,7 @@ public sealed record DesktopOptions
     static readonly Option<string> AdsOption = Valued("--ads", "SETTINGS",
         "house-ad, consent and permission behaviour as key=value pairs, e.g. fill=0.8,latency=0.5 or all-fail; keys fill, latency, " +
         "fail-init, fail-show, watch, close-after (first./second. for one network), cap (seconds of play between " +
-        "interstitials, 0 for none), consent=remembered|always|never, permissions=granted|denied|ask", v => Game.AdSettings.Parse(v, out var why) is null ? throw new FormatException(why) : v);
+        "interstitials, 0 for none), consent=remembered|always|never, permissions=granted|denied|ask", v => Game.Platform.AdSettings.Parse(v, out var why) is null ? throw new FormatException(why) : v);
 
     /// <summary>Every option of the game, with the text <c>--help</c> shows.</summary>
     public static RootCommand Command() => new("LapRacer, a 3D arcade car-racing game")

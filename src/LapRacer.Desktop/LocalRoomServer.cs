@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using LapRacer.Engine;
-using LapRacer.Game;
+using LapRacer.Game.Replays;
 using LapRacer.Server;
 using Microsoft.Data.Sqlite;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using LapRacer.Engine;
 using LapRacer.Engine.Testing;
-using LapRacer.Game;
+using LapRacer.Game.Online;
+using LapRacer.Game.Race;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Desktop;

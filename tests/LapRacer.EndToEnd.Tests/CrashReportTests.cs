@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using LapRacer.Engine;
-using LapRacer.Game;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform;
 
 namespace LapRacer.EndToEnd.Tests;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using LapRacer.Game;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Race;
 
 namespace LapRacer.EndToEnd.Tests;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using LapRacer.Desktop;
 using LapRacer.Engine;
-using LapRacer.Game;
+using LapRacer.Game.Menus;
 
 namespace LapRacer.EndToEnd.Tests;
 

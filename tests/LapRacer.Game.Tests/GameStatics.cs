@@ -1,4 +1,6 @@
 using System.Reflection;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Race;
 
 namespace LapRacer.Game.Tests;
 

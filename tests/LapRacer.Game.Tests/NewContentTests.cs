@@ -1,5 +1,9 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,4 +1,9 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.Game.Tests;
 

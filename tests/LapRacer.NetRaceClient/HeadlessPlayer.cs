@@ -3,7 +3,12 @@ using System.Globalization;
 using System.Text;
 using LapRacer.Engine;
 using LapRacer.Engine.Testing;
-using LapRacer.Game;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Online;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 using LapRacer.Net;
 using LapRacer.Vehicles;
 

@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
 using LapRacer.Engine;
-using LapRacer.Game;
 using LapRacer.NetRaceClient;
 using LapRacer.Server;
 

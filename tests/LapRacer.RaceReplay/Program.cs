@@ -1,7 +1,11 @@
 using System.Globalization;
 using LapRacer.Engine;
 using LapRacer.Engine.Testing;
-using LapRacer.Game;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 using LapRacer.Vehicles;
 
 // Determinism-test child: from a seed, plays the first seconds of a headless race on the first map with every car

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Cars;
 
 /// <summary>
 /// A generated car shape in the car's own space (+Z forward, y = 0 on the ground): the painted shell, the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Cars;
 
 /// <summary>
 /// Builds the low-poly car shapes. A shell is lofted through cross-sections along the car (half width, floor

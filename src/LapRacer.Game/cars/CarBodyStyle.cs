@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Cars;
 
 /// <summary>The silhouettes the car bodies are generated in.</summary>
 public enum CarBodyStyle

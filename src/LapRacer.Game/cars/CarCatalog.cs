@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Cars;
 
 /// <summary>
 /// The garage's cars in car-index order, cheapest first: the car files embedded in the game (cars/carN-name.json),

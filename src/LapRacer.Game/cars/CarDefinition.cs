@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Cars;
 
 /// <summary>
 /// One car of the garage, as stored in the cars folder: what the menus show (name, ratings out of

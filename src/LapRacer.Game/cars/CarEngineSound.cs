@@ -1,7 +1,8 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Cars;
 
 /// <summary>Plays the engine loop on a car, pitched by its revs, while the car's engine sound is switched on.</summary>
 public sealed class CarEngineSound : Behaviour

@@ -1,9 +1,9 @@
 using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Vehicles;
-using static LapRacer.Game.SceneKit;
+using static LapRacer.Game.Kit.SceneKit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Cars;
 
 /// <summary>
 /// Builds a car object from its definition: painted body with its collision box, trim, number plate, four

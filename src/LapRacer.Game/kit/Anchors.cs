@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Kit;
 
 /// <summary>The points of a parent a widget hangs from; the UI's y grows downward, so (0, 0) is the top-left corner.</summary>
 public static class Anchors

@@ -1,4 +1,6 @@
-namespace LapRacer.Game;
+using LapRacer.Game.Menus;
+
+namespace LapRacer.Game.Kit;
 
 /// <summary>
 /// The names of the interface sounds, by which <see cref="AudioManager"/> plays them; <see cref="GameSounds"/>

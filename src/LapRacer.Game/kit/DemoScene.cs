@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Kit;
 
 /// <summary>
 /// A small lit scene that shows the engine drawing: ground, a ring road with a painted line, coloured props, a

@@ -1,6 +1,11 @@
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Race;
+using LapRacer.Game.TimeTrial;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Kit;
 
 /// <summary>
 /// Everything the game registers with a fresh host: the platform's services, the scene build list, the templates,

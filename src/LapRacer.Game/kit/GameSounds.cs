@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Kit;
 
 /// <summary>
 /// The game's sounds, synthesised on first use and kept: interface clicks, pickups, the engine loop (played

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Kit;
 
 /// <summary>
 /// Collects flat-shaded, vertex-coloured quads and triangles into meshes, starting a new mesh before one would

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Kit;
 
 /// <summary>The colours of the game's screens: menus, race HUD, pop-ups and dialogs.</summary>
 public static class Palette

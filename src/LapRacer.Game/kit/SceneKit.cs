@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Kit;
 
 /// <summary>The small scene-building helpers every builder needs.</summary>
 public static class SceneKit

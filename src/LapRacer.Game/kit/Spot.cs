@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Kit;
 
 /// <summary>
 /// Where a widget sits in its parent: the point of the parent it hangs from (one of <see cref="Anchors"/>, which is

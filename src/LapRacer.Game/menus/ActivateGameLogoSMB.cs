@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>On the logo's last state: when the animation leaves it, tells the splash on the animated object's root.</summary>
 public class ActivateGameLogoSMB : StateMachineBehaviour

@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>Plays the interface sounds by name through one source; a new sound cuts off the one playing.</summary>
 public class AudioManager : Behaviour

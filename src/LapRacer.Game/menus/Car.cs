@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>What the garage shows of one car. The ratings are for display only; the car model drives by its own tuning.</summary>
 public class Car

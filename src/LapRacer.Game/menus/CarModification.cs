@@ -1,7 +1,10 @@
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 using LapRacer.Net;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>A car's own look: its body colour from the car's colour list, and the player's name on the number plate.</summary>
 public class CarModification : Behaviour

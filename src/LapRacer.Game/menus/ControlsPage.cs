@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>
 /// The settings' Controls page: every action of the table of controls with two keyboard (or mouse) bindings and

@@ -1,7 +1,9 @@
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>Pays a claimed daily prize into the coin balance and shows what was won.</summary>
 public class DailyRewardHandler : Behaviour

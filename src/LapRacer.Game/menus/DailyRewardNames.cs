@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>The names of the daily rewards panel and pop-up, shared by their builder and the tests.</summary>
 public static class DailyRewardNames

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>The names of the garage panel's widgets, shared by its builder and the tests.</summary>
 public static class GarageNames

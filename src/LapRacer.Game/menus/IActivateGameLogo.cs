@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>Told when the logo animation has finished.</summary>
 public interface IActivateGameLogo

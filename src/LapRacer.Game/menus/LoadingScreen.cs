@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>
 /// The overlay shown while a scene loads: a dark screen with a progress bar. It survives the scene change,

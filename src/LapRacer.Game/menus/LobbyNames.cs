@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>The names of the online panels (options, lobby, loading) and the ping read-out, shared by their builder and the tests.</summary>
 public static class LobbyNames

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>Holds the menu scene's panels, which its buttons switch on and off.</summary>
 public class MainMenuHandler : Behaviour

@@ -1,4 +1,6 @@
-namespace LapRacer.Game;
+using LapRacer.Game.Services;
+
+namespace LapRacer.Game.Menus;
 
 /// <summary>
 /// The names of the main menu's top bar and first panel, written once for the builder, the menu's code and the

@@ -1,11 +1,12 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Anchors;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.SettingsNames;
+using LapRacer.Game.Kit;
+using static LapRacer.Game.Kit.Anchors;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Menus.SettingsNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 // The settings' Controls page: the table of controls in two columns, one row per action.
 public sealed partial class MainMenuScene

@@ -1,11 +1,12 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Anchors;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.GarageNames;
+using LapRacer.Game.Kit;
+using static LapRacer.Game.Kit.Anchors;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Menus.GarageNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 // The garage: the car on show with its ratings, price, paints and the buy and select buttons.
 public sealed partial class MainMenuScene

@@ -1,11 +1,15 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Anchors;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.MapMenuNames;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Online;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Tracks;
+using static LapRacer.Game.Kit.Anchors;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Menus.MapMenuNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 // Mode choice, the map panel with its progress bars and locks, and the race set-up.
 public sealed partial class MainMenuScene

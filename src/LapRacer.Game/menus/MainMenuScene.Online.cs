@@ -1,11 +1,13 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Anchors;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.LobbyNames;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Online;
+using static LapRacer.Game.Kit.Anchors;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Menus.LobbyNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 // The lobby: online options, the room with its player list, the loading panel and the ping read-out.
 public sealed partial class MainMenuScene

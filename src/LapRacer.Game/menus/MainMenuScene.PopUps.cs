@@ -1,12 +1,14 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Anchors;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.DailyRewardNames;
-using static LapRacer.Game.MenuPopUpNames;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Race;
+using static LapRacer.Game.Kit.Anchors;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Menus.DailyRewardNames;
+using static LapRacer.Game.Menus.MenuPopUpNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 // The pop-ups over the menu: first-run privacy and name, errors, purchases, rewards and quitting.
 public sealed partial class MainMenuScene

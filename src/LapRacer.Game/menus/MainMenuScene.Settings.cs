@@ -1,12 +1,14 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Anchors;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.SettingsNames;
-using static LapRacer.Game.DailyRewardNames;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Progression;
+using static LapRacer.Game.Kit.Anchors;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Menus.SettingsNames;
+using static LapRacer.Game.Menus.DailyRewardNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 // The settings panel and the daily rewards.
 public sealed partial class MainMenuScene

@@ -1,10 +1,10 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Anchors;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
+using LapRacer.Game.Kit;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 // The menu's look: a few builders over the engine's widgets, so the panels read as layouts.
 public sealed partial class MainMenuScene

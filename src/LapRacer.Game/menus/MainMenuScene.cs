@@ -1,11 +1,15 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Anchors;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.MainMenuNames;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Race;
+using LapRacer.Game.Services;
+using static LapRacer.Game.Kit.Anchors;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Menus.MainMenuNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>
 /// The menu scene "Main Menu": the garage's show room with the cars on a turning stand, and the menu's panels

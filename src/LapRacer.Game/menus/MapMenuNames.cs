@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>The names of the mode choice, the map panel and the race set-up, shared by their builder and the tests.</summary>
 public static class MapMenuNames

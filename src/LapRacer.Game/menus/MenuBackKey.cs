@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>
 /// The menu's back action (Esc or the pad's east button unless rebound) presses the first of <see cref="backButtons"/> that the player could

@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Platform.Desktop;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>Ways into the menu from outside it, such as a house ad's "Play now": a car in the garage, a map in the map list.</summary>
 public class MenuDirections : Behaviour

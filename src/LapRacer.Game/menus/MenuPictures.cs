@@ -1,7 +1,9 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Tracks;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>
 /// Small pictures for the menus, drawn by code and kept once made: a top-down outline of each map, a side view

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>The names of the pop-ups over the menu and their widgets, shared by their builder, the menu's code and the tests.</summary>
 public static class MenuPopUpNames

@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>Keeps the race scene's objects of the current mode (offline or online) and removes the others.</summary>
 public class ModeSelector : Behaviour

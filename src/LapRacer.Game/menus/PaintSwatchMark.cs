@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>Rings the garage's colour swatch of the paint on show, so the player sees which one the car wears.</summary>
 public class PaintSwatchMark : Behaviour

@@ -1,9 +1,15 @@
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Services;
 using LapRacer.Net;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 // The garage side: browsing, buying, painting, the coin and name texts and the first-run pop-ups.
 public partial class PlayerSelections

@@ -1,7 +1,13 @@
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Services;
+using LapRacer.Game.TimeTrial;
+using LapRacer.Game.Tracks;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 // The race side: the map panel with its locks and prices, the race options and the play button.
 public partial class PlayerSelections

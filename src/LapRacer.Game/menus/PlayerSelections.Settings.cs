@@ -1,8 +1,9 @@
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Game.Progression;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 // The settings panel: every handler applies its value where the menu can and stores it at once.
 public partial class PlayerSelections

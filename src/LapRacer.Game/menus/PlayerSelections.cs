@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>
 /// The garage of the menu scene. Its race choices outlive the menu through <see cref="instance"/>: the race

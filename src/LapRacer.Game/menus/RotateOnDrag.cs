@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>Turns the garage car while the player drags across it, and back to where it started after a pause.</summary>
 public class RotateOnDrag : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>
 /// Glides a horizontal list to a position. Each time the list is shown it opens a quarter of the way in and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>
 /// The first scene: the maker's logo fades in, holds, fades out, then the loading panel's car drives while the

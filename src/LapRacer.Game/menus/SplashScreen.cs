@@ -1,7 +1,7 @@
 using System.Collections;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Menus;
 
 /// <summary>Plays the maker's logo, then the loading panel, then loads the menu.</summary>
 public class SplashScreen : Behaviour, IActivateGameLogo

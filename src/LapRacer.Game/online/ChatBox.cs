@@ -1,8 +1,12 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 using LapRacer.Net;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>
 /// The online race's chat: typed messages and canned phrases, to everyone or to one player, sent as a raised

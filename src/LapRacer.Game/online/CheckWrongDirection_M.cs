@@ -1,7 +1,8 @@
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>
 /// The online race's wrong-way warning, added to the local player's own car at its set-up: it checks every

@@ -2,10 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 using LapRacer.Net;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>
 /// Runs an online race on every client of the room: creates the local car through the service, holds the start

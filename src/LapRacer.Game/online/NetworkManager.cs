@@ -1,8 +1,15 @@
 using System.Collections;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Services;
+using LapRacer.Game.Tracks;
 using LapRacer.Net;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>
 /// The lobby of the menu scene: connects to the room service, creates and joins rooms, shows the room's players

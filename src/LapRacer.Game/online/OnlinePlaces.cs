@@ -2,7 +2,7 @@ using LapRacer.Engine;
 using LapRacer.Net;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>
 /// The online race's places, worked out by every client alike from what all of them see: a player who has

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>The service's regions, by the index the region control passes, with the names players read.</summary>
 public static class OnlineRegions

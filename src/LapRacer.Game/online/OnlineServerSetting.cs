@@ -1,8 +1,9 @@
 using LapRacer.Engine;
+using LapRacer.Game.Platform;
 using LapRacer.Net;
 using LapRacer.Net.Protocol;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>
 /// Which room server the game plays on: the executable's --server option for this run, else the address stored

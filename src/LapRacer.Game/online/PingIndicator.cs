@@ -2,7 +2,7 @@ using System.Collections;
 using LapRacer.Engine;
 using LapRacer.Net;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>The ping read-out of the lobby and the online race: the latency in text and a bar whose fill and colour grade it.</summary>
 public static class PingIndicator

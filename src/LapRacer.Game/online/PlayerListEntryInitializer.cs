@@ -1,7 +1,8 @@
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 using LapRacer.Net;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>One row of the lobby's player list: the name, the ready tick, and for the local player the Ready button.</summary>
 public class PlayerListEntryInitializer : Behaviour

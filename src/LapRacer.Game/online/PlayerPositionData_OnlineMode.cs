@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>
 /// One entry of an online race's result list. The actor number tells the local player's own entry apart from

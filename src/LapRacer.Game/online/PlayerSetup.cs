@@ -1,11 +1,13 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
 using LapRacer.Net;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>
 /// On every copy of a networked car: the owner's name on the plate and the car's RPC handlers. On the copy this

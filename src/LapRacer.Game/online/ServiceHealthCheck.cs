@@ -1,7 +1,6 @@
-using System.Net.Http;
 using LapRacer.Net;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>
 /// The lobby's connection check: one GET to the configured room server's health page. It asks the service the

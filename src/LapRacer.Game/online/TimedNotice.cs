@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Online;
 
 /// <summary>A notice that hides itself a few seconds after it is shown, so a racer never has to reach for it.</summary>
 public class TimedNotice : Behaviour

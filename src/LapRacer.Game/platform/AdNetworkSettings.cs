@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>How one desktop ad network behaves, so every failure path can be driven by hand and by tests.</summary>
 public sealed record AdNetworkSettings

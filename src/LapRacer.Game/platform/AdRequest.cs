@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>A first-network ad request; every one the game makes carries the same keyword.</summary>
 public sealed record AdRequest(string Keyword);

@@ -1,7 +1,6 @@
 using System.Globalization;
-using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>
 /// The desktop ad, consent and permission services' settings, from the "ads" launch option: comma-separated

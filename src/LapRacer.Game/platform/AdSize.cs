@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>A banner's size in canvas units.</summary>
 public sealed record AdSize(int Width, int Height)

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>What a consent update asks for; the game sends the defaults.</summary>
 public sealed record ConsentRequestParameters

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>
 /// The names of the platform dialogs and their buttons, written once for the services that ask for them, the

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>Why a consent step failed.</summary>
 public sealed record FormError(int ErrorCode, string Message)

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>The launch options the game itself reads.</summary>
 public sealed record GameOptions

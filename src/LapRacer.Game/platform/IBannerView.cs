@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>A first-network banner on the screen.</summary>
 public interface IBannerView

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>Opens a web address in the system's web browser.</summary>
 public interface IBrowser

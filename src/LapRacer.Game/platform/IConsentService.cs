@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>The platform's privacy-consent service; each callback carries an error, or null on success.</summary>
 public interface IConsentService

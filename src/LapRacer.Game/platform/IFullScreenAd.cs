@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>A loaded first-network interstitial or rewarded ad. It can be shown once; destroy it after use.</summary>
 public interface IFullScreenAd

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>The platform's runtime permissions.</summary>
 public interface IPermissionService

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>The first ad network: ad units loaded as objects (banner view, interstitial, rewarded).</summary>
 public interface IPrimaryAdNetwork

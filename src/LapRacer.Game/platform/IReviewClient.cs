@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>One conversation with the store's in-app review.</summary>
 public interface IReviewClient

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>The second network's initialisation, load and show callbacks, all on the main thread.</summary>
 public interface ISecondaryAdListener

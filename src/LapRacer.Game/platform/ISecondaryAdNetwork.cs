@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>The second ad network: placements loaded and shown by identifier, answered through a listener.</summary>
 public interface ISecondaryAdNetwork

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>
 /// One answer of a <see cref="PlatformDialogs"/> dialog; <paramref name="Primary"/> draws it in the accent colour, and

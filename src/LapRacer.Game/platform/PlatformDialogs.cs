@@ -1,7 +1,8 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>
 /// The platform services' dialogs (consent form, permission prompt, rating), drawn as a modal card over the

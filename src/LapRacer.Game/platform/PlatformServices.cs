@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>
 /// Everything the game reaches outside itself through, built once by the executable (or a test) and registered

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform;
 
 /// <summary>An answer the review service gives later; wait for <see cref="IsDone"/> across frames.</summary>
 public sealed class ReviewOperation<T> where T : class

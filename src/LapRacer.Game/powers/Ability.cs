@@ -1,7 +1,8 @@
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// A power on the player's car: a matching pickup shows its button, a press fires the power and hides the button,

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>A power's definition asset, shared by everything that refers to it.</summary>
 public abstract class BasePowerSO

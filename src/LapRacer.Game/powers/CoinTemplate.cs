@@ -1,7 +1,8 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>The coin pickup: a gold disc standing up to face the cars, with its burst and chime ready to leave with the car.</summary>
 public static class CoinTemplate

@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>A coin: the car that drives through it credits the race's coins and carries off a short burst.</summary>
 public class CoinsUpdater : Behaviour

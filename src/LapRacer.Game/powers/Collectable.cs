@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>A power pickup: the ability of its power takes it, and it vanishes.</summary>
 public class Collectable : Behaviour, ICollectable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>Lets a car take coins; a coin's burst rides along with it for a moment.</summary>
 public class CollectableHandler : Behaviour

@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// Puts one kind of pickup at a random group of places when the race starts and again after every lap of the

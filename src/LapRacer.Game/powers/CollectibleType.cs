@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 public enum CollectibleType
 {

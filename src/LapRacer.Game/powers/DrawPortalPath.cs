@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// The race scene's portal path: keeps the latest pair's points, which are the portals' teleport targets, and

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>A test follower: its agent heads for the target every frame.</summary>
 public class FollowTest : Behaviour

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>A pickup lying on the track.</summary>
 public interface ICollectable

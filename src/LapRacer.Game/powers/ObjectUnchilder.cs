@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>Frees its listed objects from their parents, then removes itself.</summary>
 public class ObjectUnchilder : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>Turns a pickup's model about the vertical: pickups lie unrotated, so a still coin may show its edge.</summary>
 public class PickupSpinner : Behaviour

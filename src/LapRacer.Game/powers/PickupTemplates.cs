@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>The power pickups: a glowing gem in the power's colour inside a halo, hovering over the road.</summary>
 public static class PickupTemplates

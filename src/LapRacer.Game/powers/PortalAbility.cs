@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>Opens a pair of portals on the checkpoints ahead and draws the path between them.</summary>
 public class PortalAbility : Ability

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>The exit portal: sends a car that drives in back to the entry.</summary>
 public class PortalEnd : PortalStart

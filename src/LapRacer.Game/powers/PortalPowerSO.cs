@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 public sealed class PortalPowerSO : BasePowerSO
 {

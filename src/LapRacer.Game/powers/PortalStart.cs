@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>The entry portal: sends a car that drives in to the exit, once until a portal is destroyed.</summary>
 public class PortalStart : Behaviour

@@ -1,8 +1,9 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// Gives the player's car, once the race manager has spawned it, the ability of every power in

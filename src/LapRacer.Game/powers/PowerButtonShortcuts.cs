@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>Fires the shown power buttons by their actions, as a click would; not while paused.</summary>
 public class PowerButtonShortcuts : Behaviour

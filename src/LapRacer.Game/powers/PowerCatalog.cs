@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// The powers of the offline race, in button order. The installer, the spawners and their lanes on the track,

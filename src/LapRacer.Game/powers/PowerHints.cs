@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Progression;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// The first time the player ever picks up a power (its button appears), one line says what it does, for a few

@@ -1,9 +1,10 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Tracks;
+using static LapRacer.Game.Kit.UiKit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// The power buttons of <see cref="PowerCatalog"/>, in a row above the pedals (right under the mini-map), the

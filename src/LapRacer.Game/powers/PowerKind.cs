@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// One power of the offline race, as <see cref="PowerCatalog"/> lists it: its pickup, its button, its definition

@@ -1,7 +1,9 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Tracks;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// The power objects' meshes. Portals and spikes stand on a checkpoint facing the driving direction (+Z); the ramp

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>The powers a pickup can arm; <see cref="OnlyCoins"/> marks a pickup that arms none.</summary>
 public enum PowerName

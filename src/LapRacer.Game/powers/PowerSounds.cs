@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>The power pickup's sound: a rising sweep with a bright ping, unlike the coin's two-note chime.</summary>
 public static class PowerSounds

@@ -1,8 +1,9 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.SceneKit;
+using LapRacer.Game.Tracks;
+using static LapRacer.Game.Kit.SceneKit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>The power objects a fired power spawns: the two portal gates, the ramp and the spikes.</summary>
 public static class PowerTemplates

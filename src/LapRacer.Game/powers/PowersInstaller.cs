@@ -1,6 +1,8 @@
 using LapRacer.Engine;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// Puts the pickups and powers of <see cref="PowerCatalog"/> into a race scene: the definition assets with their

@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>Drops a ramp ahead of the player's car that drives itself to a checkpoint further on.</summary>
 public class RampAbility : Ability

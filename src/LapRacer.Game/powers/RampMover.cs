@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// The ramp: it falls until it touches the road, then drives on the nav mesh to the power's spawn point, paced by

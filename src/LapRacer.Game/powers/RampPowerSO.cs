@@ -1,6 +1,6 @@
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 public sealed class RampPowerSO : BasePowerSO
 {

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>A shared list asset through which scene objects find each other.</summary>
 public abstract class RuntimeSetSO<T>

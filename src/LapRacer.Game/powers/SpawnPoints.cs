@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>One group of places a spawner puts its pickups at.</summary>
 [Serializable]

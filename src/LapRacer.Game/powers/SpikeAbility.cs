@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>Puts spikes on a checkpoint ahead that slow every car touching them.</summary>
 public class SpikeAbility : Ability

@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>The spikes: every car that drives onto them is slowed hard, the one that laid them included.</summary>
 public class SpikeCarSlower : Behaviour

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Powers;
 
 /// <summary>
 /// A countdown its owner ticks with the frame time. It raises <see cref="timerFinishedEvent"/> once per run, on the

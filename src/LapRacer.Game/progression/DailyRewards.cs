@@ -1,7 +1,8 @@
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Progression;
 
 /// <summary>
 /// Offers one prize a day from a cycle of day prizes. The next day's prize can be claimed once 24 hours have

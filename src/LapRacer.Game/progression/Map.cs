@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Progression;
 
 /// <summary>One progress bar of the map panel: entry i fills with finished races and unlocks map i + 1.</summary>
 public class Map

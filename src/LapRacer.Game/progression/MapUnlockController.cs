@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Progression;
 
 /// <summary>
 /// The map panel's progress bars. Each time the panel is shown it turns the races finished since the last

@@ -1,4 +1,6 @@
-namespace LapRacer.Game;
+using LapRacer.Game.Powers;
+
+namespace LapRacer.Game.Progression;
 
 /// <summary>The names of the stored preference keys. Some key strings differ from their field names on purpose: stored data uses them.</summary>
 public static class PPConst

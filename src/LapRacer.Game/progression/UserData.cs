@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Progression;
 
 /// <summary>
 /// The player's stored data. Every call goes to the preference store at once; nothing is cached, so a change

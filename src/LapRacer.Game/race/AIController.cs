@@ -1,7 +1,10 @@
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>An AI car: its name, its difficulty preset, its floating label and its own laps.</summary>
 public class AIController : CarController

@@ -2,7 +2,7 @@ using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The race logic of one car: counts its laps under the half-lap rule, reports checkpoints and laps to the

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Online;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// On the player's car: every <see cref="checkPeriod"/> of race time shows the wrong-way pop-up when the car

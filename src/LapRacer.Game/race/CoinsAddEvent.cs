@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>The slot that reports coins picked up during a race; it forwards to the running race's.</summary>
 public static class CoinsAddEvent

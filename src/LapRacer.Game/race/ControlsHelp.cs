@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The overlay that lists every key and pad button of the race. The help action (F1) opens and closes it, as do the "Controls"

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// A driver's name made fit to show. Names are typed by the player and kept as typed, so they are shown as plain

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The race-wide event slots, by the names every component uses. Each forwards to the slot of the running race

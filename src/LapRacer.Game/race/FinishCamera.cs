@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>At the player's finish the chase camera turns cinematic or fixed, one of the two at random.</summary>
 public static class FinishCamera

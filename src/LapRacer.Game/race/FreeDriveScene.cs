@@ -1,7 +1,11 @@
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// A track to try out: the player's car on pole, driven by keyboard or gamepad, three AI cars lapping, and the

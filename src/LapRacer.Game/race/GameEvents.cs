@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The two event slots that are not a race's: the garage's coin refresh and the ads' banner hiding, whose

@@ -1,9 +1,10 @@
-using System.Collections;
-using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Services;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// Runs one offline race in its scene: spawns and wires the cars, plays the start cinematic, arms the lap lines,

@@ -1,8 +1,12 @@
 using System.Collections;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Services;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The offline race's screens: start menu, racing HUD, pause menu with its confirmations, and the finish panel

@@ -1,7 +1,7 @@
 using System.Collections;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The half-lap and finish lines. Only an armed line counts a lap, and it is armed a moment after the other

@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>The race button that makes the chase camera look behind while it is held.</summary>
 public class LookBackCamera : Behaviour, IPointerDownHandler, IPointerUpHandler

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>At the start the mini-map's camera is hung over the player's car, looking straight down.</summary>
 public static class MiniMapCamera

@@ -2,7 +2,7 @@ using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The track as the mini-map shows it, drawn once from above when the race starts into one picture, and laid on

@@ -1,8 +1,9 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Progression;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The HUD's driving controls for the chosen scheme, worked with the mouse: pedals and arrows, a joystick, or a

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The names of the widgets only the online race shows (waiting panel, notices, results, chat), shared by the

@@ -1,11 +1,13 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.RaceHudNames;
-using static LapRacer.Game.OnlineHudNames;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Online;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Race.OnlineHudNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// Builds the online race's screens on one canvas, laid out for 1280×720 and scaled to the window: the racing

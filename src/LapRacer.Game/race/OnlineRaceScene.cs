@@ -1,7 +1,11 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Online;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>The online mode's object of a race scene: the online race manager with its screens, chat and sounds.</summary>
 public static class OnlineRaceScene

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>One car's standing in the live ranking.</summary>
 public class PlayerDataForPositionSystem

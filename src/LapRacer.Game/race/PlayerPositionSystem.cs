@@ -2,7 +2,7 @@ using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The live ranking of an offline race: cars register at the start and report checkpoints and laps; each

@@ -1,8 +1,9 @@
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Game.Online;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The race's stopwatch, started at GO (offline or online) and stopped at the player's last lap, in game time (it

@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Powers;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// What one race owns: its event slots (behind <see cref="EventManager"/> and <see cref="CoinsAddEvent"/>), its

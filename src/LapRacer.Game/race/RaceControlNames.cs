@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>The names of the on-screen driving controls, shared by their builder and the tests.</summary>
 public static class RaceControlNames

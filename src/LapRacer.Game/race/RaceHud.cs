@@ -1,11 +1,13 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Progression;
 using LapRacer.Vehicles;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.RaceHudNames;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Race.RaceHudNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The race screens both modes show, on one canvas laid out for 1280×720 and scaled to the window: the racing

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The names of the race screens' widgets, written once for the offline and online HUD builders, the race's code

@@ -1,7 +1,9 @@
 using LapRacer.Engine;
+using LapRacer.Game.Online;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The race flow both modes share: the track's lap lines and checkpoints, the player's car and camera, the

@@ -1,7 +1,9 @@
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Services;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The results table both modes show: one row per racer (place, name, time, coins), the player's place with its

@@ -1,8 +1,12 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// The race scene of a map: the track with its checkpoints and lap lines, the cameras and start cinematic,

@@ -1,11 +1,12 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Anchors;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.RaceControlNames;
+using LapRacer.Game.Kit;
+using static LapRacer.Game.Kit.Anchors;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Race.RaceControlNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>The on-screen driving controls of the race HUD, one group per control scheme.</summary>
 public static class RaceSceneControls

@@ -1,10 +1,11 @@
 using System.Numerics;
 using LapRacer.Engine;
-using static LapRacer.Game.Palette;
-using static LapRacer.Game.UiKit;
-using static LapRacer.Game.RaceHudNames;
+using LapRacer.Game.Kit;
+using static LapRacer.Game.Kit.Palette;
+using static LapRacer.Game.Kit.UiKit;
+using static LapRacer.Game.Race.RaceHudNames;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>
 /// Builds the offline race's screens: the shared <see cref="RaceHud"/> with the pause button, the start menu,

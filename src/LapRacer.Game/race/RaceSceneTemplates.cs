@@ -1,9 +1,13 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Online;
 using LapRacer.Net;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>The race's templates: its cars, the mini-map, the mini-map's car markers and the floating position label.</summary>
 public static class RaceSceneTemplates

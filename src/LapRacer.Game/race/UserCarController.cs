@@ -1,6 +1,9 @@
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Tracks;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>The player's car: its laps drive the HUD, the lap lines and, at the last lap, the end of the race.</summary>
 public class UserCarController : CarController

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Race;
 
 /// <summary>A checkpoint: remembers which cars have passed it in their current lap.</summary>
 public class WayPoint : Behaviour

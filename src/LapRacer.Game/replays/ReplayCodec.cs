@@ -1,9 +1,11 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// The replay file: "LRRP", the format version, the simulation version, then the race and each driver, numbers as

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// One recorded race: what it takes to play it again (the random seed, track, laps, handling and every human
@@ -10,7 +10,7 @@ namespace LapRacer.Game;
 /// </summary>
 public sealed record ReplayFile
 {
-    public int SimulationVersion { get; init; } = Game.SimulationVersion.Current;
+    public int SimulationVersion { get; init; } = Game.Replays.SimulationVersion.Current;
     public ReplayKind Kind { get; init; } = ReplayKind.TimeTrial;
     public int Seed { get; init; }
     public int Map { get; init; }

@@ -1,6 +1,6 @@
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// Drives a car with a recorded driver's controls, step by step from <c>from</c>, with the player's resets where they

@@ -1,7 +1,10 @@
 using LapRacer.Engine;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.TimeTrial;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// A time trial's replay loaded into a host: the race built from the replay's seed, track, car and handling, the
@@ -52,7 +55,7 @@ public sealed class ReplayRace
         host.Scenes.LoadNow(host.Scenes.IndexOf(ScenePath));
         var manager = GameManager._Instance ?? throw new InvalidOperationException("The replay's race did not build.");
         // Only the race itself: no ghost, no personal best, no results.
-        if (manager.GetComponent<TimeTrial>() is { } trial) trial.enabled = false;
+        if (manager.GetComponent<TimeTrialRace>() is { } trial) trial.enabled = false;
         return new ReplayRace(host, replay, manager.playerVehicle ?? throw new InvalidOperationException("The replay's race has no car."));
     }
 

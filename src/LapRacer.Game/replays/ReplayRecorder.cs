@@ -1,8 +1,10 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// Records one car for its replay, on the car's object: the controls of each of its physics steps as the car used

@@ -1,6 +1,6 @@
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// Moves a loaded replay to any physics step, backwards too: it drives the whole replay once, keeping the car's state

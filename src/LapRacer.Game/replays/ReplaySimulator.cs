@@ -1,7 +1,9 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Platform.Desktop;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// Plays a time trial's replay again headless, as fast as the machine goes, in a fresh host of its own (see

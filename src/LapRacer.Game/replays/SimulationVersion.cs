@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// The version of everything that decides how a race plays out (car physics, tracks, cars, race rules). A replay

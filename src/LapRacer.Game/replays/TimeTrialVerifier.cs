@@ -1,6 +1,8 @@
+using LapRacer.Game.Race;
+using LapRacer.Game.TimeTrial;
 using LapRacer.Net;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// Proves a time trial's time by driving its replay again headless (<see cref="ReplaySimulator"/>): accepted only

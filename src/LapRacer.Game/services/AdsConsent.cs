@@ -1,6 +1,9 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Services;
 
 /// <summary>
 /// The privacy-consent step of its scene: brings the consent information up to date, shows the form when it is

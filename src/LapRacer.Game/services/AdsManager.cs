@@ -1,7 +1,10 @@
 using System.Collections;
 using LapRacer.Engine;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Race;
+using Timer = LapRacer.Game.Powers.Timer;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Services;
 
 /// <summary>
 /// Serves the game's ad requests from two networks: the first one serves the banner, an interstitial and a

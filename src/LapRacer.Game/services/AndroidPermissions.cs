@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Platform;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Services;
 
 /// <summary>Asks for the microphone once its scene starts, unless the player has already allowed it.</summary>
 public class AndroidPermissions : Behaviour

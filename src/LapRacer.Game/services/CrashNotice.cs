@@ -1,6 +1,8 @@
 using LapRacer.Engine;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Services;
 
 /// <summary>
 /// Tells the player once, in the main menu, that the last run crashed and where its report is

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Services;
 
 /// <summary>The rate-us button: asks for a review, then rests for 5 seconds so a second click does nothing.</summary>
 public class InAppReviewByButton : Behaviour

@@ -1,7 +1,8 @@
 using System.Collections;
 using LapRacer.Engine;
+using LapRacer.Game.Platform;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Services;
 
 /// <summary>
 /// Runs the store's in-app review flow on request. The store decides whether a prompt appears; nothing comes

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Services;
 
 /// <summary>
 /// A service component with one live instance per run: found in the loaded scenes or created on demand, kept

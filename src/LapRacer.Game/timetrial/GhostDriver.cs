@@ -1,11 +1,13 @@
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Replays;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.TimeTrial;
 
 /// <summary>
 /// The ghost: a see-through copy of the best race's car, simulated again beside the player from the recorded
-/// controls. It lives on <see cref="TimeTrial.GhostLayer"/>, so it stands on the road and follows the walls as the
+/// controls. It lives on <see cref="TimeTrialRace.GhostLayer"/>, so it stands on the road and follows the walls as the
 /// recorded car did but never touches the player, a checkpoint or a teleport zone (where the zone put the recorded
 /// car, the recording puts the ghost). It waits on the grid until the start, then drives from the recorded start.
 /// </summary>
@@ -35,7 +37,7 @@ public sealed class GhostDriver : IStepDriver
         car.engineAudio = false;
         car.stepDriver = driver;
         car.Transport(slot.position, slot.rotation);
-        foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = TimeTrial.GhostLayer;
+        foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = TimeTrialRace.GhostLayer;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
             if (r.sharedMaterial is { } m) r.sharedMaterial = new Material(m) { color = new Color(m.color.r, m.color.g, m.color.b, Opacity) };
         foreach (var text in root.GetComponentsInChildren<TextMesh>(true)) text.gameObject.SetActive(false);

@@ -1,7 +1,9 @@
 using System.Text;
 using LapRacer.Engine;
+using LapRacer.Game.Replays;
+using LapRacer.Game.Tracks;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.TimeTrial;
 
 /// <summary>
 /// Ghosts shared as files in the "ghosts" folder of the player's data: an exported best is written there, and a

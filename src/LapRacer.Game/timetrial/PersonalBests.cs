@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Replays;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.TimeTrial;
 
 /// <summary>
 /// The player's time-trial bests per track, with the other player data: the best race and lap in physics steps and

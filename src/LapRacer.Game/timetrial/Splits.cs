@@ -1,7 +1,9 @@
 using System.Globalization;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Replays;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.TimeTrial;
 
 /// <summary>
 /// The gaps to the ghost: at each checkpoint and lap, the player's time since the start against the ghost's at the

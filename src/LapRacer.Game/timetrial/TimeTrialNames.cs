@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.TimeTrial;
 
 /// <summary>The names of the time trial's HUD additions, shared by their builder and the tests.</summary>
 public static class TimeTrialNames

@@ -1,10 +1,12 @@
 using LapRacer.Engine;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.TimeTrial;
 
 /// <summary>
 /// A track's time trial: its race scene with the player alone, no powers or coins, three laps and the
-/// <see cref="TimeTrial"/> on the race object. Map i's is "scenes/TimeTrial{i + 1}.scene", after the race scenes.
+/// <see cref="TimeTrialRace"/> on the race object. Map i's is "scenes/TimeTrial{i + 1}.scene", after the race scenes.
 /// </summary>
 public static class TimeTrialScene
 {
@@ -32,10 +34,10 @@ public static class TimeTrialScene
         manager.totalLaps = Laps;
         manager.aiCount = 0;
         manager.spawnAICars = false;
-        var trial = manager.gameObject.AddComponent<TimeTrial>();
+        var trial = manager.gameObject.AddComponent<TimeTrialRace>();
         trial.map = mapIndex;
         trial.seed = seed;
-        TimeTrial.IgnoreGhostCollisions();
+        TimeTrialRace.IgnoreGhostCollisions();
         return manager;
     }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>The low-poly props that stand beside the tracks, each one small vertex-coloured mesh standing on y = 0.</summary>
 static class PropMeshes

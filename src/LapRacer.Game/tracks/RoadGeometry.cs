@@ -1,7 +1,8 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>The road surface with its painted lines, the kerbs, the run-off strips and the walls, as meshes.</summary>
 static class RoadGeometry

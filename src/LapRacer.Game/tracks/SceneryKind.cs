@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>What stands beside a track.</summary>
 public enum SceneryKind

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>
 /// Places a track's props: scattered outside the walls by a seeded random, never on the road, each with its near

@@ -1,7 +1,8 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>
 /// The ground around a track: level with the road near it (just below, hidden by the run-off), rising into

@@ -1,8 +1,9 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Powers;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>
 /// Turns a track file into scene objects: road, kerbs, walls, terrain and scenery, then the race furniture

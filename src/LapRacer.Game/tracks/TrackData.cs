@@ -1,7 +1,7 @@
 using System.Text.Json;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>
 /// A track as stored in the tracks folder: what it costs and what unlocks it, its look and its closed centre line.

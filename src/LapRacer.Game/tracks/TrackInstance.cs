@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>A track built into the scene, with the pieces a race scene wires up.</summary>
 public sealed class TrackInstance

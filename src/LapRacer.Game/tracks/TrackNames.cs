@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>The names of a built track's parts, shared by <see cref="TrackBuilder"/> and the tests that find them.</summary>
 public static class TrackNames

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>One control point of a track's centre line: ground position, road width, height and banking.</summary>
 public sealed class TrackPoint

@@ -1,7 +1,7 @@
 using LapRacer.Engine;
 using LapRacer.Vehicles;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>
 /// Where a car that left the track goes back to when no race keeps score (free drive): the last checkpoint

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>A point of the road's centre line with its frame: forward along the lap, right and up across the banked road.</summary>
 public readonly record struct TrackSample(Vector3 Position, Vector3 Forward, Vector3 Right, Vector3 Up, float Width, float Distance)

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Tracks;
 
 /// <summary>
 /// The tags of a track's trigger lines, set by <see cref="TrackBuilder"/> and read by every car controller that

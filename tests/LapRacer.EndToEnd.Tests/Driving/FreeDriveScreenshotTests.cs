@@ -1,6 +1,10 @@
 using LapRacer.Engine;
 using LapRacer.Engine.Raylib;
-using LapRacer.Game;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.EndToEnd.Tests;
 

@@ -1,5 +1,10 @@
 using LapRacer.Engine;
-using LapRacer.Game;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Replays;
+using LapRacer.Game.TimeTrial;
 using LapRacer.Net;
 using LapRacer.Server;
 using LapRacer.Vehicles;
@@ -53,7 +58,7 @@ public class LeaderboardTests : IDisposable
             host.Step(0.02f);
             var recorder = car.GetComponent<ReplayRecorder>()!;
             Assert.True(host.RunUntil(() => recorder.Finished, 600f), "the AI finishes three laps");
-            var replay = manager.GetComponent<TimeTrial>()!.Replay();
+            var replay = manager.GetComponent<TimeTrialRace>()!.Replay();
             host.Scenes.LoadNow(host.Scenes.IndexOf("Main Menu"));
             return replay;
         }

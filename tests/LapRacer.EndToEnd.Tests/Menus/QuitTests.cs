@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using LapRacer.Engine;
-using LapRacer.Game;
+using LapRacer.Game.Progression;
 
 namespace LapRacer.EndToEnd.Tests;
 

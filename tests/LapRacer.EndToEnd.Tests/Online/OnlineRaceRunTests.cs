@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LapRacer.Engine;
-using LapRacer.Game;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Online;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 using LapRacer.Server;
 
 namespace LapRacer.EndToEnd.Tests;

@@ -1,8 +1,12 @@
 using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Engine.Raylib;
-using LapRacer.Game;
-using LapRacer.Vehicles;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 
 namespace LapRacer.EndToEnd.Tests;
 

@@ -1,5 +1,9 @@
 using LapRacer.Engine;
-using LapRacer.Game;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Replays;
+using LapRacer.Game.TimeTrial;
 
 namespace LapRacer.EndToEnd.Tests;
 

@@ -1,6 +1,11 @@
 using LapRacer.Engine;
 using LapRacer.Engine.Raylib;
-using LapRacer.Game;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Services;
 
 namespace LapRacer.EndToEnd.Tests;
 

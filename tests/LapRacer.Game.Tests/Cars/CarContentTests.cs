@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,4 +1,6 @@
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

@@ -1,4 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 
 namespace LapRacer.Game.Tests.Kit;
 

@@ -1,4 +1,5 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,5 +1,6 @@
 using LapRacer.Engine;
-using static LapRacer.Game.SettingsNames;
+using LapRacer.Game.Menus;
+using static LapRacer.Game.Menus.SettingsNames;
 
 namespace LapRacer.Game.Tests.Menus;
 

@@ -1,4 +1,9 @@
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 
 namespace LapRacer.Game.Tests.Menus;
 

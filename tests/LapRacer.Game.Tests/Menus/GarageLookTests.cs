@@ -1,4 +1,8 @@
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 
 namespace LapRacer.Game.Tests.Menus;
 

@@ -1,5 +1,6 @@
 using LapRacer.Engine;
-using LapRacer.Vehicles;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
 
 namespace LapRacer.Game.Tests.Menus;
 

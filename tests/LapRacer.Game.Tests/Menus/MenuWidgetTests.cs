@@ -1,5 +1,8 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Race;
 
 namespace LapRacer.Game.Tests.Menus;
 

@@ -1,4 +1,5 @@
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
 
 namespace LapRacer.Game.Tests.Menus;
 

@@ -1,5 +1,9 @@
 using LapRacer.Engine;
-using static LapRacer.Game.MapMenuNames;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
+using static LapRacer.Game.Menus.MapMenuNames;
 
 namespace LapRacer.Game.Tests.Menus;
 

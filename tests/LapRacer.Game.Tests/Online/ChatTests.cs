@@ -1,4 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Online;
+using LapRacer.Game.Race;
 using LapRacer.Net;
 using static LapRacer.Game.Tests.Online.OnlineHosts;
 

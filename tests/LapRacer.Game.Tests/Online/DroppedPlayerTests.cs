@@ -1,3 +1,5 @@
+using LapRacer.Game.Race;
+
 namespace LapRacer.Game.Tests.Online;
 
 /// <summary>Four players race; one machine drops out mid-race and never comes back.</summary>

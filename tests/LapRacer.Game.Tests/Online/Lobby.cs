@@ -1,5 +1,6 @@
 using LapRacer.Engine;
-using LapRacer.Net;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Online;
 using static LapRacer.Game.Tests.Online.OnlineHosts;
 
 namespace LapRacer.Game.Tests.Online;

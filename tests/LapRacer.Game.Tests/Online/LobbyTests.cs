@@ -1,5 +1,9 @@
 using LapRacer.Engine;
-using LapRacer.Net;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Online;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.Game.Tests.Online;
 

@@ -2,6 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Online;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 using LapRacer.Net;
 using LapRacer.Server;
 

@@ -1,4 +1,5 @@
 using LapRacer.Engine;
+using LapRacer.Game.Online;
 using static LapRacer.Game.Tests.Online.OnlineHosts;
 
 namespace LapRacer.Game.Tests.Online;

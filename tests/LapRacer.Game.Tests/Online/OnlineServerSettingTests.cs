@@ -1,4 +1,6 @@
 using LapRacer.Engine;
+using LapRacer.Game.Online;
+using LapRacer.Game.Platform;
 using LapRacer.Net;
 using LapRacer.Net.Protocol;
 

@@ -1,3 +1,6 @@
+using LapRacer.Game.Menus;
+using LapRacer.Game.Online;
+
 namespace LapRacer.Game.Tests.Online;
 
 /// <summary>A room whose drawn name is taken: the lobby draws again a few times, then tells the player.</summary>

@@ -1,4 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
 
 namespace LapRacer.Game.Tests.Menus;
 

@@ -1,5 +1,10 @@
-using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Progression;
 using LapRacer.Game.Tests.Menus;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,4 +1,5 @@
 using LapRacer.Engine;
+using LapRacer.Game.Powers;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

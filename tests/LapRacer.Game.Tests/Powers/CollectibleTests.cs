@@ -1,6 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
-using LapRacer.Vehicles;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Race;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 using LapRacer.Vehicles;
 using Xunit.Abstractions;
 

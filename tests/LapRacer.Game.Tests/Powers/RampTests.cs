@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Powers;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

@@ -1,3 +1,5 @@
+using Timer = LapRacer.Game.Powers.Timer;
+
 namespace LapRacer.Game.Tests.Services;
 
 public class TimerTests

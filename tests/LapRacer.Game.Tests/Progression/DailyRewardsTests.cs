@@ -1,4 +1,6 @@
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
 
 namespace LapRacer.Game.Tests.Menus;
 

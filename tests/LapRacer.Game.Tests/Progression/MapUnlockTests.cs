@@ -1,4 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.Game.Tests.Menus;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
 using LapRacer.Game.Tests.Menus;
 using Microsoft.Data.Sqlite;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

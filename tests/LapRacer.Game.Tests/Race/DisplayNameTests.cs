@@ -1,3 +1,5 @@
+using LapRacer.Game.Race;
+
 namespace LapRacer.Game.Tests;
 
 public class DisplayNameTests

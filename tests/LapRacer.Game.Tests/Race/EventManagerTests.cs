@@ -1,4 +1,6 @@
 using LapRacer.Engine;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 
 namespace LapRacer.Game.Tests;
 

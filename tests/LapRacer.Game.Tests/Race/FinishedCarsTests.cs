@@ -1,6 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
-using LapRacer.Vehicles;
+using LapRacer.Game.Race;
 
 namespace LapRacer.Game.Tests;
 

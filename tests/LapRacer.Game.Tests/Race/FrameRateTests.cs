@@ -1,4 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Powers;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

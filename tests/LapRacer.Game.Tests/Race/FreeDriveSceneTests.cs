@@ -1,4 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

@@ -1,4 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Services;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

@@ -1,5 +1,9 @@
 using System.Reflection;
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Services;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,5 +1,9 @@
 using LapRacer.Engine;
-using LapRacer.Vehicles;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Services;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,4 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Race;
+using LapRacer.Game.Services;
 
 namespace LapRacer.Game.Tests;
 

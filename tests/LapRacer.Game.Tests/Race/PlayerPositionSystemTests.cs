@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,4 +1,5 @@
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,4 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Replays;
+using LapRacer.Game.TimeTrial;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Replays;
+using LapRacer.Game.TimeTrial;
 using LapRacer.Vehicles;
 using Xunit.Abstractions;
 
@@ -31,7 +34,7 @@ public class GhostTests(ITestOutputHelper output) : IDisposable
             ghost.stepControlsUsed += (c, controls) => { if (controls.Control) ghostPoses.Add(TimeTrialDriving.PoseOf(c)); };
         });
         Assert.NotNull(ghost);
-        Assert.Equal(TimeTrial.GhostLayer, ghost.gameObject.layer);
+        Assert.Equal(TimeTrialRace.GhostLayer, ghost.gameObject.layer);
         Assert.NotSame(ghost, VehicleSceneManager.Instance.activePlayerVehicle);
         var raced = second.trial.Replay();
         Assert.True(raced.Drivers[0].Finished(TimeTrialScene.Laps));

@@ -1,4 +1,6 @@
 using LapRacer.Engine;
+using LapRacer.Game.Replays;
+using LapRacer.Game.TimeTrial;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

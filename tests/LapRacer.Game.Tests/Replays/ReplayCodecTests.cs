@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using LapRacer.Game.Replays;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

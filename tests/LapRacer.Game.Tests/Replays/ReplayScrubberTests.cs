@@ -1,5 +1,5 @@
 using System.Numerics;
-using LapRacer.Engine;
+using LapRacer.Game.Replays;
 
 namespace LapRacer.Game.Tests;
 

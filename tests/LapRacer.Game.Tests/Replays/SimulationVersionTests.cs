@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using LapRacer.Game.Replays;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

@@ -1,3 +1,7 @@
+using LapRacer.Game.Kit;
+using LapRacer.Game.Replays;
+using LapRacer.Game.TimeTrial;
+
 namespace LapRacer.Game.Tests;
 
 /// <summary>The gap to the ghost at each mark: negative and green ahead, positive and red behind.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Race;
+using LapRacer.Game.Replays;
+using LapRacer.Game.TimeTrial;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;
@@ -11,7 +14,7 @@ namespace LapRacer.Game.Tests;
 public sealed class TimeTrialDriving
 {
     public readonly List<Pose> poses = new();
-    public TimeTrial trial = null!;
+    public TimeTrialRace trial = null!;
     public VehicleController car = null!;
 
     public readonly record struct Pose(Vector3 Position, Quaternion Rotation, Vector3 Velocity);
@@ -24,7 +27,7 @@ public sealed class TimeTrialDriving
         var run = new TimeTrialDriving();
         host.Scenes.LoadNow(host.Scenes.IndexOf(TimeTrialScene.NameOf(map)));
         var manager = GameManager._Instance!;
-        run.trial = manager.GetComponent<TimeTrial>()!;
+        run.trial = manager.GetComponent<TimeTrialRace>()!;
         run.car = manager.playerVehicle!;
         run.car.stepControlsUsed += (c, _) => run.poses.Add(PoseOf(c));
         Assert.True(host.RunUntil(() => host.Ui.IsVisible(RaceHudNames.StartRaceButton), 20f), "the start menu shows");

@@ -1,3 +1,5 @@
+using LapRacer.Game.Platform;
+
 namespace LapRacer.Game.Tests.Services;
 
 public class AdSettingsTests

@@ -1,4 +1,8 @@
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Platform;
+using LapRacer.Game.Platform.Desktop;
+using LapRacer.Game.Services;
 
 namespace LapRacer.Game.Tests.Services;
 

@@ -1,3 +1,5 @@
+using LapRacer.Game.Platform;
+
 namespace LapRacer.Game.Tests.Services;
 
 /// <summary>A first network whose answers the test gives by hand.</summary>

@@ -1,3 +1,5 @@
+using LapRacer.Game.Platform;
+
 namespace LapRacer.Game.Tests.Services;
 
 /// <summary>A consent service that answers at once with the outcome the test set.</summary>

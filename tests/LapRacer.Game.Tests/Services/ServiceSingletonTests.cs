@@ -1,4 +1,5 @@
 using LapRacer.Engine;
+using LapRacer.Game.Services;
 
 namespace LapRacer.Game.Tests;
 

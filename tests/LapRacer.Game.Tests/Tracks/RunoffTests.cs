@@ -1,5 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Game.Tests;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using LapRacer.Engine;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.Game.Tests;
 

@@ -1,6 +1,8 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Race;
+using LapRacer.Game.Tracks;
 
 namespace LapRacer.Game.Tests;
 

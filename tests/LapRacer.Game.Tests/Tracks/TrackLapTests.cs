@@ -1,5 +1,6 @@
 using System.Numerics;
-using LapRacer.Engine;
+using LapRacer.Game.Cars;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 using Xunit.Abstractions;
 

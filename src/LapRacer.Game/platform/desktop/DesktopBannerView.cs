@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>
 /// A house-ad banner strip at the top (or bottom) of the window, over the game's own UI. A tap opens the ad's

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>
 /// Hands a web address to the desktop's default browser. Only http and https addresses are opened, and the

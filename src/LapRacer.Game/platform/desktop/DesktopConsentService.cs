@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>
 /// Privacy consent on the desktop: a form in the game asking whether ads may use the player's data. By default

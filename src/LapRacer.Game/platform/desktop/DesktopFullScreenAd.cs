@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>A loaded first-network house ad: shown once as a <see cref="HouseAdOverlay"/>.</summary>
 public sealed class DesktopFullScreenAd : IFullScreenAd

@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Services;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>
 /// Runtime permissions on the desktop. A desktop system has no runtime prompts and lets a program use the

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>The desktop's platform services: house-ad networks, the consent form, the rating dialog, the permission prompt and the system browser.</summary>
 public static class DesktopPlatform

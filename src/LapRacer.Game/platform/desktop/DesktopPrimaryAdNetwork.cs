@@ -1,7 +1,7 @@
 using System.Collections;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>
 /// The first ad network on the desktop: LapRacer's own house ads. Loads answer after the settings' latency in

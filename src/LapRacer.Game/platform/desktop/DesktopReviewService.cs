@@ -1,6 +1,4 @@
-using LapRacer.Engine;
-
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>
 /// The desktop's stand-in for a store review: a rating dialog in the game, shown at most once per run. Like a

@@ -1,7 +1,7 @@
 using System.Collections;
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>
 /// The second ad network on the desktop: house-ad placements loaded and shown by identifier. Answers come after

@@ -1,4 +1,4 @@
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>The names of the house ads' widgets (full-screen ad and banner), shared by their builders and the tests.</summary>
 public static class HouseAdNames

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Menus;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>
 /// A full-screen house ad over everything else. An interstitial can be closed after a few seconds; a rewarded

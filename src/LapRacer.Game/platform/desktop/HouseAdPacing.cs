@@ -1,6 +1,7 @@
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>
 /// The frequency cap of the house-ad networks, shared by both, as a real network applies one: at most one

@@ -1,6 +1,6 @@
 using LapRacer.Engine;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.Platform.Desktop;
 
 /// <summary>The game's one door to the system clipboard: whatever clipboard the host's UI was given (the window's, or memory when headless).</summary>
 public static class SystemClipboard

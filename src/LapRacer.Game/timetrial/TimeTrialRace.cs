@@ -1,17 +1,23 @@
 using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
+using LapRacer.Game.Progression;
+using LapRacer.Game.Race;
+using LapRacer.Game.Replays;
+using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
-using static LapRacer.Game.Anchors;
-using static LapRacer.Game.UiKit;
+using static LapRacer.Game.Kit.Anchors;
+using static LapRacer.Game.Kit.UiKit;
 
-namespace LapRacer.Game;
+namespace LapRacer.Game.TimeTrial;
 
 /// <summary>
 /// The time trial's rules on top of the race: records the player's race for its replay, races it against the
 /// ghost of the best one on this track, shows the gap to the ghost at every checkpoint and lap and the bests on the
 /// HUD, and at the finish keeps a new best with its replay and offers to race the new ghost at once.
 /// </summary>
-public class TimeTrial : Behaviour
+public class TimeTrialRace : Behaviour
 {
     /// <summary>The ghost's physics layer: it stands on the road and meets walls, never cars, triggers or pickups.</summary>
     public const int GhostLayer = 9;
