@@ -3,6 +3,7 @@ using LapRacer.Engine;
 using LapRacer.Engine.Testing;
 using LapRacer.Game.Online;
 using LapRacer.Game.Race;
+using LapRacer.Game.Replays;
 using LapRacer.Vehicles;
 
 namespace LapRacer.Desktop;
@@ -14,7 +15,8 @@ namespace LapRacer.Desktop;
 /// (the widget's text to a file), <c>typefile NAME FILE</c> (waits for the file, types what it holds),
 /// <c>waitfile FILE</c>, <c>touch FILE</c>, <c>scene NAME</c> (until that scene runs), <c>sleep SECONDS</c>,
 /// <c>shot FILE</c>, <c>autopilot</c> (the own car drives itself along the racing line from the start, online or offline),
-/// <c>chat TEXT</c> (opens the chat, sends, closes it), <c>crash</c> and <c>crash-thread</c> (an exception nothing
+/// <c>chat TEXT</c> (opens the chat, sends, closes it), <c>log-positions</c> (every offline race from then on logs where
+/// each car is once a second, for a test to hold its replay against), <c>crash</c> and <c>crash-thread</c> (an exception nothing
 /// catches, in this frame or on a thread of its own, to test crash reports), <c>quit</c>. A wait that lasts longer than
 /// <see cref="WaitSeconds"/> fails the run.
 /// </summary>
@@ -115,6 +117,9 @@ public sealed class PlayerScript : Behaviour
                 return true;
             case "autopilot":
                 autopilot = true;
+                return true;
+            case "log-positions":
+                GameHost.Current.Services.Set(new PositionTrace());
                 return true;
             case "chat":
                 if (FindObjectOfType<ChatBox>() is not { } chat) return false;

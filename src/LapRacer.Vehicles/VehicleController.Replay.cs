@@ -2,12 +2,9 @@ using System.Numerics;
 
 namespace LapRacer.Vehicles;
 
-// The seam replays use: what each physics step drove the car with, and who drives it instead of its inputs.
+// What replays watch: what each physics step drove the car with (a replay drives it through VehicleInput.source).
 public sealed partial class VehicleController
 {
-    /// <summary>When set, asked for each physics step's controls instead of the inputs and the control switch.</summary>
-    public IStepDriver? stepDriver;
-
     /// <summary>Told, at the start of each physics step, the controls the car drives that step with.</summary>
     public event Action<VehicleController, StepControls>? stepControlsUsed;
 

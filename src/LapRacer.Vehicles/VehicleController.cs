@@ -147,8 +147,8 @@ public sealed partial class VehicleController : Behaviour
         // The player's controls are made here, at the start of the step they act in; a reset among them is the
         // player's, like one between steps.
         makingControls = true;
-        if (stepDriver is null) (driverInput ??= GetComponent<VehicleInput>())?.Sample();
-        var c = stepDriver?.Next(this) ?? ReadInputs();
+        (driverInput ??= GetComponent<VehicleInput>())?.Sample();
+        var c = ReadInputs();
         makingControls = false;
         stepControlsUsed?.Invoke(this, c);
         float fwd = forwardSpeed;
@@ -180,8 +180,7 @@ public sealed partial class VehicleController : Behaviour
         originalVertices = null;
         _damage = 0f;
         reversing = false;
-        // A copy is driven and watched by whoever made it.
-        stepDriver = null;
+        // A copy is watched by whoever made it.
         stepControlsUsed = null;
         transported = null;
     }

@@ -6,7 +6,8 @@ namespace LapRacer.Vehicles;
 /// The player's controls of the car, made once per physics step when the car asks for them: the driving actions
 /// of the table of controls (keys, mouse and pad as bound), the on-screen controls through the screen fields, and
 /// tilt steering when that scheme is on screen; or, with a <see cref="source"/>, recorded ones. Each step's
-/// controls are reported through <see cref="Sampled"/>. Does nothing while an external driver controls the car.
+/// controls are reported through <see cref="Sampled"/>. Without a source it does nothing while an external driver (the AI)
+/// controls the car; a source drives any car (a ghost is nobody's to steer).
 /// </summary>
 public sealed class VehicleInput : Behaviour
 {
@@ -41,7 +42,11 @@ public sealed class VehicleInput : Behaviour
     /// Fires power <paramref name="power"/> (from 1) in the next physics step, as part of that step's controls: a
     /// power button's click or key lands on a step like the pedals do.
     /// </summary>
-    public void PressPower(int power) => powerPending = power;
+    public void PressPower(int power)
+    {
+        // A replay presses its own.
+        if (source is null) powerPending = power;
+    }
 
     /// <summary>Whether this makes the car's controls: not while an external driver (the AI) has the car.</summary>
     public bool Drives => vehicle is { externalController: false };
@@ -49,7 +54,7 @@ public sealed class VehicleInput : Behaviour
     /// <summary>Makes this step's controls and puts them on the car; called by the car at the start of its physics step.</summary>
     public void Sample()
     {
-        if (vehicle is not { externalController: false } car) return;
+        if (vehicle is not { } car || (car.externalController && source is null)) return;
         long step = GameHost.Current.Clock.fixedStepCount;
         // Switched off (the chat holds the keys), the player's hands are off the controls.
         var controls = source?.ControlsFor(step) ?? (isActiveAndEnabled ? Live() : default);

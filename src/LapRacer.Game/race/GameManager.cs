@@ -37,6 +37,8 @@ public class GameManager : RaceManager
     public bool playCinematics = true;
     public int difficultyLevel = 1;
     public WayPoint[] totalWayPoints = [];
+    /// <summary>A replay's race: it shows its results but pays and counts nothing, and shows no ad.</summary>
+    public bool replaying;
 
     PlayerPositionSystem? positionSystem;
     InGameMenuController? menu;
@@ -198,7 +200,7 @@ public class GameManager : RaceManager
         int place = ranked.FindIndex(p => p.playerID == ownId) + 1;
         int collected = menu?.userCollectedCoins ?? 0;
         int reward = collected + Reward(ranked.Count, place);
-        if (StoreResult(reward)) InAppReviewManager.Instance.OnRequestReview();
+        if (!replaying && StoreResult(reward)) InAppReviewManager.Instance.OnRequestReview();
         menu?.ShowResults(ranked, place, reward);
     }
 
@@ -221,7 +223,7 @@ public class GameManager : RaceManager
     // After the finish camera: an interstitial, then the results.
     protected override void FinishCinematicsEnded()
     {
-        AdsManager.Instance.ShowInterstitialAds();
+        if (!replaying) AdsManager.Instance.ShowInterstitialAds();
         EventManager.OnShowResult?.Invoke();
     }
 }

@@ -117,21 +117,31 @@ public class InGameMenuController : Behaviour
         foreach (var b in resumeButtons) b.onClick.AddListener(ResumeGame);
         restartMenuButton?.onClick.AddListener(() => ActivateMenu(restartMenu?.name ?? ""));
         mainMenuButton?.onClick.AddListener(() => ActivateMenu(quitMenu?.name ?? ""));
-        hud?.repairButton.onClick.AddListener(() =>
-        {
-            ResumeGame();
-            playerVehicle?.Repair();
-        });
+        hud?.repairButton.onClick.AddListener(Repair);
         restartButton?.onClick.AddListener(RestartRace);
         quitButton?.onClick.AddListener(LoadMainMenu);
         Results?.mainMenuFinishButton?.onClick.AddListener(LoadMainMenu);
         restartFinishButton?.onClick.AddListener(RestartRace);
-        startRaceButton?.onClick.AddListener(() =>
-        {
-            if (countingDown) return;
-            countingDown = true;
-            StartCoroutine(CountdownToStart());
-        });
+        startRaceButton?.onClick.AddListener(StartRace);
+    }
+
+    /// <summary>Told when START is pressed and when the car is repaired: presses a replay makes again.</summary>
+    public event Action? startPressed, repaired;
+
+    /// <summary>START: the count down to GO.</summary>
+    public void StartRace()
+    {
+        if (countingDown) return;
+        countingDown = true;
+        startPressed?.Invoke();
+        StartCoroutine(CountdownToStart());
+    }
+
+    public void Repair()
+    {
+        ResumeGame();
+        playerVehicle?.Repair();
+        repaired?.Invoke();
     }
 
     // The start menu goes, the grid counts down 3, 2, 1 and the race starts at GO: nothing moves before it,

@@ -3,6 +3,7 @@ using LapRacer.Engine;
 using LapRacer.Game.Menus;
 using LapRacer.Game.Powers;
 using LapRacer.Game.Progression;
+using LapRacer.Game.Replays;
 using LapRacer.Game.Tracks;
 using LapRacer.Vehicles;
 
@@ -28,13 +29,22 @@ public static class RaceScene
         for (int map = 0; map < TrackCatalog.Count; map++)
         {
             int m = map;
-            scenes.Add(PathOf(m), _ => Build(m));
+            // Each race its own seed, kept with its replay.
+            scenes.Add(PathOf(m), _ =>
+            {
+                int seed = GameRandom.Range(0, int.MaxValue);
+                RaceRecording.Attach(Build(m, seed: seed), m, seed);
+            });
         }
     }
 
-    /// <summary>The scene of a map; without <paramref name="powers"/> it has no pickups, coins or power buttons.</summary>
-    public static GameManager Build(int mapIndex, bool powers = true)
+    /// <summary>
+    /// The scene of a map; without <paramref name="powers"/> it has no pickups, coins or power buttons. A
+    /// <paramref name="seed"/> seeds the shared random source first, so a replay builds the very same race.
+    /// </summary>
+    public static GameManager Build(int mapIndex, bool powers = true, int? seed = null)
     {
+        if (seed is int s) GameRandom.Seed(s);
         // Before any component of the scene subscribes: this race's slots and instances start empty.
         RaceContext.Begin();
         // Launched straight into a race on a store the menu never set up: start from a new player's values,

@@ -20,7 +20,7 @@ public static class ReplayCodec
     public const int MaxFileBytes = 1 << 20;
     /// <summary>An hour at 50 steps a second.</summary>
     public const int MaxSteps = 180_000;
-    const int MaxDrivers = 8, MaxName = 64, MaxMarks = 100_000, MaxResets = 10_000, MaxGears = 20, MaxWheels = 8;
+    const int MaxDrivers = 8, MaxName = 64, MaxMarks = 100_000, MaxResets = 10_000, MaxGears = 20, MaxWheels = 8, MaxDifficulty = 9, MaxPowers = 32;
     static ReadOnlySpan<byte> Magic => "LRRP"u8;
 
     public static byte[] Write(ReplayFile replay)
@@ -35,6 +35,7 @@ public static class ReplayCodec
         w.Var(replay.Laps);
         w.Var(replay.HandlingPreset);
         w.String(replay.PlayerName);
+        if (replay.Kind == ReplayKind.Race) RaceSetup(w, replay.Race ?? new ReplayRaceSetup());
         w.Var(replay.Drivers.Count);
         foreach (var d in replay.Drivers)
         {
@@ -55,8 +56,27 @@ public static class ReplayCodec
             Runs(w, d.Steps);
             w.Var(d.Keyframes.Count);
             foreach (var k in d.Keyframes) Keyframe(w, k);
+            if (replay.Kind != ReplayKind.Race) continue;
+            w.Var(d.Powers.Count);
+            last = 0;
+            foreach (var p in d.Powers)
+            {
+                w.Var(p.Step - last);
+                w.Var(p.Slot);
+                last = p.Step;
+            }
         }
         return w.ToArray();
+    }
+
+    static void RaceSetup(Writer w, ReplayRaceSetup race)
+    {
+        w.Var(race.Opponents);
+        w.Var(race.Difficulty);
+        w.Byte(race.Damage ? (byte)1 : (byte)0);
+        w.Var(race.StartPress + 1);
+        Marks(w, race.Repairs);
+        w.Var(race.Place);
     }
 
     static void Keyframe(Writer w, VehicleState k)
@@ -124,22 +144,37 @@ public static class ReplayCodec
         if (simulation != SimulationVersion.Current)
             throw new ReplayFormatException($"The replay was recorded with simulation version {simulation}; this build races with version {SimulationVersion.Current} and would not drive it the same way.");
         var kind = (ReplayKind)r.Byte();
-        if (kind != ReplayKind.TimeTrial) throw new ReplayFormatException($"Unknown kind of race {(int)kind}.");
+        if (kind is not (ReplayKind.TimeTrial or ReplayKind.Race)) throw new ReplayFormatException($"Unknown kind of race {(int)kind}.");
         int seed = r.Signed();
         int map = r.Var(TrackCatalog.Count - 1, "track");
         int laps = r.Var(99, "lap count");
         if (laps < 1) throw new ReplayFormatException("The race has no laps.");
         int handling = r.Var(3, "handling");
         string name = r.String(MaxName);
+        var race = kind == ReplayKind.Race ? ReadRaceSetup(ref r) : null;
         int count = r.Var(MaxDrivers, "driver count");
         if (count < 1) throw new ReplayFormatException("The replay has no driver.");
         var drivers = new ReplayDriver[count];
-        for (int d = 0; d < count; d++) drivers[d] = ReadDriver(ref r);
+        for (int d = 0; d < count; d++) drivers[d] = ReadDriver(ref r, kind);
         if (!r.AtEnd) throw new ReplayFormatException("The replay has bytes after its end.");
-        return new ReplayFile { SimulationVersion = simulation, Kind = kind, Seed = seed, Map = map, Laps = laps, HandlingPreset = handling, PlayerName = name, Drivers = drivers };
+        if (race is not null && race.StartPress > drivers[0].Steps.Count || race?.Repairs.Any(s => s > drivers[0].Steps.Count) == true)
+            throw new ReplayFormatException("The replay presses a button after its end.");
+        return new ReplayFile { SimulationVersion = simulation, Kind = kind, Seed = seed, Map = map, Laps = laps, HandlingPreset = handling, PlayerName = name, Drivers = drivers, Race = race };
     }
 
-    static ReplayDriver ReadDriver(ref Reader r)
+    static ReplayRaceSetup ReadRaceSetup(ref Reader r)
+    {
+        int opponents = r.Var(MaxDrivers - 1, "opponent count");
+        int difficulty = r.Var(MaxDifficulty, "difficulty");
+        int damage = r.Byte();
+        if (damage > 1) throw new ReplayFormatException("The replay's damage setting is damaged.");
+        int start = r.Var(MaxSteps + 1, "start press") - 1;
+        var repairs = ReadMarks(ref r, MaxSteps, "repair");
+        int place = r.Var(opponents + 1, "place");
+        return new ReplayRaceSetup { Opponents = opponents, Difficulty = difficulty, Damage = damage == 1, StartPress = start, Repairs = repairs, Place = place };
+    }
+
+    static ReplayDriver ReadDriver(ref Reader r, ReplayKind kind)
     {
         int car = r.Var(CarCatalog.All.Count - 1, "car");
         int steps = r.Var(MaxSteps, "step count");
@@ -167,7 +202,23 @@ public static class ReplayCodec
         int keyCount = r.Var(start < 0 ? 0 : (steps - start) / ReplayDriver.KeyframeSteps + 1, "keyframe count");
         var keyframes = new VehicleState[keyCount];
         for (int i = 0; i < keyCount; i++) keyframes[i] = ReadKeyframe(ref r);
-        return new ReplayDriver { Car = car, Steps = controls, Resets = resets, StartStep = start, Checkpoints = checkpoints, LapSteps = laps, Keyframes = keyframes };
+        var powers = kind == ReplayKind.Race ? ReadPowers(ref r, steps) : [];
+        return new ReplayDriver { Car = car, Steps = controls, Resets = resets, StartStep = start, Checkpoints = checkpoints, LapSteps = laps, Keyframes = keyframes, Powers = powers };
+    }
+
+    static ReplayPower[] ReadPowers(ref Reader r, int steps)
+    {
+        var powers = new ReplayPower[r.Var(MaxMarks, "power count")];
+        int at = 0;
+        for (int i = 0; i < powers.Length; i++)
+        {
+            at += r.Var(steps, "power step");
+            if (at >= steps) throw new ReplayFormatException("A power lies after the replay's end.");
+            int slot = r.Var(MaxPowers, "power");
+            if (slot < 1) throw new ReplayFormatException("The replay fires no power.");
+            powers[i] = new ReplayPower(at, slot);
+        }
+        return powers;
     }
 
     static VehicleState ReadKeyframe(ref Reader r)

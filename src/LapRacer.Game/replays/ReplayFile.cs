@@ -19,9 +19,26 @@ public sealed record ReplayFile
     public int HandlingPreset { get; init; }
     public string PlayerName { get; init; } = "";
     public IReadOnlyList<ReplayDriver> Drivers { get; init; } = [];
+    /// <summary>An offline race's set-up and what its player did beside driving; none for a time trial.</summary>
+    public ReplayRaceSetup? Race { get; init; }
 }
 
-public enum ReplayKind : byte { TimeTrial = 1 }
+public enum ReplayKind : byte { TimeTrial = 1, Race = 2 }
+
+/// <summary>
+/// What an offline race adds to a time trial: its AI field, whether cars take damage, and the player's presses
+/// between steps, as steps of the player's car after which they came (START, the repair button); and the place
+/// the player finished in (0 if not).
+/// </summary>
+public sealed record ReplayRaceSetup
+{
+    public int Opponents { get; init; }
+    public int Difficulty { get; init; }
+    public bool Damage { get; init; }
+    public int StartPress { get; init; } = -1;
+    public IReadOnlyList<int> Repairs { get; init; } = [];
+    public int Place { get; init; }
+}
 
 /// <summary>
 /// One human driver: the car, each physics step's controls from the car's first step, the resets asked for between
@@ -32,6 +49,8 @@ public sealed record ReplayDriver
     public int Car { get; init; }
     public IReadOnlyList<StepControls> Steps { get; init; } = [];
     public IReadOnlyList<ReplayReset> Resets { get; init; } = [];
+    /// <summary>The powers fired, each in the step whose controls pressed it.</summary>
+    public IReadOnlyList<ReplayPower> Powers { get; init; } = [];
     /// <summary>The first step with control, -1 if the car never had it.</summary>
     public int StartStep { get; init; } = -1;
     /// <summary>The steps after which each checkpoint was passed, in order.</summary>
@@ -72,3 +91,6 @@ public sealed record ReplayDriver
 /// <see cref="ByTrack"/> during the step before, by a teleport zone, which a car racing the replay again meets itself.
 /// </summary>
 public readonly record struct ReplayReset(int Step, Vector3 Position, Quaternion Rotation, bool ByTrack);
+
+/// <summary>Power <see cref="Slot"/> (its place in the game's list of powers, from 1) pressed in step <see cref="Step"/>.</summary>
+public readonly record struct ReplayPower(int Step, int Slot);

@@ -7,34 +7,46 @@ using LapRacer.Vehicles;
 namespace LapRacer.Game.Replays;
 
 /// <summary>
-/// A time trial's replay loaded into a host: the race built from the replay's seed, track, car and handling, the
-/// recorded controls driving the car, and a recorder measuring the race as the original's did. Each
-/// <see cref="StepOnce"/> is one frame of exactly one physics step; the race starts in the frame before the
-/// first step with control, where the recorded race's countdown ended.
+/// A replay loaded into a host: the race built from the replay's seed, track, car, handling and set-up, the recorded
+/// controls driving the player's car through its <see cref="VehicleInput.source"/>, and a recorder measuring the race
+/// as the original's did. A time trial starts in the frame before the first step with control, where the recorded
+/// race's countdown ended; an offline race gets START and the repairs after the very steps they came after live,
+/// and its AI cars drive the rest. <see cref="StepOnce"/> is one frame of exactly one physics step. Loading writes
+/// the replay's car, name and damage setting to the host's preferences, which <see cref="Dispose"/> puts back.
 /// </summary>
-public sealed class ReplayRace
+public sealed class ReplayRace : IDisposable
 {
     const string ScenePath = "scenes/Replay.scene";
 
     readonly GameHost host;
     readonly ReplayDriver driver;
+    readonly VehicleInput input;
+    readonly InGameMenuController? menu;
+    readonly Action restorePreferences;
     bool started;
 
     public ReplayFile Replay { get; }
     public VehicleController Car { get; }
+    /// <summary>Every car of the race, the replay's own first, then the AI cars in grid order.</summary>
+    public IReadOnlyList<VehicleController> Cars { get; }
     public ReplayPlayback Playback { get; private set; }
     public ReplayRecorder Recorder { get; }
 
-    ReplayRace(GameHost host, ReplayFile replay, VehicleController car)
+    ReplayRace(GameHost host, ReplayFile replay, VehicleController car, InGameMenuController? menu, Action restorePreferences)
     {
         this.host = host;
+        this.menu = menu;
+        this.restorePreferences = restorePreferences;
         Replay = replay;
         driver = replay.Drivers[0];
         Car = car;
-        Playback = new ReplayPlayback(driver);
-        car.stepDriver = Playback;
+        input = car.GetComponent<VehicleInput>() ?? throw new InvalidOperationException("The replay's car takes no controls.");
+        Playback = new ReplayPlayback(driver, car);
+        input.source = Playback;
         Recorder = car.gameObject.AddComponent<ReplayRecorder>();
         Recorder.totalLaps = replay.Laps;
+        Cars = [car, .. EngineObject.FindObjectsOfType<VehicleController>().Where(c => c != car && c.name != TimeTrialNames.GhostCar)];
+        if (replay.Race is not null) host.FixedStepEnded += PressButtons;
     }
 
     /// <summary>Builds the replay's race in <paramref name="host"/>, which has the game registered.</summary>
@@ -48,15 +60,55 @@ public sealed class ReplayRace
         if (host.Scenes.IndexOf(ScenePath) < 0)
             host.Scenes.Add(ScenePath, _ =>
             {
-                if (host.Services.Get<Loading>() is { } l) TimeTrialScene.Build(l.Replay.Map, l.Replay.Seed);
+                if (host.Services.Get<Loading>() is { } l) Build(l.Replay);
             });
+        var (car, name, damage) = (PreferenceStore.GetInt(PPConst.SavedCar), PreferenceStore.GetString(PPConst.UserName), PreferenceStore.GetInt(PPConst.Damage));
+        void Restore()
+        {
+            PreferenceStore.SetInt(PPConst.SavedCar, car);
+            PreferenceStore.SetString(PPConst.UserName, name);
+            PreferenceStore.SetInt(PPConst.Damage, damage);
+        }
         PreferenceStore.SetInt(PPConst.SavedCar, replay.Drivers[0].Car);
         PreferenceStore.SetString(PPConst.UserName, replay.PlayerName);
+        if (replay.Race is { } race) PreferenceStore.SetInt(PPConst.Damage, race.Damage ? 1 : 0);
         host.Scenes.LoadNow(host.Scenes.IndexOf(ScenePath));
         var manager = GameManager._Instance ?? throw new InvalidOperationException("The replay's race did not build.");
         // Only the race itself: no ghost, no personal best, no results.
         if (manager.GetComponent<TimeTrialRace>() is { } trial) trial.enabled = false;
-        return new ReplayRace(host, replay, manager.playerVehicle ?? throw new InvalidOperationException("The replay's race has no car."));
+        manager.replaying = true;
+        return new ReplayRace(host, replay, manager.playerVehicle ?? throw new InvalidOperationException("The replay's race has no car."),
+            manager.GetComponent<InGameMenuController>(), Restore);
+    }
+
+    static void Build(ReplayFile replay)
+    {
+        if (replay.Race is not { } race)
+        {
+            TimeTrialScene.Build(replay.Map, replay.Seed);
+            return;
+        }
+        var manager = RaceScene.Build(replay.Map, seed: replay.Seed);
+        manager.testingMode = true;
+        manager.totalLaps = replay.Laps;
+        manager.aiCount = race.Opponents;
+        manager.difficultyLevel = race.Difficulty;
+    }
+
+    // Between steps, as the player's clicks came: after the recorded steps they followed.
+    void PressButtons()
+    {
+        if (Car.IsDestroyed || Replay.Race is not { } race) return;
+        int at = Playback.Step;
+        if (at == race.StartPress) menu?.StartRace();
+        foreach (var repair in race.Repairs)
+            if (repair == at) menu?.Repair();
+    }
+
+    public void Dispose()
+    {
+        host.FixedStepEnded -= PressButtons;
+        restorePreferences();
     }
 
     sealed record Loading(ReplayFile Replay);
@@ -65,7 +117,7 @@ public sealed class ReplayRace
 
     public void StepOnce()
     {
-        if (!started && Playback.Step >= driver.StartStep && driver.StartStep >= 0)
+        if (!started && Replay.Race is null && Playback.Step >= driver.StartStep && driver.StartStep >= 0)
         {
             started = true;
             EventManager.OnGameStartEvent?.Invoke(Replay.Laps, 1);
@@ -82,7 +134,8 @@ public sealed class ReplayRace
     {
         while (!Done)
         {
-            if (!started) StepOnce();
+            // A time trial's start is raised between frames; an offline race presses START itself.
+            if (!started && Replay.Race is null) StepOnce();
             // Half a step over: the frame runs all its steps however the clock's sums round.
             else host.Step(Time.fixedDeltaTime * (Math.Min(host.MaxFixedStepsPerFrame, driver.Steps.Count - Playback.Step) + 0.5f));
         }
@@ -92,7 +145,7 @@ public sealed class ReplayRace
     public void Jump(int step, VehicleState state)
     {
         Car.Restore(state);
-        Playback = new ReplayPlayback(driver, from: step);
-        Car.stepDriver = Playback;
+        Playback = new ReplayPlayback(driver, Car, from: step);
+        input.source = Playback;
     }
 }

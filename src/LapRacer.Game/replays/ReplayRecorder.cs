@@ -8,8 +8,8 @@ namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// Records one car for its replay, on the car's object: the controls of each of its physics steps as the car used
-/// them, the resets the player asked for between steps, and the steps after which it passed each checkpoint and
-/// completed each lap, and the car's state every few seconds. It stops at the last lap. The same recorder measures a replay played back, so the two can be
+/// them, the resets, the power presses, the steps after which it passed each checkpoint and completed each lap, and
+/// the car's state every few seconds. It stops at the last lap. The same recorder measures a replay played back, so the two can be
 /// compared mark for mark.
 /// </summary>
 public sealed class ReplayRecorder : Behaviour
@@ -17,7 +17,9 @@ public sealed class ReplayRecorder : Behaviour
     public int totalLaps = 3;
 
     VehicleController? car;
+    VehicleInput? input;
     readonly List<StepControls> steps = new();
+    readonly List<ReplayPower> powers = new();
     readonly List<ReplayReset> resets = new();
     readonly List<VehicleState> keyframes = new();
     readonly List<int> checkpoints = new(), laps = new();
@@ -39,6 +41,8 @@ public sealed class ReplayRecorder : Behaviour
         if (car is null) return;
         car.stepControlsUsed += OnStep;
         car.transported += OnTransported;
+        input = GetComponent<VehicleInput>();
+        if (input is not null) input.Sampled += OnSampled;
     }
 
     public override void OnDestroy()
@@ -46,6 +50,7 @@ public sealed class ReplayRecorder : Behaviour
         if (car is null) return;
         car.stepControlsUsed -= OnStep;
         car.transported -= OnTransported;
+        if (input is not null) input.Sampled -= OnSampled;
     }
 
     public override void OnEnable() => EventManager.OnLapFinishEvent += OnLap;
@@ -57,6 +62,12 @@ public sealed class ReplayRecorder : Behaviour
         if (startStep < 0 && c.Control) startStep = steps.Count;
         if (startStep >= 0 && (steps.Count - startStep) % ReplayDriver.KeyframeSteps == 0) keyframes.Add(car!.Capture());
         steps.Add(c);
+    }
+
+    // Sampled at the start of the step the car is about to record.
+    void OnSampled(long _, DriverControls c)
+    {
+        if (!Finished && c.Power != 0) powers.Add(new ReplayPower(steps.Count, c.Power));
     }
 
     // A reset with the controls is the player's (the reset key); one from the world during a step is the track's.
@@ -90,5 +101,6 @@ public sealed class ReplayRecorder : Behaviour
         Checkpoints = checkpoints.ToArray(),
         LapSteps = laps.ToArray(),
         Keyframes = keyframes.ToArray(),
+        Powers = powers.ToArray(),
     };
 }

@@ -6,7 +6,7 @@ using LapRacer.Vehicles;
 namespace LapRacer.Game.Replays;
 
 /// <summary>
-/// Plays a time trial's replay again headless, as fast as the machine goes, in a fresh host of its own (see
+/// Plays a replay again headless, as fast as the machine goes, in a fresh host of its own (see
 /// <see cref="ReplayRace"/>), and measures it. One host runs per process at a time, so calls are taken in turn;
 /// never call it from a process whose game is running.
 /// </summary>
@@ -14,8 +14,8 @@ public static class ReplaySimulator
 {
     static readonly Lock oneAtATime = new();
 
-    /// <summary>The driver as the simulation drove it; <paramref name="watch"/> is shown the car before its first step.</summary>
-    public static ReplayDriver Run(ReplayFile replay, Action<VehicleController>? watch = null)
+    /// <summary>The driver as the simulation drove it; <paramref name="watch"/> is shown the race before its first step.</summary>
+    public static ReplayDriver Run(ReplayFile replay, Action<ReplayRace>? watch = null)
     {
         lock (oneAtATime)
         {
@@ -30,8 +30,8 @@ public static class ReplaySimulator
                 host.Scenes.Add("scenes/ReplayDone.scene", _ => { });
                 try
                 {
-                    var race = ReplayRace.Load(host, replay);
-                    watch?.Invoke(race.Car);
+                    using var race = ReplayRace.Load(host, replay);
+                    watch?.Invoke(race);
                     race.Finish();
                     return race.Recorder.Driver(race.Replay.Drivers[0].Car);
                 }

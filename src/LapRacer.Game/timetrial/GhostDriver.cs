@@ -11,7 +11,7 @@ namespace LapRacer.Game.TimeTrial;
 /// recorded car did but never touches the player, a checkpoint or a teleport zone (where the zone put the recorded
 /// car, the recording puts the ghost). It waits on the grid until the start, then drives from the recorded start.
 /// </summary>
-public sealed class GhostDriver : IStepDriver
+public sealed class GhostDriver : IDriverControlSource
 {
     const float Opacity = 0.38f;
 
@@ -19,41 +19,44 @@ public sealed class GhostDriver : IStepDriver
     readonly ReplayPlayback playback;
     bool going;
 
-    GhostDriver(ReplayDriver recorded)
+    GhostDriver(ReplayDriver recorded, VehicleController car)
     {
         this.recorded = recorded;
-        playback = new ReplayPlayback(recorded, trackResets: true, from: Math.Max(0, recorded.StartStep));
+        Car = car;
+        playback = new ReplayPlayback(recorded, car, placesResets: true, from: Math.Max(0, recorded.StartStep));
     }
 
-    public VehicleController? Car { get; private set; }
+    public VehicleController Car { get; }
 
     public static GhostDriver Spawn(ReplayDriver recorded, Transform slot)
     {
-        var driver = new GhostDriver(recorded);
         var root = CarFactory.Build(recorded.Car);
         root.name = TimeTrialNames.GhostCar;
         var car = root.GetComponent<VehicleController>()!;
+        var driver = new GhostDriver(recorded, car);
         car.externalController = true;
         car.engineAudio = false;
-        car.stepDriver = driver;
+        car.canControl = false;
+        root.GetComponent<VehicleInput>()!.source = driver;
         car.Transport(slot.position, slot.rotation);
         foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = TimeTrialRace.GhostLayer;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
             if (r.sharedMaterial is { } m) r.sharedMaterial = new Material(m) { color = new Color(m.color.r, m.color.g, m.color.b, Opacity) };
         foreach (var text in root.GetComponentsInChildren<TextMesh>(true)) text.gameObject.SetActive(false);
-        driver.Car = car;
         return driver;
     }
 
     /// <summary>The race has started: the ghost drives from the next step.</summary>
     public void Go() => going = true;
 
-    public StepControls Next(VehicleController car)
+    // Nobody's race gives the ghost control: it has it where the recorded car had.
+    public DriverControls ControlsFor(long step)
     {
-        if (!going) return StepControls.Idle;
+        Car.canControl = going && playback.NextHasControl;
+        if (!going) return default;
         int since = playback.Step - recorded.StartStep;
         if (since % ReplayDriver.KeyframeSteps == 0 && since / ReplayDriver.KeyframeSteps < recorded.Keyframes.Count)
-            car.Restore(recorded.Keyframes[since / ReplayDriver.KeyframeSteps]);
-        return playback.Next(car);
+            Car.Restore(recorded.Keyframes[since / ReplayDriver.KeyframeSteps]);
+        return playback.ControlsFor(step);
     }
 }

@@ -99,6 +99,9 @@ public class TimeTrialRace : Behaviour
         if (splitShownFor > SplitSeconds) box.SetActive(false);
     }
 
+    /// <summary>The finished race in the player's list of replays (null before the finish or if it could not be written).</summary>
+    public ReplayEntry? Saved { get; private set; }
+
     /// <summary>This race as a replay file.</summary>
     public ReplayFile Replay() => new()
     {
@@ -115,6 +118,7 @@ public class TimeTrialRace : Behaviour
         var replay = Replay();
         int before = PersonalBests.RaceSteps(map);
         bool newBest = PersonalBests.Offer(replay);
+        Saved = ReplayLibrary.TryAdd(replay, best: newBest);
         ShowBests();
         if (finishBox is null) return;
         var seconds = replay.Drivers[0].RaceSteps * (double)Time.fixedDeltaTime;

@@ -182,11 +182,13 @@ public class RaceControlsTests : RaceSceneFixture
         car.Transport(checkpoint.position + checkpoint.right * 25f + Vector3.UnitY * 2f, checkpoint.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
         t.Run(1f);
         Tap(Key.R);
-        t.Run(1f);
+        // Looked at just after the reset: the AI cars race through this checkpoint too and may knock it later.
+        t.Run(0.1f);
         Assert.True(Vector3.Distance(car.transform.position with { Y = 0 }, checkpoint.position with { Y = 0 }) < 1.5f, "back at the checkpoint");
-        Assert.True(Vector3.Dot(car.transform.up, Vector3.UnitY) > 0.95f, "on its wheels");
         Assert.True(Vector3.Dot(car.transform.forward, checkpoint.forward) > 0.95f, "facing the race");
         Assert.True(car.speed < 5f);
+        t.Run(0.9f);
+        Assert.True(Vector3.Dot(car.transform.up, Vector3.UnitY) > 0.95f, "on its wheels");
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public class GhostTests(ITestOutputHelper output) : IDisposable
 
         GameStatics.Reset();
         var poses = new List<TimeTrialDriving.Pose>();
-        var driven = ReplaySimulator.Run(raced, car => car.stepControlsUsed += (c, _) => poses.Add(TimeTrialDriving.PoseOf(c)));
+        var driven = ReplaySimulator.Run(raced, r => r.Car.stepControlsUsed += (c, _) => poses.Add(TimeTrialDriving.PoseOf(c)));
         Assert.Equal(raced.Drivers[0].LapSteps, driven.LapSteps);
         for (int i = 0; i < raced.Drivers[0].Steps.Count; i++)
             Assert.True(second.poses[i] == poses[i], $"step {i}: raced beside the ghost {second.poses[i]}, alone {poses[i]}");

@@ -29,7 +29,7 @@ public class SimulationVersionTests
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var race = ReferenceRace();
         int steps = 0;
-        ReplaySimulator.Run(race, car => car.stepControlsUsed += (c, _) =>
+        ReplaySimulator.Run(race, r => r.Car.stepControlsUsed += (c, _) =>
         {
             // The recorded steps; the simulation's last frame may run one past them.
             if (steps++ >= race.Drivers[0].Steps.Count) return;

@@ -20,7 +20,7 @@ public class TimeTrialReplayTests : IDisposable
         // The host under test goes when the simulation makes its own; its race leaves the shared event slots first.
         GameStatics.Reset();
         var poses = new List<TimeTrialDriving.Pose>();
-        driven = ReplaySimulator.Run(replay, car => car.stepControlsUsed += (c, _) => poses.Add(TimeTrialDriving.PoseOf(c)));
+        driven = ReplaySimulator.Run(replay, r => r.Car.stepControlsUsed += (c, _) => poses.Add(TimeTrialDriving.PoseOf(c)));
         return poses;
     }
 
