@@ -7,6 +7,7 @@ using LapRacer.Game.Replays;
 using LapRacer.Game.TimeTrial;
 using LapRacer.Net;
 using LapRacer.Server;
+using LapRacer.Tests.Shared;
 using LapRacer.Vehicles;
 
 namespace LapRacer.EndToEnd.Tests;
@@ -35,38 +36,7 @@ public class LeaderboardTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static readonly Lazy<ReplayFile> race = new(() => Record("Ada"));
-
-    // A headless time trial on the first track, the AI at the wheel of the player's car.
-    static ReplayFile Record(string name)
-    {
-        var data = Path.Combine(Path.GetTempPath(), "lapracer-board-race-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
-        {
-            using var host = new GameHost(data);
-            GameSetup.Register(host, DesktopPlatform.Create("fill=0,consent=never,permissions=granted"));
-            PreferenceStore.SetString(PPConst.UserName, name);
-            PreferenceStore.SetInt(PPConst.First, 1);
-            host.Scenes.LoadNow(host.Scenes.IndexOf(TimeTrialScene.NameOf(0)));
-            var manager = GameManager._Instance!;
-            Assert.True(host.RunUntil(() => host.Ui.IsVisible(RaceHudNames.StartRaceButton), 30f));
-            host.Ui.Click(RaceHudNames.StartRaceButton);
-            var car = manager.playerVehicle!;
-            car.externalController = true;
-            car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
-            host.Step(0.02f);
-            var recorder = car.GetComponent<ReplayRecorder>()!;
-            Assert.True(host.RunUntil(() => recorder.Finished, 600f), "the AI finishes three laps");
-            var replay = manager.GetComponent<TimeTrialRace>()!.Replay();
-            host.Scenes.LoadNow(host.Scenes.IndexOf("Main Menu"));
-            return replay;
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
-    }
+    static readonly Lazy<ReplayFile> race = new(() => AiTimeTrial.Record("Ada"));
 
     [Fact]
     public async Task A_proven_time_is_kept_ranked_and_its_ghost_can_be_downloaded()

@@ -19,15 +19,18 @@ sealed class ServerNodeProcess : IDisposable
     /// <param name="redisAddress">The cluster's Redis; null for a node on its own.</param>
     /// <param name="options">More options of the executable.</param>
     public static ServerNodeProcess Start(string nodeId, string? redisAddress, params string[] options)
+        => Start([Path.Combine(AppContext.BaseDirectory, "LapRacer.Server.dll")], nodeId, redisAddress, options);
+
+    /// <summary>The game's executable as the same node, which also proves and keeps time trials.</summary>
+    public static ServerNodeProcess StartWithLeaderboard(string nodeId, string? redisAddress, params string[] options)
+        => Start([Path.Combine(AppContext.BaseDirectory, "LapRacer.dll"), "server"], nodeId, redisAddress, options);
+
+    static ServerNodeProcess Start(string[] program, string nodeId, string? redisAddress, string[] options)
     {
-        var server = Path.Combine(AppContext.BaseDirectory, "LapRacer.Server.dll");
         int port = FreePort();
-        var info = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { server, "--port", port.ToString(), "--bind", "127.0.0.1", "--public-host", "127.0.0.1", "--node-id", nodeId },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in program) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--public-host", "127.0.0.1", "--node-id", nodeId }) info.ArgumentList.Add(a);
         if (redisAddress is not null)
         {
             info.ArgumentList.Add("--cluster");
