@@ -88,6 +88,7 @@ public sealed partial class MainMenuScene
         };
         handler.GameSettingsMenuUI = RaceSetupPanel();
         handler.SettingsMenuUI = SettingsPanel();
+        replaysPanel = ReplaysPanel();
         DailyRewardsPanel();
         PopUps();
         OnlinePanels(root, onlineButton);
@@ -105,7 +106,7 @@ public sealed partial class MainMenuScene
         MenuPopUpNames.ErrorOkButton, MenuPopUpNames.NameLaterButton, MenuPopUpNames.CancelBuyButton, MenuPopUpNames.PurchaseOkButton,
         MenuPopUpNames.FailedOkButton, MenuPopUpNames.RewardOkButton, DailyRewardNames.DailyRewardOkButton, MenuPopUpNames.QuitNoButton,
         GarageNames.GarageBackButton, MapMenuNames.ModeBackButton, LobbyNames.OnlineBackButton, LobbyNames.LeaveRoomButton,
-        MapMenuNames.MapBackButton, MapMenuNames.SetupBackButton, SettingsNames.ControlsBackButton, SettingsNames.SettingsCloseButton, DailyRewardNames.DailyCloseButton, QuitButton,
+        MapMenuNames.MapBackButton, MapMenuNames.SetupBackButton, ReplayListNames.ReplaysBackButton, SettingsNames.ControlsBackButton, SettingsNames.SettingsCloseButton, DailyRewardNames.DailyCloseButton, QuitButton,
     ];
 
     /// <summary>
@@ -229,11 +230,12 @@ public sealed partial class MainMenuScene
         Button(t, GarageButton, "Garage", new Spot(TopLeft, new(60, y += 78), size), () => Show(garagePanel!));
         Button(t, DailyRewardButton, "Daily Reward", new Spot(TopLeft, new(60, y += 78), size), () => Show(dailyPanel!));
         Button(t, SettingsButton, "Settings", new Spot(TopLeft, new(60, y += 78), size), () => Show(handler.SettingsMenuUI!));
+        Button(t, ReplayListNames.ReplaysButton, "Replays", new Spot(TopLeft, new(60, y += 78), size), () => Show(replaysPanel!));
         selections.moreGamesButton = Button(t, MoreGamesButton, "More Games", new Spot(TopLeft, new(60, y += 78), size), null);
         Button(t, QuitButton, "Quit", new Spot(TopLeft, new(60, y += 78), size), () => handler.quitPopUp!.SetActive(true), clip: ClipNames.CLickCancel);
         Label(t, VersionText, "v" + AppVersion.Text, 18, new Spot(BottomRight, new(-16, -10), new(320, 26)), alignment: TextAnchor.MiddleRight, color: Muted);
         return panel;
     }
 
-    GameObject? garagePanel, dailyPanel, modePanel;
+    GameObject? garagePanel, dailyPanel, modePanel, replaysPanel;
 }
