@@ -90,7 +90,7 @@ public sealed class ReplayListPanel : Behaviour
         if (e.Replay is not { } r) return "Cannot be played: " + e.Refusal;
         string when = e.WrittenUtc.ToLocalTime().ToString("d MMM yyyy HH:mm", CultureInfo.InvariantCulture);
         string what = r.Race is { } race
-            ? $"{TrackCatalog.Get(r.Map).Name}, {r.Laps} laps, {race.Opponents} opponents"
+            ? $"{TrackCatalog.Get(r.Map).Name}, {r.Laps} {(r.Laps == 1 ? "lap" : "laps")}, {race.Opponents} opponents"
             : $"Time trial, {TrackCatalog.Get(r.Map).Name}, {RaceClock.Format(r.Drivers[0].RaceSteps * 0.02)}";
         string marks = e.Best ? "   Personal best" : e.Kept ? "   Kept" : "";
         return $"{when}   {what}{marks}";

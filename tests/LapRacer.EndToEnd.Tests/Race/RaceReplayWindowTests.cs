@@ -114,7 +114,7 @@ public class RaceReplayWindowTests : IDisposable
 
         // The race is in the menu's list of replays.
         var names = Path.Combine(game.dir, "row.txt");
-        Play("list", $"wait {ReplayListNames.ReplaysButton}", $"click {ReplayListNames.ReplaysButton}",
+        Play("list", $"wait {ReplayListNames.ReplaysButton}", "sleep 0.3", $"shot {shots.File("00-main-menu.png")}", $"click {ReplayListNames.ReplaysButton}",
             $"wait {ReplayListNames.WatchButton}0", $"save {ReplayListNames.RowName}0 {names}", "sleep 0.3", $"shot {shots.File("03-replay-list.png")}", "quit");
         Assert.StartsWith("Race, ", File.ReadAllText(names));
     }
