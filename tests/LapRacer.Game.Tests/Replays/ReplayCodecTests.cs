@@ -127,4 +127,46 @@ public class ReplayCodecTests
             catch (ReplayFormatException) { }
         }
     }
+
+    static ReplayFile OfflineRace(int startPress = 40, int power = 170) => Sample() with
+    {
+        Kind = ReplayKind.Race,
+        Race = new ReplayRaceSetup { Opponents = 5, Difficulty = 3, Damage = true, StartPress = startPress, Repairs = [310, 480], Place = 2 },
+        Drivers = [Sample().Drivers[0] with { Powers = [new ReplayPower(power, 1), new ReplayPower(power + 90, 3)] }],
+    };
+
+    [Fact]
+    public void An_offline_race_reads_back_with_its_set_up_presses_and_powers()
+    {
+        var race = OfflineRace();
+        var back = ReplayCodec.Read(ReplayCodec.Write(race));
+        AssertSame(race with { Race = null }, back with { Race = null });
+        Assert.Equal(race.Race! with { Repairs = [] }, back.Race! with { Repairs = [] });
+        Assert.Equal(race.Race!.Repairs, back.Race!.Repairs);
+        Assert.Equal(race.Drivers[0].Powers, back.Drivers[0].Powers);
+        // A time trial's file has none of it, and stays as it was.
+        Assert.Null(ReplayCodec.Read(ReplayCodec.Write(Sample())).Race);
+    }
+
+    [Fact]
+    public void Presses_and_powers_past_the_race_are_refused()
+    {
+        int steps = Sample().Drivers[0].Steps.Count;
+        Assert.Contains("after its end", Assert.Throws<ReplayFormatException>(() => ReplayCodec.Read(ReplayCodec.Write(OfflineRace(startPress: steps + 1)))).Message);
+        Assert.Contains("after the replay's end", Assert.Throws<ReplayFormatException>(() => ReplayCodec.Read(ReplayCodec.Write(OfflineRace(power: steps)))).Message);
+    }
+
+    [Fact]
+    public void Random_damage_to_an_offline_race_never_gets_past_the_reader_as_anything_but_a_refusal()
+    {
+        var good = ReplayCodec.Write(OfflineRace());
+        var random = new Random(6);
+        for (int i = 0; i < 3000; i++)
+        {
+            var bytes = good.ToArray();
+            for (int k = random.Next(1, 4); k > 0; k--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            try { ReplayCodec.Read(bytes); }
+            catch (ReplayFormatException) { }
+        }
+    }
 }

@@ -32,6 +32,8 @@ public class TimeTrialReplayTests : IDisposable
         var recorded = run.trial.Replay();
         Assert.True(recorded.Drivers[0].Finished(TimeTrialScene.Laps), "the autopilot finishes three laps");
         Assert.Equal(recorded.Drivers[0].RaceSteps, PersonalBests.RaceSteps(0));
+        // The first time set is a best, kept in the player's list of replays too.
+        Assert.True(run.trial.Saved is { Best: true }, "the race is in the list as a personal best");
 
         var file = ReplayCodec.Write(recorded);
         var poses = Replay(ReplayCodec.Read(file), out var driven);
