@@ -50,6 +50,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Most physics steps one frame may run, so a long frame cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
+    /// <summary>
+    /// When set, says how many physics steps each frame runs (told the frame's real seconds), in place of game time
+    /// and the time scale; the frame's game time is then those steps' time. A replay viewer plays, pauses, steps and
+    /// seeks by it, since nothing may run a frame inside a frame.
+    /// </summary>
+    public Func<float, int>? StepsPerFrame { get; set; }
+
     public GameHost(string? dataDir = null, IAudioBackend? audio = null)
     {
         current?.Dispose();
@@ -79,18 +86,19 @@ public sealed class GameHost : IDisposable
         c.frameCount++;
         c.unscaledDeltaTime = dt;
         c.unscaledTime += dt;
-        c.deltaTime = dt * c.timeScale;
+        int planned = StepsPerFrame?.Invoke(dt) ?? -1;
+        c.deltaTime = planned >= 0 ? planned * c.fixedDeltaTime : dt * c.timeScale;
         c.time += c.deltaTime;
 
         FrameStarting?.Invoke();
         World.RunPendingStarts();
 
-        c.fixedAccumulator += c.deltaTime;
+        if (planned < 0) c.fixedAccumulator += c.deltaTime;
         long physicsStart = Stopwatch.GetTimestamp();
         int steps = 0;
-        while (c.fixedAccumulator >= c.fixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
+        while (planned >= 0 ? steps < planned : c.fixedAccumulator >= c.fixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
-            c.fixedAccumulator -= c.fixedDeltaTime;
+            if (planned < 0) c.fixedAccumulator -= c.fixedDeltaTime;
             c.fixedTime += c.fixedDeltaTime;
             c.fixedStepCount++;
             c.inFixedStep = true;
@@ -111,7 +119,7 @@ public sealed class GameHost : IDisposable
             steps++;
             FixedStepEnded?.Invoke();
         }
-        if (steps == MaxFixedStepsPerFrame) c.fixedAccumulator = Math.Min(c.fixedAccumulator, c.fixedDeltaTime);
+        if (planned < 0 && steps == MaxFixedStepsPerFrame) c.fixedAccumulator = Math.Min(c.fixedAccumulator, c.fixedDeltaTime);
 
         long uiStart = Stopwatch.GetTimestamp();
         Stats.current.PhysicsMs += Milliseconds(physicsStart, uiStart);

@@ -7,8 +7,9 @@ public enum InputContext
     Menu = 1,
     OfflineRace = 2,
     OnlineRace = 4,
+    Replay = 8,
     Race = OfflineRace | OnlineRace,
-    Everywhere = Menu | Race,
+    Everywhere = Menu | Race | Replay,
 }
 
 /// <summary>

@@ -48,5 +48,8 @@ public sealed partial class InputActions
     [
         Throttle, Brake, SteerLeft, SteerRight, Handbrake, LookBack, ResetCar, Pause, Restart, Chat, Repair, ChangeControls,
         Help, Fullscreen, MenuUp, MenuDown, MenuLeft, MenuRight, MenuSelect, MenuBack,
+        ReplayPlayPause, ReplaySlower, ReplayFaster, ReplayStepBack, ReplayStepForward, ReplayRewind, ReplayFastForward,
+        ReplayToStart, ReplayCamera, ReplayPreviousCar, ReplayNextCar, ReplayOrbitDrag, ReplayOrbitLeft, ReplayOrbitRight,
+        ReplayOrbitUp, ReplayOrbitDown, ReplayLeave,
     ];
 }

@@ -38,6 +38,8 @@ public class InGameMenuController : Behaviour
     public RaceClock? raceClock;
     public Text? bestLapResultText;
     public ControlsHelp? controlsHelp;
+    /// <summary>A replay on show: the race runs its rules unseen, and the viewer has the keys and the screen.</summary>
+    public bool watched;
 
     public RaceResults? Results => hud?.results;
     GameObject? mobileControls => hud?.group;
@@ -84,6 +86,7 @@ public class InGameMenuController : Behaviour
     // menu's resume button would: not while something covers it, such as the ad that pausing opens.
     public override void Update()
     {
+        if (watched) return;
         if (host.Input.FocusLost && Racing && Time.timeScale > 0 && controlsHelp is not { IsShown: true }) PauseForAbsence();
         if (!host.Input.Actions.Pressed(InputActions.Pause)) return;
         if (controlsHelp is { IsShown: true })
@@ -184,6 +187,7 @@ public class InGameMenuController : Behaviour
 
     public void ActivateMenu(string Menu)
     {
+        if (watched) Menu = "";
         foreach (var menu in new[] { pauseMenu, quitMenu, restartMenu, StartMenu, finishPanel })
             menu?.SetActive(menu.name == Menu);
         FocusFirstButton(Menu);

@@ -22,6 +22,8 @@ public class RaceShortcuts : Behaviour
     {
         var car = menu?.playerVehicle;
         Watch(car?.GetComponent<VehicleInput>());
+        // A replay on show: the resets come from the recording, the keys are the viewer's.
+        if (menu is { watched: true }) return;
         bool racing = Racing;
         var actions = GameHost.Current.Input.Actions;
         bool back = racing && actions.Held(InputActions.LookBack);

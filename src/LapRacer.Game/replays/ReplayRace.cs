@@ -52,47 +52,64 @@ public sealed class ReplayRace : IDisposable
     /// <summary>Builds the replay's race in <paramref name="host"/>, which has the game registered.</summary>
     public static ReplayRace Load(GameHost host, ReplayFile replay)
     {
-        var settings = VehicleSettings.Instance;
-        settings.overrideHandling = replay.HandlingPreset != 0;
-        if (replay.HandlingPreset != 0) settings.handlingPresetIndex = replay.HandlingPreset;
         // One scene for every replay a host plays: it builds the race of the replay loaded last.
         host.Services.Set(new Loading(replay));
         if (host.Scenes.IndexOf(ScenePath) < 0)
             host.Scenes.Add(ScenePath, _ =>
             {
-                if (host.Services.Get<Loading>() is { } l) Build(l.Replay);
+                if (host.Services.Get<Loading>() is { } l) BuildScene(l.Replay);
             });
+        var restore = BorrowPreferences(replay);
+        host.Scenes.LoadNow(host.Scenes.IndexOf(ScenePath));
+        return Take(host, replay, restore);
+    }
+
+    /// <summary>
+    /// Writes the replay's car, name and damage setting where its race reads them as it wakes; the answer puts the
+    /// player's own back.
+    /// </summary>
+    public static Action BorrowPreferences(ReplayFile replay)
+    {
         var (car, name, damage) = (PreferenceStore.GetInt(PPConst.SavedCar), PreferenceStore.GetString(PPConst.UserName), PreferenceStore.GetInt(PPConst.Damage));
-        void Restore()
+        PreferenceStore.SetInt(PPConst.SavedCar, replay.Drivers[0].Car);
+        PreferenceStore.SetString(PPConst.UserName, replay.PlayerName);
+        if (replay.Race is { } race) PreferenceStore.SetInt(PPConst.Damage, race.Damage ? 1 : 0);
+        return () =>
         {
             PreferenceStore.SetInt(PPConst.SavedCar, car);
             PreferenceStore.SetString(PPConst.UserName, name);
             PreferenceStore.SetInt(PPConst.Damage, damage);
-        }
-        PreferenceStore.SetInt(PPConst.SavedCar, replay.Drivers[0].Car);
-        PreferenceStore.SetString(PPConst.UserName, replay.PlayerName);
-        if (replay.Race is { } race) PreferenceStore.SetInt(PPConst.Damage, race.Damage ? 1 : 0);
-        host.Scenes.LoadNow(host.Scenes.IndexOf(ScenePath));
-        var manager = GameManager._Instance ?? throw new InvalidOperationException("The replay's race did not build.");
-        // Only the race itself: no ghost, no personal best, no results.
-        if (manager.GetComponent<TimeTrialRace>() is { } trial) trial.enabled = false;
-        manager.replaying = true;
-        return new ReplayRace(host, replay, manager.playerVehicle ?? throw new InvalidOperationException("The replay's race has no car."),
-            manager.GetComponent<InGameMenuController>(), Restore);
+        };
     }
 
-    static void Build(ReplayFile replay)
+    /// <summary>Builds the replay's race into the scene being built, after <see cref="BorrowPreferences"/>.</summary>
+    public static GameManager BuildScene(ReplayFile replay)
     {
-        if (replay.Race is not { } race)
+        var settings = VehicleSettings.Instance;
+        settings.overrideHandling = replay.HandlingPreset != 0;
+        if (replay.HandlingPreset != 0) settings.handlingPresetIndex = replay.HandlingPreset;
+        GameManager manager;
+        if (replay.Race is not { } race) manager = TimeTrialScene.Build(replay.Map, replay.Seed);
+        else
         {
-            TimeTrialScene.Build(replay.Map, replay.Seed);
-            return;
+            manager = RaceScene.Build(replay.Map, seed: replay.Seed);
+            manager.testingMode = true;
+            manager.totalLaps = replay.Laps;
+            manager.aiCount = race.Opponents;
+            manager.difficultyLevel = race.Difficulty;
         }
-        var manager = RaceScene.Build(replay.Map, seed: replay.Seed);
-        manager.testingMode = true;
-        manager.totalLaps = replay.Laps;
-        manager.aiCount = race.Opponents;
-        manager.difficultyLevel = race.Difficulty;
+        // Only the race itself: no ghost, no personal best, no results; off before it wakes.
+        if (manager.GetComponent<TimeTrialRace>() is { } trial) trial.enabled = false;
+        manager.replaying = true;
+        return manager;
+    }
+
+    /// <summary>The replay's race once its scene has woken; <paramref name="restorePreferences"/> is what <see cref="BorrowPreferences"/> gave.</summary>
+    public static ReplayRace Take(GameHost host, ReplayFile replay, Action restorePreferences)
+    {
+        var manager = GameManager._Instance ?? throw new InvalidOperationException("The replay's race did not build.");
+        return new ReplayRace(host, replay, manager.playerVehicle ?? throw new InvalidOperationException("The replay's race has no car."),
+            manager.GetComponent<InGameMenuController>(), restorePreferences);
     }
 
     // Between steps, as the player's clicks came: after the recorded steps they followed.
@@ -108,8 +125,11 @@ public sealed class ReplayRace : IDisposable
     public void Dispose()
     {
         host.FixedStepEnded -= PressButtons;
-        restorePreferences();
+        RestorePreferences();
     }
+
+    /// <summary>Puts the player's own car, name and damage setting back, once the race no longer reads them.</summary>
+    public void RestorePreferences() => restorePreferences();
 
     sealed record Loading(ReplayFile Replay);
 
@@ -117,12 +137,16 @@ public sealed class ReplayRace : IDisposable
 
     public void StepOnce()
     {
-        if (!started && Replay.Race is null && Playback.Step >= driver.StartStep && driver.StartStep >= 0)
-        {
-            started = true;
-            EventManager.OnGameStartEvent?.Invoke(Replay.Laps, 1);
-        }
+        StartIfDue();
         host.Step(Time.fixedDeltaTime);
+    }
+
+    /// <summary>A time trial's start, raised between steps when the next is the first with control.</summary>
+    public void StartIfDue()
+    {
+        if (started || Replay.Race is not null || driver.StartStep < 0 || Playback.Step < driver.StartStep) return;
+        started = true;
+        EventManager.OnGameStartEvent?.Invoke(Replay.Laps, 1);
     }
 
     /// <summary>

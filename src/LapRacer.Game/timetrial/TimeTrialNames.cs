@@ -10,5 +10,7 @@ public static class TimeTrialNames
     public const string RaceGhostButton = "RaceTheNewGhostButton";
     public const string TryAgainButton = "TimeTrialTryAgainButton";
     public const string ExportGhostButton = "ExportGhostButton";
+    public const string WatchReplayButton = "WatchReplayButton";
+    public const string WatchBestButton = "WatchBestButton";
     public const string GhostCar = "Ghost";
 }

@@ -166,17 +166,26 @@ public class TimeTrialRace : Behaviour
         bestText = Label(strip.transform, TimeTrialNames.BestText, "", 24, new Spot(Centre, Vector2.Zero, new(720, 34)), color: Palette.Gold);
         ShowBests();
 
-        var box = Box(hud.canvas.transform, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -120), new(620, 190)), radius: 18);
+        var box = Box(hud.canvas.transform, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -80), new(620, 274)), radius: 18);
         Label(box.transform, TimeTrialNames.FinishTitle, "", 34, new Spot(Top, new(0, 20), new(580, 50)));
         foreach (var (name, caption, colour) in new[] { (TimeTrialNames.RaceGhostButton, "Race the new ghost", Palette.Good), (TimeTrialNames.TryAgainButton, "Try again", Palette.RaceButton) })
         {
             var button = Button(box.gameObject, name, caption, colour, 30);
-            button.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-100, -24), new Vector2(360, 70));
+            button.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-100, -108), new Vector2(360, 70));
             button.onClick.AddListener(Restart);
         }
         var export = Button(box.gameObject, TimeTrialNames.ExportGhostButton, "Export ghost", Palette.Widget, 24);
-        export.gameObject.Place(new Vector2(0.5f, 1), new Vector2(190, -24), new Vector2(180, 70));
+        export.gameObject.Place(new Vector2(0.5f, 1), new Vector2(190, -108), new Vector2(180, 70));
         export.onClick.AddListener(ExportGhost);
+        var watch = Button(box.gameObject, TimeTrialNames.WatchReplayButton, "Watch replay", Palette.Widget, 26);
+        watch.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-100, -24), new Vector2(360, 62));
+        watch.onClick.AddListener(() => ReplayViewerScene.Open(Replay(), SceneManager.GetActiveScene().name));
+        var watchBest = Button(box.gameObject, TimeTrialNames.WatchBestButton, "Watch best", Palette.Widget, 24);
+        watchBest.gameObject.Place(new Vector2(0.5f, 1), new Vector2(190, -24), new Vector2(180, 62));
+        watchBest.onClick.AddListener(() =>
+        {
+            if (PersonalBests.Ghost(map) is { } own) ReplayViewerScene.Open(own, SceneManager.GetActiveScene().name);
+        });
         finishBox = box.gameObject;
         finishBox.SetActive(false);
     }
