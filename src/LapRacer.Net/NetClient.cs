@@ -72,9 +72,16 @@ public sealed class NetClient : IDisposable
         // anything else outside the connection is anyone's.
         listener.NetworkReceiveUnconnectedEvent += (from, reader, type) =>
         {
-            if (peer is { } p && from.Equals(p) && type == UnconnectedMessageType.BasicMessage
-                && reader.AvailableBytes > 0 && reader.PeekByte() == (byte)MessageKind.StateBatch)
-                incoming.Enqueue(new Incoming(p, reader.GetRemainingBytes(), null));
+            if (type == UnconnectedMessageType.BasicMessage && reader.AvailableBytes > 0)
+            {
+                if (peer is { } p && from.Equals(p) && reader.PeekByte() == (byte)MessageKind.StateBatch)
+                    incoming.Enqueue(new Incoming(p, reader.GetRemainingBytes(), null));
+                // LAN answers come from anyone: only while one is awaited, no larger than an answer may be, and a
+                // bounded number of them; they are read on the main thread with the others.
+                else if (reader.PeekByte() == (byte)MessageKind.LanRooms && Volatile.Read(ref awaitingLan)
+                         && reader.AvailableBytes <= LanDiscoveryMessage.Size && lanAnswers.Count < MaxLanAnswers)
+                    lanAnswers.Enqueue((new IPEndPoint(from.Address, from.Port), reader.GetRemainingBytes()));
+            }
             reader.Recycle();
         };
         listener.PeerDisconnectedEvent += (p, info) => incoming.Enqueue(new Incoming(p, null, info));
@@ -147,6 +154,12 @@ public sealed class NetClient : IDisposable
     public event Action<NetPlayer, IReadOnlyDictionary<string, object?>>? PlayerPropertiesUpdate;
     public event Action<NetPlayer>? MasterClientSwitched;
     public event Action<NetEvent>? EventReceived;
+
+    /// <summary>The open rooms of the region, answering <see cref="RequestRoomList"/>.</summary>
+    public event Action<IReadOnlyList<ListedRoom>>? RoomListReceived;
+
+    /// <summary>One LAN server's open rooms, answering <see cref="DiscoverLanRooms"/>; every server answers on its own.</summary>
+    public event Action<IReadOnlyList<ListedRoom>>? LanRoomsFound;
 
     // ---- connection ----
 
@@ -271,6 +284,105 @@ public sealed class NetClient : IDisposable
     }
 
     public bool JoinRoom(string roomName) => JoinByName(roomName, asRandom: false);
+
+    /// <summary>
+    /// Joins a room of a list: one of the region through this server, one on the LAN on the server that holds it
+    /// (the connection moves there as a redirect would, connected or not). The outcome is a joined room or a failed join.
+    /// </summary>
+    public bool JoinRoom(ListedRoom room)
+    {
+        if (!room.OnLan) return JoinRoom(room.Name);
+        if (disposed || redirecting || state is not (State.Master or State.Disconnected)) return false;
+        if (state == State.Disconnected)
+        {
+            if (!manager.Run(IPAddress.Any, 0, "NetClient")) return false;
+            serverFaults = 0;
+            DisconnectMessage = "";
+        }
+        state = State.Joining;
+        var props = new Dictionary<string, object?>(localProperties);
+        pendingRequest = (MessageKind.JoinRoom, () => Wire.Encode(MessageKind.JoinRoom, new JoinRoomMessage { Name = room.Name, Properties = props }));
+        var old = peer;
+        redirecting = true;
+        peer = null;
+        if (old is not null) lock (manager.Gate) manager.DisconnectPeer(old);
+        BeginConnect(room.Host, room.Port);
+        return true;
+    }
+
+    /// <summary>Asks this server for the open rooms of the region; the answer comes as <see cref="RoomListReceived"/>.</summary>
+    public bool RequestRoomList()
+    {
+        if (state != State.Master || redirecting) return false;
+        Send(Wire.Encode(MessageKind.ListRooms, new ListRoomsMessage()), DeliveryMethod.ReliableOrdered);
+        return true;
+    }
+
+    // ---- LAN discovery ----
+
+    const int MaxLanAnswers = 64;
+    static readonly TimeSpan LanAnswerWindow = TimeSpan.FromSeconds(3);
+    readonly ConcurrentQueue<(IPEndPoint from, byte[] data)> lanAnswers = new();
+    // The requests still answerable, by the number each carried, with when it left.
+    readonly Dictionary<uint, long> lanRequests = new();
+    bool awaitingLan;
+
+    /// <summary>
+    /// Asks the servers of the LAN for their open rooms of this region: one request to <see cref="NetSettings.LanDiscovery"/>
+    /// (the LAN's broadcast address in the game); each server's answer comes as <see cref="LanRoomsFound"/> with its
+    /// address and round trip. False when discovery is off or the request cannot leave.
+    /// </summary>
+    public bool DiscoverLanRooms()
+    {
+        if (disposed || Settings.LanDiscoveryTarget() is not { } target) return false;
+        if (!manager.Run(IPAddress.Any, 0, "NetClient")) return false;
+        uint nonce = (uint)Random.Shared.NextInt64(1, uint.MaxValue);
+        long now = Environment.TickCount64;
+        foreach (var stale in lanRequests.Where(r => now - r.Value > LanAnswerWindow.TotalMilliseconds).Select(r => r.Key).ToList()) lanRequests.Remove(stale);
+        lanRequests[nonce] = now;
+        Volatile.Write(ref awaitingLan, true);
+        var request = Wire.Encode(MessageKind.LanDiscovery, new LanDiscoveryMessage { Nonce = nonce, Region = Settings.FixedRegion });
+        lock (manager.Gate)
+        {
+            try
+            {
+                manager.Socket.EnableBroadcast = true;
+                return manager.SendUnconnectedMessage(request, target);
+            }
+            catch (SocketException e)
+            {
+                Log.Info($"LAN discovery could not be sent to {target}: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    void TakeLanAnswers()
+    {
+        long now = Environment.TickCount64;
+        for (int i = 0; i < MaxLanAnswers && lanAnswers.TryDequeue(out var answer); i++)
+        {
+            // Anyone may send these: what does not read, answers no request of ours or comes from our own server is dropped.
+            if (answer.data.Length < 1 || ServerMessage.Decode(MessageKind.LanRooms, answer.data.AsSpan(1)) is not LanRoomsMessage m) continue;
+            if (!lanRequests.TryGetValue(m.Nonce, out long sent) || now - sent > LanAnswerWindow.TotalMilliseconds) continue;
+            if (IsConnected && m.NodeId == ServerNodeId) continue;
+            string host = answer.from.Address.ToString(), server = m.ServerName;
+            int ping = (int)Math.Max(0, now - sent);
+            var rooms = m.Rooms.Select(e => new ListedRoom(e.Room.Name, e.Room.Track, e.Room.Players, e.Room.MaxPlayers)
+            {
+                Host = host,
+                Port = e.Port,
+                Server = server,
+                PingMs = ping,
+            }).ToArray();
+            Raise(LanRoomsFound, (IReadOnlyList<ListedRoom>)rooms);
+        }
+        if (lanRequests.Count > 0 && lanRequests.Values.All(t => now - t > LanAnswerWindow.TotalMilliseconds))
+        {
+            lanRequests.Clear();
+            Volatile.Write(ref awaitingLan, false);
+        }
+    }
 
     public bool JoinRandomRoom() => Request(MessageKind.JoinRandom,
         _ => Wire.Encode(MessageKind.JoinRandom, new JoinRandomMessage { Properties = localProperties }));
@@ -445,6 +557,7 @@ public sealed class NetClient : IDisposable
         // thread to be scheduled.
         if (manager.IsRunning) manager.Receive();
         while (deferredConnect.TryDequeue(out var connect)) connect();
+        if (!lanAnswers.IsEmpty || lanRequests.Count > 0) TakeLanAnswers();
         if (!RunDeferred()) return;
         // Bounded per call so a flood cannot hold a frame for ever.
         for (int i = 0; i < 10000 && incoming.TryDequeue(out var item); i++)
@@ -545,6 +658,7 @@ public sealed class NetClient : IDisposable
             case OperationFailedMessage m: OnFailed(m); break;
             case JoinedRoomMessage m: OnJoinedRoom(m); break;
             case RefusedMessage m: Log.Error($"The room server refused a request: {m.Text}"); break;
+            case RoomListMessage m: OnRoomList(m); break;
             case var m when CurrentRoom is { } room: return HandleInRoom(room, m);
         }
         return true;
@@ -627,6 +741,13 @@ public sealed class NetClient : IDisposable
         if (views.ContainsKey(m.ViewId)) return;
         var p = m.Pose;
         Spawn(m.Template, m.ViewId, m.Owner, new Vector3(p[0], p[1], p[2]), new Quaternion(p[3], p[4], p[5], p[6]));
+    }
+
+    void OnRoomList(RoomListMessage m)
+    {
+        int ping = GetPing();
+        var rooms = m.Rooms.Select(r => new ListedRoom(r.Name, r.Track, r.Players, r.MaxPlayers) { PingMs = ping }).ToArray();
+        Raise(RoomListReceived, (IReadOnlyList<ListedRoom>)rooms);
     }
 
     void OnWelcome(WelcomeMessage m)

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using LapRacer.Net.Protocol;
 
 namespace LapRacer.Net;
@@ -21,6 +23,22 @@ public sealed class NetSettings
     public Func<int, bool>? StartLocalServer { get; set; }
 
     public bool IsDefaultAddress => Host == DefaultHost;
+
+    /// <summary>
+    /// Where LAN discovery requests go, "address" or "address:port" (the default port when none is given): the
+    /// desktop game sends them to the LAN's broadcast address, tests to loopback or to a network of their own.
+    /// Null turns discovery off.
+    /// </summary>
+    public string? LanDiscovery { get; set; }
+
+    /// <summary>The end point of <see cref="LanDiscovery"/>; null when it is off or not an IPv4 address.</summary>
+    public IPEndPoint? LanDiscoveryTarget()
+    {
+        if (LanDiscovery is not { } text) return null;
+        return IPEndPoint.TryParse(text.Trim(), out var target) && target.AddressFamily == AddressFamily.InterNetwork
+            ? new IPEndPoint(target.Address, target.Port == 0 ? ProtocolInfo.DefaultPort : target.Port)
+            : null;
+    }
 
     /// <summary>Reads "host:port" or "host"; false when it cannot be read.</summary>
     public bool TrySetServer(string address)

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using LapRacer.Net.Protocol;
 using LapRacer.Server.Directory;
 
 namespace LapRacer.Server;
@@ -28,7 +29,7 @@ public sealed class RoomServer : IDisposable
         shards = new Shard[Math.Max(1, options.Shards)];
         try
         {
-            for (int i = 0; i < shards.Length; i++) shards[i] = new Shard(this, options.Port == 0 ? 0 : options.Port + i);
+            for (int i = 0; i < shards.Length; i++) shards[i] = new Shard(this, options.Port == 0 ? 0 : options.Port + i, answersLan: i == 0);
             if (options.HealthPort is int hp) health = new HealthEndpoint(this, options.BindAddress, hp);
         }
         catch
@@ -45,6 +46,29 @@ public sealed class RoomServer : IDisposable
     public IRoomDirectory Directory { get; }
 
     internal AddressLedger Addresses { get; }
+
+    internal LanAnswerLimiter LanAnswers { get; } = new();
+
+    /// <summary>
+    /// The answer to a LAN discovery request: the node's open rooms of its region, by name, as many as fit in the
+    /// request's own size. The first listener asks the others for theirs, one lock at a time, never the reverse.
+    /// </summary>
+    internal byte[] LanAnswer(LanDiscoveryMessage ask)
+    {
+        var answer = new LanRoomsMessage { Nonce = ask.Nonce, NodeId = Shard.Sanitize(Options.NodeId, 32), ServerName = Shard.Sanitize(Environment.MachineName, 32) };
+        // The room count costs one byte: there are never more than 127.
+        int size = Wire.Encode(MessageKind.LanRooms, answer).Length;
+        var fit = new List<LanRoomEntry>();
+        foreach (var room in shards.SelectMany(s => s.OpenRooms(ask.Region)).OrderBy(r => r.Room.Name, StringComparer.OrdinalIgnoreCase))
+        {
+            int bytes = Wire.EncodeBody(room).Length;
+            if (size + bytes > LanDiscoveryMessage.Size || fit.Count == Wire.MaxListedRooms) break;
+            size += bytes;
+            fit.Add(room);
+        }
+        answer.Rooms = fit.ToArray();
+        return Wire.Encode(MessageKind.LanRooms, answer);
+    }
 
     /// <summary>UDP port of the first listener, where clients connect.</summary>
     public int Port => shards[0].Endpoint.Port;

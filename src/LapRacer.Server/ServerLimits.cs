@@ -22,6 +22,12 @@ public sealed record ServerLimits
     /// <summary>New rooms one peer may make per second (burst twice that).</summary>
     public double RoomsPerSecond { get; init; } = 1;
     public double EventsPerSecond { get; init; } = 10;
+
+    /// <summary>Room lists one peer may ask for per second (burst twice that); the game asks every two seconds.</summary>
+    public double ListsPerSecond { get; init; } = 2;
+
+    /// <summary>Most rooms a room list holds.</summary>
+    public int MaxListedRooms { get; init; } = 20;
     public double RpcsPerSecond { get; init; } = 20;
     public double StatesPerSecond { get; init; } = 60;
 

@@ -39,7 +39,8 @@ internal sealed class Shard : IDisposable
     readonly DatagramSender batchSender;
     int playerCount;
 
-    public Shard(RoomServer node, int port)
+    /// <param name="answersLan">This listener answers LAN discovery for the whole node (the node's first one).</param>
+    public Shard(RoomServer node, int port, bool answersLan)
     {
         this.node = node;
         limits = node.Options.Limits;
@@ -47,6 +48,7 @@ internal sealed class Shard : IDisposable
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
+        if (answersLan) listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
         manager = new NetLoopManager(listener, node.Log, new StateIntake(TakeState, Heard))
         {
             IPv6Enabled = false,
@@ -55,6 +57,7 @@ internal sealed class Shard : IDisposable
             // Room snapshots of up to sixteen players with full property tables fit; anything a peer sends
             // beyond MaxMessageBytes is refused after reassembly.
             MaxFragmentsCount = 64,
+            UnconnectedMessagesEnabled = answersLan,
         };
         // The manager's own lock: the loop holds it while it receives and flushes, so the handlers need no other.
         gate = manager.Gate;
@@ -191,6 +194,38 @@ internal sealed class Shard : IDisposable
         }
     }
 
+    // ---- LAN discovery ----
+
+    /// <summary>
+    /// A datagram outside any connection: a game on the LAN asking for rooms is answered when its request is well
+    /// formed, exactly its size, for a region served here, and its address has not asked too often; anything else
+    /// gets no answer at all.
+    /// </summary>
+    void OnUnconnected(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)
+    {
+        try
+        {
+            var packet = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+            if (type != UnconnectedMessageType.BasicMessage || packet.Length != LanDiscoveryMessage.Size || packet[0] != (byte)MessageKind.LanDiscovery) return;
+            if (Wire.Decode<LanDiscoveryMessage>(packet[1..]) is not { } ask || !node.ServesRegion(ask.Region)) return;
+            if (!node.LanAnswers.TryAnswer(from.Address, Environment.TickCount64)) return;
+            var answer = node.LanAnswer(ask);
+            lock (gate) manager.SendUnconnectedMessage(answer, from);
+        }
+        finally { reader.Recycle(); }
+    }
+
+    /// <summary>The rooms of the region a LAN list shows: joinable, not started, with a free slot.</summary>
+    public List<LanRoomEntry> OpenRooms(string region)
+    {
+        lock (gate)
+            return rooms.Values.Where(r => r.Region == region && r.IsJoinable).Select(r => new LanRoomEntry
+            {
+                Room = new RoomSummary { Name = r.Name, Track = (short)r.ListedTrack, Players = (byte)r.Members.Count, MaxPlayers = r.MaxPlayers },
+                Port = (ushort)Endpoint.Port,
+            }).ToList();
+    }
+
     // ---- receive ----
 
     void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
@@ -237,7 +272,8 @@ internal sealed class Shard : IDisposable
     /// <summary>Every request is read whole, and checked, before anything acts on it: what does not read is only counted.</summary>
     void Handle(PeerSession s, MessageKind kind, ReadOnlySpan<byte> body, DeliveryMethod method)
     {
-        if (kind is MessageKind.RaiseEvent ? !s.Events.TryTake(Now) : kind is MessageKind.Rpc ? !s.Rpcs.TryTake(Now) : !s.Requests.TryTake(Now))
+        var bucket = kind switch { MessageKind.RaiseEvent => s.Events, MessageKind.Rpc => s.Rpcs, MessageKind.ListRooms => s.Lists, _ => s.Requests };
+        if (!bucket.TryTake(Now))
         {
             RateLimited(s, kind);
             return;
@@ -249,6 +285,7 @@ internal sealed class Shard : IDisposable
             case JoinRoomMessage m: JoinRoom(s, m); break;
             case JoinRandomMessage m: JoinRandom(s, m); break;
             case NickNameMessage m: Rename(s, m); break;
+            case ListRoomsMessage: ListRooms(s); break;
             // What belongs in a room and comes after leaving it was on its way: nothing to do.
             case var m when s.Room is { } room && s.Member is { } me: HandleInRoom(s, room, me, m, method); break;
         }
@@ -301,6 +338,49 @@ internal sealed class Shard : IDisposable
         if (s.Room is not { } room || s.Member is not { } me || me.NickName == s.NickName) return;
         me.NickName = s.NickName;
         Broadcast(room, Wire.Encode(MessageKind.PlayerRenamed, new PlayerRenamedMessage { Actor = me.Actor, NickName = me.NickName }), except: null);
+    }
+
+    // ---- room lists ----
+
+    /// <summary>
+    /// The open rooms of the peer's region, from the directory: asked without waiting, answered when it comes; one
+    /// list at a time per peer. When the directory cannot answer, no list goes out and the game keeps its last one.
+    /// </summary>
+    void ListRooms(PeerSession s)
+    {
+        if (s.Listing)
+        {
+            RateLimited(s, MessageKind.ListRooms);
+            return;
+        }
+        s.Listing = true;
+        WhenAnswered(node.Directory.ListOpenAsync(s.Region, limits.MaxListedRooms), q =>
+        {
+            s.Listing = false;
+            if (!q.IsCompletedSuccessfully)
+            {
+                if (q.Exception?.GetBaseException() is not RoomDirectoryUnavailableException) Log($"the room directory failed: {q.Exception?.GetBaseException().Message}");
+                return;
+            }
+            if (!Live(s)) return;
+            var rooms = q.Result.Take(limits.MaxListedRooms).Select(r => new RoomSummary
+            {
+                Name = r.Name,
+                Track = (short)r.Track,
+                Players = (byte)Math.Min(r.Players, r.MaxPlayers),
+                MaxPlayers = (byte)r.MaxPlayers,
+            }).ToArray();
+            Send(s, Wire.Encode(MessageKind.RoomList, new RoomListMessage { Rooms = rooms }));
+        });
+    }
+
+    /// <summary>The track a list shows for a room is the one its master picked; the directory hears of each change.</summary>
+    void ListTrack(Room room)
+    {
+        int track = room.Member(room.MasterActor)?.Properties.GetValueOrDefault(ProtocolInfo.TrackKey) is int t && t is >= 0 and <= short.MaxValue ? t : -1;
+        if (track == room.ListedTrack) return;
+        room.ListedTrack = track;
+        node.Directory.SetTrack(room.Region, room.Name, track);
     }
 
     // ---- joining and leaving ----
@@ -419,9 +499,15 @@ internal sealed class Shard : IDisposable
     void Ask<T>(PeerSession s, MessageKind op, Task<T> question, Action<T> answer, Action? unanswered = null)
     {
         s.Asking = true;
+        WhenAnswered(question, q => Answer(s, op, q, answer, unanswered));
+    }
+
+    /// <summary>Handles a directory's answer under the lock: at once when it is there, else when it comes.</summary>
+    void WhenAnswered<T>(Task<T> question, Action<Task<T>> handle)
+    {
         if (question.IsCompleted)
         {
-            Answer(s, op, question, answer, unanswered);
+            handle(question);
             return;
         }
         question.ContinueWith(q =>
@@ -429,7 +515,7 @@ internal sealed class Shard : IDisposable
             lock (gate)
             {
                 if (!manager.IsRunning) return;
-                Answer(s, op, q, answer, unanswered);
+                handle(q);
                 ProcessDrops();
                 manager.Flush();
             }
@@ -477,7 +563,11 @@ internal sealed class Shard : IDisposable
         }));
         foreach (var entry in room.Backlog) Send(s, entry.Notice);
         Broadcast(room, Wire.Encode(MessageKind.PlayerJoined, Info(me)), except: me);
-        if (newMaster) Broadcast(room, Wire.Encode(MessageKind.MasterChanged, new MasterChangedMessage { Actor = me.Actor }), except: me);
+        if (newMaster)
+        {
+            Broadcast(room, Wire.Encode(MessageKind.MasterChanged, new MasterChangedMessage { Actor = me.Actor }), except: me);
+            ListTrack(room);
+        }
     }
 
     static PlayerInfo Info(RoomMember m) => new()
@@ -521,6 +611,7 @@ internal sealed class Shard : IDisposable
         var next = room.Active.FirstOrDefault();
         room.MasterActor = next?.Actor ?? 0;
         if (next is not null) Broadcast(room, Wire.Encode(MessageKind.MasterChanged, new MasterChangedMessage { Actor = next.Actor }), except: null);
+        ListTrack(room);
     }
 
     void CloseRoom(Room room)
@@ -574,6 +665,7 @@ internal sealed class Shard : IDisposable
         me.Properties.Clear();
         foreach (var (k, v) in merged) me.Properties[k] = v;
         Broadcast(room, Wire.Encode(MessageKind.PropertiesChanged, new PropertiesChangedMessage { Actor = me.Actor, Table = table }), except: null);
+        if (me.Actor == room.MasterActor && table.ContainsKey(ProtocolInfo.TrackKey)) ListTrack(room);
     }
 
     bool PropertiesFit(Dictionary<string, object?> current, Dictionary<string, object?> change)

@@ -33,7 +33,7 @@ sealed class Loopback : IDisposable
     }
 
     /// <summary>The clock stands still in tests, so rate limits are lifted unless a test sets its own.</summary>
-    public static readonly ServerLimits Unlimited = new() { RequestsPerSecond = 1e6, RoomsPerSecond = 1e6, EventsPerSecond = 1e6, RpcsPerSecond = 1e6, StatesPerSecond = 1e6 };
+    public static readonly ServerLimits Unlimited = new() { RequestsPerSecond = 1e6, RoomsPerSecond = 1e6, EventsPerSecond = 1e6, RpcsPerSecond = 1e6, StatesPerSecond = 1e6, ListsPerSecond = 1e6 };
 
     public ManualTime Time { get; } = new();
     public RoomServer Server { get; }

@@ -270,6 +270,14 @@ internal sealed class LoadSceneMessage : IWireMessage<LoadSceneMessage>
     public static LoadSceneMessage Read(ref WireReader r) => new() { Scene = r.Int() };
 }
 
+/// <summary>Asks for the open rooms of the client's region; it says nothing more.</summary>
+internal sealed class ListRoomsMessage : IWireMessage<ListRoomsMessage>
+{
+    public void Write(WireWriter w) { }
+
+    public static ListRoomsMessage Read(ref WireReader r) => new();
+}
+
 /// <summary>Reads any request by its kind: the one place a server turns a client's bytes into a message.</summary>
 internal static class ClientMessage
 {
@@ -288,6 +296,8 @@ internal static class ClientMessage
         MessageKind.Instantiate => Wire.Decode<InstantiateMessage>(body),
         MessageKind.Destroy => Wire.Decode<DestroyMessage>(body),
         MessageKind.LoadScene => Wire.Decode<LoadSceneMessage>(body),
+        MessageKind.ListRooms => Wire.Decode<ListRoomsMessage>(body),
+        MessageKind.LanDiscovery => Wire.Decode<LanDiscoveryMessage>(body),
         _ => null,
     };
 }

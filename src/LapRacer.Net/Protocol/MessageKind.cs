@@ -17,6 +17,10 @@ internal enum MessageKind : byte
     Destroy,
     LoadScene,
     State,
+    /// <summary>The open rooms of the client's region; answered with <see cref="RoomList"/>.</summary>
+    ListRooms,
+    /// <summary>A game on the LAN asks which rooms a server holds, outside any connection; see <see cref="LanDiscoveryMessage"/>.</summary>
+    LanDiscovery,
 
     // server to client
     Welcome = 64,
@@ -38,4 +42,7 @@ internal enum MessageKind : byte
     /// <summary>Car states for one receiver, gathered by the server; see <see cref="Wire.NextBatchedState"/>.</summary>
     StateBatch,
     PlayerRenamed,
+    RoomList,
+    /// <summary>A server's answer to <see cref="LanDiscovery"/>, outside any connection.</summary>
+    LanRooms,
 }

@@ -286,6 +286,53 @@ internal sealed class InstantiatedMessage : IWireMessage<InstantiatedMessage>
     };
 }
 
+/// <summary>One open room as a room list shows it.</summary>
+internal sealed class RoomSummary : IWireMessage<RoomSummary>
+{
+    public string Name { get; set; } = "";
+    /// <summary>The track its master picked; -1 when none is known.</summary>
+    public short Track { get; set; } = -1;
+    public byte Players { get; set; }
+    public byte MaxPlayers { get; set; }
+
+    /// <summary>The fewest bytes one takes: empty name, track, counts.</summary>
+    public const int MinBytes = 1 + 2 + 1 + 1;
+
+    public void Write(WireWriter w)
+    {
+        w.String(Name);
+        w.Short(Track);
+        w.Byte(Players);
+        w.Byte(MaxPlayers);
+    }
+
+    public static RoomSummary Read(ref WireReader r)
+    {
+        var m = new RoomSummary { Name = r.String(Wire.MaxNameBytes), Track = r.Short(), Players = r.Byte(), MaxPlayers = r.Byte() };
+        if (m.Track < -1 || m.Players > m.MaxPlayers) r.Fail();
+        return m;
+    }
+}
+
+/// <summary>The open rooms of the client's region: joinable, not started, not full; at most <see cref="Wire.MaxListedRooms"/>.</summary>
+internal sealed class RoomListMessage : IWireMessage<RoomListMessage>
+{
+    public RoomSummary[] Rooms { get; set; } = [];
+
+    public void Write(WireWriter w)
+    {
+        w.VarInt(Rooms.Length);
+        foreach (var room in Rooms) room.Write(w);
+    }
+
+    public static RoomListMessage Read(ref WireReader r)
+    {
+        var m = new RoomListMessage { Rooms = new RoomSummary[r.Count(Wire.MaxListedRooms, RoomSummary.MinBytes)] };
+        for (int i = 0; i < m.Rooms.Length; i++) m.Rooms[i] = RoomSummary.Read(ref r);
+        return m;
+    }
+}
+
 /// <summary>Reads any notice by its kind: the one place a client turns its server's bytes into a message.</summary>
 internal static class ServerMessage
 {
@@ -311,6 +358,8 @@ internal static class ServerMessage
         MessageKind.SceneLoad => Wire.Decode<LoadSceneMessage>(body),
         MessageKind.Refused => Wire.Decode<RefusedMessage>(body),
         MessageKind.PlayerRenamed => Wire.Decode<PlayerRenamedMessage>(body),
+        MessageKind.RoomList => Wire.Decode<RoomListMessage>(body),
+        MessageKind.LanRooms => Wire.Decode<LanRoomsMessage>(body),
         _ => null,
     };
 }

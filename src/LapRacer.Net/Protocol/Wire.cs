@@ -24,6 +24,9 @@ internal static class Wire
     /// <summary>Most players a room snapshot lists, and most objects.</summary>
     public const int MaxPlayers = byte.MaxValue, MaxObjects = 4096;
 
+    /// <summary>Most rooms a room list holds.</summary>
+    public const int MaxListedRooms = 32;
+
     /// <summary>A coordinate no track comes near; a pose beyond it is malformed.</summary>
     public const float MaxCoordinate = 1e6f;
 

@@ -47,6 +47,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         public int MaxPlayers { get; } = maxPlayers;
         public bool Joinable { get; set; } = joinable;
         public int Players { get; set; }
+        public int Track { get; set; } = -1;
     }
 
     /// <summary>Connects to Redis at <paramref name="address"/> ("host:port"); throws when it cannot be reached.</summary>
@@ -105,6 +106,20 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         if (r.IsNull) return null;
         var parts = (RedisResult[])r!;
         return new RoomListing((string)parts[0]!, new RoomEndpoint((string)parts[1]!, (string?)parts[2] ?? "", (int)parts[3]));
+    }
+
+    public async Task<IReadOnlyList<OpenRoom>> ListOpenAsync(string region, int max)
+    {
+        var r = await Ask(() => db.ScriptEvaluateAsync(RedisScripts.ListOpen, [OpenKey(region)], [RoomPrefix + region + ":", AlivePrefix, max]), "list the open rooms");
+        var rooms = ((RedisResult[])r!).Select(e => (RedisResult[])e!)
+            .Select(p => new OpenRoom((string)p[0]!, (int)p[3], (int)p[1], (int)p[2]));
+        return rooms.OrderBy(o => o.Name, StringComparer.OrdinalIgnoreCase).ToList();
+    }
+
+    public void SetTrack(string region, string name, int track)
+    {
+        Remember(region, name, r => r.Track = track);
+        Tell(() => db.ScriptEvaluateAsync(RedisScripts.SetTrack, [RoomKey(region, name)], [track]), "show a room's track");
     }
 
     public void ReserveSlot(string region, string name)
@@ -212,7 +227,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
 
     static RedisValue[] AddValues(string region, string name, HostedRoom room, bool restoring) =>
         [room.Endpoint.NodeId, room.Endpoint.Host, room.Endpoint.Port, room.MaxPlayers, Bit(room.Joinable), name,
-         Member(region, name), AlivePrefix, room.Players, Bit(restoring)];
+         Member(region, name), AlivePrefix, room.Players, Bit(restoring), room.Track];
 
     static RedisKey[] RemoveKeys(string region, string name) => [RoomKey(region, name), OpenKey(region)];
 

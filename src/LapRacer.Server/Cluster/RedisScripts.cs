@@ -2,7 +2,7 @@ namespace LapRacer.Server.Cluster;
 
 // The directory's changes, each one Lua script so that Redis runs it whole: no node ever sees half a change, and
 // two nodes racing for the last slot of a room cannot both win. Keys: alive:<node> (expiring), nodes (every node
-// seen), room:<region>:<NAME> (hash: node, host, port, count, max, joinable; the name's letters a to z in
+// seen), room:<region>:<NAME> (hash: node, host, port, count, max, joinable, track; the name's letters a to z in
 // capitals, see RoomKey), open:<region> (names, as the rooms spell them, a random join may pick), hosted:<node>
 // (region\x1Fname of its rooms). Scripts reach keys they build from their arguments, which a single Redis server
 // allows (Redis Cluster would not).
@@ -18,14 +18,14 @@ static class RedisScripts
 
     /// <summary>
     /// KEYS: room, open, hosted. ARGV: node, host, port, max, joinable, name, hosted member, alive prefix, count,
-    /// restore. Returns 0 when a live node has a room of that name; a dead node's leftover gives way, and so does the
+    /// restore, track. Returns 0 when a live node has a room of that name; a dead node's leftover gives way, and so does the
     /// node's own entry when it restores its rooms after Redis was out of reach.
     /// </summary>
     public const string Add = """
         local owner = redis.call('HGET', KEYS[1], 'node')
         if owner and redis.call('EXISTS', ARGV[8] .. owner) == 1 and not (ARGV[10] == '1' and owner == ARGV[1]) then return 0 end
         redis.call('DEL', KEYS[1])
-        redis.call('HSET', KEYS[1], 'node', ARGV[1], 'host', ARGV[2], 'port', ARGV[3], 'count', ARGV[9], 'max', ARGV[4], 'joinable', ARGV[5])
+        redis.call('HSET', KEYS[1], 'node', ARGV[1], 'host', ARGV[2], 'port', ARGV[3], 'count', ARGV[9], 'max', ARGV[4], 'joinable', ARGV[5], 'track', ARGV[11])
         redis.call('SADD', KEYS[3], ARGV[7])
         if ARGV[5] == '1' and tonumber(ARGV[9]) < tonumber(ARGV[4]) then redis.call('SADD', KEYS[2], ARGV[6]) else redis.call('SREM', KEYS[2], ARGV[6]) end
         return 1
@@ -59,6 +59,29 @@ static class RedisScripts
         redis.call('HSET', KEYS[1], 'joinable', ARGV[2])
         if ARGV[2] == '1' and tonumber(r[1]) < tonumber(r[2]) then redis.call('SADD', KEYS[2], ARGV[1]) else redis.call('SREM', KEYS[2], ARGV[1]) end
         return 1
+        """;
+
+    /// <summary>KEYS: room. ARGV: track.</summary>
+    public const string SetTrack = """
+        if redis.call('EXISTS', KEYS[1]) == 0 then return 0 end
+        redis.call('HSET', KEYS[1], 'track', ARGV[1])
+        return 1
+        """;
+
+    /// <summary>
+    /// KEYS: open. ARGV: room prefix with region, alive prefix, max. Returns up to max {name, count, max, track} of
+    /// joinable rooms with a free slot on live nodes, from a sample of the open names so a big region costs no more.
+    /// </summary>
+    public const string ListOpen = """
+        local out = {}
+        for _, name in ipairs(redis.call('SRANDMEMBER', KEYS[1], 64)) do
+          local r = redis.call('HMGET', ARGV[1] .. string.upper(name), 'node', 'count', 'max', 'joinable', 'track')
+          if r[1] and redis.call('EXISTS', ARGV[2] .. r[1]) == 1 and r[4] == '1' and tonumber(r[2]) < tonumber(r[3]) then
+            table.insert(out, {name, tonumber(r[2]), tonumber(r[3]), tonumber(r[5] or '-1')})
+            if #out >= tonumber(ARGV[3]) then break end
+          end
+        end
+        return out
         """;
 
     /// <summary>KEYS: room, open. ARGV: name, hosted prefix, hosted member, node. Leaves another node's room of that name alone.</summary>

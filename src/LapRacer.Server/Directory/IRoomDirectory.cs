@@ -18,6 +18,9 @@ public interface IRoomDirectory
     /// <summary>A joinable room of the region with a free slot, on a live node; null when there is none.</summary>
     Task<RoomListing?> FindJoinableAsync(string region);
 
+    /// <summary>Up to <paramref name="max"/> open rooms of the region with a free slot, on live nodes, ordered by name.</summary>
+    Task<IReadOnlyList<OpenRoom>> ListOpenAsync(string region, int max);
+
     /// <summary>One more player in a room; the directory never counts past the room's maximum.</summary>
     void ReserveSlot(string region, string name);
 
@@ -25,6 +28,9 @@ public interface IRoomDirectory
 
     /// <summary>Open and visible rooms are offered to random joins while they have a free slot.</summary>
     void SetJoinable(string region, string name, bool joinable);
+
+    /// <summary>The track a room list shows for the room (its master's pick, -1 for none).</summary>
+    void SetTrack(string region, string name, int track);
 
     void RemoveRoom(string region, string name);
 

@@ -9,6 +9,8 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
         public int MaxPlayers { get; } = maxPlayers;
         public int Players { get; set; }
         public bool Joinable { get; set; } = joinable;
+        public int Track { get; set; } = -1;
+        public bool Open => Joinable && Players < MaxPlayers;
     }
 
     readonly Lock gate = new();
@@ -47,9 +49,26 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
         lock (gate)
         {
             foreach (var ((r, name), e) in rooms)
-                if (r == region && e.Joinable && e.Players < e.MaxPlayers) return Task.FromResult<RoomListing?>(new RoomListing(name, e.Endpoint));
+                if (r == region && e.Open) return Task.FromResult<RoomListing?>(new RoomListing(name, e.Endpoint));
             return Task.FromResult<RoomListing?>(null);
         }
+    }
+
+    public Task<IReadOnlyList<OpenRoom>> ListOpenAsync(string region, int max)
+    {
+        lock (gate)
+        {
+            IReadOnlyList<OpenRoom> open = rooms.Where(kv => kv.Key.region == region && kv.Value.Open)
+                .Select(kv => new OpenRoom(kv.Key.name, kv.Value.Track, kv.Value.Players, kv.Value.MaxPlayers))
+                .OrderBy(r => r.Name, StringComparer.OrdinalIgnoreCase).Take(max).ToList();
+            return Task.FromResult(open);
+        }
+    }
+
+    public void SetTrack(string region, string name, int track)
+    {
+        lock (gate)
+            if (rooms.TryGetValue((region, name), out var e)) e.Track = track;
     }
 
     public void RemoveRoom(string region, string name)

@@ -18,6 +18,9 @@ internal sealed class PeerSession(LiteNetPeer peer, string region, string nickNa
     /// <summary>A room operation waits for the room directory's answer.</summary>
     public bool Asking { get; set; }
 
+    /// <summary>A room list waits for the room directory's answer; the peer asks for one at a time.</summary>
+    public bool Listing { get; set; }
+
     /// <summary>The peer has been heard from since it was let in; until then its handshake is pending.</summary>
     public bool Confirmed { get; set; }
 
@@ -33,6 +36,7 @@ internal sealed class PeerSession(LiteNetPeer peer, string region, string nickNa
 
     public RateBucket Requests { get; } = new(limits.RequestsPerSecond);
     public RateBucket NewRooms { get; } = new(limits.RoomsPerSecond);
+    public RateBucket Lists { get; } = new(limits.ListsPerSecond);
     public RateBucket Events { get; } = new(limits.EventsPerSecond);
     public RateBucket Rpcs { get; } = new(limits.RpcsPerSecond);
     public RateBucket States { get; } = new(limits.StatesPerSecond);

@@ -17,6 +17,9 @@ internal sealed class Room(string region, string name, byte maxPlayers, int play
     public int MasterActor { get; set; }
     public long EmptySinceMs { get; set; }
 
+    /// <summary>The track the directory shows for it, as last told; -1 for none.</summary>
+    public int ListedTrack { get; set; } = -1;
+
     /// <summary>Last actor number given; numbers are never given twice in one room.</summary>
     public int LastActor { get; set; }
 

@@ -22,6 +22,8 @@ public sealed class TakenNamesDirectory : IRoomDirectory
     public void ReleaseSlot(string region, string name) => real.ReleaseSlot(region, name);
     public void SetJoinable(string region, string name, bool joinable) => real.SetJoinable(region, name, joinable);
     public Task<RoomListing?> FindJoinableAsync(string region) => real.FindJoinableAsync(region);
+    public Task<IReadOnlyList<OpenRoom>> ListOpenAsync(string region, int max) => real.ListOpenAsync(region, max);
+    public void SetTrack(string region, string name, int track) => real.SetTrack(region, name, track);
     public void RemoveRoom(string region, string name) => real.RemoveRoom(region, name);
     public void Heartbeat(string nodeId) => real.Heartbeat(nodeId);
     public void RemoveNode(string nodeId) => real.RemoveNode(nodeId);

@@ -51,7 +51,15 @@ public class WireTests
         { "SceneLoad", Wire.Encode(MessageKind.SceneLoad, new LoadSceneMessage { Scene = 3 }) },
         { "Refused", Wire.Encode(MessageKind.Refused, new RefusedMessage { Reason = RefusalReason.TooLarge, Text = "too large" }) },
         { "PlayerRenamed", Wire.Encode(MessageKind.PlayerRenamed, new PlayerRenamedMessage { Actor = 1, NickName = "Zoë" }) },
+        { "ListRooms", Wire.Encode(MessageKind.ListRooms, new ListRoomsMessage()) },
+        { "RoomList", Wire.Encode(MessageKind.RoomList, new RoomListMessage { Rooms = [Summary, new RoomSummary { Name = "Zoë's", Track = -1, Players = 4, MaxPlayers = 4 }] }) },
+        { "LanDiscovery", Discovery },
+        { "LanRooms", Wire.Encode(MessageKind.LanRooms, new LanRoomsMessage { Nonce = 7, NodeId = "embedded-1", ServerName = "den", Rooms = [new LanRoomEntry { Room = Summary, Port = 27650 }] }) },
     };
+
+    static readonly RoomSummary Summary = new() { Name = "Room4821", Track = 2, Players = 1, MaxPlayers = 4 };
+    static readonly byte[] Discovery = Wire.Encode(MessageKind.LanDiscovery, new LanDiscoveryMessage { Nonce = 7, Region = "eu" });
+    static readonly byte[] OneRoom = Wire.Encode(MessageKind.RoomList, new RoomListMessage { Rooms = [Summary] });
 
     static object? Decode(byte[] message)
     {
@@ -114,6 +122,16 @@ public class WireTests
         { "an event payload that is not a value", Patched(Event, 3, 99) },
         { "a player list of 200 in a few bytes", [(byte)MessageKind.JoinedRoom, 0, 4, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 200, 1] },
         { "a kind nobody sends", [200, 0] },
+        // Room list: kind, count, name "Room4821" (9), track (2), players, max.
+        { "a room with more players than places", Patched(OneRoom, 13, 5, 4) },
+        { "a track below -1", Patched(OneRoom, 11, 0xFE, 0xFF) },
+        { "a room list of 200 in a few bytes", [(byte)MessageKind.RoomList, 200, 1] },
+        // Discovery: kind, magic (4), version (4), nonce (4), region "eu" (3), zeros.
+        { "a discovery request of another game", Patched(Discovery, 1, 0, 0, 0, 0) },
+        { "a discovery request of another version", Patched(Discovery, 5, 9) },
+        { "a discovery request with something in its padding", Patched(Discovery, -1, 1) },
+        { "a discovery request one byte short", Discovery[..^1] },
+        { "a LAN room on port 0", Wire.Encode(MessageKind.LanRooms, new LanRoomsMessage { Rooms = [new LanRoomEntry { Room = Summary }] }) },
     };
 
     static byte[] VarIntOf(int n)
@@ -144,6 +162,12 @@ public class WireTests
         Assert.Equal(2, LegacyHandshake.PeekVersion(old.AsSpan(0, 16)));
         Assert.Null(LegacyHandshake.PeekVersion(old.AsSpan(0, 15)));
         Assert.Null(LegacyHandshake.PeekVersion([5, 0x80, 0x80, 0x80]));
+    }
+
+    [Fact]
+    public void A_discovery_request_is_as_large_as_any_answer_may_be()
+    {
+        Assert.Equal(LanDiscoveryMessage.Size, Discovery.Length);
     }
 
     [Theory]
