@@ -100,5 +100,5 @@ public static class DesktopApp
     /// <summary>The desktop's services, set up as the options ask; the options were checked when parsed.</summary>
     static PlatformServices Platform(DesktopOptions options, string? lastCrash) => DesktopPlatform.Create(
         options.Ads is null ? new AdSettings() : AdSettings.Parse(options.Ads, out _)!,
-        new GameOptions { Map = options.Map ?? 0, Server = options.Server, LastCrashReport = lastCrash });
+        new GameOptions { Map = options.Map ?? 0, Server = options.Server, LanDiscovery = options.LanDiscovery, LastCrashReport = lastCrash });
 }

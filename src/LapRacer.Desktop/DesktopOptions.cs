@@ -23,6 +23,12 @@ public sealed record DesktopOptions
     public string? Ads { get; init; }
     /// <summary>The room server to play online on, "host" or "host:port"; handed to the game as its "server" launch option.</summary>
     public string? Server { get; init; }
+    /// <summary>Where the online panel asks for LAN rooms, "address" or "address:port"; null when off.</summary>
+    public string? LanDiscovery { get; init; } = DefaultLanDiscovery;
+
+    /// <summary>The LAN's own broadcast address, which routers never pass on.</summary>
+    public const string DefaultLanDiscovery = "255.255.255.255";
+
     /// <summary>A test hook: a file of player actions the game plays (see <see cref="PlayerScript"/>).</summary>
     public string? Script { get; init; }
     /// <summary>Not for players: run as the background room server on this UDP port (see <see cref="LocalRoomServer"/>).</summary>
@@ -54,6 +60,10 @@ public sealed record DesktopOptions
     static readonly Option<string> ServerOption = Valued("--server", "HOST:PORT",
         "the room server for online races (default: this computer, which starts one if none runs)", v =>
             Game.Online.OnlineServerSetting.IsValid(v) ? v : throw new FormatException($"'{v}' is not a host or host:port."));
+    static readonly Option<string> LanDiscoveryOption = Valued("--lan-discovery", "ADDRESS",
+        $"where the online panel looks for rooms on the LAN, an IPv4 address with an optional :port, or off (default: {DefaultLanDiscovery}, the LAN's broadcast address)",
+        v => v.Trim() == "off" ? v : new Net.NetSettings { LanDiscovery = v }.LanDiscoveryTarget() is null
+            ? throw new FormatException($"'{v}' is not an IPv4 address, address:port or off.") : v, () => DefaultLanDiscovery);
     static readonly Option<string> ScriptOption = Valued("--script", "FILE", "play the player actions in FILE (for tests)", Text);
     // Hidden: the game starts itself with these as this computer's room server.
     static readonly Option<int?> RoomServerOption = Valued<int?>(LocalRoomServer.Option, "PORT", "run as this computer's room server",
@@ -69,7 +79,7 @@ public sealed record DesktopOptions
     public static RootCommand Command() => new("LapRacer, a 3D arcade car-racing game")
     {
         DataDirOption, SceneOption, MapOption, FramesOption, ScreenshotOption, WidthOption, HeightOption,
-        NoVsyncOption, StatsOption, AdsOption, ServerOption, ScriptOption,
+        NoVsyncOption, StatsOption, AdsOption, ServerOption, LanDiscoveryOption, ScriptOption,
         Hidden(RoomServerOption), Hidden(RoomServerParentOption),
     };
 
@@ -93,6 +103,7 @@ public sealed record DesktopOptions
         Stats = r.GetValue(StatsOption),
         Ads = r.GetValue(AdsOption),
         Server = r.GetValue(ServerOption),
+        LanDiscovery = r.GetValue(LanDiscoveryOption) is { } lan && lan.Trim() != "off" ? lan.Trim() : null,
         Script = r.GetValue(ScriptOption),
         RoomServerPort = r.GetValue(RoomServerOption),
         RoomServerParent = r.GetValue(RoomServerParentOption),

@@ -158,8 +158,11 @@ public sealed class NetClient : IDisposable
     /// <summary>The open rooms of the region, answering <see cref="RequestRoomList"/>.</summary>
     public event Action<IReadOnlyList<ListedRoom>>? RoomListReceived;
 
-    /// <summary>One LAN server's open rooms, answering <see cref="DiscoverLanRooms"/>; every server answers on its own.</summary>
-    public event Action<IReadOnlyList<ListedRoom>>? LanRoomsFound;
+    /// <summary>
+    /// One LAN server's open rooms, answering <see cref="DiscoverLanRooms"/>, with the server's "address:port";
+    /// every server answers on its own, and an empty list means it has none now.
+    /// </summary>
+    public event Action<string, IReadOnlyList<ListedRoom>>? LanRoomsFound;
 
     // ---- connection ----
 
@@ -362,7 +365,8 @@ public sealed class NetClient : IDisposable
         long now = Environment.TickCount64;
         for (int i = 0; i < MaxLanAnswers && lanAnswers.TryDequeue(out var answer); i++)
         {
-            // Anyone may send these: what does not read, answers no request of ours or comes from our own server is dropped.
+            // Anyone may send these: what does not read, answers no request of ours or comes from our own server (by
+            // its node id: its answer comes from a LAN address, not the loopback one we may play on) is dropped.
             if (answer.data.Length < 1 || ServerMessage.Decode(MessageKind.LanRooms, answer.data.AsSpan(1)) is not LanRoomsMessage m) continue;
             if (!lanRequests.TryGetValue(m.Nonce, out long sent) || now - sent > LanAnswerWindow.TotalMilliseconds) continue;
             if (IsConnected && m.NodeId == ServerNodeId) continue;
@@ -375,7 +379,7 @@ public sealed class NetClient : IDisposable
                 Server = server,
                 PingMs = ping,
             }).ToArray();
-            Raise(LanRoomsFound, (IReadOnlyList<ListedRoom>)rooms);
+            Raise(LanRoomsFound, $"{host}:{answer.from.Port}", (IReadOnlyList<ListedRoom>)rooms);
         }
         if (lanRequests.Count > 0 && lanRequests.Values.All(t => now - t > LanAnswerWindow.TotalMilliseconds))
         {

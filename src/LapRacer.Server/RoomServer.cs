@@ -92,7 +92,7 @@ public sealed class RoomServer : IDisposable
     /// </summary>
     public static RoomServer? TryStartEmbedded(int port, Action<string>? log = null, LeaderboardService? leaderboard = null)
     {
-        var options = new RoomServerOptions { Port = port, HealthPort = port, NodeId = "embedded-" + Environment.ProcessId, Log = log, Leaderboard = leaderboard };
+        var options = new RoomServerOptions { Port = port, HealthPort = port, NodeId = $"embedded-{Environment.MachineName}-{Environment.ProcessId}", Log = log, Leaderboard = leaderboard };
         try { return new RoomServer(options); }
         catch (InvalidOperationException)
         {

@@ -21,6 +21,12 @@ public sealed class DesktopProcess : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LapRacer.dll"));
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
+        // No test asks the real LAN: discovery goes to loopback unless a test aims it itself.
+        if (!args.Contains("--lan-discovery"))
+        {
+            psi.ArgumentList.Add("--lan-discovery");
+            psi.ArgumentList.Add("127.0.0.1");
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }

@@ -29,7 +29,7 @@ public class LanDiscoveryTests
         var bob = own.Connected("Bob");
         bob.Settings.LanDiscovery = "127.0.0.1:" + lan.Server.Port;
         IReadOnlyList<ListedRoom>? found = null;
-        bob.LanRoomsFound += rooms => found = rooms;
+        bob.LanRoomsFound += (_, rooms) => found = rooms;
         Assert.True(bob.DiscoverLanRooms());
         own.Until(() => found is not null, "the LAN server answers");
 
@@ -61,7 +61,7 @@ public class LanDiscoveryTests
         var bob = own.NewClient("Bob");
         bob.Settings.LanDiscovery = "127.0.0.1:" + lan.Server.Port;
         IReadOnlyList<ListedRoom>? found = null;
-        bob.LanRoomsFound += rooms => found = rooms;
+        bob.LanRoomsFound += (_, rooms) => found = rooms;
         Assert.True(bob.DiscoverLanRooms());
         own.Until(() => found is { Count: 1 }, "the LAN server answers");
         Assert.True(bob.JoinRoom(found![0]));
@@ -77,7 +77,7 @@ public class LanDiscoveryTests
         Assert.False(bob.DiscoverLanRooms());
         bob.Settings.LanDiscovery = "127.0.0.1:" + net.Server.Port;
         int answers = 0;
-        bob.LanRoomsFound += _ => answers++;
+        bob.LanRoomsFound += (_, _) => answers++;
         Assert.True(bob.DiscoverLanRooms());
         var ends = DateTime.UtcNow.AddMilliseconds(500);
         net.Until(() => DateTime.UtcNow > ends, "the answer had time to come");

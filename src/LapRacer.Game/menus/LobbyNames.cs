@@ -11,6 +11,14 @@ public static class LobbyNames
     public const string PrivateRoomInput = "PrivateRoomInput";
     public const string JoinPrivateButton = "JoinPrivateButton";
     public const string OnlineBackButton = "OnlineBackButton";
+    public const string RoomList = "RoomList";
+    public const string RoomListCount = "RoomListCount";
+    public const string RoomListEmpty = "RoomListEmpty";
+    /// <summary>Rows the room list shows at once.</summary>
+    public const int RoomListRows = 6;
+    public const string RoomName = "RoomName";
+    public static string RoomRowName(int slot) => "RoomRow" + slot;
+    public static string RoomJoinButton(int slot) => "RoomJoinButton" + slot;
     public const string LobbyUI = "LobbyUI";
     public const string RoomPropsText = "RoomPropsText";
     public const string CopyRoomIdButton = "CopyRoomIdButton";

@@ -41,25 +41,24 @@ public sealed partial class MainMenuScene
     {
         var panel = Screen(canvas, GameOptionsUI);
         var t = panel.transform;
-        Label(t, "OnlineTitle", "Race online", 40, new Spot(Top, new(0, 40), new(700, 56)));
-        net.regionText = Label(t, RegionText, NetworkManager.RegionPrefix, 24, new Spot(Top, new(0, 100), new(700, 36)), color: Muted);
+        Label(t, "OnlineTitle", "Race online", 36, new Spot(Top, new(0, 18), new(700, 48)));
+        net.regionText = Label(t, RegionText, NetworkManager.RegionPrefix, 22, new Spot(Top, new(0, 68), new(700, 32)), color: Muted);
 
-        var quick = Box(t, "QuickRaceCard", Card, new Spot(Centre, new(-240, 10), new(440, 300)), radius: 16);
-        Label(quick.transform, "QuickTitle", "Quick race", 32, new Spot(Top, new(0, 24), new(400, 44)));
-        Label(quick.transform, "QuickHint", "Join any open room, or open your own and share its ID.", 20, new Spot(Top, new(0, 78), new(380, 56)), color: Muted)
-            .horizontalOverflow = HorizontalWrapMode.Wrap;
+        // Left: the quick ways in; right: the open rooms to pick from.
+        var quick = Box(t, "QuickRaceCard", Card, new Spot(TopLeft, new(40, 116), new(400, 200)), radius: 16);
+        Label(quick.transform, "QuickTitle", "Quick race", 28, new Spot(Top, new(0, 14), new(360, 38)));
         Button(quick.transform, JoinRandomButton, "Join Random Room",
-            new Spot(Bottom, new(0, -104), new(360, 60)), net.OnJoinRandomClicked, color: Accent, clip: ClipNames.Confirm);
-        Button(quick.transform, CreateRoomButton, "Create Room", new Spot(Bottom, new(0, -28), new(360, 60)), net.OnCreateRoomClicked);
+            new Spot(Bottom, new(0, -84), new(340, 54)), net.OnJoinRandomClicked, color: Accent, clip: ClipNames.Confirm);
+        Button(quick.transform, CreateRoomButton, "Create Room", new Spot(Bottom, new(0, -18), new(340, 54)), net.OnCreateRoomClicked);
 
-        var friend = Box(t, "JoinFriendCard", Card, new Spot(Centre, new(240, 10), new(440, 300)), radius: 16);
-        Label(friend.transform, "FriendTitle", "Join a friend", 32, new Spot(Top, new(0, 24), new(400, 44)));
-        Label(friend.transform, "FriendHint", "Type the room ID your friend sees in the lobby.", 20, new Spot(Top, new(0, 78), new(380, 56)), color: Muted)
-            .horizontalOverflow = HorizontalWrapMode.Wrap;
-        net.privateRoomInput = UiBuilder.InputField(friend.transform, PrivateRoomInput, "Room ID, e.g. Room4821", new Vector2(360, 60), 26);
-        net.privateRoomInput.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(360, 60));
+        var friend = Box(t, "JoinFriendCard", Card, new Spot(TopLeft, new(40, 332), new(400, 200)), radius: 16);
+        Label(friend.transform, "FriendTitle", "Join a friend", 28, new Spot(Top, new(0, 14), new(360, 38)));
+        net.privateRoomInput = UiBuilder.InputField(friend.transform, PrivateRoomInput, "Room ID, e.g. Room4821", new Vector2(340, 54), 24);
+        net.privateRoomInput.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(340, 54));
         net.privateRoomInput.characterLimit = 24;
-        Button(friend.transform, JoinPrivateButton, "Join Room", new Spot(Bottom, new(0, -28), new(360, 60)), net.OnJoinPrivateClicked, clip: ClipNames.Confirm);
+        Button(friend.transform, JoinPrivateButton, "Join Room", new Spot(Bottom, new(0, -18), new(340, 54)), net.OnJoinPrivateClicked, clip: ClipNames.Confirm);
+
+        RoomListCard(t, net);
 
         Button(t, OnlineBackButton, "Back", new Spot(BottomLeft, new(30, -40), new(180, 60)), net.Disconnect, clip: ClipNames.CLickCancel);
         Label(t, "RegionCaption", "Region", 24, new Spot(BottomRight, new(-300, -48), new(110, 44)), alignment: TextAnchor.MiddleRight, color: Muted);

@@ -284,6 +284,16 @@ public class NetworkManager : Behaviour
         Net.JoinRoom(roomId);
     }
 
+    /// <summary>Join on a row of the room list: the lobby follows as for a room joined by its ID.</summary>
+    public void OnJoinListedRoom(ListedRoom room)
+    {
+        ActivatePanel(loadingScreen?.name ?? "");
+        ForgetReady();
+        if (Net.JoinRoom(room)) return;
+        ActivatePanel(gameOptionsUI?.name ?? "");
+        ShowError(JoinFailedMessage);
+    }
+
     // The client carries the player's properties into the next room it joins; a ready mark from an earlier room
     // would let the master start before this player pressed Ready here.
     void ForgetReady() => Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [PlayerListEntryInitializer.ReadyKey] = false });

@@ -22,6 +22,7 @@ public static class OnlineServerSetting
     {
         settings.Host = NetSettings.DefaultHost;
         settings.Port = ProtocolInfo.DefaultPort;
+        settings.LanDiscovery = PlatformServices.Current.Options.LanDiscovery;
         var address = Current;
         if (address.Trim() != "" && !settings.TrySetServer(address)) Log.Error($"The server address '{address}' cannot be read; playing on this computer.");
     }

@@ -7,6 +7,8 @@ public sealed record GameOptions
     public int Map { get; init; }
     /// <summary>The room server for this run (host or host:port), over the one stored from the mode panel; null when not given.</summary>
     public string? Server { get; init; }
+    /// <summary>Where the online panel's LAN discovery asks ("address" or "address:port"); null for no discovery.</summary>
+    public string? LanDiscovery { get; init; }
     /// <summary>The crash report of the last run when it ended in a crash, for the main menu to mention once.</summary>
     public string? LastCrashReport { get; init; }
 }

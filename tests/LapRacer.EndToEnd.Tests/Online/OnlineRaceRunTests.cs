@@ -15,7 +15,7 @@ namespace LapRacer.EndToEnd.Tests;
 /// identifier, race two laps with their cars driving themselves, chat, and agree on the result. Each game plays a
 /// script of player actions (the executable's --script test hook) and saves its screens for a person to look at.
 /// </summary>
-public class OnlineRaceRunTests : IDisposable
+public partial class OnlineRaceRunTests : IDisposable
 {
     const int StartCoins = 500;
     static readonly TimeSpan Patience = TimeSpan.FromMinutes(9);

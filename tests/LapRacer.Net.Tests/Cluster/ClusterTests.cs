@@ -108,6 +108,48 @@ public class ClusterTests(ITestOutputHelper output)
         Assert.Equal("node2", bob.ServerNodeId);
     }
     [RedisFact]
+    public void The_room_list_of_any_node_shows_the_clusters_open_rooms_with_their_tracks_and_counts()
+    {
+        using var redis = RedisServerProcess.Start();
+        using var node1 = ServerNodeProcess.Start("node1", redis.Address);
+        using var node2 = ServerNodeProcess.Start("node2", redis.Address);
+        using var net = new Clients();
+        var ann = net.Connected(node1.Port, "Ann");
+        Assert.True(ann.CreateRoom("Room1111", new RoomOptions()));
+        net.Until(() => ann.InRoom, "Ann creates Room1111 on node 1");
+        ann.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [LapRacer.Net.Protocol.ProtocolInfo.TrackKey] = 2 });
+        var cid = net.Connected(node2.Port, "Cid");
+        Assert.True(cid.CreateRoom("Room2222", new RoomOptions()));
+        net.Until(() => cid.InRoom, "Cid creates Room2222 on node 2");
+        var lister = net.Connected(node2.Port, "Lister");
+
+        // The list is asked again until the directory has caught up with each change, which it is told without waiting.
+        string rows = "";
+        void ListShows(string expected, string what) => net.Until(() =>
+        {
+            IReadOnlyList<ListedRoom>? got = null;
+            void Take(IReadOnlyList<ListedRoom> rooms) => got = rooms;
+            lister.RoomListReceived += Take;
+            lister.RequestRoomList();
+            net.Until(() => got is not null, "a room list");
+            lister.RoomListReceived -= Take;
+            rows = string.Join(" | ", got!.Select(r => $"{r.Name} {r.Track} {r.Players}/{r.MaxPlayers}"));
+            if (rows == expected) return true;
+            // Within the two lists a second a peer may ask for.
+            Thread.Sleep(500);
+            return false;
+        }, $"{what} (last list: {rows})");
+
+        ListShows("Room1111 2 1/4 | Room2222 -1 1/4", "both nodes' rooms are listed");
+        var bob = net.Connected(node2.Port, "Bob");
+        Assert.True(bob.JoinRoom("room1111"));
+        net.Until(() => bob.InRoom, "Bob joins Room1111 through node 2");
+        ListShows("Room1111 2 2/4 | Room2222 -1 1/4", "Bob counts");
+        cid.CurrentRoom!.IsOpen = false;
+        ListShows("Room1111 2 2/4", "the started room leaves the list");
+    }
+
+    [RedisFact]
     public void While_redis_is_away_room_operations_are_refused_and_afterwards_the_nodes_rooms_come_back()
     {
         var redis = RedisServerProcess.Start();
