@@ -54,7 +54,7 @@ public sealed partial class MainMenuScene
         var friend = Box(t, "JoinFriendCard", Card, new Spot(TopLeft, new(40, 332), new(400, 200)), radius: 16);
         Label(friend.transform, "FriendTitle", "Join a friend", 28, new Spot(Top, new(0, 14), new(360, 38)));
         net.privateRoomInput = UiBuilder.InputField(friend.transform, PrivateRoomInput, "Room ID, e.g. Room4821", new Vector2(340, 54), 24);
-        net.privateRoomInput.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(340, 54));
+        net.privateRoomInput.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(340, 54));
         net.privateRoomInput.characterLimit = 24;
         Button(friend.transform, JoinPrivateButton, "Join Room", new Spot(Bottom, new(0, -18), new(340, 54)), net.OnJoinPrivateClicked, clip: ClipNames.Confirm);
 
