@@ -44,18 +44,18 @@ static GameHost RaceHost(string data, out GameManager manager, out UserCarContro
     host.Scenes.Add("scenes/BenchRace.scene", _ =>
     {
         built = RaceScene.Build(0);
-        built.testingMode = true;
-        built.aiCount = 5;
-        built.totalLaps = 5;
-        built.difficultyLevel = 3;
-        built.playCinematics = false;
+        built.offline.testingMode = true;
+        built.offline.aiCount = 5;
+        built.offline.totalLaps = 5;
+        built.offline.difficultyLevel = 3;
+        built.offline.playCinematics = false;
     });
     host.Scenes.LoadNow(host.Scenes.IndexOf("BenchRace"));
     manager = built!;
     // The player's car races too, driven by the same AI as the others.
     var car = manager.playerVehicle!;
     car.externalController = true;
-    car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
+    car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.offline.waypointsContainer;
     player = car.GetComponent<UserCarController>()!;
     host.Step(0.02f); // the menu wires its buttons before its first frame
     host.Ui.Click("StartRaceButton");

@@ -30,7 +30,7 @@ ReplayFile Record(int maxSteps, int laps)
     host.Ui.Click(RaceHudNames.StartRaceButton);
     var car = manager.playerVehicle!;
     car.externalController = true;
-    car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
+    car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.offline.waypointsContainer;
     host.Step(0.02f);
     var recorder = car.GetComponent<ReplayRecorder>()!;
     recorder.totalLaps = laps;
@@ -57,9 +57,9 @@ ReplayFile RecordRace()
     host.Scenes.Add("scenes/BenchRace.scene", _ =>
     {
         var m = RaceScene.Build(0, seed: 11);
-        m.testingMode = true;
-        m.aiCount = 5;
-        m.totalLaps = 3;
+        m.offline.testingMode = true;
+        m.offline.aiCount = 5;
+        m.offline.totalLaps = 3;
         RaceRecording.Attach(m, 0, 11);
     });
     host.Scenes.LoadNow(host.Scenes.IndexOf("BenchRace"));
@@ -69,7 +69,7 @@ ReplayFile RecordRace()
     host.Ui.Click(RaceHudNames.StartRaceButton);
     var car = manager.playerVehicle!;
     car.externalController = true;
-    car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
+    car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.offline.waypointsContainer;
     for (int i = 0; recording.Replay is null && i < 60_000; i++) host.Step(0.02f);
     host.Scenes.LoadNow(host.Scenes.IndexOf("Main Menu"));
     return recording.Replay ?? throw new InvalidOperationException("the race did not finish");

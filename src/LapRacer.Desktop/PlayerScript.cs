@@ -145,7 +145,7 @@ public sealed class PlayerScript : Behaviour
     // From the start of the race the own car is handed to the AI driver along the track's racing line.
     void Drive()
     {
-        bool started = FindObjectOfType<MultiPlayerGameManager>() is { gameStarted: true } || FindObjectOfType<RaceClock>() is { Started: true };
+        bool started = FindObjectOfType<MultiPlayerGameManager>() is { online.gameStarted: true } || FindObjectOfType<RaceClock>() is { Started: true };
         if (!started) return;
         if (VehicleSceneManager.Instance.activePlayerVehicle is not { } car || car.GetComponent<AIDriver>() is not null) return;
         car.externalController = true;

@@ -68,10 +68,10 @@ sealed class HeadlessPlayer(string dataDir, string server, string name, string s
         Until(() => NetClient.Instance.PlayerList.Length == 2, "both players in the room");
         Click(LobbyNames.ReadyButton);
         if (creates) Click(LobbyNames.StartGameButton);
-        Until(() => Race() is { gameStarted: true }, "the start");
+        Until(() => Race() is { online.gameStarted: true }, "the start");
         DriveOwnCar();
         File.WriteAllText(SyncFile("started"), "");
-        Until(() => Race() is { gameFinished: true }, "the results", record: true);
+        Until(() => Race() is { online.gameFinished: true }, "the results", record: true);
         Until(() => h.Ui.IsVisible(OnlineHudNames.OnlineFinishPanel), "the score board");
         var rows = new StringBuilder();
         for (int i = 0; i < 4; i++)

@@ -28,7 +28,7 @@ var manager = GameManager._Instance!;
 var car = manager.playerVehicle!;
 if (!host.RunUntil(() => car.canControl, 10f)) return 1;
 car.externalController = true;
-car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
+car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.offline.waypointsContainer;
 host.Run(6f);
 car.GetComponent<RampAbility>()!.OnPowerButtonPressed();
 // Printed 8 s after the drop: the ramp (it lives 15 s) has settled on the road and is still there.

@@ -30,11 +30,11 @@ public class OnlinePlaces : Behaviour
     public (int pos, int of)? Place()
     {
         var net = NetClient.Instance;
-        if (net.CurrentRoom is not { } room || FindObjectOfType<MultiPlayerGameManager>() is not { gameStarted: true } race) return null;
+        if (net.CurrentRoom is not { } room || FindObjectOfType<MultiPlayerGameManager>() is not { online.gameStarted: true } race) return null;
         track ??= FindObjectOfType<WaypointContainer>();
         var cars = FindObjectsOfType<PlayerSetup>().Where(c => c.view is not null).GroupBy(c => c.view!.OwnerActorNr).ToDictionary(g => g.Key, g => g.First());
         var ranked = net.PlayerList.Where(p => !p.IsInactive)
-            .Select(p => (p.ActorNumber, time: FinishTime(p, race.finishPropKey), progress: Progress(p, cars.GetValueOrDefault(p.ActorNumber), room.Name)))
+            .Select(p => (p.ActorNumber, time: FinishTime(p, race.online.finishPropKey), progress: Progress(p, cars.GetValueOrDefault(p.ActorNumber), room.Name)))
             .OrderBy(r => r.time ?? float.MaxValue).ThenByDescending(r => r.progress).ToList();
         int pos = ranked.FindIndex(r => r.ActorNumber == net.LocalPlayer.ActorNumber) + 1;
         return pos == 0 ? null : (pos, ranked.Count);

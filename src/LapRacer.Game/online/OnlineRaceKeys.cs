@@ -42,7 +42,7 @@ public class OnlineRaceKeys : Behaviour
 
     void Racing(InputSystem input)
     {
-        if (manager is not { gameStarted: true } || VehicleSceneManager.Instance.activePlayerVehicle is not { canControl: true } car) return;
+        if (manager is not { online.gameStarted: true } || VehicleSceneManager.Instance.activePlayerVehicle is not { canControl: true } car) return;
         var actions = input.Actions;
         if (actions.Pressed(InputActions.Repair) && manager.hud?.repairButton is { } repair && repair.IsInteractable())
             repair.onClick.Invoke();

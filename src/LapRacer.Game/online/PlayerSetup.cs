@@ -165,8 +165,8 @@ public class PlayerSetup : Behaviour
         matchEndTime = Time.time;
         float total = matchEndTime - matchStartTime;
         GetComponent<VehicleNetSync>()?.Stop();
-        if (gameManager?.finishPopTime is { } time) time.text = MultiPlayerGameManager.TimeText(total);
+        if (gameManager?.online.finishPopTime is { } time) time.text = OnlineMode.TimeText(total);
         gameManager?.ShowFinishCinematics();
-        NetClient.Instance.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [gameManager?.finishPropKey ?? ""] = total });
+        NetClient.Instance.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [gameManager?.online.finishPropKey ?? ""] = total });
     }
 }

@@ -1,229 +1,27 @@
-using LapRacer.Engine;
-using LapRacer.Game.Menus;
-using LapRacer.Game.Progression;
-using LapRacer.Game.Services;
-using LapRacer.Vehicles;
-
 namespace LapRacer.Game.Race;
 
-/// <summary>
-/// Runs one offline race in its scene: spawns and wires the cars, plays the start cinematic, arms the lap lines,
-/// answers pause and resume, and at the finish counts the race and shows the results after the finish camera.
-/// The offline mode of <see cref="RaceManager"/>.
-/// </summary>
-public class GameManager : RaceManager
+/// <summary>The race manager of an offline race scene, under the name the race's components and powers know it by.</summary>
+public sealed class GameManager : RaceManager
 {
-
 #pragma warning disable IDE1006 // the name the race's components use
     /// <summary>The running race's manager.</summary>
     public static GameManager? _Instance { get => RaceContext.Current.gameManager; set => RaceContext.Current.gameManager = value; }
 #pragma warning restore IDE1006
 
-    public TimelinePlayer? timeLine;
-    public VirtualCamera? virtualCam;
-    public CameraPath[] cameraTrackCarts = [];
-    public CameraBrain? cameraBrain;
-    public TrackedDolly? trackedDolly;
-    public VehicleController[] carTemplates = [];
-    public VehicleController[] aiCars = [];
-    public Transform[] spawnPoints = [];
-    public WaypointContainer? waypointsContainer;
-    public int selectedCar;
-    public int totalLaps = 2;
-    public bool testingMode;
-    public bool spawnCar = true;
-    public bool spawnAICars = true;
-    public int aiCount = 3;
-    public bool playCinematics = true;
-    public int difficultyLevel = 1;
-    public WayPoint[] totalWayPoints = [];
-    /// <summary>A replay's race: it shows its results but pays and counts nothing, and shows no ad.</summary>
-    public bool replaying;
+    public readonly OfflineMode offline;
 
-    PlayerPositionSystem? positionSystem;
-    InGameMenuController? menu;
+    public GameManager() : this(new OfflineMode()) { }
 
-    protected override float FinishCameraTime => 8f;
+    GameManager(OfflineMode offline) : base(offline) => this.offline = offline;
+
+#pragma warning disable IDE1006 // the name the powers use
+    /// <summary>The checkpoints' <see cref="WayPoint"/>s in driving order, which the powers aim along.</summary>
+    public WayPoint[] totalWayPoints => offline.totalWayPoints;
+#pragma warning restore IDE1006
 
     public override void Awake()
     {
         _Instance = this;
-        positionSystem = GetComponent<PlayerPositionSystem>();
-        menu = GetComponent<InGameMenuController>();
-        if (!testingMode && PlayerSelections.instance is { } selections)
-        {
-            totalLaps = selections.selectedLapCount;
-            aiCount = selections.selectedOpponents;
-            difficultyLevel = selections.SelecteddifficultyLevel;
-        }
-        aiCount = Math.Clamp(aiCount, 0, MaxAICount());
-        SpawnUserCar();
-        SpawnAI();
-        AddWayPointsToArray();
-        if (!playCinematics)
-        {
-            menu?.ActivateMenu(RaceHudNames.StartMenu);
-            timeLine?.gameObject.SetActive(false);
-        }
-    }
-
-    public override void OnEnable()
-    {
-        EventManager.OnShowFinishCinematics += ShowFinishCinematics;
-        EventManager.OnGameStartEvent += OnGameStart;
-        EventManager.OnGameFinishEvent += OnGameFinish;
-        EventManager.OnGamePauseEvent += OnGamePause;
-        EventManager.OnGameResumeEvent += OnGameResume;
-        EventManager.OnHalfLapCompleteEvent += OnHalfLapComplete;
-        EventManager.PrepareResults += OnPrepareResults;
-        SceneManager.sceneLoaded += StartCutScene;
-        if (timeLine is not null) timeLine.stopped += StopCutScene;
-    }
-
-    public override void OnDisable()
-    {
-        EventManager.OnShowFinishCinematics -= ShowFinishCinematics;
-        EventManager.OnGameStartEvent -= OnGameStart;
-        EventManager.OnGameFinishEvent -= OnGameFinish;
-        EventManager.OnGamePauseEvent -= OnGamePause;
-        EventManager.OnGameResumeEvent -= OnGameResume;
-        EventManager.OnHalfLapCompleteEvent -= OnHalfLapComplete;
-        EventManager.PrepareResults -= OnPrepareResults;
-        SceneManager.sceneLoaded -= StartCutScene;
-        if (timeLine is not null) timeLine.stopped -= StopCutScene;
-    }
-
-    // The AI templates are drawn without repeats from the first T − 1 entries, and each needs a grid slot.
-    int MaxAICount() => Math.Max(0, Math.Min(Math.Min(carTemplates.Length - 1, aiCars.Length), spawnPoints.Length - 1));
-
-    void SpawnUserCar()
-    {
-        selectedCar = PreferenceStore.GetInt(PPConst.SavedCar);
-        if (!spawnCar) return;
-        if (selectedCar < 0 || selectedCar >= carTemplates.Length || spawnPoints.Length == 0)
-        {
-            Log.Error($"No car {selectedCar} to race with; taking the first");
-            selectedCar = 0;
-            if (carTemplates.Length == 0 || spawnPoints.Length == 0) return;
-        }
-        var slot = spawnPoints[0];
-        var car = VehicleSceneManager.Spawn(carTemplates[selectedCar], slot.position, slot.rotation, true, false, true);
-        TakePlayerCar(car, VehicleSceneManager.Instance.activePlayerCamera);
-        PassReferences();
-    }
-
-    void PassReferences()
-    {
-        if (positionSystem is not null) positionSystem.waypoints = waypoints;
-        if (menu is not null)
-        {
-            menu.chaseCamera = chaseCamera;
-            menu.playerVehicle = playerVehicle;
-            menu.totalLaps = totalLaps;
-            menu.totalPlayers = aiCount + 1;
-        }
-        if (playerVehicle?.GetComponent<CheckWrongDirection>() is { } wrongWay)
-        {
-            wrongWay.wrongDirectionCheckpoints = waypoints;
-            wrongWay.wrongWayPopUp = menu?.hud?.wrongWayPopUp;
-        }
-        if (playerVehicle?.GetComponent<UserCarController>() is { } user)
-        {
-            user.lapText = menu?.hud?.lapText;
-            user.posText = menu?.hud?.posText;
-        }
-    }
-
-    void SpawnAI()
-    {
-        if (!spawnAICars) return;
-        var names = UserData.GetRandomNames(aiCount, PreferenceStore.GetString(PPConst.UserName));
-        var indexes = UserData.GetRandomNumbers(carTemplates.Length - 1, aiCount);
-        for (int k = 0; k < aiCount; k++)
-        {
-            Log.Info(indexes[k].ToString());
-            var slot = spawnPoints[k + 1];
-            var car = VehicleSceneManager.Spawn(aiCars[indexes[k]], slot.position, slot.rotation, false, false, true);
-            if (car.GetComponent<AIDriver>() is { } driver) driver.waypointsContainer = waypointsContainer;
-            car.GetComponent<AIController>()?.SetPlayerNameandDifficulty(names[k], difficultyLevel);
-        }
-    }
-
-    void AddWayPointsToArray() => totalWayPoints = waypoints.Select(w => w.GetComponent<WayPoint>()!).ToArray();
-
-    void StartCutScene(Scene scene)
-    {
-        if (!playCinematics) return;
-        trackedDolly = virtualCam?.trackedDolly;
-        if (trackedDolly is not null && cameraTrackCarts.Length > 0)
-            trackedDolly.path = cameraTrackCarts[GameRandom.Range(0, cameraTrackCarts.Length)];
-        if (cameraBrain is not null) cameraBrain.enabled = true;
-        timeLine?.gameObject.SetActive(true);
-        chaseCamera?.SetRendering(false);
-    }
-
-    void StopCutScene(TimelinePlayer player)
-    {
-        if (!playCinematics) return;
-        chaseCamera?.SetRendering(true);
-        EventManager.OnLevelCutSceneFinishEvent?.Invoke();
-        timeLine?.gameObject.SetActive(false);
-    }
-
-    void OnGameStart(int lapCount, int totalPlayers)
-    {
-        if (chaseCamera is not null) chaseCamera.useOrbitInTPSCameraMode = true;
-        StartCoroutine(LapLines.Arm(halfLapTrigger, true, finishLapTrigger, false));
-        MiniMapCamera.Follow(playerVehicle?.transform);
-    }
-
-    void OnGamePause()
-    {
-        AudioListener.volume = 0;
-        Time.timeScale = 0;
-    }
-
-    void OnGameResume()
-    {
-        Time.timeScale = 1;
-        AudioListener.volume = PreferenceStore.GetFloat(PPConst.Volume);
-    }
-
-    void OnHalfLapComplete() => StartCoroutine(LapLines.Arm(halfLapTrigger, true, finishLapTrigger, true));
-
-    void OnGameFinish() => Log.Info("<color=orange> Game Finished </color>");
-
-    void OnPrepareResults(ref List<PlayerDataForPositionSystem> ranked)
-    {
-        // The player's own record, by car identity: an opponent may carry the same name.
-        byte? ownId = playerVehicle?.GetComponent<UserCarController>()?.playerID;
-        int place = ranked.FindIndex(p => p.playerID == ownId) + 1;
-        int collected = menu?.userCollectedCoins ?? 0;
-        int reward = collected + Reward(ranked.Count, place);
-        if (!replaying && StoreResult(reward)) InAppReviewManager.Instance.OnRequestReview();
-        menu?.ShowResults(ranked, place, reward);
-    }
-
-    // The race's one write, in one transaction: the coins, the finished race that fills the next map's unlock bar,
-    // and the count towards the review prompt (every fourth race). True when the prompt is due.
-    static bool StoreResult(int reward)
-    {
-        bool review = false;
-        PreferenceStore.Batch(() =>
-        {
-            UserData.AddCoins(reward);
-            UserData.SetTotalLevelPlayed(UserData.GetTotalLevelPlayed() + 1);
-            int count = UserData.GetInAppReview();
-            review = count >= 3;
-            UserData.SetInAppReview(review ? 0 : count + 1);
-        });
-        return review;
-    }
-
-    // After the finish camera: an interstitial, then the results.
-    protected override void FinishCinematicsEnded()
-    {
-        if (!replaying) AdsManager.Instance.ShowInterstitialAds();
-        EventManager.OnShowResult?.Invoke();
+        base.Awake();
     }
 }

@@ -14,8 +14,6 @@ namespace LapRacer.Game.Race;
 /// </summary>
 public class InGameMenuController : Behaviour
 {
-    /// <summary>The screens both modes share: racing HUD, wrong-way warning, start count, results table.</summary>
-    public RaceHud? hud;
     public Button? pauseButton;
     public GameObject? StartMenu;
     public Button? startRaceButton;
@@ -41,21 +39,18 @@ public class InGameMenuController : Behaviour
     /// <summary>A replay on show: the race runs its rules unseen, and the viewer has the keys and the screen.</summary>
     public bool watched;
 
-    public RaceResults? Results => hud?.results;
-    GameObject? mobileControls => hud?.group;
-    GameObject? finishPanel => hud?.results.finishPanel;
+    /// <summary>The screens both modes share, held by the race manager on this object.</summary>
+    public RaceHud? Hud => Manager?.hud;
+    public RaceResults? Results => Hud?.results;
+    GameObject? mobileControls => Hud?.group;
+    GameObject? finishPanel => Hud?.results.finishPanel;
 
     /// <summary>Seconds between the start button and GO (one per count).</summary>
     public const float CountdownSeconds = 3f;
 
     bool countingDown;
-
-    static readonly int[] starsForPlace = [3, 3, 2, 2, 1, 1];
-    static readonly string[] remarks =
-    [
-        "Beat The Opponents", "Runner Up!", "Good Race!!", "Better Luck Next Time",
-        "Practice Makes a Man Perfect", "Need improvement! Keep Practing",
-    ];
+    RaceManager? manager;
+    RaceManager? Manager => manager ??= GetComponent<RaceManager>();
 
     public override void OnEnable()
     {
@@ -120,7 +115,7 @@ public class InGameMenuController : Behaviour
         foreach (var b in resumeButtons) b.onClick.AddListener(ResumeGame);
         restartMenuButton?.onClick.AddListener(() => ActivateMenu(restartMenu?.name ?? ""));
         mainMenuButton?.onClick.AddListener(() => ActivateMenu(quitMenu?.name ?? ""));
-        hud?.repairButton.onClick.AddListener(Repair);
+        Hud?.repairButton.onClick.AddListener(Repair);
         restartButton?.onClick.AddListener(RestartRace);
         quitButton?.onClick.AddListener(LoadMainMenu);
         Results?.mainMenuFinishButton?.onClick.AddListener(LoadMainMenu);
@@ -160,12 +155,12 @@ public class InGameMenuController : Behaviour
         ShowCount("GO!", GameSounds.CountdownGo);
         EventManager.OnGameStartEvent?.Invoke(totalLaps, totalPlayers);
         yield return Wait.Seconds(0.8f);
-        hud?.countdownText.gameObject.SetActive(false);
+        Hud?.countdownText.gameObject.SetActive(false);
     }
 
     void ShowCount(string text, AudioClip clip)
     {
-        if (hud?.countdownText is { } count)
+        if (Hud?.countdownText is { } count)
         {
             count.text = text;
             count.gameObject.SetActive(true);
@@ -177,10 +172,9 @@ public class InGameMenuController : Behaviour
 
     void ApplyUserSeetings()
     {
-        if (chaseCamera is not null) chaseCamera.useAutoReverse = PreferenceStore.GetInt(PPConst.ReverseCamera) != 0;
         bool damage = PreferenceStore.GetInt(PPConst.Damage) != 0;
         if (playerVehicle is not null) playerVehicle.useDamage = damage;
-        hud?.repairButton.gameObject.SetActive(damage);
+        Manager?.UseStoredSettings(damage);
         AudioListener.volume = PreferenceStore.GetFloat(PPConst.Volume);
         host.Audio.EffectsVolume = PreferenceStore.GetFloat(PPConst.EffectsVolume, 1f);
     }
@@ -206,38 +200,25 @@ public class InGameMenuController : Behaviour
     {
         mobileControls?.SetActive(true);
         ActivateMenu("");
-        if (hud is null) return;
-        hud.lapText.text = "Laps " + 1 + "/" + totalLaps;
+        if (Hud is null) return;
+        Hud.lapText.text = "Laps " + 1 + "/" + totalLaps;
         // The ranking's first word comes a tick later; until then the player stands where the grid put it, on pole.
-        if (hud.posText.text == "") hud.posText.text = "Pos" + 1 + "/" + totalPlayers;
+        if (Hud.posText.text == "") Hud.posText.text = "Pos" + 1 + "/" + totalPlayers;
     }
 
     void OnGameFinish()
     {
-        hud?.lapText.transform.parent?.gameObject.SetActive(false);
-        hud?.PosPanel.SetActive(false);
+        Hud?.lapText.transform.parent?.gameObject.SetActive(false);
+        Hud?.PosPanel.SetActive(false);
     }
 
     void OnCoinsCollected(int amount) => userCollectedCoins += amount;
 
-    /// <summary>Fills the results from the ranking and what the race paid; it writes nothing.</summary>
-    public void ShowResults(List<PlayerDataForPositionSystem> ranked, int place, int reward)
+    /// <summary>The player's best lap under the results, once the race manager has filled them.</summary>
+    public void ShowBestLap()
     {
-        int n = ranked.Count;
-        for (int i = 1; i <= n; i++)
-            Results?.SetRow(i, DisplayName.Shown(ranked[i - 1].playerName), RaceTimeOf(ranked[i - 1].playerID), (userCollectedCoins + n * 150) / i);
         if (bestLapResultText is not null && raceClock is not null && !double.IsNaN(raceClock.BestLapTime))
             bestLapResultText.text = "Your best lap  " + RaceClock.Format(raceClock.BestLapTime);
-        Results?.ShowPlace(place, starsForPlace, remarks);
-        Results?.OfferDoubleReward(reward);
-    }
-
-    // A car still racing when the player finished shows the lap it was on.
-    string RaceTimeOf(int playerID)
-    {
-        if (raceClock is null) return "";
-        if (raceClock.FinishTime(playerID) is double t) return RaceClock.Format(t);
-        return "Lap " + Math.Min(totalLaps, raceClock.LapsDone(playerID) + 1) + "/" + totalLaps;
     }
 
     void ShowResult() => ActivateMenu(finishPanel?.name ?? "");

@@ -34,18 +34,19 @@ public static class OnlineRaceHud
         root.AddComponent<OnlinePlaces>().posText = hud.posText;
 
         // Later siblings draw over earlier ones: the results cover the chat, the notices and questions cover all.
-        BuildHud(canvas, manager);
-        BuildWaiting(canvas, manager);
+        var online = manager.online;
+        BuildHud(canvas, online);
+        BuildWaiting(canvas, online);
         var chat = BuildChat(canvas, audio);
-        BuildFinish(canvas, manager);
-        BuildNotices(canvas, manager);
+        BuildFinish(canvas, online, hud.results);
+        BuildNotices(canvas, online);
         var keys = root.AddComponent<OnlineRaceKeys>();
         keys.chatBox = chat;
-        keys.leaveConfirm = BuildLeaveConfirm(canvas, manager);
+        keys.leaveConfirm = BuildLeaveConfirm(canvas, online);
         keys.manager = manager;
     }
 
-    static void BuildHud(GameObject canvas, MultiPlayerGameManager m)
+    static void BuildHud(GameObject canvas, OnlineMode m)
     {
         // While racing the arrow keys steer, so no HUD button may take the keyboard selection.
         var leave = Button(canvas, LeaveGameButton, "Leave (Esc)", Danger, 20);
@@ -67,7 +68,7 @@ public static class OnlineRaceHud
         m.pingText.gameObject.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(100, 32));
     }
 
-    static void BuildWaiting(GameObject canvas, MultiPlayerGameManager m)
+    static void BuildWaiting(GameObject canvas, OnlineMode m)
     {
         var panel = Panel(canvas, WaitingPanel, RacePanel, 16);
         panel.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, 360));
@@ -87,7 +88,7 @@ public static class OnlineRaceHud
         m.waitingPanel = panel;
     }
 
-    static void BuildNotices(GameObject canvas, MultiPlayerGameManager m)
+    static void BuildNotices(GameObject canvas, OnlineMode m)
     {
         var notice = Panel(canvas, NotificationPopup, new Color(0.1f, 0.12f, 0.2f, 0.92f), 14);
         notice.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 60));
@@ -112,7 +113,7 @@ public static class OnlineRaceHud
         m.disconnectedPopUp = lost;
     }
 
-    static void BuildFinish(GameObject canvas, MultiPlayerGameManager m)
+    static void BuildFinish(GameObject canvas, OnlineMode m, RaceResults results)
     {
         var pop = Panel(canvas, FinishPopUp, RacePanel, 16);
         pop.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 170));
@@ -128,7 +129,6 @@ public static class OnlineRaceHud
         m.FinishPopLocalPlayer = pop;
 
         // The results draw over the chat; instead of a restart, Rematch takes the same players back to their room's lobby.
-        var results = m.hud!.results;
         results.finishPanel!.transform.SetAsLastSibling();
         results.doubleRewardButton!.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-280, -30), new Vector2(240, 64));
         m.rematchButton = Button(results.doubleRewardButton.transform.parent!.gameObject, RematchButton, "Rematch", Good);
@@ -197,7 +197,7 @@ public static class OnlineRaceHud
         return chat;
     }
 
-    static GameObject BuildLeaveConfirm(GameObject canvas, MultiPlayerGameManager m)
+    static GameObject BuildLeaveConfirm(GameObject canvas, OnlineMode m)
     {
         var screen = Panel(canvas, "LeaveConfirm", new Color(0, 0, 0, 0.55f), 0);
         screen.GetComponent<RectTransform>()!.Stretch();

@@ -14,9 +14,9 @@ public static class OnlineRaceScene
     {
         var root = new GameObject("MultiPlayerGameManager");
         var manager = root.AddComponent<MultiPlayerGameManager>();
-        manager.loadingScreenManager = root.AddComponent<LoadingScreenManager>();
-        manager.playerPrafab = RaceSceneTemplates.NetworkCars().ToList();
-        manager.spawnLocations = track.SpawnPoints.ToList();
+        manager.online.loadingScreenManager = root.AddComponent<LoadingScreenManager>();
+        manager.online.playerPrafab = RaceSceneTemplates.NetworkCars().ToList();
+        manager.online.spawnLocations = track.SpawnPoints.ToList();
         manager.UseTrack(track, halfLap, finish, chase);
 
         var sound = new GameObject("AudioManager");

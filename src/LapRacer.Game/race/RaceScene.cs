@@ -74,7 +74,7 @@ public static class RaceScene
         menu.raceClock = race.AddComponent<RaceClock>();
         menu.countdownAudio = race.AddComponent<AudioSource>();
         menu.countdownAudio.playOnAwake = false;
-        RaceSceneHud.Build(menu, TrackCatalog.Get(mapIndex).Name);
+        RaceSceneHud.Build(manager, menu, TrackCatalog.Get(mapIndex).Name);
         var shortcuts = race.AddComponent<RaceShortcuts>();
         shortcuts.menu = menu;
         shortcuts.respawnPoints = positions;
@@ -84,10 +84,10 @@ public static class RaceScene
         foreach (var zone in track.TeleportZones)
             if (zone.GetComponent<TeleportZone>() is { } teleport) teleport.playerPositionSystem = positions;
 
-        manager.carTemplates = RaceSceneTemplates.PlayerCars();
-        manager.aiCars = RaceSceneTemplates.AICars();
-        manager.spawnPoints = track.SpawnPoints.ToArray();
-        manager.waypointsContainer = track.RacingLine;
+        manager.offline.carTemplates = RaceSceneTemplates.PlayerCars();
+        manager.offline.aiCars = RaceSceneTemplates.AICars();
+        manager.offline.spawnPoints = track.SpawnPoints.ToArray();
+        manager.offline.waypointsContainer = track.RacingLine;
         manager.UseTrack(track, halfLap, finish, chase);
         StartCinematic(manager, track);
 
@@ -141,10 +141,10 @@ public static class RaceScene
         var brain = lensObject.AddComponent<CameraBrain>();
         brain.enabled = false;
 
-        manager.timeLine = timeline;
-        manager.virtualCam = vcam;
-        manager.cameraTrackCarts = track.CameraPaths.ToArray();
-        manager.cameraBrain = brain;
-        manager.playCinematics = track.CameraPaths.Count > 0;
+        manager.offline.timeLine = timeline;
+        manager.offline.virtualCam = vcam;
+        manager.offline.cameraTrackCarts = track.CameraPaths.ToArray();
+        manager.offline.cameraBrain = brain;
+        manager.offline.playCinematics = track.CameraPaths.Count > 0;
     }
 }

@@ -16,9 +16,9 @@ public static class RaceSceneHud
 {
     public const int ResultRows = 6;
 
-    public static void Build(InGameMenuController menu, string mapTitle)
+    public static void Build(GameManager manager, InGameMenuController menu, string mapTitle)
     {
-        var hud = menu.hud = RaceHud.Build(RaceCanvas, FinishPanel, ResultRows);
+        var hud = manager.hud = RaceHud.Build(RaceCanvas, FinishPanel, ResultRows);
         var canvas = hud.canvas;
         if (menu.raceClock is { } clock) hud.ShowTimes(clock);
         menu.pauseButton = Button(hud.group, PauseButton, "II", RaceButton, 28);

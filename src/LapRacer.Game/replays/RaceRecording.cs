@@ -53,7 +53,7 @@ public sealed class RaceRecording : Behaviour
         menu = GetComponent<InGameMenuController>();
         if (manager?.playerVehicle is not { } car || menu is null) return;
         recorder = car.gameObject.AddComponent<ReplayRecorder>();
-        recorder.totalLaps = manager.totalLaps;
+        recorder.totalLaps = manager.offline.totalLaps;
         menu.startPressed += OnStartPressed;
         menu.repaired += OnRepaired;
         car.stepControlsUsed += OnStep;
@@ -79,14 +79,14 @@ public sealed class RaceRecording : Behaviour
             Kind = ReplayKind.Race,
             Seed = seed,
             Map = map,
-            Laps = manager.totalLaps,
+            Laps = manager.offline.totalLaps,
             HandlingPreset = VehicleSettings.Instance.overrideHandling ? VehicleSettings.Instance.handlingPresetIndex : 0,
             PlayerName = PreferenceStore.GetString(PPConst.UserName),
-            Drivers = [recorder.Driver(manager.selectedCar)],
+            Drivers = [recorder.Driver(manager.offline.selectedCar)],
             Race = new ReplayRaceSetup
             {
-                Opponents = manager.aiCount,
-                Difficulty = manager.difficultyLevel,
+                Opponents = manager.offline.aiCount,
+                Difficulty = manager.offline.difficultyLevel,
                 Damage = PreferenceStore.GetInt(PPConst.Damage) != 0,
                 StartPress = startPress,
                 Repairs = repairs.ToArray(),

@@ -93,14 +93,14 @@ public sealed class ReplayRace : IDisposable
         else
         {
             manager = RaceScene.Build(replay.Map, seed: replay.Seed);
-            manager.testingMode = true;
-            manager.totalLaps = replay.Laps;
-            manager.aiCount = race.Opponents;
-            manager.difficultyLevel = race.Difficulty;
+            manager.offline.testingMode = true;
+            manager.offline.totalLaps = replay.Laps;
+            manager.offline.aiCount = race.Opponents;
+            manager.offline.difficultyLevel = race.Difficulty;
         }
         // Only the race itself: no ghost, no personal best, no results; off before it wakes.
         if (manager.GetComponent<TimeTrialRace>() is { } trial) trial.enabled = false;
-        manager.replaying = true;
+        manager.offline.replaying = true;
         return manager;
     }
 

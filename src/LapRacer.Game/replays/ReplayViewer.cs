@@ -87,7 +87,7 @@ public sealed class ReplayViewer : Behaviour
         {
             // The race runs its rules unseen: the viewer's own camera, keys and screens take the race's place.
             menu.watched = true;
-            hud = menu.hud;
+            hud = menu.Hud;
             clock = menu.raceClock;
         }
         if (hud is not null)

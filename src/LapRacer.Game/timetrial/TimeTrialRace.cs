@@ -58,14 +58,14 @@ public class TimeTrialRace : Behaviour
         manager = GetComponent<GameManager>();
         if (manager?.playerVehicle is not { } car) return;
         recorder = car.gameObject.AddComponent<ReplayRecorder>();
-        recorder.totalLaps = manager.totalLaps;
+        recorder.totalLaps = manager.offline.totalLaps;
         recorder.checkpointPassed += OnCheckpoint;
         recorder.lapCompleted += OnLap;
         best = Faster(PersonalBests.Ghost(map), GhostFiles.FastestFor(map));
         if (best is not null)
         {
             splits = new Splits(best.Drivers[0], Time.fixedDeltaTime);
-            if (manager.spawnPoints.Length > 0) ghost = GhostDriver.Spawn(best.Drivers[0], manager.spawnPoints[0]);
+            if (manager.offline.spawnPoints.Length > 0) ghost = GhostDriver.Spawn(best.Drivers[0], manager.offline.spawnPoints[0]);
         }
         BuildHud();
     }
@@ -80,7 +80,7 @@ public class TimeTrialRace : Behaviour
     void OnLap(int lap, int step)
     {
         ShowSplit(splits?.AtLap(lap, step - recorder!.StartStep));
-        if (lap == manager!.totalLaps) Finish();
+        if (lap == manager!.offline.totalLaps) Finish();
     }
 
     void ShowSplit(double? gap)
@@ -107,10 +107,10 @@ public class TimeTrialRace : Behaviour
     {
         Seed = seed,
         Map = map,
-        Laps = manager?.totalLaps ?? TimeTrialScene.Laps,
+        Laps = manager?.offline.totalLaps ?? TimeTrialScene.Laps,
         HandlingPreset = VehicleSettings.Instance.overrideHandling ? VehicleSettings.Instance.handlingPresetIndex : 0,
         PlayerName = PreferenceStore.GetString(PPConst.UserName),
-        Drivers = [recorder!.Driver(manager?.selectedCar ?? 0)],
+        Drivers = [recorder!.Driver(manager?.offline.selectedCar ?? 0)],
     };
 
     void Finish()
@@ -150,7 +150,7 @@ public class TimeTrialRace : Behaviour
 
     void BuildHud()
     {
-        if (GetComponent<InGameMenuController>()?.hud is not { } hud) return;
+        if (GetComponent<InGameMenuController>()?.Hud is not { } hud) return;
         // The split and the bests race with the HUD; the finish box outlasts it.
         var canvas = hud.group.transform;
         // Alone on the track, the place says nothing.

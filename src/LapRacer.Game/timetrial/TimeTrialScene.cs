@@ -30,10 +30,10 @@ public static class TimeTrialScene
         GameRandom.Seed(seed);
         var manager = RaceScene.Build(mapIndex, powers: false);
         // Its own set-up, not the race menu's.
-        manager.testingMode = true;
-        manager.totalLaps = Laps;
-        manager.aiCount = 0;
-        manager.spawnAICars = false;
+        manager.offline.testingMode = true;
+        manager.offline.totalLaps = Laps;
+        manager.offline.aiCount = 0;
+        manager.offline.spawnAICars = false;
         var trial = manager.gameObject.AddComponent<TimeTrialRace>();
         trial.map = mapIndex;
         trial.seed = seed;

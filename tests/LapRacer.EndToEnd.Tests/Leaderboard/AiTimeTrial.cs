@@ -29,7 +29,7 @@ static class AiTimeTrial
             host.Ui.Click(RaceHudNames.StartRaceButton);
             var car = manager.playerVehicle!;
             car.externalController = true;
-            car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.waypointsContainer;
+            car.gameObject.AddComponent<AIDriver>().waypointsContainer = manager.offline.waypointsContainer;
             host.Step(0.02f);
             var recorder = car.GetComponent<ReplayRecorder>()!;
             Assert.True(host.RunUntil(() => recorder.Finished, 600f), "the AI finishes three laps");

@@ -201,7 +201,7 @@ public partial class OnlineRaceRunTests : IDisposable
             Assert.True(b.WaitForExit(Math.Max(1, (int)(deadline - DateTime.UtcNow).TotalMilliseconds)), "the guest finished its script");
             Assert.True(b.ExitCode == 0, await logs[1].Item1 + await logs[1].Item2);
 
-            Assert.Equal("Alice" + MultiPlayerGameManager.LeftSuffix, File.ReadAllText(Sync("bruno-notice")));
+            Assert.Equal("Alice" + OnlineMode.LeftSuffix, File.ReadAllText(Sync("bruno-notice")));
             Assert.Equal("Bruno", RichText.Strip(File.ReadAllText(Sync("bruno-first"))).Replace("\u200B", ""));
             Assert.Equal(StartCoins + MultiPlayerGameManager.Reward(1, 1), Coins(bruno));
             Assert.Equal(StartCoins, Coins(alice));

@@ -78,7 +78,7 @@ public class RaceScreensTests : IDisposable
         Frames(3f);
         car.externalController = true;
         var pilot = car.gameObject.AddComponent<AIDriver>();
-        pilot.waypointsContainer = manager.waypointsContainer;
+        pilot.waypointsContainer = manager.offline.waypointsContainer;
         Frames(9f);
         Assert.True(ui.IsVisible(RaceHudNames.MiniMapImage));
         Assert.StartsWith("Pos", ui.TextOf(RaceHudNames.PosText));

@@ -46,7 +46,7 @@ public class FirstSessionTests : IDisposable
         Click(RaceHudNames.StartRaceButton);
         var manager = GameManager._Instance!;
         Assert.True(Host.RunUntil(() => manager.playerVehicle!.canControl, 10f), "GO after the countdown");
-        var pilot = new Autopilot(Host, manager.waypointsContainer!);
+        var pilot = new Autopilot(Host, manager.offline.waypointsContainer!);
         bool finished = false;
         EventManager.OnGameFinishEvent += () => finished = true;
         Assert.True(Host.RunUntil(() =>

@@ -67,7 +67,7 @@ public static class Lobby
         foreach (var p in players) hosts.ToggleReady(p);
         hosts.Until(() => players[0].Shown(LobbyNames.StartGameButton), "the master may start");
         players[0].Click(LobbyNames.StartGameButton);
-        hosts.Until(() => players.All(p => p.Scene == "Map1" && p.Do(() => EngineObject.FindObjectOfType<MultiPlayerGameManager>()?.readyPropKey != "")),
+        hosts.Until(() => players.All(p => p.Scene == "Map1" && p.Do(() => EngineObject.FindObjectOfType<MultiPlayerGameManager>()?.online.readyPropKey != "")),
             "every player is in the race");
     }
 

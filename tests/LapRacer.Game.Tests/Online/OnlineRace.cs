@@ -11,8 +11,8 @@ public static class OnlineRace
 
     public static List<PlayerSetup> Cars(this Player p) => p.Do(() => EngineObject.FindObjectsOfType<PlayerSetup>());
 
-    public static bool Started(this Player p) => p.Do(() => p.Race().gameStarted);
-    public static bool Finished(this Player p) => p.Do(() => p.Race().gameFinished);
+    public static bool Started(this Player p) => p.Do(() => p.Race().online.gameStarted);
+    public static bool Finished(this Player p) => p.Do(() => p.Race().online.gameFinished);
 
     /// <summary>Waits until every player's race has started.</summary>
     public static void UntilStarted(this OnlineHosts hosts, params Player[] players) =>

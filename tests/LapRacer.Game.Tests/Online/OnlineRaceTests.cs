@@ -37,7 +37,7 @@ public class OnlineRaceTests : IDisposable
             Assert.Equal("Bruno", plates[b.Actor]);
             // Spawn point = actor number − 1.
             var own = p.OwnCar();
-            var spawn = p.Do(() => p.Race().spawnLocations[p.Actor - 1].position);
+            var spawn = p.Do(() => p.Race().online.spawnLocations[p.Actor - 1].position);
             Assert.True(p.Do(() => System.Numerics.Vector3.Distance(own.transform.position with { Y = 0 }, spawn with { Y = 0 })) < 3f);
             Assert.Equal("Laps 1/2", p.Do(() => p.Race().hud!.lapText.text));
             Assert.NotNull(p.Do(() => own.GetComponent<CheckWrongDirection_M>()));
@@ -71,7 +71,7 @@ public class OnlineRaceTests : IDisposable
                 var r = a.Race();
                 if (r.hud!.countdownText.gameObject.activeInHierarchy && r.hud!.countdownText.text != "" && (shown.Count == 0 || shown[^1].text != r.hud!.countdownText.text))
                     shown.Add((r.hud!.countdownText.text, Time.timeAsDouble));
-                if (r.gameStarted && startedAt < 0) startedAt = Time.timeAsDouble;
+                if (r.online.gameStarted && startedAt < 0) startedAt = Time.timeAsDouble;
             });
             return startedAt >= 0;
         }, "Alice's race starts", 30);
@@ -95,16 +95,16 @@ public class OnlineRaceTests : IDisposable
         foreach (var p in new[] { a, b, c }) hosts.ToggleReady(p);
         c.Paused = true;
         a.Click(LobbyNames.StartGameButton);
-        hosts.Until(() => a.Scene == "Map1" && b.Scene == "Map1" && a.Do(() => a.Race().readyPropKey != ""), "two load the race");
+        hosts.Until(() => a.Scene == "Map1" && b.Scene == "Map1" && a.Do(() => a.Race().online.readyPropKey != ""), "two load the race");
         hosts.Run(1f);
         Assert.True(a.Shown(OnlineHudNames.WaitingPanel));
-        Assert.Contains("Chen  :  Not Ready!", a.Do(() => a.Race().playerNameTexts.Select(t => t.text)));
+        Assert.Contains("Chen  :  Not Ready!", a.Do(() => a.Race().online.playerNameTexts.Select(t => t.text)));
         Assert.StartsWith("Race Starts In : 00:", a.Text(OnlineHudNames.MatchStartTimerText));
 
         hosts.Run(late - 1f);
         Assert.Equal(othersAlreadyRacing, a.Started());
         c.Paused = false;
-        hosts.Until(() => c.Scene == "Map1" && c.Do(() => c.Race().readyPropKey != ""), "Chen's race loads");
+        hosts.Until(() => c.Scene == "Map1" && c.Do(() => c.Race().online.readyPropKey != ""), "Chen's race loads");
         hosts.Settle();
         if (othersAlreadyRacing)
         {
@@ -114,7 +114,7 @@ public class OnlineRaceTests : IDisposable
         else
         {
             // Chen's ready key put everyone's count back to five.
-            Assert.InRange(a.Do(() => a.Race().matchStartTimer), 3, 5);
+            Assert.InRange(a.Do(() => a.Race().online.matchStartTimer), 3, 5);
             Assert.True(a.Shown(RaceHudNames.CountdownText));
             Assert.False(a.Shown(OnlineHudNames.WaitingPanel));
         }
@@ -145,7 +145,7 @@ public class OnlineRaceTests : IDisposable
         hosts.Until(() => a.Finished() && b.Finished() && c.Finished(), "the results everywhere");
         // A further lap after the finish publishes nothing new.
         hosts.DriveLaps(a, 1);
-        hosts.Run(MultiPlayerGameManager.ScoreBoardDelay + 0.2f);
+        hosts.Run(OnlineMode.ScoreBoardDelay + 0.2f);
 
         var expected = new[] { ("Alice", "450"), ("Bruno", "225"), ("Chen", "150") };
         foreach (var p in new[] { a, b, c })
@@ -290,7 +290,7 @@ public class OnlineRaceTests : IDisposable
         hosts.ToggleReady(b);
         Assert.True(a.Shown(LobbyNames.StartGameButton));
         a.Click(LobbyNames.StartGameButton);
-        hosts.Until(() => new[] { a, b }.All(p => p.Scene == "Map1" && p.Do(() => EngineObject.FindObjectOfType<MultiPlayerGameManager>()?.readyPropKey != "")),
+        hosts.Until(() => new[] { a, b }.All(p => p.Scene == "Map1" && p.Do(() => EngineObject.FindObjectOfType<MultiPlayerGameManager>()?.online.readyPropKey != "")),
             "both are in the race again");
         hosts.UntilStarted(a, b);
         // A fresh race: one car each, no result from the last one.
@@ -341,7 +341,7 @@ public class OnlineRaceTests : IDisposable
         hosts.DriveLaps(a, 2);
         hosts.DriveLaps(b, 2);
         hosts.Until(() => a.Finished(), "Alice's results");
-        hosts.Run(MultiPlayerGameManager.ScoreBoardDelay + 0.2f);
+        hosts.Run(OnlineMode.ScoreBoardDelay + 0.2f);
         hosts.Until(() => a.Do(() => AdsManager.Instance.CanShowAds && a.Race().Results!.doubleRewardButton!.interactable), "an ad to watch", 20);
         Assert.Equal(300, a.Coins);
 

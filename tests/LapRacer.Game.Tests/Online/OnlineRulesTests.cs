@@ -40,7 +40,7 @@ public class OnlineRulesTests : IDisposable
     [InlineData(83.4566f, "83.457")]
     [InlineData(83.0f, "83")]
     [InlineData(61.25f, "61.25")]
-    public void Times_show_three_decimals_at_most(float seconds, string text) => Assert.Equal(text, MultiPlayerGameManager.TimeText(seconds));
+    public void Times_show_three_decimals_at_most(float seconds, string text) => Assert.Equal(text, OnlineMode.TimeText(seconds));
 
     [Theory]
     [InlineData(0f, false)]

@@ -51,7 +51,7 @@ public sealed class PowerRoad : IDisposable
         var managerObject = new GameObject("GameManager");
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<GameManager>();
-        manager.totalWayPoints = waypoints.ToArray();
+        manager.offline.totalWayPoints = waypoints.ToArray();
         GameManager._Instance = manager;
 
         portal = new PortalPowerSO { powerName = PowerName.Portal, deactivateTime = 4f, startPortalDistance = 30f };

@@ -54,7 +54,7 @@ public class PowersRaceTests(ITestOutputHelper output) : RaceSceneFixture(seed: 
         Assert.True(t.Host.RunUntil(() => manager.playerVehicle!.canControl, 10f), "GO after the countdown");
 
         var car = manager.playerVehicle!;
-        var pilot = new Autopilot(t.Host, manager.waypointsContainer!);
+        var pilot = new Autopilot(t.Host, manager.offline.waypointsContainer!);
         var input = t.Host.Input;
         bool done = t.Host.RunUntil(() =>
         {

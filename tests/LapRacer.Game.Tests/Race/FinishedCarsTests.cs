@@ -37,7 +37,7 @@ public class FinishedCarsTests : RaceSceneFixture
         EventManager.OnGameFinishEvent += () => finished = true;
         StartRace();
 
-        var pilot = new Autopilot(t.Host, manager.waypointsContainer!);
+        var pilot = new Autopilot(t.Host, manager.offline.waypointsContainer!);
         float stoppedFor = 0f, longestStop = 0f;
         int aiFinishedFirst = 0;
         Assert.True(t.Host.RunUntil(() =>
@@ -99,7 +99,7 @@ public class FinishedCarsTests : RaceSceneFixture
         StartRace();
         double go = Time.time;
 
-        var pilot = new Autopilot(t.Host, manager.waypointsContainer!);
+        var pilot = new Autopilot(t.Host, manager.offline.waypointsContainer!);
         Assert.True(t.Host.RunUntil(() =>
         {
             if (ranked.Count > 0) return true;

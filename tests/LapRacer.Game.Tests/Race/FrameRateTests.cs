@@ -60,7 +60,7 @@ public class FrameRateTests
             .Select(p => $"{p.playerID} laps {p.lapCount} points {p.wayPointCount} at {p.distanceCovered:R} time {clock.FinishTime(p.playerID):R}").ToList();
         host.FixedStepEnded += () => outcome.poses.Add(PoseHash(EngineObject.FindObjectsOfType<RigidBody>()));
 
-        var pilot = new Autopilot(host, manager.waypointsContainer!);
+        var pilot = new Autopilot(host, manager.offline.waypointsContainer!);
         long resetAt = -1;
         // The live race runs to a second after the player's finish, a replay as far as the live race ran.
         bool Done() => recorded is null ? outcome.finishStep >= 0 && host.Clock.fixedStepCount >= outcome.finishStep + 50 : outcome.poses.Count >= recorded.poses.Count;

@@ -13,17 +13,17 @@ public class GameManagerTests : RaceSceneFixture
     [Fact]
     public void Default_options_put_the_player_on_pole_and_three_AI_cars_behind()
     {
-        Assert.Equal((2, 3, 1), (manager.totalLaps, manager.aiCount, manager.difficultyLevel));
+        Assert.Equal((2, 3, 1), (manager.offline.totalLaps, manager.offline.aiCount, manager.offline.difficultyLevel));
         Assert.Equal(4, menu.totalPlayers);
         var ai = EngineObject.FindObjectsOfType<AIController>();
         Assert.Equal(3, ai.Count);
         // Cars settle on their springs after spawning: compare the ground positions.
-        int Slot(Transform car) => Array.FindIndex(manager.spawnPoints, s => System.Numerics.Vector2.Distance(new(s.position.X, s.position.Z), new(car.position.X, car.position.Z)) < 0.5f);
+        int Slot(Transform car) => Array.FindIndex(manager.offline.spawnPoints, s => System.Numerics.Vector2.Distance(new(s.position.X, s.position.Z), new(car.position.X, car.position.Z)) < 0.5f);
         Assert.Equal(0, Slot(manager.playerVehicle!.transform));
         var aiSlots = ai.Select(a => Slot(a.transform)).Order();
         Assert.Equal([1, 2, 3], aiSlots);
         Assert.All(ai, a => Assert.NotEqual("", a.playerName));
-        Assert.Same(manager.waypointsContainer, ai[0].GetComponent<AIDriver>()!.waypointsContainer);
+        Assert.Same(manager.offline.waypointsContainer, ai[0].GetComponent<AIDriver>()!.waypointsContainer);
         Assert.Equal(manager.waypoints.Count, manager.totalWayPoints.Length);
         // Each car carries its mini-map marker: the player's own kind, the AI cars theirs.
         Assert.NotNull(manager.playerVehicle.transform.Find("MMP(Clone)"));
@@ -95,7 +95,7 @@ public class AIDrawTests
         using var t = new TestHost(seed);
         t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Map1"));
         var manager = GameManager._Instance!;
-        int T = manager.carTemplates.Length;
+        int T = manager.offline.carTemplates.Length;
         // AI car template i carries id i + 1.
         var used = EngineObject.FindObjectsOfType<AIController>().Select(a => a.playerID - 1).ToList();
         Assert.Equal(3, used.Distinct().Count());

@@ -54,7 +54,7 @@ public class MiniMapPictureTests : RaceSceneFixture
         }
         // The mini-map's view reaches half its diagonal from the car in any heading.
         float reach = live.orthographicSize * MathF.Sqrt(2);
-        foreach (var p in manager.waypointsContainer!.Points)
+        foreach (var p in manager.offline.waypointsContainer!.Points)
         {
             var saw = MiniMapPicture.PictureUv(toPicture, p);
             Assert.True(Vector2.Distance(saw, Shown(p)) < 1e-3f, $"{p} is shown at {Shown(p)}, drawn at {saw}");

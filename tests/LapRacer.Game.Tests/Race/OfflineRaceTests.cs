@@ -95,7 +95,7 @@ public class OfflineRaceTests : IDisposable
 
     void DriveToFinish(Race race, float maxSeconds)
     {
-        var pilot = new Autopilot(t.Host, race.manager.waypointsContainer!);
+        var pilot = new Autopilot(t.Host, race.manager.offline.waypointsContainer!);
         var car = race.manager.playerVehicle!;
         bool done = t.Host.RunUntil(() =>
         {

@@ -35,7 +35,7 @@ public class RaceControlsTests : RaceSceneFixture
         Load();
         StartRace();
         Assert.False(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
-        Assert.Equal("Controls: Keys", menu.hud!.changeControls.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Controls: Keys", menu.Hud!.changeControls.GetComponentInChildren<Text>()!.text);
 
         // A click on the open road, where the pedals would be, is not a choice of controls: nothing shows or drives.
         var pedal = t.Host.World.AllObjects.Single(o => o.name == RaceControlNames.Accelerate).GetComponent<RectTransform>()!;
@@ -50,7 +50,7 @@ public class RaceControlsTests : RaceSceneFixture
         // The change-controls button chooses them; then the pedal under the pointer drives.
         Click(RaceHudNames.ChangeControls);
         Assert.True(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
-        Assert.Equal("Controls: Buttons", menu.hud!.changeControls.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Controls: Buttons", menu.Hud!.changeControls.GetComponentInChildren<Text>()!.text);
         t.Host.Input.MoveMouse(pedal.screenRect.center);
         t.Host.Input.Press(MouseButton.Left);
         t.Run(0.3f);
@@ -73,7 +73,7 @@ public class RaceControlsTests : RaceSceneFixture
         Assert.True(t.Host.Ui.IsVisible(RaceControlNames.Accelerate));
         Click(RaceHudNames.ChangeControls);
         Assert.True(t.Host.Ui.IsVisible(RaceControlNames.JoystickBase));
-        Assert.Equal("Controls: Stick", menu.hud!.changeControls.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Controls: Stick", menu.Hud!.changeControls.GetComponentInChildren<Text>()!.text);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public class RaceControlsTests : RaceSceneFixture
         Load();
         StartRace();
         var car = manager.playerVehicle!;
-        var pilot = new Autopilot(t.Host, manager.waypointsContainer!);
+        var pilot = new Autopilot(t.Host, manager.offline.waypointsContainer!);
         var positions = manager.GetComponent<PlayerPositionSystem>()!;
         var player = car.GetComponent<UserCarController>()!;
         Assert.True(t.Host.RunUntil(() =>

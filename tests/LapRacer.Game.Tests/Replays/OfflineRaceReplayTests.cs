@@ -39,10 +39,10 @@ public class OfflineRaceReplayTests
         host.Scenes.Add(ScenePath, _ =>
         {
             var m = RaceScene.Build(0, seed: 77);
-            m.testingMode = true;
-            m.aiCount = 5;
-            m.totalLaps = 2;
-            m.difficultyLevel = 0;
+            m.offline.testingMode = true;
+            m.offline.aiCount = 5;
+            m.offline.totalLaps = 2;
+            m.offline.difficultyLevel = 0;
             RaceRecording.Attach(m, 0, 77);
         });
         host.Scenes.LoadNow(host.Scenes.IndexOf(ScenePath));
@@ -51,7 +51,7 @@ public class OfflineRaceReplayTests
         var recording = manager.GetComponent<RaceRecording>()!;
         var menu = manager.GetComponent<InGameMenuController>()!;
         WatchFinish(outcome);
-        var pilot = new Autopilot(host, manager.waypointsContainer!);
+        var pilot = new Autopilot(host, manager.offline.waypointsContainer!);
         var frames = new Random(9);
         bool started = false, repaired = false;
         long resetAt = -1;

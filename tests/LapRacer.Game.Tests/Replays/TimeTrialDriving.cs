@@ -33,7 +33,7 @@ public sealed class TimeTrialDriving
         Assert.True(host.RunUntil(() => host.Ui.IsVisible(RaceHudNames.StartRaceButton), 20f), "the start menu shows");
         beforeStart?.Invoke(run);
         host.Ui.Click(RaceHudNames.StartRaceButton);
-        var pilot = new Autopilot(host, manager.waypointsContainer!);
+        var pilot = new Autopilot(host, manager.offline.waypointsContainer!);
         var recorder = run.car.GetComponent<ReplayRecorder>()!;
         // Frames of 13, 31, 7 and 22 ms: some run no physics step, some two.
         float[] frames = [0.013f, 0.031f, 0.007f, 0.022f];
