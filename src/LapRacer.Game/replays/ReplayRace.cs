@@ -23,7 +23,7 @@ public sealed class ReplayRace : IDisposable
     readonly VehicleInput input;
     readonly InGameMenuController? menu;
     readonly Action restorePreferences;
-    bool started;
+    bool started, jumped;
 
     public ReplayFile Replay { get; }
     public VehicleController Car { get; }
@@ -47,6 +47,7 @@ public sealed class ReplayRace : IDisposable
         Recorder.totalLaps = replay.Laps;
         Cars = [car, .. EngineObject.FindObjectsOfType<VehicleController>().Where(c => c != car && c.name != TimeTrialNames.GhostCar)];
         if (replay.Race is not null) host.FixedStepEnded += PressButtons;
+        host.FixedStepEnded += KeepControl;
     }
 
     /// <summary>Builds the replay's race in <paramref name="host"/>, which has the game registered.</summary>
@@ -125,6 +126,7 @@ public sealed class ReplayRace : IDisposable
     public void Dispose()
     {
         host.FixedStepEnded -= PressButtons;
+        host.FixedStepEnded -= KeepControl;
         RestorePreferences();
     }
 
@@ -171,5 +173,14 @@ public sealed class ReplayRace : IDisposable
         Car.Restore(state);
         Playback = new ReplayPlayback(driver, Car, from: step);
         input.source = Playback;
+        jumped = true;
+        KeepControl();
+    }
+
+    // After a jump the race's own start and finish no longer match where the car is: it has control where the
+    // recorded car had it.
+    void KeepControl()
+    {
+        if (jumped && !Car.IsDestroyed) Car.canControl = Playback.NextHasControl;
     }
 }

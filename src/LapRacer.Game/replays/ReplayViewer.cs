@@ -10,9 +10,10 @@ namespace LapRacer.Game.Replays;
 
 /// <summary>
 /// Plays a replay in the window by driving its race again. It owns the host's physics steps
-/// (<see cref="GameHost.StepsPerFrame"/>): first one fast pass over the whole replay keeping snapshots, then play
-/// and pause, the speeds, single steps, seeks on the timeline and rewinds, each of which becomes the steps the next
-/// frame runs. It shows the race's own HUD for the watched car, filled from the race's marks at the step shown.
+/// (<see cref="GameHost.StepsPerFrame"/>): for a time trial first one fast pass over the whole replay keeping
+/// snapshots, then play and pause, the speeds, single steps, seeks on the timeline and rewinds, each of which
+/// becomes the steps the next frame runs. It shows the race's own HUD for the watched car: a time trial's filled
+/// from the race's marks at the step shown, an offline race's by the race itself.
 /// </summary>
 public sealed class ReplayViewer : Behaviour
 {
@@ -135,6 +136,8 @@ public sealed class ReplayViewer : Behaviour
             int to = target;
             if (FromStart && to < Step)
             {
+                // Going back drives the race again, so only once the player lets go of the timeline or the rewind.
+                if (host.Input.GetMouseButton(MouseButton.Left) || host.Input.Actions.Held(InputActions.ReplayRewind)) return 0;
                 // Back in an offline race: the race again from its start, up to there.
                 ReplayViewerScene.Open(replay, returnScene, new ReplayViewerScene.Resume(to, speedIndex, Playing, view?.mode ?? ReplayCameraMode.Chase, watched));
                 target = -1;
@@ -193,7 +196,7 @@ public sealed class ReplayViewer : Behaviour
     }
 
     /// <summary>The step the viewer is on its way to: a seek asked for, or the one shown.</summary>
-    int Aim => target >= 0 ? target : Step;
+    public int Aim => target >= 0 ? target : Step;
 
     public void StepForward()
     {

@@ -128,9 +128,10 @@ public sealed class ReplayViewerBar
         loadingScreen.SetActive(!viewer.Loaded);
         loading.text = "Loading the replay…  " + (int)(viewer.LoadedFraction * 100) + "%";
         if (Math.Abs(timeline.maxValue - viewer.Length) > 0.5f) timeline.maxValue = Math.Max(1, viewer.Length);
-        timeline.SetValueWithoutNotify(viewer.Step);
+        // Where the viewer is going: an offline race goes back only once the timeline is let go.
+        timeline.SetValueWithoutNotify(viewer.Aim);
         double dt = Time.fixedDeltaTime;
-        time.text = RaceClock.Format(viewer.Step * dt) + " / " + RaceClock.Format(viewer.Length * dt);
+        time.text = RaceClock.Format(viewer.Aim * dt) + " / " + RaceClock.Format(viewer.Length * dt);
         play.text = viewer.Playing ? "Pause" : "Play";
         speed.text = Speeds(viewer.Speed);
         camera.text = "Camera: " + viewer.view?.mode switch
@@ -139,10 +140,14 @@ public sealed class ReplayViewerBar
             ReplayCameraMode.Orbit => "Free orbit",
             _ => "Chase",
         };
-        car.text = viewer.Race is { } race ? DisplayName.Shown(race.Replay.PlayerName) + (race.Cars.Count > 1 ? $" ({viewer.WatchedIndex + 1}/{race.Cars.Count})" : "") : "";
+        car.text = viewer.Race is { } race ? DisplayName.Shown(NameOf(viewer, race)) + (race.Cars.Count > 1 ? $" ({viewer.WatchedIndex + 1}/{race.Cars.Count})" : "") : "";
         status.text = !viewer.Loaded ? "Loading" : (viewer.Playing ? "Playing " : "Paused ") + Speeds(viewer.Speed)
             + "   step " + viewer.Step.ToString(CultureInfo.InvariantCulture);
     }
+
+    // The replay's own driver by the file's name, an AI car by the name the race gave it.
+    static string NameOf(ReplayViewer viewer, ReplayRace race)
+        => viewer.WatchedIndex > 0 && viewer.Watched?.GetComponent<CarController>() is { playerName.Length: > 0 } ai ? ai.playerName : race.Replay.PlayerName;
 
     static string Speeds(float s) => s.ToString("0.##", CultureInfo.InvariantCulture) + "×";
 }

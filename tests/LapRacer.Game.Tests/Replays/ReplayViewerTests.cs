@@ -82,7 +82,7 @@ public class ReplayViewerTests : IDisposable
     [Fact]
     public void The_speed_changes_how_fast_steps_come_never_where_they_take_the_car()
     {
-        var (viewer, _) = Open();
+        var (viewer, first) = Open();
         var seen = new Dictionary<float, List<Vector3>>();
         List<Vector3>? now = null;
         viewer.Watched!.stepControlsUsed += (c, _) => now?.Add(c.transform.position);
@@ -99,6 +99,10 @@ public class ReplayViewerTests : IDisposable
         // A quarter speed runs a step every fourth frame, four times speed four steps a frame.
         Assert.Equal(seen[1f].Take(300), seen[0.25f].Take(300));
         Assert.Equal(seen[1f].Take(300), seen[4f].Take(300));
+        // And it is the race the first pass drove: the car has control only where it had it then (the race's start
+        // lies behind a rewind). Put back on the grid it settles up to a few centimetres apart, then runs together.
+        for (int i = 0; i < 300; i++)
+            Assert.True(Vector3.Distance(seen[1f][i], first[i]) < (i < 50 ? 0.1f : 0.001f), $"step {i}: {seen[1f][i]} played, {first[i]} in the first pass");
     }
 
     [Fact]
@@ -137,6 +141,21 @@ public class ReplayViewerTests : IDisposable
         Assert.Equal(best, PersonalBests.RaceSteps(0));
         Assert.False(t.Host.Ui.IsVisible(RaceHudNames.FinishPanel));
         Assert.Equal("Laps 3/3", t.Host.Ui.TextOf(RaceHudNames.LapText));
+
+        // Back from past the finish, where the race took the car's control away, it drives its race again.
+        int start = run.trial.Replay().Drivers[0].StartStep;
+        viewer.SeekTo(start + 400);
+        t.Step();
+        var there = viewer.Watched!.transform.position;
+        viewer.SeekTo(start);
+        t.Step();
+        viewer.SetSpeed(2);
+        viewer.TogglePlay();
+        // At 1× a frame of 20 ms is one step.
+        Assert.True(t.Host.RunUntil(() => viewer.Step >= start + 400, 60f), "it plays on");
+        Assert.Equal(start + 400, viewer.Step);
+        Assert.InRange(Vector3.Distance(viewer.Watched!.transform.position, there), 0f, 0.1f);
+        Assert.Equal("Laps 1/3", t.Host.Ui.TextOf(RaceHudNames.LapText));
 
         t.Host.Ui.Click(ReplayViewerNames.LeaveButton);
         t.Step();
