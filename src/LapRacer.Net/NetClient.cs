@@ -90,7 +90,7 @@ public sealed class NetClient : IDisposable
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = true,
             DisconnectOnUnreachable = true,
-            DisconnectTimeout = 10000,
+            DisconnectTimeout = DisconnectTimeoutMs,
             // Connect requests are tiny: re-send them often so one lost datagram costs little of the first click.
             ReconnectDelay = 50,
             MaxConnectAttempts = 60,
@@ -98,7 +98,19 @@ public sealed class NetClient : IDisposable
         if (host is not null) host.FrameStarting += Service;
     }
 
+    /// <summary>How long the server may be silent before the connection counts as lost.</summary>
+    public const int DisconnectTimeoutMs = 10000;
+
     public NetSettings Settings { get; }
+
+    /// <summary>
+    /// The way back into the slot of the room this client is in, or was in when its connection ended other than
+    /// by leaving; null once it left on purpose or a rejoin with it was refused.
+    /// </summary>
+    public RejoinTicket? Ticket { get; private set; }
+
+    /// <summary>The current room was entered again with a <see cref="Ticket"/>: the player's race goes on.</summary>
+    public bool RejoinedRoom { get; private set; }
 
     /// <summary>Resolves a template name to the template a networked object is copied from; the game may replace it.</summary>
     public Func<string, GameObject?> TemplateResolver { get; set; } = name => Templates.Load(name);
@@ -147,6 +159,10 @@ public sealed class NetClient : IDisposable
     public event Action<short, string>? JoinRandomFailed;
     public event Action? LeftRoom;
     public event Action<NetPlayer>? PlayerEnteredRoom;
+
+    /// <summary>A player whose slot was kept came back into it.</summary>
+    public event Action<NetPlayer>? PlayerReturned;
+    public event Action<short, string>? RejoinRoomFailed;
 
     /// <summary>A player of the room, this one included, changed its nick name; the player holds the new one.</summary>
     public event Action<NetPlayer>? PlayerNickNameChanged;
@@ -245,10 +261,18 @@ public sealed class NetClient : IDisposable
         EndConnection(DisconnectCause.ExceptionOnConnect);
     }
 
+    /// <summary>Ends the connection on purpose: in a room, the slot goes with it, for good.</summary>
     public void Disconnect()
     {
         if (state == State.Disconnected) return;
-        if (peer is not null) lock (manager.Gate) manager.DisconnectPeer(peer);
+        // The leave rides on the goodbye itself, which the transport repeats until it is heard.
+        if (peer is not null)
+            lock (manager.Gate)
+            {
+                if (InRoom) manager.DisconnectPeer(peer, Wire.Encode(MessageKind.LeaveRoom, new LeaveRoomMessage { KeepSlot = false }));
+                else manager.DisconnectPeer(peer);
+            }
+        Ticket = null;
         // The transport's own notice is dropped: the game hears of it once, here, between frames.
         peer = null;
         deferred.Enqueue(() => EndConnection(DisconnectCause.DisconnectByClientLogic));
@@ -388,6 +412,10 @@ public sealed class NetClient : IDisposable
         }
     }
 
+    /// <summary>Back into a kept slot: <see cref="JoinedRoom"/> with the same actor number, or <see cref="RejoinRoomFailed"/>.</summary>
+    public bool RejoinRoom(RejoinTicket ticket) => Request(MessageKind.RejoinRoom,
+        _ => Wire.Encode(MessageKind.RejoinRoom, new RejoinRoomMessage { Name = ticket.RoomName, Actor = ticket.Actor, Token = ticket.Token }));
+
     public bool JoinRandomRoom() => Request(MessageKind.JoinRandom,
         _ => Wire.Encode(MessageKind.JoinRandom, new JoinRandomMessage { Properties = localProperties }));
 
@@ -413,6 +441,7 @@ public sealed class NetClient : IDisposable
     {
         if (state != State.InRoom) return false;
         state = State.Leaving;
+        Ticket = null;
         Send(Wire.Encode(MessageKind.LeaveRoom, new LeaveRoomMessage { KeepSlot = becomeInactive }), DeliveryMethod.ReliableOrdered);
         return true;
     }
@@ -670,8 +699,9 @@ public sealed class NetClient : IDisposable
 
     void DeliverStates(byte[] batch)
     {
+        // The owner's own copy hears its state only in the snapshot of a room it enters again: where the others last saw it.
         for (int at = 1; Wire.NextBatchedState(batch, ref at, out int viewId, out ushort sequence, out var state);)
-            if (views.TryGetValue(viewId, out var view) && !view.IsDestroyed && !view.IsMine) view.DeliverState(sequence, state);
+            if (views.TryGetValue(viewId, out var view) && !view.IsDestroyed) view.DeliverState(sequence, state);
     }
 
     bool HandleInRoom(NetRoom room, object message)
@@ -685,6 +715,11 @@ public sealed class NetClient : IDisposable
                     Raise(PlayerEnteredRoom, player);
                     break;
                 }
+            case PlayerReturnedMessage m:
+                if (room.GetPlayer(m.Actor) is not { IsInactive: true } back) break;
+                back.IsInactive = false;
+                Raise(PlayerReturned, back);
+                break;
             case PlayerLeftMessage m:
                 if (room.GetPlayer(m.Actor) is not { } gone) break;
                 bool wasActive = !gone.IsInactive;
@@ -734,6 +769,7 @@ public sealed class NetClient : IDisposable
                 if (views.Remove(m.ViewId, out var doomed) && !doomed.IsDestroyed) EngineObject.Destroy(doomed.gameObject);
                 break;
             case LoadSceneMessage m:
+                room.Scene = m.Scene;
                 if (AutomaticallySyncScene) host?.Scenes.Load(m.Scene);
                 break;
         }
@@ -798,8 +834,10 @@ public sealed class NetClient : IDisposable
         {
             MessageKind.CreateRoom => CreateRoomFailed,
             MessageKind.JoinRandom => JoinRandomFailed,
+            MessageKind.RejoinRoom => RejoinRoomFailed,
             _ => JoinRoomFailed,
         };
+        if (kind == MessageKind.RejoinRoom) Ticket = null;
         try { handler?.Invoke(code, message); }
         catch (Exception e) { LogHandlerFault(e); }
     }
@@ -808,10 +846,13 @@ public sealed class NetClient : IDisposable
     {
         if (state != State.Joining) return;
         state = State.InRoom;
+        RejoinedRoom = pendingRequest?.kind == MessageKind.RejoinRoom;
         pendingRequest = null;
         localActor = m.LocalActor;
+        Ticket = m.RejoinToken.Length == 0 ? null
+            : new RejoinTicket(Settings.Host, Settings.Port, Settings.FixedRegion, m.Name, m.LocalActor, m.RejoinToken, m.PlayerTtlMs);
         viewCounter = 0;
-        var room = new NetRoom(this, m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible) { MasterClientId = m.MasterActor };
+        var room = new NetRoom(this, m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible) { MasterClientId = m.MasterActor, Scene = m.Scene };
         foreach (var info in m.Players)
         {
             var player = MakePlayer(info);
@@ -834,6 +875,7 @@ public sealed class NetClient : IDisposable
     void OnLeftRoom()
     {
         if (state is not (State.Leaving or State.InRoom)) return;
+        Ticket = null;
         ClearRoom(destroyObjects: true);
         state = State.Master;
         Raise(LeftRoom);

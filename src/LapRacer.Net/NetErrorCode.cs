@@ -10,4 +10,6 @@ public static class NetErrorCode
     public const short NoRandomMatchFound = 5;
     public const short InvalidOperation = 6;
     public const short ServerUnavailable = 7;
+    /// <summary>A rejoin found no kept slot for its secret: expired, left on purpose, or never this player's.</summary>
+    public const short SlotGone = 8;
 }

@@ -24,6 +24,9 @@ public sealed class NetRoom
 
     public int MasterClientId { get; internal set; }
 
+    /// <summary>The scene the master client loaded for the room when this client entered it; -1 before any.</summary>
+    public int Scene { get; internal set; } = -1;
+
     public IReadOnlyDictionary<int, NetPlayer> Players => players;
 
     /// <summary>Whether others may join; only the master client can change it.</summary>

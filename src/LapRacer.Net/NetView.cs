@@ -74,6 +74,8 @@ public sealed class NetView : Behaviour
         if (hasReceived && (short)(sequence - receivedSequence) <= 0) return;
         hasReceived = true;
         receivedSequence = sequence;
+        // Taken back after a rejoin: the others know this object's states by these numbers, so sending goes on from them.
+        if (IsMine && (short)(sequence - sendSequence) > 0) sendSequence = sequence;
         StateReceived?.Invoke(this, state);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Security.Cryptography;
 using System.Text;
 using LapRacer.Net;
 using LapRacer.Net.Protocol;
@@ -188,7 +189,12 @@ internal sealed class Shard : IDisposable
             foreach (var line in s.Trouble.Flush(Describe(s))) Log(line);
             Interlocked.Decrement(ref playerCount);
             node.Addresses.Left(peer.Address, s.Confirmed);
-            if (s.Room is not null) Depart(s, keepSlot: true, notifySelf: false);
+            // A game that leaves the race on purpose says so as it goes; any other end keeps the slot for a rejoin.
+            if (s.Room is not null)
+            {
+                var leave = LeaveRequest(info);
+                Depart(s, keepSlot: leave?.KeepSlot ?? true, notifySelf: false, final: leave is not null);
+            }
             ProcessDrops();
             manager.FlushSoon();
         }
@@ -225,6 +231,12 @@ internal sealed class Shard : IDisposable
                 Port = (ushort)Endpoint.Port,
             }).ToList();
     }
+
+    static LeaveRoomMessage? LeaveRequest(DisconnectInfo info) =>
+        info.Reason == DisconnectReason.RemoteConnectionClose && info.AdditionalData is { AvailableBytes: > 1 } data
+        && data.RawData[data.Position] == (byte)MessageKind.LeaveRoom
+            ? Wire.Decode<LeaveRoomMessage>(data.RawData.AsSpan(data.Position + 1, data.AvailableBytes - 1))
+            : null;
 
     // ---- receive ----
 
@@ -284,6 +296,7 @@ internal sealed class Shard : IDisposable
             case CreateRoomMessage m: CreateRoom(s, m); break;
             case JoinRoomMessage m: JoinRoom(s, m); break;
             case JoinRandomMessage m: JoinRandom(s, m); break;
+            case RejoinRoomMessage m: RejoinRoom(s, m); break;
             case NickNameMessage m: Rename(s, m); break;
             case ListRoomsMessage: ListRooms(s); break;
             // What belongs in a room and comes after leaving it was on its way: nothing to do.
@@ -296,7 +309,7 @@ internal sealed class Shard : IDisposable
         switch (message)
         {
             case LeaveRoomMessage m:
-                Depart(s, m.KeepSlot, notifySelf: true);
+                Depart(s, m.KeepSlot, notifySelf: true, final: true);
                 break;
             case SetPropertiesMessage m:
                 SetProperties(s, room, me, m);
@@ -469,6 +482,60 @@ internal sealed class Shard : IDisposable
         });
     }
 
+    const string NoRejoin = "That race can no longer be rejoined.";
+
+    /// <summary>
+    /// Back into a kept slot with the secret given with it: the same actor number, properties and objects. Every
+    /// refusal reads the same, so a guess learns nothing about which part was wrong.
+    /// </summary>
+    void RejoinRoom(PeerSession s, RejoinRoomMessage m)
+    {
+        if (Busy(s, MessageKind.RejoinRoom)) return;
+        var name = m.Name.Trim();
+        if (!IsValidName(name)) { Fail(s, MessageKind.RejoinRoom, NetErrorCode.SlotGone, NoRejoin); return; }
+        if (rooms.ContainsKey((s.Region, name)))
+        {
+            TryRejoinHere(s, name, m);
+            return;
+        }
+        Ask(s, MessageKind.RejoinRoom, node.Directory.FindRoomAsync(s.Region, name), location =>
+        {
+            if (!Live(s)) return;
+            if (location is null) Fail(s, MessageKind.RejoinRoom, NetErrorCode.SlotGone, NoRejoin);
+            else if (location != Endpoint) Redirect(s, location, name);
+            else TryRejoinHere(s, name, m);
+        });
+    }
+
+    void TryRejoinHere(PeerSession s, string name, RejoinRoomMessage m)
+    {
+        if (!rooms.TryGetValue((s.Region, name), out var room) || room.Member(m.Actor) is not { RejoinToken: { } token } me
+            || !CryptographicOperations.FixedTimeEquals(token, m.Token))
+        {
+            Fail(s, MessageKind.RejoinRoom, NetErrorCode.SlotGone, NoRejoin);
+            return;
+        }
+        // The old connection may not have timed out here yet: the player is already on a new one.
+        if (me.Session is { } old)
+        {
+            old.Room = null;
+            old.Member = null;
+            Drop(old);
+        }
+        me.Session = s;
+        s.Room = room;
+        s.Member = me;
+        bool newMaster = room.Member(room.MasterActor)?.IsActive != true;
+        if (newMaster) room.MasterActor = me.Actor;
+        SendJoined(s, room, me);
+        Broadcast(room, Wire.Encode(MessageKind.PlayerReturned, new PlayerReturnedMessage { Actor = me.Actor }), except: me);
+        if (newMaster)
+        {
+            Broadcast(room, Wire.Encode(MessageKind.MasterChanged, new MasterChangedMessage { Actor = me.Actor }), except: me);
+            ListTrack(room);
+        }
+    }
+
     void TryJoinHere(PeerSession s, string name, Dictionary<string, object?> properties, MessageKind op)
     {
         bool random = op == MessageKind.JoinRandom;
@@ -548,7 +615,19 @@ internal sealed class Shard : IDisposable
         if (room.Members.Count >= room.MaxPlayers) node.Directory.SetJoinable(room.Region, room.Name, false);
         bool newMaster = room.MasterActor == 0 || room.Member(room.MasterActor)?.IsActive != true;
         if (newMaster) room.MasterActor = me.Actor;
+        SendJoined(s, room, me);
+        Broadcast(room, Wire.Encode(MessageKind.PlayerJoined, Info(me)), except: me);
+        if (newMaster)
+        {
+            Broadcast(room, Wire.Encode(MessageKind.MasterChanged, new MasterChangedMessage { Actor = me.Actor }), except: me);
+            ListTrack(room);
+        }
+    }
 
+    /// <summary>The room as it is now, then its backlog and where its objects last were; with a new secret for the slot.</summary>
+    void SendJoined(PeerSession s, Room room, RoomMember me)
+    {
+        me.RejoinToken = room.PlayerTtlMs > 0 ? RandomNumberGenerator.GetBytes(ProtocolInfo.RejoinTokenBytes) : null;
         Send(s, Wire.Encode(MessageKind.JoinedRoom, new JoinedRoomMessage
         {
             Name = room.Name,
@@ -560,14 +639,23 @@ internal sealed class Shard : IDisposable
             Players = room.Members.Select(Info).ToArray(),
             Objects = room.Objects.Values.Select(o => Wire.Decode<InstantiatedMessage>(o.CreateNotice.AsSpan(1))!).ToArray(),
             Scene = room.Scene,
+            PlayerTtlMs = room.PlayerTtlMs,
+            RejoinToken = me.RejoinToken ?? [],
         }));
         foreach (var entry in room.Backlog) Send(s, entry.Notice);
-        Broadcast(room, Wire.Encode(MessageKind.PlayerJoined, Info(me)), except: me);
-        if (newMaster)
-        {
-            Broadcast(room, Wire.Encode(MessageKind.MasterChanged, new MasterChangedMessage { Actor = me.Actor }), except: me);
-            ListTrack(room);
-        }
+        SendLastStates(s, room);
+    }
+
+    /// <summary>The last state of every object that has one, in one reliable batch (the receiver's own among them).</summary>
+    void SendLastStates(PeerSession s, Room room)
+    {
+        var kept = room.Objects.Values.Where(o => o.LastStateLength > 0).ToList();
+        if (kept.Count == 0) return;
+        var batch = new byte[1 + kept.Sum(o => Wire.BatchedStateOverhead + o.LastStateLength - Wire.StateHeaderSize)];
+        batch[0] = (byte)MessageKind.StateBatch;
+        int length = 1;
+        foreach (var o in kept) length = Wire.AppendToBatch(batch, length, o.LastStateBytes);
+        Send(s, batch);
     }
 
     static PlayerInfo Info(RoomMember m) => new()
@@ -578,9 +666,12 @@ internal sealed class Shard : IDisposable
         IsInactive = !m.IsActive,
     };
 
-    /// <summary>The player leaves its room: its objects go with it, its slot stays for the player time-to-live
-    /// when asked to, and the master role moves to the lowest active actor number.</summary>
-    void Depart(PeerSession s, bool keepSlot, bool notifySelf)
+    /// <summary>
+    /// The player leaves its room. Its slot stays for the player time-to-live when asked to; unless it left on
+    /// purpose (<paramref name="final"/>) it may come back into it, and its objects wait there for it, as the others
+    /// last saw them. The master role moves to the lowest active actor number.
+    /// </summary>
+    void Depart(PeerSession s, bool keepSlot, bool notifySelf, bool final)
     {
         var room = s.Room!;
         var me = s.Member!;
@@ -588,8 +679,9 @@ internal sealed class Shard : IDisposable
         s.Member = null;
         me.Session = null;
         me.InactiveSinceMs = Now;
-        foreach (var obj in room.Objects.Values.Where(o => o.Owner == me.Actor).ToList()) RemoveObject(room, obj, except: null);
+        if (final) me.RejoinToken = null;
         bool removed = !keepSlot || room.PlayerTtlMs == 0;
+        if (removed || final) RemoveObjectsOf(room, me);
         if (removed) RemoveMember(room, me);
         else Broadcast(room, Wire.Encode(MessageKind.PlayerLeft, new PlayerLeftMessage { Actor = me.Actor }), except: null);
         if (room.MasterActor == me.Actor) SwitchMaster(room);
@@ -598,8 +690,14 @@ internal sealed class Shard : IDisposable
         if (notifySelf) Send(s, Wire.Encode(MessageKind.LeftRoom));
     }
 
+    void RemoveObjectsOf(Room room, RoomMember member)
+    {
+        foreach (var obj in room.Objects.Values.Where(o => o.Owner == member.Actor).ToList()) RemoveObject(room, obj, except: null);
+    }
+
     void RemoveMember(Room room, RoomMember member)
     {
+        RemoveObjectsOf(room, member);
         room.Members.Remove(member);
         node.Directory.ReleaseSlot(room.Region, room.Name);
         if (room.IsJoinable) node.Directory.SetJoinable(room.Region, room.Name, true);
@@ -754,6 +852,7 @@ internal sealed class Shard : IDisposable
         int viewId = Wire.StateViewId(data);
         if (!room.Objects.TryGetValue(viewId, out var obj)) return;
         if (obj.Owner != me.Actor) { Refuse(s, $"player {me.Actor} sent state for object {viewId} of player {obj.Owner}"); return; }
+        obj.KeepState(data);
         foreach (var m in room.Members)
             if (m != me && m.Session is { } target) Batch(target, data);
     }

@@ -36,7 +36,7 @@ public class TimeToLiveTests
     {
         using var net = new Loopback();
         var players = Enumerable.Range(0, 4).Select(i => net.InRoom("Room8200", $"P{i}")).ToList();
-        players[3].Disconnect();
+        players[3].Dispose(); // its game ends without a goodbye
         net.Until(() => players[0].CurrentRoom!.GetPlayer(4)?.IsInactive == true, "P3 drops");
 
         var late = net.Connected("Late");

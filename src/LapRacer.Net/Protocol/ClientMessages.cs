@@ -112,6 +112,28 @@ internal sealed class JoinRandomMessage : IWireMessage<JoinRandomMessage>
     public static JoinRandomMessage Read(ref WireReader r) => new() { Properties = ValueCodec.ReadTable(ref r) };
 }
 
+/// <summary>Back into a kept slot: the room, the slot's actor number and the secret the server gave with the slot.</summary>
+internal sealed class RejoinRoomMessage : IWireMessage<RejoinRoomMessage>
+{
+    public string Name { get; set; } = "";
+    public int Actor { get; set; }
+    public byte[] Token { get; set; } = [];
+
+    public void Write(WireWriter w)
+    {
+        w.String(Name);
+        w.Int(Actor);
+        w.Bytes(Token);
+    }
+
+    public static RejoinRoomMessage Read(ref WireReader r)
+    {
+        var m = new RejoinRoomMessage { Name = r.String(Wire.MaxNameBytes), Actor = r.Int(), Token = r.Bytes(ProtocolInfo.RejoinTokenBytes) };
+        if (m.Token.Length != ProtocolInfo.RejoinTokenBytes) r.Fail();
+        return m;
+    }
+}
+
 internal sealed class LeaveRoomMessage : IWireMessage<LeaveRoomMessage>
 {
     public bool KeepSlot { get; set; }
@@ -287,6 +309,7 @@ internal static class ClientMessage
         MessageKind.CreateRoom => Wire.Decode<CreateRoomMessage>(body),
         MessageKind.JoinRoom => Wire.Decode<JoinRoomMessage>(body),
         MessageKind.JoinRandom => Wire.Decode<JoinRandomMessage>(body),
+        MessageKind.RejoinRoom => Wire.Decode<RejoinRoomMessage>(body),
         MessageKind.LeaveRoom => Wire.Decode<LeaveRoomMessage>(body),
         MessageKind.SetNickName => Wire.Decode<NickNameMessage>(body),
         MessageKind.SetProperties => Wire.Decode<SetPropertiesMessage>(body),

@@ -21,6 +21,7 @@ internal enum MessageKind : byte
     ListRooms,
     /// <summary>A game on the LAN asks which rooms a server holds, outside any connection; see <see cref="LanDiscoveryMessage"/>.</summary>
     LanDiscovery,
+    RejoinRoom,
 
     // server to client
     Welcome = 64,
@@ -45,4 +46,6 @@ internal enum MessageKind : byte
     RoomList,
     /// <summary>A server's answer to <see cref="LanDiscovery"/>, outside any connection.</summary>
     LanRooms,
+    /// <summary>A player whose slot was kept is back in it.</summary>
+    PlayerReturned,
 }

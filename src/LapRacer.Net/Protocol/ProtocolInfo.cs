@@ -4,7 +4,7 @@ namespace LapRacer.Net.Protocol;
 public static class ProtocolInfo
 {
     /// <summary>Bumped whenever a message changes shape in a way an older peer cannot read.</summary>
-    public const int Version = 4;
+    public const int Version = 5;
 
     /// <summary>The game a server hosts: a client of another game that finds the port is turned away.</summary>
     public const string AppId = "LapRacer";
@@ -20,4 +20,7 @@ public static class ProtocolInfo
 
     /// <summary>View ids are owner actor number × this + a per-owner counter, so the server can check ownership.</summary>
     public const int ViewIdsPerActor = 10000;
+
+    /// <summary>Bytes of the secret that lets a player back into its kept slot.</summary>
+    public const int RejoinTokenBytes = 16;
 }

@@ -86,7 +86,12 @@ internal sealed class JoinedRoomMessage : IWireMessage<JoinedRoomMessage>
     public PlayerInfo[] Players { get; set; } = [];
     public InstantiatedMessage[] Objects { get; set; } = [];
     public int Scene { get; set; } = -1;
-    // The room's buffered RPCs and cached events follow as messages of their own, in the order they were sent.
+    /// <summary>How long the server keeps this player's slot after its connection drops.</summary>
+    public int PlayerTtlMs { get; set; }
+    /// <summary>The secret that lets this player back into its slot while it is kept; empty when it is not kept.</summary>
+    public byte[] RejoinToken { get; set; } = [];
+    // The room's buffered RPCs and cached events follow as messages of their own, in the order they were sent, then
+    // the last state of each object as a state batch.
 
     public void Write(WireWriter w)
     {
@@ -101,6 +106,8 @@ internal sealed class JoinedRoomMessage : IWireMessage<JoinedRoomMessage>
         w.VarInt(Objects.Length);
         foreach (var o in Objects) o.Write(w);
         w.Int(Scene);
+        w.Int(PlayerTtlMs);
+        w.Bytes(RejoinToken);
     }
 
     public static JoinedRoomMessage Read(ref WireReader r)
@@ -119,6 +126,9 @@ internal sealed class JoinedRoomMessage : IWireMessage<JoinedRoomMessage>
         m.Objects = new InstantiatedMessage[r.Count(Wire.MaxObjects, InstantiatedMessage.MinBytes)];
         for (int i = 0; i < m.Objects.Length; i++) m.Objects[i] = InstantiatedMessage.Read(ref r);
         m.Scene = r.Int();
+        m.PlayerTtlMs = r.Int();
+        m.RejoinToken = r.Bytes(ProtocolInfo.RejoinTokenBytes);
+        if (m.PlayerTtlMs < 0 || m.RejoinToken.Length is not (0 or ProtocolInfo.RejoinTokenBytes)) r.Fail();
         return m;
     }
 }
@@ -179,6 +189,16 @@ internal sealed class PlayerRenamedMessage : IWireMessage<PlayerRenamedMessage>
     }
 
     public static PlayerRenamedMessage Read(ref WireReader r) => new() { Actor = r.Int(), NickName = r.String(Wire.MaxNameBytes) };
+}
+
+/// <summary>The player of a kept slot is back in it.</summary>
+internal sealed class PlayerReturnedMessage : IWireMessage<PlayerReturnedMessage>
+{
+    public int Actor { get; set; }
+
+    public void Write(WireWriter w) => w.Int(Actor);
+
+    public static PlayerReturnedMessage Read(ref WireReader r) => new() { Actor = r.Int() };
 }
 
 internal sealed class PlayerLeftMessage : IWireMessage<PlayerLeftMessage>
@@ -360,6 +380,7 @@ internal static class ServerMessage
         MessageKind.PlayerRenamed => Wire.Decode<PlayerRenamedMessage>(body),
         MessageKind.RoomList => Wire.Decode<RoomListMessage>(body),
         MessageKind.LanRooms => Wire.Decode<LanRoomsMessage>(body),
+        MessageKind.PlayerReturned => Wire.Decode<PlayerReturnedMessage>(body),
         _ => null,
     };
 }

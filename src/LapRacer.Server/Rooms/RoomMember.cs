@@ -9,4 +9,8 @@ internal sealed class RoomMember(int actor, string nickName, Dictionary<string, 
     public PeerSession? Session { get; set; } = session;
     public bool IsActive => Session is not null;
     public long InactiveSinceMs { get; set; }
+
+    /// <summary>What lets the player back into this slot while it is kept; null once it left on purpose. A new one
+    /// is drawn for every connection that takes the slot.</summary>
+    public byte[]? RejoinToken { get; set; }
 }

@@ -42,8 +42,9 @@ public sealed class VehicleStateBuffer
     /// <summary>Takes a state that arrived at <paramref name="now"/>; older or repeated states are dropped.</summary>
     public void Add(in VehicleNetState state, double now)
     {
-        if (count > 0 && state.time <= At(count - 1).time) return;
+        // After a long silence the owner may be a new game whose clock started again (a rejoin): its states are taken as they come.
         if (count > 0 && now - lastArrival >= snapGap) Clear();
+        if (count > 0 && state.time <= At(count - 1).time) return;
         lastArrival = now;
 
         bool shown = clockRunning && count > 0;

@@ -196,4 +196,17 @@ public class VehicleStateBufferTests
         buffer.Add(newer with { position = new Vector3(9, 0, 0) }, 2.2);
         Assert.Equal(new Vector3(5, 0, 0), buffer.newest!.Value.position);
     }
+
+    // A player who rejoins after restarting its game sends on a clock that started again.
+    [Fact]
+    public void After_a_long_silence_an_owner_whose_clock_started_again_is_followed()
+    {
+        var buffer = new VehicleStateBuffer();
+        var before = new VehicleNetState { time = 500, position = new Vector3(5, 0, 0), rotation = Quaternion.Identity };
+        buffer.Add(before, 600);
+        buffer.Add(before with { time = 3, position = new Vector3(7, 0, 0) }, 600 + buffer.snapGap);
+        Assert.Equal(new Vector3(7, 0, 0), buffer.newest!.Value.position);
+        Assert.True(buffer.TrySample(601 + buffer.snapGap, out var pose));
+        Assert.Equal(new Vector3(7, 0, 0), pose.position);
+    }
 }
