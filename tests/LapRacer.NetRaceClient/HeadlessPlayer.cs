@@ -112,7 +112,8 @@ sealed class HeadlessPlayer(string dataDir, string server, string name, string s
     void Frame(bool record)
     {
         double now = clock.Elapsed.TotalSeconds;
-        float dt = (float)Math.Clamp(now - last, 0.001, 0.05);
+        // Held to a tenth of a second as the game's window holds it.
+        float dt = (float)Math.Clamp(now - last, 0.001, 0.1);
         last = now;
         host!.Step(dt);
         if (record) Record();

@@ -76,10 +76,20 @@ public sealed class VehicleStateBuffer
         else
         {
             double dt = Math.Max(0.0, now - lastNow);
-            renderTime += dt;
-            double behind = target - renderTime;
+            // An owner whose frame stalled sends on a clock that fell behind: its states come later than the clock
+            // offset of the last seconds says, and the playback would run past them on a guess. Further past the
+            // newest state than the time since it came explains, the offset starts again from the newest state and
+            // the playback waits for the states.
+            bool aheadOfStates = renderTime + dt - At(count - 1).time > now - lastArrival + delay / 2;
+            if (aheadOfStates)
+            {
+                offsetCount = offsetNext = 0;
+                AddOffset(lastArrival - At(count - 1).time);
+                target = now - offset - delay;
+            }
+            double behind = target - (renderTime + dt);
             if (Math.Abs(behind) > ClockReset) renderTime = target;
-            else renderTime += dt * Math.Clamp(behind * ClockCatchUp, -MaxClockSlew, MaxClockSlew);
+            else if (!aheadOfStates) renderTime += dt + dt * Math.Clamp(behind * ClockCatchUp, -MaxClockSlew, MaxClockSlew);
             float fade = correctionTime > 0f ? MathF.Exp(-(float)dt / correctionTime) : 0f;
             positionError *= fade;
             rotationError = Quaternion.Slerp(Quaternion.Identity, rotationError, fade);

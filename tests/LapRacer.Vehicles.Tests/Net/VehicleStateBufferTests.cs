@@ -209,4 +209,26 @@ public class VehicleStateBufferTests
         Assert.True(buffer.TrySample(601 + buffer.snapGap, out var pose));
         Assert.Equal(new Vector3(7, 0, 0), pose.position);
     }
+
+    // The owner's frame stalls for 0.4 s and its clock, held to a tenth of a second per frame, falls 0.3 s behind:
+    // its states then come 0.3 s later than the clock offset of the last seconds says.
+    [Fact]
+    public void After_the_owners_clock_falls_behind_the_car_is_shown_where_the_owner_was_not_past_it()
+    {
+        var buffer = new VehicleStateBuffer();
+        double worst = 0;
+        for (double now = 0, sent = 0; now < 8; now += 1.0 / 60)
+        {
+            double lag = now < 3 ? 0 : 0.3;
+            while (sent + lag + 0.04 <= now)
+            {
+                buffer.Add(OwnerState(sent), sent + lag + 0.04);
+                sent += 0.05;
+            }
+            if (!buffer.TrySample(now, out var pose)) continue;
+            // While nothing comes it is bridged like any loss; once the late states come, they are followed.
+            if (now is > 1 and < 3 or > 3.5) worst = Math.Max(worst, Vector3.Distance(pose.position, OwnerPosition(buffer.playbackTime)));
+        }
+        Assert.True(worst < 0.1, $"shown {worst:F2} m from where the owner was at the moment shown");
+    }
 }
