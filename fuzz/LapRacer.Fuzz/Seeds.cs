@@ -27,6 +27,7 @@ static class Seeds
                 Wire.Encode(MessageKind.CreateRoom, new CreateRoomMessage { Name = "Room4821", MaxPlayers = 4, IsOpen = true, IsVisible = true, PlayerTtlMs = 30000, EmptyRoomTtlMs = 30000, Properties = table }),
                 Wire.Encode(MessageKind.JoinRoom, new JoinRoomMessage { Name = "Room4821", Properties = table }),
                 Wire.Encode(MessageKind.JoinRandom, new JoinRandomMessage { Properties = table }),
+                Wire.Encode(MessageKind.RejoinRoom, new RejoinRoomMessage { Name = "Room4821", Actor = 2, Token = new byte[ProtocolInfo.RejoinTokenBytes] }),
                 Wire.Encode(MessageKind.LeaveRoom, new LeaveRoomMessage { KeepSlot = true }),
                 Wire.Encode(MessageKind.SetNickName, new NickNameMessage { NickName = "Driver" }),
                 Wire.Encode(MessageKind.SetProperties, new SetPropertiesMessage { Table = table, Actor = 2 }),
@@ -45,6 +46,7 @@ static class Seeds
                     Name = "Room4821", MaxPlayers = 4, IsOpen = true, IsVisible = true, LocalActor = 2, MasterActor = 1, Scene = 3,
                     Players = [new PlayerInfo { Actor = 1, NickName = "Host", Properties = table }, new PlayerInfo { Actor = 2, NickName = "Driver" }],
                     Objects = [new InstantiatedMessage { ViewId = 10001, Owner = 1, Template = "Car", Pose = pose }],
+                    PlayerTtlMs = 30000, RejoinToken = new byte[ProtocolInfo.RejoinTokenBytes],
                 }),
                 Wire.Encode(MessageKind.OperationFailed, new OperationFailedMessage { Operation = MessageKind.JoinRoom, Code = 32758, Message = "No room named Room1." }),
                 Wire.Encode(MessageKind.Redirect, new RedirectMessage { Host = "127.0.0.1", Port = 27651, RoomName = "Room4821" }),
@@ -60,6 +62,7 @@ static class Seeds
                 Wire.Encode(MessageKind.SceneLoad, new LoadSceneMessage { Scene = 3 }),
                 Wire.Encode(MessageKind.Refused, new RefusedMessage { Reason = RefusalReason.TooLarge, Text = "a message of 5000 bytes is larger than the 4096 this server takes" }),
                 Wire.Encode(MessageKind.PlayerRenamed, new PlayerRenamedMessage { Actor = 1, NickName = "Renamed" }),
+                Wire.Encode(MessageKind.PlayerReturned, new PlayerReturnedMessage { Actor = 2 }),
             ],
             ["state-batch"] = [StateBatch()],
             ["value"] =
