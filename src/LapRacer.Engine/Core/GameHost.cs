@@ -57,6 +57,12 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public Func<float, int>? StepsPerFrame { get; set; }
 
+    /// <summary>
+    /// False for a host nobody will ever look at (a server driving a replay again): scene builders may leave out
+    /// what is only seen, never what the simulation touches.
+    /// </summary>
+    public bool Drawn { get; init; } = true;
+
     public GameHost(string? dataDir = null, IAudioBackend? audio = null)
     {
         current?.Dispose();

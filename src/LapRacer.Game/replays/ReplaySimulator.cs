@@ -24,7 +24,7 @@ public static class ReplaySimulator
             try
             {
                 // Its frames are as long as the race allows: the rules count steps, and only frames cost extra.
-                using var host = new GameHost(dir) { MaxFixedStepsPerFrame = 50 };
+                using var host = new GameHost(dir) { MaxFixedStepsPerFrame = 50, Drawn = false };
                 GameSetup.Register(host, DesktopPlatform.Create("fill=0,consent=never,permissions=granted"));
                 // Leaving the race takes its handlers off the race's event slots, which outlive the host.
                 host.Scenes.Add("scenes/ReplayDone.scene", _ => { });

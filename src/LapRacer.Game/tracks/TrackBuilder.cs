@@ -34,13 +34,18 @@ public static class TrackBuilder
         var track = new TrackInstance { Data = data, Spline = spline, Root = root };
         float hills = data.Hills;
 
-        ApplyLook(data);
+        // A host nobody looks at gets the surfaces the cars touch and nothing drawn: the same race, built in a tenth of the time.
+        bool drawn = GameHost.Current.Drawn;
+        if (drawn) ApplyLook(data);
         var white = new Material("Track", Color.white);
         var road = Group(root, TrackNames.Road, Layers.Road);
-        Visuals(road, RoadGeometry.Road(spline, TrackData.ColorOf(data.RoadColor)), white);
-        foreach (var m in RoadGeometry.StartLine(spline)) Visual(road, m, white);
-        var runoff = PropMeshes.Shade(TrackData.ColorOf(data.GroundColor), 0.85f);
-        Visuals(road, RoadGeometry.Verges(spline, runoff, data.KerbColors.Select(TrackData.ColorOf).ToArray()), white);
+        if (drawn)
+        {
+            Visuals(road, RoadGeometry.Road(spline, TrackData.ColorOf(data.RoadColor)), white);
+            foreach (var m in RoadGeometry.StartLine(spline)) Visual(road, m, white);
+            var runoff = PropMeshes.Shade(TrackData.ColorOf(data.GroundColor), 0.85f);
+            Visuals(road, RoadGeometry.Verges(spline, runoff, data.KerbColors.Select(TrackData.ColorOf).ToArray()), white);
+        }
         var rows = RoadGeometry.CollisionRows(spline);
         Collision(road, "RoadSurface", RoadGeometry.Surface(spline, rows));
         // The grass beside the road: a car on it slows and slides, so cutting a corner does not pay.
@@ -48,10 +53,26 @@ public static class TrackBuilder
         (grass.grip, grass.drag) = (RunoffGrip, RunoffDrag);
 
         var walls = Group(root, TrackNames.Walls, Layers.Wall);
-        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
-            Visuals(walls, RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.WallColor), TrackData.ColorOf(data.KerbColors[0])]), white);
+        if (drawn)
+            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+                Visuals(walls, RoadGeometry.Wall(RoadGeometry.WallLine(spline, side), [TrackData.ColorOf(data.WallColor), TrackData.ColorOf(data.KerbColors[0])]), white);
         Collision(walls, "WallFaces", RoadGeometry.WallFaces(spline, rows));
+        if (drawn) Surroundings(root, spline, data, hills, seed, white);
 
+        Checkpoints(track);
+        LapLines(track);
+        Grid(track);
+        PickupPlaces(track);
+        TeleportZones(track);
+        CameraPaths(track);
+        RacingLine(track);
+        NavMesh(track);
+        return track;
+    }
+
+    // The ground, sea, props and start gantry: seen, never touched.
+    static void Surroundings(GameObject root, TrackSpline spline, TrackData data, float hills, int seed, Material white)
+    {
         var terrain = Group(root, "Terrain", Layers.Default);
         Visuals(terrain, TerrainGeometry.Build(spline, data, hills, BatchRegionSize), white);
 
@@ -87,16 +108,6 @@ public static class TrackBuilder
         foreach (var m in planted.Glowing) Visual(scenery, m, glow);
         Gantry(root, spline, data, white);
         StaticBatching.Combine(root, BatchRegionSize);
-
-        Checkpoints(track);
-        LapLines(track);
-        Grid(track);
-        PickupPlaces(track);
-        TeleportZones(track);
-        CameraPaths(track);
-        RacingLine(track);
-        NavMesh(track);
-        return track;
     }
 
     /// <summary>Sky, fog, sun and ambient light of the track's theme.</summary>

@@ -47,4 +47,27 @@ public class TimeTrialReplayTests : IDisposable
         Assert.Equal(recorded.Drivers[0].Checkpoints, driven.Checkpoints);
         Assert.Equal(recorded.Drivers[0].LapSteps, driven.LapSteps);
     }
+
+    [Fact]
+    public void Verifying_on_one_track_after_another_gives_each_race_the_steps_and_poses_it_had_live()
+    {
+        // Raced live in a drawn host; driven again where nothing is drawn and the track is the cars' surfaces only.
+        PreferenceStore.SetString(PPConst.UserName, "Tester");
+        var first = TimeTrialDriving.Drive(t.Host, 0, 600f);
+        var firstReplay = first.trial.Replay();
+        var second = TimeTrialDriving.Drive(t.Host, 1, 600f);
+        var secondReplay = second.trial.Replay();
+        Assert.True(firstReplay.Drivers[0].Finished(TimeTrialScene.Laps) && secondReplay.Drivers[0].Finished(TimeTrialScene.Laps), "both races finish");
+
+        foreach (var (live, replay) in new[] { (second, secondReplay), (first, firstReplay), (second, secondReplay) })
+        {
+            var poses = Replay(replay, out var driven);
+            var recorded = replay.Drivers[0];
+            Assert.Equal(recorded.StartStep, driven.StartStep);
+            Assert.Equal(recorded.Checkpoints, driven.Checkpoints);
+            Assert.Equal(recorded.LapSteps, driven.LapSteps);
+            for (int i = 0; i < recorded.Steps.Count; i++)
+                Assert.True(live.poses[i] == poses[i], $"map {replay.Map}, step {i}: recorded {live.poses[i]}, replayed {poses[i]}");
+        }
+    }
 }
