@@ -11,7 +11,7 @@ namespace LapRacer.Desktop;
 /// <summary>
 /// A test hook: plays a script of player actions in the real game, one line at a time, across scene loads, so an
 /// end-to-end test can run two game processes against each other. Lines:
-/// <c>wait NAME</c> (until the widget shows), <c>click NAME</c>, <c>type NAME TEXT</c>, <c>save NAME FILE</c>
+/// <c>wait NAME</c> (until the widget shows), <c>waittext NAME TEXT</c> (until its text starts with TEXT), <c>click NAME</c>, <c>type NAME TEXT</c>, <c>save NAME FILE</c>
 /// (the widget's text to a file), <c>typefile NAME FILE</c> (waits for the file, types what it holds),
 /// <c>waitfile FILE</c>, <c>touch FILE</c>, <c>scene NAME</c> (until that scene runs), <c>sleep SECONDS</c>,
 /// <c>shot FILE</c>, <c>autopilot</c> (the own car drives itself along the racing line from the start, online or offline),
@@ -91,6 +91,7 @@ public sealed class PlayerScript : Behaviour
         switch (l[0])
         {
             case "wait": return ui.IsVisible(l[1]);
+            case "waittext": return ui.TextOf(l[1])?.StartsWith(string.Join(' ', l[2..]), StringComparison.Ordinal) == true;
             case "click":
                 if (!ui.CanClick(l[1])) return false;
                 ui.Click(l[1]);

@@ -34,6 +34,7 @@ public sealed partial class MainMenuScene
     void ChooseTrack(bool timeTrial)
     {
         selections.timeTrial = timeTrial;
+        boardButton?.SetActive(timeTrial);
         Show(handler.MapSeletionMenuUI!);
     }
 
@@ -75,6 +76,12 @@ public sealed partial class MainMenuScene
         var t = panel.transform;
         var s = selections;
         Label(t, "MapTitle", "Choose a track", 40, new Spot(Top, new(0, 22), new(700, 52)));
+        boardButton = Button(t, TimeTrial.LeaderboardNames.OpenButton, "Leaderboard", new Spot(TopRight, new(-30, 22), new(220, 52)), () =>
+        {
+            board!.Open(s.selectedMap);
+            Show(board.gameObject);
+        }, color: Gold, fontSize: 24).gameObject;
+        boardButton.SetActive(false);
 
         var unlock = panel.AddComponent<MapUnlockController>();
         unlock.playerSelection = s;

@@ -75,6 +75,7 @@ public sealed partial class MainMenuScene
         GaragePanel();
         modePanel = ModePanel(out var onlineButton);
         handler.MapSeletionMenuUI = MapPanel();
+        board = LeaderboardPanel();
         var directions = root.AddComponent<MenuDirections>();
         directions.showCar = car =>
         {
@@ -106,7 +107,7 @@ public sealed partial class MainMenuScene
         MenuPopUpNames.ErrorOkButton, MenuPopUpNames.NameLaterButton, MenuPopUpNames.CancelBuyButton, MenuPopUpNames.PurchaseOkButton,
         MenuPopUpNames.FailedOkButton, MenuPopUpNames.RewardOkButton, DailyRewardNames.DailyRewardOkButton, MenuPopUpNames.QuitNoButton,
         GarageNames.GarageBackButton, MapMenuNames.ModeBackButton, LobbyNames.OnlineBackButton, LobbyNames.LeaveRoomButton,
-        MapMenuNames.MapBackButton, MapMenuNames.SetupBackButton, ReplayListNames.ReplaysBackButton, SettingsNames.ControlsBackButton, SettingsNames.SettingsCloseButton, DailyRewardNames.DailyCloseButton, QuitButton,
+        TimeTrial.LeaderboardNames.BackButton, MapMenuNames.MapBackButton, MapMenuNames.SetupBackButton, ReplayListNames.ReplaysBackButton, SettingsNames.ControlsBackButton, SettingsNames.SettingsCloseButton, DailyRewardNames.DailyCloseButton, QuitButton,
     ];
 
     /// <summary>
@@ -238,4 +239,6 @@ public sealed partial class MainMenuScene
     }
 
     GameObject? garagePanel, dailyPanel, modePanel, replaysPanel;
+    TimeTrial.LeaderboardScreen? board;
+    GameObject? boardButton;
 }

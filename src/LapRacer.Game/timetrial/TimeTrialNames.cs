@@ -13,4 +13,6 @@ public static class TimeTrialNames
     public const string WatchReplayButton = "WatchReplayButton";
     public const string WatchBestButton = "WatchBestButton";
     public const string GhostCar = "Ghost";
+    /// <summary>The finish box's line with the leaderboard's answer: the rank, or why there is none.</summary>
+    public const string BoardText = "TimeTrialBoardText";
 }

@@ -31,9 +31,10 @@ public class TimeTrialRace : Behaviour
     ReplayFile? best;
     Splits? splits;
     GhostDriver? ghost;
-    Text? splitText, bestText;
+    Text? splitText, bestText, boardText;
     GameObject? finishBox;
     float splitShownFor;
+    Task<int>? submission;
 
     public static void IgnoreGhostCollisions()
     {
@@ -61,7 +62,8 @@ public class TimeTrialRace : Behaviour
         recorder.totalLaps = manager.offline.totalLaps;
         recorder.checkpointPassed += OnCheckpoint;
         recorder.lapCompleted += OnLap;
-        best = Faster(PersonalBests.Ghost(map), GhostFiles.FastestFor(map));
+        // A ghost the player picked on the leaderboard goes first, once.
+        best = ChosenGhost.Take(host, map) ?? Faster(PersonalBests.Ghost(map), GhostFiles.FastestFor(map));
         if (best is not null)
         {
             splits = new Splits(best.Drivers[0], Time.fixedDeltaTime);
@@ -94,6 +96,14 @@ public class TimeTrialRace : Behaviour
 
     public override void Update()
     {
+        if (submission is { IsCompleted: true } sent)
+        {
+            submission = null;
+            if (boardText is not null)
+                boardText.text = sent.IsCompletedSuccessfully
+                    ? $"Leaderboard: rank {sent.Result} on {TrackCatalog.Get(map).Name}"
+                    : "Leaderboard: " + (sent.Exception?.InnerException is LeaderboardException why ? why.Message : "the time could not be sent.");
+        }
         if (splitText?.transform.parent?.gameObject is not { activeSelf: true } box) return;
         splitShownFor += Time.deltaTime;
         if (splitShownFor > SplitSeconds) box.SetActive(false);
@@ -128,6 +138,9 @@ public class TimeTrialRace : Behaviour
         finishBox.transform.Find(TimeTrialNames.RaceGhostButton)!.gameObject.SetActive(newBest);
         finishBox.transform.Find(TimeTrialNames.TryAgainButton)!.gameObject.SetActive(!newBest);
         finishBox.SetActive(true);
+        // The server keeps only a player's best, so every finish is offered: one it could not take before counts now.
+        if (boardText is not null) boardText.text = "Sending your time to the leaderboard…";
+        submission = LeaderboardClient.ForThisGame().Submit(replay);
     }
 
     void HideFinish() => finishBox?.SetActive(false);
@@ -166,8 +179,9 @@ public class TimeTrialRace : Behaviour
         bestText = Label(strip.transform, TimeTrialNames.BestText, "", 24, new Spot(Centre, Vector2.Zero, new(720, 34)), color: Palette.Gold);
         ShowBests();
 
-        var box = Box(hud.canvas.transform, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -80), new(620, 274)), radius: 18);
+        var box = Box(hud.canvas.transform, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -80), new(620, 300)), radius: 18);
         Label(box.transform, TimeTrialNames.FinishTitle, "", 34, new Spot(Top, new(0, 20), new(580, 50)));
+        boardText = Label(box.transform, TimeTrialNames.BoardText, "", 22, new Spot(Top, new(0, 74), new(580, 32)), color: Palette.Muted);
         foreach (var (name, caption, colour) in new[] { (TimeTrialNames.RaceGhostButton, "Race the new ghost", Palette.Good), (TimeTrialNames.TryAgainButton, "Try again", Palette.RaceButton) })
         {
             var button = Button(box.gameObject, name, caption, colour, 30);

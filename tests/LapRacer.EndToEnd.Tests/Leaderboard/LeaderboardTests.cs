@@ -66,6 +66,8 @@ public class LeaderboardTests : IDisposable
         { "one input changed", r => ReplayCodec.Write(r with { Drivers = [r.Drivers[0] with { Steps = Changed(r.Drivers[0].Steps, r.Drivers[0].StartStep + 400) }] }), "The replay claims 2:" },
         { "the time edited", r => ReplayCodec.Write(r with { Drivers = [r.Drivers[0] with { LapSteps = [.. r.Drivers[0].LapSteps.SkipLast(1), r.Drivers[0].LapSteps[^1] - 25] }] }), "claims 2:" },
         { "another simulation", r => ReplayCodec.Write(r with { SimulationVersion = SimulationVersion.Current + 1 }), $"simulation version {SimulationVersion.Current + 1}" },
+        // Full throttle on the grid, while the countdown holds every car: no player's input does that.
+        { "impossible inputs", r => ReplayCodec.Write(r with { Drivers = [r.Drivers[0] with { Steps = [new StepControls(1f, 0f, 0f, 0f, false), .. r.Drivers[0].Steps.Skip(1)] }] }), "no player can give" },
         { "too few laps", r => ReplayCodec.Write(r with { Laps = 1 }), "3 laps" },
         { "over the size cap", r => [.. ReplayCodec.Write(r), .. new byte[64 * 1024]], "up to 64 KB" },
         { "not a replay", _ => "hello"u8.ToArray(), "not a LapRacer replay" },
