@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Threading.Channels;
 using LapRacer.Net;
 
@@ -6,8 +7,8 @@ namespace LapRacer.Server;
 /// <summary>
 /// The time-trial leaderboard of a node: a submitted replay is checked for size at once, then waits in a short queue
 /// for a verifier thread, which drives it again (<see cref="ITimeTrialVerifier"/>) and keeps the time only if the
-/// drive gives exactly that time. The threads run below normal priority and the queue is bounded, so a flood of
-/// submissions is turned away with a reason instead of slowing the rooms' relay threads.
+/// drive gives exactly that time. The threads run below normal priority (niced on Linux) and the queue is bounded,
+/// so a flood of submissions is turned away with a reason instead of slowing the rooms' relay threads.
 /// </summary>
 public sealed class LeaderboardService : IDisposable
 {
@@ -47,6 +48,7 @@ public sealed class LeaderboardService : IDisposable
 
     void Verify()
     {
+        Yield();
         var reader = queue.Reader;
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
@@ -66,6 +68,18 @@ public sealed class LeaderboardService : IDisposable
             }
         }
     }
+
+    /// <summary>The nice value of the verifier threads on Linux: any relay thread that wants a core gets it first.</summary>
+    public const int Nice = 10;
+
+    // .NET leaves a thread's priority alone on Linux, where the scheduler reads the thread's nice value instead.
+    static void Yield()
+    {
+        if (OperatingSystem.IsLinux()) _ = setpriority(0, gettid(), Nice); // 0: PRIO_PROCESS, which names a thread by its id
+    }
+
+    [DllImport("libc")] static extern int setpriority(int which, int who, int prio);
+    [DllImport("libc")] static extern int gettid();
 
     public void Dispose()
     {
