@@ -232,8 +232,10 @@ public sealed partial class MainMenuScene
         Button(t, DailyRewardButton, "Daily Reward", new Spot(TopLeft, new(60, y += 78), size), () => Show(dailyPanel!));
         Button(t, SettingsButton, "Settings", new Spot(TopLeft, new(60, y += 78), size), () => Show(handler.SettingsMenuUI!));
         Button(t, ReplayListNames.ReplaysButton, "Replays", new Spot(TopLeft, new(60, y += 78), size), () => Show(replaysPanel!));
-        selections.moreGamesButton = Button(t, MoreGamesButton, "More Games", new Spot(TopLeft, new(60, y += 78), size), null);
-        Button(t, QuitButton, "Quit", new Spot(TopLeft, new(60, y += 78), size), () => handler.quitPopUp!.SetActive(true), clip: ClipNames.CLickCancel);
+        // Two to a row at the foot, so the column still ends above the rate-us and privacy row.
+        var half = new Vector2(163, size.Y);
+        selections.moreGamesButton = Button(t, MoreGamesButton, "More Games", new Spot(TopLeft, new(60, y += 78), half), null);
+        Button(t, QuitButton, "Quit", new Spot(TopLeft, new(237, y), half), () => handler.quitPopUp!.SetActive(true), clip: ClipNames.CLickCancel);
         Label(t, VersionText, "v" + AppVersion.Text, 18, new Spot(BottomRight, new(-16, -10), new(320, 26)), alignment: TextAnchor.MiddleRight, color: Muted);
         return panel;
     }

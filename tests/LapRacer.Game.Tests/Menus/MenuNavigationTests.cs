@@ -88,4 +88,17 @@ public class MenuNavigationTests : IDisposable
         Assert.Equal(0, m.S.currentSelectedCar);
         Assert.Equal(MainMenuNames.MainPlayButton, m.Ui.selected?.name);
     }
+    [Fact]
+    public void No_button_of_the_main_menu_lies_under_another()
+    {
+        var panel = m.Host.World.AllObjects.First(go => go.name == MainMenuNames.MainMenuUI);
+        var buttons = panel.GetComponentsInChildren<Button>().Where(b => b.gameObject.activeInHierarchy).ToList();
+        Assert.Contains(buttons, b => b.name == MainMenuNames.QuitButton);
+        foreach (var a in buttons)
+            foreach (var b in buttons.Where(b => b != a))
+            {
+                var overlap = a.GetComponent<RectTransform>()!.screenRect.Intersect(b.GetComponent<RectTransform>()!.screenRect);
+                Assert.True(overlap.width * overlap.height == 0, $"{a.name} and {b.name} cover each other");
+            }
+    }
 }
