@@ -31,7 +31,7 @@ public sealed partial class MainMenuScene
         for (int i = 0; i < RoomListRows; i++)
             list.rows.Add(RoomRow(t, list, i, 86 + i * (RoomRowHeight + RoomRowGap)));
 
-        list.emptyText = Label(t, RoomListEmpty, OpenRoomList.EmptyMessage, 22, new Spot(Top, new(0, 190), new(600, 80)), color: Muted);
+        list.emptyText = Label(t, RoomListEmpty, OpenRoomList.EmptyMessage, 22, new Spot(Top, new(0, 190), new(540, 80)), color: Muted);
         list.emptyText.horizontalOverflow = HorizontalWrapMode.Wrap;
     }
 
