@@ -1,6 +1,7 @@
 using System.Numerics;
 using LapRacer.Engine;
 using LapRacer.Game.Kit;
+using LapRacer.Game.Replays;
 using static LapRacer.Game.Kit.Anchors;
 using static LapRacer.Game.Kit.Palette;
 using static LapRacer.Game.Kit.UiKit;
@@ -29,11 +30,13 @@ public sealed partial class MainMenuScene
         var replays = panel.AddComponent<ReplayListPanel>();
         replays.rows = list.content;
         replays.audioManager = audio;
+        // Leaving the viewer comes back to the menu.
+        replays.watch = replay => ReplayViewerScene.Open(replay, Name);
         replays.emptyText = Label(t, EmptyText, "No replays yet: finish a race and it is kept here.", 26, new Spot(Top, new(0, 300), new(900, 40)), color: Muted);
 
         var bar = Box(t, "RenameBar", Card, new Spot(Bottom, new(0, -24), new(760, 76)), radius: 14);
         replays.nameInput = UiBuilder.InputField(bar.transform, NameInput, "Name this replay", new Vector2(520, 56), 26);
-        replays.nameInput.characterLimit = Replays.ReplayLibrary.MaxNameLength;
+        replays.nameInput.characterLimit = ReplayLibrary.MaxNameLength;
         replays.nameInput.rectTransform.Place(new Spot(Left, new(12, 0), new(520, 56)));
         replays.nameInput.onEndEdit.AddListener(_ => replays.SaveName());
         Button(bar.transform, SaveNameButton, "Save name", new Spot(Right, new(-12, 0), new(200, 56)), replays.SaveName, color: Good, clip: ClipNames.Confirm);

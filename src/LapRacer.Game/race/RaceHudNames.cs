@@ -44,6 +44,8 @@ public static class RaceHudNames
     public const string RemarkText = "RemarkText";
     public const string DoubleRewardButton = "DoubleRewardButton";
     public const string MainMenuFinishButton = "MainMenuFinishButton";
+    /// <summary>Built by the race's recording (<c>RaceRecording</c>): only a recorded race offers it.</summary>
+    public const string WatchReplayButton = "WatchReplayButton";
     public const string RewardPopUp = "RewardPopUp";
     public const string TotalRewardText = "TotalRewardText";
 

@@ -1,4 +1,7 @@
+using System.Numerics;
 using LapRacer.Engine;
+using LapRacer.Game.Kit;
+using LapRacer.Game.Menus;
 using LapRacer.Game.Progression;
 using LapRacer.Game.Race;
 using LapRacer.Vehicles;
@@ -8,7 +11,8 @@ namespace LapRacer.Game.Replays;
 /// <summary>
 /// Records an offline race for its replay, on the race object: the player's car (a <see cref="ReplayRecorder"/>),
 /// the START and repair presses, and the race's set-up; at the player's finish the replay joins the player's list.
-/// The AI cars need nothing: from the same seed and the same player they drive the same race.
+/// The AI cars need nothing: from the same seed and the same player they drive the same race. The results then offer
+/// "Watch replay", which opens the viewer on this race.
 /// </summary>
 public sealed class RaceRecording : Behaviour
 {
@@ -20,6 +24,7 @@ public sealed class RaceRecording : Behaviour
     ReplayRecorder? recorder;
     int startPress = -1, steps;
     readonly List<int> repairs = new();
+    Button? watchButton;
 
     /// <summary>The race's replay once the player has finished, and its place in the list (null if it could not be written).</summary>
     public ReplayFile? Replay { get; private set; }
@@ -31,6 +36,18 @@ public sealed class RaceRecording : Behaviour
         var recording = manager.gameObject.AddComponent<RaceRecording>();
         recording.map = map;
         recording.seed = seed;
+        // Beside the place and the best lap, under the results table's right-hand column.
+        if (manager.GetComponent<InGameMenuController>()?.Results?.finishPanel is not { } results) return;
+        var watch = UiKit.Button(results.transform.GetChild(0).gameObject, RaceHudNames.WatchReplayButton, "Watch replay", Palette.Widget, 26);
+        watch.gameObject.Place(new Vector2(1, 0), new Vector2(-60, 400), new Vector2(260, 60));
+        watch.onClick.AddListener(recording.Watch);
+        watch.gameObject.SetActive(false);
+        recording.watchButton = watch;
+    }
+
+    void Watch()
+    {
+        if (Replay is { } replay) ReplayViewerScene.Open(replay, MainMenuScene.Name);
     }
 
     public override void OnEnable() => EventManager.PrepareResults += OnResults;
@@ -94,5 +111,6 @@ public sealed class RaceRecording : Behaviour
             },
         };
         Saved = ReplayLibrary.TryAdd(Replay);
+        watchButton?.gameObject.SetActive(true);
     }
 }

@@ -11,7 +11,7 @@ namespace LapRacer.EndToEnd.Tests;
 /// <summary>
 /// An offline race against five AI cars played in the real executable under Xvfb, chosen from the menu and driven
 /// on the frames the window gives; the game logs where every car is once a second. Its replay, kept in the player's
-/// list, is driven again headless here, and every car is where it was live.
+/// list, is driven again headless here, and every car is where it was live. The results and the list open the viewer on it.
 /// </summary>
 public class RaceReplayWindowTests : IDisposable
 {
@@ -79,7 +79,8 @@ public class RaceReplayWindowTests : IDisposable
             $"click {MainMenuNames.MainPlayButton}", $"wait {MapMenuNames.OfflineButton}", $"click {MapMenuNames.OfflineButton}",
             $"wait {MapMenuNames.MapNextButton}", $"click {MapMenuNames.MapNextButton}", $"wait {MapMenuNames.RaceButton}", $"click {MapMenuNames.RaceButton}",
             "scene Map1", $"wait {RaceHudNames.StartRaceButton}", $"click {RaceHudNames.StartRaceButton}", "autopilot",
-            "sleep 8", $"shot {shots.File("01-race.png")}", $"wait {RaceHudNames.FinishPanel}", "sleep 0.5", $"shot {shots.File("02-results.png")}", "quit");
+            "sleep 8", $"shot {shots.File("01-race.png")}", $"wait {RaceHudNames.FinishPanel}", "sleep 0.5", $"shot {shots.File("02-results.png")}",
+            $"click {RaceHudNames.WatchReplayButton}", $"wait {ReplayViewerNames.Timeline}", "sleep 3", $"shot {shots.File("03-watching.png")}", "quit");
 
         var files = Directory.GetFiles(Path.Combine(game.DataDir, ReplayLibrary.Folder), "*" + ReplayLibrary.Extension);
         var replay = ReplayCodec.Read(File.ReadAllBytes(Assert.Single(files)));
@@ -115,7 +116,8 @@ public class RaceReplayWindowTests : IDisposable
         // The race is in the menu's list of replays.
         var names = Path.Combine(game.dir, "row.txt");
         Play("list", $"wait {ReplayListNames.ReplaysButton}", "sleep 0.3", $"shot {shots.File("00-main-menu.png")}", $"click {ReplayListNames.ReplaysButton}",
-            $"wait {ReplayListNames.WatchButton}0", $"save {ReplayListNames.RowName}0 {names}", "sleep 0.3", $"shot {shots.File("03-replay-list.png")}", "quit");
+            $"wait {ReplayListNames.WatchButton}0", $"save {ReplayListNames.RowName}0 {names}", "sleep 0.3", $"shot {shots.File("04-replay-list.png")}",
+            $"click {ReplayListNames.WatchButton}0", $"wait {ReplayViewerNames.Timeline}", "sleep 2", $"shot {shots.File("05-watching-from-the-list.png")}", "quit");
         Assert.StartsWith("Race, ", File.ReadAllText(names));
     }
 }

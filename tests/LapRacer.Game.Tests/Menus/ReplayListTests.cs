@@ -55,5 +55,10 @@ public sealed class ReplayListTests : IDisposable
 
         m.Click(ReplaysBackButton);
         Assert.True(m.Shown(MainMenuNames.MainMenuUI));
+
+        // Watch opens the viewer on the race.
+        m.Click(ReplaysButton, WatchButton + 0);
+        m.Host.Step(0.02f);
+        Assert.Equal(Scene.SceneNameOf(ReplayViewerScene.ScenePath), SceneManager.GetActiveScene().name);
     }
 }

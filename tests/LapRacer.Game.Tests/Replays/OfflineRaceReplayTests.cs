@@ -88,7 +88,13 @@ public class OfflineRaceReplayTests
             host.Step(1 / (30f + (float)frames.NextDouble() * 210f));
         }
         outcome.resets = recording.Replay.Drivers[0].Resets.Count(r => !r.ByTrack);
-        return recording.Replay;
+        var replay = recording.Replay;
+        // The results offer the race's replay, which opens the viewer.
+        Assert.True(host.RunUntil(() => host.Ui.IsVisible(RaceHudNames.WatchReplayButton), 30f), "the results offer Watch replay");
+        host.Ui.Click(RaceHudNames.WatchReplayButton);
+        host.Step(0.02f);
+        Assert.Equal(Scene.SceneNameOf(ReplayViewerScene.ScenePath), SceneManager.GetActiveScene().name);
+        return replay;
     }
 
     [Fact]
