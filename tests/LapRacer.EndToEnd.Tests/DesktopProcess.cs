@@ -31,6 +31,22 @@ public sealed class DesktopProcess : IDisposable
         return Process.Start(psi)!;
     }
 
+    /// <summary>
+    /// Plays a <c>--script</c> of <paramref name="lines"/> in a 1280×720 window from the main menu, ads off, and
+    /// returns what the game printed; it must run to its end within <paramref name="patience"/>.
+    /// </summary>
+    public string PlayScript(string name, TimeSpan patience, params string[] lines)
+    {
+        var file = Path.Combine(dir, name + ".txt");
+        File.WriteAllLines(file, lines);
+        using var p = Start("--width", "1280", "--height", "720", "--scene", "Main Menu", "--ads", "fill=0,consent=never,permissions=granted", "--script", file);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit((int)patience.TotalMilliseconds)) p.Kill(true);
+        Assert.True(p.HasExited && p.ExitCode == 0, $"the {name} script ran to its end: {stdout.Result}{stderr.Result}");
+        return stdout.Result;
+    }
+
     /// <summary>The exit code and everything the game printed.</summary>
     public (int code, string output) Run(params string[] args)
     {

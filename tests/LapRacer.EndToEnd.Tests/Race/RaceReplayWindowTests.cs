@@ -27,17 +27,7 @@ public class RaceReplayWindowTests : IDisposable
         game.Dispose();
     }
 
-    string Play(string name, params string[] lines)
-    {
-        var file = Path.Combine(game.dir, name + ".txt");
-        File.WriteAllLines(file, lines);
-        using var p = game.Start("--width", "1280", "--height", "720", "--scene", "Main Menu", "--ads", "fill=0,consent=never,permissions=granted", "--script", file);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit((int)Patience.TotalMilliseconds)) p.Kill(true);
-        Assert.True(p.HasExited && p.ExitCode == 0, $"the {name} script ran to its end: {stdout.Result}{stderr.Result}");
-        return stdout.Result;
-    }
+    string Play(string name, params string[] lines) => game.PlayScript(name, Patience, lines);
 
     /// <summary>Each traced step's cars, by name, from the lines of <see cref="PositionTrace"/>.</summary>
     static SortedDictionary<int, List<(string name, Vector3 position)>> Traces(IEnumerable<string> lines)
