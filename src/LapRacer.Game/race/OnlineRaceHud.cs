@@ -98,10 +98,9 @@ public static class OnlineRaceHud
         notice.SetActive(false);
         m.notificationPopup = notice;
 
-        var lost = Panel(canvas, DisconnectedPopUp, new Color(0, 0, 0, 0.6f), 0);
-        lost.GetComponent<RectTransform>()!.Stretch();
-        var box = Panel(lost, "Box", RacePanel, 16);
-        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 250));
+        var lost = RaceHud.Menu(canvas, DisconnectedPopUp, new Vector2(560, 250), out var box, 0.6f);
+        // Nothing of the race behind it answers any more.
+        lost.GetComponent<Image>()!.raycastTarget = true;
         Label(box, "Title", "Connection lost", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(500, 56));
         var text = Label(box, "Text", "You are no longer connected to the race.", 24);
         text.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(500, 40));
@@ -109,7 +108,6 @@ public static class OnlineRaceHud
         var back = Button(box, DisconnectedMenuButton, "Main Menu", RaceButton);
         back.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(260, 62));
         back.onClick.AddListener(() => m.Leavegame());
-        lost.SetActive(false);
         m.disconnectedPopUp = lost;
     }
 
@@ -199,23 +197,13 @@ public static class OnlineRaceHud
 
     static GameObject BuildLeaveConfirm(GameObject canvas, OnlineMode m)
     {
-        var screen = Panel(canvas, "LeaveConfirm", new Color(0, 0, 0, 0.55f), 0);
-        screen.GetComponent<RectTransform>()!.Stretch();
-        var box = Panel(screen, "Box", RacePanel, 16);
-        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 240));
-        Label(box, "Question", "Leave the race?", 36).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 70));
-        // "Stay" comes first, so it takes the selection: a stray Enter keeps the race.
-        var stay = Button(box, "StayButton", "Stay", Good);
-        stay.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
+        var (screen, leave, stay) = RaceHud.Confirmation(canvas, "LeaveConfirm", "Leave the race?", "LeaveConfirmButton", "StayButton", "Leave", "Stay");
         stay.onClick.AddListener(() =>
         {
             screen.SetActive(false);
-            GameHost.Current.Ui.Select(null);
+            screen.host.Ui.Select(null);
         });
-        var leave = Button(box, "LeaveConfirmButton", "Leave", Danger);
-        leave.gameObject.Place(new Vector2(0.5f, 1), new Vector2(110, -36), new Vector2(180, 60));
         leave.onClick.AddListener(() => m.Leavegame());
-        screen.SetActive(false);
         return screen;
     }
 }

@@ -144,6 +144,20 @@ public sealed class RaceHud
         return screen;
     }
 
+    /// <summary>A question over the race with a "no" that keeps it and a "yes" that acts, as a <see cref="Menu"/>.</summary>
+    public static (GameObject screen, Button yes, Button no) Confirmation(GameObject canvas, string name, string question,
+        string yesName, string noName, string yesText = "Yes", string noText = "No")
+    {
+        var screen = Menu(canvas, name, new Vector2(520, 240), out var panel);
+        Label(panel, "Question", question, 34).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 80));
+        // "No" comes first, so it takes the keyboard selection: a stray Enter keeps the race.
+        var no = Button(panel, noName, noText, Good);
+        no.gameObject.Place(new Vector2(0.5f, 1), new Vector2(110, -36), new Vector2(180, 60));
+        var yes = Button(panel, yesName, yesText, Danger);
+        yes.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
+        return (screen, yes, no);
+    }
+
     static RaceResults BuildResults(GameObject canvas, string name, int rows)
     {
         var r = new RaceResults();

@@ -49,7 +49,7 @@ public static class RaceSceneHud
     static void BuildControlsHelp(GameObject canvas, InGameMenuController menu)
     {
         var help = canvas.AddComponent<ControlsHelp>();
-        var rows = ControlsHelp.Rows(GameHost.Current.Input.Actions);
+        var rows = ControlsHelp.Rows(canvas.host.Input.Actions);
         const float rowHeight = 32;
         float height = 196 + rows.Count * rowHeight;
         var screen = RaceHud.Menu(canvas, ControlsOverlay, new Vector2(960, height), out var panel, 0.7f);
@@ -84,7 +84,7 @@ public static class RaceSceneHud
         // High on the screen, so the player's car on the grid stays in view below it.
         panel.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 260));
         Label(panel, "Title", mapTitle, 44).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 60));
-        var table = GameHost.Current.Input.Actions;
+        var table = canvas.host.Input.Actions;
         var info = Label(panel, "Hint", ControlsHelp.StartHint(table), 22);
         info.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(480, 40));
         info.color = Soft;
@@ -110,22 +110,8 @@ public static class RaceSceneHud
         menu.mainMenuButton = Button(pause, "MainMenuButton", "Main Menu", Danger);
         menu.mainMenuButton.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(300, 60));
 
-        (menu.restartMenu, menu.restartButton, var restartNo) = Confirmation(canvas, RestartMenu, "Restart the race?", RestartButton, RestartNoButton);
-        (menu.quitMenu, menu.quitButton, var quitNo) = Confirmation(canvas, "QuitMenu", "Quit to the main menu?", "QuitButton", "QuitNoButton");
+        (menu.restartMenu, menu.restartButton, var restartNo) = RaceHud.Confirmation(canvas, RestartMenu, "Restart the race?", RestartButton, RestartNoButton);
+        (menu.quitMenu, menu.quitButton, var quitNo) = RaceHud.Confirmation(canvas, "QuitMenu", "Quit to the main menu?", "QuitButton", "QuitNoButton");
         menu.resumeButtons = [resume, restartNo, quitNo];
     }
-
-    static (GameObject screen, Button yes, Button no) Confirmation(GameObject canvas, string name, string question, string yesName, string noName)
-    {
-        var screen = RaceHud.Menu(canvas, name, new Vector2(520, 240), out var panel);
-        Label(panel, "Question", question, 34).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 80));
-        // "No" comes first, so it takes the keyboard selection: a stray Enter keeps the race.
-        var no = Button(panel, noName, "No", Good);
-        no.gameObject.Place(new Vector2(0.5f, 1), new Vector2(110, -36), new Vector2(180, 60));
-        var yes = Button(panel, yesName, "Yes", Danger);
-        yes.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-110, -36), new Vector2(180, 60));
-        return (screen, yes, no);
-    }
-
-
 }
