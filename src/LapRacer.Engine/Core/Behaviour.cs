@@ -16,7 +16,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            GameHost.Current.World.RefreshEnabled(this);
+            gameObject?.host.World.RefreshEnabled(this);
         }
     }
 
@@ -65,7 +65,7 @@ public abstract class Behaviour : Component
         var c = new Coroutine(this, routine);
         if (!isActiveAndEnabled) { c.Finished = true; return c; }
         coroutines.Add(c);
-        GameHost.Current.World.Coroutines.Add(c);
+        host.World.Coroutines.Add(c);
         c.Advance(); // runs up to its first yield now, as callers expect
         return c;
     }
@@ -84,11 +84,11 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time, unless the behaviour is destroyed first.</summary>
-    public void Invoke(Action action, float delay) => GameHost.Current.World.ScheduleInvoke(this, action, delay, 0f);
-    public void InvokeRepeating(Action action, float delay, float repeatRate) => GameHost.Current.World.ScheduleInvoke(this, action, delay, repeatRate);
-    public void CancelInvoke() => GameHost.Current.World.CancelInvokes(this, null);
-    public void CancelInvoke(Action action) => GameHost.Current.World.CancelInvokes(this, action);
-    public bool IsInvoking() => GameHost.Current.World.IsInvoking(this);
+    public void Invoke(Action action, float delay) => host.World.ScheduleInvoke(this, action, delay, 0f);
+    public void InvokeRepeating(Action action, float delay, float repeatRate) => host.World.ScheduleInvoke(this, action, delay, repeatRate);
+    public void CancelInvoke() => host.World.CancelInvokes(this, null);
+    public void CancelInvoke(Action action) => host.World.CancelInvokes(this, action);
+    public bool IsInvoking() => host.World.IsInvoking(this);
 
     protected internal override void ResetAfterClone()
     {

@@ -51,11 +51,11 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
-        GameHost.Current.World.ActivationChanged(this, wasActive);
+        host.World.ActivationChanged(this, wasActive);
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)GameHost.Current.World.Attach(this, new T());
-    public Component AddComponent(Type t) => GameHost.Current.World.Attach(this, (Component)Activator.CreateInstance(t)!);
+    public T AddComponent<T>() where T : Component, new() => (T)host.World.Attach(this, new T());
+    public Component AddComponent(Type t) => host.World.Attach(this, (Component)Activator.CreateInstance(t)!);
 
     public T? GetComponent<T>() where T : class
     {

@@ -37,8 +37,8 @@ public abstract class Collider : Behaviour
     /// <summary>True while the collider takes part in the simulation.</summary>
     public bool isRegistered => jitterBody is not null;
 
-    public override void OnEnable() => GameHost.Current.Physics.MarkDirty(this);
-    public override void OnDisable() => GameHost.Current.Physics.MarkDirty(this);
+    public override void OnEnable() => host.Physics.MarkDirty(this);
+    public override void OnDisable() => host.Physics.MarkDirty(this);
 
     /// <summary>Rebuilds the shapes after a change of size, centre or mesh.</summary>
     public void Refresh() { if (GameHost.HasCurrent) GameHost.Current.Physics.MarkDirty(this); }

@@ -79,7 +79,7 @@ public sealed class RigidBody : Behaviour
         {
             if (_centerOfMass == value) return;
             _centerOfMass = value;
-            if (body is not null) GameHost.Current.Physics.Rebuild(this);
+            if (body is not null) host.Physics.Rebuild(this);
         }
     }
 
@@ -115,13 +115,13 @@ public sealed class RigidBody : Behaviour
     public void MovePosition(Vector3 p)
     {
         transform.position = p;
-        if (!_isKinematic) GameHost.Current.Physics.Teleport(this);
+        if (!_isKinematic) host.Physics.Teleport(this);
     }
 
     public void MoveRotation(Quaternion r)
     {
         transform.rotation = r;
-        if (!_isKinematic) GameHost.Current.Physics.Teleport(this);
+        if (!_isKinematic) host.Physics.Teleport(this);
     }
 
     public void AddForce(Vector3 f, ForceMode mode = ForceMode.Force)
@@ -176,8 +176,8 @@ public sealed class RigidBody : Behaviour
     /// <summary>Velocity of a world point carried by the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
 
-    public override void OnEnable() => GameHost.Current.Physics.Add(this);
-    public override void OnDisable() => GameHost.Current.Physics.Remove(this);
+    public override void OnEnable() => host.Physics.Add(this);
+    public override void OnDisable() => host.Physics.Remove(this);
 
     protected internal override void ResetAfterClone()
     {

@@ -45,8 +45,8 @@ public sealed class Camera : Behaviour
 
     public static IReadOnlyList<Camera> allCameras => GameHost.Current.Rendering.cameras;
 
-    public override void OnEnable() => GameHost.Current.Rendering.cameras.Add(this);
-    public override void OnDisable() => GameHost.Current.Rendering.cameras.Remove(this);
+    public override void OnEnable() => host.Rendering.cameras.Add(this);
+    public override void OnDisable() => host.Rendering.cameras.Remove(this);
 
     public bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;
 
@@ -57,7 +57,7 @@ public sealed class Camera : Behaviour
         {
             var t = targetTexture;
             if (t is not null) return t.height > 0 ? (float)t.width / t.height : 1f;
-            var s = GameHost.Current.Screen;
+            var s = host.Screen;
             return s.height > 0 ? (float)s.width / s.height : 1f;
         }
     }
@@ -99,7 +99,7 @@ public sealed class Camera : Behaviour
     {
         int w, h;
         if (targetTexture is { } t) { w = t.width; h = t.height; }
-        else { w = GameHost.Current.Screen.width; h = GameHost.Current.Screen.height; }
+        else { w = host.Screen.width; h = host.Screen.height; }
         var view = Vector3.Transform(world, worldToCameraMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1f), projectionMatrix);
         float cw = MathF.Abs(clip.W) < 1e-9f ? 1e-9f : clip.W;

@@ -18,7 +18,7 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var screen = GameHost.Current.Screen;
+            var screen = host.Screen;
             return MathF.Min(Math.Max(1, screen.width) / referenceResolution.X, Math.Max(1, screen.height) / referenceResolution.Y);
         }
     }
@@ -28,14 +28,14 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var screen = GameHost.Current.Screen;
+            var screen = host.Screen;
             float k = scaleFactor;
             return new Vector2(screen.width / k, screen.height / k);
         }
     }
 
-    public override void OnEnable() => GameHost.Current.Ui.Register(this);
-    public override void OnDisable() => GameHost.Current.Ui.Unregister(this);
+    public override void OnEnable() => host.Ui.Register(this);
+    public override void OnDisable() => host.Ui.Unregister(this);
 
     /// <summary>True when no canvas above this one in the hierarchy takes it over.</summary>
     public bool isRootCanvas

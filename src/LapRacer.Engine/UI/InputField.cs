@@ -56,7 +56,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public void ActivateInputField()
     {
         if (!IsInteractable()) return;
-        var ui = GameHost.Current.Ui;
+        var ui = host.Ui;
         if (ui.selected != this) ui.Select(this);
         isFocused = true;
         UpdateDisplay();
@@ -97,7 +97,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         else if (input.GetKey(Key.Backspace))
         {
             // Held down, it repeats after a moment, like a text editor's.
-            backspaceHeld += GameHost.Current.Clock.unscaledDeltaTime;
+            backspaceHeld += host.Clock.unscaledDeltaTime;
             for (; backspaceHeld >= 0.55f && _text.Length > 0; backspaceHeld -= 0.05f) Backspace();
         }
         if (input.GetKeyDown(Key.Enter)) DeactivateInputField();

@@ -71,7 +71,7 @@ public class LoadingScreen : Behaviour
             yield return null;
         }
         SetProgress(0.9f);
-        if (GameHost.Current.Scenes.IndexOf(sceneName) < 0)
+        if (host.Scenes.IndexOf(sceneName) < 0)
         {
             // Nothing would ever arrive: lift the screen instead of hiding the game for good.
             Log.Error($"Cannot load unknown scene '{sceneName}'");

@@ -21,5 +21,5 @@ public class MainMenuHandler : Behaviour
 
     public override void Awake() => _Instance = this;
 
-    public void CloseGame() => GameHost.Current.Quit();
+    public void CloseGame() => host.Quit();
 }

@@ -22,7 +22,7 @@ public sealed partial class MainMenuScene
         var page = panel.AddComponent<ControlsPage>();
         page.statusText = Label(b, ControlsStatusText, ControlsPage.Hint, 20, new Spot(Top, new(0, 56), new(1180, 28)), color: Gold);
 
-        var actions = GameHost.Current.Input.Actions.All;
+        var actions = host.Input.Actions.All;
         int perColumn = (actions.Count + 1) / 2;
         for (int column = 0; column < 2; column++)
         {

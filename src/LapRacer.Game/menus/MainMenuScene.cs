@@ -28,12 +28,14 @@ public sealed partial class MainMenuScene
     readonly MainMenuHandler handler;
     readonly Transform canvas, popUps;
     readonly GameObject stand;
+    readonly GameHost host;
 
     public static void Build(Scene scene) => new MainMenuScene();
 
     MainMenuScene()
     {
         var root = new GameObject("MainMenu");
+        host = root.host;
         handler = root.AddComponent<MainMenuHandler>();
         root.AddComponent<LoadingScreenManager>();
 
@@ -116,7 +118,7 @@ public sealed partial class MainMenuScene
     /// </summary>
     void Show(GameObject panel)
     {
-        var ui = GameHost.Current.Ui;
+        var ui = host.Ui;
         bool keyboard = ui.selected is not null;
         foreach (var child in canvas.Children)
             if (child.name.EndsWith("UI")) child.gameObject.SetActive(child.gameObject == panel);
@@ -133,7 +135,7 @@ public sealed partial class MainMenuScene
 
     GameObject ShowRoom()
     {
-        var env = GameHost.Current.Rendering.environment;
+        var env = host.Rendering.environment;
         env.ambientLight = new Color(0.42f, 0.43f, 0.5f);
         env.sunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
         env.fog = true;
@@ -210,7 +212,7 @@ public sealed partial class MainMenuScene
     // A player whose progress cannot be kept must know before racing for coins.
     static void SaveWarning(Transform bar)
     {
-        var prefs = GameHost.Current.Prefs;
+        var prefs = bar.gameObject.host.Prefs;
         if (prefs.IsPersistent && !prefs.IsReadOnly) return;
         var strip = Box(bar, "SaveWarning", new Color(0.75f, 0.18f, 0.12f, 0.95f), new Spot(Bottom, new(0, 44), new(760, 36)), radius: 8);
         strip.raycastTarget = false;

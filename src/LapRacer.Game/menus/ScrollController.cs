@@ -24,7 +24,7 @@ public class ScrollController : Behaviour, IBeginDragHandler, IScrollHandler
         isUserInteracting = false;
         if (horizontalScrollView is not null)
         {
-            GameHost.Current.Ui.UpdateLayout();
+            host.Ui.UpdateLayout();
             horizontalScrollView.horizontalNormalizedPosition = OpeningPosition;
         }
         targetNormalizedPosition = 0;

@@ -60,7 +60,7 @@ public sealed class PlatformDialogs : Behaviour
     // The back key answers a dialog that has a cancel answer; one that asks for a decision waits for it.
     public override void Update()
     {
-        if (Alive(current) && cancel is { } c && GameHost.Current.Input.Actions.Pressed(InputActions.MenuBack)) Answer(c);
+        if (Alive(current) && cancel is { } c && host.Input.Actions.Pressed(InputActions.MenuBack)) Answer(c);
     }
 
     void Answer(Action onClick)

@@ -11,7 +11,7 @@ public class PowerButtonShortcuts : Behaviour
     public override void Update()
     {
         if (Time.timeScale <= 0f) return;
-        var table = GameHost.Current.Input.Actions;
+        var table = host.Input.Actions;
         for (int i = 0; i < buttons.Length && i < actions.Length; i++)
             if (buttons[i] is { } button && button.IsInteractable() && table.Pressed(actions[i])) button.onClick.Invoke();
     }

@@ -20,7 +20,7 @@ public static class PowerHud
     public static Button[] Build(GameObject canvas)
     {
         var powers = PowerCatalog.All;
-        var table = GameHost.Current.Input.Actions;
+        var table = canvas.host.Input.Actions;
         var buttons = powers.Select((p, i) => PowerButton(canvas, p.ButtonName, ButtonText(table, p), p.Color, powers.Count - 1 - i)).ToArray();
 
         var shortcuts = canvas.AddComponent<PowerButtonShortcuts>();

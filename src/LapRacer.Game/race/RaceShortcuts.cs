@@ -25,7 +25,7 @@ public class RaceShortcuts : Behaviour
         // A replay on show: the resets come from the recording, the keys are the viewer's.
         if (menu is { watched: true }) return;
         bool racing = Racing;
-        var actions = GameHost.Current.Input.Actions;
+        var actions = host.Input.Actions;
         bool back = racing && actions.Held(InputActions.LookBack);
         if (back != lookingBack && menu?.chaseCamera is { } camera) camera.lookBack = back;
         lookingBack = back;
