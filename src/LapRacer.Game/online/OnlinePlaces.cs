@@ -1,4 +1,5 @@
 using LapRacer.Engine;
+using LapRacer.Game.Race;
 using LapRacer.Net;
 using LapRacer.Vehicles;
 
@@ -23,7 +24,7 @@ public class OnlinePlaces : Behaviour
     {
         if ((wait -= Time.deltaTime) > 0f) return;
         wait = TickSeconds;
-        if (Place() is { } place && posText is not null) posText.text = "Pos" + place.pos + "/" + place.of;
+        if (Place() is { } place && posText is not null) posText.text = RaceHud.PlaceReadout(place.pos, place.of);
     }
 
     /// <summary>The local player's place among the room's active players; null while the race has not started.</summary>

@@ -143,7 +143,7 @@ public class PlayerSetup : Behaviour
 
     void ShowLaps()
     {
-        if (lapText is not null) lapText.text = "Laps " + (lapCount + 1) + "/" + totalLaps;
+        if (lapText is not null) lapText.text = RaceHud.LapReadout(lapCount + 1, totalLaps);
     }
 
     /// <summary>

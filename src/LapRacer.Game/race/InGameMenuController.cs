@@ -201,9 +201,9 @@ public class InGameMenuController : Behaviour
         mobileControls?.SetActive(true);
         ActivateMenu("");
         if (Hud is null) return;
-        Hud.lapText.text = "Laps " + 1 + "/" + totalLaps;
+        Hud.lapText.text = RaceHud.LapReadout(1, totalLaps);
         // The ranking's first word comes a tick later; until then the player stands where the grid put it, on pole.
-        if (Hud.posText.text == "") Hud.posText.text = "Pos" + 1 + "/" + totalPlayers;
+        if (Hud.posText.text == "") Hud.posText.text = RaceHud.PlaceReadout(1, totalPlayers);
     }
 
     void OnGameFinish()

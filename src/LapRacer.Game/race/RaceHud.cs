@@ -31,6 +31,12 @@ public sealed class RaceHud
     public GameObject TimesPanel => lapTimeText.transform.parent!.gameObject;
     public GameObject SpeedPanel => speedText.transform.parent!.gameObject;
 
+    /// <summary>The lap read-out: lap <paramref name="lap"/> (from 1) of <paramref name="laps"/>.</summary>
+    public static string LapReadout(int lap, int laps) => "Laps " + lap + "/" + laps;
+
+    /// <summary>The place read-out: <paramref name="place"/> (from 1) of <paramref name="racers"/>.</summary>
+    public static string PlaceReadout(int place, int racers) => "Pos" + place + "/" + racers;
+
     /// <summary>Hands the clock the read-outs it fills: speed, lap, total and best lap.</summary>
     public void ShowTimes(RaceClock clock)
     {

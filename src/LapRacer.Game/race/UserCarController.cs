@@ -26,7 +26,7 @@ public class UserCarController : CarController
 
     public override void UpdatePositions(int pos)
     {
-        if (posText is not null) posText.text = "Pos" + pos + "/" + totalPlayers;
+        if (posText is not null) posText.text = RaceHud.PlaceReadout(pos, totalPlayers);
     }
 
     public override void OnGameStart(int totalLaps, int totalPlayers)
@@ -78,6 +78,6 @@ public class UserCarController : CarController
 
     void ShowLaps()
     {
-        if (lapText is not null) lapText.text = "Laps " + (lapCount + 1) + "/" + totalLaps;
+        if (lapText is not null) lapText.text = RaceHud.LapReadout(lapCount + 1, totalLaps);
     }
 }
