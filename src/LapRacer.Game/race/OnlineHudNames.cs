@@ -7,6 +7,9 @@ namespace LapRacer.Game.Race;
 public static class OnlineHudNames
 {
     public const string LeaveGameButton = "LeaveGameButton";
+    public const string LeaveConfirm = "LeaveConfirm";
+    public const string StayButton = "StayButton";
+    public const string LeaveConfirmButton = "LeaveConfirmButton";
     public const string PingText = "PingText";
     public const string WaitingPanel = "WaitingPanel";
     public const string MatchStartTimerText = "MatchStartTimerText";

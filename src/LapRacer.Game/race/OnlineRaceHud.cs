@@ -197,7 +197,7 @@ public static class OnlineRaceHud
 
     static GameObject BuildLeaveConfirm(GameObject canvas, OnlineMode m)
     {
-        var (screen, leave, stay) = RaceHud.Confirmation(canvas, "LeaveConfirm", "Leave the race?", "LeaveConfirmButton", "StayButton", "Leave", "Stay");
+        var (screen, leave, stay) = RaceHud.Confirmation(canvas, LeaveConfirm, "Leave the race?", LeaveConfirmButton, StayButton, "Leave", "Stay");
         stay.onClick.AddListener(() =>
         {
             screen.SetActive(false);

@@ -329,6 +329,38 @@ public class OnlineRaceTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_asks_before_leaving_and_stay_keeps_the_race()
+    {
+        var a = hosts.Add("Alice");
+        var b = hosts.Add("Bruno");
+        hosts.Room(a, b);
+        hosts.StartRace(a, b);
+        hosts.UntilStarted(a, b);
+        void Back()
+        {
+            a.Do(() => a.Host.Input.Press(Key.Escape));
+            hosts.Step();
+            a.Do(() => a.Host.Input.Release(Key.Escape));
+            hosts.Step();
+        }
+
+        Back();
+        Assert.True(a.Shown(OnlineHudNames.LeaveConfirm));
+        // The safe answer has the selection, so a stray Enter keeps the race.
+        Assert.Equal(OnlineHudNames.StayButton, a.Do(() => a.Host.Ui.selected?.name));
+        a.Click(OnlineHudNames.StayButton);
+        Assert.False(a.Shown(OnlineHudNames.LeaveConfirm));
+        hosts.Run(1f);
+        Assert.True(a.Do(() => a.Net.IsConnected));
+        Assert.Equal("Map1", a.Scene);
+
+        Back();
+        a.Click(OnlineHudNames.LeaveConfirmButton);
+        hosts.Until(() => a.Scene == MainMenuScene.Name, "Alice is back in the menu", 30);
+        Assert.False(a.Do(() => a.Net.IsConnected));
+    }
+
+    [Fact]
     public void The_double_reward_pays_once()
     {
         hosts.Ads = "latency=0,watch=0.2,close-after=0,consent=never,permissions=granted";
