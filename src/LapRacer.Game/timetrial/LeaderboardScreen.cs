@@ -67,8 +67,9 @@ public class LeaderboardScreen : Behaviour
             ghost = null;
             if (g.IsCompletedSuccessfully)
             {
-                // Kept among the ghost files too, to race again or share.
-                GhostFiles.Export(g.Result);
+                // Kept among the ghost files too, to race again or share; a folder that cannot be written costs only that.
+                try { GhostFiles.Export(g.Result); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The downloaded ghost was not kept: {e.Message}"); }
                 ChosenGhost.Set(host, g.Result);
                 selections.SelectMap(track);
                 selections.PlayTimeTrial();
