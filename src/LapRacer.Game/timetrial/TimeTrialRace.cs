@@ -179,7 +179,7 @@ public class TimeTrialRace : Behaviour
         bestText = Label(strip.transform, TimeTrialNames.BestText, "", 24, new Spot(Centre, Vector2.Zero, new(720, 34)), color: Palette.Gold);
         ShowBests();
 
-        var box = Box(hud.canvas.transform, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -80), new(620, 300)), radius: 18);
+        var box = Box(hud.canvas.transform, TimeTrialNames.FinishBox, Palette.RacePanel, new Spot(Centre, new(0, -70), new(620, 300)), radius: 18);
         Label(box.transform, TimeTrialNames.FinishTitle, "", 34, new Spot(Top, new(0, 20), new(580, 50)));
         boardText = Label(box.transform, TimeTrialNames.BoardText, "", 22, new Spot(Top, new(0, 74), new(580, 32)), color: Palette.Muted);
         foreach (var (name, caption, colour) in new[] { (TimeTrialNames.RaceGhostButton, "Race the new ghost", Palette.Good), (TimeTrialNames.TryAgainButton, "Try again", Palette.RaceButton) })
@@ -210,8 +210,8 @@ public class TimeTrialRace : Behaviour
         int race = PersonalBests.RaceSteps(map), lap = PersonalBests.LapSteps(map);
         double step = Time.fixedDeltaTime;
         var text = race == 0 ? "Time trial: set the first time" : $"Best race {RaceClock.Format(race * step)}    Best lap {RaceClock.Format(lap * step)}";
-        // A friend's ghost from the ghosts folder says whose it is.
-        if (best is not null && best.Drivers[0].RaceSteps != race) text += $"    Ghost {DisplayName.Shown(best.PlayerName)} {RaceClock.Format(best.Drivers[0].RaceSteps * step)}";
+        // Another driver's ghost (a friend's file, a leaderboard time) says whose it is, even on a time equal to the own best.
+        if (best is not null && (best.Drivers[0].RaceSteps != race || best.PlayerName != PreferenceStore.GetString(PPConst.UserName))) text += $"    Ghost {DisplayName.Shown(best.PlayerName)} {RaceClock.Format(best.Drivers[0].RaceSteps * step)}";
         bestText.text = text;
     }
 }
