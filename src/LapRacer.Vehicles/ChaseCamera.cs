@@ -117,7 +117,7 @@ public sealed class ChaseCamera : Behaviour
         {
             // The press itself is no drag: the pointer may have jumped there.
             if (!Input.GetMouseButtonDown(MouseButton.Left))
-                orbitOffset = Mathf.Repeat(orbitOffset - GameHost.Current.Input.mouseDelta.X * orbitSpeed + 180f, 360f) - 180f;
+                orbitOffset = Mathf.Repeat(orbitOffset - host.Input.mouseDelta.X * orbitSpeed + 180f, 360f) - 180f;
             sinceDrag = 0;
             return;
         }

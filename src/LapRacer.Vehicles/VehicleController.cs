@@ -129,7 +129,7 @@ public sealed partial class VehicleController : Behaviour
     /// <summary>Puts the car at a place standing still, as a teleport zone does with a car that left the track.</summary>
     public void Transport(Vector3 position, Quaternion rotation)
     {
-        transported?.Invoke(this, position, rotation, makingControls || !GameHost.Current.Clock.inFixedStep);
+        transported?.Invoke(this, position, rotation, makingControls || !host.Clock.inFixedStep);
         Place(position, rotation);
         if (rigid is null) return;
         rigid.velocity = Vector3.Zero;

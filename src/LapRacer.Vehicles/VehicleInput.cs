@@ -35,7 +35,7 @@ public sealed class VehicleInput : Behaviour
     // A reset pressed in a frame that ran no physics step goes to the next step rather than being lost.
     public override void Update()
     {
-        if (source is null && edgesTakenInFrame != Time.frameCount && GameHost.Current.Input.Actions.Pressed(InputActions.ResetCar)) resetPending = true;
+        if (source is null && edgesTakenInFrame != Time.frameCount && host.Input.Actions.Pressed(InputActions.ResetCar)) resetPending = true;
     }
 
     /// <summary>
@@ -55,7 +55,7 @@ public sealed class VehicleInput : Behaviour
     public void Sample()
     {
         if (vehicle is not { } car || (car.externalController && source is null)) return;
-        long step = GameHost.Current.Clock.fixedStepCount;
+        long step = host.Clock.fixedStepCount;
         // Switched off (the chat holds the keys), the player's hands are off the controls.
         var controls = source?.ControlsFor(step) ?? (isActiveAndEnabled ? Live() : default);
         car.throttleInput = controls.Throttle;
@@ -68,7 +68,7 @@ public sealed class VehicleInput : Behaviour
 
     DriverControls Live()
     {
-        var input = GameHost.Current.Input;
+        var input = host.Input;
         var actions = input.Actions;
 
         // Keys steer gradually; a stick steers as far as it is pushed.

@@ -49,7 +49,7 @@ public sealed class VehicleSceneManager : Behaviour
 
     public override void Awake()
     {
-        if (Live is null) GameHost.Current.Services.Set(this);
+        if (Live is null) host.Services.Set(this);
     }
 
     /// <summary>Creates a car from a template at a place, with the three switches.</summary>

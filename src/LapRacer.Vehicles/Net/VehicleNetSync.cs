@@ -55,7 +55,7 @@ public sealed class VehicleNetSync : Behaviour
     public override void Update()
     {
         if (view is null || vehicle is null) return;
-        double now = GameHost.Current.Clock.unscaledTime;
+        double now = host.Clock.unscaledTime;
         if (view.IsMine) Send(now);
         else if (FollowIfRemote()) Follow(now);
     }
@@ -79,7 +79,7 @@ public sealed class VehicleNetSync : Behaviour
         nextSend = Math.Max(nextSend + 1.0 / sendRate, now);
         var body = vehicle!.rigid;
         // The pose is the one of the last physics step, which may be most of a step older than this frame.
-        var clock = GameHost.Current.Clock;
+        var clock = host.Clock;
         double age = clock.timeScale > 0f ? Math.Max(0.0, clock.time - clock.fixedTime) / clock.timeScale : 0.0;
         var state = new VehicleNetState
         {
@@ -135,6 +135,6 @@ public sealed class VehicleNetSync : Behaviour
 
     void OnStateReceived(NetView sender, ReadOnlySpan<byte> bytes)
     {
-        if (VehicleNetState.TryRead(bytes, out var state)) interpolation.Add(state, GameHost.Current.Clock.unscaledTime);
+        if (VehicleNetState.TryRead(bytes, out var state)) interpolation.Add(state, host.Clock.unscaledTime);
     }
 }
