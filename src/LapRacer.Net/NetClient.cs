@@ -90,6 +90,8 @@ public sealed class NetClient : IDisposable
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = true,
             DisconnectOnUnreachable = true,
+            // A silent server is given up on soon, so a player cut off mid-race is offered the rejoin within
+            // seconds; the server keeps the slot for the room's player time-to-live.
             DisconnectTimeout = DisconnectTimeoutMs,
             // Connect requests are tiny: re-send them often so one lost datagram costs little of the first click.
             ReconnectDelay = 50,
@@ -99,7 +101,7 @@ public sealed class NetClient : IDisposable
     }
 
     /// <summary>How long the server may be silent before the connection counts as lost.</summary>
-    public const int DisconnectTimeoutMs = 10000;
+    public const int DisconnectTimeoutMs = 4000;
 
     public NetSettings Settings { get; }
 
@@ -554,7 +556,7 @@ public sealed class NetClient : IDisposable
 
     internal bool SendRpc(NetView view, string method, RpcTarget target, object?[] args)
     {
-        if (!InRoom || !args.All(a => ValueCodec.IsSupported(a, 1))) return false;
+        if (!InRoom || !views.TryGetValue(view.ViewID, out var known) || known != view || !args.All(a => ValueCodec.IsSupported(a, 1))) return false;
         Send(Wire.Encode(MessageKind.Rpc, new RpcMessage { ViewId = view.ViewID, Method = method, Args = ValueCodec.EncodeArgs(args), Target = target }),
             DeliveryMethod.ReliableOrdered);
         return true;
@@ -562,7 +564,8 @@ public sealed class NetClient : IDisposable
 
     internal void SendState(NetView view, ushort sequence, ReadOnlySpan<byte> state)
     {
-        if (!InRoom) return;
+        // A copy left over from before a lost connection still thinks it is the owner's: only the room's own copy speaks.
+        if (!InRoom || !views.TryGetValue(view.ViewID, out var known) || known != view) return;
         Send(Wire.EncodeState(MessageKind.State, view.ViewID, sequence, state), DeliveryMethod.Unreliable);
     }
 
@@ -780,7 +783,8 @@ public sealed class NetClient : IDisposable
     {
         if (views.ContainsKey(m.ViewId)) return;
         var p = m.Pose;
-        Spawn(m.Template, m.ViewId, m.Owner, new Vector3(p[0], p[1], p[2]), new Quaternion(p[3], p[4], p[5], p[6]));
+        var copy = Spawn(m.Template, m.ViewId, m.Owner, new Vector3(p[0], p[1], p[2]), new Quaternion(p[3], p[4], p[5], p[6]));
+        if (copy?.GetComponent<NetView>() is { IsMine: true } own) own.IsTakenBack = true;
     }
 
     void OnRoomList(RoomListMessage m)

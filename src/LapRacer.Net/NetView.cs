@@ -28,6 +28,12 @@ public sealed class NetView : Behaviour
 
     public NetPlayer? Owner => client?.CurrentRoom?.GetPlayer(OwnerActorNr);
 
+    /// <summary>
+    /// An object of this player's that the room kept while its connection was lost, made again here on rejoining:
+    /// its last state, as the others saw it, follows from the room.
+    /// </summary>
+    public bool IsTakenBack { get; internal set; }
+
     /// <summary>True on the copy the local client owns.</summary>
     public bool IsMine => client is not null && client.LocalPlayer.ActorNumber == OwnerActorNr && ViewID != 0;
 

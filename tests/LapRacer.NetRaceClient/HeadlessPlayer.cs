@@ -19,14 +19,20 @@ namespace LapRacer.NetRaceClient;
 /// through its menus by widget name. While racing it writes, frame by frame, its own car's position on its own
 /// clock and every remote car as shown, with the owner's time the playback stands at, so the test can compare the
 /// two at equal times on the owner's time line. It marks the race's start with a file, so the test can time a
-/// fault to it.
+/// fault to it. When its connection drops it takes the "Rejoin race" offer at once, and a player started again
+/// on the data of one that was killed takes the main menu's; it writes how long the way back took.
 /// </summary>
-sealed class HeadlessPlayer(string dataDir, string server, string name, string sync, bool creates)
+sealed class HeadlessPlayer(string dataDir, string server, string name, string sync, HeadlessPlayer.Part part)
 {
     const double FrameSeconds = 1.0 / 60;
     static readonly TimeSpan Patience = TimeSpan.FromMinutes(6);
 
+    public enum Part { Create, Join, Rejoin }
+
     readonly Stopwatch clock = Stopwatch.StartNew();
+    TimeSpan? dropped;
+    long droppedWall;
+    VehicleController? driven;
     readonly StringBuilder own = new(), remote = new();
     readonly List<int> pings = new();
     double last;
@@ -47,11 +53,46 @@ sealed class HeadlessPlayer(string dataDir, string server, string name, string s
         h.Scenes.LoadNow(h.Scenes.IndexOf(MainMenuScene.Name));
         // The menu's first frame shows its opening panel: a click before it would be undone.
         Frame(record: false);
+        NetClient.Instance.Disconnected += _ =>
+        {
+            if (dropped is not null) return;
+            dropped = clock.Elapsed;
+            droppedWall = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        };
+        if (part == Part.Rejoin)
+        {
+            // Started again on the killed game's data: the menu offers the race it was in.
+            dropped = clock.Elapsed;
+            droppedWall = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            Click(LobbyNames.RejoinButton);
+        }
+        else Meet();
+        Until(() => Race() is { online.gameStarted: true }, "the start");
+        if (part != Part.Rejoin) File.WriteAllText(SyncFile("started"), "");
+        Until(() => Racing() && Race() is { online.gameFinished: true }, "the results", record: true);
+        Until(() => h.Ui.IsVisible(OnlineHudNames.OnlineFinishPanel), "the score board");
+        var rows = new StringBuilder();
+        for (int i = 0; i < 4; i++)
+            if (h.Ui.TextOf(RaceHudNames.RowName + i) is { Length: > 0 } racer && h.Ui.IsVisible(RaceHudNames.RowName + i))
+                rows.AppendLine(RichText.Strip(racer) + " " + h.Ui.TextOf(RaceHudNames.RowTime + i));
+        File.WriteAllText(SyncFile("own"), own.ToString());
+        File.WriteAllText(SyncFile("remote"), remote.ToString());
+        File.WriteAllText(SyncFile("ping"), pings.Count == 0 ? "none" : $"median {pings.Order().ElementAt(pings.Count / 2)} ms, max {pings.Max()} ms");
+        File.WriteAllText(SyncFile("results"), rows.ToString());
+        // The other may still be waiting for this one's last property: stay a moment before the connection goes.
+        Until(() => File.Exists(Path.Combine(sync, "done")), "the test's word to quit");
+        return 0;
+    }
 
+    /// <summary>Through the menus into a room with the other player, and the start.</summary>
+    void Meet()
+    {
+        var h = host!;
         Click(MainMenuNames.MainPlayButton);
         Click(MapMenuNames.OnlineButton);
         Until(() => h.Ui.IsVisible(LobbyNames.CreateRoomButton), "the online options");
         var roomFile = Path.Combine(sync, "room");
+        bool creates = part == Part.Create;
         if (creates)
         {
             Click(LobbyNames.CreateRoomButton);
@@ -68,22 +109,27 @@ sealed class HeadlessPlayer(string dataDir, string server, string name, string s
         Until(() => NetClient.Instance.PlayerList.Length == 2, "both players in the room");
         Click(LobbyNames.ReadyButton);
         if (creates) Click(LobbyNames.StartGameButton);
-        Until(() => Race() is { online.gameStarted: true }, "the start");
-        DriveOwnCar();
-        File.WriteAllText(SyncFile("started"), "");
-        Until(() => Race() is { online.gameFinished: true }, "the results", record: true);
-        Until(() => h.Ui.IsVisible(OnlineHudNames.OnlineFinishPanel), "the score board");
-        var rows = new StringBuilder();
-        for (int i = 0; i < 4; i++)
-            if (h.Ui.TextOf(RaceHudNames.RowName + i) is { Length: > 0 } racer && h.Ui.IsVisible(RaceHudNames.RowName + i))
-                rows.AppendLine(RichText.Strip(racer) + " " + h.Ui.TextOf(RaceHudNames.RowTime + i));
-        File.WriteAllText(SyncFile("own"), own.ToString());
-        File.WriteAllText(SyncFile("remote"), remote.ToString());
-        File.WriteAllText(SyncFile("ping"), pings.Count == 0 ? "none" : $"median {pings.Order().ElementAt(pings.Count / 2)} ms, max {pings.Max()} ms");
-        File.WriteAllText(SyncFile("results"), rows.ToString());
-        // The other may still be waiting for this one's last property: stay a moment before the connection goes.
-        Until(() => File.Exists(Path.Combine(sync, "done")), "the test's word to quit");
-        return 0;
+    }
+
+    /// <summary>
+    /// Keeps the own car on the AI driver, the one taken back after a rejoin included, and takes the rejoin offer
+    /// of a lost connection; true while the race runs.
+    /// </summary>
+    bool Racing()
+    {
+        var h = host!;
+        if (h.Ui.CanClick(OnlineHudNames.RejoinRaceButton)) h.Ui.Click(OnlineHudNames.RejoinRaceButton);
+        if (Race() is not { online.gameStarted: true } race || VehicleSceneManager.Instance.activePlayerVehicle is not { canControl: true } car || car == driven) return true;
+        DriveOwnCar(car);
+        if (dropped is { } at && race.online.resuming)
+        {
+            var back = clock.Elapsed - at;
+            // How long the way back took, and when the drop was noticed (Unix milliseconds).
+            File.AppendAllText(SyncFile("rejoin"), back.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " "
+                + droppedWall.ToString(CultureInfo.InvariantCulture) + Environment.NewLine);
+            dropped = null;
+        }
+        return true;
     }
 
     static MultiPlayerGameManager? Race() => EngineObject.FindObjectOfType<MultiPlayerGameManager>();
@@ -121,9 +167,9 @@ sealed class HeadlessPlayer(string dataDir, string server, string name, string s
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
-    static void DriveOwnCar()
+    void DriveOwnCar(VehicleController car)
     {
-        if (VehicleSceneManager.Instance.activePlayerVehicle is not { } car) throw new TimeoutException("no own car");
+        driven = car;
         car.externalController = true;
         var driver = car.gameObject.AddComponent<AIDriver>();
         driver.vehicle = car;

@@ -33,4 +33,7 @@ public static class LobbyNames
     public const string LoadingUI = "LoadingUI";
     public const string PingIndicator = "PingIndicator";
     public const string PingText = "PingText";
+    public const string RejoinOffer = "RejoinOffer";
+    public const string RejoinButton = "RejoinButton";
+    public const string RejoinLaterButton = "RejoinLaterButton";
 }

@@ -18,4 +18,7 @@ public sealed class MultiPlayerGameManager : RaceManager
     public void SetUpUIForCar(bool useDamage) => online.SetUpUIForCar(useDamage);
 
     public void Leavegame() => online.Leavegame();
+
+    /// <summary>Back into the race after the connection was lost, while the server keeps this player's slot.</summary>
+    public void RejoinRace() => online.RejoinRace();
 }

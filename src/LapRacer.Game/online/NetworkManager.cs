@@ -2,6 +2,7 @@ using System.Collections;
 using LapRacer.Engine;
 using LapRacer.Game.Kit;
 using LapRacer.Game.Menus;
+using LapRacer.Game.Platform;
 using LapRacer.Game.Platform.Desktop;
 using LapRacer.Game.Progression;
 using LapRacer.Game.Race;
@@ -63,6 +64,8 @@ public class NetworkManager : Behaviour
     bool keyboard;
     /// <summary>The room's track as this player last saw it; -1 before the first sight in a room.</summary>
     int shownTrack = -1;
+    /// <summary>On the way back into a race of an earlier run: the race scene follows, not the options or the lobby.</summary>
+    bool rejoining;
 
     static NetClient Net => NetClient.Instance;
 
@@ -116,6 +119,41 @@ public class NetworkManager : Behaviour
         // A server this computer starts for itself is up by the time the player reaches the Online button.
         OnlineServerSetting.Apply(Net.Settings);
         Net.PrepareLocalServer();
+        OfferRejoin();
+    }
+
+    // ---- a race of an earlier run
+
+    public const string RejoinTitle = "Race in progress";
+
+    /// <summary>A game closed or crashed mid-race and started again while the server may still keep its slot.</summary>
+    void OfferRejoin()
+    {
+        if (RejoinRecord.Load() is not { } kept) return;
+        long left = kept.ExpiresUnixMs - RejoinRecord.NowUnixMs;
+        if (left <= 0)
+        {
+            RejoinRecord.Clear();
+            return;
+        }
+        PlatformDialogs.Show(LobbyNames.RejoinOffer, RejoinTitle,
+            $"Your online race in {kept.Ticket.RoomName} is still running. Rejoin it within {Math.Ceiling(left / 1000.0):0} seconds.",
+            [
+                new PlatformDialogButton(LobbyNames.RejoinButton, "Rejoin race", () => Rejoin(kept.Ticket), Primary: true),
+                new PlatformDialogButton(LobbyNames.RejoinLaterButton, "Not now", RejoinRecord.Clear, Cancel: true),
+            ]);
+    }
+
+    void Rejoin(RejoinTicket ticket)
+    {
+        rejoining = true;
+        ActivatePanel(loadingScreen?.name ?? "");
+        RejoinFlow.Begin(Net, ticket, failed: why =>
+        {
+            rejoining = false;
+            ActivatePanel(mainMenuUI?.name ?? "");
+            ShowError(why);
+        });
     }
 
     // Back from a race's results with Rematch: the same room's lobby, built afresh, this player not ready.
@@ -176,6 +214,7 @@ public class NetworkManager : Behaviour
 
     void OnConnectedToMaster()
     {
+        if (rejoining) return;
         if (regionText is not null) regionText.text = RegionPrefix + Net.Settings.FixedRegion;
         pingObject?.SetActive(true);
         StopPing();
@@ -313,6 +352,11 @@ public class NetworkManager : Behaviour
 
     void OnJoinedRoom()
     {
+        if (rejoining)
+        {
+            rejoining = false;
+            return;
+        }
         ActivatePanel(lobbyUI?.name ?? "");
         RefreshRoomTexts();
         playerListRows ??= new();

@@ -22,6 +22,11 @@ public sealed class OnlineMode : RaceMode
     public const int AllReadySeconds = 5;
     public const float ScoreBoardDelay = 5f;
     public const string LeftSuffix = " has left the Race";
+    public const string RejoiningText = "Rejoining the race…";
+    /// <summary>How often a racing game notes in the player's data that it is still connected, for a rejoin after a crash.</summary>
+    public const float AliveSeconds = 2f;
+    /// <summary>How long the car of this player may take to arrive from the room before a new one is made.</summary>
+    public const float TakeBackSeconds = 5f;
 
     public List<VehicleController> playerPrafab = new();
     public List<Transform> spawnLocations = new();
@@ -31,6 +36,9 @@ public sealed class OnlineMode : RaceMode
     public int matchStartTimer = StartTimerSeconds;
     public bool gameStarted, gameFinished;
     public GameObject? disconnectedPopUp;
+    /// <summary>On the disconnected pop-up: back into the race while the server keeps the slot, and what came of it.</summary>
+    public Button? rejoinButton;
+    public Text? disconnectedText;
     public Button? leaveGameButton;
     public GameObject? notificationPopup;
     public Text? notificationText;
@@ -42,9 +50,11 @@ public sealed class OnlineMode : RaceMode
     public Image? pingIcon;
     public bool isGameLeft;
     public string readyPropKey = "", finishPropKey = "";
+    /// <summary>This race was entered again after the connection was lost: the car and laps carry on.</summary>
+    public bool resuming;
 
     Coroutine? pingRefresh;
-    readonly HashSet<int> departed = new();
+    RejoinRecord? record;
 
     RaceHud? hud => race.hud;
     RaceResults? Results => race.Results;
@@ -74,6 +84,7 @@ public sealed class OnlineMode : RaceMode
         Net.PlayerPropertiesUpdate += OnPlayerPropertiesUpdate;
         Net.PlayerLeftRoom += OnPlayerLeftRoom;
         Net.Disconnected += OnDisconnected;
+        EventManager.OnMultiplayergameStarted += OnRaceStarted;
     }
 
     public override void Disable()
@@ -81,6 +92,7 @@ public sealed class OnlineMode : RaceMode
         Net.PlayerPropertiesUpdate -= OnPlayerPropertiesUpdate;
         Net.PlayerLeftRoom -= OnPlayerLeftRoom;
         Net.Disconnected -= OnDisconnected;
+        EventManager.OnMultiplayergameStarted -= OnRaceStarted;
     }
 
     public override void Start()
@@ -89,22 +101,111 @@ public sealed class OnlineMode : RaceMode
         Log.Info("Online Mode");
         // Only the room's master pressed start; every player's menu banner goes for the race.
         EventManager.OnHideBanner?.Invoke();
+        readyPropKey = room.Name + "Ready";
+        finishPropKey = room.Name + "Finish";
+        resuming = Net.RejoinedRoom && Net.LocalPlayer.CustomProperties.ContainsKey(readyPropKey);
+        if (resuming)
+        {
+            Resume();
+            return;
+        }
         Spawn();
         gameStarted = gameFinished = false;
         countdownText?.gameObject.SetActive(false);
         hud?.group.SetActive(false);
         waitingPanel?.SetActive(true);
-        readyPropKey = room.Name + "Ready";
-        finishPropKey = room.Name + "Finish";
         // The lobby's ready mark is spent on this race: back in the lobby after it, a player is ready only by pressing Ready again.
         Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [readyPropKey] = true, [PlayerListEntryInitializer.ReadyKey] = false });
-        pingRefresh = race.StartCoroutine(PingIndicator.Refresh(pingText, pingIcon));
         race.StartCoroutine(StartCountdown());
+        BindButtons();
+    }
+
+    void BindButtons()
+    {
+        pingRefresh = race.StartCoroutine(PingIndicator.Refresh(pingText, pingIcon));
         foreach (var button in new[] { leaveGameButton, Results?.mainMenuFinishButton })
         {
             button?.onClick.RemoveAllListeners();
             button?.onClick.AddListener(Leavegame);
         }
+    }
+
+    // ---- coming back after a lost connection
+
+    /// <summary>
+    /// The race goes on where it was: no wait and no count, the car this player had (taken back from the room,
+    /// where the others last saw it) and its laps; the clock counts from the race's first start.
+    /// </summary>
+    void Resume()
+    {
+        gameStarted = true;
+        waitingPanel?.SetActive(false);
+        countdownText?.gameObject.SetActive(false);
+        hud?.group.SetActive(true);
+        BindButtons();
+        race.StartCoroutine(TakeBackCar());
+    }
+
+    IEnumerator TakeBackCar()
+    {
+        PlayerSetup? own = null;
+        for (float waited = 0; waited < TakeBackSeconds && (own = OwnCar()) is not { checkWrongDirection: not null }; waited += Time.unscaledDeltaTime)
+            yield return null;
+        if (own?.GetComponent<VehicleController>() is not { } car)
+        {
+            Spawn();
+            EventManager.OnMultiplayergameStarted?.Invoke();
+            yield break;
+        }
+        race.TakePlayerCar(car, race.chaseCamera);
+        long started = RejoinRecord.Load() is { } kept && kept.Ticket.RoomName == Net.CurrentRoom?.Name ? kept.StartedUnixMs : RejoinRecord.NowUnixMs;
+        EventManager.OnMultiplayergameStarted?.Invoke();
+        own.Resume(Math.Max(0, RejoinRecord.NowUnixMs - started) / 1000f);
+        record = record is null ? null : record with { StartedUnixMs = started };
+        record?.Save();
+    }
+
+    static PlayerSetup? OwnCar() => EngineObject.FindObjectsOfType<PlayerSetup>().FirstOrDefault(c => c.view is { IsMine: true });
+
+    void OnRaceStarted()
+    {
+        if (Net.Ticket is not { } ticket) return;
+        long now = RejoinRecord.NowUnixMs;
+        record = new RejoinRecord(ticket, now, now);
+        record.Save();
+        race.StartCoroutine(KeepAlive());
+    }
+
+    /// <summary>Notes now and then that the game is still in the race, so a game that crashes can tell when it last was.</summary>
+    IEnumerator KeepAlive()
+    {
+        while (record is not null)
+        {
+            yield return Wait.Seconds(AliveSeconds);
+            if (record is null || !Net.InRoom) continue;
+            record = record with { AliveUnixMs = RejoinRecord.NowUnixMs };
+            record.Save();
+        }
+    }
+
+    void ForgetRace()
+    {
+        record = null;
+        RejoinRecord.Clear();
+    }
+
+    public void RejoinRace()
+    {
+        if (Net.Ticket is not { } ticket) return;
+        rejoinButton?.gameObject.SetActive(false);
+        if (disconnectedText is not null) disconnectedText.text = RejoiningText;
+        RejoinFlow.Begin(Net, ticket, failed: why =>
+        {
+            if (disconnectedText is not null) disconnectedText.text = why;
+            // A server that did not answer may answer the next try; a refused slot is gone.
+            rejoinButton?.gameObject.SetActive(Net.Ticket is not null);
+            disconnectedPopUp?.GetComponentInChildren<Button>()?.Select();
+        });
     }
 
     /// <summary>Creates the local car at the spawn point of its actor number; called again, it replaces the car in place.</summary>
@@ -206,6 +307,7 @@ public sealed class OnlineMode : RaceMode
         }
         if (players.Length == 0) return;
         gameFinished = true;
+        ForgetRace();
         var ranked = players
             .Select(p => new PlayerPositionData_OnlineMode(p.NickName, FinishTime(p)) { actorNumber = p.ActorNumber })
             .OrderBy(r => r.totalTime)
@@ -259,8 +361,8 @@ public sealed class OnlineMode : RaceMode
         EvaluateReadiness();
         // With everyone else finished, a dropped player's expiry is the last change there will be.
         EvaluateResults();
-        // A dropped player is heard of twice, when it goes and when its kept slot expires: one notice.
-        if (!departed.Add(player.ActorNumber)) return;
+        // A dropped player's car waits, stopped, while its slot is kept; the notice comes when the player is gone for good.
+        if (Net.CurrentRoom?.GetPlayer(player.ActorNumber) is not null) return;
         var text = notificationText ?? notificationPopup?.transform.GetChild(0).GetComponent<Text>();
         if (text is not null)
         {
@@ -281,6 +383,7 @@ public sealed class OnlineMode : RaceMode
             Leavegame();
             return;
         }
+        ForgetRace();
         if (VehicleSceneManager.Instance.activePlayerVehicle is { } car && car.GetComponent<NetView>() is { IsMine: true }) Net.Destroy(car.gameObject);
         Net.LocalPlayer.SetCustomProperties(new Dictionary<string, object?>
         {
@@ -298,6 +401,7 @@ public sealed class OnlineMode : RaceMode
         }
         race.chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson);
         isGameLeft = true;
+        ForgetRace();
         leaveGameButton?.gameObject.SetActive(false);
         Results?.finishPanel?.SetActive(false);
         Net.Disconnect();
@@ -313,6 +417,9 @@ public sealed class OnlineMode : RaceMode
             return;
         }
         race.chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson);
+        // Racing on alone would only take the car away from where the others last saw it.
+        if (VehicleSceneManager.Instance.activePlayerVehicle is { } car) VehicleSceneManager.SetControl(car, false);
+        rejoinButton?.gameObject.SetActive(Net.Ticket is not null && gameStarted && !gameFinished);
         disconnectedPopUp?.SetActive(true);
         disconnectedPopUp?.GetComponentInChildren<Button>()?.Select();
     }

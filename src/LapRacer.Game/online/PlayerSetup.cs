@@ -63,13 +63,51 @@ public class PlayerSetup : Behaviour
         halfLapTrigger = gameManager?.halfLapTrigger;
         finishLapTrigger = gameManager?.finishLapTrigger;
         lapText = gameManager?.hud?.lapText;
+        // A car taken back after a lost connection has told the room its paint and marker already.
+        if (gameManager is { online.resuming: true }) TakeBackLaps();
+        else
+        {
+            view!.RPC("ChangeColor", RpcTarget.AllBuffered, PlayerSelections.instance?.selectedColor ?? 0);
+            view.RPC(nameof(SyncUserSettings), RpcTarget.AllBuffered, useDamage);
+            view.RPC(nameof(SetupMiniMap), RpcTarget.AllBuffered);
+        }
         ShowLaps();
-        StartCoroutine(LapLines.Arm(halfLapTrigger, true, finishLapTrigger, false));
-        view!.RPC("ChangeColor", RpcTarget.AllBuffered, PlayerSelections.instance?.selectedColor ?? 0);
-        view.RPC(nameof(SyncUserSettings), RpcTarget.AllBuffered, useDamage);
-        view.RPC(nameof(SetupMiniMap), RpcTarget.AllBuffered);
+        bool secondHalf = stage % 2 == 1;
+        StartCoroutine(LapLines.Arm(halfLapTrigger, !secondHalf, finishLapTrigger, secondHalf));
         checkWrongDirection = gameObject.AddComponent<CheckWrongDirection_M>();
         checkWrongDirection.GetReferences(gameManager?.waypoints ?? new(), gameManager?.hud?.wrongWayPopUp);
+    }
+
+    /// <summary>The laps the room knows of this player (its own published stage) and whether it had finished.</summary>
+    void TakeBackLaps()
+    {
+        var me = NetClient.Instance.LocalPlayer;
+        var room = NetClient.Instance.CurrentRoom?.Name ?? "";
+        stage = me.CustomProperties.GetValueOrDefault(room + OnlinePlaces.StageSuffix) is int s ? Math.Max(0, s) : 0;
+        lapCount = Math.Min(stage / 2, totalLaps);
+        // Past the half-lap line the finish line counts the lap; on the first lap the car starts behind it, as at the start.
+        hasCrossedMiddleCheckPoint = stage % 2 == 1 || stage == 0;
+        isGameFinished = me.CustomProperties.ContainsKey(gameManager?.online.finishPropKey ?? room + "Finish");
+        if (isGameFinished)
+        {
+            GetComponent<VehicleNetSync>()?.Stop();
+            lapText?.transform.parent?.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// The race clock of a car taken back: it started <paramref name="raceSeconds"/> ago, and the wrong-way check
+    /// goes on from the checkpoint nearest the car.
+    /// </summary>
+    public void Resume(float raceSeconds)
+    {
+        matchStartTime = Time.time - raceSeconds;
+        if (isGameFinished && GetComponent<VehicleController>() is { } vehicle) VehicleSceneManager.SetControl(vehicle, false);
+        var points = gameManager?.waypoints ?? new();
+        if (checkWrongDirection is not null && points.Count > 0)
+            checkWrongDirection.currentCheckpointIndex = Enumerable.Range(0, points.Count)
+                .MinBy(i => System.Numerics.Vector3.DistanceSquared(points[i].position, transform.position));
+        FindObjectOfType<RaceClock>()?.Resume(raceSeconds, lapCount);
     }
 
     void OnRaceStarted()

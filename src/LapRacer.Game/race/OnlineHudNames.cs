@@ -17,6 +17,8 @@ public static class OnlineHudNames
     public const string NotificationText = "NotificationText";
     public const string DisconnectedPopUp = "DisconnectedPopUp";
     public const string DisconnectedMenuButton = "DisconnectedMenuButton";
+    public const string DisconnectedText = "DisconnectedText";
+    public const string RejoinRaceButton = "RejoinRaceButton";
     public const string FinishPopUp = "FinishPopUp";
     public const string OnlineFinishPanel = "OnlineFinishPanel";
     public const string RematchButton = "RematchButton";

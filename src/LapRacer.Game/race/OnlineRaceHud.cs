@@ -102,11 +102,18 @@ public static class OnlineRaceHud
         // Nothing of the race behind it answers any more.
         lost.GetComponent<Image>()!.raycastTarget = true;
         Label(box, "Title", "Connection lost", 40).gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(500, 56));
-        var text = Label(box, "Text", "You are no longer connected to the race.", 24);
+        var text = Label(box, DisconnectedText, "You are no longer connected to the race.", 24);
         text.gameObject.Place(new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(500, 40));
         text.color = Soft;
+        text.supportRichText = false;
+        m.disconnectedText = text;
+        // First, so a keyboard player lands on it: the way back while the server keeps the slot.
+        var rejoin = Button(box, RejoinRaceButton, "Rejoin race", RaceButton);
+        rejoin.gameObject.Place(new Vector2(0.5f, 1), new Vector2(-140, -28), new Vector2(250, 62));
+        rejoin.onClick.AddListener(() => m.RejoinRace());
+        m.rejoinButton = rejoin;
         var back = Button(box, DisconnectedMenuButton, "Main Menu", RaceButton);
-        back.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(260, 62));
+        back.gameObject.Place(new Vector2(0.5f, 1), new Vector2(140, -28), new Vector2(250, 62));
         back.onClick.AddListener(() => m.Leavegame());
         m.disconnectedPopUp = lost;
     }

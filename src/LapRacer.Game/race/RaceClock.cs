@@ -61,6 +61,14 @@ public class RaceClock : Behaviour
 
     void OnOnlineStart() => OnGameStart(PlayerSetup.OnlineLaps, 0);
 
+    /// <summary>An online race taken up again after a lost connection: it started that long ago with these laps done.</summary>
+    public void Resume(double raceSeconds, int lapsDone)
+    {
+        startTime = lapStart = Time.time - raceSeconds;
+        ownLaps = lapsDone;
+        if (lapsDone > 0) laps[PlayerID] = lapsDone;
+    }
+
     void OnPlayerLap()
     {
         if (!Started || !double.IsNaN(stoppedAt)) return;

@@ -25,6 +25,11 @@ public sealed class VehicleNetSync : Behaviour
     readonly byte[] packet = new byte[VehicleNetState.Size];
     double nextSend;
     bool remoteSetUp;
+    /// <summary>A car taken back after a lost connection says nothing until it is where the others last saw it.</summary>
+    double placedBy = double.NaN;
+
+    /// <summary>How long a car taken back waits for its last state from the room before it drives on from where it is.</summary>
+    public const double TakeBackWait = 1.0;
 
     public override void Awake()
     {
@@ -50,7 +55,11 @@ public sealed class VehicleNetSync : Behaviour
     }
 
     // Before the first physics step, so a remote copy never drives itself, not even for a step.
-    public override void Start() => FollowIfRemote();
+    public override void Start()
+    {
+        if (view is { IsTakenBack: true } && double.IsNaN(placedBy)) placedBy = host.Clock.unscaledTime + TakeBackWait;
+        FollowIfRemote();
+    }
 
     public override void Update()
     {
@@ -74,7 +83,7 @@ public sealed class VehicleNetSync : Behaviour
 
     void Send(double now)
     {
-        if (now < nextSend) return;
+        if (now < nextSend || now < placedBy) return;
         // Keeps the rate even when frames are uneven, without a burst after a stall.
         nextSend = Math.Max(nextSend + 1.0 / sendRate, now);
         var body = vehicle!.rigid;
@@ -135,6 +144,14 @@ public sealed class VehicleNetSync : Behaviour
 
     void OnStateReceived(NetView sender, ReadOnlySpan<byte> bytes)
     {
-        if (VehicleNetState.TryRead(bytes, out var state)) interpolation.Add(state, host.Clock.unscaledTime);
+        if (!VehicleNetState.TryRead(bytes, out var state)) return;
+        // The owner hears its own car's state only when it takes the car back into a race: it goes on from where the others last saw it.
+        if (view is { IsMine: true })
+        {
+            vehicle?.Transport(state.position, state.rotation);
+            placedBy = 0;
+            return;
+        }
+        interpolation.Add(state, host.Clock.unscaledTime);
     }
 }

@@ -19,20 +19,25 @@ public class DroppedPlayerTests : IDisposable
         hosts.UntilStarted(players);
         hosts.DriveLaps(a, 1);
 
+        int dara = d.Actor;
         hosts.Kill(d);
         var others = new[] { a, b, c };
-        hosts.Until(() => others.All(p => p.Shown(OnlineHudNames.NotificationPopup)), "everyone hears of Dara", 60);
-        Assert.All(others, p => Assert.Equal("Dara has left the Race", p.Text(OnlineHudNames.NotificationText)));
+        hosts.Until(() => others.All(p => p.Do(() => p.Net.CurrentRoom!.GetPlayer(dara)!.IsInactive)), "everyone sees Dara drop", 60);
 
         hosts.DriveLaps(a, 1);
         hosts.DriveLaps(b, 2);
         hosts.DriveLaps(c, 2);
         hosts.Settle();
-        // Dara's slot is kept for the player time-to-live: she still counts, and has no time.
+        // Dara's slot is kept for the player time-to-live: she still counts, has no time, and her car waits, stopped.
         Assert.DoesNotContain(others, p => p.Finished());
+        Assert.All(others, p => Assert.Contains(p.Cars(), car => car.view!.OwnerActorNr == dara));
+        Assert.All(others, p => Assert.False(p.Shown(OnlineHudNames.NotificationPopup)));
 
         hosts.Clock.Advance(TimeSpan.FromMilliseconds(30_001));
         hosts.Until(() => others.All(p => p.Finished()), "the results once Dara's slot expired", 60);
+        // Gone for good: everyone is told, and her car goes.
+        Assert.All(others, p => Assert.Equal("Dara has left the Race", p.Text(OnlineHudNames.NotificationText)));
+        hosts.Until(() => others.All(p => p.Cars().All(car => car.view!.OwnerActorNr != dara)), "Dara's car goes", 10);
         Assert.All(others, p => Assert.Equal(["Alice", "Bruno", "Chen"], p.Results().Select(r => r.name)));
         // Three entries: 450, 225, 150.
         Assert.Equal([450, 225, 150], new[] { a, b, c }.Select(p => p.Coins));

@@ -9,8 +9,8 @@ namespace LapRacer.Game.Tests.Online;
 /// An online race over a network that behaves like one: a server host and two player hosts in namespaces of the
 /// test's own, each player's link delayed 40 ms ± 10 ms each way and dropping 2% of its datagrams each way. The
 /// players are the real game, headless, in processes of their own, racing two laps on the AI driver in real time.
-/// Mid-race one player is cut off for 5 s; the connection rides it out (the transport gives a silent peer 10 s)
-/// and the race goes on.
+/// Mid-race one player is cut off for 5 s: its game gives up on the silent server after 4 s, takes the "Rejoin
+/// race" offer and is back in its slot, car and laps once the link heals.
 /// </summary>
 public sealed class NetworkNamespaceRaceTests(ITestOutputHelper output) : IDisposable
 {
@@ -54,7 +54,7 @@ public sealed class NetworkNamespaceRaceTests(ITestOutputHelper output) : IDispo
     }
 
     [NamespaceFact]
-    public void Two_players_over_a_delayed_lossy_network_agree_on_the_results_ride_out_a_cut_and_see_each_other_where_they_were()
+    public void Two_players_over_a_delayed_lossy_network_agree_on_the_results_rejoin_after_a_cut_and_see_each_other_where_they_were()
     {
         net = new NamespaceNetwork();
         var (serverNs, serverAddress) = net.AddHost();
@@ -100,6 +100,12 @@ public sealed class NetworkNamespaceRaceTests(ITestOutputHelper output) : IDispo
         Assert.Equal(2, aliceResults.Length);
         Assert.Equal(aliceResults, File.ReadAllLines(Path.Combine(sync, "Bruno.results")));
         output.WriteLine("Results: " + string.Join(" | ", aliceResults));
+        // Bruno lost the connection in the cut and came back once, Alice never lost hers.
+        var rejoins = File.ReadAllLines(Path.Combine(sync, "Bruno.rejoin")).Select(l => l.Split(' ')).ToArray();
+        var (backMs, noticedAt) = (long.Parse(Assert.Single(rejoins)[0], CultureInfo.InvariantCulture), long.Parse(rejoins[0][1], CultureInfo.InvariantCulture));
+        Assert.InRange(noticedAt, cutAt, healedAt);
+        Assert.False(File.Exists(Path.Combine(sync, "Alice.rejoin")));
+        output.WriteLine($"Bruno's game noticed the cut after {noticedAt - cutAt} ms and was back in the race {backMs} ms later ({backMs - (healedAt - noticedAt)} ms after the link healed)");
         output.WriteLine($"Round trips to the server while racing: Alice {File.ReadAllText(Path.Combine(sync, "Alice.ping"))}, Bruno {File.ReadAllText(Path.Combine(sync, "Bruno.ping"))}");
 
         for (int i = 0; i < 2; i++)

@@ -95,6 +95,25 @@ public sealed class OnlineHosts : IDisposable
         return player;
     }
 
+    /// <summary>
+    /// Starts a killed player's game again, as a new process on the same data would: its own folder, statics
+    /// made afresh, the menu scene.
+    /// </summary>
+    public Player Restart(Player killed)
+    {
+        Leave();
+        Restore(pristine);
+        currentHost.SetValue(null, null);
+        var player = new Player(this, killed.Name, killed.Folder);
+        players.Add(player);
+        active = player;
+        var host = player.Host;
+        GameSetup.Register(host, DesktopPlatform.Create(Ads));
+        host.Scenes.LoadNow(host.Scenes.IndexOf(MainMenuScene.Name));
+        host.Step(Dt);
+        return player;
+    }
+
     internal void Enter(Player p)
     {
         if (active == p) return;
@@ -225,14 +244,16 @@ public sealed class OnlineHosts : IDisposable
         public string Name { get; }
         public GameHost Host { get; }
 
-        internal Player(OnlineHosts group, string name)
+        internal Player(OnlineHosts group, string name, string? folder = null)
         {
             this.group = group;
             Name = name;
-            dir = Path.Combine(Path.GetTempPath(), "lapracer-online-" + Guid.NewGuid().ToString("N"));
+            dir = folder ?? Path.Combine(Path.GetTempPath(), "lapracer-online-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
             Host = new GameHost(dir);
         }
+
+        internal string Folder => dir;
 
         /// <summary>Runs code as this player's process.</summary>
         public T Do<T>(Func<T> f)
