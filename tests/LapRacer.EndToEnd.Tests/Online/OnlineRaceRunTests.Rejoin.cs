@@ -21,7 +21,7 @@ public partial class OnlineRaceRunTests
             $"click {LobbyNames.CreateRoomButton}", $"wait {LobbyNames.RoomPropsText}", $"save {LobbyNames.RoomPropsText} {Sync("room")}",
             $"waitfile {Sync("bruno-in")}", "sleep 1", $"click {LobbyNames.ReadyButton}", $"waitfile {Sync("bruno-ready")}",
             $"wait {LobbyNames.StartGameButton}", $"click {LobbyNames.StartGameButton}",
-            "scene Map1", "autopilot", $"wait {OnlineHudNames.OnlineFinishPanel}", "sleep 1", $"shot {Shot("12-results-alice")}",
+            "scene Map1", "autopilot", $"wait {OnlineHudNames.OnlineFinishPanel}", "sleep 1", $"shot {Shot("22-rejoin-results-alice")}",
             $"save {RaceHudNames.RowName}0 {Sync("alice-first")}", $"save {RaceHudNames.RowName}1 {Sync("alice-second")}",
             $"waitfile {Sync("bruno-done")}", "quit");
         var brunoScript = Script("bruno",
@@ -29,9 +29,9 @@ public partial class OnlineRaceRunTests
             $"click {LobbyNames.JoinPrivateButton}", $"wait {LobbyNames.ReadyButton}", $"touch {Sync("bruno-in")}", "sleep 1", $"click {LobbyNames.ReadyButton}", "sleep 1",
             $"touch {Sync("bruno-ready")}", "scene Map1", "autopilot", $"wait {RaceHudNames.LapText}", "sleep 8", $"touch {Sync("bruno-racing")}", "sleep 170");
         var againScript = Script("bruno-again",
-            $"wait {LobbyNames.RejoinButton}", "sleep 0.5", $"shot {Shot("10-rejoin-offer")}", $"click {LobbyNames.RejoinButton}",
-            "scene Map1", "autopilot", $"wait {RaceHudNames.LapText}", "sleep 2", $"shot {Shot("11-rejoined")}",
-            $"wait {OnlineHudNames.OnlineFinishPanel}", "sleep 1", $"shot {Shot("12-results-bruno")}",
+            $"wait {LobbyNames.RejoinButton}", "sleep 0.5", $"shot {Shot("20-rejoin-offer")}", $"click {LobbyNames.RejoinButton}",
+            "scene Map1", "autopilot", $"wait {RaceHudNames.LapText}", "sleep 2", $"shot {Shot("21-rejoined")}",
+            $"wait {OnlineHudNames.OnlineFinishPanel}", "sleep 1", $"shot {Shot("22-rejoin-results-bruno")}",
             $"save {RaceHudNames.RowName}0 {Sync("bruno-first")}", $"save {RaceHudNames.RowName}1 {Sync("bruno-second")}",
             $"touch {Sync("bruno-done")}", "quit");
 
@@ -68,7 +68,7 @@ public partial class OnlineRaceRunTests
         bool aliceWon = Name(Sync("alice-first")) == "Alice";
         Assert.Equal(StartCoins + (aliceWon ? 300 : 150), Coins(alice));
         Assert.Equal(StartCoins + (aliceWon ? 150 : 300), Coins(bruno));
-        foreach (var name in new[] { "10-rejoin-offer", "11-rejoined", "12-results-alice", "12-results-bruno" })
+        foreach (var name in new[] { "20-rejoin-offer", "21-rejoined", "22-rejoin-results-alice", "22-rejoin-results-bruno" })
             Assert.True(PngImage.Load(Shot(name)).DistinctColours(0, 0, 1280, 720) > 20, $"{name} is more than a flat screen");
     }
 }
