@@ -107,6 +107,38 @@ public class ClusterTests(ITestOutputHelper output)
         net.Until(() => bob.InRoom, "Bob joins it through node 3");
         Assert.Equal("node2", bob.ServerNodeId);
     }
+    // The rejoin asks any node, which finds the room in the directory and sends the player where it lives.
+    [RedisFact]
+    public void A_dropped_player_rejoins_its_slot_through_another_node_and_a_wrong_secret_is_refused_there_too()
+    {
+        using var redis = RedisServerProcess.Start();
+        using var node1 = ServerNodeProcess.Start("node1", redis.Address);
+        using var node2 = ServerNodeProcess.Start("node2", redis.Address);
+        using var net = new Clients();
+        var ann = net.Connected(node1.Port, "Ann");
+        Assert.True(ann.CreateRoom("Room3333", new RoomOptions()));
+        net.Until(() => ann.InRoom, "Ann creates Room3333 on node 1");
+        var bob = net.Connected(node1.Port, "Bob");
+        Assert.True(bob.JoinRoom("Room3333"));
+        net.Until(() => bob.InRoom && ann.CurrentRoom!.GetPlayer(2) is not null, "Bob joins");
+        var ticket = bob.Ticket!;
+        bob.Dispose();
+        net.Until(() => ann.CurrentRoom!.GetPlayer(2)?.IsInactive == true, "Bob drops");
+
+        var stranger = net.Connected(node2.Port, "Eve");
+        short? refused = null;
+        stranger.RejoinRoomFailed += (code, _) => refused = code;
+        Assert.True(stranger.RejoinRoom(ticket with { Token = new byte[ticket.Token.Length] }));
+        net.Until(() => refused is not null, "the wrong secret is refused");
+        Assert.Equal(NetErrorCode.SlotGone, refused);
+
+        var again = net.Connected(node2.Port, "Bob");
+        Assert.True(again.RejoinRoom(ticket));
+        net.Until(() => again.InRoom && ann.CurrentRoom!.GetPlayer(2)?.IsInactive == false, "Bob is back through node 2");
+        Assert.Equal(2, again.LocalPlayer.ActorNumber);
+        Assert.True(again.RejoinedRoom);
+    }
+
     [RedisFact]
     public void The_room_list_of_any_node_shows_the_clusters_open_rooms_with_their_tracks_and_counts()
     {
