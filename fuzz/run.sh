@@ -1,16 +1,18 @@
 #!/usr/bin/env bash
-# Coverage-guided fuzzing of every decoder of network bytes with SharpFuzz and AFL++ (Debian package afl++).
-#   fuzz/run.sh SECONDS [TARGET...]    targets: hello client server state-batch value (all when none is named)
-# Builds the targets, instruments the protocol and car-state assemblies, writes seed corpora of real messages,
+# Coverage-guided fuzzing of every decoder of bytes from strangers with SharpFuzz and AFL++ (Debian package afl++).
+#   fuzz/run.sh SECONDS [TARGET...]    targets: hello client server state-batch value replay ghost board
+#                                      (all when none is named)
+# Builds the targets, instruments the assemblies that decode, writes seed corpora of real messages and replays,
 # runs one afl-fuzz per target in parallel for SECONDS (niced), then prints execs, paths, crashes and hangs per
-# target. Findings stay in fuzz/work/findings/TARGET/default/{crashes,hangs}; each one found becomes a row in
-# tests/LapRacer.Net.Tests/Protocol/FuzzFindingsTests.cs. Nothing leaves the machine: the targets only decode.
+# target. Findings stay in fuzz/work/findings/TARGET/default/{crashes,hangs}; each one found becomes a row in the
+# findings test of the project that owns the decoder (tests/LapRacer.Net.Tests/Protocol/FuzzFindingsTests.cs,
+# tests/LapRacer.Game.Tests/Replays/HostileReplayTests.cs). Nothing leaves the machine: the targets only decode.
 set -euo pipefail
 
 seconds=${1:?usage: fuzz/run.sh SECONDS [TARGET...]}
 shift
 targets=("$@")
-[ ${#targets[@]} -gt 0 ] || targets=(hello client server state-batch value)
+[ ${#targets[@]} -gt 0 ] || targets=(hello client server state-batch value replay ghost board)
 
 here=$(cd "$(dirname "$0")" && pwd)
 work=${FUZZ_WORK:-$here/work}
@@ -23,7 +25,7 @@ dotnet publish "$here/LapRacer.Fuzz/LapRacer.Fuzz.csproj" -c Release -o "$work/b
 # Seeds first: instrumented code only runs under afl-fuzz.
 rm -rf "$work/seeds"
 dotnet "$work/bin/LapRacer.Fuzz.dll" --seeds "$work/seeds"
-for assembly in LapRacer.Net.dll LapRacer.Vehicles.dll; do "$tools/sharpfuzz" "$work/bin/$assembly" >/dev/null; done
+for assembly in LapRacer.Net.dll LapRacer.Vehicles.dll LapRacer.Game.dll LapRacer.Server.dll; do "$tools/sharpfuzz" "$work/bin/$assembly" >/dev/null; done
 
 # dotnet itself is not instrumented (the assemblies are); afl-fuzz may not pin cores others use.
 export AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_NO_AFFINITY=1 AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1

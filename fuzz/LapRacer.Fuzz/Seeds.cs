@@ -72,6 +72,8 @@ static class Seeds
                 ValueCodec.EncodeTable(table),
             ],
         };
+        var replays = ReplaySeeds.Record();
+        corpora["replay"] = corpora["ghost"] = corpora["board"] = replays;
         foreach (var (target, messages) in corpora)
         {
             var folder = Directory.CreateDirectory(Path.Combine(dir, target)).FullName;

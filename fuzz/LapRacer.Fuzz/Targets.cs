@@ -16,6 +16,9 @@ static class Targets
         ["server"] = data => Message(data, ServerMessage.Decode),
         ["state-batch"] = StateBatch,
         ["value"] = Value,
+        ["replay"] = ReplayTargets.Replay,
+        ["ghost"] = ReplayTargets.Ghost,
+        ["board"] = ReplayTargets.Board,
     };
 
     /// <summary>What a server reads of a connect request, in the order it reads it.</summary>

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using LapRacer.Engine;
 using LapRacer.Net;
 using LapRacer.Server.Cluster;
@@ -50,7 +51,18 @@ public static class ServerProcess
         }
         if (healthPage) options = options with { HealthPort = options.Port };
 
-        using (var server = new RoomServer(options))
+        RoomServer started;
+        try { started = new RoomServer(options); }
+        catch (Exception e) when (e is PortInUseException or SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse })
+        {
+            var port = e is PortInUseException ? e.Message : $"TCP port {options.HealthPort} (the health page) is already in use.";
+            Console.Error.WriteLine($"{port} Is another server running there? Choose a free one with --port.");
+            board?.Dispose();
+            (store as IDisposable)?.Dispose();
+            sharedDirectory?.Dispose();
+            return 1;
+        }
+        using (var server = started)
         {
             Console.WriteLine($"{name} {AppVersion.Text}: room server {options.NodeId} on UDP {string.Join(",", server.ShardPorts)}" +
                               (server.HealthPort is int hp ? $", health on http://{options.BindAddress}:{hp}/health" : "") +

@@ -65,7 +65,7 @@ internal sealed class Shard : IDisposable
         manager.SendGathered = SendBatches;
         manager.GatherMs = node.Options.StateBatchMs;
         if (!manager.Run(node.Options.BindAddress, port, "Shard"))
-            throw new InvalidOperationException($"UDP port {port} is already in use.");
+            throw new PortInUseException($"UDP port {port} is already in use.");
         batchSender = new DatagramSender(manager.Socket, NetConstants.MaxPacketSize);
         Endpoint = new RoomEndpoint(node.Options.NodeId, node.Options.PublicHost, manager.LocalPort);
     }

@@ -71,6 +71,25 @@ public sealed partial class CommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData("LapRacer.Server.dll", "UDP")]
+    [InlineData("LapRacer.Server.dll", "TCP")]
+    [InlineData("LapRacer.dll", "UDP")]
+    public void A_server_whose_port_is_taken_says_so_in_one_line_and_fails(string program, string taken)
+    {
+        using var holder = taken == "UDP"
+            ? new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp)
+            : new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        holder.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Any, 0));
+        if (taken == "TCP") holder.Listen();
+        var port = ((System.Net.IPEndPoint)holder.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (code, output) = program == "LapRacer.dll" ? Run(program, "server", "--port", port) : Run(program, "--port", port);
+        Assert.True(code == 1, output);
+        Assert.Single(output.Trim().Split('\n'));
+        Assert.StartsWith($"{taken} port {port}", output.Trim());
+        Assert.Contains("already in use", output);
+    }
+
     static (int code, string output) Run(string program, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -18,7 +18,7 @@ public static class ReplayCodec
     public const int FormatVersion = 1;
     /// <summary>No replay is larger; a server may set a smaller cap.</summary>
     public const int MaxFileBytes = 1 << 20;
-    /// <summary>An hour at 50 steps a second.</summary>
+    /// <summary>An hour at 50 steps a second, for one driver and for all of a file's drivers together.</summary>
     public const int MaxSteps = 180_000;
     const int MaxDrivers = 8, MaxName = 64, MaxMarks = 100_000, MaxResets = 10_000, MaxGears = 20, MaxWheels = 8, MaxDifficulty = 9, MaxPowers = 32;
     static ReadOnlySpan<byte> Magic => "LRRP"u8;
@@ -127,6 +127,9 @@ public static class ReplayCodec
         }
     }
 
+    // The fewest bytes a reset and a keyframe take: step, flag and pose; fifteen floats, gear, flag and wheel count.
+    const int ResetBytes = 1 + 1 + 7 * 4, KeyframeBytes = 15 * 4 + 3;
+
     static readonly StepControls Start = StepControls.FromSteps(0, 0, 0, 0, false);
 
     static int[] Channels(StepControls s) => [StepControls.Pedal(s.Throttle), StepControls.Pedal(s.Brake), StepControls.SteerStep(s.Steer), StepControls.Pedal(s.Handbrake)];
@@ -155,7 +158,12 @@ public static class ReplayCodec
         int count = r.Var(MaxDrivers, "driver count");
         if (count < 1) throw new ReplayFormatException("The replay has no driver.");
         var drivers = new ReplayDriver[count];
-        for (int d = 0; d < count; d++) drivers[d] = ReadDriver(ref r, kind);
+        int budget = MaxSteps;
+        for (int d = 0; d < count; d++)
+        {
+            drivers[d] = ReadDriver(ref r, kind, budget);
+            budget -= drivers[d].Steps.Count;
+        }
         if (!r.AtEnd) throw new ReplayFormatException("The replay has bytes after its end.");
         if (race is not null && race.StartPress > drivers[0].Steps.Count || race?.Repairs.Any(s => s > drivers[0].Steps.Count) == true)
             throw new ReplayFormatException("The replay presses a button after its end.");
@@ -174,16 +182,18 @@ public static class ReplayCodec
         return new ReplayRaceSetup { Opponents = opponents, Difficulty = difficulty, Damage = damage == 1, StartPress = start, Repairs = repairs, Place = place };
     }
 
-    static ReplayDriver ReadDriver(ref Reader r, ReplayKind kind)
+    // Runs make long drives small, so steps are held to what is left of the file's hour; every other count is held
+    // to the bytes left, so a length header never allocates more than the file could fill.
+    static ReplayDriver ReadDriver(ref Reader r, ReplayKind kind, int stepBudget)
     {
         int car = r.Var(CarCatalog.All.Count - 1, "car");
-        int steps = r.Var(MaxSteps, "step count");
+        int steps = r.Var(stepBudget, "step count");
         int start = r.Var(steps, "start step") - 1;
         var checkpoints = ReadMarks(ref r, steps, "checkpoint");
         var laps = ReadMarks(ref r, steps, "lap");
         if ((checkpoints.Length > 0 || laps.Length > 0) && (start < 0 || (checkpoints.Length > 0 && checkpoints[0] < start) || (laps.Length > 0 && laps[0] <= start)))
             throw new ReplayFormatException("The replay marks a checkpoint or lap before the start.");
-        int resetCount = r.Var(MaxResets, "reset count");
+        int resetCount = r.Count(MaxResets, ResetBytes, "reset count");
         var resets = new ReplayReset[resetCount];
         int at = 0;
         for (int i = 0; i < resetCount; i++)
@@ -199,7 +209,7 @@ public static class ReplayCodec
             resets[i] = new ReplayReset(at, p, q, byTrack == 1);
         }
         var controls = ReadRuns(ref r, steps);
-        int keyCount = r.Var(start < 0 ? 0 : (steps - start) / ReplayDriver.KeyframeSteps + 1, "keyframe count");
+        int keyCount = r.Count(start < 0 ? 0 : (steps - start) / ReplayDriver.KeyframeSteps + 1, KeyframeBytes, "keyframe count");
         var keyframes = new VehicleState[keyCount];
         for (int i = 0; i < keyCount; i++) keyframes[i] = ReadKeyframe(ref r);
         var powers = kind == ReplayKind.Race ? ReadPowers(ref r, steps) : [];
@@ -208,7 +218,7 @@ public static class ReplayCodec
 
     static ReplayPower[] ReadPowers(ref Reader r, int steps)
     {
-        var powers = new ReplayPower[r.Var(MaxMarks, "power count")];
+        var powers = new ReplayPower[r.Count(MaxMarks, 2, "power count")];
         int at = 0;
         for (int i = 0; i < powers.Length; i++)
         {
@@ -250,7 +260,7 @@ public static class ReplayCodec
 
     static int[] ReadMarks(ref Reader r, int steps, string what)
     {
-        int n = r.Var(MaxMarks, what + " count");
+        int n = r.Count(MaxMarks, 1, what + " count");
         var marks = new int[n];
         int at = 0;
         for (int i = 0; i < n; i++)
@@ -341,6 +351,14 @@ public static class ReplayCodec
         public int U16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
         public int I32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
         public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+        /// <summary>A count of items of at least <paramref name="bytesEach"/> bytes each, no more than the bytes left hold.</summary>
+        public int Count(int max, int bytesEach, string what)
+        {
+            int n = Var(max, what);
+            if (n > (data.Length - at) / bytesEach) throw new ReplayFormatException($"The replay's {what} ({n}) is more than its bytes hold.");
+            return n;
+        }
 
         /// <summary>A variable-length integer no larger than <paramref name="max"/>.</summary>
         public int Var(int max, string what)

@@ -7,6 +7,12 @@ namespace LapRacer.Net;
 public interface ITimeTrialVerifier
 {
     TimeTrialVerdict Verify(byte[] replay);
+
+    /// <summary>
+    /// What can be told of a replay without driving it (damaged, not a time trial, longer than one can take), asked
+    /// as it arrives so such a file never waits for a verifier: the refusal, or null when it is worth driving.
+    /// </summary>
+    TimeTrialVerdict? Precheck(byte[] replay) => null;
 }
 
 /// <summary>

@@ -5,7 +5,8 @@ using LapRacer.Net;
 namespace LapRacer.Server;
 
 /// <summary>
-/// The time-trial leaderboard of a node: a submitted replay is checked for size at once, then waits in a short queue
+/// The time-trial leaderboard of a node: a submitted replay is checked at once (its size, then what the verifier can
+/// tell without driving it: damaged, not a time trial, too long), then waits in a short queue
 /// for a verifier thread, which drives it again (<see cref="ITimeTrialVerifier"/>) and keeps the time only if the
 /// drive gives exactly that time. The threads run below normal priority (niced on Linux) and the queue is bounded,
 /// so a flood of submissions is turned away with a reason instead of slowing the rooms' relay threads.
@@ -33,6 +34,7 @@ public sealed class LeaderboardService : IDisposable
     {
         if (replay.Length > limits.MaxReplayBytes)
             return Task.FromResult(TimeTrialVerdict.Refused($"The replay is {replay.Length / 1024} KB; this server takes replays up to {limits.MaxReplayBytes / 1024} KB."));
+        if (Precheck(replay) is { } refused) return Task.FromResult(refused);
         var done = new TaskCompletionSource<TimeTrialVerdict>(TaskCreationOptions.RunContinuationsAsynchronously);
         if (!queue.Writer.TryWrite((replay, done)))
             return Task.FromResult(TimeTrialVerdict.Refused("The server is busy proving other times; send it again in a minute."));
@@ -45,6 +47,12 @@ public sealed class LeaderboardService : IDisposable
     public int? RankOf(int track, string player) => store.RankOf(track, player);
     /// <summary>The replay of a player's best on the track, to race as a ghost.</summary>
     public byte[]? Ghost(int track, string player) => store.Replay(track, player);
+
+    TimeTrialVerdict? Precheck(byte[] replay)
+    {
+        try { return verifier.Precheck(replay); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return TimeTrialVerdict.Refused("The replay could not be read: " + e.Message); }
+    }
 
     void Verify()
     {

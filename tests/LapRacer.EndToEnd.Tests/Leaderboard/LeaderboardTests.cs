@@ -115,6 +115,73 @@ public class LeaderboardTests : IDisposable
         Assert.Equal(404, (int)(await http.GetAsync("leaderboard/0/ghost?player=Nobody")).StatusCode);
     }
 
+    // Files that read but are no time trial a server should drive, or claim more driving than one can take.
+    public static TheoryData<string, Func<ReplayFile, ReplayFile>, string> Absurd => new()
+    {
+        { "hours of held throttle in a few KB", r => Shifted(r, 0, 150_000), "proves times up to 10:00.000" },
+        { "a long drive after the finish", r => r with { Drivers = [r.Drivers[0] with { Steps = [.. r.Drivers[0].Steps, .. Enumerable.Repeat(r.Drivers[0].Steps[^1], 100_000)] }] }, "100000 steps after its finish" },
+        { "an hour on the grid", r => Shifted(r, 180_000 - r.Drivers[0].Steps.Count, 0), "on the grid" },
+        { "more laps than the race has", r => r with { Drivers = [r.Drivers[0] with { LapSteps = [.. r.Drivers[0].LapSteps, r.Drivers[0].LapSteps[^1]] }] }, "marks 4 laps of a 3-lap race" },
+        { "four drivers", r => r with { Drivers = [.. Enumerable.Repeat(r.Drivers[0], 4)] }, "one driver over 3 laps" },
+        { "an offline race", r => r with { Kind = ReplayKind.Race, Race = new ReplayRaceSetup { Opponents = 5 } }, "one driver over 3 laps" },
+        { "a track out of range", r => r with { Map = 99 }, "track (99) is out of range" },
+        { "a car out of range", r => r with { Drivers = [r.Drivers[0] with { Car = 99 }] }, "car (99) is out of range" },
+        { "laps out of range", r => r with { Laps = 100 }, "lap count (100) is out of range" },
+    };
+
+    // The same race with `grid` idle steps before it and its last lap `slower` steps later, the car held on the throttle.
+    static ReplayFile Shifted(ReplayFile r, int grid, int slower)
+    {
+        var d = r.Drivers[0];
+        var last = d.Steps[^1];
+        return r with
+        {
+            Drivers = [d with
+            {
+                Steps = [.. Enumerable.Repeat(d.Steps[0], grid), .. d.Steps, .. Enumerable.Repeat(last, slower)],
+                StartStep = d.StartStep + grid,
+                Checkpoints = [.. d.Checkpoints.Select(c => c + grid)],
+                LapSteps = [.. d.LapSteps.SkipLast(1).Select(l => l + grid), d.LapSteps[^1] + grid + slower],
+                Keyframes = [],
+                Resets = [.. d.Resets.Select(x => x with { Step = x.Step + grid })],
+            }],
+        };
+    }
+
+    sealed class CountingVerifier : ITimeTrialVerifier
+    {
+        readonly TimeTrialVerifier real = new();
+        public int drives;
+        public TimeTrialVerdict? Precheck(byte[] replay) => real.Precheck(replay);
+        public TimeTrialVerdict Verify(byte[] replay)
+        {
+            Interlocked.Increment(ref drives);
+            return real.Verify(replay);
+        }
+    }
+
+    [Theory, MemberData(nameof(Absurd))]
+    public async Task Over_HTTP_an_absurd_replay_that_reads_is_refused_before_the_server_drives_it(string what, Func<ReplayFile, ReplayFile> make, string reason)
+    {
+        var counting = new CountingVerifier();
+        using var checking = new LeaderboardService(store, counting);
+        using var server = new RoomServer(new RoomServerOptions
+        {
+            Port = 0, HealthPort = 0, BindAddress = System.Net.IPAddress.Loopback, NodeId = "absurd", Log = _ => { }, Leaderboard = checking,
+        });
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.HealthPort}/"), Timeout = TimeSpan.FromMinutes(2) };
+        var bytes = ReplayCodec.Write(make(race.Value));
+        // Under the size cap: only reading it can tell.
+        Assert.True(bytes.Length <= checking.MaxReplayBytes, $"{what}: {bytes.Length} bytes");
+
+        var refused = await http.PostAsync("leaderboard", new ByteArrayContent(bytes));
+        var answer = await refused.Content.ReadAsStringAsync();
+        Assert.True((int)refused.StatusCode == 422, $"{what}: {refused.StatusCode} {answer}");
+        Assert.True(answer.Contains(reason), $"{what}: {answer}");
+        Assert.Equal(0, counting.drives);
+        Assert.Empty(checking.Top(0));
+    }
+
     [Fact]
     public async Task The_games_background_room_server_keeps_proven_times_in_its_folder_and_refuses_a_tampered_one()
     {
