@@ -134,6 +134,23 @@ public static class ReplayCodec
 
     static int[] Channels(StepControls s) => [StepControls.Pedal(s.Throttle), StepControls.Pedal(s.Brake), StepControls.SteerStep(s.Steer), StepControls.Pedal(s.Handbrake)];
 
+    /// <summary>
+    /// Reads a replay file, taking no more of it than the largest replay: a file's size says nothing of a link to a
+    /// device, which never ends. I/O faults are thrown as they are.
+    /// </summary>
+    public static ReplayFile ReadFile(string path)
+    {
+        using var stream = File.OpenRead(path);
+        using var bytes = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        for (int n; (n = stream.Read(chunk)) > 0;)
+        {
+            bytes.Write(chunk, 0, n);
+            if (bytes.Length > MaxFileBytes) throw new ReplayFormatException($"The file is larger than {MaxFileBytes / 1024} KB; no replay is.");
+        }
+        return Read(bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+    }
+
     /// <summary>Reads a replay of this build's simulation, or throws <see cref="ReplayFormatException"/> saying why not.</summary>
     public static ReplayFile Read(ReadOnlySpan<byte> bytes)
     {

@@ -65,8 +65,7 @@ public static class ReplayLibrary
             string? refusal = null;
             try
             {
-                if (new FileInfo(file).Length > ReplayCodec.MaxFileBytes) throw new ReplayFormatException("The file is too large to be a replay.");
-                replay = ReplayCodec.Read(File.ReadAllBytes(file));
+                replay = ReplayCodec.ReadFile(file);
             }
             catch (ReplayFormatException e) { refusal = e.Message; }
             catch (IOException e) { refusal = "The file cannot be read: " + e.Message; }

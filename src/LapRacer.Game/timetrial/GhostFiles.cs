@@ -41,8 +41,7 @@ public static class GhostFiles
         {
             try
             {
-                if (new FileInfo(file).Length > ReplayCodec.MaxFileBytes) throw new ReplayFormatException("The file is too large to be a replay.");
-                var replay = ReplayCodec.Read(File.ReadAllBytes(file));
+                var replay = ReplayCodec.ReadFile(file);
                 if (replay.Map != map || !replay.Drivers[0].Finished(replay.Laps)) continue;
                 if (fastest is null || replay.Drivers[0].RaceSteps < fastest.Drivers[0].RaceSteps) fastest = replay;
             }

@@ -54,4 +54,16 @@ public class GhostFilesTests : IDisposable
         var best = EngineObject.FindObjectsOfType<Text>(true).Single(x => x.name == TimeTrialNames.BestText);
         Assert.Contains("Ghost Ada", best.text);
     }
+
+    [Fact]
+    public void A_file_larger_than_any_replay_is_passed_over_unread_even_when_its_size_says_nothing()
+    {
+        Directory.CreateDirectory(GhostFiles.FolderPath);
+        File.WriteAllBytes(Path.Combine(GhostFiles.FolderPath, "huge" + GhostFiles.Extension), new byte[ReplayCodec.MaxFileBytes + 1]);
+        // A link to a device that never ends has a size of 0.
+        if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(Path.Combine(GhostFiles.FolderPath, "endless" + GhostFiles.Extension), "/dev/zero");
+        Assert.Null(GhostFiles.FastestFor(0));
+        Assert.Contains(logged, m => m.Contains("huge" + GhostFiles.Extension) && m.Contains("no replay is"));
+        if (OperatingSystem.IsLinux()) Assert.Contains(logged, m => m.Contains("endless" + GhostFiles.Extension) && m.Contains("no replay is"));
+    }
 }
