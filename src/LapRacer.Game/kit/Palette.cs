@@ -25,6 +25,8 @@ public static class Palette
     public static readonly Color Gold = new(1f, 0.8f, 0.2f);
     /// <summary>The blocker behind pop-ups and dialogs.</summary>
     public static readonly Color Dim = new(0, 0, 0, 0.62f);
+    /// <summary>The online race's chat and its quick phrases, see-through over the race.</summary>
+    public static readonly Color ChatPanel = new(0.06f, 0.08f, 0.13f, 0.93f);
     /// <summary>The strip behind the racing read-outs.</summary>
     public static readonly Color HudBack = new(0, 0, 0, 0.45f);
     /// <summary>The on-screen driving controls: see-through pads and firmer knobs.</summary>

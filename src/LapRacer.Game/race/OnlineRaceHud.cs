@@ -158,7 +158,7 @@ public static class OnlineRaceHud
         dot.SetActive(false);
         chat.notificationIcon = dot;
 
-        var panel = Panel(root, ChatBoxPanel, new Color(0.06f, 0.08f, 0.13f, 0.93f), 14);
+        var panel = Panel(root, ChatBoxPanel, ChatPanel, 14);
         panel.Place(new Vector2(1, 1), new Vector2(-20, -92), new Vector2(480, 400));
         chat.chatBoxPanel = panel;
         var history = Panel(panel, "ChatHistory", new Color(0, 0, 0, 0.35f), 8);
@@ -189,7 +189,7 @@ public static class OnlineRaceHud
         chat.openPhrasesButton = Button(panel, PhrasesButton, "Quick phrases", RaceButton, 20);
         chat.openPhrasesButton.gameObject.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(456, 42));
 
-        var phrases = Panel(root, PhrasesBox, new Color(0.06f, 0.08f, 0.13f, 0.93f), 14);
+        var phrases = Panel(root, PhrasesBox, ChatPanel, 14);
         phrases.Place(new Vector2(1, 1), new Vector2(-510, -92), new Vector2(250, 8 + Phrases.Length * 46));
         for (int i = 0; i < Phrases.Length; i++)
         {
