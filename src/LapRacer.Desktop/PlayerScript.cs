@@ -15,7 +15,7 @@ namespace LapRacer.Desktop;
 /// (the widget's text to a file), <c>typefile NAME FILE</c> (waits for the file, types what it holds),
 /// <c>waitfile FILE</c>, <c>touch FILE</c>, <c>scene NAME</c> (until that scene runs), <c>sleep SECONDS</c>,
 /// <c>shot FILE</c>, <c>autopilot</c> (the own car drives itself along the racing line from the start, online or offline),
-/// <c>chat TEXT</c> (opens the chat, sends, closes it), <c>log-positions</c> (every offline race from then on logs where
+/// <c>chat TEXT</c> (opens the chat, sends, closes it), <c>replay FILE</c> (watches a replay file, then comes back to this scene), <c>log-positions</c> (every offline race from then on logs where
 /// each car is once a second, for a test to hold its replay against), <c>crash</c> and <c>crash-thread</c> (an exception nothing
 /// catches, in this frame or on a thread of its own, to test crash reports), <c>quit</c>. A wait that lasts longer than
 /// <see cref="WaitSeconds"/> fails the run.
@@ -63,7 +63,7 @@ public sealed class PlayerScript : Behaviour
         var line = lines.Peek();
         bool done;
         try { done = Run(line); }
-        catch (Exception e) when (e is InvalidOperationException or IOException or FormatException or IndexOutOfRangeException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or FormatException or IndexOutOfRangeException or ReplayFormatException)
         {
             Fail($"'{string.Join(' ', line)}': {e.Message}");
             return;
@@ -128,6 +128,9 @@ public sealed class PlayerScript : Behaviour
                 ui.TypeInto("ChatInput", l.Length > 1 ? string.Join(' ', l[1..]) : "", submit: false);
                 chat.SendTypedMessage();
                 chat.CloseChatBox();
+                return true;
+            case "replay":
+                ReplayViewerScene.Open(ReplayCodec.Read(File.ReadAllBytes(l[1])), SceneManager.GetActiveScene().name);
                 return true;
             case "crash":
                 // From the loop itself: an exception in a behaviour's own update is only logged.
