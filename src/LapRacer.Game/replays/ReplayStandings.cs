@@ -1,3 +1,5 @@
+using LapRacer.Game.Race;
+
 namespace LapRacer.Game.Replays;
 
 /// <summary>
@@ -12,9 +14,9 @@ public static class ReplayStandings
     static int CheckpointsDone(ReplayDriver d, int step) => d.Checkpoints.Count(s => s <= step);
 
     /// <summary>"Laps 2/3": the lap being driven, the last one once finished.</summary>
-    public static string LapText(ReplayDriver d, int step, int laps) => "Laps " + Math.Min(laps, LapsDone(d, step) + 1) + "/" + laps;
+    public static string LapText(ReplayDriver d, int step, int laps) => RaceHud.LapReadout(Math.Min(laps, LapsDone(d, step) + 1), laps);
 
-    public static string PlaceText(IReadOnlyList<ReplayDriver> all, int index, int step) => "Pos" + Place(all, index, step) + "/" + all.Count;
+    public static string PlaceText(IReadOnlyList<ReplayDriver> all, int index, int step) => RaceHud.PlaceReadout(Place(all, index, step), all.Count);
 
     /// <summary>Seconds since the start, frozen at the finish.</summary>
     public static double RaceSeconds(ReplayDriver d, int step, int laps, double stepSeconds)

@@ -296,8 +296,10 @@ public sealed class ReplayViewer : Behaviour
     {
         if (watched == 0 || clock is null || car.GetComponent<CarController>() is not { } racer) return;
         int laps = replay.Laps;
-        hud!.lapText.text = "Laps " + Math.Min(laps, clock.LapsDone(racer.playerID) + 1) + "/" + laps;
-        if (PlayerPositionSystem._Instance?.GetPlayerPosition(racer.playerID) is > 0 and var place) hud.posText.text = "Pos" + place + "/" + race!.Cars.Count;
+        hud!.lapText.text = RaceHud.LapReadout(Math.Min(laps, clock.LapsDone(racer.playerID) + 1), laps);
+        // Before the ranking's first word the car stands where the grid put it, as the player's does.
+        int place = PlayerPositionSystem._Instance?.GetPlayerPosition(racer.playerID) ?? 0;
+        hud.posText.text = RaceHud.PlaceReadout(place > 0 ? place : watched + 1, race!.Cars.Count);
         hud.lapTimeText.text = "Lap  –:––.–––";
         hud.raceTimeText.text = "Total  " + RaceClock.Format(clock.FinishTime(racer.playerID) ?? clock.RaceTime);
         hud.bestLapText.text = "Best  –:––.–––";

@@ -97,7 +97,7 @@ public class ReplayViewerWindowTests : IDisposable
             foreach (var stop in stops)
                 script.AddRange([$"waitfile {Go(stop)}", "sleep 0.6", $"shot {shots.File(stop + ".png")}",
                     $"save {ReplayViewerNames.StatusText} {State(stop)}", $"save {ReplayViewerNames.CameraButton} {State(stop)}.camera",
-                    $"save {ReplayViewerNames.CarText} {State(stop)}.car", $"touch {Done(stop)}"]);
+                    $"save {ReplayViewerNames.CarText} {State(stop)}.car", $"save {RaceHudNames.LapText} {State(stop)}.lap", $"touch {Done(stop)}"]);
         }
         Stops(trial);
         script.AddRange(["scene Main Menu", $"shot {shots.File("10-left.png")}", $"replay {offline}", $"scene {viewer}", "sleep 3"]);
@@ -168,6 +168,7 @@ public class ReplayViewerWindowTests : IDisposable
             var back = At("14-offline-back", "space", "Home");
             Assert.EndsWith("step 0", back);
             Assert.EndsWith("(4/4)", Car("14-offline-back"));
+            Assert.Equal("Laps 1/2", File.ReadAllText(State("14-offline-back") + ".lap"));
             XDo("key", "Escape");
             Assert.True(p.WaitForExit(120_000), "the game quit after leaving the viewer");
             Assert.True(p.ExitCode == 0, await stdout + await stderr);
