@@ -37,7 +37,7 @@ public sealed class OnlineMode : RaceMode
     public bool gameStarted, gameFinished;
     public GameObject? disconnectedPopUp;
     /// <summary>On the disconnected pop-up: back into the race while the server keeps the slot, and what came of it.</summary>
-    public Button? rejoinButton;
+    public Button? rejoinButton, disconnectedMenuButton;
     public Text? disconnectedText;
     public Button? leaveGameButton;
     public GameObject? notificationPopup;
@@ -194,16 +194,24 @@ public sealed class OnlineMode : RaceMode
         RejoinRecord.Clear();
     }
 
+    // Alone, the way to the menu stands in the middle of the pop-up.
+    void OfferRejoin(bool offer)
+    {
+        rejoinButton?.gameObject.SetActive(offer);
+        if (disconnectedMenuButton?.GetComponent<RectTransform>() is { } menu)
+            menu.anchoredPosition = menu.anchoredPosition with { X = offer ? 140 : 0 };
+    }
+
     public void RejoinRace()
     {
         if (Net.Ticket is not { } ticket) return;
-        rejoinButton?.gameObject.SetActive(false);
+        OfferRejoin(false);
         if (disconnectedText is not null) disconnectedText.text = RejoiningText;
         RejoinFlow.Begin(Net, ticket, failed: why =>
         {
             if (disconnectedText is not null) disconnectedText.text = why;
             // A server that did not answer may answer the next try; a refused slot is gone.
-            rejoinButton?.gameObject.SetActive(Net.Ticket is not null);
+            OfferRejoin(Net.Ticket is not null);
             disconnectedPopUp?.GetComponentInChildren<Button>()?.Select();
         });
     }
@@ -419,7 +427,7 @@ public sealed class OnlineMode : RaceMode
         race.chaseCamera?.ChangeCamera(ChaseCameraMode.ThirdPerson);
         // Racing on alone would only take the car away from where the others last saw it.
         if (VehicleSceneManager.Instance.activePlayerVehicle is { } car) VehicleSceneManager.SetControl(car, false);
-        rejoinButton?.gameObject.SetActive(Net.Ticket is not null && gameStarted && !gameFinished);
+        OfferRejoin(Net.Ticket is not null && gameStarted && !gameFinished);
         disconnectedPopUp?.SetActive(true);
         disconnectedPopUp?.GetComponentInChildren<Button>()?.Select();
     }

@@ -115,6 +115,7 @@ public static class OnlineRaceHud
         var back = Button(box, DisconnectedMenuButton, "Main Menu", RaceButton);
         back.gameObject.Place(new Vector2(0.5f, 1), new Vector2(140, -28), new Vector2(250, 62));
         back.onClick.AddListener(() => m.Leavegame());
+        m.disconnectedMenuButton = back;
         m.disconnectedPopUp = lost;
     }
 

@@ -317,6 +317,10 @@ public class OnlineRaceTests : IDisposable
             a.Do(() => a.Net.Disconnect());
             hosts.Until(() => a.Shown(OnlineHudNames.DisconnectedPopUp), "the lost connection");
             Assert.False(a.Do(() => a.Net.IsConnected));
+            // A Disconnect is final: no way back is offered, and the menu button is the pop-up's only one, centred.
+            Assert.False(a.Shown(OnlineHudNames.RejoinRaceButton));
+            var (button, popUp) = a.Do(() => (Centre(a.Host, OnlineHudNames.DisconnectedMenuButton), Centre(a.Host, OnlineHudNames.DisconnectedPopUp)));
+            Assert.Equal(popUp.X, button.X, 1f);
         }
         a.Click(connected ? OnlineHudNames.LeaveGameButton : OnlineHudNames.DisconnectedMenuButton);
         if (connected) Assert.False(a.Shown(OnlineHudNames.LeaveGameButton));
@@ -454,4 +458,7 @@ public class OnlineRaceTests : IDisposable
         a.Do(() => remote.OnTriggerExit(race.halfLapTrigger!));
         Assert.Equal(0, remote.lapCount);
     }
+
+    static System.Numerics.Vector2 Centre(GameHost host, string name) =>
+        host.World.AllObjects.First(go => go.name == name && go.activeInHierarchy).GetComponent<RectTransform>()!.screenRect.center;
 }
