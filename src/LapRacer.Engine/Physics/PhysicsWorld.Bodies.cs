@@ -12,7 +12,10 @@ namespace LapRacer.Engine;
 // Bodies and colliders joining and leaving the Jitter world, and their placement kept in step with the transforms.
 public sealed partial class PhysicsWorld
 {
-    internal void MarkDirty(Collider c) => dirty.Add(c);
+    internal void MarkDirty(Collider c)
+    {
+        if (dirty.Add(c)) dirtyOrder.Add(c);
+    }
 
     internal void Add(RigidBody rb)
     {
@@ -37,13 +40,13 @@ public sealed partial class PhysicsWorld
         rb.syncedPosition = rb.transform.position;
         rb.syncedRotation = rb.transform.rotation;
         bodies.Add(rb);
-        foreach (var c in rb.GetComponentsInChildren<Collider>(true)) dirty.Add(c);
+        foreach (var c in rb.GetComponentsInChildren<Collider>(true)) MarkDirty(c);
     }
 
     internal void Remove(RigidBody rb)
     {
         if (rb.body is null) return;
-        foreach (var c in rb.parts.ToArray()) { Forget(c); dirty.Add(c); }
+        foreach (var c in rb.parts.ToArray()) { Forget(c); MarkDirty(c); }
         rb.parts.Clear();
         rb.velocityBeforeBody = rb.body.Velocity;
         rb.angularVelocityBeforeBody = rb.body.AngularVelocity;
@@ -58,7 +61,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.body is null) return;
         Teleport(rb);
-        foreach (var c in rb.parts) dirty.Add(c);
+        foreach (var c in rb.parts) MarkDirty(c);
     }
 
     internal void Teleport(RigidBody rb)
@@ -80,10 +83,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Settles every collider whose state changed since the last step.</summary>
     void Sync()
     {
-        if (dirty.Count > 0)
+        if (dirtyOrder.Count > 0)
         {
-            var list = dirty.ToArray();
+            var list = dirtyOrder.ToArray();
             dirty.Clear();
+            dirtyOrder.Clear();
             foreach (var c in list)
             {
                 Forget(c);

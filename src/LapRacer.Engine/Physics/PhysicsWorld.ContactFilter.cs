@@ -18,9 +18,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter, IBroadPhaseFilter
     {
-        public RigidBodyShape? lastA, lastB;
-        public Vector3 lastPoint, lastNormal;
-
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
@@ -40,10 +37,7 @@ public sealed partial class PhysicsWorld
             }
             if (!owner.LayersTouch(a.Collider, b.Collider)) return false;
             if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-            lastA = shapeA;
-            lastB = shapeB;
-            lastPoint = (pointA + pointB) * 0.5f;
-            lastNormal = normal;
+            owner.touches[(shapeA.ShapeId, shapeB.ShapeId)] = new Touch(shapeA, shapeB, (pointA + pointB) * 0.5f, normal);
             return true;
         }
     }

@@ -12,18 +12,16 @@ namespace LapRacer.Engine;
 // Trigger enter and exit and collision enter, raised after each step.
 public sealed partial class PhysicsWorld
 {
-    // Called inside world.Step by the narrow phase, right after the filter saw the same pair.
+    // Called inside world.Step, once the narrow phase has met every pair.
     void OnBeginCollide(Arbiter arbiter)
     {
         if (!begun.Add(arbiter)) return;
-        var sa = filter.lastA; var sb = filter.lastB;
-        if (sa is null || sb is null) return;
-        bool same = sa.RigidBody == arbiter.Body1 && sb.RigidBody == arbiter.Body2 || sa.RigidBody == arbiter.Body2 && sb.RigidBody == arbiter.Body1;
-        if (!same) return;
-        var a = ((IColliderShape)sa).Collider;
-        var b = ((IColliderShape)sb).Collider;
-        Vector3 va = sa.RigidBody.Velocity, vb = sb.RigidBody.Velocity;
-        contacts.Add(new ContactRecord(a, b, va - vb, filter.lastPoint, filter.lastNormal));
+        var key = arbiter.Handle.Data.Key;
+        if (!touches.TryGetValue((key.Key1, key.Key2), out var t) && !touches.TryGetValue((key.Key2, key.Key1), out t)) return;
+        var a = ((IColliderShape)t.a).Collider;
+        var b = ((IColliderShape)t.b).Collider;
+        Vector3 va = t.a.RigidBody.Velocity, vb = t.b.RigidBody.Velocity;
+        contacts.Add(new ContactRecord(a, b, va - vb, t.point, t.normal));
     }
 
     internal void RecordOverlap(Collider a, Collider b) => overlaps.Add(a.serial < b.serial ? (a, b) : (b, a));
@@ -43,9 +41,15 @@ public sealed partial class PhysicsWorld
             if (!overlaps.Contains(p) && Live(p.Item1) && Live(p.Item2)) exited.Add(p);
         (overlapsBefore, overlaps) = (overlaps, overlapsBefore);
         overlaps.Clear();
+        // Hash order differs between processes; handlers run in the colliders' placing order.
+        entered.Sort(BySerial);
+        exited.Sort(BySerial);
         foreach (var (a, b) in entered) RaisePair(a, b, enter: true);
         foreach (var (a, b) in exited) RaisePair(a, b, enter: false);
     }
+
+    static int BySerial((Collider, Collider) x, (Collider, Collider) y)
+        => x.Item1.serial != y.Item1.serial ? x.Item1.serial.CompareTo(y.Item1.serial) : x.Item2.serial.CompareTo(y.Item2.serial);
 
     static bool Live(Collider c) => !c.IsDestroyed && c.isActiveAndEnabled && c.jitterBody is not null;
 
@@ -66,7 +70,8 @@ public sealed partial class PhysicsWorld
     void RaiseContacts()
     {
         if (contacts.Count == 0) return;
-        var list = contacts.ToArray();
+        // Jitter meets pairs in an order of its own; handlers run in the colliders' placing order, then by point.
+        var list = contacts.OrderBy(c => c.a.serial).ThenBy(c => c.b.serial).ThenBy(c => c.point.X).ThenBy(c => c.point.Y).ThenBy(c => c.point.Z).ToArray();
         contacts.Clear();
         foreach (var c in list)
         {

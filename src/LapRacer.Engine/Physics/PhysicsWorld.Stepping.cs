@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
             c.syncedPose = LocalPoses(t);
         }
 
+        touches.Clear();
         world.Step(dt, false);
 
         foreach (var rb in bodies) AfterStep(rb);

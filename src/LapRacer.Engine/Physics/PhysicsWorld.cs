@@ -20,7 +20,10 @@ public sealed partial class PhysicsWorld
     readonly JWorld world;
     readonly List<RigidBody> bodies = new();
     readonly List<Collider> statics = new();
+    // Settled in the order they were marked: that order gives Jitter its body and shape ids, which decide the
+    // order it meets and solves pairs in, so it must not come from hash codes that differ between processes.
     readonly HashSet<Collider> dirty = new();
+    readonly List<Collider> dirtyOrder = new();
     readonly int[] ignoredLayers = new int[32], contactFreeLayers = new int[32];
     readonly ContactFilter filter;
     int nextSerial;
@@ -29,6 +32,9 @@ public sealed partial class PhysicsWorld
     HashSet<(Collider, Collider)> overlaps = new(), overlapsBefore = new();
     readonly List<(Collider, Collider)> entered = new(), exited = new();
     readonly HashSet<Arbiter> begun = new();
+    // The solid shape pairs the narrow phase let through this step, by Jitter's shape ids: Jitter raises a new
+    // pair's BeginCollide after its whole narrow phase, so the pair is looked up rather than taken as the last seen.
+    readonly Dictionary<(ulong, ulong), Touch> touches = new();
     readonly List<ContactRecord> contacts = new();
     readonly Action<Arbiter> onBeginCollide;
 
@@ -37,6 +43,7 @@ public sealed partial class PhysicsWorld
     JBody? rayIgnore;
     readonly DynamicTree.RayCastFilterPre rayFilter;
 
+    readonly record struct Touch(RigidBodyShape a, RigidBodyShape b, Vector3 point, Vector3 normal);
     readonly record struct ContactRecord(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal);
 
     internal PhysicsWorld(GameHost host)

@@ -8,5 +8,5 @@ namespace LapRacer.Game.Replays;
 /// </summary>
 public static class SimulationVersion
 {
-    public const int Current = 2;
+    public const int Current = 3;
 }

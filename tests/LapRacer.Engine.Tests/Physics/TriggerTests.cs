@@ -69,6 +69,17 @@ public class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void Cars_hitting_a_wall_in_the_same_step_each_report_their_collision()
+    {
+        // Jitter announces new pairs only after it has met them all, so each must be matched to its own contact.
+        var (_, _, gate) = Gate(trigger: false);
+        var cars = new[] { -3f, 0f, 3f }.Select(x => Car(new Vector3(x, 0, 0), new Vector3(0, 0, 10)).counter).ToArray();
+        host.Run(3f);
+        Assert.All(cars, car => Assert.Equal(1, car.collisions));
+        Assert.Equal(3, gate.collisions);
+    }
+
+    [Fact]
     public void Trigger_mode_switched_at_run_time_takes_effect()
     {
         var (_, box, gate) = Gate(trigger: false);

@@ -15,15 +15,27 @@ public class RaceReplayTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void Processes_given_the_same_seed_play_the_same_race()
+    // A fault of this kind can still give equal races by chance: one that splits 3 processes in 16 shows in a
+    // row of 16 with a chance of 97 in 100. Seeds 1 and 2 once split, seed 7 never did.
+    const int ProcessesPerSeed = 16;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void Processes_given_the_same_seed_play_the_same_race(int seed)
     {
         var child = Path.Combine(AppContext.BaseDirectory, "LapRacer.RaceReplay.dll");
         Assert.True(File.Exists(child), child);
-        // Side by side, each in its own data folder. A fault of this kind can still give two equal races by
-        // chance, so three are played.
-        var runs = Enumerable.Range(0, 3).Select(i => Start(child, Path.Combine(dir, i.ToString()), seed: 7)).ToArray();
-        var prints = runs.Select(Finish).ToArray();
+        // Side by side, each in its own data folder, a few at a time so a loaded machine is not swamped.
+        var prints = new string[ProcessesPerSeed];
+        int batch = Math.Clamp(Environment.ProcessorCount / 2, 2, ProcessesPerSeed);
+        for (int from = 0; from < ProcessesPerSeed; from += batch)
+        {
+            var runs = Enumerable.Range(from, Math.Min(batch, ProcessesPerSeed - from))
+                .Select(i => (i, p: Start(child, Path.Combine(dir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), seed))).ToArray();
+            foreach (var (i, p) in runs) prints[i] = Finish(p);
+        }
 
         Assert.Contains(prints[0].Split('\n'), line => line.StartsWith("Ramp"));
         Assert.All(prints, print => Assert.Equal(prints[0], print));
@@ -41,9 +53,14 @@ public class RaceReplayTests : IDisposable
         using (p)
         {
             var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEnd();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the replay did not finish in 5 minutes");
+            }
             p.WaitForExit();
-            Assert.True(p.ExitCode == 0, $"the replay exited with {p.ExitCode}: {stderr}");
+            Assert.True(p.ExitCode == 0, $"the replay exited with {p.ExitCode}: {stderr.Result}");
             return stdout.Result;
         }
     }

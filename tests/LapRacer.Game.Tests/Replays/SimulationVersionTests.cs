@@ -11,7 +11,7 @@ namespace LapRacer.Game.Tests;
 /// </summary>
 public class SimulationVersionTests
 {
-    const int PinnedVersion = 2;
+    const int PinnedVersion = 3;
     const string PinnedDigest = "073B10B914095454";
 
     public static ReplayFile ReferenceRace()
